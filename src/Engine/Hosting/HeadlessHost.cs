@@ -1,0 +1,124 @@
+namespace Engine;
+
+/// <summary>
+/// The host for tests and tools: fixed 1/60 s frames as fast as possible, scripted clocks, input and events,
+/// no window and no audio device.
+/// </summary>
+public sealed class HeadlessHost : IHostPlatform, IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    public EngineHost Host { get; }
+    public EngineContext Context => Host.Context;
+    public ManualClock Clock { get; }
+    private double? nextFrameTime;
+    private readonly List<Action<InputState>> inputScript = new();
+    private readonly Dictionary<long, List<Action<HeadlessHost>>> atFrame = new();
+
+    /// <summary>When true (default) an exception thrown by game code fails the frame that saw it.</summary>
+    public bool FailOnCallbackException { get; set; } = true;
+
+    public int ScreenWidth { get; set; } = 960;
+    public int ScreenHeight { get; set; } = 640;
+
+    public HeadlessHost(EngineSettings? settings = null, string? dataDir = null)
+    {
+        settings ??= new EngineSettings();
+        settings["Headless"] = "true";
+        if (dataDir is not null) settings["DataDir"] = dataDir;
+        else if (settings["DataDir"] is null)
+            settings["DataDir"] = Path.Combine(Path.GetTempPath(), "torvan-headless-" + Guid.NewGuid().ToString("N"));
+        Clock = new ManualClock();
+        var ctx = new EngineContext(settings, Clock);
+        Host = new EngineHost(ctx, this);
+        ctx.Render.SetScreenSize(ScreenWidth, ScreenHeight);
+    }
+
+    /// <summary>Makes the next frame last <paramref name="seconds"/> of real time instead of 1/60 s.</summary>
+    public void SetNextFrameTime(double seconds) => nextFrameTime = seconds;
+
+    /// <summary>Runs an action at the start of a given frame's input poll.</summary>
+    public void At(long frame, Action<HeadlessHost> action)
+    {
+        if (!atFrame.TryGetValue(frame, out var l)) atFrame[frame] = l = new List<Action<HeadlessHost>>();
+        l.Add(action);
+    }
+
+    /// <summary>Sets input for the next frame only.</summary>
+    public void NextInput(Action<InputState> script) => inputScript.Add(script);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames && !Host.QuitCompleted; i++) StepOne();
+    }
+
+    /// <summary>Runs frames until <paramref name="predicate"/> holds; false when <paramref name="maxFrames"/> ran out.</summary>
+    public bool RunUntil(Func<bool> predicate, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (predicate()) return true;
+            if (Host.QuitCompleted) return false;
+            StepOne();
+        }
+        return predicate();
+    }
+
+    private void StepOne()
+    {
+        Clock.Advance(nextFrameTime ?? FrameSeconds);
+        nextFrameTime = null;
+        Host.RunFrame();
+        if (FailOnCallbackException && Host.FrameExceptions.Count > 0)
+            throw new AggregateException("Game code threw during frame " + Context.TimeState.FrameCount, Host.FrameExceptions);
+    }
+
+    // ---- scripted platform events ----
+    public void Pause() => Context.App.Enqueue(AppEvent.Minimised);
+    public void Resume() => Context.App.Enqueue(AppEvent.Restored);
+    public void LoseFocus() => Context.App.Enqueue(AppEvent.FocusLost);
+    public void GainFocus() => Context.App.Enqueue(AppEvent.FocusGained);
+    public void Close() => Context.App.Enqueue(AppEvent.Quit);
+
+    /// <summary>Paused for a while: pause, advance the device clocks, resume (each taking effect at the next frame).</summary>
+    public void PauseFor(TimeSpan span)
+    {
+        Pause();
+        Step();
+        Clock.AdvanceWhilePaused(span.TotalSeconds);
+        Resume();
+        Step();
+    }
+
+    // ---- keys and pointer ----
+    private readonly HashSet<Key> heldKeys = new();
+    public void KeyDown(Key k) => heldKeys.Add(k);
+    public void KeyUp(Key k) => heldKeys.Remove(k);
+    public void PressKey(Key k) { KeyDown(k); Step(); KeyUp(k); }
+    public Vec2 PointerPosition { get; set; }
+    public bool PointerHeld { get; set; }
+
+    void IHostPlatform.PollEvents(EngineContext ctx)
+    {
+        if (atFrame.Remove(ctx.TimeState.FrameCount, out var actions)) foreach (var a in actions) a(this);
+        ctx.Render.SetScreenSize(ScreenWidth, ScreenHeight);
+    }
+
+    void IHostPlatform.PollInput(EngineContext ctx)
+    {
+        var input = ctx.Input;
+        for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, heldKeys.Contains(k));
+        input.RawPointer = PointerPosition;
+        input.RawPointerHeld = PointerHeld;
+        foreach (var s in inputScript) s(input);
+        inputScript.Clear();
+    }
+
+    void IHostPlatform.Render(EngineContext ctx) { }
+    void IHostPlatform.Present(EngineContext ctx) { }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+    }
+}

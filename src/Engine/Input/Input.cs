@@ -1,0 +1,190 @@
+namespace Engine;
+
+/// <summary>Keys the game reads. The host maps its own key codes to these.</summary>
+public enum Key
+{
+    None = 0,
+    Escape, Space, Enter, Backspace, Tab,
+    Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Count,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public int FingerId;
+    public Vec2 Position;
+    public Vec2 DeltaPosition;
+    public TouchPhase Phase;
+}
+
+/// <summary>Keyboard state of this frame. State holds for the whole frame; there is no event queue.</summary>
+public static class Input
+{
+    private static InputState S => EngineContext.Current.Input;
+    public static bool KeyHeld(Key k) => S.Held(k);
+    public static bool KeyDown(Key k) => S.Down(k);
+    public static bool KeyUp(Key k) => S.Up(k);
+    /// <summary>The device back key (Escape on the desktop), once per press.</summary>
+    public static bool BackKeyDown => S.Down(Key.Escape);
+    public static bool AnyKeyDown => S.AnyDown;
+    public static bool TouchSupported => S.TouchSupported;
+    public static int TouchCount => S.TouchCount;
+    public static Touch GetTouch(int i) => S.GetTouch(i);
+    /// <summary>Value of a named axis ("Horizontal", "Vertical") in [-1, 1]; 0 when unknown.</summary>
+    public static float GetAxis(string name) => S.GetAxis(name);
+}
+
+/// <summary>The mouse (or the primary touch) in screen pixels, measured from the bottom left.</summary>
+public static class Pointer
+{
+    private static InputState S => EngineContext.Current.Input;
+    public static Vec2 Position => S.PointerPosition;
+    public static bool Held => S.PointerHeld;
+    public static bool Pressed => S.PointerPressed;
+    public static bool Released => S.PointerReleased;
+    public static float ScrollDelta => S.ScrollDelta;
+}
+
+/// <summary>
+/// Per-frame input. The host writes raw state between BeginFrame and EndPoll; the rest of the frame reads it.
+/// Canvas overlays may consume a press so the game never sees it.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] held = new bool[(int)Key.Count];
+    private readonly bool[] prevHeld = new bool[(int)Key.Count];
+    private readonly bool[] pressedThisFrame = new bool[(int)Key.Count];
+    private readonly Touch[] touches = new Touch[4];
+    private int touchCount;
+    private bool prevPointerHeld;
+    private Vec2 prevPointer;
+    private bool mouseAsTouchActive;
+    private readonly Dictionary<string, float> axes = new();
+
+    public bool TouchSupported { get; set; }
+    public Vec2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Raw pointer written by the host (bottom-left origin, pixels).</summary>
+    public Vec2 RawPointer { get; set; }
+    public bool RawPointerHeld { get; set; }
+    public float RawScroll { get; set; }
+
+    /// <summary>When true, the current press and its release are hidden from the game (an overlay took it).</summary>
+    internal bool PressConsumed;
+
+    internal void BeginFrame()
+    {
+        Array.Copy(held, prevHeld, held.Length);
+        Array.Clear(pressedThisFrame);
+        RawScroll = 0;
+    }
+
+    /// <summary>Host: set a key's held state for this frame.</summary>
+    public void SetKey(Key k, bool isHeld)
+    {
+        if (k <= Key.None || k >= Key.Count) return;
+        held[(int)k] = isHeld;
+    }
+
+    /// <summary>Host: a key went down and up within one poll (fast taps still count as a press).</summary>
+    public void TapKey(Key k)
+    {
+        if (k <= Key.None || k >= Key.Count) return;
+        pressedThisFrame[(int)k] = true;
+    }
+
+    /// <summary>Host (headless): scripted touches, up to four.</summary>
+    public void SetTouches(ReadOnlySpan<Touch> scripted)
+    {
+        touchCount = Math.Min(4, scripted.Length);
+        for (int i = 0; i < touchCount; i++) touches[i] = scripted[i];
+        mouseAsTouchActive = false;
+    }
+
+    internal void EndPoll()
+    {
+        ScrollDelta = RawScroll;
+        PointerPosition = RawPointer;
+        PointerHeld = RawPointerHeld;
+        PointerPressed = RawPointerHeld && !prevPointerHeld;
+        PointerReleased = !RawPointerHeld && prevPointerHeld;
+        if (PointerPressed) PressConsumed = false;
+
+        // The mouse also shows as touch 0 (when no touches are scripted).
+        if (!TouchSupported && (mouseAsTouchActive || touchCount == 0))
+        {
+            if (PointerPressed)
+            {
+                touches[0] = new Touch { FingerId = 0, Position = PointerPosition, Phase = TouchPhase.Began };
+                touchCount = 1; mouseAsTouchActive = true;
+            }
+            else if (PointerHeld && mouseAsTouchActive)
+            {
+                var d = PointerPosition - prevPointer;
+                touches[0] = new Touch { FingerId = 0, Position = PointerPosition, DeltaPosition = d, Phase = d.SqrMagnitude > 0f ? TouchPhase.Moved : TouchPhase.Stationary };
+                touchCount = 1;
+            }
+            else if (PointerReleased && mouseAsTouchActive)
+            {
+                touches[0] = new Touch { FingerId = 0, Position = PointerPosition, DeltaPosition = PointerPosition - prevPointer, Phase = TouchPhase.Ended };
+                touchCount = 1;
+            }
+            else if (mouseAsTouchActive)
+            {
+                touchCount = 0; mouseAsTouchActive = false;
+            }
+        }
+
+        prevPointerHeld = RawPointerHeld;
+        prevPointer = PointerPosition;
+        UpdateAxes();
+    }
+
+    private void UpdateAxes()
+    {
+        float dt = EngineContext.Current.TimeState.UnscaledDelta;
+        Ramp("Horizontal", (Held(Key.Right) || Held(Key.D) ? 1f : 0f) - (Held(Key.Left) || Held(Key.A) ? 1f : 0f), dt);
+        Ramp("Vertical", (Held(Key.Up) || Held(Key.W) ? 1f : 0f) - (Held(Key.Down) || Held(Key.S) ? 1f : 0f), dt);
+    }
+
+    private void Ramp(string axis, float target, float dt)
+    {
+        axes.TryGetValue(axis, out float v);
+        axes[axis] = MathX.MoveTowards(v, target, 3f * dt);
+    }
+
+    public float GetAxis(string name) => axes.TryGetValue(name, out float v) ? v : 0f;
+
+    public bool Held(Key k) => k > Key.None && k < Key.Count && held[(int)k];
+    public bool Down(Key k) => k > Key.None && k < Key.Count && ((held[(int)k] && !prevHeld[(int)k]) || pressedThisFrame[(int)k]);
+    public bool Up(Key k) => k > Key.None && k < Key.Count && ((!held[(int)k] && prevHeld[(int)k]) || (pressedThisFrame[(int)k] && !held[(int)k]));
+
+    public bool AnyDown
+    {
+        get
+        {
+            for (int i = 1; i < held.Length; i++) if ((held[i] && !prevHeld[i]) || pressedThisFrame[i]) return true;
+            return PointerPressed;
+        }
+    }
+
+    public int TouchCount => touchCount;
+    public Touch GetTouch(int i) => i >= 0 && i < touchCount ? touches[i] : default;
+
+    /// <summary>Pointer state as the game sees it: hidden while an overlay holds the press.</summary>
+    internal void HidePress()
+    {
+        PressConsumed = true;
+        PointerPressed = false;
+    }
+}

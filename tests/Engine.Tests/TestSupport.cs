@@ -1,0 +1,25 @@
+[assembly: CollectionBehavior(DisableTestParallelization = false)]
+
+namespace Engine.Tests;
+
+/// <summary>A headless engine made current for one test.</summary>
+public sealed class TestEngine : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public EngineContext Ctx => Host.Context;
+
+    public TestEngine(EngineSettings? settings = null)
+    {
+        Host = new HeadlessHost(settings);
+        Host.Context.MakeCurrent();
+    }
+
+    public void Step(int n = 1) => Host.Step(n);
+
+    public void Dispose()
+    {
+        string dir = Host.Context.App.PersistentDataPath;
+        Host.Dispose();
+        try { if (dir.Contains("torvan-headless-")) Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
