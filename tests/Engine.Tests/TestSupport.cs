@@ -16,10 +16,5 @@ public sealed class TestEngine : IDisposable
 
     public void Step(int n = 1) => Host.Step(n);
 
-    public void Dispose()
-    {
-        string dir = Host.Context.App.PersistentDataPath;
-        Host.Dispose();
-        try { if (dir.Contains("torvan-headless-")) Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => Host.Dispose();
 }

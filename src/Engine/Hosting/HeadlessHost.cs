@@ -12,6 +12,7 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
     public EngineContext Context => Host.Context;
     public ManualClock Clock { get; }
     private double? nextFrameTime;
+    private readonly bool ownsDataDir;
     private readonly List<Action<InputState>> inputScript = new();
     private readonly Dictionary<long, List<Action<HeadlessHost>>> atFrame = new();
 
@@ -27,7 +28,10 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
         settings["Headless"] = "true";
         if (dataDir is not null) settings["DataDir"] = dataDir;
         else if (settings["DataDir"] is null)
+        {
             settings["DataDir"] = Path.Combine(Path.GetTempPath(), "torvan-headless-" + Guid.NewGuid().ToString("N"));
+            ownsDataDir = true;
+        }
         Clock = new ManualClock();
         var ctx = new EngineContext(settings, Clock);
         Host = new EngineHost(ctx, this);
@@ -119,6 +123,11 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
 
     public void Dispose()
     {
+        string dir = Context.App.PersistentDataPath;
         Host.Dispose();
+        if (!ownsDataDir) return;
+        try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
