@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -131,33 +134,49 @@ public sealed class AudioSystem
             return false;
         }
 
-        bool stereo = clip.Channels == 2;
-        for (int f = 0; f < frames; f++)
+        // Indices stay inside the clip (0 <= i0, i1 < n) and the buffer (f < frames), so the loops read through refs.
+        ref float src = ref MemoryMarshal.GetArrayDataReference(data);
+        ref float dst = ref MemoryMarshal.GetReference(output);
+        if (clip.Channels == 2)
         {
-            if (pos >= n)
+            for (int f = 0; f < frames; f++)
             {
-                if (!loop) return true;
-                pos %= n;
+                if (pos >= n)
+                {
+                    if (!loop) return true;
+                    pos %= n;
+                }
+                int i0 = (int)pos;
+                float frac = (float)(pos - i0);
+                int i1 = i0 + 1;
+                if (i1 >= n) i1 = loop ? 0 : i0;
+                float l0 = Unsafe.Add(ref src, 2 * i0), r0 = Unsafe.Add(ref src, 2 * i0 + 1);
+                float l = l0 + (Unsafe.Add(ref src, 2 * i1) - l0) * frac;
+                float r = r0 + (Unsafe.Add(ref src, 2 * i1 + 1) - r0) * frac;
+                Unsafe.Add(ref dst, 2 * f) += l * gain;
+                Unsafe.Add(ref dst, 2 * f + 1) += r * gain;
+                pos += step;
             }
-            int i0 = (int)pos;
-            float frac = (float)(pos - i0);
-            int i1 = i0 + 1;
-            if (i1 >= n) i1 = loop ? 0 : i0;
-            float l, r;
-            if (stereo)
+        }
+        else
+        {
+            for (int f = 0; f < frames; f++)
             {
-                float l0 = data[2 * i0], r0 = data[2 * i0 + 1];
-                l = l0 + (data[2 * i1] - l0) * frac;
-                r = r0 + (data[2 * i1 + 1] - r0) * frac;
+                if (pos >= n)
+                {
+                    if (!loop) return true;
+                    pos %= n;
+                }
+                int i0 = (int)pos;
+                float frac = (float)(pos - i0);
+                int i1 = i0 + 1;
+                if (i1 >= n) i1 = loop ? 0 : i0;
+                float s0 = Unsafe.Add(ref src, i0);
+                float m = (s0 + (Unsafe.Add(ref src, i1) - s0) * frac) * gain;
+                Unsafe.Add(ref dst, 2 * f) += m;
+                Unsafe.Add(ref dst, 2 * f + 1) += m;
+                pos += step;
             }
-            else
-            {
-                float s0 = data[i0];
-                l = r = s0 + (data[i1] - s0) * frac;
-            }
-            output[2 * f] += l * gain;
-            output[2 * f + 1] += r * gain;
-            pos += step;
         }
         if (pos >= n)
         {
