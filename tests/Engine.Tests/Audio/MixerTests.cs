@@ -189,12 +189,12 @@ public class MixerTests
     }
 
     [Fact]
-    public void MixingThirtyTwoVoicesAllocatesNothing()
+    public void MixingAndAdvancingThirtyTwoVoicesAllocatesNothing()
     {
         using var e = Attached();
         var listener = World.CreateObject("camera");
         listener.AddComponent<Listener>();
-        var tone = SoundSynth.Tone(440f, 2f);
+        var tone = SoundSynth.Tone(440f, 4f);
         var stereo = SoundSynth.Stereo(SoundSynth.Noise(2f, 0.3f), SoundSynth.Sweep(200f, 800f, 2f));
         for (int i = 0; i < 24; i++)
         {
@@ -211,6 +211,13 @@ public class MixerTests
         e.Ctx.Audio.Mix(buffer);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) e.Ctx.Audio.Mix(buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(32, e.Ctx.Audio.ActiveVoiceCount);
+
+        // The silent backend's per-frame advance allocates nothing either.
+        e.Ctx.Audio.OutputAttached = false;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) e.Ctx.Audio.Advance(1f / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
