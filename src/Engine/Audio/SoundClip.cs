@@ -1,0 +1,70 @@
+namespace Engine;
+
+/// <summary>
+/// A sound as PCM floats in [-1, 1], mono or stereo (interleaved left, right). Clips are immutable once built,
+/// so one clip can be shared by any number of sources and voices.
+/// </summary>
+public sealed class SoundClip
+{
+    public const int DefaultSampleRate = 44100;
+
+    internal readonly float[] data;
+
+    public string Name { get; }
+
+    /// <summary>1 (mono) or 2 (stereo, interleaved).</summary>
+    public int Channels { get; }
+
+    /// <summary>Sample frames per second.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>Number of sample frames (one value per channel each).</summary>
+    public int Samples { get; }
+
+    /// <summary>Duration in seconds.</summary>
+    public float Length => Samples / (float)SampleRate;
+
+    /// <summary>The interleaved PCM data.</summary>
+    public ReadOnlySpan<float> Data => data;
+
+    /// <summary>
+    /// Builds a clip from interleaved samples (copied). A channel count other than 1 or 2, or a sample rate that is not
+    /// positive, is logged and replaced by mono / the default rate; a trailing partial frame is dropped.
+    /// </summary>
+    public SoundClip(string name, ReadOnlySpan<float> interleaved, int channels = 1, int sampleRate = DefaultSampleRate)
+        : this(name, interleaved.ToArray(), channels, sampleRate, takeOwnership: true) { }
+
+    /// <summary>Keeps <paramref name="interleaved"/> itself; the caller must not touch it afterwards.</summary>
+    internal SoundClip(string name, float[] interleaved, int channels, int sampleRate, bool takeOwnership)
+    {
+        Asserts.Assert(takeOwnership, "SoundClip: the array is kept as the clip's data");
+        Name = name ?? "";
+        if (channels is not (1 or 2))
+        {
+            Log.Error($"SoundClip '{Name}': {channels} channels is not supported; treated as mono");
+            channels = 1;
+        }
+        if (sampleRate <= 0)
+        {
+            Log.Error($"SoundClip '{Name}': sample rate {sampleRate} is not valid; {DefaultSampleRate} used");
+            sampleRate = DefaultSampleRate;
+        }
+        int frames = interleaved.Length / channels;
+        if (frames * channels != interleaved.Length) Array.Resize(ref interleaved, frames * channels);
+        for (int i = 0; i < interleaved.Length; i++)
+            if (!float.IsFinite(interleaved[i])) interleaved[i] = 0f;
+        data = interleaved;
+        Channels = channels;
+        SampleRate = sampleRate;
+        Samples = frames;
+    }
+
+    /// <summary>Frame <paramref name="frame"/> of channel <paramref name="channel"/> (a mono clip answers any channel); 0 outside the clip.</summary>
+    public float GetSample(int frame, int channel = 0)
+    {
+        if ((uint)frame >= (uint)Samples) return 0f;
+        return data[frame * Channels + (Channels == 1 ? 0 : Math.Clamp(channel, 0, 1))];
+    }
+
+    public override string ToString() => $"{Name} ({Channels} ch, {SampleRate} Hz, {Length.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s)";
+}
