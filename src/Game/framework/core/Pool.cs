@@ -46,7 +46,7 @@ public struct Pool<T> where T : IntrusiveListNode<T>, IPoolObject<T>
         while (Capacity < startCapacity && source != null) NewInstance();
     }
 
-    public static int MinimumGrowth { get => minimumGrowth; set => minimumGrowth = Math.Max(value, growFactor <= 1f ? 1 : 0); }
+    public static int MinimumGrowth { get => minimumGrowth; set => minimumGrowth = System.Math.Max(value, growFactor <= 1f ? 1 : 0); }
     public static float GrowFactor { get => growFactor; set => growFactor = MathF.Max(value, 1f); }
 
     private readonly T? original => shared?.original;
@@ -61,11 +61,11 @@ public struct Pool<T> where T : IntrusiveListNode<T>, IPoolObject<T>
         set
         {
             if (shared is null) return;
-            int n = Math.Max(0, value);
+            int n = System.Math.Max(0, value);
             int c = Capacity;
             if (n < c)
             {
-                int k = Math.Min(shared.freeList.Count, c - n);
+                int k = System.Math.Min(shared.freeList.Count, c - n);
                 for (int i = 0; i < k; i++)
                 {
                     var t = shared.freeList.Tail!;

@@ -67,7 +67,7 @@ public class TimeSource
     {
         if (pauseCounter > 0) return;
         double now = Now - totalPauseTime;
-        double step = Math.Min(maxDeltaTime, now - realTime) * timeMultiplier;
+        double step = System.Math.Min(maxDeltaTime, now - realTime) * timeMultiplier;
         realTime = now;
         totalTime = (float)(totalTime + step);
         deltaTime = (float)step;
