@@ -36,6 +36,7 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
         var ctx = new EngineContext(settings, Clock);
         Host = new EngineHost(ctx, this);
         ctx.Render.SetScreenSize(ScreenWidth, ScreenHeight);
+        ctx.Services.RegisterHeadlessSubstitutes();
     }
 
     /// <summary>Makes the next frame last <paramref name="seconds"/> of real time instead of 1/60 s.</summary>
