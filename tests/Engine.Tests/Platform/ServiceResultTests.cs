@@ -142,7 +142,7 @@ public class ServiceResultTests
         }
         else
         {
-            int frames = (int)Math.Round(seconds * 60);
+            int frames = (int)System.Math.Round(seconds * 60);
             f.Step(frames - 1);
             Assert.Null(result);
             if (which != "scripted") Assert.InRange(f.Services.Overlays.Items[0].Remaining, 0.001, 0.05);
