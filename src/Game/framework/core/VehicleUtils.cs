@@ -13,4 +13,28 @@ public static class VehicleUtils
     public enum Traction { FWD = 0, RWD = 1, AWD = 2 }
     public enum WheelPos { FR_LEFT = 0, FR_RIGHT = 1, RR_LEFT = 2, RR_RIGHT = 3, NUM_WHEELS = 4 }
     public enum DifferentialPos { FRONT = 0, REAR = 1, CENTRAL = 2, NUM_DIFFERENTIALS = 3 }
+
+    /// <summary>
+    /// A curve through copies of <paramref name="keys"/>. Linear and Auto set each segment's tangents to its slope
+    /// (keys at equal times get slope 0); Auto then smooths every key with weight 0. Free changes no tangent.
+    /// </summary>
+    public static Curve CreateCurve(Keyframe[] keys, CurveSmooth smooth)
+    {
+        var k = keys is null ? Array.Empty<Keyframe>() : (Keyframe[])keys.Clone();
+        if (smooth is CurveSmooth.Linear or CurveSmooth.Auto)
+        {
+            for (int i = 0; i + 1 < k.Length; i++)
+            {
+                float dt = k[i + 1].Time - k[i].Time;
+                float slope = dt != 0f ? (k[i + 1].Value - k[i].Value) / dt : 0f;
+                k[i].OutTangent = slope;
+                k[i + 1].InTangent = slope;
+            }
+            if (k.Length > 0) k[0].InTangent = k[0].OutTangent;
+        }
+        var curve = new Curve(k);
+        if (smooth == CurveSmooth.Auto)
+            for (int i = 0; i < curve.Length; i++) curve.SmoothTangents(i, 0f);
+        return curve;
+    }
 }
