@@ -175,18 +175,13 @@ public sealed class Hinge2D : Behaviour
 
     internal override void EngineActivated()
     {
-        body = owner.GetComponent<Body2D>();
-        if (body is null)
-        {
-            Log.Warn($"Hinge2D on '{owner.Name}' has no Body2D on the same object; it does nothing");
-            return;
-        }
+        body = owner.GetComponent<Body2D>(); // may also arrive later: the rotor attaches itself when it becomes active
         if (AutoConfigureConnectedAnchor)
         {
             Vec3 p = Transform.Position;
             ConnectedAnchor = new Vec2(p.X, p.Y);
         }
-        referenceAngle = body.Rotation;
+        referenceAngle = body is not null ? body.Rotation : Transform.LocalEulerAngles.Z;
         owner.World.Context.Physics2D.Register(this);
     }
 
@@ -197,6 +192,9 @@ public sealed class Hinge2D : Behaviour
         body = null;
     }
 
+    /// <summary>The rotor this hinge drives, when it is active and dynamic.</summary>
+    private Body2D? Driven => body is not null && body.slot >= 0 && !body.IsKinematic ? body : null;
+
     internal void HoldPivot()
     {
         var t = Transform;
@@ -206,7 +204,8 @@ public sealed class Hinge2D : Behaviour
 
     internal void ApplyMotor(float dt)
     {
-        if (!UseMotor || body is null || body.IsKinematic) return;
+        var body = Driven;
+        if (!UseMotor || body is null) return;
         float target = -Motor.MotorSpeed; // positive motor speed turns clockwise
         float maxChange = MathF.Max(0f, Motor.MaxMotorTorque) * dt / MathF.Max(1e-6f, body.Inertia);
         float change = MathX.Clamp(target - body.AngularVelocity, -maxChange, maxChange);
@@ -216,7 +215,8 @@ public sealed class Hinge2D : Behaviour
     /// <summary>Bounds the speed so the next integration lands inside the limits; returns true when it had to.</summary>
     internal bool ApplyLimits(float dt)
     {
-        if (!UseLimits || body is null || body.IsKinematic || dt <= 0f) return false;
+        var body = Driven;
+        if (!UseLimits || body is null || dt <= 0f) return false;
         float lo = MathF.Min(Limits.Min, Limits.Max), hi = MathF.Max(Limits.Min, Limits.Max);
         float angle = JointAngle;
         float w = body.AngularVelocity;

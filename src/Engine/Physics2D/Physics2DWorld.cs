@@ -74,7 +74,7 @@ public sealed class Physics2DWorld
         b.slot = bodies.Count;
         bodies.Add(b);
         var h = b.SceneObject.GetComponent<Hinge2D>();
-        if (h is not null && h.slot >= 0) b.hinge = h;
+        if (h is not null && h.slot >= 0) { b.hinge = h; h.body = b; }
         // Circles registered before their rotor came to life now turn with it.
         for (int i = 0; i < circles.Count; i++)
             if (circles[i].rotor is null) circles[i].rotor = circles[i].SceneObject.GetComponentInParent<Body2D>();

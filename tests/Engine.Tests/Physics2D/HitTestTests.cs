@@ -69,6 +69,22 @@ public sealed class HitTestTests : IDisposable
     }
 
     [Fact]
+    public void InstantiatedCollidersKeepTheirShapeAndJoinInInstantiationOrder()
+    {
+        var template = Templates.Create("button");
+        var box = template.AddComponent<BoxCollider2D>();
+        box.Size = new Vec2(3, 1);
+        box.Offset = new Vec2(1, 0);
+        var first = World.Instantiate(template).GetComponent<BoxCollider2D>()!;
+        var second = World.Instantiate(template).GetComponent<BoxCollider2D>()!;
+
+        var buffer = new Collider2D[4];
+        Assert.Equal(0, Physics2D.OverlapPointAll(new Vec2(-0.6f, 0f), Layers.AllMask, buffer)); // offset copied
+        Assert.Equal(2, Physics2D.OverlapPointAll(new Vec2(2.4f, 0.4f), Layers.AllMask, buffer)); // the template is never hit
+        Assert.Equal(new Collider2D[] { first, second }, buffer.Take(2).ToArray());
+    }
+
+    [Fact]
     public void PointQueriesAllocateNothing()
     {
         for (int i = 0; i < 40; i++) Box("b" + i, i % 7, new Vec2(2, 2)).Transform.LocalEulerAngles = new Vec3(0, 0, i * 9);

@@ -7,14 +7,15 @@ public sealed class RotorTests : IDisposable
 
     public void Dispose() => engine.Dispose();
 
-    private static (Body2D body, Hinge2D hinge) Rotor(string name, Vec2 at, float inertia = 1f)
+    private static (Body2D body, Hinge2D hinge) Rotor(string name, Vec2 at, float inertia = 1f, bool hingeFirst = false)
     {
         var o = World.CreateObject(name);
         o.Transform.Position = new Vec3(at.X, at.Y, 0);
+        var hinge = hingeFirst ? o.AddComponent<Hinge2D>() : null;
         var body = o.AddComponent<Body2D>();
         body.Inertia = inertia;
         body.AngularDrag = 0f;
-        var hinge = o.AddComponent<Hinge2D>();
+        hinge ??= o.AddComponent<Hinge2D>();
         return (body, hinge);
     }
 
@@ -37,14 +38,15 @@ public sealed class RotorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(90f, 10000f, 1f, -90f)]
-    [InlineData(-45f, 10000f, 1f, 45f)]   // negative speed: counter-clockwise
-    [InlineData(90f, 100f, 1f, -2f)]      // 100 * 0.02 / 1: the servo is torque-bound
-    [InlineData(90f, 100f, 4f, -0.5f)]
-    [InlineData(90f, 0f, 1f, 0f)]
-    public void MotorServoIsBoundByMaxTorqueTimesStepOverInertia(float speed, float maxTorque, float inertia, float expected)
+    [InlineData(90f, 10000f, 1f, -90f, false)]
+    [InlineData(-45f, 10000f, 1f, 45f, false)]   // negative speed: counter-clockwise
+    [InlineData(90f, 100f, 1f, -2f, false)]      // 100 * 0.02 / 1: the servo is torque-bound
+    [InlineData(90f, 100f, 4f, -0.5f, false)]
+    [InlineData(90f, 0f, 1f, 0f, false)]
+    [InlineData(90f, 10000f, 1f, -90f, true)]    // a hinge added before its rotor still drives it
+    public void MotorServoIsBoundByMaxTorqueTimesStepOverInertia(float speed, float maxTorque, float inertia, float expected, bool hingeFirst)
     {
-        var (body, hinge) = Rotor("rotor", new Vec2(3, 1), inertia);
+        var (body, hinge) = Rotor("rotor", new Vec2(3, 1), inertia, hingeFirst);
         hinge.UseMotor = true;
         hinge.Motor = new JointMotor2D(speed, maxTorque);
 
