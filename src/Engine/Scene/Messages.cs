@@ -34,6 +34,8 @@ public sealed class MessageDispatcher
         public Action<object>? NoArg;
         public Action<object, object?>? WithArg;
         public Func<object?, object?>? Convert;
+        /// <summary>Set when the handler takes exactly a float: called without boxing.</summary>
+        public Action<object, float>? WithFloat;
     }
 
     internal void Send(SceneObject o, string name, MessageArg arg, ReceiverRule rule)
@@ -78,6 +80,36 @@ public sealed class MessageDispatcher
             if (so.destroyed || !so.ActiveInHierarchy) break;
             handled |= DeliverToObject(so, name, arg);
         }
+        if (!handled && rule == ReceiverRule.Required) NoReceiver(name, o);
+    }
+
+    /// <summary>A send with a float argument that avoids boxing when the handlers take a float (tweens).</summary>
+    internal void SendFloat(SceneObject o, string name, float value, ReceiverRule rule)
+    {
+        if (o is null || o.destroyed) return;
+        Trace?.Add($"send {name} -> {o.Name}");
+        int n = o.components.Count;
+        var buf = componentPool.Count > 0 ? componentPool.Pop() : new Component[Math.Max(8, n)];
+        if (buf.Length < n) buf = new Component[Math.Max(n, buf.Length * 2)];
+        o.components.CopyTo(buf);
+        bool handled = false;
+        for (int i = 0; i < n; i++)
+        {
+            var c = buf[i];
+            buf[i] = null!;
+            if (c.destroyed || c is not Behaviour) continue;
+            var inv = Lookup(c.GetType(), name, typeof(float));
+            if (inv is null) continue;
+            handled = true;
+            try
+            {
+                if (inv.WithFloat is not null) inv.WithFloat(c, value);
+                else if (inv.NoArg is not null) inv.NoArg(c);
+                else inv.WithArg!(c, inv.Convert is null ? value : inv.Convert(value)); // e.g. an object parameter: boxes
+            }
+            catch (Exception e) { ctx.World.Report(e, c, "message '" + name + "'"); }
+        }
+        componentPool.Push(buf);
         if (!handled && rule == ReceiverRule.Required) NoReceiver(name, o);
     }
 
@@ -201,7 +233,13 @@ public sealed class MessageDispatcher
         var pt = m.GetParameters()[0].ParameterType;
         Expression call = Expression.Call(Expression.Convert(p, m.DeclaringType!), m, Expression.Convert(a, pt));
         var lambda = Expression.Lambda<Action<object, object?>>(call, p, a);
-        return new Invoker { WithArg = lambda.Compile(), Convert = conv };
+        var inv = new Invoker { WithArg = lambda.Compile(), Convert = conv };
+        if (pt == typeof(float) && conv is null)
+        {
+            var f = Expression.Parameter(typeof(float), "value");
+            inv.WithFloat = Expression.Lambda<Action<object, float>>(Expression.Call(Expression.Convert(p, m.DeclaringType!), m, f), p, f).Compile();
+        }
+        return inv;
     }
 
     /// <summary>Calls an iterator method by name (with an optional argument) and returns its sequence.</summary>
