@@ -211,13 +211,15 @@ public class MixerTests
         e.Ctx.Audio.Mix(buffer);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) e.Ctx.Audio.Mix(buffer);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long mixed = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(mixed == 0, "mixing allocated " + mixed + " bytes");
         Assert.Equal(32, e.Ctx.Audio.ActiveVoiceCount);
 
         // The silent backend's per-frame advance allocates nothing either.
         e.Ctx.Audio.OutputAttached = false;
         before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) e.Ctx.Audio.Advance(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long advanced = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(advanced == 0, "advancing allocated " + advanced + " bytes");
     }
 }
