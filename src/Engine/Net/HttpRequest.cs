@@ -74,7 +74,12 @@ public sealed class HttpRequest : IAwaitable, IDisposable
     internal static string DescribeForLog(Uri? uri)
     {
         if (uri is null) return "(invalid address)";
-        if (uri.IsFile) return "file " + Path.GetFileName(uri.LocalPath);
+        if (uri.IsFile)
+        {
+            string local = Uri.UnescapeDataString(uri.AbsolutePath);
+            int q = local.IndexOf('?');
+            return "file " + Path.GetFileName(q >= 0 ? local.Substring(0, q) : local);
+        }
         return uri.Host + uri.AbsolutePath;
     }
 

@@ -59,7 +59,14 @@ public sealed class HttpSystem : IDisposable
         public Arrival(HttpRequest r, int hop, Outcome o) { Request = r; Hop = hop; Outcome = o; }
     }
 
-    internal HttpSystem(EngineContext ctx) => this.ctx = ctx;
+    /// <summary>False on the headless host: allow-listed hosts then fail with "network unavailable".</summary>
+    internal bool NetworkEnabled { get; set; }
+
+    internal HttpSystem(EngineContext ctx)
+    {
+        this.ctx = ctx;
+        NetworkEnabled = !ctx.Settings.GetBool("Headless", false);
+    }
 
     /// <summary>Requests not yet done.</summary>
     public int PendingCount => pending.Count;
@@ -161,7 +168,7 @@ public sealed class HttpSystem : IDisposable
         }
         if (IsAllowed(host))
         {
-            if (ctx.Settings.GetBool("Headless", false))
+            if (!NetworkEnabled)
             {
                 Log.Warn("HTTP " + req.Method + " " + req.LogName + ": no network on the headless host");
                 Schedule(req, 1, Outcome.Fail("network unavailable"));
@@ -180,7 +187,7 @@ public sealed class HttpSystem : IDisposable
     private bool IsAllowed(string host)
     {
         string source = ctx.Settings["AllowedHosts"] ?? "";
-        if (!ReferenceEquals(source, allowedSource) && source != allowedSource)
+        if (source != allowedSource)
         {
             allowedSource = source;
             allowed = new HashSet<string>(StringComparer.OrdinalIgnoreCase);

@@ -260,7 +260,7 @@ public class HttpTests
         try
         {
             var inside = Http.Get(new Uri(Path.Combine(data, "cache", "pic.txt")).AbsoluteUri + "?v=7");
-            var missing = Http.Get(new Uri(Path.Combine(data, "cache", "none.txt")).AbsoluteUri);
+            var missing = Http.Get(new Uri(Path.Combine(data, "cache", "none.txt")).AbsoluteUri + "?key=S3CRET");
             var escaped = Http.Get("file://" + data + "/cache/../../" + Path.GetFileName(outside));
             var elsewhere = Http.Get(new Uri(outside).AbsoluteUri);
             e.Step();
@@ -269,6 +269,8 @@ public class HttpTests
             Assert.Equal("file not allowed", escaped.Error);
             Assert.Equal("file not allowed", elsewhere.Error);
             Assert.Empty(elsewhere.Bytes);
+            Assert.Contains(Log.Lines, l => l.Contains("none.txt"));
+            Assert.DoesNotContain(Log.Lines, l => l.Contains("S3CRET"));
         }
         finally { File.Delete(outside); }
     }
