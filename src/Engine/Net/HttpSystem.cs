@@ -191,8 +191,8 @@ public sealed class HttpSystem : IDisposable
         {
             allowedSource = source;
             allowed = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            foreach (var part in source.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                allowed.Add(part);
+            foreach (var name in source.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                allowed.Add(name);
         }
         return allowed.Contains(host);
     }
