@@ -364,9 +364,7 @@ public sealed class ClipPlayerTests : IDisposable
         MakePlayer(o, clip);
         for (int i = 0; i < 120; i++) engine.Ctx.Clips.Step(Frame);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) engine.Ctx.Clips.Step(Frame);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() => { for (int i = 0; i < 600; i++) engine.Ctx.Clips.Step(Frame); }, attempts: 1);
         Assert.Equal(0, allocated);
         Assert.Equal(12, counter.Marks);
     }

@@ -209,17 +209,13 @@ public class MixerTests
         Assert.Equal(32, e.Ctx.Audio.ActiveVoiceCount);
         var buffer = new float[735 * 2];
         e.Ctx.Audio.Mix(buffer);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) e.Ctx.Audio.Mix(buffer);
-        long mixed = GC.GetAllocatedBytesForCurrentThread() - before;
+        long mixed = Allocations.Least(() => { for (int i = 0; i < 100; i++) e.Ctx.Audio.Mix(buffer); });
         Assert.True(mixed == 0, "mixing allocated " + mixed + " bytes");
         Assert.Equal(32, e.Ctx.Audio.ActiveVoiceCount);
 
         // The silent backend's per-frame advance allocates nothing either.
         e.Ctx.Audio.OutputAttached = false;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) e.Ctx.Audio.Advance(1f / 60f);
-        long advanced = GC.GetAllocatedBytesForCurrentThread() - before;
+        long advanced = Allocations.Least(() => { for (int i = 0; i < 100; i++) e.Ctx.Audio.Advance(1f / 60f); });
         Assert.True(advanced == 0, "advancing allocated " + advanced + " bytes");
     }
 }

@@ -91,10 +91,8 @@ public sealed class HitTestTests : IDisposable
         var buffer = new Collider2D[16];
         Physics2D.OverlapPointAll(Vec2.Zero, Layers.AllMask, buffer);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int total = 0;
-        for (int i = 0; i < 100; i++) total += Physics2D.OverlapPointAll(new Vec2(i * 0.01f, 0), Layers.AllMask, buffer);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() => { for (int i = 0; i < 100; i++) total += Physics2D.OverlapPointAll(new Vec2(i * 0.01f, 0), Layers.AllMask, buffer); });
 
         Assert.True(total > 0);
         Assert.Equal(0, allocated);

@@ -3,7 +3,7 @@ namespace Engine.Tests.Scene;
 /// <summary>Records callbacks into a shared journal.</summary>
 public class Probe : Behaviour
 {
-    public static List<string>? Journal;
+    [ThreadStatic] public static List<string>? Journal;
     public string Label = "";
     public Probe() => Journal?.Add($"ctor");
     protected internal override void OnCreate() => Journal?.Add($"create {Label}");

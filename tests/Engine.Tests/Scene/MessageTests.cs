@@ -4,7 +4,7 @@ public enum Lane { Left, Middle, Right }
 
 public class Receiver : Behaviour
 {
-    public static List<string>? Journal;
+    [ThreadStatic] public static List<string>? Journal;
     public string Label = "";
     private void Ping() => Journal?.Add($"ping {Label}");
     private void Take(string s) => Journal?.Add($"take {Label} {s}");

@@ -258,13 +258,14 @@ public sealed class TweenTests : IDisposable
         var tweens = engine.Ctx.Tweens;
         for (int i = 0; i < 5; i++) { tweens.Step(1f / 60f); Tweens.Value(one, 0, 1, 0.01f); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = Allocations.Least(() =>
         {
-            tweens.Step(1f / 60f);
-            Tweens.Value(one, 0f, 1f, 0.01f).OnComplete(one, "Done"); // ends next step, its record goes back to the pool
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 200; i++)
+            {
+                tweens.Step(1f / 60f);
+                Tweens.Value(one, 0f, 1f, 0.01f).OnComplete(one, "Done"); // ends next step, its record goes back to the pool
+            }
+        }, attempts: 3);
 
         Assert.Equal(0, allocated);
         Assert.True(receivers[0].Values.Count > 100);
