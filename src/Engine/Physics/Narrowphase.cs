@@ -35,9 +35,14 @@ internal static class Narrowphase
         }
     }
 
-    public static bool Test(in WorldShape a, in WorldShape b, ref Manifold m)
+    /// <summary>
+    /// Tests a pair. Without <paramref name="points"/> only the normal and depth are filled (enough for overlap checks
+    /// and the solver); some tests then skip their contact-point work.
+    /// </summary>
+    public static bool Test(in WorldShape a, in WorldShape b, ref Manifold m, bool points = true)
     {
         m = default;
+        m.SkipPoints = !points;
         return Table[(int)a.Kind, (int)b.Kind](a, b, ref m);
     }
 
@@ -67,28 +72,38 @@ internal static class Narrowphase
 
     /// <summary>
     /// The capsule's segment is probed at both ends and at the point of least signed distance to the box
-    /// (found by golden-section search, the distance being convex along the segment).
+    /// (found by golden-section search in box space, the distance being convex along the segment).
     /// </summary>
     private static bool CapsuleBox(in WorldShape a, in WorldShape b, ref Manifold m)
     {
-        const float inv = 0.618034f;
-        float lo = 0f, hi = 1f;
-        Vec3 seg = a.P1 - a.P0;
-        float x1 = hi - (hi - lo) * inv, x2 = lo + (hi - lo) * inv;
-        float f1 = Geometry.BoxSignedDistance(b, a.P0 + seg * x1), f2 = Geometry.BoxSignedDistance(b, a.P0 + seg * x2);
-        for (int i = 0; i < 24; i++)
-        {
-            if (f1 < f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - (hi - lo) * inv; f1 = Geometry.BoxSignedDistance(b, a.P0 + seg * x1); }
-            else { lo = x1; x1 = x2; f1 = f2; x2 = lo + (hi - lo) * inv; f2 = Geometry.BoxSignedDistance(b, a.P0 + seg * x2); }
-        }
-        float tBest = (lo + hi) * 0.5f;
-
         bool any = false;
         float deepest = float.NegativeInfinity;
         Probe(a.P0, a.Radius, b, ref m, ref any, ref deepest);
         Probe(a.P1, a.Radius, b, ref m, ref any, ref deepest);
-        if (tBest > 0.01f && tBest < 0.99f) Probe(a.P0 + seg * tBest, a.Radius, b, ref m, ref any, ref deepest);
+        if (any && m.SkipPoints) return true;
+
+        const float inv = 0.618034f;
+        Vec3 l0 = b.ToLocal(a.P0), seg = b.ToLocal(a.P1) - l0;
+        Vec3 h = b.HalfExtents;
+        float lo = 0f, hi = 1f;
+        float x1 = hi - (hi - lo) * inv, x2 = lo + (hi - lo) * inv;
+        float f1 = LocalBoxDistance(l0 + seg * x1, h), f2 = LocalBoxDistance(l0 + seg * x2, h);
+        for (int i = 0; i < 16; i++)
+        {
+            if (f1 < f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - (hi - lo) * inv; f1 = LocalBoxDistance(l0 + seg * x1, h); }
+            else { lo = x1; x1 = x2; f1 = f2; x2 = lo + (hi - lo) * inv; f2 = LocalBoxDistance(l0 + seg * x2, h); }
+        }
+        float tBest = (lo + hi) * 0.5f;
+        if (tBest > 0.01f && tBest < 0.99f) Probe(a.P0 + (a.P1 - a.P0) * tBest, a.Radius, b, ref m, ref any, ref deepest);
         return any;
+    }
+
+    /// <summary>Signed distance to a box centred at the origin with half sizes <paramref name="h"/>, in its own space.</summary>
+    private static float LocalBoxDistance(Vec3 l, Vec3 h)
+    {
+        float qx = MathF.Abs(l.X) - h.X, qy = MathF.Abs(l.Y) - h.Y, qz = MathF.Abs(l.Z) - h.Z;
+        float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f), oz = MathF.Max(qz, 0f);
+        return MathF.Sqrt(ox * ox + oy * oy + oz * oz) + MathF.Min(MathF.Max(qx, MathF.Max(qy, qz)), 0f);
     }
 
     private static void Probe(Vec3 c, float r, in WorldShape box, ref Manifold m, ref bool any, ref float deepest)
@@ -102,39 +117,69 @@ internal static class Narrowphase
     /// <summary>Separating-axis test over the 15 axes of two boxes; points are the corners of each box inside the other.</summary>
     private static bool BoxBox(in WorldShape a, in WorldShape b, ref Manifold m)
     {
-        Vec3 T = b.Center - a.Center;
-        float minOverlap = float.PositiveInfinity;
-        Vec3 bestAxis = default;
-        bool bestIsEdge = false;
-        for (int i = 0; i < 15; i++)
-        {
-            Vec3 L;
-            bool edge = i >= 6;
-            if (i < 3) L = a.Axis(i);
-            else if (i < 6) L = b.Axis(i - 3);
-            else
+        // Rotation of b in a's frame, and the centre offset in a's frame.
+        Span<float> R = stackalloc float[9];
+        Span<float> AR = stackalloc float[9];
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
             {
-                L = Vec3.Cross(a.Axis((i - 6) / 3), b.Axis((i - 6) % 3));
-                float len2 = L.SqrMagnitude;
-                if (len2 < 1e-6f) continue; // parallel edges: covered by the face axes
-                L /= MathF.Sqrt(len2);
+                float r = Vec3.Dot(a.Axis(i), b.Axis(j));
+                R[i * 3 + j] = r;
+                AR[i * 3 + j] = MathF.Abs(r) + 1e-6f;
             }
-            float ra = Project(a, L), rb = Project(b, L);
-            float dist = Vec3.Dot(T, L);
+        Vec3 T = b.Center - a.Center;
+        Vec3 t = a.DirToLocal(T);
+        Vec3 ea = a.HalfExtents, eb = b.HalfExtents;
+
+        float best = float.PositiveInfinity;
+        int bestAxis = -1;
+        float bestSign = 1f, bestDepth = 0f;
+
+        for (int i = 0; i < 3; i++)
+        {
+            float ra = ea[i];
+            float rb = eb.X * AR[i * 3] + eb.Y * AR[i * 3 + 1] + eb.Z * AR[i * 3 + 2];
+            float dist = t[i];
             float overlap = ra + rb - MathF.Abs(dist);
             if (overlap < 0f) return false;
-            // Face axes win near-ties so resting boxes get face normals.
-            float score = edge ? overlap * 1.05f + 1e-4f : overlap;
-            if (score < minOverlap)
+            if (overlap < best) { best = overlap; bestDepth = overlap; bestAxis = i; bestSign = dist > 0f ? -1f : 1f; }
+        }
+        for (int j = 0; j < 3; j++)
+        {
+            float ra = ea.X * AR[j] + ea.Y * AR[3 + j] + ea.Z * AR[6 + j];
+            float rb = eb[j];
+            float dist = t.X * R[j] + t.Y * R[3 + j] + t.Z * R[6 + j];
+            float overlap = ra + rb - MathF.Abs(dist);
+            if (overlap < 0f) return false;
+            if (overlap < best) { best = overlap; bestDepth = overlap; bestAxis = 3 + j; bestSign = dist > 0f ? -1f : 1f; }
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
+            for (int j = 0; j < 3; j++)
             {
-                minOverlap = score;
-                bestAxis = dist > 0f ? -L : L; // from b towards a
-                bestIsEdge = edge;
-                m.Depth = overlap;
+                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                float len = MathF.Sqrt(MathF.Max(1f - R[i * 3 + j] * R[i * 3 + j], 0f));
+                if (len < 1e-3f) continue; // parallel edges: covered by the face axes
+                float ra = ea[i1] * AR[i2 * 3 + j] + ea[i2] * AR[i1 * 3 + j];
+                float rb = eb[j1] * AR[i * 3 + j2] + eb[j2] * AR[i * 3 + j1];
+                float dist = t[i2] * R[i1 * 3 + j] - t[i1] * R[i2 * 3 + j];
+                float overlap = (ra + rb - MathF.Abs(dist)) / len;
+                if (overlap < 0f) return false;
+                // Face axes win near-ties so resting boxes get face normals.
+                float score = overlap * 1.05f + 1e-4f;
+                if (score < best) { best = score; bestDepth = overlap; bestAxis = 6 + i * 3 + j; bestSign = dist > 0f ? -1f : 1f; }
             }
         }
-        Vec3 n = bestAxis;
+
+        Vec3 axis = bestAxis < 3 ? a.Axis(bestAxis)
+            : bestAxis < 6 ? b.Axis(bestAxis - 3)
+            : Vec3.Cross(a.Axis((bestAxis - 6) / 3), b.Axis((bestAxis - 6) % 3)).Normalized;
+        Vec3 n = axis * bestSign; // from b towards a
         m.Normal = n;
+        m.Depth = bestDepth;
+        bool bestIsEdge = bestAxis >= 6;
+        if (m.SkipPoints) return true;
 
         const float tol = 1e-3f;
         float minA = Vec3.Dot(a.Center, n) - Project(a, n);

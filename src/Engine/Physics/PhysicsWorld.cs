@@ -230,11 +230,12 @@ public sealed class PhysicsWorld
             if (ba is null && bb is null) continue;
             if (ba is not null && ReferenceEquals(ba, bb)) continue;
             if (!GetLayerCollision(a.owner.Layer, b.owner.Layer)) continue;
-            Manifold m = default;
-            if (!Narrowphase.Test(a.shape, b.shape, ref m)) continue;
-
             bool trigger = a.IsTrigger || b.IsTrigger;
             long key = ((long)a.regSeq << 32) | (uint)b.regSeq;
+            // Contact points are only reported when a solid pair begins.
+            bool needPoints = !trigger && (!pairs.TryGetValue(key, out var known) || !known.Begun || known.StampA != a.kindStamp || known.StampB != b.kindStamp);
+            Manifold m = default;
+            if (!Narrowphase.Test(a.shape, b.shape, ref m, needPoints)) continue;
             ref var ps = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
             if (!exists)
             {

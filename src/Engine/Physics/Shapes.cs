@@ -110,6 +110,8 @@ internal struct Manifold
     /// <summary>Penetration along the normal used to push the shapes apart.</summary>
     public float Depth;
     public int Count;
+    /// <summary>Set by the caller when only the normal and depth are wanted.</summary>
+    public bool SkipPoints;
     public ManifoldPoints Points;
 
     /// <summary>Inserts a point keeping the deepest first; the shallowest drops out when full.</summary>
