@@ -55,7 +55,10 @@ public sealed class Body : Behaviour
     private Vec3 inertia = Vec3.One;
     private bool inertiaValid;
 
-    /// <summary>Mass; +infinity makes the body immovable by forces, impulses and contacts. Non-positive values are refused.</summary>
+    /// <summary>
+    /// Mass; +infinity makes the body immovable by forces, impulses, gravity and contacts (velocity changes and
+    /// accelerations still apply). Non-positive values are refused.
+    /// </summary>
     public float Mass
     {
         get => mass;
@@ -128,6 +131,14 @@ public sealed class Body : Behaviour
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vec3(x, y, z), mode);
+
+    /// <summary>A force applied at a world point: the force itself plus the torque it makes about the body's position.</summary>
+    public void AddForceAtPosition(Vec3 f, Vec3 worldPoint, ForceMode mode = ForceMode.Force)
+    {
+        if (owner is null || !Finite(f, "AddForceAtPosition") || !Finite(worldPoint, "AddForceAtPosition")) return;
+        AddForce(f, mode);
+        AddTorque(Vec3.Cross(worldPoint - Transform.Position, f), mode);
+    }
 
     /// <summary>Torque about the world axes through the body's position.</summary>
     public void AddTorque(Vec3 t, ForceMode mode = ForceMode.Force)

@@ -120,6 +120,22 @@ public class BodyTests
         Assert.True(f.X > 0.95f, $"forward {f}");
     }
 
+    [Theory]
+    [InlineData(1f, -1f)]   // pushing the right side forward turns forward towards the left
+    [InlineData(-1f, 1f)]   // pushing the left side forward turns it towards the right
+    public void ForceAtAPointOffTheCentreAlsoTurns(float side, float expectedTurn)
+    {
+        using var s = new PhysicsScene();
+        var o = s.Box("B", Vec3.Zero, body: true);
+        var b = o.GetComponent<Body>()!;
+        b.AddForceAtPosition(new Vec3(0, 0, 6), new Vec3(side * 0.5f, 0, 0), ForceMode.Impulse);
+        Assert.Equal(6f, b.Velocity.Z, 4);
+        Assert.Equal(0f, b.AngularVelocity.X, 4);
+        Assert.True(MathF.Sign(b.AngularVelocity.Y) == MathF.Sign(expectedTurn), $"angular velocity {b.AngularVelocity}");
+        s.Run(10);
+        Assert.True(o.Transform.Forward.X * expectedTurn > 0f, $"forward {o.Transform.Forward}");
+    }
+
     [Fact]
     public void InertiaComesFromTheCollidersIncludingChildrenOffset()
     {
