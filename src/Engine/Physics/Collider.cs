@@ -1,24 +1,159 @@
 namespace Engine;
 
-/// <summary>Base of 3D colliders.</summary>
+/// <summary>
+/// Base of 3D colliders. A collider takes part in the simulation while it is enabled and its object is active in the
+/// hierarchy. It moves with the nearest <see cref="Body"/> on its object or an ancestor; without one it is static.
+/// </summary>
 public abstract class Collider : Behaviour
 {
+    [Content] private bool isTrigger;
+
+    // Runtime state owned by the physics world.
+    internal PhysicsWorld? world;
+    internal int regSeq;
+    internal int kindStamp;
+    internal Body? body;
+    internal WorldShape shape;
+
+    /// <summary>A trigger reports enters and exits instead of touching solidly. Switching ends the collider's pairs.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            kindStamp++;
+        }
+    }
+
+    /// <summary>The nearest body on this object or an ancestor, or null.</summary>
+    public Body? AttachedBody => owner is null ? null : GetComponentInParent<Body>();
+
+    /// <summary>World axis-aligned bounds, from the current transform (also while inactive).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (owner is null || destroyed) return default;
+            ComputeShape(out var s);
+            return s.Bounds;
+        }
+    }
+
+    /// <summary>The point of this collider nearest to <paramref name="point"/>; the point itself when it is inside.</summary>
+    public Vec3 ClosestPoint(Vec3 point)
+    {
+        if (owner is null || destroyed) return point;
+        ComputeShape(out var s);
+        return s.ClosestPoint(point);
+    }
+
+    /// <summary>Places the shape in the world from the object's transform.</summary>
+    internal abstract void ComputeShape(out WorldShape s);
+
+    /// <summary>Volume and inertia about the collider's centre along its own axes, for a mass of 1.</summary>
+    internal abstract float Volume();
+    internal abstract Vec3 UnitInertia();
+
+    internal Vec3 WorldCenter(Vec3 localCenter) => Transform.TransformPoint(localCenter);
+
+    internal Vec3 AbsScale
+    {
+        get
+        {
+            Vec3 s = Transform.LossyScale;
+            return new Vec3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
+        }
+    }
+
+    internal override void EngineActivated() => owner.World.Context.Physics.AddCollider(this);
+    internal override void EngineDeactivated() => world?.RemoveCollider(this);
+    internal override void EngineDestroyed() => world?.RemoveCollider(this);
 }
 
-/// <summary>What a solid contact reports to each party.</summary>
-public sealed class Contact
+/// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's local space.</summary>
+public sealed class BoxCollider : Collider
 {
-    public Collider? Other;
-    public SceneObject? OtherObject;
-    public ContactPoint[] Points = Array.Empty<ContactPoint>();
-    /// <summary>The other body's velocity minus the receiver's.</summary>
-    public Vec3 RelativeVelocity;
+    public Vec3 Center;
+    public Vec3 Size = Vec3.One;
+
+    internal override void ComputeShape(out WorldShape s)
+    {
+        Vec3 sc = AbsScale;
+        Vec3 half = new(MathF.Abs(Size.X) * sc.X * 0.5f, MathF.Abs(Size.Y) * sc.Y * 0.5f, MathF.Abs(Size.Z) * sc.Z * 0.5f);
+        s = WorldShape.Box(WorldCenter(Center), Transform.Rotation, half);
+    }
+
+    internal override float Volume() => MathF.Abs(Size.X * Size.Y * Size.Z);
+
+    internal override Vec3 UnitInertia()
+    {
+        float x2 = Size.X * Size.X, y2 = Size.Y * Size.Y, z2 = Size.Z * Size.Z;
+        return new Vec3(y2 + z2, x2 + z2, x2 + y2) / 12f;
+    }
 }
 
-public struct ContactPoint
+/// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>; the largest scale axis scales the radius.</summary>
+public sealed class SphereCollider : Collider
 {
-    public Vec3 Point;
-    /// <summary>Points from the other collider towards the receiver.</summary>
-    public Vec3 Normal;
-    public float Separation;
+    public Vec3 Center;
+    public float Radius = 0.5f;
+
+    internal override void ComputeShape(out WorldShape s)
+    {
+        Vec3 sc = AbsScale;
+        s = WorldShape.Sphere(WorldCenter(Center), MathF.Abs(Radius) * MathF.Max(sc.X, MathF.Max(sc.Y, sc.Z)));
+    }
+
+    internal override float Volume() => 4f / 3f * MathF.PI * MathF.Abs(Radius * Radius * Radius);
+    internal override Vec3 UnitInertia() { float i = 0.4f * Radius * Radius; return new Vec3(i, i, i); }
+}
+
+/// <summary>The local axis a capsule runs along.</summary>
+public enum CapsuleDirection { X = 0, Y = 1, Z = 2 }
+
+/// <summary>
+/// A capsule around <see cref="Center"/>: <see cref="Height"/> end to end (caps included) along <see cref="Direction"/>,
+/// with hemispherical caps of <see cref="Radius"/>.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    public Vec3 Center;
+    public float Radius = 0.5f;
+    public float Height = 2f;
+    public CapsuleDirection Direction = CapsuleDirection.Y;
+
+    internal override void ComputeShape(out WorldShape s)
+    {
+        Vec3 sc = AbsScale;
+        int ax = (int)Direction;
+        float along = sc[ax];
+        float across = MathF.Max(sc[(ax + 1) % 3], sc[(ax + 2) % 3]);
+        float r = MathF.Abs(Radius) * across;
+        float halfSeg = MathF.Max(MathF.Abs(Height) * along * 0.5f - r, 0f);
+        Vec3 axisLocal = default;
+        axisLocal[ax] = 1f;
+        Vec3 dir = Transform.Rotation * axisLocal;
+        Vec3 c = WorldCenter(Center);
+        s = WorldShape.Capsule(c - dir * halfSeg, c + dir * halfSeg, r);
+    }
+
+    private float Segment => MathF.Max(MathF.Abs(Height) - 2f * MathF.Abs(Radius), 0f);
+
+    internal override float Volume()
+    {
+        float r = MathF.Abs(Radius);
+        return MathF.PI * r * r * Segment + 4f / 3f * MathF.PI * r * r * r;
+    }
+
+    internal override Vec3 UnitInertia()
+    {
+        // A solid cylinder of the full height: close enough for a diagonal estimate.
+        float r2 = Radius * Radius, h = MathF.Abs(Height);
+        float axial = 0.5f * r2, across = (3f * r2 + h * h) / 12f;
+        Vec3 i = new(across, across, across);
+        i[(int)Direction] = axial;
+        return i;
+    }
 }
