@@ -1,4 +1,4 @@
-namespace Engine.Tests.Math;
+namespace Engine.Tests.Maths;
 
 public class ConventionTests
 {
