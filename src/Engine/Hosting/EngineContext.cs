@@ -69,6 +69,7 @@ public sealed class EngineContext : IDisposable
         Http = new HttpSystem(this);
         Services = new PlatformServices(this);
         Prefs = new PrefsStore(this);
+        Render.AddSource(Particles);
     }
 
     /// <summary>Makes this the engine of the calling thread.</summary>

@@ -29,6 +29,29 @@ public sealed class HttpRequest : IAwaitable, IDisposable
     public int StatusCode { get; private set; }
     /// <summary>The body on success; empty while running and on any error.</summary>
     public byte[] Bytes { get; private set; } = Empty;
+
+    private Texture2D? texture;
+    private bool textureDecoded;
+
+    /// <summary>
+    /// The downloaded picture of a successful texture request, decoded on first read (null while running, after an
+    /// error, or when the bytes are not a picture).
+    /// </summary>
+    public Texture2D? Texture
+    {
+        get
+        {
+            if (!IsDone || Error is not null || !IsTextureRequest) return null;
+            if (!textureDecoded)
+            {
+                textureDecoded = true;
+                var t = new Texture2D(2, 2);
+                if (t.LoadImage(Bytes)) texture = t;
+                else Log.Warn("HTTP " + LogName + ": the download is not a picture");
+            }
+            return texture;
+        }
+    }
     /// <summary>The body decoded as UTF-8; empty while running and on any error.</summary>
     public string Text => text ??= Bytes.Length == 0 ? "" : Files.DecodeUtf8(Bytes);
     /// <summary>0 to 1; updated at the results point of each frame.</summary>

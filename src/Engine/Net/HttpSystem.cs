@@ -28,8 +28,6 @@ public sealed class HttpSystem : IDisposable
     /// <summary>The scripted transport (empty unless a test or substitute scripts it).</summary>
     public FakeHttp Fake { get; } = new();
 
-    /// <summary>Called on the main thread when a texture request succeeds, before anyone sees it done.</summary>
-    internal Action<HttpRequest>? TextureCompleted;
 
     private readonly struct Outcome
     {
@@ -457,10 +455,6 @@ public sealed class HttpSystem : IDisposable
     private void Finish(HttpRequest req, int status, byte[]? bytes, string? error, bool log)
     {
         if (log && error is not null) Log.Warn("HTTP " + req.Method + " " + req.LogName + ": " + error);
-        if (error is null && req.IsTextureRequest && TextureCompleted is { } hook)
-        {
-            try { hook(req); } catch (Exception e) { Log.Exception(e, "decoding a downloaded texture"); }
-        }
         req.Finish(status, bytes, error);
         pending.Remove(req);
     }

@@ -60,6 +60,9 @@ public sealed class Particles : Behaviour
     // ---- drawing
     public int SortingOrder;
 
+    /// <summary>Material of the quads; null draws the built-in soft dot.</summary>
+    public Material? Material;
+
     [Content] private int maxParticles = 1000;
 
     private Particle[] buffer = Array.Empty<Particle>();

@@ -142,6 +142,8 @@ public class LevelObject : Behaviour
     /// <summary>The renderer's world box, else the collider's, else a zero box at the position.</summary>
     protected RavixBounds ComputeBounds()
     {
+        var d = SceneObject.GetComponent<Drawable>();
+        if (d != null) return d.Bounds;
         var c = SceneObject.GetComponent<Collider>();
         if (c != null) return c.Bounds;
         return new RavixBounds(base.Transform.Position, RavixVector3.zero);
