@@ -70,7 +70,7 @@ public static class Program
             if (options.Frames is int n && ctx.TimeState.FrameCount >= n) headless.Close();
             headless.Step();
         }
-        Log.Info("Quit after " + ctx.TimeState.FrameCount.ToString(CultureInfo.InvariantCulture) + " frames");
+        Log.Info("Quit at frame " + ctx.TimeState.FrameCount.ToString(CultureInfo.InvariantCulture));
         return CommandLine.ExitOk;
     }
 
@@ -103,7 +103,7 @@ public static class Program
                 }
                 host.RunFrame();
             }
-            Log.Info("Quit after " + ctx.TimeState.FrameCount.ToString(CultureInfo.InvariantCulture) + " frames");
+            Log.Info("Quit at frame " + ctx.TimeState.FrameCount.ToString(CultureInfo.InvariantCulture));
             screenshotMissing = options.Screenshot is not null && !window.ScreenshotWritten;
         }
         if (screenshotMissing)

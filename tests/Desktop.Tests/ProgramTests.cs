@@ -48,11 +48,11 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", DataDir, "--seed", "42").Code);
         var log = File.ReadAllLines(Path.Combine(DataDir, "log.txt"));
         Assert.Contains(log, l => l.Contains("seed 42") && l.Contains("headless"));
-        Assert.Equal("INFO Quit after 6 frames", log[^1]);
+        Assert.Equal("INFO Quit at frame 6", log[^1]); // five drawn frames, the sixth runs the quit
 
         // A second launch keeps the previous log.
         Assert.Equal(0, Run("--headless", "--frames", "1", "--data-dir", DataDir).Code);
-        Assert.Contains("Quit after 6 frames", File.ReadAllText(Path.Combine(DataDir, "log.prev.txt")));
+        Assert.Contains("Quit at frame 6", File.ReadAllText(Path.Combine(DataDir, "log.prev.txt")));
     }
 
     [Fact]

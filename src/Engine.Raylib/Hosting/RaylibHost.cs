@@ -24,6 +24,7 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
     public bool AudioOpen => audioOpen;
 
     private readonly WindowEventTracker windowEvents = new();
+    private Action<AppEvent>? enqueueEvent; // cached so the per-frame poll does not allocate
     private readonly int audioFrames;
     private float[] audioBuffer = Array.Empty<float>();
     private AudioStream stream;
@@ -121,7 +122,8 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
     void IHostPlatform.PollEvents(EngineContext ctx)
     {
         bool close = Raylib.WindowShouldClose();
-        windowEvents.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), close, ctx.App.Enqueue);
+        enqueueEvent ??= ctx.App.Enqueue;
+        windowEvents.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), close, enqueueEvent);
         ReadScreenSize(ctx);
         if (ctx.TimeState.TargetFrameRate != targetFps)
         {
