@@ -60,6 +60,7 @@ public static class Program
 
     private static int RunHeadless(LaunchOptions options, string scene, string dataDir)
     {
+        using var stop = new StopSignal();
         using var headless = new HeadlessHost(options.Settings, dataDir) { FailOnCallbackException = false };
         var ctx = headless.Context;
         ctx.MakeCurrent();
@@ -67,7 +68,7 @@ public static class Program
         Scenes.Load(scene);
         while (!headless.Host.QuitCompleted)
         {
-            if (options.Frames is int n && ctx.TimeState.FrameCount >= n) headless.Close();
+            if ((options.Frames is int n && ctx.TimeState.FrameCount >= n) || stop.Take()) headless.Close();
             headless.Step();
         }
         Log.Info("Quit at frame " + ctx.TimeState.FrameCount.ToString(CultureInfo.InvariantCulture));
@@ -88,6 +89,7 @@ public static class Program
         }
 
         bool screenshotMissing;
+        using var stop = new StopSignal();
         using (window)
         using (var host = new EngineHost(ctx, window))
         {
@@ -101,7 +103,11 @@ public static class Program
                     if (next == n) window.CaptureThisFrame();
                     else if (next > n) ctx.App.Enqueue(AppEvent.Quit); // the same path as the close button
                 }
+                // A stop request draws one more frame (the screenshot's) and quits at the next.
+                bool stopping = stop.Take();
+                if (stopping) window.CaptureThisFrame();
                 host.RunFrame();
+                if (stopping) ctx.App.Enqueue(AppEvent.Quit);
             }
             Log.Info("Quit at frame " + ctx.TimeState.FrameCount.ToString(CultureInfo.InvariantCulture));
             screenshotMissing = options.Screenshot is not null && !window.ScreenshotWritten;
@@ -117,6 +123,40 @@ public static class Program
         ctx.LogState.OpenFile(dataDir);
         Log.Info($"{ctx.Settings.Get("ProductName", "Torvan")} {ctx.Settings.Get("Version", "1.0")} on the {hostName} host; " +
                  $"seed {options.Seed.ToString(CultureInfo.InvariantCulture)}, language {options.Language}, data {dataDir}");
+    }
+
+    /// <summary>
+    /// Ctrl+C and termination requests become an orderly quit: the signal only sets a flag, and the main
+    /// loop queues the quit at its next frame.
+    /// </summary>
+    private sealed class StopSignal : IDisposable
+    {
+        private int requested;
+        private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> registrations = new();
+
+        public StopSignal()
+        {
+            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+            {
+                try
+                {
+                    registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c =>
+                    {
+                        c.Cancel = true;
+                        Interlocked.Exchange(ref requested, 1);
+                    }));
+                }
+                catch (PlatformNotSupportedException) { }
+            }
+        }
+
+        /// <summary>True once after a stop request.</summary>
+        public bool Take() => Interlocked.Exchange(ref requested, 0) == 1;
+
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
     }
 
     private static int ClockSeed()
