@@ -155,7 +155,47 @@ public sealed unsafe class RaylibRenderer : IDisposable
         SetDepthTest(false); SetDepthWrite(true); SetCull(true); SetBlend(BlendMode.Alpha);
         Rlgl.SetTexture(0);
 
+        try { DrawPlatformOverlays(ctx.Services.Overlays, fbW, fbH); }
+        catch (Exception e) { Log.Once("render-overlays", "Renderer: drawing the platform overlays failed: " + e.Message); }
+
         if (++frames % Math.Max(1, SweepInterval) == 0) Sweep();
+    }
+
+    // ---- platform overlays (advert, store, toast and list substitutes), in 960x640 reference pixels, y down ----
+
+    private static void DrawPlatformOverlays(PlatformOverlays overlays, int fbW, int fbH)
+    {
+        if (overlays.Count == 0) return;
+        float sx = fbW / PlatformOverlays.ReferenceWidth, sy = fbH / PlatformOverlays.ReferenceHeight;
+        float s = MathF.Min(sx, sy);
+        foreach (var o in overlays.Items)
+        {
+            if (o.FullWindow) Raylib.DrawRectangle(0, 0, fbW, fbH, new Raylib_cs.Color(0, 0, 0, 200));
+            var b = o.Bounds;
+            int x = (int)(b.X * sx), y = (int)(b.Y * sy), w = (int)(b.Width * sx), h = (int)(b.Height * sy);
+            Raylib.DrawRectangle(x, y, w, h, new Raylib_cs.Color(32, 36, 48, 235));
+            Raylib.DrawRectangleLines(x, y, w, h, new Raylib_cs.Color(230, 230, 235, 255));
+            int size = Math.Max(10, (int)(22 * s)), line = Math.Max(9, (int)(16 * s));
+            int ty = y + (int)(10 * s);
+            if (!string.IsNullOrEmpty(o.Title))
+            {
+                Raylib.DrawText(o.Title, x + (int)(12 * s), ty, size, Raylib_cs.Color.White);
+                ty += size + (int)(6 * s);
+            }
+            foreach (var text in o.Lines)
+            {
+                Raylib.DrawText(text, x + (int)(12 * s), ty, line, new Raylib_cs.Color(210, 214, 222, 255));
+                ty += line + (int)(4 * s);
+            }
+            foreach (var btn in o.Buttons)
+            {
+                var r = btn.Rect;
+                int bx = (int)(r.X * sx), by = (int)(r.Y * sy), bw = (int)(r.Width * sx), bh = (int)(r.Height * sy);
+                Raylib.DrawRectangle(bx, by, bw, bh, new Raylib_cs.Color(70, 110, 200, 255));
+                int tw = Raylib.MeasureText(btn.Label, line);
+                Raylib.DrawText(btn.Label, bx + (bw - tw) / 2, by + (bh - line) / 2, line, Raylib_cs.Color.White);
+            }
+        }
     }
 
     // ---- cameras ----

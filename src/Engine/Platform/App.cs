@@ -67,7 +67,8 @@ public sealed class AppState
         PersistentDataPath = ctx.Settings["DataDir"] ?? DefaultDataPath();
     }
 
-    private static string DefaultDataPath()
+    /// <summary>The per-user application-data folder of the product (used when no DataDir is set).</summary>
+    public static string DefaultDataPath()
     {
         string baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.GetTempPath();
@@ -78,6 +79,9 @@ public sealed class AppState
     public void AddFlusher(Action flush) => flushers.Add(flush);
 
     public void Enqueue(AppEvent e) => queue.Add(e);
+
+    /// <summary>True when a quit is queued and will run at the next platform-event point.</summary>
+    public bool QuitRequested => queue.Contains(AppEvent.Quit);
 
     /// <summary>Phase 2: maps window events to the app callbacks.</summary>
     internal void ProcessEvents()

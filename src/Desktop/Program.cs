@@ -1,0 +1,179 @@
+using System.Globalization;
+using Engine.RaylibHost;
+using Torvan.Content;
+
+namespace Torvan.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) =>
+        Run(args, Console.Out, Console.Error, AppContext.BaseDirectory);
+
+    /// <summary>
+    /// One launch: reads settings.json in <paramref name="baseDir"/> and the options, starts the chosen host on
+    /// the first scene and runs until an orderly quit. Returns the exit code; a failure writes one line to
+    /// <paramref name="stderr"/>.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string baseDir)
+    {
+        if (!CommandLine.TryReadSettingsFile(Path.Combine(baseDir, "settings.json"), out var fileSettings, out string? fileError))
+            return Fail(stderr, CommandLine.ExitBadOptions, fileError!);
+
+        string language = CommandLine.DefaultLanguage(CultureInfo.CurrentUICulture.TwoLetterISOLanguageName, Environment.GetEnvironmentVariable);
+        var parsed = CommandLine.Parse(args, fileSettings, language, ClockSeed);
+        if (!parsed.Ok) return Fail(stderr, CommandLine.ExitBadOptions, parsed.Error!);
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return CommandLine.ExitOk;
+        }
+
+        ContentRegistry.RegisterAll();
+        // The shipped font is rasterised on the CPU, so both hosts measure text the same way.
+        BuiltinFont.Install(new RaylibFontSource());
+        Texture2D.Decoder = new RaylibImageDecoder();
+        string scene = options.Scene ?? ContentRegistry.FirstScene;
+        if (!Scenes.IsRegistered(scene))
+            return Fail(stderr, CommandLine.ExitBadOptions,
+                $"unknown scene '{scene}' (registered: {string.Join(", ", Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal))})");
+
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(options.DataDir ?? AppState.DefaultDataPath());
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail(stderr, CommandLine.ExitStartFailed, $"the data folder cannot be used: {e.Message}");
+        }
+        options.Settings["DataDir"] = dataDir;
+
+        try
+        {
+            return options.Headless ? RunHeadless(options, scene, dataDir) : RunWindow(options, scene, dataDir, stderr);
+        }
+        catch (Exception e)
+        {
+            try { Log.Exception(e, "the main loop"); } catch (Exception) { }
+            return Fail(stderr, CommandLine.ExitFailed, "stopped by an unexpected error: " + e.Message);
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions options, string scene, string dataDir)
+    {
+        using var stop = new StopSignal();
+        using var headless = new HeadlessHost(options.Settings, dataDir) { FailOnCallbackException = false };
+        var ctx = headless.Context;
+        ctx.MakeCurrent();
+        StartLog(ctx, options, dataDir, "headless");
+        Scenes.Load(scene);
+        while (!headless.Host.QuitCompleted)
+        {
+            if ((options.Frames is int n && ctx.TimeState.FrameCount >= n) || stop.Take()) headless.Close();
+            headless.Step();
+        }
+        Log.Info("Quit at frame " + ctx.TimeState.FrameCount.ToString(CultureInfo.InvariantCulture));
+        return CommandLine.ExitOk;
+    }
+
+    private static int RunWindow(LaunchOptions options, string scene, string dataDir, TextWriter stderr)
+    {
+        var ctx = new EngineContext(options.Settings, new SystemClock());
+        ctx.MakeCurrent();
+        StartLog(ctx, options, dataDir, "window");
+        var window = RaylibHost.TryOpen(ctx, options.Screenshot, out string error);
+        if (window is null)
+        {
+            Log.Error("Start failed: " + error);
+            ctx.Dispose();
+            return Fail(stderr, CommandLine.ExitStartFailed, "cannot start: " + error);
+        }
+
+        bool screenshotMissing;
+        using var stop = new StopSignal();
+        using (window)
+        using (var renderer = new RaylibRenderer())
+        using (var host = new EngineHost(ctx, window))
+        {
+            ctx.App.BrowserOpener = RaylibHost.OpenInBrowser;
+            ctx.Services.RegisterDesktopSubstitutes(dataDir);
+            window.FrameRenderer = renderer.Render;
+            Scenes.Load(scene);
+            while (!host.QuitCompleted)
+            {
+                if (options.Frames is int n)
+                {
+                    long next = ctx.TimeState.FrameCount + 1;
+                    if (next == n) window.CaptureThisFrame();
+                    else if (next > n) ctx.App.Enqueue(AppEvent.Quit); // the same path as the close button
+                }
+                // A stop request draws one more frame (the screenshot's) and quits at the next.
+                bool stopping = stop.Take();
+                if (stopping) window.CaptureThisFrame();
+                host.RunFrame();
+                if (stopping) ctx.App.Enqueue(AppEvent.Quit);
+            }
+            Log.Info("Quit at frame " + ctx.TimeState.FrameCount.ToString(CultureInfo.InvariantCulture));
+            screenshotMissing = options.Screenshot is not null && !window.ScreenshotWritten;
+        }
+        if (screenshotMissing)
+            return Fail(stderr, CommandLine.ExitStartFailed, "the screenshot could not be written to " + Path.GetFullPath(options.Screenshot!));
+        return CommandLine.ExitOk;
+    }
+
+    private static void StartLog(EngineContext ctx, LaunchOptions options, string dataDir, string hostName)
+    {
+        ctx.LogState.EchoToConsole = options.Settings.GetBool("LogToConsole", false);
+        ctx.LogState.OpenFile(dataDir);
+        Log.Info($"{ctx.Settings.Get("ProductName", "Torvan")} {ctx.Settings.Get("Version", "1.0")} on the {hostName} host; " +
+                 $"seed {options.Seed.ToString(CultureInfo.InvariantCulture)}, language {options.Language}, data {dataDir}");
+    }
+
+    /// <summary>
+    /// Ctrl+C and termination requests become an orderly quit: the signal only sets a flag, and the main
+    /// loop queues the quit at its next frame.
+    /// </summary>
+    private sealed class StopSignal : IDisposable
+    {
+        private int requested;
+        private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> registrations = new();
+
+        public StopSignal()
+        {
+            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+            {
+                try
+                {
+                    registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c =>
+                    {
+                        c.Cancel = true;
+                        Interlocked.Exchange(ref requested, 1);
+                    }));
+                }
+                catch (PlatformNotSupportedException) { }
+            }
+        }
+
+        /// <summary>True once after a stop request.</summary>
+        public bool Take() => Interlocked.Exchange(ref requested, 0) == 1;
+
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
+    }
+
+    private static int ClockSeed()
+    {
+        long t = DateTime.UtcNow.Ticks;
+        return unchecked((int)t ^ (int)(t >> 32));
+    }
+
+    private static int Fail(TextWriter stderr, int code, string message)
+    {
+        stderr.WriteLine("Torvan: " + message);
+        return code;
+    }
+}

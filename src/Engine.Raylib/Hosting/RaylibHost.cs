@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// The desktop host: one resizable window, keyboard and mouse polling, the mixer fed into one audio stream,
+/// and screenshots of the drawn frame. Drawing itself is delegated to <see cref="FrameRenderer"/>.
+/// </summary>
+public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
+{
+    public const int DesignWidth = 960, DesignHeight = 640;
+    public const int SampleRate = 44100;
+
+    /// <summary>Draws the engine's frame between the host's begin and end of drawing; null draws a placeholder.</summary>
+    public Action<EngineContext>? FrameRenderer { get; set; }
+
+    /// <summary>Where the last drawn frame is written as PNG before quitting; null for none.</summary>
+    public string? ScreenshotPath { get; }
+    /// <summary>True once the screenshot file has been written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    public bool AudioOpen => audioOpen;
+
+    private readonly WindowEventTracker windowEvents = new();
+    private Action<AppEvent>? enqueueEvent; // cached so the per-frame poll does not allocate
+    private readonly int audioFrames;
+    private float[] audioBuffer = Array.Empty<float>();
+    private AudioStream stream;
+    private bool audioOpen;
+    private bool windowOpen;
+    private bool drawing;
+    private bool captureRequested;
+    private int targetFps;
+    private int lastPixelWidth = DesignWidth, lastPixelHeight = DesignHeight;
+    private IntPtr placeholderText;
+
+    private RaylibHost(string? screenshotPath, int audioFrames)
+    {
+        ScreenshotPath = screenshotPath is null ? null : Path.GetFullPath(screenshotPath);
+        this.audioFrames = audioFrames;
+        placeholderText = Marshal.StringToCoTaskMemUTF8("engine check");
+    }
+
+    /// <summary>
+    /// Opens the window (and, when possible, the audio device) for an engine. Returns null with a reason when
+    /// the window cannot be opened. A missing audio device is only logged.
+    /// </summary>
+    public static RaylibHost? TryOpen(EngineContext ctx, string? screenshotPath, out string error)
+    {
+        var host = new RaylibHost(screenshotPath, Math.Clamp(ctx.Settings.GetInt("AudioBufferFrames", 1024), 256, 16384));
+        error = "";
+        if (!DisplayProbe.CanOpenDisplay(out string reason))
+        {
+            host.Dispose();
+            error = "the window could not be opened: " + reason;
+            return null;
+        }
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+            Raylib.InitWindow(DesignWidth, DesignHeight, ctx.Settings.Get("ProductName", "Torvan"));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            host.Dispose();
+            error = "the window library could not be loaded: " + e.Message;
+            return null;
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            host.Dispose();
+            error = "the window could not be opened (is a display available?)";
+            return null;
+        }
+        host.windowOpen = true;
+        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, never a close request
+        host.targetFps = ctx.TimeState.TargetFrameRate;
+        Raylib.SetTargetFPS(host.targetFps);
+        ctx.Input.TouchSupported = false;
+        host.OpenAudio(ctx);
+        host.ReadScreenSize(ctx);
+        return host;
+    }
+
+    private void OpenAudio(EngineContext ctx)
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warn("Audio device unavailable; the game runs silent");
+            return;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(audioFrames);
+        stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Log.Warn("Audio stream could not be created; the game runs silent");
+            Raylib.CloseAudioDevice();
+            return;
+        }
+        audioBuffer = new float[audioFrames * 2];
+        audioOpen = true;
+        ctx.Audio.OutputAttached = true;
+        FeedAudio(ctx);
+        Raylib.PlayAudioStream(stream);
+    }
+
+    /// <summary>Asks for the frame being run to be written as the screenshot (the runner's last frame).</summary>
+    public void CaptureThisFrame() => captureRequested = true;
+
+    private void ReadScreenSize(EngineContext ctx)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w > 0 && h > 0) { lastPixelWidth = w; lastPixelHeight = h; } // keep the last size while minimised
+        ctx.Render.SetScreenSize(lastPixelWidth, lastPixelHeight);
+    }
+
+    void IHostPlatform.PollEvents(EngineContext ctx)
+    {
+        bool close = Raylib.WindowShouldClose();
+        enqueueEvent ??= ctx.App.Enqueue;
+        windowEvents.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), close, enqueueEvent);
+        ReadScreenSize(ctx);
+        if (ctx.TimeState.TargetFrameRate != targetFps)
+        {
+            targetFps = ctx.TimeState.TargetFrameRate;
+            Raylib.SetTargetFPS(targetFps);
+        }
+    }
+
+    void IHostPlatform.PollInput(EngineContext ctx)
+    {
+        var input = ctx.Input;
+        var keys = DesktopInput.KeyTable;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var (key, main, alt) = keys[i];
+            bool held = Raylib.IsKeyDown(main) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt));
+            input.SetKey(key, held);
+            if (Raylib.IsKeyPressed(main) || (alt != KeyboardKey.Null && Raylib.IsKeyPressed(alt))) input.TapKey(key);
+        }
+        var m = Raylib.GetMousePosition();
+        input.RawPointer = DesktopInput.ToPointer(m.X, m.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), lastPixelWidth, lastPixelHeight);
+        input.RawPointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.RawScroll = Raylib.GetMouseWheelMove();
+    }
+
+    void IHostPlatform.Render(EngineContext ctx)
+    {
+        Raylib.BeginDrawing();
+        drawing = true;
+        var renderer = FrameRenderer;
+        if (renderer is null)
+        {
+            DrawPlaceholder(ctx);
+            return;
+        }
+        try { renderer(ctx); }
+        catch (Exception e) { Log.Once("frame-renderer-failed", "Frame renderer failed: " + e); }
+    }
+
+    private void DrawPlaceholder(EngineContext ctx)
+    {
+        Raylib.ClearBackground(new Raylib_cs.Color(28, 36, 52, 255));
+        int w = ctx.Render.ScreenWidth, h = ctx.Render.ScreenHeight;
+        Raylib.DrawRectangle(0, h * 2 / 3, w, h / 3, new Raylib_cs.Color(60, 64, 72, 255));
+        Raylib.DrawText((sbyte*)placeholderText, 20, 20, 24, new Raylib_cs.Color(235, 235, 235, 255));
+    }
+
+    void IHostPlatform.Present(EngineContext ctx)
+    {
+        if (!drawing) return;
+        // The last drawn frame: the runner's final frame, or the frame before a close or quit takes effect.
+        if (ScreenshotPath is not null && (captureRequested || ctx.App.QuitRequested || Raylib.WindowShouldClose()))
+            WriteScreenshot();
+        captureRequested = false;
+        if (audioOpen) FeedAudio(ctx);
+        Raylib.EndDrawing();
+        drawing = false;
+    }
+
+    private void WriteScreenshot()
+    {
+        Rlgl.DrawRenderBatchActive(); // flush pending draws so the read-back holds the whole frame
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string path = ScreenshotPath!;
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            ScreenshotWritten = Raylib.ExportImage(image, path);
+            if (ScreenshotWritten) Log.Info("Screenshot written: " + path);
+            else Log.Error("Screenshot could not be written: " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotWritten = false;
+            Log.Error("Screenshot could not be written: " + e.Message);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private void FeedAudio(EngineContext ctx)
+    {
+        // Two sub-buffers at most are waiting; each refill takes one.
+        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
+        {
+            int frames = Math.Clamp(ctx.Audio.Mix(audioBuffer), 0, audioFrames);
+            if (frames < audioFrames) Array.Clear(audioBuffer, frames * 2, (audioFrames - frames) * 2);
+            fixed (float* p = audioBuffer) Raylib.UpdateAudioStream(stream, p, audioFrames);
+        }
+    }
+
+    /// <summary>Opens an http(s) address in the system browser, passing it as one argument with no shell.</summary>
+    public static void OpenInBrowser(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https")) return;
+        try
+        {
+            ProcessStartInfo psi;
+            if (OperatingSystem.IsWindows()) psi = new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+            else
+            {
+                psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                psi.ArgumentList.Add(uri.AbsoluteUri);
+            }
+            using var _ = Process.Start(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warn("Browser could not be opened: " + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (audioOpen)
+        {
+            Raylib.UnloadAudioStream(stream);
+            Raylib.CloseAudioDevice();
+            audioOpen = false;
+        }
+        if (windowOpen)
+        {
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
+        if (placeholderText != IntPtr.Zero) Marshal.FreeCoTaskMem(placeholderText);
+        placeholderText = IntPtr.Zero;
+    }
+}

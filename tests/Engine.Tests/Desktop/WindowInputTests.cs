@@ -1,0 +1,95 @@
+using Engine.RaylibHost;
+
+namespace Engine.Tests.Desktop;
+
+public class WindowInputTests
+{
+    // Per frame: H = Escape held, T = pressed and released within one poll, . = up.
+    [Theory]
+    [InlineData("HHHHHH", 1)]
+    [InlineData("H..H", 2)]
+    [InlineData("T", 1)]
+    [InlineData("T.T", 2)]
+    [InlineData("TH", 2)]
+    [InlineData("......", 0)]
+    public void BackKeyDownFiresOncePerEscapePressAndNeverQuits(string frames, int expectedPresses)
+    {
+        using var e = new TestEngine();
+        int presses = 0;
+        foreach (char f in frames)
+        {
+            if (f == 'H') e.Host.KeyDown(Key.Escape); else e.Host.KeyUp(Key.Escape);
+            if (f == 'T') e.Host.NextInput(i => i.TapKey(Key.Escape));
+            e.Step();
+            if (Input.BackKeyDown) presses++;
+        }
+        Assert.Equal(expectedPresses, presses);
+        Assert.False(e.Host.Host.QuitCompleted);
+        Assert.False(e.Ctx.App.QuitRequested);
+    }
+
+    [Theory]
+    // mouse x, y (top-left origin) in a window of w x h screen units drawn into pw x ph pixels -> pointer
+    [InlineData(0f, 0f, 960, 640, 960, 640, 0f, 640f)]
+    [InlineData(0f, 640f, 960, 640, 960, 640, 0f, 0f)]
+    [InlineData(100f, 600f, 960, 640, 960, 640, 100f, 40f)]
+    [InlineData(100f, 600f, 960, 640, 1920, 1280, 200f, 80f)]
+    [InlineData(300f, 100f, 1200, 800, 1200, 800, 300f, 700f)]
+    public void MousePositionCountsFromTheBottomInFramebufferPixels(float mx, float my, int w, int h, int pw, int ph, float ex, float ey)
+    {
+        var p = DesktopInput.ToPointer(mx, my, w, h, pw, ph);
+        Assert.Equal(ex, p.X, 3);
+        Assert.Equal(ey, p.Y, 3);
+    }
+
+    [Fact]
+    public void MouseShowsAsTouchZeroWithPhasesBeganMovedStationaryEnded()
+    {
+        using var e = new TestEngine();
+        Assert.False(Input.TouchSupported);
+
+        void Frame(float x, float y, bool held)
+        {
+            e.Host.PointerPosition = new Vec2(x, y);
+            e.Host.PointerHeld = held;
+            e.Step();
+        }
+
+        Frame(10, 10, false);
+        Assert.Equal(0, Input.TouchCount);
+
+        Frame(10, 10, true);
+        Assert.True(Pointer.Pressed);
+        Assert.Equal(1, Input.TouchCount);
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
+
+        Frame(25, 14, true);
+        var moved = Input.GetTouch(0);
+        Assert.Equal(TouchPhase.Moved, moved.Phase);
+        Assert.Equal(new Vec2(15, 4), moved.DeltaPosition);
+        Assert.Equal(new Vec2(25, 14), moved.Position);
+
+        Frame(25, 14, true);
+        Assert.Equal(TouchPhase.Stationary, Input.GetTouch(0).Phase);
+        Assert.False(Pointer.Pressed);
+
+        Frame(25, 14, false);
+        Assert.True(Pointer.Released);
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
+
+        Frame(25, 14, false);
+        Assert.Equal(0, Input.TouchCount);
+    }
+
+    [Fact]
+    public void EveryEngineKeyIsReadFromExactlyOneWindowKey()
+    {
+        var table = DesktopInput.KeyTable;
+        var engineKeys = table.Select(t => t.Key).ToList();
+        var expected = Enumerable.Range((int)Key.None + 1, (int)Key.Count - 1).Select(i => (Key)i);
+        Assert.Equal(expected.OrderBy(k => k), engineKeys.OrderBy(k => k));
+        var codes = table.Select(t => t.Main).Concat(table.Select(t => t.Alternate).Where(a => a != Raylib_cs.KeyboardKey.Null)).ToList();
+        Assert.Equal(codes.Count, codes.Distinct().Count());
+        Assert.Equal(Raylib_cs.KeyboardKey.Escape, table.Single(t => t.Key == Key.Escape).Main);
+    }
+}
