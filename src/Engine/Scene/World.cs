@@ -38,7 +38,7 @@ public static class World
     /// <summary>Keeps the object (and its subtree) alive through single-mode loads.</summary>
     public static void KeepAcrossLoads(SceneObject obj) => W.KeepAcrossLoads(obj);
 
-    public static SceneObject? FindByTag(string tag) => W.FindFirstActive(o => o.Tag == tag);
+    public static SceneObject? FindByTag(string tag) => W.FindFirstActive(tag, byTag: true);
 
     public static SceneObject[] FindAllByTag(string tag)
     {
@@ -47,7 +47,7 @@ public static class World
         return l.ToArray();
     }
 
-    public static SceneObject? FindByName(string name) => W.FindFirstActive(o => o.Name == name);
+    public static SceneObject? FindByName(string name) => W.FindFirstActive(name, byTag: false);
 
     /// <summary>First component of type T on an active object, in hierarchy order; Enabled is ignored.</summary>
     public static T? FindFirst<T>() where T : class => W.FindFirst<T>();

@@ -307,7 +307,8 @@ public sealed class WorldState
         for (int i = 0; i < t.children.Count; i++) AddTree(t.children[i], list);
     }
 
-    internal SceneObject? FindFirstActive(Func<SceneObject, bool> pred)
+    /// <summary>First active object whose tag (or name) equals <paramref name="value"/>, in hierarchy order; allocates nothing.</summary>
+    internal SceneObject? FindFirstActive(string value, bool byTag)
     {
         EnsureHierarchyOrder();
         for (int pass = 0; pass < 2; pass++)
@@ -315,20 +316,20 @@ public sealed class WorldState
             {
                 var r = roots[i];
                 if (r.keep != (pass == 0) || r.destroyed || !r.activeSelf) continue;
-                var f = FindActiveIn(r.Transform, pred);
+                var f = FindActiveIn(r.Transform, value, byTag);
                 if (f is not null) return f;
             }
         return null;
     }
 
-    private static SceneObject? FindActiveIn(Transform t, Func<SceneObject, bool> pred)
+    private static SceneObject? FindActiveIn(Transform t, string value, bool byTag)
     {
         var o = t.owner;
         if (o.destroyed || !o.activeSelf) return null;
-        if (pred(o)) return o;
+        if ((byTag ? o.Tag : o.Name) == value) return o;
         for (int i = 0; i < t.children.Count; i++)
         {
-            var f = FindActiveIn(t.children[i], pred);
+            var f = FindActiveIn(t.children[i], value, byTag);
             if (f is not null) return f;
         }
         return null;
