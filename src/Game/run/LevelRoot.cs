@@ -358,7 +358,15 @@ public sealed class LevelCell
         if (category is not null && GetNumObjectsOfCategory(category) == 0) return;
         if (mask != -1 && GetNumObjectsWithMask(mask) == 0) return;
         if (clipStatus == RavixMath.ClipStatus.Overlapping) clipStatus = RavixMath.GetClipStatus(bbox, bounds);
-        if (clipStatus == RavixMath.ClipStatus.Outside) return;
+        bool intoChildren = true;
+        if (clipStatus == RavixMath.ClipStatus.Outside)
+        {
+            if (parent is not null) return;
+            // The root cell also keeps the objects lying outside the world box: a query beside the world still
+            // tests those one by one, and no cell below can hold anything it overlaps.
+            clipStatus = RavixMath.ClipStatus.Overlapping;
+            intoChildren = false;
+        }
         foreach (var o in objects)
         {
             if (mask != -1 && (o.layersMask & mask) == 0) continue;
@@ -366,6 +374,7 @@ public sealed class LevelCell
             if (clipStatus == RavixMath.ClipStatus.Overlapping && RavixMath.GetClipStatus(bbox, o.Bounds) == RavixMath.ClipStatus.Outside) continue;
             results.Add(o);
         }
+        if (!intoChildren) return;
         foreach (var ch in children) ch.RecurseQuery(bbox, clipStatus, category, mask, results);
     }
 }
@@ -398,7 +407,9 @@ public sealed class LevelLayers
         foreach (var part in str.Split(';'))
         {
             int i = names.IndexOf(part);
-            mask |= i >= 0 && i < 32 ? 1 << i : 1 << 31;
+            // Names registered after the 32nd got no bit, so they add none; unknown names set the top bit.
+            if (i < 0) mask |= 1 << 31;
+            else if (i < 32) mask |= 1 << i;
         }
         return mask;
     }

@@ -30,7 +30,8 @@ public static class VehicleUtils
                 k[i].OutTangent = slope;
                 k[i + 1].InTangent = slope;
             }
-            if (k.Length > 0) k[0].InTangent = k[0].OutTangent;
+            // Only a key with a segment after it has a slope to give its in-tangent; a lone key keeps both.
+            if (k.Length > 1) k[0].InTangent = k[0].OutTangent;
         }
         var curve = new Curve(k);
         if (smooth == CurveSmooth.Auto)

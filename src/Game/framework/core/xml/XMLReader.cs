@@ -33,7 +33,7 @@ public sealed class XMLNode
     {
         if (!attributes.TryGetValue(name, out var v)) return def;
         if (XMLUtils.TryFloat(v, out float f)) return f;
-        Engine.Log.Warn("XML: attribute '" + name + "' is not a number");
+        Engine.Log.Warn("XML: attribute '" + XMLReader.Quote(name) + "' is not a number");
         return def;
     }
 
@@ -43,7 +43,7 @@ public sealed class XMLNode
     {
         if (!attributes.TryGetValue(name, out var v)) return def;
         if (XMLUtils.TryInt(v, out int i)) return i;
-        Engine.Log.Warn("XML: attribute '" + name + "' is not a whole number");
+        Engine.Log.Warn("XML: attribute '" + XMLReader.Quote(name) + "' is not a whole number");
         return def;
     }
 
@@ -102,7 +102,8 @@ public sealed class XMLReader
                 {
                     int close = xml.IndexOf("]]>", start, StringComparison.Ordinal);
                     if (close < 0) break;
-                    current!.cdata += xml.Substring(start + 9, close - (start + 9));
+                    if (current is null) { error = "character data after the document closed at " + start; return Fail(ref error, error); }
+                    current.cdata += xml.Substring(start + 9, close - (start + 9));
                     // The scan goes on at the next tag after the section.
                     int next = xml.IndexOf(TAG_START, close + 3);
                     if (next < 0) break;
