@@ -13,5 +13,6 @@ public static class ContentRegistry
     public static void RegisterAll()
     {
         Scenes.Register(EngineCheck, EngineCheckScene.Build);
+        MainScene.Register();
     }
 }
