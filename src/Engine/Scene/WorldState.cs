@@ -28,7 +28,13 @@ public sealed class WorldState
     /// <summary>Called with each exception thrown by a game callback (after it is logged).</summary>
     internal Action<Exception>? CallbackFailed;
 
-    internal WorldState(EngineContext ctx) => Context = ctx;
+    private readonly Comparison<Component> runOrderComparison;
+
+    internal WorldState(EngineContext ctx)
+    {
+        Context = ctx;
+        runOrderComparison = CompareRunOrder;
+    }
 
     public int LiveObjectCount => liveCount;
 
@@ -145,7 +151,7 @@ public sealed class WorldState
             var c = list[i];
             if (!c.destroyed && !c.created && c.owner.IsLive && c.owner.ActiveInHierarchy) toCreate.Add(c);
         }
-        if (toCreate.Count > 1) toCreate.Sort(CompareRunOrder);
+        if (toCreate.Count > 1) toCreate.Sort(runOrderComparison);
         for (int i = 0; i < toCreate.Count; i++)
         {
             var c = toCreate[i];
@@ -163,7 +169,7 @@ public sealed class WorldState
             var c = list[i];
             if (!c.destroyed && c.created && !c.activated) toActivate.Add(c);
         }
-        if (toActivate.Count > 1) toActivate.Sort(CompareRunOrder);
+        if (toActivate.Count > 1) toActivate.Sort(runOrderComparison);
         for (int i = 0; i < toActivate.Count; i++)
         {
             var c = toActivate[i];
