@@ -93,6 +93,24 @@ public static class SceneObjectExtensions
 
 public static class CoreUtils
 {
+    /// <summary>
+    /// A "file://" address of a plain file name inside the data folder, or null (and a log line) when the name
+    /// could reach outside it. With <paramref name="noCache"/> a "?nocache=" tick is appended.
+    /// </summary>
+    public static string? GetFullPath(string localFilename, bool noCache = false)
+    {
+        string? path = Files.SafeJoin(App.PersistentDataPath, localFilename);
+        if (path is null)
+        {
+            Log.Warn("GetFullPath refused a file name");
+            return null;
+        }
+        string address = "file://" + path.Replace('\\', '/');
+        if (noCache && !App.IsEditor)
+            address += "?nocache=" + ((long)(Time.RealTime * 1000.0)).ToString(CultureInfo.InvariantCulture);
+        return address;
+    }
+
     /// <summary>Resolves a type by name among the game's own assemblies only; null when not found.</summary>
     public static Type? GetType(string typeName)
     {

@@ -293,3 +293,26 @@ public class StringUtilsTests
         Assert.Equal(Enumerable.Range(1, 8), a.OrderBy(x => x));
     }
 }
+
+public class FullPathTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData("../secret.txt")]
+    [InlineData("a/b.png")]
+    [InlineData("C:evil")]
+    [InlineData("")]
+    public void NamesThatCouldLeaveTheDataFolderAreRefused(string name) => Assert.Null(CoreUtils.GetFullPath(name));
+
+    [Fact]
+    public void PlainNamesBecomeFileAddressesWithAnOptionalTick()
+    {
+        host.Step(30);
+        string? plain = CoreUtils.GetFullPath("banner.png");
+        Assert.StartsWith("file://", plain);
+        Assert.EndsWith("/banner.png", plain);
+        Assert.Matches(@"\?nocache=\d+$", CoreUtils.GetFullPath("banner.png", noCache: true));
+    }
+}
