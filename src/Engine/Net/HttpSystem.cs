@@ -186,13 +186,17 @@ public sealed class HttpSystem : IDisposable
 
     private bool IsAllowed(string host)
     {
-        string source = ctx.Settings["AllowedHosts"] ?? "";
+        string configHost = ctx.Settings["ConfigHost"] ?? "";
+        string source = (ctx.Settings["AllowedHosts"] ?? "") + "\n" + configHost;
         if (source != allowedSource)
         {
             allowedSource = source;
             allowed = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            foreach (var name in source.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            foreach (var name in (ctx.Settings["AllowedHosts"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                 allowed.Add(name);
+            // The configuration host counts as allowed; the game checks its scheme before it asks.
+            if (Uri.TryCreate(configHost.Trim(), UriKind.Absolute, out var config) && !string.IsNullOrEmpty(config.Host))
+                allowed.Add(config.Host);
         }
         return allowed.Contains(host);
     }

@@ -1,0 +1,16 @@
+namespace Torvan;
+
+/// <summary>
+/// Creation order of the main scene's services (lower first): the configuration loader, the trusted clock, the
+/// sessions, the coin service, the economy, every other service, and the core object last.
+/// </summary>
+public static class CreationOrder
+{
+    public const int DataLoader = -1000;
+    public const int DateTimeManager = -900;
+    public const int SessionsManager = -800;
+    public const int CoinsService = -700;
+    public const int Economy = -600;
+    public const int Services = 0;
+    public const int Core = 1000;
+}
