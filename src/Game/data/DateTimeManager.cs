@@ -40,6 +40,7 @@ public class DateTimeManager : Manager<DateTimeManager>
     protected override void OnCreate()
     {
         base.OnCreate();
+        World.KeepAcrossLoads(SceneObject);
         StartSequence(RefreshLoop(), "RefreshLoop");
     }
 

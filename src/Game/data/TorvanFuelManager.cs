@@ -27,6 +27,7 @@ public class TorvanFuelManager : Manager<TorvanFuelManager>
     protected override void OnCreate()
     {
         base.OnCreate();
+        World.KeepAcrossLoads(SceneObject);
         var config = TorvanDataLoader.Instance;
         if (config != null)
         {
