@@ -6,14 +6,13 @@ namespace Torvan.Content;
 public static class PlayerDataScene
 {
     /// <summary>
-    /// Adds the services. Their creation order comes from their run order (clock, sessions, coins, then fuel,
+    /// Adds the services (the coin service is the main scene's own). Their creation order comes from their run order (clock, sessions, coins, then fuel,
     /// notifications, play time, news and the logger; the core object last), not from the order of the objects.
     /// </summary>
     public static void AddPlayerDataObjects(SceneBuilder b)
     {
         b.CreateObject("DateTimeManager").AddComponent<DateTimeManager>();
         b.CreateObject("TorvanSessionsManager").AddComponent<TorvanSessionsManager>();
-        b.CreateObject("TorvanCoinsService").AddComponent<TorvanCoinsService>();
         b.CreateObject("TorvanFuelManager").AddComponent<TorvanFuelManager>();
         b.CreateObject("TorvanNotificationManager").AddComponent<TorvanNotificationManager>();
         b.CreateObject("TorvanPlayTimeCounter").AddComponent<TorvanPlayTimeCounter>();

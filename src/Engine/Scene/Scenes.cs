@@ -60,7 +60,7 @@ public static class Scenes
     /// <summary>Registers a scene builder under a name (shared by every engine instance).</summary>
     public static void Register(string name, Action<SceneBuilder> builder) => SceneManager.Registry[name] = builder;
     public static bool IsRegistered(string name) => SceneManager.Registry.ContainsKey(name);
-    public static IReadOnlyCollection<string> RegisteredNames => SceneManager.Registry.Keys;
+    public static IReadOnlyCollection<string> RegisteredNames => SceneManager.Registry.Keys.ToArray();
 
     public static LoadOperation Load(string name, LoadMode mode = LoadMode.Single) => M.Request(name, mode);
     public static LoadOperation LoadAsync(string name, LoadMode mode = LoadMode.Single) => M.Request(name, mode);
@@ -72,7 +72,8 @@ public static class Scenes
 
 public sealed class SceneManager
 {
-    internal static readonly Dictionary<string, Action<SceneBuilder>> Registry = new();
+    // Shared by every engine instance (tests run several at once on different threads).
+    internal static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Action<SceneBuilder>> Registry = new();
     private readonly EngineContext ctx;
     private readonly List<LoadOperation> pending = new();
     internal readonly List<string> LoadedScenes = new();

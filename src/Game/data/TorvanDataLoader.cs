@@ -229,17 +229,18 @@ public partial class TorvanDataLoader : Behaviour
             yield break;
         }
 
-        if (downloadingZip)
+        // Used now only when nothing has been read yet; otherwise the file serves the next launch.
+        if (downloadingZip && !dataLoaded && !stopDownloading)
         {
             Log.Info("Download configuration OK, configurations will be loaded from new zip!");
-            if (!dataLoaded && !stopDownloading) TryLoadingXMLsFromZip();
-            downloadingZip = false;
-            stopDownloading = false;
+            TryLoadingXMLsFromZip();
         }
         else
         {
             Log.Info("Download configuration OK!");
         }
+        downloadingZip = false;
+        stopDownloading = false;
     }
 
     /// <summary>

@@ -1,113 +1,121 @@
-using System.Text.Json;
+using System.Net;
+using System.Net.Sockets;
+using System.Threading;
+using Torvan.Content;
 
 namespace Torvan.Tests.Data;
 
-/// <summary>
-/// A headless game over one data folder: the player-data services in a scene, optionally with the core object and
-/// a "GameplayManagers" stand-in. A restart is a new instance over the same folder.
-/// </summary>
-public sealed class DataGame : IDisposable
+/// <summary>A headless engine with a configuration loader holding the built-in documents (or replacements).</summary>
+public sealed class LoaderHost : IDisposable
 {
-    public const string SceneName = "playerdata-test";
+    private static int sceneCounter;
+
     public HeadlessHost Host { get; }
-    public string DataDir { get; }
-    public ManualClock Clock => Host.Clock;
+    public TorvanDataLoader Loader { get; }
+    public string CachePath => Path.Combine(Host.Context.App.PersistentDataPath, TorvanDataLoader.configurationZipFile);
 
-    [ThreadStatic] private static Options? building;
-
-    public sealed class Options
+    /// <param name="beforeStart">Runs after the engine exists and before the loader is created (e.g. to seed the cache).</param>
+    public LoaderHost(EngineSettings? settings = null, string? configuration = null, string? localization = null,
+        Action<LoaderHost>? beforeStart = null, bool network = false, bool withEconomy = false)
     {
-        public bool Services = true;
-        public bool Core;
-        public bool GameplayManagers;
-        public Action<SceneBuilder>? Extra;
-    }
-
-    static DataGame()
-    {
-        Scenes.Register(SceneName, b =>
+        Host = new HeadlessHost(settings);
+        if (network) Host.Context.Http.NetworkEnabled = true;
+        Directory.CreateDirectory(Host.Context.App.PersistentDataPath);
+        beforeStart?.Invoke(this);
+        string name = "loader_test_" + Interlocked.Increment(ref sceneCounter);
+        string config = configuration ?? BuiltInData.Configuration;
+        string locale = localization ?? BuiltInData.Localization;
+        Scenes.Register(name, b =>
         {
-            var o = building ?? new Options();
-            if (o.Services)
-            {
-                b.CreateObject("DateTimeManager").AddComponent<DateTimeManager>();
-                b.CreateObject("TorvanSessionsManager").AddComponent<TorvanSessionsManager>();
-                b.CreateObject("TorvanCoinsService").AddComponent<TorvanCoinsService>();
-                b.CreateObject("TorvanFuelManager").AddComponent<TorvanFuelManager>();
-                b.CreateObject("TorvanNotificationManager").AddComponent<TorvanNotificationManager>();
-                b.CreateObject("TorvanPlayTimeCounter").AddComponent<TorvanPlayTimeCounter>();
-                b.CreateObject("TorvanNewsIntegration").AddComponent<TorvanNewsIntegration>();
-                b.CreateObject("TorvanLogger").AddComponent<TorvanLogger>();
-            }
-            if (o.GameplayManagers)
-            {
-                var gm = b.CreateObject("GameplayManagers");
-                gm.Tag = PlayerPersistentData.GameplayManagersTag;
-                gm.AddComponent<TorvanEnvironment>();
-                gm.AddComponent<StepRecorder>();
-            }
-            if (o.Core) b.CreateObject("TorvanCore").AddComponent<TorvanCore>();
-            o.Extra?.Invoke(b);
+            var l = b.CreateObject("Loader").AddComponent<TorvanDataLoader>();
+            l.configuration = config;
+            l.localization = locale;
+            l.version = BuiltInData.Version;
+            if (withEconomy) b.CreateObject("Economy").AddComponent<TorvanEconomy>();
         });
+        Scenes.Load(name);
+        Host.Step();
+        Loader = World.FindFirst<TorvanDataLoader>()!;
     }
 
-    public DataGame(string? dataDir = null, Options? options = null, EngineSettings? settings = null, DateTime? deviceNow = null)
+    public void WriteCache(byte[] bytes) => File.WriteAllBytes(CachePath, bytes);
+
+    public IEnumerable<string> LinesWith(string text) => Log.Lines.Where(l => l.Contains(text, StringComparison.Ordinal));
+
+    public void Dispose() => Host.Dispose();
+}
+
+public static class Docs
+{
+    public static string Config => BuiltInData.Configuration;
+    public static string Locale => BuiltInData.Localization;
+
+    /// <summary>The built-in documents packed with the default password, at the given versions.</summary>
+    public static byte[] Archive(int configVersion, int localeVersion, string? config = null, string? locale = null) =>
+        ConfigPacker.Pack(config ?? Config, locale ?? Locale, TorvanDataLoader.DefaultArchivePassword, configVersion, localeVersion);
+
+    /// <summary>The built-in configuration with one marker value changed, to tell a downloaded copy apart.</summary>
+    public static string MarkedConfig(int avgCoins) =>
+        Config.Replace("<avg_coins_per_run value=\"500\"/>", "<avg_coins_per_run value=\"" + avgCoins + "\"/>", StringComparison.Ordinal);
+
+    public static string MarkedLocale(string yes) =>
+        Locale.Replace("<yes><![CDATA[YES]]></yes>", "<yes><![CDATA[" + yes + "]]></yes>", StringComparison.Ordinal);
+}
+
+/// <summary>A loopback HTTP server on a free port that answers by path, for the download tests.</summary>
+public sealed class LoopbackServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly CancellationTokenSource stop = new();
+    public string Root { get; }
+    public int Port { get; }
+    public Func<string, Reply> Handler { get; set; } = _ => new Reply(404, Array.Empty<byte>());
+    public int Requests;
+
+    public sealed record Reply(int Status, byte[] Body, bool Stall = false);
+
+    public LoopbackServer()
     {
-        DataDir = dataDir ?? NewDataDir();
-        Host = new HeadlessHost(settings, DataDir);
-        Host.Context.MakeCurrent();
-        ServiceLinks.Clear();
-        if (deviceNow is { } now) Host.Clock.UtcNow = now;
-        building = options ?? new Options();
-        try
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Root = "http://127.0.0.1:" + Port;
+        listener.Prefixes.Add(Root + "/");
+        listener.Start();
+        _ = Task.Run(Loop);
+    }
+
+    private async Task Loop()
+    {
+        while (!stop.IsCancellationRequested)
         {
-            Scenes.Load(SceneName);
-            Host.Step(); // the scene goes live: every creation callback runs
+            HttpListenerContext c;
+            try { c = await listener.GetContextAsync(); } catch (Exception) { return; }
+            Interlocked.Increment(ref Requests);
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    var reply = Handler(c.Request.Url!.AbsolutePath);
+                    if (reply.Stall)
+                    {
+                        try { await Task.Delay(Timeout.Infinite, stop.Token); } catch (OperationCanceledException) { }
+                        return;
+                    }
+                    c.Response.StatusCode = reply.Status;
+                    c.Response.ContentLength64 = reply.Body.Length;
+                    await c.Response.OutputStream.WriteAsync(reply.Body);
+                    c.Response.Close();
+                }
+                catch (Exception) { }
+            });
         }
-        finally { building = null; }
     }
-
-    public static string NewDataDir()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "torvan-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
-    public TorvanSessionsManager Sessions => TorvanSessionsManager.Instance!;
-    public TorvanFuelManager Fuel => TorvanFuelManager.Instance!;
-    public DateTimeManager Clockm => DateTimeManager.Instance!;
-
-    public void Step(int n = 1) => Host.Step(n);
-
-    /// <summary>Frames for that many seconds of real time.</summary>
-    public void Run(double seconds)
-    {
-        int frames = (int)Math.Ceiling(seconds / HeadlessHost.FrameSeconds);
-        Host.Step(frames);
-    }
-
-    /// <summary>The plain store file as JSON (after a flush).</summary>
-    public JsonDocument ReadStoreFile() => JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, PrefsStore.FileName)));
 
     public void Dispose()
     {
-        ServiceLinks.Clear();
-        Host.Dispose();
+        stop.Cancel();
+        try { listener.Stop(); listener.Close(); } catch (Exception) { }
     }
-
-    /// <summary>Disposes and deletes the folder.</summary>
-    public void DisposeAndDelete()
-    {
-        Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
-
-/// <summary>Records the profile's messages to the "GameplayManagers" object in a shared journal.</summary>
-public class StepRecorder : Behaviour
-{
-    [ThreadStatic] public static List<string>? Journal;
-    private void Load() => Journal?.Add("Load message");
-    private void Save() => Journal?.Add("Save message");
 }

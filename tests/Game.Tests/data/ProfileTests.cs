@@ -182,3 +182,38 @@ public class ProfileTests
         finally { g2.DisposeAndDelete(); }
     }
 }
+
+public class MainSceneServicesTests
+{
+    [Fact]
+    public void TheMainSceneStartsEveryServiceWithTheBuiltInConfigurationAndBeginsTheSession()
+    {
+        string dir = DataGame.NewDataDir();
+        var host = new HeadlessHost(null, dir);
+        try
+        {
+            host.Context.MakeCurrent();
+            Torvan.Content.MainScene.Register();
+            Scenes.Load(Torvan.Content.MainScene.Name);
+            host.Step(3);
+            Assert.True(TorvanSessionsManager.Instance!.sessionHasBegun);
+            var fuel = TorvanFuelManager.Instance!;
+            var config = TorvanDataLoader.Instance!;
+            Assert.Equal(config.GetFuelVisibleInBar(), fuel.maxFuel);
+            Assert.Equal(config.GetFuelSingleRefillTime(), (float)fuel.fuelFillTime.TotalMinutes, 3);
+            Assert.Equal(config.GetInitialCoins(), PlayerPersistentData.Instance.Coins);
+            Assert.NotNull(TorvanPlayTimeCounter.Instance);
+            Assert.NotNull(TorvanNewsIntegration.Instance);
+            Assert.NotNull(TorvanLogger.Instance);
+            Assert.NotNull(TorvanNotificationManager.Instance);
+            host.Close();
+            host.Step();
+            Assert.True(File.Exists(Path.Combine(dir, PrefsStore.FileName)));
+        }
+        finally
+        {
+            host.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,26 @@
+namespace Torvan.Content;
+
+/// <summary>
+/// The main scene "scene": the long-lived game services. The configuration loader carries the built-in
+/// documents; the services are created loader first and economy after the coin service (their run order).
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "scene";
+
+    public static void Register() => Scenes.Register(Name, Build);
+
+    public static void Build(SceneBuilder b)
+    {
+        var loaderObject = b.CreateObject("TorvanDataLoader");
+        var loader = loaderObject.AddComponent<TorvanDataLoader>();
+        loader.configuration = BuiltInData.Configuration;
+        loader.localization = BuiltInData.Localization;
+        loader.version = BuiltInData.Version;
+
+        b.CreateObject("TorvanCoinsService").AddComponent<TorvanCoinsService>();
+        b.CreateObject("TorvanEconomy").AddComponent<TorvanEconomy>();
+        PlayerDataScene.AddPlayerDataObjects(b);
+        PlayerDataScene.AddCore(b);
+    }
+}
