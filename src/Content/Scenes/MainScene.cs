@@ -20,5 +20,7 @@ public static class MainScene
 
         b.CreateObject("TorvanCoinsService").AddComponent<TorvanCoinsService>();
         b.CreateObject("TorvanEconomy").AddComponent<TorvanEconomy>();
+        PlayerDataScene.AddPlayerDataObjects(b);
+        PlayerDataScene.AddCore(b);
     }
 }

@@ -53,7 +53,13 @@ public static class Files
     /// Replaces the file in one step: the bytes go to a temp file beside it, are flushed to disk, and the temp
     /// file is renamed over the target. A crash leaves either the old file or the new one, never a mix.
     /// </summary>
-    public static bool WriteAtomic(string? path, byte[]? bytes)
+    public static bool WriteAtomic(string? path, byte[]? bytes) => WriteAtomic(path, bytes, ownerOnly: false);
+
+    /// <summary>
+    /// As <see cref="WriteAtomic(string?, byte[]?)"/>; with <paramref name="ownerOnly"/> the file is made readable and
+    /// writable by the user only, where the platform has such permissions.
+    /// </summary>
+    public static bool WriteAtomic(string? path, byte[]? bytes, bool ownerOnly)
     {
         if (string.IsNullOrEmpty(path) || bytes is null) { Log.Warn("Files.WriteAtomic: no path or data"); return false; }
         string tmp = path + ".tmp";
@@ -66,6 +72,9 @@ public static class Files
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
             }
+            if (ownerOnly && !OperatingSystem.IsWindows())
+                File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            if (FaultBeforeReplace is { } fault && fault(path)) throw new IOException("simulated failure before the replace");
             File.Move(tmp, path, overwrite: true);
             return true;
         }
@@ -76,6 +85,9 @@ public static class Files
             return false;
         }
     }
+
+    /// <summary>Test hook: when it answers true for a path, the write fails after the temp file is flushed and before the replace.</summary>
+    [ThreadStatic] internal static Func<string, bool>? FaultBeforeReplace;
 
     /// <summary>Deletes the file; true when it is gone afterwards (also when it never existed).</summary>
     public static bool Delete(string? path)

@@ -29,6 +29,7 @@ public sealed class PrefsStore
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private bool loaded;
     private bool dirty;
+    private bool blockedByUnreadableFile;
 
     internal PrefsStore(EngineContext ctx) => this.ctx = ctx;
 
@@ -82,8 +83,19 @@ public sealed class PrefsStore
         byte[] bytes;
         try { bytes = Serialize(); }
         catch (Exception e) { Log.Error("Preferences could not be encoded: " + e.Message); return; }
-        if (Files.WriteAtomic(FilePath, bytes)) dirty = false;
+        if (!SetAsideUnreadableFile()) return;
+        string path = FilePath;
+        // The previous generation stays beside the store as its backup, so an unreadable store can fall back to it.
+        if (Files.Exists(path))
+        {
+            var previous = Files.ReadAllBytes(path);
+            if (previous is not null && Parse(previous, null) is null) Files.WriteAtomic(BackupPath, previous, ownerOnly: true);
+        }
+        if (Files.WriteAtomic(path, bytes, ownerOnly: true)) dirty = false;
     }
+
+    /// <summary>The previous generation of the store, kept by each save.</summary>
+    public string BackupPath => FilePath + ".bak";
 
     private bool TryGet(string key, Kind kind, out Entry entry)
     {
@@ -125,25 +137,56 @@ public sealed class PrefsStore
         if (!exists) return;
 
         byte[]? bytes = Files.ReadAllBytes(path);
-        string? problem = bytes is null ? "unreadable" : Parse(bytes);
+        string? problem = bytes is null ? "unreadable" : Parse(bytes, entries);
         if (problem is null) return;
 
         entries.Clear();
         string bad = path + ".bad";
+        bool setAside;
         try
         {
             File.Move(path, bad, overwrite: true);
-            Log.Error($"Preferences file was {problem}; kept as {FileName}.bad and started empty");
+            setAside = true;
         }
         catch (Exception e)
         {
-            Log.Error($"Preferences file was {problem} and could not be set aside ({e.Message}); started empty");
+            Log.Error($"Preferences unreadable: {problem}; it could not be set aside ({e.Message}) and is left as it is");
+            setAside = false;
+        }
+
+        string from = "started empty";
+        var backup = Files.Exists(BackupPath) ? Files.ReadAllBytes(BackupPath) : null;
+        if (backup is not null)
+        {
+            if (Parse(backup, entries) is null) from = "loaded the backup of the previous save";
+            else entries.Clear();
+        }
+        if (setAside) Log.Error($"Preferences unreadable: {problem}; kept as {FileName}.bad and {from}");
+        // An unreadable file that could not be set aside is never overwritten: saves wait until it moves.
+        blockedByUnreadableFile = !setAside;
+    }
+
+    /// <summary>Moves an unreadable store file aside before the first save over it; false while that fails.</summary>
+    private bool SetAsideUnreadableFile()
+    {
+        if (!blockedByUnreadableFile) return true;
+        try
+        {
+            File.Move(FilePath, FilePath + ".bad", overwrite: true);
+            blockedByUnreadableFile = false;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Preferences not saved: the unreadable store file could not be set aside (" + e.Message + ")");
+            return false;
         }
     }
 
-    /// <summary>Fills the entries from the file; returns what was wrong with it, or null.</summary>
-    private string? Parse(byte[] bytes)
+    /// <summary>Fills <paramref name="into"/> (when given) from the file; returns what was wrong with it, or null.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, Entry>? into)
     {
+        var entries = into ?? new Dictionary<string, Entry>(StringComparer.Ordinal);
         try
         {
             using var doc = JsonDocument.Parse(bytes);

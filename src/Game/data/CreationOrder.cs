@@ -11,6 +11,11 @@ public static class CreationOrder
     public const int SessionsManager = -800;
     public const int CoinsService = -700;
     public const int Economy = -600;
+    public const int FuelManager = -500;
+    public const int NotificationManager = -450;
+    public const int PlayTimeCounter = -400;
+    public const int NewsIntegration = -350;
+    public const int Logger = -300;
     public const int Services = 0;
     public const int Core = 1000;
 }

@@ -30,7 +30,7 @@ public partial class TorvanCoinsService : Manager<TorvanCoinsService>
         maxFreeSaveMeVideosPerDay = maxFreeSaveMe;
     }
 
-    /// <summary>The text with every coin symbol replaced by the video reward; the text is never used as a format.</summary>
+    /// <summary>The text with every coin symbol replaced by the free-coins reward; the text is never used as a format.</summary>
     public string ReplaceCoinsSymbolWithValue(string text) =>
-        (text ?? "").Replace(CoinsSymbol, coinsRewardPerVideo.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        (text ?? "").Replace(CoinsSymbol, FreeCoinsReward.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 }

@@ -169,6 +169,58 @@ public class PrefsStoreTests
         Assert.Equal("{}", File.ReadAllText(e.Ctx.Prefs.FilePath).Trim());
     }
 
+    [Fact]
+    public void ASaveThatFailsBeforeTheReplaceLeavesThePreviousFileAndRetriesNextTime()
+    {
+        string dir = NewDataDir();
+        try
+        {
+            using (var e = new TestEngine(SettingsFor(dir)))
+            {
+                Prefs.SetInt("coins", 100);
+                Prefs.Save();
+                Prefs.SetInt("coins", 40);
+                Files.FaultBeforeReplace = p => p.EndsWith("prefs.json", StringComparison.Ordinal);
+                try { Prefs.Save(); }
+                finally { Files.FaultBeforeReplace = null; }
+                Assert.Equal(100, ReadFileValue(Path.Combine(dir, "prefs.json"), "coins").GetInt32());
+                Assert.Equal(40, Prefs.GetInt("coins"));
+                Assert.True(e.Ctx.Prefs.HasUnsavedChanges);
+
+                Prefs.Save();
+                Assert.Equal(40, ReadFileValue(Path.Combine(dir, "prefs.json"), "coins").GetInt32());
+                Assert.Equal(100, ReadFileValue(Path.Combine(dir, "prefs.json.bak"), "coins").GetInt32());
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void AnUnreadableFileFallsBackToTheBackupOfThePreviousSave()
+    {
+        string dir = NewDataDir();
+        try
+        {
+            using (new TestEngine(SettingsFor(dir)))
+            {
+                Prefs.SetInt("pl", 3);
+                Prefs.Save();
+                Prefs.SetInt("pl", 4);
+                Prefs.Save();
+            }
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ torn");
+            using (new TestEngine(SettingsFor(dir)))
+            {
+                Assert.Equal(3, Prefs.GetInt("pl"));
+                Assert.Contains(Log.Lines, l => l.Contains("Preferences unreadable: not valid JSON", StringComparison.Ordinal));
+                Assert.Equal("{ torn", File.ReadAllText(Path.Combine(dir, "prefs.json.bad")));
+            }
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, "prefs.json.bak")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private static JsonElement ReadFileValue(string file, string key)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(file));
