@@ -56,6 +56,7 @@ public sealed class EngineHost : IDisposable
         ctx.Input.BeginFrame();
         Platform.PollInput(ctx);
         ctx.Input.EndPoll();
+        ctx.Render.RoutePointer();
 
         ctx.Phase = EnginePhase.Results;
         ctx.Http.Pump();

@@ -187,4 +187,14 @@ public sealed class InputState
         PressConsumed = true;
         PointerPressed = false;
     }
+
+    /// <summary>While an overlay holds the press: hides the held state, the release and the mouse's touch too.</summary>
+    internal void HideHeldPress()
+    {
+        if (!PressConsumed) return;
+        PointerPressed = false;
+        PointerHeld = false;
+        PointerReleased = false;
+        if (mouseAsTouchActive) touchCount = 0;
+    }
 }

@@ -1,0 +1,216 @@
+namespace Engine;
+
+/// <summary>An 8-bit RGBA colour, the storage format of texture pixels.</summary>
+public struct Color32 : IEquatable<Color32>
+{
+    public byte R, G, B, A;
+    public Color32(byte r, byte g, byte b, byte a) { R = r; G = g; B = b; A = a; }
+
+    public static implicit operator Color32(Color c)
+    {
+        var k = c.Clamped;
+        return new Color32((byte)MathF.Round(k.R * 255f), (byte)MathF.Round(k.G * 255f), (byte)MathF.Round(k.B * 255f), (byte)MathF.Round(k.A * 255f));
+    }
+
+    public static implicit operator Color(Color32 c) => Color.FromBytes(c.R, c.G, c.B, c.A);
+
+    public readonly bool Equals(Color32 o) => R == o.R && G == o.G && B == o.B && A == o.A;
+    public override readonly bool Equals(object? o) => o is Color32 c && Equals(c);
+    public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);
+    public static bool operator ==(Color32 a, Color32 b) => a.Equals(b);
+    public static bool operator !=(Color32 a, Color32 b) => !a.Equals(b);
+    public override readonly string ToString() => FormattableString.Invariant($"RGBA32({R}, {G}, {B}, {A})");
+}
+
+public enum FilterMode { Point, Bilinear, Trilinear }
+public enum WrapMode { Repeat, Clamp }
+
+/// <summary>Decodes PNG or JPEG file bytes. The desktop host installs one; headless there is none.</summary>
+public interface IImageDecoder
+{
+    /// <summary>Decodes to RGBA pixels with the top row first; false when the data is not a readable image.</summary>
+    bool TryDecode(ReadOnlySpan<byte> fileData, out int width, out int height, out Color32[] pixelsTopRowFirst);
+}
+
+/// <summary>
+/// A picture whose pixels live on the CPU. Row 0 is the bottom row, so uv (0, 0) is the bottom-left corner.
+/// The renderer makes the GPU copy lazily and refreshes it after <see cref="Apply"/>.
+/// </summary>
+public sealed class Texture2D
+{
+    /// <summary>The decoder used by <see cref="LoadImage"/>; null headless unless a test installs one.</summary>
+    public static IImageDecoder? Decoder { get; set; }
+
+    private Color32[] pixels;
+
+    public string Name { get; set; } = "";
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    public WrapMode WrapMode { get; set; } = WrapMode.Clamp;
+
+    /// <summary>Bumped by <see cref="Apply"/> and by every change of size; the renderer re-uploads when it moves.</summary>
+    public int Version { get; private set; } = 1;
+
+    /// <summary>Renderer-owned GPU handle; never touched by game code.</summary>
+    internal object? GpuData;
+
+    public Texture2D(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        pixels = new Color32[Width * Height];
+    }
+
+    /// <summary>A 2x2 white texture (bilinear-safe); shared, do not modify.</summary>
+    public static Texture2D White { get; } = CreateSolid(new Color32(255, 255, 255, 255), "White");
+
+    public static Texture2D CreateSolid(Color32 c, string name = "")
+    {
+        var t = new Texture2D(2, 2) { Name = name };
+        Array.Fill(t.pixels, c);
+        return t;
+    }
+
+    /// <summary>The pixels, bottom row first (read by the renderer).</summary>
+    public ReadOnlySpan<Color32> Pixels => pixels;
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Wrap(x, Width); y = Wrap(y, Height);
+        return pixels[y * Width + x];
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        pixels[y * Width + x] = c;
+    }
+
+    /// <summary>Bilinear sample at normalised coordinates.</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float x = u * Width - 0.5f, y = v * Height - 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        Color a = GetPixel(x0, y0), b = GetPixel(x0 + 1, y0), c = GetPixel(x0, y0 + 1), d = GetPixel(x0 + 1, y0 + 1);
+        return Color.Lerp(Color.Lerp(a, b, fx), Color.Lerp(c, d, fx), fy);
+    }
+
+    private int Wrap(int i, int n) => WrapMode == WrapMode.Repeat ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);
+
+    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+
+    public Color[] GetPixels()
+    {
+        var r = new Color[pixels.Length];
+        for (int i = 0; i < r.Length; i++) r[i] = pixels[i];
+        return r;
+    }
+
+    /// <summary>Replaces all pixels; a wrong length is logged and ignored.</summary>
+    public void SetPixels32(ReadOnlySpan<Color32> source)
+    {
+        if (source.Length != pixels.Length) { Log.Error($"SetPixels32: expected {pixels.Length} pixels, got {source.Length}"); return; }
+        source.CopyTo(pixels);
+    }
+
+    public void SetPixels(ReadOnlySpan<Color> source)
+    {
+        if (source.Length != pixels.Length) { Log.Error($"SetPixels: expected {pixels.Length} pixels, got {source.Length}"); return; }
+        for (int i = 0; i < source.Length; i++) pixels[i] = source[i];
+    }
+
+    /// <summary>Fills a block of pixels (x, y from the bottom left); the block is clipped to the texture.</summary>
+    public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color c)
+    {
+        Color32 k = c;
+        for (int j = Math.Max(0, y); j < Math.Min(Height, y + blockHeight); j++)
+            for (int i = Math.Max(0, x); i < Math.Min(Width, x + blockWidth); i++) pixels[j * Width + i] = k;
+    }
+
+    /// <summary>Changes the size; the pixels become transparent black.</summary>
+    public void Reinitialize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        pixels = new Color32[Width * Height];
+        Version++;
+    }
+
+    /// <summary>Marks the CPU pixels as the new content of the GPU copy.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>
+    /// Replaces size and pixels with a decoded PNG or JPEG. Returns false (texture unchanged) when no decoder
+    /// is installed or the bytes are not an image.
+    /// </summary>
+    public bool LoadImage(byte[]? data)
+    {
+        if (data is null || data.Length == 0) return false;
+        var dec = Decoder;
+        if (dec is null) return false;
+        int w, h; Color32[] top;
+        try
+        {
+            if (!dec.TryDecode(data, out w, out h, out top)) return false;
+        }
+        catch (Exception e)
+        {
+            Log.Warn("LoadImage: decoder failed: " + e.Message);
+            return false;
+        }
+        if (w <= 0 || h <= 0 || top.Length != w * h) return false;
+        Width = w; Height = h;
+        pixels = new Color32[w * h];
+        for (int row = 0; row < h; row++)
+            Array.Copy(top, (h - 1 - row) * w, pixels, row * w, w);
+        Version++;
+        return true;
+    }
+}
+
+/// <summary>A rectangle of a texture with a pivot and a pixel-to-world scale.</summary>
+public sealed class Sprite
+{
+    public Texture2D Texture { get; }
+    /// <summary>Pixel rectangle in the texture, from its bottom left.</summary>
+    public Rect Rect { get; }
+    /// <summary>Pivot, normalised over the rectangle: (0.5, 0.5) is the centre.</summary>
+    public Vec2 Pivot { get; }
+    public float PixelsPerUnit { get; }
+    public string Name { get; set; } = "";
+
+    private Sprite(Texture2D texture, Rect rect, Vec2 pivot, float ppu)
+    {
+        Texture = texture; Rect = rect; Pivot = pivot; PixelsPerUnit = ppu;
+    }
+
+    public static Sprite Create(Texture2D texture, Rect rect, Vec2 pivot, float pixelsPerUnit = 100f)
+    {
+        if (!(pixelsPerUnit > 0f)) pixelsPerUnit = 100f;
+        return new Sprite(texture, rect, pivot, pixelsPerUnit);
+    }
+
+    /// <summary>The whole texture, centred.</summary>
+    public static Sprite Create(Texture2D texture, float pixelsPerUnit = 100f) =>
+        Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vec2(0.5f, 0.5f), pixelsPerUnit);
+
+    /// <summary>Size in world units.</summary>
+    public Vec2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+
+    public Vec2 UvMin => new(Rect.XMin / Texture.Width, Rect.YMin / Texture.Height);
+    public Vec2 UvMax => new(Rect.XMax / Texture.Width, Rect.YMax / Texture.Height);
+
+    /// <summary>Local bounds around the pivot, in world units.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            Vec2 s = WorldSize;
+            var b = new Bounds();
+            b.SetMinMax(new Vec3(-Pivot.X * s.X, -Pivot.Y * s.Y, 0), new Vec3((1 - Pivot.X) * s.X, (1 - Pivot.Y) * s.Y, 0));
+            return b;
+        }
+    }
+}
