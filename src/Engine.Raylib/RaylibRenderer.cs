@@ -478,7 +478,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (gpu.Version != m.Version)
         {
             Unload(gpu);
-            gpu.Parts = new RlMesh[m.SubMeshCount];
+            if (gpu.Parts.Length != m.SubMeshCount) gpu.Parts = new RlMesh[m.SubMeshCount];
             for (int s = 0; s < gpu.Parts.Length; s++) gpu.Parts[s] = Upload(m, s);
             gpu.Version = m.Version;
         }
@@ -497,6 +497,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (tris.Length == 0) return rl;
         var pos = m.Vertices; var nrm = m.Normals; var uv = m.Uv; var uv2 = m.Uv2; var col = m.Colors;
         int n = pos.Length;
+        foreach (int i in tris)
+        {
+            if ((uint)i < (uint)n) continue;
+            Log.Once("mesh-range:" + m.Name, $"Renderer: mesh '{m.Name}' has triangle indices beyond its {n} vertices; sub-mesh {subMesh} is not drawn");
+            return rl;
+        }
         bool indexed = n <= 65535;
         int count = indexed ? n : tris.Length;
         rl.VertexCount = count;
@@ -536,8 +542,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static void Unload(GpuMesh gpu)
     {
-        foreach (var p in gpu.Parts) if (p.VaoId != 0 || p.Vertices != null) Raylib.UnloadMesh(p);
-        gpu.Parts = Array.Empty<RlMesh>();
+        for (int i = 0; i < gpu.Parts.Length; i++)
+        {
+            if (gpu.Parts[i].VaoId != 0 || gpu.Parts[i].Vertices != null) Raylib.UnloadMesh(gpu.Parts[i]);
+            gpu.Parts[i] = default;
+        }
     }
 
     /// <summary>Frees the GPU copies of textures and meshes the game no longer holds.</summary>

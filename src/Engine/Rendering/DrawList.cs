@@ -61,6 +61,9 @@ public sealed class DrawList
     public Mat4 ViewProjection { get; private set; }
     public Vec3 CameraPosition { get; private set; }
     public Vec3 CameraForward { get; private set; }
+    /// <summary>The camera's right and up axes, for billboards that face it.</summary>
+    public Vec3 CameraRight { get; private set; }
+    public Vec3 CameraUp { get; private set; }
     public int CullingMask { get; private set; }
 
     public ReadOnlySpan<DrawItem> Opaque => opaque.AsSpan(0, opaqueCount);
@@ -75,6 +78,8 @@ public sealed class DrawList
         ViewProjection = Projection * View;
         CameraPosition = camera.Transform.Position;
         CameraForward = camera.Transform.Forward;
+        CameraRight = camera.Transform.Right;
+        CameraUp = camera.Transform.Up;
         CullingMask = camera.CullingMask;
         opaqueCount = transparentCount = quadVertexCount = sequence = 0;
         ExtractFrustum(ViewProjection);

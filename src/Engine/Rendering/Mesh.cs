@@ -106,6 +106,7 @@ public sealed class Mesh
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                if ((uint)a >= (uint)n.Length || (uint)b >= (uint)n.Length || (uint)c >= (uint)n.Length) continue;
                 Vec3 f = Vec3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
                 n[a] += f; n[b] += f; n[c] += f;
             }

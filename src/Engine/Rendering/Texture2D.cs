@@ -188,13 +188,17 @@ public sealed class Sprite
 
     public static Sprite Create(Texture2D texture, Rect rect, Vec2 pivot, float pixelsPerUnit = 100f)
     {
+        if (texture is null) { Log.Error("Sprite.Create: no texture; using a white one"); texture = Texture2D.White; }
         if (!(pixelsPerUnit > 0f)) pixelsPerUnit = 100f;
         return new Sprite(texture, rect, pivot, pixelsPerUnit);
     }
 
     /// <summary>The whole texture, centred.</summary>
-    public static Sprite Create(Texture2D texture, float pixelsPerUnit = 100f) =>
-        Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vec2(0.5f, 0.5f), pixelsPerUnit);
+    public static Sprite Create(Texture2D texture, float pixelsPerUnit = 100f)
+    {
+        var t = texture ?? Texture2D.White;
+        return Create(texture!, new Rect(0, 0, t.Width, t.Height), new Vec2(0.5f, 0.5f), pixelsPerUnit);
+    }
 
     /// <summary>Size in world units.</summary>
     public Vec2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);

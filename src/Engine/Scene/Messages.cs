@@ -19,8 +19,7 @@ internal readonly struct MessageArg
 public sealed class MessageDispatcher
 {
     private readonly EngineContext ctx;
-    private static readonly Dictionary<(Type, string, Type?), Invoker?> Cache = new();
-    private static readonly object Gate = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string, Type?), Invoker?> Cache = new();
     private readonly Stack<List<Transform>> stackPool = new();
     private readonly Stack<Component[]> componentPool = new();
 
@@ -155,14 +154,10 @@ public sealed class MessageDispatcher
 
     internal static Invoker? Lookup(Type type, string name, Type? argType)
     {
-        lock (Gate)
-        {
-            var key = (type, name, argType);
-            if (Cache.TryGetValue(key, out var inv)) return inv;
-            inv = Build(type, name, argType);
-            Cache[key] = inv;
-            return inv;
-        }
+        var key = (type, name, argType);
+        if (Cache.TryGetValue(key, out var inv)) return inv;
+        inv = Build(type, name, argType);
+        return Cache.GetOrAdd(key, inv);
     }
 
     private static IEnumerable<MethodInfo> Candidates(Type type, string name)
