@@ -71,7 +71,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public RlTexture Texture;
         public int Version, Width, Height;
         public FilterMode Filter;
-        public WrapMode Wrap;
+        public TextureWrapMode Wrap;
     }
 
     private sealed class GpuMesh
@@ -461,7 +461,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             FilterMode.Trilinear => TextureFilter.Trilinear,
             _ => TextureFilter.Bilinear,
         });
-        Raylib.SetTextureWrap(gpu.Texture, t.WrapMode == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        Raylib.SetTextureWrap(gpu.Texture, t.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         gpu.Version = t.Version; gpu.Width = t.Width; gpu.Height = t.Height; gpu.Filter = t.FilterMode; gpu.Wrap = t.WrapMode;
         return gpu.Texture;
     }

@@ -23,7 +23,7 @@ public struct Color32 : IEquatable<Color32>
 }
 
 public enum FilterMode { Point, Bilinear, Trilinear }
-public enum WrapMode { Repeat, Clamp }
+public enum TextureWrapMode { Repeat, Clamp }
 
 /// <summary>Decodes PNG or JPEG file bytes. The desktop host installs one; headless there is none.</summary>
 public interface IImageDecoder
@@ -47,7 +47,7 @@ public sealed class Texture2D
     public int Width { get; private set; }
     public int Height { get; private set; }
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
-    public WrapMode WrapMode { get; set; } = WrapMode.Clamp;
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
 
     /// <summary>Bumped by <see cref="Apply"/> and by every change of size; the renderer re-uploads when it moves.</summary>
     public int Version { get; private set; } = 1;
@@ -97,7 +97,7 @@ public sealed class Texture2D
         return Color.Lerp(Color.Lerp(a, b, fx), Color.Lerp(c, d, fx), fy);
     }
 
-    private int Wrap(int i, int n) => WrapMode == WrapMode.Repeat ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);
+    private int Wrap(int i, int n) => WrapMode == TextureWrapMode.Repeat ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);
 
     public Color32[] GetPixels32() => (Color32[])pixels.Clone();
 

@@ -62,11 +62,11 @@ public class TextureTests
     [Fact]
     public void PixelsRoundTripAndApplyMarksTheGpuCopyStale()
     {
-        var t = new Texture2D(4, 2) { WrapMode = WrapMode.Repeat };
+        var t = new Texture2D(4, 2) { WrapMode = TextureWrapMode.Repeat };
         t.SetPixel(3, 1, new Color(1, 0.5f, 0, 1));
         Assert.Equal(new Color32(255, 128, 0, 255), (Color32)t.GetPixel(3, 1));
         Assert.Equal(t.GetPixel(3, 1), t.GetPixel(-1, -1)); // repeat wraps
-        t.WrapMode = WrapMode.Clamp;
+        t.WrapMode = TextureWrapMode.Clamp;
         Assert.Equal(t.GetPixel(3, 1), t.GetPixel(9, 9));
         t.SetPixel(9, 9, Color.Red);                           // outside: ignored
         int v = t.Version;
