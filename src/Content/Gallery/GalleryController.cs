@@ -35,7 +35,7 @@ public sealed class GalleryController : Behaviour
     public float panelPeriod = 1.2f;
 
     [NotContent] public string lastSignal = "";
-    [NotContent] public int flyersPlayed, flyersEnded, labelIndex, panelIndex;
+    [NotContent] public int flyersPlayed, flyersEnded, labelIndex, panelIndex, labelResizes;
     [NotContent] public readonly List<string> events = new();
 
     private static readonly string[] Labels = { "Resize me", "A much longer label", "OK" };
@@ -115,7 +115,7 @@ public sealed class GalleryController : Behaviour
         Record("release " + b.SceneObject.Name);
     }
 
-    private void Signal_OnLabelResized(UITextField t) => lastSignal = "resize " + t.SceneObject.Name;
+    private void Signal_OnLabelResized(UITextField t) => labelResizes++;
 
     private void Signal_OnFlyerRelease(UIButton b)
     {

@@ -258,14 +258,14 @@ public static class UiGalleryScene
         // A vertical free list holding a long wrapped text.
         var textObj = Node(page, "TextList", -240, -150, 0f);
         var tlist = textObj.AddComponent<UIScroller>();
-        tlist.scrollArea = new Rect(-210 * P, -110 * P, 420 * P, 220 * P);
+        tlist.scrollArea = new Rect(-210 * P, -75 * P, 420 * P, 150 * P);
         tlist.xDragSets = UIScroller.DragActions.Locked;
         tlist.yDragSets = UIScroller.DragActions.Free;
         tlist.textfieldBoundsControl = true;
-        var longText = Text(c, textObj.Transform, "LongText", -200, 105, 0f, LongText, 12, 0, 400, 40, 20);
+        var longText = Text(c, textObj.Transform, "LongText", -200, 70, 0f, LongText, 14, 0, 400, 40, 20);
         longText.wordWrap = true;
         g.textList = tlist;
-        Panel(c, page, "TextListBack", -240, -150, 0.05f, 430, 230, 0, new Color(0.22f, 0.24f, 0.3f, 1f));
+        Panel(c, page, "TextListBack", -240, -150, 0.05f, 430, 160, 0, new Color(0.22f, 0.24f, 0.3f, 1f));
 
         // Two fitted texts: one fits its box, one shrinks into it.
         Panel(c, page, "FitBox1", 250, -100, 0.05f, 320, 44, 0, new Color(0.3f, 0.3f, 0.36f, 1f));

@@ -45,7 +45,8 @@ public sealed class GalleryHost : IDisposable
 
     public void Click(Vec2 p)
     {
-        MoveTo(p);
+        // Two frames over the target: one to leave the previous button, one to take the new one in hover.
+        MoveTo(p, 2);
         Host.PointerHeld = true;
         Host.Step();
         Host.PointerHeld = false;
