@@ -145,7 +145,7 @@ public sealed class WorldState
             var c = list[i];
             if (!c.destroyed && !c.created && c.owner.IsLive && c.owner.ActiveInHierarchy) toCreate.Add(c);
         }
-        if (toCreate.Count > 1) toCreate.Sort(CompareRunOrder);
+        if (toCreate.Count > 1) toCreate.Sort(compareRunOrder ??= CompareRunOrder);
         for (int i = 0; i < toCreate.Count; i++)
         {
             var c = toCreate[i];
@@ -163,7 +163,7 @@ public sealed class WorldState
             var c = list[i];
             if (!c.destroyed && c.created && !c.activated) toActivate.Add(c);
         }
-        if (toActivate.Count > 1) toActivate.Sort(CompareRunOrder);
+        if (toActivate.Count > 1) toActivate.Sort(compareRunOrder ??= CompareRunOrder);
         for (int i = 0; i < toActivate.Count; i++)
         {
             var c = toActivate[i];
@@ -208,6 +208,9 @@ public sealed class WorldState
         try { c.EngineDeactivated(); } catch (Exception e) { Report(e, c, "deactivate"); }
         if (c is Behaviour bb && bb.Info.HasDeactivated) Invoke(bb, CallbackKind.Deactivated);
     }
+
+    /// <summary>Made once: a method group passed to Sort would allocate a delegate on every activation pass.</summary>
+    private Comparison<Component>? compareRunOrder;
 
     private int CompareRunOrder(Component a, Component b)
     {
