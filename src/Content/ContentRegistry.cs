@@ -14,5 +14,6 @@ public static class ContentRegistry
     {
         Scenes.Register(EngineCheck, EngineCheckScene.Build);
         MainScene.Register();
+        UiGalleryScene.Register();
     }
 }

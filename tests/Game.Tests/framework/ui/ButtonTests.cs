@@ -1,0 +1,193 @@
+using Ravix.UI;
+
+namespace Torvan.Tests.UI;
+
+public class ButtonTests : IDisposable
+{
+    private readonly UiHost ui = new();
+    private readonly SignalLog log;
+
+    public ButtonTests() => log = World.CreateObject("Log").AddComponent<SignalLog>();
+
+    public void Dispose()
+    {
+        SignalLog.OnPressedHook = null;
+        UIButton.enableReleaseSignals = true;
+        ui.Dispose();
+    }
+
+    private UIButton Watched(string name, Vec3 at, int layer = 0)
+    {
+        var b = ui.Button(name, at, new Vec2(0.4f, 0.2f), layer);
+        log.Watch(b);
+        return b;
+    }
+
+    private void Pointer(Vec3 world, bool held, int frames = 1)
+    {
+        ui.Host.PointerPosition = ui.ScreenOf(world);
+        ui.Host.PointerHeld = held;
+        ui.Host.Step(frames);
+    }
+
+    [Fact]
+    public void ClickGoesOverPressedReleaseAndDragOffKeepsPressed()
+    {
+        var at = new Vec3(0, 0, 0.5f);
+        var b = Watched("B", at);
+        var off = new Vec3(1f, 0.8f, 0.5f);
+        Pointer(at, false);
+        Assert.Equal(UIButton.StateType.MouseOver, b.State);
+        Pointer(at, true);
+        Assert.Equal(UIButton.StateType.Pressed, b.State);
+        Pointer(off, true, 3);
+        Assert.Equal(UIButton.StateType.Pressed, b.State);
+        Pointer(at, true);
+        Pointer(at, false);
+        Assert.Equal("over B, pressed B, release B", log.Joined);
+
+        log.Lines.Clear();
+        Pointer(at, true);
+        Pointer(off, true);
+        Pointer(off, false);
+        Assert.Equal(UIButton.StateType.Normal, b.State);
+        Assert.Equal("pressed B, outside B", log.Joined);
+        Assert.Null(ui.Manager.ButtonUnderMouse);
+    }
+
+    [Fact]
+    public void AHandlerThatDisablesOnPressWins()
+    {
+        var at = new Vec3(0, 0, 0.5f);
+        var b = Watched("B", at);
+        SignalLog.OnPressedHook = x => x.State = UIButton.StateType.Disabled;
+        var disabledChild = ui.Child("Off", Vec3.Zero, b.Transform);
+        b.disabled = disabledChild;
+        Pointer(at, false);
+        Pointer(at, true);
+        Assert.Equal(UIButton.StateType.Disabled, b.State);
+        Assert.False(b.Collider!.Enabled);
+        Assert.True(disabledChild.ActiveSelf);
+        Pointer(at, false, 2);
+        Assert.Equal(UIButton.StateType.Disabled, b.State);
+        Assert.Null(ui.Manager.ButtonUnderMouse);
+    }
+
+    [Theory]
+    [InlineData(true, "release B")]
+    [InlineData(false, "")]
+    public void TheGlobalReleaseSwitchObeysThePerButtonFlag(bool buttonIgnoresSwitch, string expected)
+    {
+        var at = new Vec3(0, 0, 0.5f);
+        var b = Watched("B", at);
+        b.shouldDisableReleaseSignal = !buttonIgnoresSwitch;
+        UIButton.enableReleaseSignals = false;
+        Pointer(at, false);
+        Pointer(at, true);
+        log.Lines.Clear();
+        Pointer(at, false);
+        Assert.Equal(expected, log.Joined);
+        Assert.Equal(UIButton.StateType.MouseOver, b.State);
+    }
+
+    [Theory]
+    [InlineData(2, 5, "High")]
+    [InlineData(5, 2, "Low")]
+    [InlineData(3, 3, "High")] // equal layers: the nearer collider is hit first
+    public void TheHighestInputLayerWins(int lowLayer, int highLayer, string winner)
+    {
+        Watched("Low", new Vec3(0, 0, 0.6f), lowLayer);
+        Watched("High", new Vec3(0.05f, 0, 0.5f), highLayer);
+        Pointer(new Vec3(0.02f, 0, 0.5f), false);
+        Assert.Equal(winner, ui.Manager.ButtonUnderMouse?.Name);
+    }
+
+    [Fact]
+    public void DisabledInputsFreezeEverything()
+    {
+        var at = new Vec3(0, 0, 0.5f);
+        var b = Watched("B", at);
+        Pointer(at, false);
+        ui.Manager.disableInputs = true;
+        Pointer(at, true);
+        Pointer(new Vec3(1, 1, 0.5f), false);
+        Assert.Equal(UIButton.StateType.MouseOver, b.State);
+        Assert.Equal("over B", log.Joined);
+    }
+
+    [Fact]
+    public void SettingTheSameStateInvokesNothing()
+    {
+        var b = Watched("B", Vec3.Zero);
+        log.Lines.Clear();
+        b.State = UIButton.StateType.Normal;
+        Assert.Empty(log.Lines);
+        b.State = UIButton.StateType.Disabled;
+        b.State = UIButton.StateType.MouseOver;
+        Assert.Equal("disable B, enable B", log.Joined);
+    }
+
+    [Fact]
+    public void APointerOutsideTheWindowHitsNothing()
+    {
+        ui.Button("Huge", new Vec3(0, 0, 0.5f), new Vec2(50f, 50f));
+        Assert.NotNull(ui.Manager.GetButton(new Vec2(480, 320)));
+        Assert.Null(ui.Manager.GetButton(new Vec2(-5, 320)));
+        Assert.Null(ui.Manager.GetButton(new Vec2(480, 9999)));
+    }
+}
+
+public class LayoutTests : IDisposable
+{
+    private readonly UiHost ui = new();
+    public void Dispose() => ui.Dispose();
+
+    private UILayoutAndScaling Layout(Vec3 at, UILayoutAndScaling.LayoutType x, UILayoutAndScaling.ScalingType s = UILayoutAndScaling.ScalingType.None)
+    {
+        var o = ui.Child("L", at);
+        o.SetActive(false);
+        var l = o.AddComponent<UILayoutAndScaling>();
+        l.xLayout = x;
+        l.yLayout = UILayoutAndScaling.LayoutType.Outer;
+        l.scalingType = s;
+        o.SetActive(true);
+        return l;
+    }
+
+    [Theory]
+    [InlineData(1.4f, 1.6778f)]
+    [InlineData(-1.4f, -1.6778f)]
+    public void OuterKeepsTheDistanceToTheNearerEdgeOnAWideScreen(float x, float expected)
+    {
+        ui.Host.ScreenWidth = 1920;
+        ui.Host.ScreenHeight = 1080;
+        var l = Layout(new Vec3(x, 0.5f, 0.5f), UILayoutAndScaling.LayoutType.Outer);
+        ui.Host.Step(2);
+        Assert.Equal(expected, l.Transform.Position.X, 3);
+        Assert.Equal(0.5f, l.Transform.Position.Y, 4);
+        // Laying out again with the same values changes nothing.
+        l.UpdateLayoutAndScaling(1f, ui.Manager.AspectScale);
+        l.UpdateLayoutAndScaling(1f, ui.Manager.AspectScale);
+        Assert.Equal(expected, l.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void ABrokenHeightScaleCountsAsOneAndShrinkingFollowsNarrowScreens()
+    {
+        ui.Host.ScreenWidth = 800;
+        ui.Host.ScreenHeight = 800;
+        var l = Layout(new Vec3(0.3f, 0.8f, 0.5f), UILayoutAndScaling.LayoutType.Inner, UILayoutAndScaling.ScalingType.KeepScreenSizeMin);
+        ui.Host.Step(2);
+        float aspect = ui.Manager.AspectScale;
+        Assert.Equal(1f / 1.5f, aspect, 4);
+        Assert.Equal(aspect, l.Transform.LocalScale.X, 4);
+        foreach (float h in new[] { 0f, float.NaN, float.PositiveInfinity })
+        {
+            l.UpdateLayoutAndScaling(h, aspect);
+            Assert.Equal(0.8f, l.Transform.Position.Y, 4);
+            Assert.Equal(0.3f * aspect, l.Transform.Position.X, 4);
+        }
+        l.UpdateLayoutAndScaling(1f, 1f);
+        Assert.Equal(1f, l.Transform.LocalScale.X, 4);
+    }
+}
