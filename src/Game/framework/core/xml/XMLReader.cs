@@ -84,6 +84,8 @@ public sealed class XMLReader
         error = "";
         if (xml is null) { error = "no text"; return Fail(ref error, error); }
         if (xml.Length > MaxLength) { error = "document too large"; return Fail(ref error, error); }
+        // Tag and attribute names repeat throughout a document: each distinct one is stored once.
+        var names = new Dictionary<string, string>(StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
         XMLNode? current = top;
         int depth = 0;
         int pos = 0;
@@ -93,7 +95,7 @@ public sealed class XMLReader
             if (start < 0) break;
             int end = xml.IndexOf(TAG_END, start + 1);
             if (end < 0) break;
-            string tag = xml.Substring(start + 1, end - start - 1);
+            ReadOnlySpan<char> tag = xml.AsSpan(start + 1, end - start - 1);
             if (tag.Length == 0) { error = "empty tag at " + start; return Fail(ref error, error); }
             if (tag[0] == '?') { pos = end; continue; }
             if (tag[0] == '!')
@@ -110,7 +112,7 @@ public sealed class XMLReader
                     end = xml.IndexOf(TAG_END, next + 1);
                     if (end < 0) break;
                     start = next;
-                    tag = xml.Substring(next + 1, end - next - 1);
+                    tag = xml.AsSpan(next + 1, end - next - 1);
                     if (tag.Length == 0) { error = "empty tag at " + next; return Fail(ref error, error); }
                     if (tag[0] == '?' || tag[0] == '!') { pos = start; continue; }
                 }
@@ -138,7 +140,7 @@ public sealed class XMLReader
                 if (current is null) { error = "start tag after the document closed at " + start; return Fail(ref error, error); }
                 bool selfClosing = tag[^1] == SLASH;
                 if (selfClosing) tag = tag[..^1];
-                var node = ParseTag(tag, out string? attrError);
+                var node = ParseTag(tag, names, out string? attrError);
                 if (attrError is not null) { error = attrError; return Fail(ref error, error); }
                 node.parentNode = current;
                 current.children.Add(node);
@@ -174,29 +176,39 @@ public sealed class XMLReader
 
     private static readonly char[] TrimChars = { '\r', '\n', ' ' };
 
-    private static XMLNode ParseTag(string tag, out string? error)
+    private static string Name(Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> names, ReadOnlySpan<char> text)
+    {
+        if (names.TryGetValue(text, out var known)) return known;
+        string s = text.ToString();
+        names[text] = s;
+        return s;
+    }
+
+    private static XMLNode ParseTag(ReadOnlySpan<char> tag, Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> names, out string? error)
     {
         error = null;
         var node = new XMLNode();
         int space = tag.IndexOf(SPACE);
         if (space < 0)
         {
-            node.tagName = tag.Trim(TrimChars);
+            node.tagName = Name(names, tag.Trim(TrimChars));
             return node;
         }
-        node.tagName = tag[..space].Trim(TrimChars);
+        node.tagName = Name(names, tag[..space].Trim(TrimChars));
         int scan = space;
         while (true)
         {
-            int eq = tag.IndexOf(BEGIN_QUOTE, scan, StringComparison.Ordinal);
-            if (eq < 0) break;
-            int nameStart = tag.LastIndexOf(SPACE, eq) + 1;
-            string name = tag.Substring(nameStart, eq - nameStart);
+            int rel = tag[scan..].IndexOf(BEGIN_QUOTE.AsSpan(), StringComparison.Ordinal);
+            if (rel < 0) break;
+            int eq = scan + rel;
+            int nameStart = tag[..eq].LastIndexOf(SPACE) + 1;
+            var nameSpan = tag[nameStart..eq];
             int valueStart = eq + 2;
-            int close = tag.IndexOf(QUOTE, valueStart);
-            if (close < 0) break;
-            string value = tag.Substring(valueStart, close - valueStart);
-            if (!node.attributes.TryAdd(name, value))
+            int closeRel = tag[valueStart..].IndexOf(QUOTE);
+            if (closeRel < 0) break;
+            int close = valueStart + closeRel;
+            string name = Name(names, nameSpan);
+            if (!node.attributes.TryAdd(name, tag[valueStart..close].ToString()))
             {
                 error = "repeated attribute '" + Quote(name) + "' in <" + Quote(node.tagName) + ">";
                 return node;
