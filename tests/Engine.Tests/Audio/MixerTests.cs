@@ -196,6 +196,7 @@ public class MixerTests
         listener.AddComponent<Listener>();
         var tone = SoundSynth.Tone(440f, 4f);
         var stereo = SoundSynth.Stereo(SoundSynth.Noise(2f, 0.3f), SoundSynth.Sweep(200f, 800f, 2f));
+        var longTone = SoundSynth.Tone(330f, 20f); // one-shots outlast every measuring attempt
         for (int i = 0; i < 24; i++)
         {
             var s = Source(i % 2 == 0 ? tone : stereo, "s" + i, new Vec3(i, 0, 0));
@@ -204,7 +205,7 @@ public class MixerTests
             s.Spatial = i % 3 == 0;
             s.MaxDistance = 30f;
             s.Play();
-            if (i < 8) s.PlayOneShot(tone, 0.5f);
+            if (i < 8) s.PlayOneShot(longTone, 0.5f);
         }
         Assert.Equal(32, e.Ctx.Audio.ActiveVoiceCount);
         var buffer = new float[735 * 2];
