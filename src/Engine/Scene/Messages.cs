@@ -87,10 +87,7 @@ public sealed class MessageDispatcher
     {
         if (o is null || o.destroyed) return;
         Trace?.Add($"send {name} -> {o.Name}");
-        int n = o.components.Count;
-        var buf = componentPool.Count > 0 ? componentPool.Pop() : new Component[Math.Max(8, n)];
-        if (buf.Length < n) buf = new Component[Math.Max(n, buf.Length * 2)];
-        o.components.CopyTo(buf);
+        var buf = SnapshotComponents(o, out int n);
         bool handled = false;
         for (int i = 0; i < n; i++)
         {
@@ -114,12 +111,19 @@ public sealed class MessageDispatcher
 
     private static void NoReceiver(string name, SceneObject o) => Log.Warn($"Message '{name}' has no receiver on '{o.Name}'");
 
-    private bool DeliverToObject(SceneObject o, string name, MessageArg arg)
+    /// <summary>The object's components copied into a pooled buffer, so handlers may add or remove components; push it back when done.</summary>
+    private Component[] SnapshotComponents(SceneObject o, out int n)
     {
-        int n = o.components.Count;
+        n = o.components.Count;
         var buf = componentPool.Count > 0 ? componentPool.Pop() : new Component[Math.Max(8, n)];
         if (buf.Length < n) buf = new Component[Math.Max(n, buf.Length * 2)];
         o.components.CopyTo(buf);
+        return buf;
+    }
+
+    private bool DeliverToObject(SceneObject o, string name, MessageArg arg)
+    {
+        var buf = SnapshotComponents(o, out int n);
         bool handled = false;
         for (int i = 0; i < n; i++)
         {
