@@ -1,0 +1,42 @@
+# Shared helpers for the scene checks; sourced, never run.
+set -euo pipefail
+
+_fail_run() {
+    local name=$1 data="$WORK/data-$1"
+    echo "---- stdout ($name) ----"; cat "$WORK/$name.out" 2>/dev/null || true
+    echo "---- stderr ($name) ----"; tail -n 40 "$WORK/$name.err" 2>/dev/null || true
+    echo "---- log.txt ($name) ----"; tail -n 200 "$data/log.txt" 2>/dev/null || true
+    exit 1
+}
+
+# run_window NAME ARGS...: the executable in a virtual display with its own data folder.
+run_window() {
+    local name=$1; shift
+    local rc=0
+    timeout 600 xvfb-run -a -s "-screen 0 1280x800x24" "$EXE" --data-dir "$WORK/data-$name" "$@" \
+        </dev/null >"$WORK/$name.out" 2>"$WORK/$name.err" || rc=$?
+    if [ "$rc" -ne 0 ]; then echo "$name: the window run exited with $rc" >&2; _fail_run "$name"; fi
+    echo "$name: window run exit 0"
+}
+
+# run_headless NAME ARGS...: the executable on the headless host with its own data folder.
+run_headless() {
+    local name=$1; shift
+    local rc=0
+    timeout 600 "$EXE" --headless --data-dir "$WORK/data-$name" "$@" \
+        </dev/null >"$WORK/$name.out" 2>"$WORK/$name.err" || rc=$?
+    if [ "$rc" -ne 0 ]; then echo "$name: the headless run exited with $rc" >&2; _fail_run "$name"; fi
+    echo "$name: headless run exit 0"
+}
+
+# expect_log NAME TEXT: the run's log holds TEXT (a fixed string).
+expect_log() {
+    local name=$1 text=$2
+    grep -qF -- "$text" "$WORK/data-$name/log.txt" || { echo "$name: the log lacks: $text" >&2; _fail_run "$name"; }
+}
+
+# expect_no_log NAME TEXT: the run's log does not hold TEXT.
+expect_no_log() {
+    local name=$1 text=$2
+    if grep -qF -- "$text" "$WORK/data-$name/log.txt"; then echo "$name: the log holds: $text" >&2; _fail_run "$name"; fi
+}
