@@ -38,6 +38,9 @@ public abstract class Component : EngineObject
     public void Broadcast(string message, object? arg, ReceiverRule rule = ReceiverRule.Required) => owner.Broadcast(message, arg, rule);
     public void SendUpwards(string message, ReceiverRule rule = ReceiverRule.Required) => owner.SendUpwards(message, rule);
     public void SendUpwards(string message, object? arg, ReceiverRule rule = ReceiverRule.Required) => owner.SendUpwards(message, arg, rule);
+    public void Send<T>(string message, T arg, ReceiverRule rule = ReceiverRule.Required) where T : struct => owner.Send(message, arg, rule);
+    public void Broadcast<T>(string message, T arg, ReceiverRule rule = ReceiverRule.Required) where T : struct => owner.Broadcast(message, arg, rule);
+    public void SendUpwards<T>(string message, T arg, ReceiverRule rule = ReceiverRule.Required) where T : struct => owner.SendUpwards(message, arg, rule);
 
     public override string ToString() => $"{owner?.Name} ({GetType().Name})";
 }

@@ -33,19 +33,49 @@ public sealed class MessageDispatcher
         public Action<object>? NoArg;
         public Action<object, object?>? WithArg;
         public Func<object?, object?>? Convert;
-        /// <summary>Set when the handler takes exactly a float: called without boxing.</summary>
-        public Action<object, float>? WithFloat;
     }
 
-    internal void Send(SceneObject o, string name, MessageArg arg, ReceiverRule rule)
+    /// <summary>How one walk hands its message to a component: the boxed form, or a value of one struct type.</summary>
+    private interface IDelivery
+    {
+        bool Deliver(MessageDispatcher d, Component c, string name);
+    }
+
+    private readonly struct BoxedDelivery : IDelivery
+    {
+        private readonly MessageArg arg;
+        public BoxedDelivery(MessageArg arg) => this.arg = arg;
+        public bool Deliver(MessageDispatcher d, Component c, string name) => d.DeliverToComponent(c, name, arg);
+    }
+
+    private readonly struct ValueDelivery<T> : IDelivery where T : struct
+    {
+        private readonly T value;
+        public ValueDelivery(T value) => this.value = value;
+        public bool Deliver(MessageDispatcher d, Component c, string name) => d.DeliverValue(c, name, value);
+    }
+
+    internal void Send(SceneObject o, string name, MessageArg arg, ReceiverRule rule) => Send(o, name, new BoxedDelivery(arg), rule);
+    internal void Broadcast(SceneObject o, string name, MessageArg arg, ReceiverRule rule) => Broadcast(o, name, new BoxedDelivery(arg), rule);
+    internal void SendUpwards(SceneObject o, string name, MessageArg arg, ReceiverRule rule) => SendUpwards(o, name, new BoxedDelivery(arg), rule);
+
+    /// <summary>A send whose struct argument reaches handlers of its exact type (or int and enum ones) without boxing.</summary>
+    internal void SendValue<T>(SceneObject o, string name, T value, ReceiverRule rule) where T : struct => Send(o, name, new ValueDelivery<T>(value), rule);
+    internal void BroadcastValue<T>(SceneObject o, string name, T value, ReceiverRule rule) where T : struct => Broadcast(o, name, new ValueDelivery<T>(value), rule);
+    internal void SendUpwardsValue<T>(SceneObject o, string name, T value, ReceiverRule rule) where T : struct => SendUpwards(o, name, new ValueDelivery<T>(value), rule);
+
+    /// <summary>A send with a float argument that avoids boxing when the handlers take a float (tweens).</summary>
+    internal void SendFloat(SceneObject o, string name, float value, ReceiverRule rule) => SendValue(o, name, value, rule);
+
+    private void Send<TDelivery>(SceneObject o, string name, TDelivery delivery, ReceiverRule rule) where TDelivery : struct, IDelivery
     {
         if (o is null || o.destroyed) return;
         Trace?.Add($"send {name} -> {o.Name}");
-        bool handled = DeliverToObject(o, name, arg);
+        bool handled = DeliverToObject(o, name, delivery);
         if (!handled && rule == ReceiverRule.Required) NoReceiver(name, o);
     }
 
-    internal void Broadcast(SceneObject o, string name, MessageArg arg, ReceiverRule rule)
+    private void Broadcast<TDelivery>(SceneObject o, string name, TDelivery delivery, ReceiverRule rule) where TDelivery : struct, IDelivery
     {
         if (o is null || o.destroyed) return;
         Trace?.Add($"broadcast {name} -> {o.Name}");
@@ -60,7 +90,7 @@ public sealed class MessageDispatcher
             var so = t.owner;
             // A subtree deactivated or destroyed mid-walk is skipped.
             if (so.destroyed || !so.activeSelf || !so.ActiveInHierarchy) continue;
-            handled |= DeliverToObject(so, name, arg);
+            handled |= DeliverToObject(so, name, delivery);
             if (so.destroyed) continue;
             for (int i = t.children.Count - 1; i >= 0; i--) stack.Add(t.children[i]);
         }
@@ -68,7 +98,7 @@ public sealed class MessageDispatcher
         if (!handled && rule == ReceiverRule.Required) NoReceiver(name, o);
     }
 
-    internal void SendUpwards(SceneObject o, string name, MessageArg arg, ReceiverRule rule)
+    private void SendUpwards<TDelivery>(SceneObject o, string name, TDelivery delivery, ReceiverRule rule) where TDelivery : struct, IDelivery
     {
         if (o is null || o.destroyed) return;
         Trace?.Add($"upwards {name} -> {o.Name}");
@@ -77,35 +107,8 @@ public sealed class MessageDispatcher
         {
             var so = t.owner;
             if (so.destroyed || !so.ActiveInHierarchy) break;
-            handled |= DeliverToObject(so, name, arg);
+            handled |= DeliverToObject(so, name, delivery);
         }
-        if (!handled && rule == ReceiverRule.Required) NoReceiver(name, o);
-    }
-
-    /// <summary>A send with a float argument that avoids boxing when the handlers take a float (tweens).</summary>
-    internal void SendFloat(SceneObject o, string name, float value, ReceiverRule rule)
-    {
-        if (o is null || o.destroyed) return;
-        Trace?.Add($"send {name} -> {o.Name}");
-        var buf = SnapshotComponents(o, out int n);
-        bool handled = false;
-        for (int i = 0; i < n; i++)
-        {
-            var c = buf[i];
-            buf[i] = null!;
-            if (c.destroyed || c is not Behaviour) continue;
-            var inv = Lookup(c.GetType(), name, typeof(float));
-            if (inv is null) continue;
-            handled = true;
-            try
-            {
-                if (inv.WithFloat is not null) inv.WithFloat(c, value);
-                else if (inv.NoArg is not null) inv.NoArg(c);
-                else inv.WithArg!(c, inv.Convert is null ? value : inv.Convert(value)); // e.g. an object parameter: boxes
-            }
-            catch (Exception e) { ctx.World.Report(e, c, "message '" + name + "'"); }
-        }
-        componentPool.Push(buf);
         if (!handled && rule == ReceiverRule.Required) NoReceiver(name, o);
     }
 
@@ -121,7 +124,7 @@ public sealed class MessageDispatcher
         return buf;
     }
 
-    private bool DeliverToObject(SceneObject o, string name, MessageArg arg)
+    private bool DeliverToObject<TDelivery>(SceneObject o, string name, TDelivery delivery) where TDelivery : struct, IDelivery
     {
         var buf = SnapshotComponents(o, out int n);
         bool handled = false;
@@ -130,10 +133,27 @@ public sealed class MessageDispatcher
             var c = buf[i];
             buf[i] = null!;
             if (c.destroyed || c is not Behaviour) continue;
-            handled |= DeliverToComponent(c, name, arg);
+            handled |= delivery.Deliver(this, c, name);
         }
         componentPool.Push(buf);
         return handled;
+    }
+
+    /// <summary>Calls the handler of <paramref name="name"/> with a struct value; false when the component has none.</summary>
+    private bool DeliverValue<T>(Component c, string name, T value) where T : struct
+    {
+        var inv = ValueInvokers<T>.Lookup(c.GetType(), name);
+        if (inv is null) return false;
+        try
+        {
+            if (inv.NoArg is not null) inv.NoArg(c);
+            else inv.WithValue!(c, value);
+        }
+        catch (Exception e)
+        {
+            ctx.World.Report(e is TargetInvocationException { InnerException: not null } t ? t.InnerException! : e, c, "message '" + name + "'");
+        }
+        return true;
     }
 
     /// <summary>Calls the handler of <paramref name="name"/> on one component; false when it has none.</summary>
@@ -176,6 +196,17 @@ public sealed class MessageDispatcher
 
     private static Invoker? Build(Type type, string name, Type? argType)
     {
+        var (method, conv) = Choose(type, name, argType);
+        if (method is null) return null;
+        return method.GetParameters().Length == 0 ? NoArg(method) : WithArg(method, conv);
+    }
+
+    /// <summary>
+    /// The handler a message with an argument of <paramref name="argType"/> reaches: an exact parameter type first,
+    /// then an assignable one, then an int/enum conversion, then a method without parameters.
+    /// </summary>
+    private static (MethodInfo? Method, Func<object?, object?>? Convert) Choose(Type type, string name, Type? argType)
+    {
         MethodInfo? exact = null, assignable = null, converted = null, none = null;
         Func<object?, object?>? conv = null;
         foreach (var m in Candidates(type, name))
@@ -193,11 +224,47 @@ public sealed class MessageDispatcher
             else if (pt.IsAssignableFrom(argType)) assignable ??= m;
             else if (converted is null && TryConverter(argType, pt, out var c)) { converted = m; conv = c; }
         }
-        if (exact is not null) return WithArg(exact, null);
-        if (assignable is not null) return WithArg(assignable, null);
-        if (converted is not null) return WithArg(converted, conv);
-        if (none is not null) return NoArg(none);
-        return null;
+        if (exact is not null) return (exact, null);
+        if (assignable is not null) return (assignable, null);
+        if (converted is not null) return (converted, conv);
+        return (none, null);
+    }
+
+    /// <summary>Typed handlers for struct messages of one type, compiled once per (component type, name).</summary>
+    private static class ValueInvokers<T> where T : struct
+    {
+        internal sealed class Entry
+        {
+            public Action<object>? NoArg;
+            public Action<object, T>? WithValue;
+        }
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Entry?> Cache = new();
+
+        public static Entry? Lookup(Type type, string name)
+        {
+            var key = (type, name);
+            if (Cache.TryGetValue(key, out var e)) return e;
+            return Cache.GetOrAdd(key, Build(type, name));
+        }
+
+        private static Entry? Build(Type type, string name)
+        {
+            var (method, _) = Choose(type, name, typeof(T));
+            if (method is null) return null;
+            var target = Expression.Parameter(typeof(object), "target");
+            var self = Expression.Convert(target, method.DeclaringType!);
+            if (method.GetParameters().Length == 0)
+                return new Entry { NoArg = Expression.Lambda<Action<object>>(Expression.Call(self, method), target).Compile() };
+            var value = Expression.Parameter(typeof(T), "value");
+            var pt = method.GetParameters()[0].ParameterType;
+            // Same type: passed as is. int and enums: converted through the underlying int, no boxing.
+            // An object or interface parameter: boxed, as the object form would.
+            Expression arg = pt == typeof(T) ? value
+                : pt.IsEnum && typeof(T).IsEnum ? Expression.Convert(Expression.Convert(value, typeof(int)), pt)
+                : Expression.Convert(value, pt);
+            return new Entry { WithValue = Expression.Lambda<Action<object, T>>(Expression.Call(self, method, arg), target, value).Compile() };
+        }
     }
 
     /// <summary>int to enum and back.</summary>
@@ -232,13 +299,7 @@ public sealed class MessageDispatcher
         var pt = m.GetParameters()[0].ParameterType;
         Expression call = Expression.Call(Expression.Convert(p, m.DeclaringType!), m, Expression.Convert(a, pt));
         var lambda = Expression.Lambda<Action<object, object?>>(call, p, a);
-        var inv = new Invoker { WithArg = lambda.Compile(), Convert = conv };
-        if (pt == typeof(float) && conv is null)
-        {
-            var f = Expression.Parameter(typeof(float), "value");
-            inv.WithFloat = Expression.Lambda<Action<object, float>>(Expression.Call(Expression.Convert(p, m.DeclaringType!), m, f), p, f).Compile();
-        }
-        return inv;
+        return new Invoker { WithArg = lambda.Compile(), Convert = conv };
     }
 
     /// <summary>Calls an iterator method by name (with an optional argument) and returns its sequence.</summary>

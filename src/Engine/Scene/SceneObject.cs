@@ -214,5 +214,10 @@ public sealed class SceneObject : EngineObject
     public void SendUpwards(string message, ReceiverRule rule = ReceiverRule.Required) => World.Context.Messages.SendUpwards(this, message, MessageArg.None, rule);
     public void SendUpwards(string message, object? arg, ReceiverRule rule = ReceiverRule.Required) => World.Context.Messages.SendUpwards(this, message, new MessageArg(arg), rule);
 
+    /// <summary>A struct argument: reaches handlers of its own type (and int/enum ones) without boxing; otherwise as the object form.</summary>
+    public void Send<T>(string message, T arg, ReceiverRule rule = ReceiverRule.Required) where T : struct => World.Context.Messages.SendValue(this, message, arg, rule);
+    public void Broadcast<T>(string message, T arg, ReceiverRule rule = ReceiverRule.Required) where T : struct => World.Context.Messages.BroadcastValue(this, message, arg, rule);
+    public void SendUpwards<T>(string message, T arg, ReceiverRule rule = ReceiverRule.Required) where T : struct => World.Context.Messages.SendUpwardsValue(this, message, arg, rule);
+
     public override string ToString() => name;
 }
