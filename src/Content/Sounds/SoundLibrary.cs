@@ -16,7 +16,7 @@ public static partial class SoundLibrary
         new(() => Finish(name, build(), peak), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Names the clip and scales it so its loudest sample sits exactly at <paramref name="peak"/>.</summary>
-    internal static SoundClip Finish(string name, SoundClip clip, float peak)
+    public static SoundClip Finish(string name, SoundClip clip, float peak)
     {
         var src = clip.Data;
         float max = 0f;
