@@ -12,8 +12,24 @@ public static partial class SoundLibrary
     /// <summary>12 dB under the effects.</summary>
     public const float MusicPeak = EffectPeak * 0.2512f;
 
-    private static Lazy<SoundClip> Make(string name, Func<SoundClip> build, float peak = EffectPeak) =>
-        new(() => Finish(name, build(), peak), LazyThreadSafetyMode.ExecutionAndPublication);
+    // Every clip's recipe, for measuring the synthesis; filled by the clip fields' initialisers.
+    private static List<(string Name, Func<SoundClip> Build, float Peak)>? recipes;
+
+    private static Lazy<SoundClip> Make(string name, Func<SoundClip> build, float peak = EffectPeak)
+    {
+        lock (typeof(SoundLibrary)) (recipes ??= new()).Add((name, build, peak));
+        return new(() => Finish(name, build(), peak), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>Makes every clip afresh (not the shared copies): the whole synthesis, for measuring it.</summary>
+    public static int SynthesiseAll()
+    {
+        _ = Go;
+        List<(string Name, Func<SoundClip> Build, float Peak)> all;
+        lock (typeof(SoundLibrary)) all = new(recipes!);
+        foreach (var (name, build, peak) in all) Finish(name, build(), peak);
+        return all.Count;
+    }
 
     /// <summary>Names the clip and scales it so its loudest sample sits exactly at <paramref name="peak"/>.</summary>
     public static SoundClip Finish(string name, SoundClip clip, float peak)
