@@ -72,10 +72,12 @@ public static partial class SoundLibrary
         for (int i = 0; i < n; i++)
         {
             double t = i / (double)rate;
-            double lfo = 0.5 - 0.5 * Math.Cos(2 * Math.PI * t / period);
+            double lfo = 0.5 - 0.5 * MathF.Cos((float)(2 * Math.PI * t / period));
             double hz = lowHz + (highHz - lowHz) * lfo;
             phase += 2 * Math.PI * hz / rate;
-            d[i] = (float)(Math.Sin(phase) * 0.5 + 0.15 * Math.Sin(3 * phase));
+            if (phase > 2 * Math.PI) phase -= 2 * Math.PI;
+            float p = (float)phase;
+            d[i] = MathF.Sin(p) * 0.5f + 0.15f * MathF.Sin(3f * p);
         }
         // End on a zero crossing of the carrier so the loop joins cleanly.
         int end = n;

@@ -19,12 +19,10 @@ public class EnvironmentTests : IDisposable
     [Fact]
     public void TheSameLocationAnswersAtOnce()
     {
-        var page = RunHost.StartPage;
         int before = RunHost.Managers.GetComponent<TorvanObjectsPool>()!.addNewItemsCalls;
         g.Run.LoadNewLevel(false);
         Assert.False(g.Run.environmentLoading);
         Assert.Equal(before, RunHost.Managers.GetComponent<TorvanObjectsPool>()!.addNewItemsCalls);
-        _ = page;
     }
 
     [Fact]
@@ -41,6 +39,30 @@ public class EnvironmentTests : IDisposable
         Assert.False(World.Exists(oldCar));
         Assert.NotNull(RunHost.Car);
         Assert.Equal(TorvanGameplay.GameplayStates.Offgame, g.Run.GameState);
+    }
+
+    [Fact]
+    public void ALocationChangeAnswersWithinAFewFrames()
+    {
+        var env = RunHost.Managers.GetComponent<TorvanEnvironment>()!;
+        env.currentEnvironment = TorvanEnvironment.Environments.Asia;
+        g.Run.LoadNewLevel(false);
+        int frames = 0;
+        while (g.Run.environmentLoading && frames < 60) { g.Host.Step(); frames++; }
+        Assert.InRange(frames, 1, 4);
+        Assert.Equal(new[] { "scene", "scene_as" }, Scenes.Loaded.OrderBy(s => s, StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void AnEnvironmentWithoutItsExtraItemsIsNamedOnceAndStillFinishes()
+    {
+        World.DestroyNow(g.Run.EnvironmentSceneGo!.Transform.Find(TorvanGameplay.AdditionalItemsName)!.SceneObject);
+        int lines = Log.Lines.Count;
+        g.Run.LoadNewLevel(true);
+        Assert.True(g.Host.RunUntil(() => !g.Run.environmentLoading, 30));
+        Assert.Single(Log.Lines.Skip(lines), l => l.Contains("scene_eu has no Root_eu with AdditionalItems"));
+        Assert.Equal(TorvanGameplay.GameplayStates.Offgame, g.Run.GameState);
+        Assert.NotNull(RunHost.Car);
     }
 
     [Fact]

@@ -137,6 +137,55 @@ public class RunLoopTests : IDisposable
         Assert.Equal(1f, g.Run.GameplayTime);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    public void ATurboOfBadLengthEndsOnItsNextFrame(float duration)
+    {
+        g.StartRun();
+        g.Run.turboDuration = duration;
+        g.Run.ActivateTurbo();
+        g.Host.Step(2);
+        Assert.False(g.Run.IsTurboActive);
+        Assert.True(float.IsFinite(g.Run.TurboRatio));
+        g.Run.slipstreamDuration = duration;
+        g.Run.ActivateTruckTurbo(true);
+        g.Host.Step(2);
+        Assert.Equal(-1f, g.Run.TruckTurboRatio);
+    }
+
+    [Fact]
+    public void TheHudPauseHoldsTheSoundsAndResumingPlaysThemOn()
+    {
+        g.StartRun();
+        TorvanSounds.Instance!.PlayGeneralGameSound(TorvanSounds.GeneralGameSounds.StartTank);
+        var sound = TorvanSounds.Instance.GameSoundsSources.First(s => s.IsPlaying);
+        g.Host.PressKey(Key.Escape);
+        Assert.True(sound.IsPaused);
+        Assert.True(TorvanSounds.Instance.MusicSource.IsPaused);
+        g.Host.Step();
+        g.Host.PressKey(Key.Escape);
+        Assert.True(sound.IsPlaying);
+        Assert.True(TorvanSounds.Instance.MusicSource.IsPlaying);
+    }
+
+    [Fact]
+    public void TheReadyFlyerIsDrawnInsideItsFieldWhileItPops()
+    {
+        RunHost.StartPage.Play();
+        Assert.True(g.Host.RunUntil(() => RunHost.Ui!.GetActiveFlyers(TorvanGameplay.SimpleFlyerName) is { Count: > 0 }, 300));
+        g.Host.Step(20);
+        var flyer = RunHost.Ui!.GetActiveFlyers(TorvanGameplay.SimpleFlyerName)!.Head!;
+        var field = flyer.SceneObject.GetComponentInChildren<UITextField>()!;
+        Assert.Equal(TorvanDataLoader.Instance!.GetLocaleString("item_ready"), field.ShownText);
+        var drawn = field.GetRendererBounds();
+        float scale = flyer.Transform.LocalScale.X;
+        Assert.True(drawn.Size.X > 0.05f);
+        Assert.True(drawn.Size.X <= field.width * scale + 1e-3f, $"{drawn.Size.X} <= {field.width * scale}");
+        Assert.InRange(drawn.Center.X - flyer.Transform.Position.X, -0.05f, 0.05f);
+    }
+
     [Fact]
     public void BadCheckpointListsFallBackToTheInitialTime()
     {
@@ -158,10 +207,8 @@ public class RunLoopTests : IDisposable
         Assert.StartsWith("Time " + shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ", field.ShownText);
         Assert.Contains("Coins 0", field.ShownText);
         var drawn = field.GetRendererBounds();
-        var box = field.GetTextBounds();
         Assert.True(drawn.Size.X > 0.1f);
         Assert.True(drawn.Size.X <= field.width + 1e-3f, $"{drawn.Size.X} <= {field.width}");
         Assert.True(drawn.Center.Y > 0f, "the HUD line is in the upper half of the screen");
-        _ = box;
     }
 }
