@@ -246,12 +246,11 @@ public static class ShellContent
     private static void BuildPausePopup(Ctx c, Transform ui)
     {
         var o = Popup(c, ui, UIRoot.PausePopupName, PauseZ, pausesGame: true, layer: 10, order: 100, 460, 300);
-        var popup = o.AddComponent<UIPausePopup>();
+        o.AddComponent<UIPausePopup>();
         var t = o.Transform;
         Text(c, t, "Title", 0, 100, 0, "Paused", 28, 4, 400, 50, 103);
         Button(c, t, "ResumeButton", 0, 10, 240, 60, "Resume", o, nameof(UIPausePopup.OnResumeReleased), 11, 104);
         Button(c, t, "QuitButton", 0, -80, 240, 60, "Quit", o, nameof(UIPausePopup.OnQuitReleased), 11, 104);
-        _ = popup;
     }
 
     private static void BuildSaveMePopup(Ctx c, Transform ui)

@@ -47,7 +47,11 @@ public partial class TorvanGameplay
                            || (TorvanTutorialManager.Get()?.TutorialActive ?? false);
         if (!standsStill) gameplayTime -= dt;
         gameplayTime = MathF.Max(0f, gameplayTime);
-        if (gameplayTime < HurrySpeechAt && !endingTimeSpeechPlayed && CheckpointCheck()) endingTimeSpeechPlayed = true;
+        if (gameplayTime < HurrySpeechAt && !endingTimeSpeechPlayed && CheckpointCheck())
+        {
+            endingTimeSpeechPlayed = true;
+            TorvanSounds.Instance?.PlaySpeech(TorvanSounds.Speech.Hurry);
+        }
         if (gameplayTime < EndingTimeSoundAt && !endingTimePlayed)
         {
             endingTimePlayed = true;
@@ -300,6 +304,7 @@ public partial class TorvanGameplay
         switch (data.type)
         {
             case TorvanObjectsPool.ObjectType.BonusTurbo:
+                TorvanSounds.Instance?.PlaySpeech(TorvanSounds.Speech.Bolt);
                 MissionEvent(TorvanSingleRunMissions.MissionType.CollectBolt);
                 turboCounter++;
                 if (turboCounter > 3) return;
