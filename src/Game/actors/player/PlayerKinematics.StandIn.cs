@@ -3,6 +3,11 @@ namespace Torvan;
 /// <summary>Least form of the player's car kinematics that the road actors read and call.</summary>
 public partial class PlayerKinematics : Behaviour
 {
+    public TorvanGameplay.CarId carId = TorvanGameplay.CarId.None;
+    public float maxSpeedInc;
+    public float forceOnLane;
+    public bool analogicInput;
+    public float wheelRadius = 0.35f;
     public float forwardAcc = 10f;
     public float maxSpeed = 250f;
     public float distance;

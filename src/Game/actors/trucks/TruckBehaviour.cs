@@ -118,6 +118,7 @@ public partial class TruckBehaviour : Behaviour
         fakeCarInstance = World.Instantiate(template, Transform);
         fakeCarInstance.Transform.LocalPosition = carPlaceholder.LocalPosition;
         fakeCarInstance.Transform.LocalRotation = carPlaceholder.LocalRotation;
+        fakeCarInstance.GetComponent<MirrorHandler>()?.SetGarageObjTo(false);
     }
 
     private void DestroyModel()
