@@ -4,8 +4,8 @@ namespace Torvan.Content;
 
 /// <summary>
 /// The five special vehicles the run controller swaps in (carsList 1 to 5: Bigfoot, Tank, Firetruck, Ufo, Plane).
-/// Each is a player car (body, collider, kinematics, "PlayerCar" model, shadow, engine loop) plus its own weapon or
-/// motion. Their child triggers ride on the vehicle's body; the root behaviours ignore triggers.
+/// Each is a player car from the player cars' template builder (body, collider, kinematics, "PlayerCar" model)
+/// with a shadow and an engine loop, plus its own weapon or motion. Their child triggers ride on the vehicle's body; the root behaviours ignore triggers.
 /// </summary>
 public static class SpecialVehicleTemplates
 {
@@ -18,14 +18,11 @@ public static class SpecialVehicleTemplates
     private static (SceneObject root, SceneObject model, PlayerKinematics kin) Car(string name, TorvanGameplay.CarId id, Mesh mesh, SoundClip engine,
                                                                                 Vec3 box, bool shadowUnderModel = true)
     {
-        var o = Root(name, "Player", Layers.Player);
-        AddBody(o);
-        AddBox(o, new Vec3(0f, box.Y / 2f, 0f), box);
-        var kin = o.AddComponent<PlayerKinematics>();
-        kin.carId = id;
+        var o = CarLibrary.PlayerCarTemplate(name, id, model => AddMesh(model, mesh), box);
+        o.Tag = "Player";
+        var kin = o.GetComponent<PlayerKinematics>()!;
         kin.maxSpeedInc = 0f;
-        var model = Child(o, "PlayerCar", Vec3.Zero);
-        AddMesh(model, mesh);
+        var model = o.Transform.Find("PlayerCar")!.SceneObject;
         var shadow = Shadow(o, new Vec2(box.X + 0.5f, box.Z + 0.5f));
         if (!shadowUnderModel) shadow.Transform.LocalPosition = new Vec3(0f, 0.02f, 0f);
         var sound = o.AddComponent<SoundSource>();

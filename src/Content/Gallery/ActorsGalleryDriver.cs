@@ -176,16 +176,18 @@ public sealed class ActorsGalleryDriver : Behaviour
 
     private void PlaceCoins()
     {
-        var gm = ActorLinks.OnManagers<TorvanGameplay>();
-        if (gm != null) gm.isMagnetActive = true;
-        collectedBefore = BonusBehaviour.Collected;
+        // The tank picks up a magnet where it stands, then two coins further up its lane come to it.
+        var magnet = World.Instantiate(templates.Pickups[TorvanObjectsPool.ObjectType.BonusMagnet]);
+        magnet.GetComponent<BonusBehaviour>()!.bonusSpeed = 0f;
+        magnet.Transform.Position = Tank.Transform.Position;
+        collectedBefore = BonusBehaviour.Collected + 1;
         coins.Clear();
         for (int i = 0; i < 2; i++)
         {
             var o = World.Instantiate(templates.Pickups[TorvanObjectsPool.ObjectType.BonusMoney]);
             var b = o.GetComponent<BonusBehaviour>()!;
             b.bonusSpeed = 0f;
-            o.Transform.Position = new Vec3(ActorLinks.LaneX(1), 0f, ActorsGalleryScene.StageZ + 12f + i * 6f);
+            o.Transform.Position = new Vec3(ActorLinks.LaneX(1), 0f, ActorsGalleryScene.StageZ + 14f + i * 6f);
             b.ResetBonus(1);
             coins.Add(b);
         }

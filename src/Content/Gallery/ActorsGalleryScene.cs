@@ -28,12 +28,8 @@ public static class ActorsGalleryScene
         sun.Transform.Rotation = Quat.Euler(55f, -35f, 0f);
         sun.AddComponent<Light>().Intensity = 1.05f;
 
-        b.CreateObject("LevelRoot").AddComponent<LevelRoot>();
-        var managers = b.CreateObject("GameplayManagers");
-        managers.Tag = "GameplayManagers";
-        managers.AddComponent<TorvanGameplay>();
-        managers.AddComponent<TorvanSpawnManager>();
-        managers.AddComponent<TorvanEnemiesManager>();
+        var levelRoot = b.CreateObject("LevelRoot");
+        levelRoot.AddComponent<LevelRoot>();
 
         var road = b.CreateObject("Road");
         road.Transform.Position = new Vec3(0f, 0f, 45f);
@@ -44,6 +40,23 @@ public static class ActorsGalleryScene
         var t = new ActorTemplates();
         var driver = b.CreateObject("GalleryDriver").AddComponent<ActorsGalleryDriver>();
         driver.templates = t;
+
+        // The working vehicles stand one per lane. One of them is the player's car: the tank, whose shot and
+        // magnet the gallery shows; the run controller beside the spawner finds it at its creation.
+        driver.vehicles = new SceneObject[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var v = b.Instantiate(t.SpecialVehicles[i], levelRoot.Transform);
+            v.Transform.Position = new Vec3(ActorLinks.LaneX(i), 0f, StageZ);
+            v.Tag = i == 1 ? "Player" : "Untagged";
+            driver.vehicles[i] = v;
+        }
+        var managers = b.CreateObject("GameplayManagers", levelRoot.Transform);
+        managers.Tag = "GameplayManagers";
+        managers.AddComponent<TorvanGameplay>();
+        managers.AddComponent<TorvanSpawnManager>();
+        managers.AddComponent<TorvanEnemiesManager>();
+        managers.AddComponent<TorvanEnvironment>();
 
         float z = -1f;
         Label(b, "Pickups and road works", z);
@@ -81,15 +94,6 @@ public static class ActorsGalleryScene
         driver.garageTrucks = trucks.GetRange(2, 10);
 
         Label(b, "Special vehicles: Bigfoot, Tank, Firetruck, Ufo, Plane", StageZ - 3.5f);
-        driver.vehicles = new SceneObject[5];
-        for (int i = 0; i < 5; i++)
-        {
-            var v = b.Instantiate(t.SpecialVehicles[i]);
-            v.Transform.Position = new Vec3(ActorLinks.LaneX(i), 0f, StageZ);
-            // One car on the road is the player's: the tank, whose shot the gallery shows.
-            v.Tag = i == 1 ? "Player" : "Untagged";
-            driver.vehicles[i] = v;
-        }
     }
 
     /// <summary>Instances in a row across the road, centred, with their road behaviours off so they stand still.</summary>

@@ -62,9 +62,26 @@ public static class ActorLinks
     public static void MissionEvent(TorvanSingleRunMissions.MissionType type) => BroadcastLevel("OnGenericMissionEvent", type);
 
     /// <summary>A lane's x on the road: its factor times 8.75 m; the lane is clamped to 0..4 first.</summary>
-    public static float LaneX(int lane) => Lanes[Math.Clamp(lane, 0, 4)] * 8.75f;
+    public static float LaneX(int lane) => TorvanEnvironment.lanes[Math.Clamp(lane, 0, 4)] * TorvanEnvironment.LaneWidthScale;
 
-    public static readonly float[] Lanes = { -0.74f, -0.37f, 0f, 0.37f, 0.74f };
+    /// <summary>The in-run page while it is the page shown; null otherwise (crash coins then go unpaid).</summary>
+    public static UIIngamePage? IngamePage()
+    {
+        var ui = Ravix.UI.UIManager.Instance;
+        var page = ui != null ? ui.ActivePage : null;
+        return page != null ? page.SceneObject.GetComponent<UIIngamePage>() : null;
+    }
+
+    /// <summary>An explosion sound at a point, through the effects' sound sources.</summary>
+    public static void ExplosionSound(Vec3 at) =>
+        TorvanEffectsSounds.Instance?.PlayFxSoundInPosition(at.X, at.Y, at.Z, TorvanObjectsPool.ObjectType.Explosion);
+
+    /// <summary>The two achievement events every destroyed vehicle counts.</summary>
+    public static void DestroyedVehicleAchievements()
+    {
+        TorvanAchievements.AchievementEvent(TorvanAchievements.AchievementType.DESTROY_VEHICLE_EASY, 1f);
+        TorvanAchievements.AchievementEvent(TorvanAchievements.AchievementType.DESTROY_VEHICLE_MEDIUM, 1f);
+    }
 
     /// <summary>The layers lane and shot rays leave out.</summary>
     public static readonly int RayIgnoreMask = Layers.MaskOf(Layers.IgnoreRaycast, Layers.Blocks, Layers.Bonus, Layers.Player);

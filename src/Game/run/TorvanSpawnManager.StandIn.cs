@@ -2,15 +2,23 @@ using Ravix.Core;
 
 namespace Torvan;
 
-/// <summary>Least form of the spawner: the vehicle and pickup lists it steps, and the lane queries actors ask.</summary>
+/// <summary>
+/// Least form of the spawner until the road content lands: the values and calls the run controller uses, and
+/// inert receivers for the run's messages. It places nothing on the road.
+/// </summary>
 public partial class TorvanSpawnManager : Behaviour
 {
+    [NotContent] public float TurboTrafficMultiplier = 1f;
+    [NotContent] public float NextCheckpointPosition = float.MaxValue;
+    [NotContent] public bool tankLaneBarred;
+
+    // What the road actors ask of the spawner: the lists it steps, the lane queries and the next special vehicle.
     private readonly IntrusiveList<OpponentKinematics> opponents = new();
     private readonly IntrusiveList<BonusBehaviour> bonuses = new();
-    public bool firstSpecialVehicleInSession;
-    public TruckBehaviour.TrasformType nextSpecialVehicle = TruckBehaviour.TrasformType.Bigfoot;
-    public bool truckOnScreen;
-    public int blockedLane = -1;
+    [NotContent] public bool firstSpecialVehicleInSession;
+    [NotContent] public TruckBehaviour.TrasformType nextSpecialVehicle = TruckBehaviour.TrasformType.Bigfoot;
+    [NotContent] public bool truckOnScreen;
+    [NotContent] public int blockedLane = -1;
 
     public IntrusiveList<OpponentKinematics> ActiveOpponents => opponents;
     public IntrusiveList<BonusBehaviour> ActiveBonuses => bonuses;
@@ -26,12 +34,10 @@ public partial class TorvanSpawnManager : Behaviour
         foreach (var car in opponents)
         {
             if (car.IsExploded || car.IsTruck) continue;
-            bool right = car.CurrentLane > 2;
-            bool left = car.CurrentLane < 2;
-            if (shotRight ? !right : !left) continue;
+            if (shotRight ? car.CurrentLane <= 2 : car.CurrentLane >= 2) continue;
             float dz = car.CurrentDistanceFromFromPlayer;
             if (dz < minShotDistance || dz > maxShotDistance) continue;
-            car.SceneObject.Send("OnOpponentDestroyed", ReceiverRule.Optional);
+            car.OnOpponentDestroyed();
             return true;
         }
         return false;
@@ -43,4 +49,23 @@ public partial class TorvanSpawnManager : Behaviour
         foreach (var car in opponents) car.MyFixedUpdate();
         foreach (var bonus in bonuses) bonus.MyFixedUpdate();
     }
+
+    public void SpawnTrafficRandomly(float startDistance, int count, float spacing) { }
+    public void ResetSpecialVehiclesActivated() { }
+    public void MoreSpecialVehiclesActivated(int vehicle) { }
+    public void MoreTrucksDectivated() { }
+
+    protected override void OnFrame() => TorvanTutorialManager.Get()?.UpdateSkippableTutorialTimer();
+
+    private void RaceStarted() { }
+    private void OnGameover() { }
+    private void OnStartGame() { }
+    private void OnChangeVehicleSpawnData() { }
+    private void SaveDistancesForSpecialCar(float z) { }
+    private void RestoreDistancesForSpecialCar(float z) { }
+    private void OnTankActivated(bool active) => tankLaneBarred = active;
+    private void OnChangePlayerCar() { }
+    private void PlayerIsResurrected() { }
+    private void OnPause() { }
+    private void OnResume() { }
 }

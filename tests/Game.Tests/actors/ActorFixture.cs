@@ -10,7 +10,7 @@ public sealed class LevelRecorder : Behaviour
     public readonly List<TorvanEnemiesManager.EnemyData> BadGuys = new();
     private void OnGenericMissionEvent(TorvanSingleRunMissions.MissionType t) => Heard.Add(t.ToString());
     private void OnDestroyspecificCar(OpponentKinematics.OpponentId id) => Heard.Add("Destroyed " + id);
-    private void OnBonusCollected(BonusBehaviour.BonusData d) { Bonuses.Add(d); Heard.Add("Bonus " + d.type); }
+    private void OnBonusCollected(BonusBehaviour.BonusData d) { Bonuses.Add(new BonusBehaviour.BonusData(d.type, d.coinsToGain)); Heard.Add("Bonus " + d.type); }
     private void OnChangeCarEvent(Vec3 at) => Heard.Add("ChangeCar");
     private void ActivateBadGuy(TorvanEnemiesManager.EnemyData d) { BadGuys.Add(d); Heard.Add("BadGuy " + d.quantity); }
     private void HitBarrier() => Heard.Add("HitBarrier");
@@ -19,8 +19,9 @@ public sealed class LevelRecorder : Behaviour
 }
 
 /// <summary>
-/// A small road: the managers' object, a level root with a recorder, the in-run page and a player's car that
-/// nothing drives (tests move it). Physics runs at the engine's fixed step.
+/// A small road: a player's car that nothing drives (tests move it; its kinematics only answer), the managers'
+/// object with the run controller and the spawner, a level root with a recorder, and the in-run page shown.
+/// Physics runs at the engine's fixed step.
 /// </summary>
 public sealed class ActorFixture : IDisposable
 {
@@ -35,17 +36,9 @@ public sealed class ActorFixture : IDisposable
 
     public ActorFixture()
     {
-        for (int i = 0; i < 5; i++) TorvanGameplay.wrongDirectionLanes[i] = false;
-        TorvanEnvironment.trafficDirection = TorvanEnvironment.TrafficDirectionConfiguration.AllForward;
-        TorvanGameplay.oldSystemActive = false;
-        var managers = World.CreateObject("GameplayManagers");
-        managers.Tag = "GameplayManagers";
-        Gameplay = managers.AddComponent<TorvanGameplay>();
-        Spawner = managers.AddComponent<TorvanSpawnManager>();
         var root = World.CreateObject("LevelRoot");
         root.AddComponent<LevelRoot>();
         Recorder = root.CreateChild("Recorder").AddComponent<LevelRecorder>();
-        Page = World.CreateObject("IngamePage").AddComponent<UIIngamePage>();
         Player = World.CreateObject("PlayerCar");
         Player.Tag = "Player";
         Player.Layer = Layers.Player;
@@ -56,8 +49,39 @@ public sealed class ActorFixture : IDisposable
         box.Center = new Vec3(0f, 0.75f, 0f);
         box.Size = new Vec3(1.9f, 1.5f, 4.3f);
         Kin = Player.AddComponent<PlayerKinematics>();
+        Kin.Enabled = false;
+        var managers = World.CreateObject("GameplayManagers");
+        managers.Tag = "GameplayManagers";
+        Gameplay = managers.AddComponent<TorvanGameplay>();
+        Spawner = managers.AddComponent<TorvanSpawnManager>();
+        Environment = managers.AddComponent<TorvanEnvironment>();
+        var ui = World.CreateObject("UI");
+        ui.AddComponent<Ravix.UI.UIManager>();
+        var page = ui.CreateChild("IngamePage");
+        page.AddComponent<Ravix.UI.UIPage>();
+        Page = page.AddComponent<UIIngamePage>();
+        Host.Step(1);
+        Ravix.UI.UIManager.Instance!.GoToPage("IngamePage");
         Host.Step(1);
     }
+
+    public readonly TorvanEnvironment Environment;
+
+    /// <summary>Coins the run was credited with.</summary>
+    public int Coins => Gameplay.CoinsCollected;
+
+    /// <summary>Sets a private field of the run controller, for states only a whole run reaches.</summary>
+    public void SetRun(string field, object value) =>
+        typeof(TorvanGameplay).GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(Gameplay, value);
+
+    public void SpecialCar(TorvanGameplay.CarId car)
+    {
+        SetRun("specialCarInUse", car);
+        SetRun("isPlayerSpecialCar", car != TorvanGameplay.CarId.None);
+    }
+
+    /// <summary>Lanes run against the traffic in Asia (3, 4) and USA (0, 1).</summary>
+    public void Location(TorvanEnvironment.Environments env) => Environment.currentEnvironment = env;
 
     public void Dispose() => Host.Dispose();
 

@@ -13,14 +13,17 @@ public class EnemiesManagerTests : IDisposable
         enemies.policeSpawnData = new() { new("one", 2200f, 4500f, 0f), new("three", 2500f, 4000f, 50f) };
         enemies.helicopterSpawnData = new() { new("one", 2000f, 8500f, 0f), new("two", 2000f, 8500f, 0f), new("three", 2000f, 8500f, 0f) };
         f.Host.Step(1);
-        f.Gameplay.gameplaystarted = true;
+        // The run controller's own loop stays off: only its started flag is read here.
+        f.Gameplay.Enabled = false;
+        f.SetRun("gameplaystarted", true);
     }
 
     public void Dispose() => f.Dispose();
 
     private void DriveTo(float metres)
     {
-        f.Kin.distance = metres;
+        f.Kin.Reset(0f, Vec3.Zero, -0.001f, 2);   // a run that started at the origin
+        f.MovePlayer(0f, metres);
         f.Host.Step(1);
     }
 
@@ -60,7 +63,7 @@ public class EnemiesManagerTests : IDisposable
         enemies.ForcePoliceSpawn();
         float due = enemies.nextPoliceDistance;
         enemies.SaveDistancesForSpecialCar(1000f);
-        f.Gameplay.specialCarInUse = TorvanGameplay.CarId.Tank;
+        f.SpecialCar(TorvanGameplay.CarId.Tank);
         DriveTo(due + 10f);
         Assert.Empty(f.Recorder.BadGuys);
         enemies.RestoreDistancesForSpecialCar(1600f);
@@ -140,7 +143,7 @@ public class PoliceTests : IDisposable
     [Fact]
     public void ATurboPlayerSendsAnApproachingCarAwayAt50()
     {
-        f.Kin.turboOn = true;
+        f.Kin.TurboOn = true;
         var p = Police(0, 1, 150f, PoliceBehaviour.EnterStyle.FromFront);
         f.Host.Step(2);
         Assert.Equal(PoliceBehaviour.EnemyState.GoAway, p.State);
@@ -203,7 +206,7 @@ public class ShooterTests : IDisposable
         var shooter = o.GetComponent<ShooterBehaviour>()!;
         police.state = PoliceBehaviour.EnemyState.KeepDistance;
         police.lifeTimer = 100f;
-        f.Kin.currentLane = 2;
+        f.Kin.CurrentLane = 2;
         f.Host.Step(1);
         Assert.Equal(2, o.GetComponent<OpponentKinematics>()!.CurrentLane);
         f.Host.Step(60 * 2);

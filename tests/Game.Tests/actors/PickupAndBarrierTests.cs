@@ -36,7 +36,7 @@ public class PickupTests : IDisposable
     {
         var coin = Pickup(TorvanObjectsPool.ObjectType.BonusMoney, 2, distance);
         coin.bonusSpeed = 0f;
-        f.Gameplay.isMagnetActive = true;
+        f.Gameplay.OnBonusCollected(new BonusBehaviour.BonusData(TorvanObjectsPool.ObjectType.BonusMagnet, 0));
         f.Host.Step(1);
         Assert.Equal(caught, coin.magnetActivated);
         if (!caught) return;
@@ -52,7 +52,8 @@ public class PickupTests : IDisposable
     {
         var b = Pickup(kind, 2, 40f);
         ActorFixture.Enter(b, f.Player);
-        Assert.Equal(new BonusBehaviour.BonusData(kind, coins), Assert.Single(f.Recorder.Bonuses));
+        var got = Assert.Single(f.Recorder.Bonuses);
+        Assert.Equal((kind, coins), (got.type, got.coinsToGain));
         Assert.False(b.SceneObject.ActiveSelf);
     }
 
@@ -65,7 +66,9 @@ public class PickupTests : IDisposable
         next.Tag = "Player";
         var body = next.AddComponent<Body>();
         body.UseGravity = false;
-        next.AddComponent<PlayerKinematics>().playerIsDead = true;
+        var kin = next.AddComponent<PlayerKinematics>();
+        kin.Enabled = false;
+        kin.PlayerIsDead = true;
         coin.OnChangePlayerCar();
         f.Host.Step(2);
         // The new car is dead, so the pickup starts slowing down with it: it read the new car's kinematics.
@@ -76,7 +79,7 @@ public class PickupTests : IDisposable
     public void APickupSlowsWithTheStoppingCarAndNeverRollsBack()
     {
         var coin = Pickup(TorvanObjectsPool.ObjectType.BonusMoney, 2, 60f);
-        f.Kin.playerIsStopping = true;
+        f.Kin.PlayerIsStopping = true;
         f.PlayerBody.Velocity = Vec3.Zero;
         f.Host.Step(120);
         Assert.InRange(coin.GetComponent<Body>()!.Velocity.Z, 0f, 0.01f);
@@ -116,7 +119,7 @@ public class BarrierTests : IDisposable
     public void AHighBarrierHit(float speed, TorvanGameplay.CarId car, float after, int reports)
     {
         var barrier = f.Place(RoadTemplates.RoadWork(RoadWorkBehaviour.DamageLevel.High), 2, 40f).GetComponent<RoadWorkBehaviour>()!;
-        f.Gameplay.specialCarInUse = car;
+        f.SpecialCar(car);
         f.PlayerBody.Velocity = new Vec3(0f, 0f, speed);
         ActorFixture.Enter(barrier, f.Player);
         Assert.Equal(after, f.PlayerBody.Velocity.Z, 0.01f);

@@ -15,23 +15,23 @@ public class TrafficTests : IDisposable
     [InlineData(Hitter.Player, -1f, 1, false, "lane 0", "MoveAwayTraffic")]
     [InlineData(Hitter.Player, 1f, 4, false, "exploded coins 10", "MoveAwayTraffic,Destroyed TrafficEu1,DestroyTraffic")]
     [InlineData(Hitter.Player, 0f, 2, false, "reeling", "BumpOnTraffic")]
-    [InlineData(Hitter.Player, 0f, 2, true, "exploded coins 10", "BumpOnTraffic,DestroyTraffic")]
+    [InlineData(Hitter.Player, 0f, 3, true, "exploded coins 10", "BumpOnTraffic,DestroyTraffic")]
     [InlineData(Hitter.JumpingPlayer, 0f, 2, false, "exploded coins 10", "Destroyed TrafficEu1,DestroyTraffic")]
     [InlineData(Hitter.Truck, 0f, 2, false, "exploded coins 0", "")]
     [InlineData(Hitter.Police, 1f, 2, false, "exploded coins 0", "")]
     public void ContactsTable(Hitter hitter, float normalX, int lane, bool oncoming, string outcome, string reports)
     {
-        TorvanGameplay.wrongDirectionLanes[lane] = oncoming;
+        if (oncoming) f.Location(lane <= 1 ? TorvanEnvironment.Environments.USA : TorvanEnvironment.Environments.Asia);
         var car = f.Car(lane, 30f);
         SceneObject other = f.Player;
-        if (hitter == Hitter.JumpingPlayer) f.Kin.isJumping = true;
+        if (hitter == Hitter.JumpingPlayer) f.Kin.IsJumping = true;
         if (hitter == Hitter.Truck) { other = f.Place(TruckTemplates.Truck(TruckBehaviour.TruckType.Normal, TruckTemplates.Models()), 0, 300f); other.GetComponent<OpponentKinematics>()!.IsTruck = true; }
         if (hitter == Hitter.Police) other = f.Place(TrafficTemplates.Police(ActorSounds.Clips.policeSiren)[0], 0, 300f);
         f.Recorder.Heard.Clear();
         var normal = normalX == 0f ? new Vec3(0f, 0f, -1f) : new Vec3(normalX, 0f, 0f);
         ActorFixture.Hit(car, other, normal, car.Transform.Position - new Vec3(0f, 0f, 2f));
 
-        string got = car.IsExploded ? "exploded coins " + f.Page.coinsShown
+        string got = car.IsExploded ? "exploded coins " + f.Coins
                    : car.backCollisionTime > 0f ? "reeling" : "lane " + car.CurrentLane;
         Assert.Equal(outcome, got);
         Assert.Equal(reports, string.Join(",", f.Recorder.Heard));
@@ -51,7 +51,7 @@ public class TrafficTests : IDisposable
     [Fact]
     public void AnOncomingCarDrivesTowardsThePlayerAtItsBackwardSpeed()
     {
-        TorvanGameplay.wrongDirectionLanes[0] = true;
+        f.Location(TorvanEnvironment.Environments.USA);
         var car = f.Car(0, 200f);
         f.Host.Step(10);
         Assert.Equal(-car.maxSpeedBackwards * Ravix.Core.VehicleUtils.ToMetersPerSecs, car.OpponentRigidbody!.Velocity.Z, 1.1f); // one step of acceleration may overshoot
@@ -124,7 +124,7 @@ public class TrafficTests : IDisposable
         f.Host.RunUntil(() => car.IsExploded, 300);
         Assert.True(car.IsExploded);
         Assert.True(MathF.Abs(car.Transform.Position.X) > 8f);
-        Assert.Equal(car.coinsForCrashSpecial, f.Page.coinsShown);
+        Assert.Equal(car.coinsForCrashSpecial, f.Coins);
     }
 
     [Fact]

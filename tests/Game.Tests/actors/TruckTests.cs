@@ -43,7 +43,7 @@ public class TruckTests : IDisposable
     public void ACarChangingLanesNeverGoesUp()
     {
         var truck = Truck(TruckBehaviour.TruckType.Normal, 2, 20f);
-        f.Kin.prevLane = 1;
+        f.Kin.laneChangeFrom = 1;
         f.MovePlayer(0f, 14f);
         f.Host.Step(3);
         Assert.Equal(0, f.Kin.truckEnters);
@@ -92,8 +92,8 @@ public class TruckTests : IDisposable
         truckCar.maxSpeed = 0f; truckCar.forwardAcc = 0f;
         truckCar.OpponentRigidbody!.Velocity = Vec3.Zero;
 
-        f.Kin.isLifting = true;
-        f.Kin.currentLane = 1; // not in the truck's lane: only the trigger reacts
+        f.Kin.IsLifting = true;
+        f.Kin.CurrentLane = 1; // not in the truck's lane: only the trigger reacts
         f.Player.Transform.Position = new Vec3(0f, 3f, 20f);
         f.PlayerBody.Position = f.Player.Transform.Position;
         f.PlayerBody.Constraints = BodyConstraints.FreezePositionY | BodyConstraints.FreezeRotation;
@@ -105,10 +105,10 @@ public class TruckTests : IDisposable
             Assert.Equal(1, change.swaps);
             Assert.Equal(1, f.Recorder.Count("ChangeCar"));
             Assert.Equal(0, f.Recorder.Count("DestroyTraffic"));
-            Assert.Equal(0, f.Page.coinsShown);
+            Assert.Equal(0, f.Coins);
             Assert.False(truckCar.IsExploded);
         }
-        else Assert.True(truckCar.IsExploded || f.Recorder.Count("DestroyTraffic") > 0 || f.Page.coinsShown > 0, "the misfire did not show");
+        else Assert.True(truckCar.IsExploded || f.Recorder.Count("DestroyTraffic") > 0 || f.Coins > 0, "the misfire did not show");
     }
 }
 

@@ -117,6 +117,8 @@ public class PoliceBehaviour : Behaviour
         policeLightsParticles?.Stop();
     }
 
+    private bool InWrongDirection(int lane) => gameplayManager != null && gameplayManager.IsInWrongDirection(lane);
+
     private void Retune(float acc, float kmh) => car?.SetupBadGuyParameters(acc, kmh);
 
     protected override void OnPhysicsStep()
@@ -198,7 +200,7 @@ public class PoliceBehaviour : Behaviour
     private void LookAhead(Vec3 pos)
     {
         var origin = pos + Transform.Forward * 3.4f + Vec3.Up;
-        float length = TorvanGameplay.IsInWrongDirection(car!.CurrentLane) ? 100f
+        float length = InWrongDirection(car!.CurrentLane) ? 100f
             : rb != null && rb.Velocity.Z / VehicleUtils.ToMetersPerSecs > 250f ? 15f : 4f;
         if (!Physics.Raycast(origin, Transform.Forward, length, ~ignoreLayers, out var hit, QueryTriggers.Ignore)) return;
         if (hit.Collider.SceneObject.GetComponent<PoliceBehaviour>() != null) return;
@@ -250,7 +252,7 @@ public class PoliceBehaviour : Behaviour
 
     private void Destroyed(bool report)
     {
-        UIIngamePage.Active?.OnPoliceDestroyed();
+        ActorLinks.IngamePage()?.OnPoliceDestroyed();
         if (report)
         {
             ActorLinks.BroadcastLevel("OnDestroyspecificCar", OpponentKinematics.OpponentId.TrafficPolice);

@@ -42,7 +42,7 @@ public class ShooterBehaviour : Behaviour
             nextShotTime -= dt;
             changeLaneTimer = Rng.Shared.Range(0.6f, 1.2f);
             if (nextShotTime >= 0f) return;
-            TorvanSounds.PlayExplosionAt(Transform.Position);
+            ActorLinks.ExplosionSound(Transform.Position);
             nextShotTime = fireRate;
             Muzzle(true);
             shots++;
@@ -91,7 +91,7 @@ public class ShooterModifiedBehaviour : ShooterBehaviour
         if (!Physics.Raycast(origin, -Transform.Forward, float.PositiveInfinity, Layers.DefaultRaycastMask, out var hit, QueryTriggers.Ignore)) return;
         var target = hit.Collider.SceneObject.GetComponent<OpponentKinematics>() ?? hit.Body?.SceneObject.GetComponent<OpponentKinematics>();
         if (target == null || ReferenceEquals(target, opponentK)) return;
-        TorvanSounds.PlayExplosionAt(Transform.Position);
+        ActorLinks.ExplosionSound(Transform.Position);
         Muzzle(true);
         shots++;
         target.OnOpponentDestroyed();

@@ -171,7 +171,7 @@ public class TorvanEnemiesManager : Behaviour
 
     public void OnGameover() => noPoliceBoostActivated = false;
     public void RestartEnemiesManager(bool flag) { if (Enabled) spawningActive = true; }
-    public void OnEquipBooster(object? booster) { }
+    public void OnEquipBooster(TorvanBooster.BoosterType booster) { }
     public void OnReset() => StopAllSequences();
     public void ResetForRestart() => StopAllSequences();
     public void OnEndPoliceCar() => policeAlreadyActive = Math.Max(0, policeAlreadyActive - 1);
@@ -186,7 +186,7 @@ public class TorvanEnemiesManager : Behaviour
 
     protected override void OnFrame()
     {
-        if (gameplayManager == null || !gameplayManager.gameplaystarted) return;
+        if (gameplayManager == null || !gameplayManager.Gameplaystarted) return;
         var pk = player.Kinematics;
         if (pk == null) return;
         var car = gameplayManager.CurrentSpecialCar;
@@ -194,7 +194,7 @@ public class TorvanEnemiesManager : Behaviour
         bool alive = !pk.PlayerIsStopping && !pk.PlayerIsDead;
         if (alive && normalCar && nextHelicopterDistance > 0f) return;
 
-        if (spawningActive && nextPoliceDistance > 0f && !gameplayManager.isHelicopterActive && alive && normalCar && pk.Distance > nextPoliceDistance)
+        if (spawningActive && nextPoliceDistance > 0f && !gameplayManager.IsHelicopterActive && alive && normalCar && pk.Distance > nextPoliceDistance)
         {
             if (policeCount <= 0) nextPoliceDistance = -1f;
             else
@@ -225,7 +225,7 @@ public class TorvanEnemiesManager : Behaviour
     {
         if (type == EnemyType.Helicopter)
         {
-            TorvanSounds.PlayGeneralGameSound(TorvanSounds.GeneralGameSound.JingleTv);
+            TorvanSounds.Instance?.PlayGeneralGameSound(TorvanSounds.GeneralGameSounds.JingleTv);
         }
         else if (policeAlreadyActive <= 0 && !(noPoliceBoostActivated && enemiesList.Length > 0 && enemiesList[nextEnemyIdx % enemiesList.Length] == TorvanObjectsPool.ObjectType.Police))
         {

@@ -8,13 +8,20 @@ namespace Torvan;
 /// </summary>
 public class BonusBehaviour : IntrusiveListNode<BonusBehaviour>
 {
-    /// <summary>The argument of "OnBonusCollected".</summary>
-    public struct BonusData
+    /// <summary>The argument of "OnBonusCollected". Each pickup reuses its own, so a collection allocates nothing.</summary>
+    public sealed class BonusData
     {
         public TorvanObjectsPool.ObjectType type;
         public int coinsToGain;
-        public BonusData(TorvanObjectsPool.ObjectType type, int coinsToGain) { this.type = type; this.coinsToGain = coinsToGain; }
+
+        public BonusData(TorvanObjectsPool.ObjectType type, int coinsToGain)
+        {
+            this.type = type;
+            this.coinsToGain = coinsToGain;
+        }
     }
+
+    private readonly BonusData collected = new(TorvanObjectsPool.ObjectType.None, 0);
 
     public float bonusSpeed = 125f, rotationSpeed, verticalSpeed, verticalDistance = 0.2f;
     public TorvanObjectsPool.ObjectType bonusType = TorvanObjectsPool.ObjectType.BonusMoney;
@@ -172,7 +179,9 @@ public class BonusBehaviour : IntrusiveListNode<BonusBehaviour>
         };
         var pool = TorvanObjectsPool.Instance;
         if (pool != null && effect != TorvanObjectsPool.ObjectType.None) pool.RequestEffect(other.Transform, offset, effect, true);
-        ActorLinks.BroadcastLevel("OnBonusCollected", new BonusData(kind, coinsGiven));
+        collected.type = kind;
+        collected.coinsToGain = coinsGiven;
+        ActorLinks.BroadcastLevel("OnBonusCollected", collected);
         Collected++;
         if (pool != null) pool.NotifyDestroyingParent(SceneObject, kind);
         else SceneObject.SetActiveWithChildren(false);

@@ -36,7 +36,7 @@ public class RoadWorkBehaviour : Behaviour
         var car = gameplayManager != null ? gameplayManager.CurrentSpecialCar : TorvanGameplay.CarId.None;
         if (car is not (TorvanGameplay.CarId.Tank or TorvanGameplay.CarId.Firetruck))
             ActorLinks.BroadcastLevel("HitBarrier", null);
-        TorvanSounds.PlayGeneralGameSound(TorvanSounds.GeneralGameSound.WoodHit);
+        TorvanSounds.Instance?.PlayGeneralGameSound(TorvanSounds.GeneralGameSounds.WoodHit);
         var pool = TorvanObjectsPool.Instance;
         pool?.RequestEffect(other.Transform, other.Transform.Forward * 1.3f + Vec3.Up * 1.5f, TorvanObjectsPool.ObjectType.WoodHitFx, true);
         GiveBack();

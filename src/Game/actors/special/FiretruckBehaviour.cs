@@ -22,8 +22,8 @@ public class FiretruckBehaviour : Behaviour
         else waterCannon.Transform.LocalRotation = Quat.Identity;
     }
 
-    protected override void OnActivated() => TorvanSounds.StartFiretruckSounds();
-    protected override void OnDeactivated() => TorvanSounds.StopFiretruckSounds();
+    protected override void OnActivated() => TorvanSounds.Instance?.StartFiretruckSounds();
+    protected override void OnDeactivated() => TorvanSounds.Instance?.StopFiretruckSounds();
 
     public void OnLeftInputDown() => inputLeft = true;
     public void OnLeftInputUp() => inputLeft = false;
@@ -42,7 +42,7 @@ public class FiretruckBehaviour : Behaviour
             var car = hit.Collider.SceneObject.GetComponent<OpponentKinematics>() ?? hit.Body?.SceneObject.GetComponent<OpponentKinematics>();
             if (car != null && !car.IsExploded && !car.wandering)
             {
-                TorvanSounds.PlayExplosionAt(p);
+                ActorLinks.ExplosionSound(p);
                 hits++;
                 car.OnFiretruckHit();
             }

@@ -61,7 +61,7 @@ public class PlaneBehaviour : Behaviour
             && (hit.Collider.SceneObject.GetComponent<OpponentKinematics>() ?? hit.Body?.SceneObject.GetComponent<OpponentKinematics>()) is { } car
             && !car.IsExploded)
         {
-            TorvanSounds.PlayExplosionAt(p);
+            ActorLinks.ExplosionSound(p);
             ActorLinks.MissionEvent(TorvanSingleRunMissions.MissionType.DestroyCarsWithPlane);
             ActorLinks.MissionEvent(TorvanSingleRunMissions.MissionType.DestroyTraffic);
             kills++;
@@ -71,7 +71,7 @@ public class PlaneBehaviour : Behaviour
         fireRateTimer = fireRate;
         shots++;
         Muzzles(true);
-        TorvanSounds.PlayGeneralGameSound(TorvanSounds.GeneralGameSound.PlaneGun);
+        TorvanSounds.Instance?.PlayGeneralGameSound(TorvanSounds.GeneralGameSounds.PlaneGun);
     }
 
     private void Muzzles(bool on)

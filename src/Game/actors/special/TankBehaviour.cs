@@ -91,7 +91,7 @@ public class TankBehaviour : Behaviour
         startTurretTime = 0f;
         fireOnceFlag = 0;
         ActorLinks.BroadcastLevel("OnTankShot", right);
-        TorvanSounds.PlayGeneralGameSound(TorvanSounds.GeneralGameSound.TankCannon);
+        TorvanSounds.Instance?.PlayGeneralGameSound(TorvanSounds.GeneralGameSounds.TankCannon);
         cameraManager?.Send("StartShakeCamera", new Vec3(0.3f, 0.4f, 0f), ReceiverRule.Optional);
         Muzzle(true);
         shots++;
@@ -103,7 +103,7 @@ public class TankBehaviour : Behaviour
         pool.RequestEffect(Transform, aim - Transform.Position, TorvanObjectsPool.ObjectType.TankExplosion, false);
         if (!lastShotHit)
         {
-            TorvanSounds.PlayExplosionAt(aim);
+            ActorLinks.ExplosionSound(aim);
             pool.RequestEffectInPoint(aim + new Vec3(0f, 0.1f, 0f), Vec3.Zero, TorvanObjectsPool.ObjectType.AsphaltCrack);
         }
     }

@@ -42,7 +42,7 @@ public class UfoTrigger : Behaviour
         if (car == null || car.IsExploded || carInsideCone.Contains(car)) return;
         carInsideCone.Add(car);
         trapped++;
-        TorvanSounds.PlayGeneralGameSound(TorvanSounds.GeneralGameSound.UfoTractorBeam);
+        TorvanSounds.Instance?.PlayGeneralGameSound(TorvanSounds.GeneralGameSounds.UfoTractorBeam);
         ActorLinks.MissionEvent(TorvanSingleRunMissions.MissionType.DestroyCarsWithUfo);
         car.OnTrappedByUfo();
     }

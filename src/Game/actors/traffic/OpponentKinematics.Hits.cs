@@ -122,7 +122,7 @@ public partial class OpponentKinematics
         if (pool == null) return;
         pool.RequestEffectInPoint(point, Vec3.Zero, TorvanObjectsPool.ObjectType.Sparks);
         pool.RequestEffect(Transform, offset, TorvanObjectsPool.ObjectType.Explosion, true);
-        TorvanSounds.PlayExplosionAt(Transform.Position);
+        ActorLinks.ExplosionSound(Transform.Position);
         if (!IsBadGuy) pool.RequestEffect(Transform, offset, TorvanObjectsPool.ObjectType.Smoke, true);
     }
 
@@ -201,7 +201,7 @@ public partial class OpponentKinematics
             pool.RequestEffect(Transform, Vec3.Zero, TorvanObjectsPool.ObjectType.Explosion, true);
             pool.RequestEffect(Transform, Vec3.Zero, TorvanObjectsPool.ObjectType.Smoke, true);
         }
-        TorvanSounds.PlayExplosionAt(Transform.Position);
+        ActorLinks.ExplosionSound(Transform.Position);
         ActorLinks.BroadcastLevel("OnDestroyspecificCar", vehicleId);
         ActorLinks.MissionEvent(TorvanSingleRunMissions.MissionType.DestroyTraffic);
         ExplodedCount++;

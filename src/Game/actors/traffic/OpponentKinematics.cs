@@ -52,6 +52,7 @@ public partial class OpponentKinematics : IntrusiveListNode<OpponentKinematics>
     private PlayerLink player;
     private TorvanGameplay? gameplayManager;
     private TorvanSpawnManager? spawnManager;
+    private TorvanEnvironment? environment;
     private SeekForPlayerBehaviour? seeker;
     private bool joinedList;
 
@@ -92,7 +93,12 @@ public partial class OpponentKinematics : IntrusiveListNode<OpponentKinematics>
         if (managers is null) return;
         gameplayManager = managers.GetComponent<TorvanGameplay>();
         spawnManager = managers.GetComponent<TorvanSpawnManager>();
+        environment = managers.GetComponent<TorvanEnvironment>();
     }
+
+    private bool InWrongDirection(int lane) => gameplayManager != null && gameplayManager.IsInWrongDirection(lane);
+
+    private bool AllForward => environment == null || environment.currentTrafficDirection == TorvanEnvironment.TrafficDirectionConfiguration.AllForward;
 
     /// <summary>Crash coins and the four physics values; a missing or non-finite value keeps the constructor's.</summary>
     private void ReadConfiguration()
@@ -136,7 +142,7 @@ public partial class OpponentKinematics : IntrusiveListNode<OpponentKinematics>
         forwardDirectionOnLane = 1;
         if (!IsBadGuy)
         {
-            if (TorvanGameplay.IsInWrongDirection(currentLane)) { forwardDirectionOnLane = -1; currentMaxSpeed = maxSpeedBackwards; }
+            if (InWrongDirection(currentLane)) { forwardDirectionOnLane = -1; currentMaxSpeed = maxSpeedBackwards; }
             else currentMaxSpeed = maxSpeed;
         }
         exploded = false;
@@ -164,7 +170,7 @@ public partial class OpponentKinematics : IntrusiveListNode<OpponentKinematics>
         ResetChangeLane();
         canChangeLane = false;
         laneAlreadyChanged = true;
-        if (Rng.Shared.Range(0, 100) > 80 && !isTruck && !IsBadGuy && TorvanEnvironment.AllForward)
+        if (Rng.Shared.Range(0, 100) > 80 && !isTruck && !IsBadGuy && AllForward)
         {
             changeLaneDistance = Rng.Shared.Range(minChangeLaneDistance, maxChangeLaneDistance);
             laneAlreadyChanged = false;
@@ -272,19 +278,13 @@ public partial class OpponentKinematics : IntrusiveListNode<OpponentKinematics>
 
     private void PayCrashCoins(int coins)
     {
-        var page = UIIngamePage.Active;
+        var page = ActorLinks.IngamePage();
         if (page == null) return; // no run page: the coins are not paid (no flyer to carry them)
         var pos = Transform.Position;
         page.OnCoinsForCollision(pos.X, pos.Y, pos.Z, coins, false);
     }
 
-    private static void AchievementEvents()
-    {
-        var a = TorvanAchievements.Instance;
-        if (a == null) return;
-        a.AchievementEvent(TorvanAchievements.AchievementType.DESTROY_VEHICLE_EASY, 1);
-        a.AchievementEvent(TorvanAchievements.AchievementType.DESTROY_VEHICLE_MEDIUM, 1);
-    }
+    private static void AchievementEvents() => ActorLinks.DestroyedVehicleAchievements();
 
     /// <summary>Blown up: pushed up and forward, free to tumble, its collider off; the spawner takes the wreck back.</summary>
     public void CarExplode(Vec3 explosionPosition)
@@ -300,7 +300,7 @@ public partial class OpponentKinematics : IntrusiveListNode<OpponentKinematics>
         var pool = TorvanObjectsPool.Instance;
         if (pool != null)
         {
-            TorvanSounds.PlayExplosionAt(Transform.Position);
+            ActorLinks.ExplosionSound(Transform.Position);
             pool.RequestEffect(Transform, Vec3.Up, TorvanObjectsPool.ObjectType.CarExplosion, true);
         }
         if (box != null) box.Enabled = false;

@@ -16,7 +16,16 @@ public partial class TruckBehaviour : Behaviour
     }
 
     public static int tutorialTruckCount;
-    public static TrasformType randomTruckFromInAppPage = TrasformType.None;
+
+    // Stored one up, so that the default of a fresh thread reads -1 (none chosen).
+    [ThreadStatic] private static int randomTruckPlusOne;
+
+    /// <summary>The vehicle the booster shop chose for the special-car booster (a TrasformType), -1 for none.</summary>
+    public static int randomTruckFromInAppPage
+    {
+        get => randomTruckPlusOne - 1;
+        set => randomTruckPlusOne = value + 1;
+    }
 
     public TruckType truckType = TruckType.Normal;
     public SceneObject? bigFootRef, tankRef, firetruckRef, ufoRef, planeRef;
