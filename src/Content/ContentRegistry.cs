@@ -17,5 +17,6 @@ public static class ContentRegistry
         PreloaderScene.Register();
         EnvironmentScenes.Register();
         UiGalleryScene.Register();
+        ActorsGalleryScene.Register();
     }
 }
