@@ -94,7 +94,7 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
 
     private void OpenAudio(EngineContext ctx)
     {
-        Raylib.InitAudioDevice();
+        SoundLibraryQuiet.During(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warn("Audio device unavailable; the game runs silent");
