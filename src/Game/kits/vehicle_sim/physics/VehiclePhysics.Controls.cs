@@ -65,12 +65,15 @@ public partial class VehiclePhysics
     private static float Clean(float v) => float.IsFinite(v) ? MathX.Clamp(v, -1f, 1f) : 0f;
 
     /// <summary>The automatic box's request: +1 up, -1 down, 0 stay (only between shifts).</summary>
+    private const float StandstillSpeed = 1f;
+
     public int AutoShift(float throttle)
     {
         if (!shifted) return 0;
         int gear = gearbox!.CurrentGear;
         float rpm = GetDriveshaftRPM();
-        if (gear == 0) return throttle > 0.5f ? 1 : throttle < -0.5f ? -1 : 0;
+        // A held brake selects reverse only once the car has all but stopped; rolling on, it keeps braking.
+        if (gear == 0) return throttle > 0.5f ? 1 : throttle < -0.5f && MathF.Abs(Vec3.Dot(body!.Velocity, ForwardVector)) < StandstillSpeed ? -1 : 0;
         if (gear < 0) return throttle < 0f && rpm < DownshiftPoint(gear) ? 1 : 0;
         if (friction!.Position >= 1f && rpm > engine!.RPMRedline && gear < gearbox.ForwardGears) return 1;
         float point = DownshiftPoint(gear);
