@@ -89,6 +89,9 @@ public partial class VehiclePhysics
         }
         else engine.ClutchTorque = clutchTorque;
         engine.Update(dt);
+        // An engaged clutch passes the engine's whole torque on: the crank turns with the drive side and does not
+        // spin up on its own (else it slips every other step and hands the wheels its full capacity).
+        if (gear != 0 && friction.Engaged) engine.engineAxle.Torque = Vec3.Zero;
         float driveTorque = gear == 0 ? 0f : friction.Engaged ? engine.Torque : clutchTorque;
         SplitDriveTorque(ratio * driveTorque);
 
@@ -233,7 +236,12 @@ public partial class VehiclePhysics
             wheel.AngularVelocity = 0f;
             wheel.Reset();
         }
-        else wheel.Update(dt, i);
+        else
+        {
+            wheel.Update(dt, i);
+            if (load > 0f) DampWheelSpin(wheel, tyre, load, mu, hub.Z, hub.Z - prevHubSpeeds[i], dt);
+        }
+        prevHubSpeeds[i] = hub.Z;
         wheel.Integrate2(dt);
         if (brake.Locked) wheel.AngularVelocity = 0f;
 
@@ -241,6 +249,28 @@ public partial class VehiclePhysics
         Vec3 world = wheelRight * f.X + wheelForward * f.Z;
         AddAt(ref force, ref torque, world, wheelPos);
         torque += up * -f.Y;
+    }
+
+    /// <summary>
+    /// Steps the wheel's spin implicitly against the tyre. Near standstill the tyre's grip per unit of spin
+    /// (c = stiffness × radius² / reference speed, with the kept 0.25) dwarfs the wheel's inertia and an explicit
+    /// step overshoots the rolling speed and chatters. Linearised over the step h (the axle's 1.5 steps of torque),
+    /// I Δω = h (T − c Δω + c Δv / r), with Δv the hub speed's change over the last step standing for this one's:
+    /// every balance point stays where it was and fast wheels are left as they were.
+    /// </summary>
+    private static void DampWheelSpin(Wheel wheel, Tyre tyre, float load, float mu, float hubSpeed, float hubChange, float dt)
+    {
+        float fz = MathF.Min(load * 0.001f, 30f);
+        const float probe = 0.005f;
+        float stiffness = MathF.Abs(tyre.PacejkaLongitudinal(probe, fz, mu)) / probe;
+        float reference = MathF.Max(MathF.Abs(hubSpeed), 0.1f);
+        float c = 0.25f * tyre.Radius * tyre.Radius * stiffness / reference;
+        float inertia = wheel.Inertia;
+        if (!(c > 0f) || !(inertia > 0f) || !float.IsFinite(c) || !float.IsFinite(hubChange)) return;
+        float h = 1.5f * dt;
+        float follow = c * hubChange / tyre.Radius;
+        float torque = wheel.wheelAxle.Torque.X;
+        wheel.wheelAxle.Torque = new Vec3((torque + follow) * inertia / (inertia + h * c), 0f, 0f);
     }
 
     private float BumpStop(int i, Suspension s, Vec3 up, float dt)

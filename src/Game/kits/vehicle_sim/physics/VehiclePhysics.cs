@@ -55,6 +55,7 @@ public partial class VehiclePhysics : Behaviour, IVehiclePhysics
     private readonly Vec3[] wheelVelocities = new Vec3[WheelCount];
     private readonly Vec3[] tyreForces = new Vec3[WheelCount];
     private readonly Vec3[] lastSuspensionForce = new Vec3[WheelCount];
+    private readonly float[] prevHubSpeeds = new float[WheelCount];
     private readonly bool[] asActive = new bool[WheelCount];
     private readonly ContactData[] wheelContacts = new ContactData[WheelCount];
     private readonly RaycastHit[] wheelRaycastHits = new RaycastHit[WheelCount];
@@ -204,6 +205,7 @@ public partial class VehiclePhysics : Behaviour, IVehiclePhysics
             wheelContacts[i] = new ContactData();
             lastSuspensionForce[i] = Vec3.Zero;
             prevWheelPositions[i] = GetWheelPosition(i);
+            prevHubSpeeds[i] = 0f;
             asActive[i] = false;
         }
     }
