@@ -130,9 +130,12 @@ public class VehiclesManager : Manager<VehiclesManager>
         return false;
     }
 
-    protected override void OnPhysicsStep()
+    protected override void OnPhysicsStep() => StepAll(Time.PhysicsStep);
+
+    /// <summary>One step of every registered simple car.</summary>
+    public void StepAll(float dt)
     {
-        float dt = Time.PhysicsStep;
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
         for (int v = 0; v < stepOrder.Count; v++) StepSimpleVehicle(stepOrder[v], dt);
     }
 
