@@ -13,7 +13,7 @@ public class EnvironmentTests : IDisposable
         Assert.Equal("Root_ny", g.Run.EnvironmentSceneGo!.Name);
         Assert.Null(World.FindByName("Root_eu"));
         Assert.Contains(Log.Lines, l => l.EndsWith("Environment loaded: scene_ny", StringComparison.Ordinal));
-        Assert.Equal(Content.SoundLibrary.IngameMusic("ny"), TorvanSounds.Instance!.ingameMusic);
+        Assert.Equal(Torvan.Content.SoundLibrary.IngameMusic("ny"), TorvanSounds.Instance!.ingameMusic);
     }
 
     [Fact]
