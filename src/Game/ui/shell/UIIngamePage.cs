@@ -121,6 +121,17 @@ public partial class UIIngamePage : Behaviour
         turboBar = -1f;
     }
 
+    /// <summary>A destroyed car's coins: credited to the run at once (this page shows no coin flyers).</summary>
+    public void OnCoinsForCollision(float x, float y, float z, int coins, bool waterfall) => CreditCoins(coins);
+
+    public void OnPoliceDestroyed() => CreditCoins(100);
+
+    private static void CreditCoins(int coins)
+    {
+        var run = TorvanGameplay.Instance;
+        if (run != null && coins > 0) run.CoinsCollected += coins * run.MoneyMultiplier;
+    }
+
     // ---- messages ----
 
     private void UpdateIngameCoinsText() { }
