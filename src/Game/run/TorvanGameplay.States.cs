@@ -10,6 +10,7 @@ public partial class TorvanGameplay
     {
         if (newState == gameState) return;
         if (!Enum.IsDefined(newState)) return;
+        if (logIsEnabled) Log(gameState + " -> " + newState);
         if (gameState == GameplayStates.Paused) ResumeGameplay();
         switch (newState)
         {
