@@ -75,7 +75,7 @@ public partial class TorvanGameplay
     {
         bool leavesTank = specialCarInUse == CarId.Tank && car != CarId.Tank;
         specialCarInUse = car;
-        if (leavesTank) SceneObject.Send(GameplayMessages.OnTankActivated, false, ReceiverRule.Optional);
+        if (leavesTank) SceneObject.Send(GameplayMessages.OnTankActivated, false);
     }
 
     /// <summary>Leaving the pause: the blink sound is heard again.</summary>

@@ -298,13 +298,13 @@ public partial class TorvanGameplay : Behaviour
 
     // ---- broadcasts ----
 
-    private static void BroadcastLevel(string message, ReceiverRule rule = ReceiverRule.Optional)
+    private static void BroadcastLevel(string message, ReceiverRule rule = ReceiverRule.Required)
     {
         var root = LevelRoot.Instance;
         if (root != null) root.Root.Broadcast(message, rule);
     }
 
-    private static void BroadcastLevel<T>(string message, T arg, ReceiverRule rule = ReceiverRule.Optional) where T : struct
+    private static void BroadcastLevel<T>(string message, T arg, ReceiverRule rule = ReceiverRule.Required) where T : struct
     {
         var root = LevelRoot.Instance;
         if (root != null) root.Root.Broadcast(message, arg, rule);
@@ -313,7 +313,7 @@ public partial class TorvanGameplay : Behaviour
     private void BroadcastLevelAndEnvironment(string message)
     {
         BroadcastLevel(message);
-        if (EnvironmentSceneGo != null) EnvironmentSceneGo.Broadcast(message, ReceiverRule.Optional);
+        if (EnvironmentSceneGo != null) EnvironmentSceneGo.Broadcast(message, ReceiverRule.Required);
     }
 
     private static void MissionEvent(TorvanSingleRunMissions.MissionType type) =>

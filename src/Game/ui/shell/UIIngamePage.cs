@@ -43,7 +43,7 @@ public partial class UIIngamePage : Behaviour
     public void OnPageExit(UIPage left)
     {
         var root = LevelRoot.Instance;
-        if (root != null) root.Root.Broadcast(GameplayMessages.OnReset, ReceiverRule.Optional);
+        if (root != null) root.Root.Broadcast(GameplayMessages.OnReset);
         TorvanFBFriendsSpawner.DestroyAll();
     }
 
