@@ -316,8 +316,9 @@ public partial class TorvanGameplay : Behaviour
         if (EnvironmentSceneGo != null) EnvironmentSceneGo.Broadcast(message, ReceiverRule.Required);
     }
 
+    // Missions are a neighbour that a scene may leave out (the actors gallery does), as every other sender assumes.
     private static void MissionEvent(TorvanSingleRunMissions.MissionType type) =>
-        BroadcastLevel(GameplayMessages.OnGenericMissionEvent, type);
+        BroadcastLevel(GameplayMessages.OnGenericMissionEvent, type, ReceiverRule.Optional);
 
     private void SendToSounds(string message, ReceiverRule rule = ReceiverRule.Required)
     {
