@@ -87,7 +87,9 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
         // The host paces frames itself, polling input while it waits (see WaitForNextFrame).
         Raylib.SetTargetFPS(0);
         ctx.Input.TouchSupported = false;
+        StartupTrace.Mark("window created");
         host.OpenAudio(ctx);
+        StartupTrace.Mark("sound probed");
         host.ReadScreenSize(ctx);
         return host;
     }
@@ -215,9 +217,11 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
             captureRequested = false;
             Raylib.EndDrawing(); // swaps and polls the window once
             drawing = false;
+            StartupTrace.FirstFramePresented();
             SampleInput();
+            // Only a frame that was shown waits for its time: the frame that loads a scene is not drawn.
+            WaitForNextFrame();
         }
-        WaitForNextFrame();
     }
 
     private void WriteScreenshot()
