@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -102,13 +103,29 @@ internal sealed class AnimatedMember
         if (mi is null) return null;
         var valueType = mi is PropertyInfo pi ? pi.PropertyType : ((FieldInfo)mi).FieldType;
         bool keeps = typeof(Transform).IsAssignableFrom(type) && mi.Name is nameof(Transform.LocalEulerAngles) or nameof(Transform.EulerAngles);
-        if (valueType == typeof(float)) return Create(mi, type, keeps, static (float v) => new Vec4(v, 0f, 0f, 0f), static v => v.X);
-        if (valueType == typeof(Vec2)) return Create(mi, type, keeps, static (Vec2 v) => new Vec4(v.X, v.Y, 0f, 0f), static v => new Vec2(v.X, v.Y));
-        if (valueType == typeof(Vec3)) return Create(mi, type, keeps, static (Vec3 v) => new Vec4(v.X, v.Y, v.Z, 0f), static v => new Vec3(v.X, v.Y, v.Z));
-        if (valueType == typeof(Color)) return Create(mi, type, keeps, static (Color v) => new Vec4(v.R, v.G, v.B, v.A), static v => new Color(v.X, v.Y, v.Z, v.W));
-        if (valueType == typeof(Quat)) return Create(mi, type, keeps, static (Quat v) => new Vec4(v.X, v.Y, v.Z, v.W), static v => new Quat(v.X, v.Y, v.Z, v.W));
-        return Create(mi, type, keeps, static (Vec4 v) => v, static v => v);
+        if (valueType == typeof(float)) return Create(mi, type, keeps, SpreadFloat, GatherFloat);
+        if (valueType == typeof(Vec2)) return Create(mi, type, keeps, SpreadVec2, GatherVec2);
+        if (valueType == typeof(Vec3)) return Create(mi, type, keeps, SpreadVec3, GatherVec3);
+        if (valueType == typeof(Color)) return Create(mi, type, keeps, SpreadColor, GatherColor);
+        if (valueType == typeof(Quat)) return Create(mi, type, keeps, SpreadQuat, GatherQuat);
+        return Create(mi, type, keeps, SpreadVec4, GatherVec4);
     }
+
+    // The conversions run every frame for every animated member: compiled optimised at once, never re-compiled
+    // while running (a re-compilation midway would show as a stall).
+    private const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
+    [MethodImpl(Hot)] private static Vec4 SpreadFloat(float v) => new(v, 0f, 0f, 0f);
+    [MethodImpl(Hot)] private static float GatherFloat(Vec4 v) => v.X;
+    [MethodImpl(Hot)] private static Vec4 SpreadVec2(Vec2 v) => new(v.X, v.Y, 0f, 0f);
+    [MethodImpl(Hot)] private static Vec2 GatherVec2(Vec4 v) => new(v.X, v.Y);
+    [MethodImpl(Hot)] private static Vec4 SpreadVec3(Vec3 v) => new(v.X, v.Y, v.Z, 0f);
+    [MethodImpl(Hot)] private static Vec3 GatherVec3(Vec4 v) => new(v.X, v.Y, v.Z);
+    [MethodImpl(Hot)] private static Vec4 SpreadColor(Color v) => new(v.R, v.G, v.B, v.A);
+    [MethodImpl(Hot)] private static Color GatherColor(Vec4 v) => new(v.X, v.Y, v.Z, v.W);
+    [MethodImpl(Hot)] private static Vec4 SpreadQuat(Quat v) => new(v.X, v.Y, v.Z, v.W);
+    [MethodImpl(Hot)] private static Quat GatherQuat(Vec4 v) => new(v.X, v.Y, v.Z, v.W);
+    [MethodImpl(Hot)] private static Vec4 SpreadVec4(Vec4 v) => v;
+    [MethodImpl(Hot)] private static Vec4 GatherVec4(Vec4 v) => v;
 
     /// <summary>
     /// Wraps the member's raw read and write, made as two small dynamic methods (cheap to make at start-up, unlike
@@ -135,6 +152,6 @@ internal sealed class AnimatedMember
 
         var get = read.CreateDelegate<Func<Component, T>>();
         var set = write.CreateDelegate<Action<Component, T>>();
-        return new AnimatedMember(mi.Name, c => spread(get(c)), (c, v) => set(c, gather(v)), keeps);
+        return new AnimatedMember(mi.Name, [MethodImpl(Hot)] (c) => spread(get(c)), [MethodImpl(Hot)] (c, v) => set(c, gather(v)), keeps);
     }
 }
