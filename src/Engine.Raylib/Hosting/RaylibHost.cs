@@ -56,7 +56,8 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
     {
         var host = new RaylibHost(screenshotPath, Math.Clamp(ctx.Settings.GetInt("AudioBufferFrames", 1024), 256, 16384));
         error = "";
-        if (!DisplayProbe.CanOpenDisplay(out string reason))
+        using var probe = DisplayProbe.Connect(out string reason);
+        if (probe is null)
         {
             host.Dispose();
             error = "the window could not be opened: " + reason;
