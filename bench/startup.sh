@@ -4,7 +4,8 @@
 # Both run alternately, each launch in a virtual screen of its own; the medians of RUNS launches each are printed,
 # with the game's start-up marks of its median launch.
 #   bash bench/startup.sh [RUNS]        (default 7; needs xvfb-run)
-# GAME=path runs another build of the game (default: the ready-to-run build published into bench/.startup/game).
+# GAME=path runs another build of the game (default: the ready-to-run build published into bench/.startup/game);
+# SCENE=name starts on another scene than the first one (e.g. SCENE=EngineCheck).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-7}
@@ -33,7 +34,7 @@ for i in $(seq "$runs"); do
     launch "$out/bare/BareWindow"
     sed -n "s/.*first frame presented \([0-9]*\).*/\1/p" "$out/launch.out" >>"$out/bare.ms"
     rm -rf "$out/data"
-    launch "$GAME" --frames 3 --data-dir "$out/data"
+    launch "$GAME" --frames 3 --data-dir "$out/data" ${SCENE:+--scene "$SCENE"}
     grep -h "Start-up" "$out/data/log.txt" >>"$out/game.lines"
 done
 median() { sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }
