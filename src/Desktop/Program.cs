@@ -16,6 +16,7 @@ public static class Program
     /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string baseDir)
     {
+        StartupTrace.Mark("main");
         if (!CommandLine.TryReadSettingsFile(Path.Combine(baseDir, "settings.json"), out var fileSettings, out string? fileError))
             return Fail(stderr, CommandLine.ExitBadOptions, fileError!);
 
@@ -29,6 +30,7 @@ public static class Program
             return CommandLine.ExitOk;
         }
 
+        StartupTrace.Mark("options read");
         ContentRegistry.RegisterAll();
         // The shipped font is rasterised on the CPU, so both hosts measure text the same way.
         BuiltinFont.Install(new RaylibFontSource());
@@ -95,6 +97,8 @@ public static class Program
         var ctx = new EngineContext(options.Settings, new SystemClock());
         ctx.MakeCurrent();
         StartLog(ctx, options, dataDir, "window");
+        // The default font is rasterised on the CPU while the window opens, so the first frame need not wait for it.
+        _ = Task.Run(() => Font.Default);
         var window = RaylibHost.TryOpen(ctx, options.Screenshot, out string error);
         if (window is null)
         {
@@ -113,6 +117,7 @@ public static class Program
             ctx.Services.RegisterDesktopSubstitutes(dataDir);
             window.FrameRenderer = renderer.Render;
             Scenes.Load(scene);
+            StartupTrace.Mark("scene requested");
             while (!host.QuitCompleted)
             {
                 if (options.Frames is int n)

@@ -56,7 +56,8 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
     {
         var host = new RaylibHost(screenshotPath, Math.Clamp(ctx.Settings.GetInt("AudioBufferFrames", 1024), 256, 16384));
         error = "";
-        if (!DisplayProbe.CanOpenDisplay(out string reason))
+        using var probe = DisplayProbe.Connect(out string reason);
+        if (probe is null)
         {
             host.Dispose();
             error = "the window could not be opened: " + reason;
@@ -87,7 +88,9 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
         // The host paces frames itself, polling input while it waits (see WaitForNextFrame).
         Raylib.SetTargetFPS(0);
         ctx.Input.TouchSupported = false;
+        StartupTrace.Mark("window created");
         host.OpenAudio(ctx);
+        StartupTrace.Mark("sound probed");
         host.ReadScreenSize(ctx);
         return host;
     }
@@ -215,9 +218,11 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
             captureRequested = false;
             Raylib.EndDrawing(); // swaps and polls the window once
             drawing = false;
+            StartupTrace.FirstFramePresented();
             SampleInput();
+            // Only a frame that was shown waits for its time: the frame that loads a scene is not drawn.
+            WaitForNextFrame();
         }
-        WaitForNextFrame();
     }
 
     private void WriteScreenshot()
