@@ -13,6 +13,7 @@ public sealed class ActorsGalleryDriver : Behaviour
     public List<SceneObject> police = new();
     public List<SceneObject> garageTrucks = new();
     public SceneObject[] vehicles = Array.Empty<SceneObject>();
+    public SceneObject? helicopter;
 
     private int frame;
     private int step;
@@ -37,6 +38,12 @@ public sealed class ActorsGalleryDriver : Behaviour
             pb?.LightsOn_();
         }
         Say("Police lights on, " + police.Count.ToString(CultureInfo.InvariantCulture) + " cars");
+        var spotlight = helicopter?.GetComponent<HelicopterAreaBehaviour>();
+        if (spotlight != null)
+        {
+            spotlight.StartShooting();
+            Say("Helicopter spotlight on, circle in lane " + LaneOf(spotlight.target!.Transform.Position.X).ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     /// <summary>Each transform truck shows one vehicle, first locked, then unlocked.</summary>
@@ -72,6 +79,13 @@ public sealed class ActorsGalleryDriver : Behaviour
         car.OpponentRigidbody!.Position = o.Transform.Position;
         exploded = OpponentKinematics.ExplodedCount;
         return car;
+    }
+
+    private static int LaneOf(float x)
+    {
+        int best = 0;
+        for (int i = 1; i < 5; i++) if (MathF.Abs(ActorLinks.LaneX(i) - x) < MathF.Abs(ActorLinks.LaneX(best) - x)) best = i;
+        return best;
     }
 
     private int Destroyed => OpponentKinematics.ExplodedCount - exploded;

@@ -224,6 +224,7 @@ public class PoliceBehaviour : Behaviour
 
     public void ActivatePolice()
     {
+        if (enterStyle == EnterStyle.FromFront) TorvanSounds.Instance?.PlaySpeech(TorvanSounds.Speech.PoliceEnter);
         var pk = player.Kinematics;
         if (pk == null) return;
         float dz = Transform.Position.Z - pk.Transform.Position.Z;
@@ -258,6 +259,7 @@ public class PoliceBehaviour : Behaviour
             ActorLinks.BroadcastLevel("OnDestroyspecificCar", OpponentKinematics.OpponentId.TrafficPolice);
             ActorLinks.MissionEvent(TorvanSingleRunMissions.MissionType.DestroyTraffic);
         }
+        TorvanSounds.Instance?.PlaySpeech(TorvanSounds.Speech.BadGuy);
         if (rb != null)
         {
             rb.Constraints = BodyConstraints.None;
