@@ -66,4 +66,34 @@ public class CrashCoinBudgetTests : IDisposable
         }
         Assert.True(f.Coins <= 200, templates[index].Name + " paid " + f.Coins + " crash coins in 30 s");
     }
+
+    /// <summary>Three minutes of an ordinary car changing lane every two seconds through the same road: crash coins stay under 250.</summary>
+    [Fact]
+    public void ThreeMinutesOfAnOrdinaryCarStayUnderHalfTheAverageRun()
+    {
+        var traffic = TrafficTemplates.Traffic(0);
+        f.Kin.Enabled = true;
+        f.Player.Send("RaceStarted");
+        var rng = new Rng(11);
+        float nextSpawn = 0f;
+        var placed = new List<SceneObject>();
+        int special = ShippedSpecialCoins();
+        for (int frame = 0; frame < 60 * 180; frame++)
+        {
+            float pz = f.Player.Transform.Position.Z;
+            if (pz >= nextSpawn)
+            {
+                var o = f.Place(traffic[rng.Range(0, 6)], rng.Range(0, 5), pz + 150f, step: false);
+                o.GetComponent<OpponentKinematics>()!.coinsForCrashSpecial = special;
+                placed.Add(o);
+                nextSpawn += 60f;
+            }
+            if (frame % 120 == 0) f.Kin.CurrentLane = rng.Range(0, 5);
+            f.Host.Step(1);
+            for (int i = placed.Count - 1; i >= 0; i--)
+                if (placed[i].Transform.Position.Z < pz - 40f) { World.DestroyNow(placed[i]); placed.RemoveAt(i); }
+        }
+        Assert.True(f.Player.Transform.Position.Z > 5000f, "the car drove " + f.Player.Transform.Position.Z + " m");
+        Assert.True(f.Coins < 250, "an ordinary car paid " + f.Coins + " crash coins in 3 minutes");
+    }
 }
