@@ -55,7 +55,7 @@ public static class RunContent
         o.AddComponent<TorvanTutorialManager>();
         o.AddComponent<TorvanFBFriendsSpawner>();
         o.AddComponent<TorvanSingleRunMissions>();
-        o.AddComponent<CheatsManager>();
+        b.CreateObject("CheatsManager", root).AddComponent<CheatsManager>();
 
         gameplay.carsList = new List<SceneObject?> { tiers[0][0] };
         gameplay.carsList.AddRange(SpecialVehicleTemplates.All(ActorSounds.Clips));
