@@ -109,6 +109,8 @@ public sealed class ActorsGalleryDriver : Behaviour
                 else if (since > 180) { Say("Traffic car kept its lane"); Next(); }
                 break;
             case 2:
+                // The lane changer leaves the stage before the weapons start.
+                World.Destroy(target!.SceneObject);
                 target = PlaceCar(3, ActorsGalleryScene.StageZ + 22f);
                 Next();
                 break;
