@@ -32,12 +32,15 @@ public sealed class ActorsGalleryDriver : Behaviour
     protected override void OnFirstFrame()
     {
         ShowGarageTrucks();
+        int lit = 0;
         foreach (var p in police)
         {
             var pb = p.GetComponent<PoliceBehaviour>();
-            pb?.LightsOn_();
+            if (pb == null) continue;
+            pb.LightsOn_();
+            if (pb.LightsOn) lit++;
         }
-        Say("Police lights on, " + police.Count.ToString(CultureInfo.InvariantCulture) + " cars");
+        Say("Police lights on, " + lit.ToString(CultureInfo.InvariantCulture) + " cars");
         var spotlight = helicopter?.GetComponent<HelicopterAreaBehaviour>();
         if (spotlight != null)
         {

@@ -83,7 +83,7 @@ public static class ActorsGalleryScene
         row.AddRange(t.Police);
         row.Add(t.RoadBlock);
         driver.police = Row(b, row, z, 4f);
-        driver.helicopter = Show(b, t.Helicopter, new Vec3(14f, 4f, z + 4f), 180f);
+        driver.helicopter = Show(b, t.Helicopter, new Vec3(16f, 4f, z), 200f);
 
         z = 31f;
         Label(b, "Trucks: normal, turbo, and a transform truck per vehicle (locked, unlocked)", z + TruckTemplates.RearEnd + 2.6f - 1.4f);

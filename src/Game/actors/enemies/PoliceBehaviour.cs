@@ -37,7 +37,7 @@ public class PoliceBehaviour : Behaviour
     public int MyTurn { get => isMyTurn; set => isMyTurn = value; }
     public bool CanBeDestroyed => state == EnemyState.CanBeDestroyed;
     public EnemyState State => state;
-    public bool LightsOn => policeSound != null && policeSound.IsPlaying;
+    public bool LightsOn => policeLightsParticles != null && policeLightsParticles.IsPlaying;
 
     protected override void OnCreate()
     {
@@ -105,6 +105,8 @@ public class PoliceBehaviour : Behaviour
     /// <summary>Lights on: the flashing particles and the siren.</summary>
     public void LightsOn_()
     {
+        if (policeLightsParticles == null && policeLights != null) policeLightsParticles = policeLights.GetComponentInChildren<Particles>(true);
+        policeSound ??= GetComponent<SoundSource>();
         if (policeLightsParticles != null) { policeLightsParticles.Clear(); policeLightsParticles.Play(); }
         if (policeSound != null && !policeSound.IsPlaying) policeSound.Play();
     }
