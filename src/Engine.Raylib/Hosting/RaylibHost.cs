@@ -8,7 +8,7 @@ namespace Engine.RaylibHost;
 /// The desktop host: one resizable window, keyboard and mouse polling, the mixer fed into one audio stream,
 /// and screenshots of the drawn frame. Drawing itself is delegated to <see cref="FrameRenderer"/>.
 /// </summary>
-public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
+public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
 {
     public const int DesignWidth = 960, DesignHeight = 640;
     public const int SampleRate = 44100;
@@ -83,6 +83,7 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
         ctx.Input.TouchSupported = false;
         host.OpenAudio(ctx);
         host.ReadScreenSize(ctx);
+        ctx.FrameReader = host;
         return host;
     }
 
@@ -202,6 +203,39 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
             Log.Error("Screenshot could not be written: " + e.Message);
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    // The frame read back this frame (top row first), so several reads of one frame cost one transfer.
+    private Color32[] readBack = Array.Empty<Color32>();
+    private int readBackWidth, readBackHeight;
+    private long readBackFrame = -1;
+
+    bool IFrameReader.TryRead(int x, int y, int width, int height, Span<Color32> bottomRowFirst)
+    {
+        if (!drawing) return false;
+        long frame = Engine.Time.FrameCount;
+        if (readBackFrame != frame)
+        {
+            Rlgl.DrawRenderBatchActive(); // flush pending draws so the read-back holds the whole frame
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                readBackWidth = image.Width; readBackHeight = image.Height;
+                if (readBack.Length != image.Width * image.Height) readBack = new Color32[image.Width * image.Height];
+                var colors = Raylib.LoadImageColors(image);
+                try
+                {
+                    for (int i = 0; i < readBack.Length; i++)
+                        readBack[i] = new Color32(colors[i].R, colors[i].G, colors[i].B, 255);
+                }
+                finally { Raylib.UnloadImageColors(colors); }
+            }
+            finally { Raylib.UnloadImage(image); }
+            readBackFrame = frame;
+        }
+        if (x < 0 || y < 0 || x + width > readBackWidth || y + height > readBackHeight) return false;
+        Graphics.FlipAndCrop(readBack, readBackWidth, readBackHeight, x, y, width, height, bottomRowFirst);
+        return true;
     }
 
     private void FeedAudio(EngineContext ctx)
