@@ -22,5 +22,6 @@ public static class MainScene
         b.CreateObject("TorvanEconomy").AddComponent<TorvanEconomy>();
         PlayerDataScene.AddPlayerDataObjects(b);
         PlayerDataScene.AddCore(b);
+        PortalContent.AddHub(b);
     }
 }

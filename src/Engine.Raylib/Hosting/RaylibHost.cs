@@ -113,6 +113,12 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
     /// <summary>Asks for the frame being run to be written as the screenshot (the runner's last frame).</summary>
     public void CaptureThisFrame() => captureRequested = true;
 
+    // A screenshot asked for during the run (an input script's shot), written when the next frame is presented.
+    private string? extraShotPath;
+
+    /// <summary>Writes the next drawn frame to <paramref name="path"/> as PNG (besides the quit screenshot).</summary>
+    public void CaptureNextFrame(string path) => extraShotPath = Path.GetFullPath(path);
+
     private void ReadScreenSize(EngineContext ctx)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
@@ -179,28 +185,35 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
         if (ScreenshotPath is not null && (captureRequested || ctx.App.QuitRequested || Raylib.WindowShouldClose()))
             WriteScreenshot();
         captureRequested = false;
+        if (extraShotPath is not null)
+        {
+            WriteImage(extraShotPath);
+            extraShotPath = null;
+        }
         if (audioOpen) FeedAudio(ctx);
         Raylib.EndDrawing();
         drawing = false;
     }
 
-    private void WriteScreenshot()
+    private void WriteScreenshot() => ScreenshotWritten = WriteImage(ScreenshotPath!);
+
+    private static bool WriteImage(string path)
     {
         Rlgl.DrawRenderBatchActive(); // flush pending draws so the read-back holds the whole frame
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            string path = ScreenshotPath!;
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            ScreenshotWritten = Raylib.ExportImage(image, path);
-            if (ScreenshotWritten) Log.Info("Screenshot written: " + path);
+            bool written = Raylib.ExportImage(image, path);
+            if (written) Log.Info("Screenshot written: " + path);
             else Log.Error("Screenshot could not be written: " + path);
+            return written;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ScreenshotWritten = false;
             Log.Error("Screenshot could not be written: " + e.Message);
+            return false;
         }
         finally { Raylib.UnloadImage(image); }
     }

@@ -76,14 +76,15 @@ public sealed class LocalHostPage : IHostPage
         var call = new HostPageCall(function, (string[])args.Clone(), env.Context.TimeState.FrameCount);
         if (calls.Count >= KeptCalls) calls.RemoveAt(0);
         calls.Add(call);
+        if (Address is not null && call.Service is string service)
+        {
+            string? data = call.Data;
+            Log.Info($"Host page: service {LogText.Cut(service)} ({(data?.Length ?? 0).ToString(CultureInfo.InvariantCulture)} chars)");
+            ReceiveScreenGrabPart(service, data);
+            Answer(service);
+        }
         try { CallMade?.Invoke(call); }
         catch (Exception e) { env.Context.World.Report(e, null, "host page call hook"); }
-
-        if (Address is null || call.Service is not string service) return;
-        string? data = call.Data;
-        Log.Info($"Host page: service {LogText.Cut(service)} ({(data?.Length ?? 0).ToString(CultureInfo.InvariantCulture)} chars)");
-        ReceiveScreenGrabPart(service, data);
-        Answer(service);
     }
 
     /// <summary>Hook: a notice "id\npayload" from the page, delivered at the next phase 4.</summary>

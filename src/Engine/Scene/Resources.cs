@@ -17,6 +17,9 @@ public static class Resources
         Table[name] = asset;
     }
 
+    /// <summary>Whether anything is registered under the name.</summary>
+    public static bool Has(string name) => name is not null && Table.ContainsKey(name);
+
     /// <summary>The asset of that name when it is a <typeparamref name="T"/>; else null and one line per name.</summary>
     public static T? Find<T>(string name) where T : class
     {
