@@ -21,7 +21,9 @@ public static class MainScene
         b.CreateObject("TorvanCoinsService").AddComponent<TorvanCoinsService>();
         b.CreateObject("TorvanEconomy").AddComponent<TorvanEconomy>();
         PlayerDataScene.AddPlayerDataObjects(b);
-        PlayerDataScene.AddCore(b);
+        var core = PlayerDataScene.AddCore(b);
+        RunContent.Add(b);
+        core.fpsText = ShellContent.Add(b);
         PortalContent.AddHub(b);
     }
 }
