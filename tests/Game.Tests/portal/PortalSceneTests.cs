@@ -87,6 +87,7 @@ public class PortalSceneTests
         Assert.Equal("KeptAcrossLoads", hubObject.Scene);
         var manager = hubObject.GetComponent<QuilloraAPIManager>()!;
         Assert.Contains(Log.Lines, l => l.Contains("Portal: hub ready (page games.quillora.invalid)"));
+        Assert.Equal("UIManager", World.FindByTag("UICameraGame")!.Name);
         manager.ShowHighscores(new QuilloraAPIManager.HighscoreData(3, "NEW YORK"));
         host.Step(40);
         var services = host.Context.Services.Substitutes!.HostPage.Calls.Select(c => c.Service).Where(s => s is not null and not "flashtracer").ToList();
