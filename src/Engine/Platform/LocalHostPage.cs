@@ -76,7 +76,8 @@ public sealed class LocalHostPage : IHostPage
         var call = new HostPageCall(function, (string[])args.Clone(), env.Context.TimeState.FrameCount);
         if (calls.Count >= KeptCalls) calls.RemoveAt(0);
         calls.Add(call);
-        if (Address is not null && call.Service is string service)
+        // The tracer, like the console, is only journalled.
+        if (Address is not null && call.Service is string service && service != "flashtracer")
         {
             string? data = call.Data;
             Log.Info($"Host page: service {LogText.Cut(service)} ({(data?.Length ?? 0).ToString(CultureInfo.InvariantCulture)} chars)");

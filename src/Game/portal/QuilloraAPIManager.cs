@@ -1,4 +1,5 @@
 using com.quillora;
+using Ravix.UI;
 
 namespace Torvan;
 
@@ -101,7 +102,8 @@ public class QuilloraAPIManager : Behaviour
 
     public void OnEmbedVariablesReceived(object? sender, EmbedVariablesEventArgs e)
     {
-        // There is no preloader page to release here (the game shows none before the menu), so only the links remain.
+        // Before the first page, or without a UI manager, there is no preloader to release.
+        if (UIManager.Instance?.ActivePage?.GetComponent<UIPreloader>() is { } preloader) preloader.canProcede = true;
         var d = e.EmbedVariables.Dictionary;
         string id = EngineContext.Current.Settings.Get("PortalId", "7301");
         int taken = 0;

@@ -147,3 +147,28 @@ public class NativeStubTests
         _ = new Leaderboards();
     }
 }
+
+public class PreloaderReleaseTests
+{
+    [Fact]
+    public void TheEmbedVariablesReleaseAPreloaderOnTheActivePageAndWithoutOneOnlyTakeTheLinks()
+    {
+        using var ui = new Torvan.Tests.UI.UiHost();
+        var pageObject = ui.Child("PreloaderPage", Vec3.Zero);
+        pageObject.SetActive(false);
+        pageObject.AddComponent<Ravix.UI.UIPage>().showOnAwake = true;
+        var preloader = pageObject.AddComponent<UIPreloader>();
+        preloader.Enabled = false; // its loading is not part of this test
+        pageObject.SetActive(true);
+        ui.Host.Context.Services.Substitutes!.HostPage.Address = PortalFixture.PortalAddress;
+        var hubObject = World.CreateObject("QuilloraAPI");
+        var hub = hubObject.AddComponent<QuilloraAPI>();
+        var manager = hubObject.AddComponent<QuilloraAPIManager>();
+        ui.Host.Step();
+        Assert.Same(pageObject.GetComponent<Ravix.UI.UIPage>(), ui.Manager.ActivePage);
+
+        hub.OnJSNotification("parameters\n{\"7301_google_url\":\"https://apps.example/g\"}");
+        Assert.True(preloader.canProcede);
+        Assert.Equal("https://apps.example/g", manager.Url_store_Google);
+    }
+}
