@@ -35,13 +35,7 @@ public static class Png
         using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
 
         using var file = new MemoryStream();
-        file.Write(Signature);
-        Span<byte> header = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
-        header[8] = 8;
-        header[9] = (byte)(withAlpha ? 6 : 2);
-        WriteChunk(file, "IHDR"u8, header);
+        WriteStart(file, width, height, withAlpha ? 6 : 2);
         WriteChunk(file, "IDAT"u8, compressed.GetBuffer().AsSpan(0, (int)compressed.Length));
         WriteChunk(file, "IEND"u8, ReadOnlySpan<byte>.Empty);
         return file.ToArray();
@@ -51,14 +45,20 @@ public static class Png
     public static byte[] HeaderOnly(int width, int height)
     {
         using var file = new MemoryStream();
+        WriteStart(file, width, height, 6);
+        return file.ToArray();
+    }
+
+    // The signature and the header chunk of an 8-bit picture.
+    private static void WriteStart(Stream file, int width, int height, int colourType)
+    {
         file.Write(Signature);
         Span<byte> header = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
         header[8] = 8;
-        header[9] = 6;
+        header[9] = (byte)colourType;
         WriteChunk(file, "IHDR"u8, header);
-        return file.ToArray();
     }
 
     /// <summary>The width and height in a PNG file's header; false when the bytes do not start like a PNG.</summary>
