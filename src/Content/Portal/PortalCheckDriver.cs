@@ -16,8 +16,8 @@ public sealed class PortalCheckDriver : Behaviour
 {
     public const int AnswerFrames = 300;
     public const int AwardFrames = 2400;
-    /// <summary>Location 3's title as the highscores popup shows it.</summary>
-    public const string LocationThreeTitle = "NEW YORK";
+    /// <summary>Location 3's title as the highscores popup reads it (the built-in English text without a loader).</summary>
+    private static string LocationThreeTitle => TorvanDataLoader.Instance?.GetLocaleString("americanCarsTitle") ?? "NEW YORK";
 
     public UiText? address, events, calls, grabLabel;
     public Image? grabThumb;

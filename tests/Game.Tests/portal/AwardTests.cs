@@ -120,8 +120,9 @@ public class AwardTests
     }
 
     [Theory]
-    [InlineData("\"{{huge}}\"", "no picture")]
+    [InlineData("\"{{huge}}\"", "picture text is not Base64")]
     [InlineData("\"AAAA\"", "not a PNG")]
+    [InlineData("7", "no picture")]
     public void ARefusedPictureStillRaisesAwardGivenAndShowsNothing(string bitmap, string reason)
     {
         var (f, awards) = Setup("{\"slots\":{\"0\":{}}}");
@@ -137,6 +138,16 @@ public class AwardTests
         Assert.Contains(Log.Lines, l => l.Contains("Awards: picture refused for award 37: cannot be decoded"));
         Assert.Equal(0, awards.ViewController.NotificationDataWaitingCount);
         Assert.All(awards.ViewController.AwardNotifications, n => Assert.True(n!.IsAvailable));
+    }
+
+    [Fact]
+    public void APictureTextOverItsCapIsRefusedUnread()
+    {
+        var (f, awards) = Setup("{\"slots\":{\"0\":{}}}");
+        using var _ = f;
+        Give(f, 40, new string('A', QuilloraAwards.MaxBitmapChars + 4));
+        Assert.Contains(Log.Lines, l => l.Contains("Awards: picture refused for award 40: picture text longer than 1400000 characters"));
+        Assert.Equal(0, awards.ViewController.NotificationDataWaitingCount);
     }
 
     [Fact]

@@ -46,6 +46,9 @@ public class NotificationData : AwardData
     /// <summary>The picture decoded and checked when the award arrived; null when it was refused.</summary>
     internal Texture2D? Picture { get; set; }
 
+    /// <summary>Why the picture's text was not read, when it was not.</summary>
+    internal string? Refusal { get; init; }
+
     private void ExtractDimensionsFromBitmapData()
     {
         if (_bitmapData.Length < 24) { _width = _height = 0; }

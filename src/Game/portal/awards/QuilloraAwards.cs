@@ -85,38 +85,50 @@ public class QuilloraAwards : AbstractUpdateableService, IAwardsAPI
             PortalLog.Failure("~~~~~~> QuilloraAwards::BuildNotificationData() - fromJson is null!");
             return null;
         }
-        return new NotificationData(o["id"].ToUInt(), o.TextOr("title", ""), o.TextOr("description", ""), ExtractBitmapData(o));
+        var bytes = ExtractBitmapData(o, out string? refusal);
+        return new NotificationData(o["id"].ToUInt(), o.TextOr("title", ""), o.TextOr("description", ""), bytes) { Refusal = refusal };
     }
 
     /// <summary>The Base64 "bitmapString" as bytes; nothing when it is missing, too long or not Base64.</summary>
-    public byte[] ExtractBitmapData(JsonItem dictionary)
+    public byte[] ExtractBitmapData(JsonItem dictionary) => ExtractBitmapData(dictionary, out _);
+
+    private static byte[] ExtractBitmapData(JsonItem dictionary, out string? refusal)
     {
+        refusal = null;
         if (dictionary["bitmapString"] is not { IsString: true } s) return Array.Empty<byte>();
         string text = s.AsString();
-        if (text.Length > MaxBitmapChars) return Array.Empty<byte>();
+        if (text.Length > MaxBitmapChars)
+        {
+            refusal = $"picture text longer than {MaxBitmapChars.ToString(CultureInfo.InvariantCulture)} characters";
+            return Array.Empty<byte>();
+        }
         var bytes = new byte[text.Length * 3 / 4 + 3];
-        return Convert.TryFromBase64String(text, bytes, out int n) ? bytes.AsSpan(0, n).ToArray() : Array.Empty<byte>();
+        if (Convert.TryFromBase64String(text, bytes, out int n)) return bytes.AsSpan(0, n).ToArray();
+        refusal = "picture text is not Base64";
+        return Array.Empty<byte>();
     }
 
     // Checks the picture before anything is shown: its size, and that it decodes to the size its header claims.
     private static bool CheckPicture(NotificationData data)
     {
-        string? reason = null;
-        int w = data.Width, h = data.Height;
-        if (data.BitmapData.Length == 0) reason = "no picture";
-        else if (!Png.TryReadHeader(data.BitmapData, out _, out _)) reason = "not a PNG";
-        else if (w < 1 || h < 1) reason = $"too small ({w}x{h})";
-        else if (w > MaxPictureSide || h > MaxPictureSide) reason = $"too large ({w}x{h})";
-        else
-        {
-            var picture = new Texture2D(w, h, TextureFormat.RGBA32, false);
-            if (!picture.LoadImage(data.BitmapData)) reason = "cannot be decoded";
-            else if (picture.Width != w || picture.Height != h) reason = $"decoded size {picture.Width}x{picture.Height} differs from the header";
-            else data.Picture = picture;
-        }
+        string? reason = data.Refusal ?? Refusal(data);
         if (reason is null) return true;
         Log.Warn("Awards: picture refused for award " + data.Id.ToString(CultureInfo.InvariantCulture) + ": " + reason);
         return false;
+    }
+
+    private static string? Refusal(NotificationData data)
+    {
+        int w = data.Width, h = data.Height;
+        if (data.BitmapData.Length == 0) return "no picture";
+        if (!Png.TryReadHeader(data.BitmapData, out _, out _)) return "not a PNG";
+        if (w < 1 || h < 1) return $"too small ({w}x{h})";
+        if (w > MaxPictureSide || h > MaxPictureSide) return $"too large ({w}x{h})";
+        var picture = new Texture2D(w, h, TextureFormat.RGBA32, false);
+        if (!picture.LoadImage(data.BitmapData)) return "cannot be decoded";
+        if (picture.Width != w || picture.Height != h) return $"decoded size {picture.Width}x{picture.Height} differs from the header";
+        data.Picture = picture;
+        return null;
     }
 
     /// <summary>Ticks the view controller (the hub ticks it directly).</summary>
