@@ -32,6 +32,7 @@ public static class ShellContent
 
         var managerObject = b.CreateObject("UIManager");
         managerObject.Layer = UiLayer;
+        managerObject.Tag = "UICameraGame"; // the root of the UI tree, where the portal client's input messages go
         var manager = managerObject.AddComponent<UIManager>();
         manager.uiLayers = 1 << UiLayer;
         manager.baseScreenWidth = 960;
