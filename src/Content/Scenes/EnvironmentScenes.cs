@@ -20,7 +20,7 @@ public static class EnvironmentScenes
     private static void Build(SceneBuilder b, string postfix)
     {
         var root = b.CreateObject(TorvanGameplay.EnvironmentRootPrefix + postfix);
-        b.CreateObject(TorvanGameplay.AdditionalItemsName, root.Transform).AddComponent<AdditionalPoolElements>();
+        b.CreateObject(TorvanGameplay.AdditionalItemsName, root.Transform).AddComponent<AdditionalPoolElements>().additionalPoolList = ActorScene.TrafficPools(postfix);
         b.CreateObject("Track", root.Transform).AddComponent<NeverendingTrackModified>();
         var ambience = b.CreateObject("Ambience", root.Transform).AddComponent<AmbientController>();
         ambience.ingameMusic = SoundLibrary.IngameMusic(postfix);
