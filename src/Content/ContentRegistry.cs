@@ -19,5 +19,6 @@ public static class ContentRegistry
         UiGalleryScene.Register();
         ActorsGalleryScene.Register();
         VehicleCheckScene.Register();
+        PortalCheckScene.Register();
     }
 }
