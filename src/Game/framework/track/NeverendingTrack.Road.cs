@@ -204,7 +204,7 @@ public partial class NeverendingTrack
     }
 
     /// <summary>The first free instance of the id, marked used and active; the cache grows by one when all are in use.</summary>
-    protected NeverendingBlock? TakeCachedInstance(int id, int lightmapsOffset, string growthLine)
+    protected NeverendingBlock? TakeCachedInstance(int id, int lightmapsOffset, string growthPrefix)
     {
         if (id < 0 || id >= blocksCache.Count) return null;
         var list = blocksCache[id];
@@ -223,7 +223,7 @@ public partial class NeverendingTrack
         grown.SceneObject.SetActiveWithChildren(true);
         list.Add(grown);
         CacheGrowths++;
-        Log.Info(growthLine + " (" + blocks[id].SceneObject.Name + ", cache now " + list.Count + ")");
+        Log.Info(growthPrefix + id + " (" + blocks[id].SceneObject.Name + ", cache now " + list.Count + ")");
         return grown;
     }
 

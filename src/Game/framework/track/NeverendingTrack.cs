@@ -90,7 +90,7 @@ public partial class NeverendingTrack : Behaviour
     protected virtual NeverendingBlock? GetBranchFirstBlock(int id) => GetFreeBlock(id, false);
 
     /// <summary>A free instance of the id, grown by one when all are in use.</summary>
-    protected virtual NeverendingBlock? GetFreeBlock(int id, bool updateFirstAmbientBlock) => TakeCachedInstance(id, 0, "New block #" + id);
+    protected virtual NeverendingBlock? GetFreeBlock(int id, bool updateFirstAmbientBlock) => TakeCachedInstance(id, 0, "New block #");
 
     protected virtual int ChooseActiveLayer(NeverendingBlock block) =>
         TutorialDrives ? ctrlTutorial!.CurrentBlockLayer : DifficultyLayer(block);
