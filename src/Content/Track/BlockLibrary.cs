@@ -194,7 +194,10 @@ public static class BlockLibrary
     {
         Prop.Tower or Prop.BandedTower or Prop.House or Prop.Villa or Prop.CurvedRoofHouse or Prop.Shop or Prop.Hut or Prop.Box
             or Prop.Container or Prop.Rock or Prop.Mesa => size.X * 0.5f,
-        Prop.Tree or Prop.Palm => size.X * 0.5f,
+        Prop.Tree => size.X * 0.75f,
+        Prop.Palm => size.X * 0.5f,
+        Prop.Cactus => 1f,
+        Prop.Lantern => 0.5f,
         _ => 0f,
     };
 
