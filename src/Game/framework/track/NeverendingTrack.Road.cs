@@ -11,7 +11,8 @@ namespace Ravix.Track;
 /// </summary>
 public partial class NeverendingTrack
 {
-    [ThreadStatic] private static Rng? shuffleRng;
+    /// <summary>Shuffles the recency list only; taken from the root seed once per track, so a seed fixes the road.</summary>
+    private Rng? shuffleRng;
 
     private NeverendingPlayer? controllerField;
     [NotContent] public bool gameStarted;
