@@ -26,6 +26,8 @@ public class NeverendingPlayer : Behaviour
     [NotContent] public Token? lastToken;
 
     private bool endOfRoadLogged;
+    /// <summary>An exit was taken before its branch had a block: the branch's head becomes the active block once placed.</summary>
+    private bool awaitingBranchHead;
 
     public float TrackPos => trackPos;
     public float SessionMeters => sessionMeters;
@@ -59,6 +61,7 @@ public class NeverendingPlayer : Behaviour
         activeBlock = firstBranch.head;
         blockWorld = activeBlock.transform != null ? (RavixMatrix4x4)activeBlock.transform.LocalToWorldMatrix : RavixMatrix4x4.identity;
         endOfRoadLogged = false;
+        awaitingBranchHead = false;
         tutorial?.BeforeStartRunning();
         SceneObject.SetActiveWithChildren(true);
         Send("OnStartRunning", ReceiverRule.Optional);
@@ -97,6 +100,7 @@ public class NeverendingPlayer : Behaviour
         activeBranch = null;
         prevBlock = null;
         activeBlock = null;
+        awaitingBranchHead = false;
         startTrackPos = 0f;
         sessionMeters = 0f;
         SceneObject.SetActiveWithChildren(false);
@@ -116,6 +120,7 @@ public class NeverendingPlayer : Behaviour
         if (track.Count == 0) return;
         if (lastTokenIndex >= track.Count) lastTokenIndex = track.Count - 1;
         var p = (RavixVector3)Transform.Position;
+        if (awaitingBranchHead && branch.head != null) EnterBranchHead(branch);
         lastToken = track[lastTokenIndex];
         lastToken.WorldToToken(p, out float l, out float t);
 
@@ -165,6 +170,13 @@ public class NeverendingPlayer : Behaviour
         sessionMeters = trackPos - startTrackPos;
     }
 
+    private void EnterBranchHead(NeverendingTrack.BlocksBranch branch)
+    {
+        awaitingBranchHead = false;
+        activeBlock = branch.head;
+        blockWorld = branch.head!.transform!.LocalToWorldMatrix;
+    }
+
     /// <summary>At the end of a branch: the first exit of the active block the car accepts, when its branch exists.</summary>
     private bool TakeExit(RavixVector3 p, ref float l, ref float t)
     {
@@ -177,12 +189,11 @@ public class NeverendingPlayer : Behaviour
             if (exit == null) return false;
             activeBranch = exit;
             lastTokenIndex = 0;
-            if (exit.head != null)
-            {
-                prevBlock = activeBlock;
-                activeBlock = exit.head;
-                blockWorld = exit.head.transform!.LocalToWorldMatrix;
-            }
+            // The active block moves to the new branch's head, so the block changes follow on that branch; the
+            // forking block stays the one the car came from until the road behind is recycled.
+            prevBlock = activeBlock;
+            awaitingBranchHead = true;
+            if (exit.head != null) EnterBranchHead(exit);
             if (exit.trackBranch.Count > 0)
             {
                 lastToken = exit.trackBranch[0];

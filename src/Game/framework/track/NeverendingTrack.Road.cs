@@ -472,12 +472,15 @@ public partial class NeverendingTrack
     {
         var c = controllerField;
         // A node the tracker still points at stays out of the pool.
-        if (c != null && ReferenceEquals(c.ActiveBlock, node)) return;
+        if (c != null && (ReferenceEquals(c.ActiveBlock, node) || ReferenceEquals(c.prevBlock, node))) return;
         node.Reset();
         nodePool.Push(node);
     }
 
-    /// <summary>Removes every branch that no longer hangs off the road and holds neither the car's branch nor its block.</summary>
+    /// <summary>
+    /// Removes every branch that no longer hangs off the road and holds neither the car's branch nor its block,
+    /// nor the forking block the car has just left (its exit tokens may still carry the car).
+    /// </summary>
     public void ClearUnlinkedBranches()
     {
         var c = controllerField;
@@ -486,7 +489,7 @@ public partial class NeverendingTrack
             if (i >= branches.Count) continue;
             var b = branches[i];
             if (b.head == null || b.prev != null) continue;
-            if (c != null && (ReferenceEquals(b, c.ActiveBranch) || ReferenceEquals(b.tail, c.ActiveBlock))) continue;
+            if (c != null && (ReferenceEquals(b, c.ActiveBranch) || ReferenceEquals(b.tail, c.ActiveBlock) || ReferenceEquals(b.tail, c.prevBlock))) continue;
             Log.Info("Clearing branch #" + i);
             while (!PopBlock(b)) { }
         }
