@@ -55,6 +55,12 @@ public static class BlockLibrary
         var material = Material.CreateLit(Color.White);
         var road = new RoadMeshes(location);
         var result = SceneriesOf(location).Select(a => BuildScenery(SceneryRecipes.For(a), road, material)).ToArray();
+        // After an entry block come only the calm blocks; every scenery's are listed, because a scenery change
+        // can follow an entry block at once, and the next choice then walks the new scenery with this list.
+        foreach (var s in result)
+            foreach (var other in result)
+                for (int i = 0; i < other.Blocks.Length; i++)
+                    if (!other.Blocks[i].excludeFromRelax) s.Entry.links[1].whiteList.Add(other.Blocks[i]);
         byLocation[location] = result;
         return result;
     }
@@ -75,7 +81,7 @@ public static class BlockLibrary
             b.layers = busy
                 ? new[] { Layer("Medium", 30, 75), Layer("Hard", 65, 100) }
                 : new[] { Layer("Easy", 0, 40), Layer("Medium", 30, 75), Layer("Hard", 65, 100), Layer("Relax", 0, 100) };
-            AddScenery(b, recipe, length, new Rng(seedBase + i), material, busy ? 1.6f : 1f);
+            AddScenery(b, recipe, length, new Rng(seedBase + i), material, busy ? 1.3f : 1f);
             b.links[1].blackList.Add(b);
             blocks[i] = b;
         }
@@ -84,7 +90,6 @@ public static class BlockLibrary
         s.Entry = NewBlock("Block_" + recipe.Ambient + "_Entry", 25f, 1, road, material);
         AddGateway(s.Entry, recipe, 25f, material);
         AddScenery(s.Entry, recipe, 25f, new Rng(seedBase + 50), material, 0f);
-        for (int i = 0; i < Plan.Length - 1; i++) s.Entry.links[1].whiteList.Add(blocks[i]);
 
         s.Exit = NewBlock("Block_" + recipe.Ambient + "_Exit", 25f, 1, road, material);
         AddGateway(s.Exit, recipe, 25f, material);
@@ -192,8 +197,10 @@ public static class BlockLibrary
     /// <summary>Keeps a prop's near face at the row's distance.</summary>
     private static float HalfWidth(Prop prop, Vec3 size) => prop switch
     {
+        // Rocks and mesas turn freely: their half diagonal keeps them out.
+        Prop.Rock or Prop.Mesa => 0.5f * MathF.Sqrt(size.X * size.X + size.Z * size.Z),
         Prop.Tower or Prop.BandedTower or Prop.House or Prop.Villa or Prop.CurvedRoofHouse or Prop.Shop or Prop.Hut or Prop.Box
-            or Prop.Container or Prop.Rock or Prop.Mesa => size.X * 0.5f,
+            or Prop.Container => size.X * 0.5f,
         Prop.Tree => size.X * 0.75f,
         Prop.Palm => size.X * 0.5f,
         Prop.Cactus => 1f,

@@ -23,21 +23,25 @@ public static class PropLibrary
         {
             case Prop.Box:
             case Prop.Container:
-                m.Box(at, size, c, rng.Range(-4f, 4f));
+                m.Box(at, size, c, prop == Prop.Container ? rng.Range(-4f, 4f) : 0f);
                 if (prop == Prop.Container && rng.Value < 0.5f) m.Box(at + new Vec3(0, size.Y, 0), size, accent);
                 break;
             case Prop.Tower:
-                m.Box(at, size, c);
-                for (float y = 3f; y < size.Y - 1f; y += 3.5f)
-                    m.Box(at + new Vec3(-side * (size.X * 0.5f + 0.02f), y, 0), new Vec3(0.05f, 1.4f, size.Z * 0.8f), accent);
-                break;
+                {
+                    // At most six window bands on the road side, spread over the height.
+                    m.Box(at, size, c);
+                    float step = MathF.Max(3.5f, size.Y / 6f);
+                    for (float y = 3f; y < size.Y - 1f; y += step)
+                        m.Box(at + new Vec3(-side * (size.X * 0.5f + 0.02f), y, 0), new Vec3(0.05f, 1.4f, size.Z * 0.8f), accent);
+                    break;
+                }
             case Prop.BandedTower:
                 {
                     float y = 0f;
                     int band = 0;
                     while (y < size.Y)
                     {
-                        float h = MathF.Min(band % 2 == 0 ? 6f : 1.5f, size.Y - y);
+                        float h = MathF.Min(band % 2 == 0 ? MathF.Max(6f, size.Y / 6f) : 1.5f, size.Y - y);
                         m.Box(at + new Vec3(0, y, 0), new Vec3(size.X, h, size.Z), band % 2 == 0 ? c : accent);
                         y += h;
                         band++;
