@@ -112,7 +112,10 @@ public class NeverendingPlayer : Behaviour
     /// <summary>Which exit to follow at a fork: always the first.</summary>
     public virtual bool SelectBranch(NeverendingTrack.BlockNode block, int linkIndex) => true;
 
-    protected override void OnAfterFrame()
+    protected override void OnAfterFrame() => UpdateTracking();
+
+    /// <summary>Finds the token under the car, walking forward from the last one, and updates the road coordinates.</summary>
+    public void UpdateTracking()
     {
         var branch = activeBranch;
         if (branch == null) return;

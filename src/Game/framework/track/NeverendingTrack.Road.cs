@@ -503,7 +503,10 @@ public partial class NeverendingTrack
 
     // ---------------------------------------------------------------- each frame
 
-    protected override void OnFrame()
+    protected override void OnFrame() => StepRoad();
+
+    /// <summary>The track's work of one frame: recycle behind, clear unlinked branches, grow ahead, time relax stretches.</summary>
+    public void StepRoad()
     {
         if (!gameStarted) return;
         var c = controllerField;

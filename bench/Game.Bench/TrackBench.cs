@@ -1,0 +1,214 @@
+using BenchmarkDotNet.Attributes;
+using Ravix.Core;
+using Ravix.Track;
+using Torvan.Content;
+using static Torvan.NeverendingTrackModified;
+
+namespace Torvan.Bench;
+
+/// <summary>Small straight block templates and a track over them, for the road benchmarks.</summary>
+internal static class RoadBench
+{
+    public static NeverendingBlock Block(string name, float length, int tokens, int diffMin, int diffMax, int optionalObjects = 0)
+    {
+        var root = Templates.Create(name);
+        var block = root.AddComponent<NeverendingBlock>();
+        var linkIn = root.CreateChild("Link_In").AddComponent<NeverendingBlockLink>();
+        var linkOut = root.CreateChild("Link_Out");
+        linkOut.Transform.LocalPosition = new Vec3(0, 0, length);
+        block.links = new[] { linkIn, linkOut.AddComponent<NeverendingBlockLink>() };
+        Token? previous = null;
+        for (int i = 0; i < tokens; i++)
+        {
+            var o = root.CreateChild("Token_" + i);
+            o.Transform.LocalPosition = new Vec3(0, -0.5f, i * length / tokens);
+            var t = o.AddComponent<Token>();
+            t.lengthOrRadius = length / tokens;
+            t.width = 17.5f;
+            if (previous == null) block.firstToken = t; else previous.nextLinks.Add(t);
+            previous = t;
+        }
+        var mesh = MeshBuilder.Box(1f);
+        for (int i = 0; i < optionalObjects; i++)
+        {
+            var o = root.CreateChild("Optional" + i);
+            o.AddComponent<MeshDrawable>().Mesh = mesh;
+            o.AddComponent<NeverendingObject>().layersMask = 1 << (i % 3);
+        }
+        block.layers = new[] { new NeverendingBlock.Layer { name = "Layer", diffMin = diffMin, diffMax = diffMax } };
+        block.frequency = NeverendingBlock.Frequency.Medium;
+        block.cacheSize = NeverendingBlock.CacheSize.Big;
+        return block;
+    }
+
+    public static (NeverendingTrackModified Track, NeverendingPlayer Car) Road(params NeverendingBlock[] blocks)
+    {
+        World.CreateObject("TimeManager").AddComponent<TimeManager>().managefocus = false;
+        var car = World.CreateObject("Player");
+        car.Tag = "Player";
+        var tracker = car.AddComponent<NeverendingPlayer>();
+        var o = World.CreateObject("Track");
+        o.SetActive(false);
+        var track = o.AddComponent<NeverendingTrackModified>();
+        track.ambientsBlockList = new List<AmbientData> { new() { ambientId = AmbientName.BEACH, blocks = blocks } };
+        track.minDistance = 340f;
+        track.distForDeletion = 20f;
+        o.SetActive(true);
+        o.Send("OnGameover");
+        o.Send("OnStartGame");
+        return (track, tracker);
+    }
+}
+
+/// <summary>The track's and the tracker's work of one frame.</summary>
+[MemoryDiagnoser]
+public class TrackFrameBench
+{
+    private HeadlessHost host = null!;
+    private NeverendingTrackModified track = null!;
+    private NeverendingPlayer car = null!;
+    private float z;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        host.Context.MakeCurrent();
+        (track, car) = RoadBench.Road(
+            RoadBench.Block("A", 40, 2, 0, 100, 50), RoadBench.Block("B", 40, 2, 0, 100, 50), RoadBench.Block("C", 40, 2, 0, 100, 50));
+        // Grow the road, fill the caches and the node pool, and make every optional object look up its renderers.
+        for (int i = 0; i < 400; i++) PushAndPop();
+        car.Transform.Position = new Vec3(0, 0, z + 5f);
+        SteadyFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    /// <summary>No block joins or leaves and the car stays on its token.</summary>
+    [Benchmark]
+    public void SteadyFrame()
+    {
+        track.StepRoad();
+        car.UpdateTracking();
+    }
+
+    /// <summary>The car moves one block ahead: one block is placed (with "OnMove" over 50 optional objects) and one recycled.</summary>
+    [Benchmark]
+    public void PushAndPop()
+    {
+        z += 40f;
+        car.Transform.Position = new Vec3(0, 0, z);
+        track.StepRoad();
+        car.UpdateTracking();
+    }
+}
+
+/// <summary>The tracker walking eight tokens ahead in one frame.</summary>
+[MemoryDiagnoser]
+public class TrackerBench
+{
+    private HeadlessHost host = null!;
+    private NeverendingPlayer car = null!;
+    private int startIndex;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        host.Context.MakeCurrent();
+        NeverendingTrackModified track;
+        (track, car) = RoadBench.Road(RoadBench.Block("A", 40, 4, 0, 100), RoadBench.Block("B", 40, 4, 0, 100));
+        for (int i = 0; i < 20; i++) track.StepRoad();
+        car.Transform.Position = new Vec3(0, 0, 5);
+        car.UpdateTracking();
+        startIndex = car.LastTokenIndex;
+        CrossEightTokens();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public int CrossEightTokens()
+    {
+        car.lastTokenIndex = startIndex;
+        car.Transform.Position = new Vec3(0, 0, 85);
+        car.UpdateTracking();
+        return car.LastTokenIndex;
+    }
+}
+
+/// <summary>The choice walk over the whole recency list: one candidate among 100 or 1,000 entries.</summary>
+[MemoryDiagnoser]
+public class ChoiceWalkBench
+{
+    private HeadlessHost host = null!;
+    private NeverendingTrackModified track = null!;
+
+    [Params(100, 1000)]
+    public int Entries;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        host.Context.MakeCurrent();
+        var blocks = new List<NeverendingBlock> { RoadBench.Block("Candidate", 40, 2, 0, 100) };
+        for (int i = 1; i < Entries / 5; i++) blocks.Add(RoadBench.Block("Other" + i, 40, 2, 90, 100));
+        foreach (var b in blocks) b.cacheSize = NeverendingBlock.CacheSize.Small;
+        (track, _) = RoadBench.Road(blocks.ToArray());
+        Choose();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public int Choose() => track.GetRandomBlockId(0, 0);
+}
+
+/// <summary>Making one environment's catalogue and caches: what an environment load costs, never a run.</summary>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+public class TrackCreationBench
+{
+    private HeadlessHost host = null!;
+    private BlockLibrary.Scenery[] sceneries = null!;
+    private NeverendingTrackModified? track;
+
+    [Params(TorvanEnvironment.Environments.Europe, TorvanEnvironment.Environments.NY)]
+    public TorvanEnvironment.Environments Location;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        host.Context.MakeCurrent();
+        sceneries = BlockLibrary.For(Location);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [IterationCleanup]
+    public void Remove()
+    {
+        track?.DestroyAllFromScene();
+        if (track != null) World.Destroy(track.SceneObject);
+        host.Step();
+    }
+
+    [Benchmark]
+    public int CreateTrack()
+    {
+        var o = World.CreateObject("Track");
+        o.SetActive(false);
+        track = o.AddComponent<NeverendingTrackModified>();
+        track.ambientsBlockList = sceneries
+            .Select(s => new AmbientData { ambientId = s.Ambient, firstAmbientBlock = s.Entry, lastAmbientBlock = s.Exit, blocks = s.Blocks })
+            .ToList();
+        o.SetActive(true);
+        return track.CachedInstanceCount;
+    }
+}
