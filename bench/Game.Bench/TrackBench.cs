@@ -69,13 +69,18 @@ public class TrackFrameBench
     private NeverendingPlayer car = null!;
     private float z;
 
+    /// <summary>Optional objects per block: the shipped blocks merge theirs into three; 50 is the stress case.</summary>
+    [Params(3, 50)]
+    public int OptionalObjects;
+
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost();
         host.Context.MakeCurrent();
         (track, car) = RoadBench.Road(
-            RoadBench.Block("A", 40, 2, 0, 100, 50), RoadBench.Block("B", 40, 2, 0, 100, 50), RoadBench.Block("C", 40, 2, 0, 100, 50));
+            RoadBench.Block("A", 40, 2, 0, 100, OptionalObjects), RoadBench.Block("B", 40, 2, 0, 100, OptionalObjects),
+            RoadBench.Block("C", 40, 2, 0, 100, OptionalObjects));
         // Grow the road, fill the caches and the node pool, and make every optional object look up its renderers.
         for (int i = 0; i < 400; i++) PushAndPop();
         car.Transform.Position = new Vec3(0, 0, z + 5f);
@@ -93,7 +98,10 @@ public class TrackFrameBench
         car.UpdateTracking();
     }
 
-    /// <summary>The car moves one block ahead: one block is placed (with "OnMove" over 50 optional objects) and one recycled.</summary>
+    /// <summary>
+    /// The car moves one block ahead: one block is placed (with "OnMove" over its optional objects) and one recycled.
+    /// The branch's token list keeps growing (a run's whole road), so its rare doublings show as a few bytes a call.
+    /// </summary>
     [Benchmark]
     public void PushAndPop()
     {

@@ -78,9 +78,6 @@ public static class EngineCheckScene
         p.Shape = EmitterShape.Cone(30f, 0.2f);
         p.SimulationSpace = SimulationSpace.World;
 
-        // Until the start-up scenes exist, the launch also brings up the game's long-lived services.
-        b.CreateObject("Boot").AddComponent<LoadSceneOnStart>().sceneName = MainScene.Name;
-
         var sound = b.CreateObject("Sounds");
         var src = sound.AddComponent<SoundSource>();
         src.Clip = SoundSynth.Envelope(SoundSynth.Sweep(440f, 880f, 0.3f, Waveform.Square, 0.3f), 0.01f, 0.05f, 0.6f, 0.1f);
@@ -114,18 +111,6 @@ public static class EngineCheckScene
                 t.SetPixel(x, y, ((x / 16) + (y / 16)) % 2 == 0 ? new Color(1f, 0.85f, 0.2f, 0.95f) : new Color(0.15f, 0.15f, 0.2f, 0.6f));
         t.Apply();
         return t;
-    }
-}
-
-/// <summary>Loads a registered scene additively at its first frame.</summary>
-public sealed class LoadSceneOnStart : Behaviour
-{
-    public string sceneName = "";
-
-    protected override void OnFirstFrame()
-    {
-        if (Scenes.IsRegistered(sceneName)) Scenes.LoadAsync(sceneName, LoadMode.Additive);
-        else Log.Warn("Start-up scene '" + sceneName + "' is not registered");
     }
 }
 

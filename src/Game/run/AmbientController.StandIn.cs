@@ -1,8 +1,9 @@
 namespace Torvan;
 
 /// <summary>
-/// Least form of the environment's scenery stages until the road content lands: the stage table the track's
-/// scene data fills and the scenery a run starts in (stage 0, scenery 0).
+/// Least form of an environment's ambience until the road content lands: it hands its music to the sound
+/// director, and holds the stage table the track's scene data fills and the scenery a run starts in (stage 0,
+/// scenery 0).
 /// </summary>
 public partial class AmbientController : Behaviour
 {
@@ -30,4 +31,15 @@ public partial class AmbientController : Behaviour
             return currentAmbientIndex >= 0 && currentAmbientIndex < list.Count ? list[currentAmbientIndex] : default;
         }
     }
+
+    protected override void OnCreate()
+    {
+        var sounds = TorvanSounds.Instance;
+        if (sounds != null && ingameMusic != null) sounds.ingameMusic = ingameMusic;
+    }
+
+    private void OnGameover() { }
+    private void OnStartGame() { }
+    private void OnChangePlayerCar() { }
+    private void OnReset() { }
 }

@@ -6,6 +6,12 @@ public class SceneListener : Behaviour
     protected internal override void OnSceneLoaded(string scene, LoadMode mode) => Loaded.Add($"{scene}:{mode}");
 }
 
+public class AfterFrameProbe : Behaviour
+{
+    [ThreadStatic] public static List<string>? Journal;
+    protected internal override void OnAfterFrame() => Journal?.Add("after " + Time.FrameCount);
+}
+
 public class ScenesTests : IDisposable
 {
     private readonly TestEngine e = new();
@@ -33,6 +39,65 @@ public class ScenesTests : IDisposable
         Assert.NotNull(World.FindByName("MainThing"));
         Assert.NotNull(World.FindByName("EnvRoot"));
         Assert.Equal(new[] { "sc_main", "sc_env" }, Scenes.Loaded);
+    }
+
+    [Fact]
+    public void LoadingASceneThatIsNotRegisteredFailsAtOnceAndChangesNothing()
+    {
+        Scenes.Load("sc_main");
+        e.Step();
+        var op = Scenes.Load("sc_nowhere");
+        Assert.True(op.IsDone);
+        Assert.True(op.Failed);
+        Assert.Single(Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("'sc_nowhere'", StringComparison.Ordinal));
+        e.Step(2);
+        Assert.Equal(new[] { "sc_main" }, Scenes.Loaded);
+        Assert.NotNull(World.FindByName("MainThing"));
+
+        // A sequence waiting on it goes on.
+        bool resumed = false;
+        System.Collections.IEnumerator Wait()
+        {
+            yield return Scenes.Load("sc_nowhere");
+            resumed = true;
+        }
+        World.FindByName("MainThing")!.AddComponent<SceneListener>().StartSequence(Wait());
+        e.Step(2);
+        Assert.True(resumed);
+    }
+
+    [Fact]
+    public void ALoadedSceneIsFirstDrawnAfterItsFirstAfterFramePass()
+    {
+        Scenes.Register("sc_laid_out", b => b.CreateObject("Panel").AddComponent<AfterFrameProbe>());
+        var journal = new List<string>();
+        AfterFrameProbe.Journal = journal;
+        e.Host.FrameRenderer = _ => journal.Add("draw " + Time.FrameCount);
+        try
+        {
+            e.Step();
+            Scenes.Load("sc_laid_out");
+            e.Step(2);
+        }
+        finally { AfterFrameProbe.Journal = null; }
+        // Frame 2 loads the scene and is not drawn; frame 3 lays it out, then draws it.
+        Assert.Equal(new[] { "draw 1", "after 3", "draw 3" }, journal);
+    }
+
+    [Fact]
+    public void ASceneWhoseLastRootIsDestroyedIsNoLongerLoaded()
+    {
+        Scenes.Load("sc_main");
+        e.Step();
+        Scenes.Load("sc_env", LoadMode.Additive);
+        e.Step();
+        World.Destroy(World.FindByName("EnvRoot")!);
+        e.Step();
+        Assert.Equal(new[] { "sc_main" }, Scenes.Loaded);
+        World.Destroy(World.FindByName("MainThing")!);
+        e.Step();
+        Assert.Empty(Scenes.Loaded);
+        Assert.Equal("", Scenes.Active);
     }
 
     [Fact]
@@ -88,14 +153,5 @@ public class ScenesTests : IDisposable
         Assert.Null(World.FindByName("MainThing"));
         e.Step();
         Assert.NotNull(World.FindByName("MainThing"));
-    }
-
-    [Fact]
-    public void UnknownSceneIsLoggedAndNeverCompletes()
-    {
-        var op = Scenes.Load("no_such_scene");
-        e.Step(2);
-        Assert.False(op.IsDone);
-        Assert.Contains(Log.Lines, l => l.Contains("no_such_scene"));
     }
 }

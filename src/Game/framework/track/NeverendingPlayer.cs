@@ -41,6 +41,8 @@ public class NeverendingPlayer : Behaviour
     public NeverendingTrack.BlocksBranch? ActiveBranch => activeBranch;
     public NeverendingTrack.BlockNode? ActiveBlock => activeBlock;
     public bool IsDied => died;
+    /// <summary>Started on a road and not ended since.</summary>
+    public bool IsRunning => activeBranch != null;
     public int LastTokenIndex => lastTokenIndex;
     public RavixVector3 TokenPosition => tokenPos;
 

@@ -20,4 +20,7 @@ public class NeverendingTutorial : Behaviour
 
     /// <summary>Receives the node of each block pushed while a sequence runs.</summary>
     public virtual void SetTutorialBlockNode(NeverendingTrack.BlockNode node) { }
+
+    private void OnGameover() { }
+    private void OnStartRunning() { }
 }
