@@ -60,12 +60,6 @@ public partial class NeverendingTrackModified : NeverendingTrack
 
     public static new NeverendingTrackModified? Instance => modifiedInstance;
 
-    public NeverendingTrackModified()
-    {
-        minDistance = 25f;
-        distForDeletion = 10f;
-    }
-
     /// <summary>Scenery changes asked for since creation.</summary>
     public int SceneryChanges { get; private set; }
 
