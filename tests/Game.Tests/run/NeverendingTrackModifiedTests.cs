@@ -126,6 +126,7 @@ public sealed class NeverendingTrackModifiedTests : IDisposable
         var meshObject = lit.SceneObject.CreateChild("Mesh");
         meshObject.AddComponent<MeshDrawable>().LightmapIndex = 1;
         meshObject.CreateChild("Far").AddComponent<MeshDrawable>().LightmapIndex = 254;
+        meshObject.CreateChild("None").AddComponent<MeshDrawable>();
         var first = TrackFixture.Scenery(AmbientName.BEACH, TrackFixture.Block("Plain", 40, 2, TrackFixture.All));
         first.lightmaps = new[] { new Texture2D(2, 2), new Texture2D(2, 2) };
         var second = TrackFixture.Scenery(AmbientName.EU_CITY, lit);
@@ -135,7 +136,7 @@ public sealed class NeverendingTrackModifiedTests : IDisposable
         Assert.Equal(2, second.LightmapsOffset);
         var instance = track.CachedInstances(1)[0];
         var indices = instance.SceneObject.GetComponentsInChildren<MeshDrawable>(true).Select(d => d.LightmapIndex).OrderBy(i => i);
-        Assert.Equal(new[] { 3, 254 }, indices);
+        Assert.Equal(new[] { -1, 3, 254 }, indices);
         Assert.Equal(1, lit.SceneObject.GetComponentInChildren<MeshDrawable>(true)!.LightmapIndex);
     }
 
@@ -154,6 +155,18 @@ public sealed class NeverendingTrackModifiedTests : IDisposable
         World.Destroy(track.SceneObject);
         f.Host.Step();
         Assert.Null(NeverendingTrackModified.Instance);
+    }
+
+    [Fact]
+    public void The_newest_track_registers_and_a_destroyed_one_clears_only_its_own_registration()
+    {
+        var first = f.Track(TrackFixture.Scenery(AmbientName.BEACH, TrackFixture.Block("Plain", 40, 2, TrackFixture.All)));
+        var second = f.Track(TrackFixture.Scenery(AmbientName.BEACH, TrackFixture.Block("Plain", 40, 2, TrackFixture.All)));
+        Assert.Same(second, NeverendingTrackModified.Instance);
+        World.Destroy(first.SceneObject);
+        f.Host.Step();
+        Assert.Same(second, NeverendingTrackModified.Instance);
+        Assert.Null(NeverendingTrack.Instance);
     }
 
     [Fact]
