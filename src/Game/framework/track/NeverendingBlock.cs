@@ -1,4 +1,5 @@
 using Asserts = Ravix.Core.Asserts;
+
 namespace Ravix.Track;
 
 /// <summary>
@@ -68,7 +69,7 @@ public class NeverendingBlock : Behaviour
         }
         else
         {
-            Ravix.Core.Asserts.Assert(newBranches.Count == endTrackPositions.Length, "a block's token graph forks into a number of branches other than its exits");
+            Asserts.Assert(newBranches.Count == endTrackPositions.Length, "a block's token graph forks into a number of branches other than its exits");
             for (int i = 0; i < endTrackPositions.Length && i < newBranches.Count; i++)
                 endTrackPositions[i] = end + newBranches[i].Length;
         }
@@ -137,55 +138,4 @@ public class NeverendingBlock : Behaviour
     }
 
     public bool IsRelaxLayer(int index) => layers[index].name is { } n && n.Contains("Relax", StringComparison.Ordinal);
-}
-
-/// <summary>A join of a block: which blocks may (white list) or may not (black list) follow through it.</summary>
-public class NeverendingBlockLink : Behaviour
-{
-    public List<NeverendingBlock> blackList = new();
-    public List<NeverendingBlock> whiteList = new();
-    public Token? firstBranchToken;
-    [NotContent] public NeverendingTrack.BlocksBranch? branch;
-
-    private void OnPopFromTrack() => branch = null;
-
-    /// <summary>Whether a block id may follow through this link: a white list, when not empty, decides alone.</summary>
-    public bool Allows(int id)
-    {
-        if (whiteList.Count > 0)
-        {
-            for (int i = 0; i < whiteList.Count; i++) if (whiteList[i] != null && whiteList[i].id == id) return true;
-            return false;
-        }
-        for (int i = 0; i < blackList.Count; i++) if (blackList[i] != null && blackList[i].id == id) return false;
-        return true;
-    }
-}
-
-/// <summary>An optional object of a block, shown only when its block's active layer is in its mask.</summary>
-public class NeverendingObject : Behaviour
-{
-    public int layersMask;
-
-    private List<Drawable>? drawables;
-    private List<Collider>? colliders;
-
-    private void OnMove()
-    {
-        Send("ObjectOnMoveBefore", ReceiverRule.Optional);
-        var parent = Transform.Parent;
-        var block = parent != null ? parent.SceneObject.GetComponent<NeverendingBlock>() : null;
-        if (block == null) Log.Once("neverending-object-parent:" + SceneObject.Name, "NeverendingObject '" + SceneObject.Name + "': its parent carries no NeverendingBlock; hidden");
-        bool visible = block != null && block.activeLayer >= 0 && block.activeLayer < 32 && (layersMask & (1 << block.activeLayer)) != 0;
-        if (drawables is null)
-        {
-            drawables = new List<Drawable>();
-            colliders = new List<Collider>();
-            SceneObject.GetComponentsInChildren(drawables, includeInactive: false);
-            SceneObject.GetComponentsInChildren(colliders, includeInactive: false);
-        }
-        for (int i = 0; i < drawables.Count; i++) drawables[i].Enabled = visible;
-        for (int i = 0; i < colliders!.Count; i++) colliders[i].Enabled = visible;
-        Send("ObjectOnMoveAfter", ReceiverRule.Optional);
-    }
 }

@@ -1,6 +1,6 @@
-using Asserts = Ravix.Core.Asserts;
 using Ravix.Core;
 using Ravix.Math;
+using Asserts = Ravix.Core.Asserts;
 
 namespace Ravix.Track;
 

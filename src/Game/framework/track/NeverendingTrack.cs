@@ -1,5 +1,5 @@
-using Asserts = Ravix.Core.Asserts;
 using Ravix.Core;
+using Asserts = Ravix.Core.Asserts;
 
 namespace Ravix.Track;
 

@@ -1,7 +1,7 @@
-using Asserts = Ravix.Core.Asserts;
 using Ravix.Core;
 using Ravix.Math;
 using Torvan;
+using Asserts = Ravix.Core.Asserts;
 
 namespace Ravix.Track;
 
