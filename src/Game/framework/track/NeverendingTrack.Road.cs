@@ -329,6 +329,8 @@ public partial class NeverendingTrack
             return;
         }
         idleControllerLogged = false;
+        // A start without the run end before it would leave the old road standing: end it first.
+        if (gameStarted) OnGameover();
         BeforeRoadStart();
         ReleaseBranches();
         gameStarted = true;

@@ -187,5 +187,9 @@ public sealed class RoadTests : IDisposable
         Assert.Equal(2, TrackFixture.Road(track.FirstBranch).Count);
         f.Host.Step();
         Assert.Equal(0f, f.Car.TrackPos, 3);
+
+        // A second start without an end first still leaves only the new road.
+        track.SceneObject.Send("OnStartGame");
+        Assert.Equal(2, track.CachedInstances(0).Count(b => b.used));
     }
 }
