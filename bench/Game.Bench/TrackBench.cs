@@ -11,23 +11,8 @@ internal static class RoadBench
 {
     public static NeverendingBlock Block(string name, float length, int tokens, int diffMin, int diffMax, int optionalObjects = 0)
     {
-        var root = Templates.Create(name);
-        var block = root.AddComponent<NeverendingBlock>();
-        var linkIn = root.CreateChild("Link_In").AddComponent<NeverendingBlockLink>();
-        var linkOut = root.CreateChild("Link_Out");
-        linkOut.Transform.LocalPosition = new Vec3(0, 0, length);
-        block.links = new[] { linkIn, linkOut.AddComponent<NeverendingBlockLink>() };
-        Token? previous = null;
-        for (int i = 0; i < tokens; i++)
-        {
-            var o = root.CreateChild("Token_" + i);
-            o.Transform.LocalPosition = new Vec3(0, -0.5f, i * length / tokens);
-            var t = o.AddComponent<Token>();
-            t.lengthOrRadius = length / tokens;
-            t.width = 17.5f;
-            if (previous == null) block.firstToken = t; else previous.nextLinks.Add(t);
-            previous = t;
-        }
+        var block = BlockLibrary.Skeleton(name, length, tokens);
+        var root = block.SceneObject;
         var mesh = MeshBuilder.Box(1f);
         for (int i = 0; i < optionalObjects; i++)
         {

@@ -100,8 +100,11 @@ public static class BlockLibrary
 
     private static NeverendingBlock.Layer Layer(string name, int min, int max) => new() { name = name, diffMin = min, diffMax = max };
 
-    /// <summary>A block root with its links, its chain of tokens and its road surface.</summary>
-    private static NeverendingBlock NewBlock(string name, float length, int tokenCount, RoadMeshes road, Material material)
+    /// <summary>
+    /// The bare structure of a straight block template: the root with its entry and exit links and a chain of
+    /// equal tokens along +Z, everything on the block layer.
+    /// </summary>
+    public static NeverendingBlock Skeleton(string name, float length, int tokenCount)
     {
         var root = Templates.Create(name);
         root.Layer = Layers.Blocks;
@@ -126,7 +129,14 @@ public static class BlockLibrary
             else block.firstToken = t;
             previous = t;
         }
+        return block;
+    }
 
+    /// <summary>A block root with its links, its chain of tokens and its road surface.</summary>
+    private static NeverendingBlock NewBlock(string name, float length, int tokenCount, RoadMeshes road, Material material)
+    {
+        var block = Skeleton(name, length, tokenCount);
+        var root = block.SceneObject;
         var surface = Child(root, "Road", new Vec3(0f, RoadY, 0f)).AddComponent<MeshDrawable>();
         surface.Mesh = road.For(length);
         surface.SharedMaterial = material;

@@ -38,24 +38,7 @@ public sealed class TrackFixture : IDisposable
     /// <summary>A straight block template along +Z: entry link at the origin, exit at (0, 0, length), tokens chained.</summary>
     public static NeverendingBlock Block(string name, float length, int tokens = 2, params NeverendingBlock.Layer[] layers)
     {
-        var root = Templates.Create(name);
-        var block = root.AddComponent<NeverendingBlock>();
-        var linkIn = root.CreateChild("Link_In").AddComponent<NeverendingBlockLink>();
-        var linkOut = root.CreateChild("Link_Out");
-        linkOut.Transform.LocalPosition = new Vec3(0, 0, length);
-        block.links = new[] { linkIn, linkOut.AddComponent<NeverendingBlockLink>() };
-        Token? previous = null;
-        for (int i = 0; i < tokens; i++)
-        {
-            var o = root.CreateChild("Token_" + i);
-            o.Transform.LocalPosition = new Vec3(0, -0.5f, i * length / tokens);
-            var t = o.AddComponent<Token>();
-            t.lengthOrRadius = length / tokens;
-            t.width = 17.5f;
-            if (previous == null) block.firstToken = t;
-            else { previous.nextLinks.Add(t); t.prevLinks.Add(previous); }
-            previous = t;
-        }
+        var block = Torvan.Content.BlockLibrary.Skeleton(name, length, tokens);
         block.layers = layers;
         block.frequency = NeverendingBlock.Frequency.Lowest;
         block.cacheSize = NeverendingBlock.CacheSize.Small;
