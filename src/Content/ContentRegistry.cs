@@ -18,5 +18,6 @@ public static class ContentRegistry
         EnvironmentScenes.Register();
         UiGalleryScene.Register();
         VehicleCheckScene.Register();
+        ActorsGalleryScene.Register();
     }
 }

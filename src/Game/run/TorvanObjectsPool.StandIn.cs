@@ -51,4 +51,18 @@ public partial class TorvanObjectsPool : Behaviour
         effect.Transform.SetParent(null, true);
         effect.SceneObject.SetActive(false);
     }
+
+    /// <summary>Starts an effect at a transform; the stand-in has no effect instances and starts nothing.</summary>
+    public void RequestEffect(Transform spawnTransform, Vec3 offset, ObjectType kind, bool parentToTransform) { }
+
+    public void RequestEffectInPoint(Vec3 point, Vec3 offset, ObjectType kind) { }
+
+    /// <summary>An object goes back to its pool: it leaves the road (deactivated with its children).</summary>
+    public void NotifyDestroyingParent(SceneObject obj, ObjectType kind) => obj.SetActiveWithChildren(false);
+}
+
+/// <summary>The pool kind of a placed road object.</summary>
+public partial class SpawnableObjectType : Behaviour
+{
+    public TorvanObjectsPool.ObjectType type = TorvanObjectsPool.ObjectType.None;
 }
