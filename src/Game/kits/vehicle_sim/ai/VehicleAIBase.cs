@@ -42,6 +42,13 @@ public class VehicleAIBase : VehicleInputs
 
     private void SetAIEnabled(bool enabled) => Enabled = enabled;
 
+    /// <summary>Gives the AI its car's model and track data directly (for a car assembled in code).</summary>
+    internal void Attach(IVehiclePhysics? physics, VehicleTrackData? track)
+    {
+        vehiclePhysics = physics;
+        trackData = track;
+    }
+
     public void Reset()
     {
         throttle = 0f;
