@@ -72,6 +72,8 @@ public static class VehicleCheckScene
         var simple = VehicleBuilder.SimpleCar(levelRoot.Transform, "SimpleCar", new Vec3(175f, 0f, -1900f), facing, new Color(0.2f, 0.45f, 0.9f), false, 6000f, 150f);
         simple.AddComponent<VehicleCheckScript>();
         var ai = VehicleBuilder.FullCar(levelRoot.Transform, "AiCar", start.Transform.Position, facing, new Color(0.95f, 0.75f, 0.15f), true);
+        // The race driver keeps its driven wheels near their grip: anti-spin steps in at twice the peak slip.
+        ai.GetComponent<VehiclePhysics>()!.ASR_engageCoeff = 1f;
         AddRacing(ai);
         var pace = VehicleBuilder.SimpleCar(levelRoot.Transform, "PaceCar", start.Transform.Position + Vec3.Forward * 60f, facing, new Color(0.3f, 0.8f, 0.35f), true, 2000f, 200f);
         AddRacing(pace);
