@@ -102,6 +102,18 @@ public class Track : Behaviour
         return new TrackPiece(width, curve, curve ? curveRadius : 10000f, curve ? 1 : 0);
     }
 
+    /// <summary>How far a circuit distance lies past the start of its piece of road.</summary>
+    public float DistanceIntoPiece(float trackPos)
+    {
+        float s = (trackPos + startOffset) % Length;
+        if (s < 0f) s += Length;
+        float arc = MathF.PI * curveRadius;
+        if (s < straightLength) return s;
+        if (s < straightLength + arc) return s - straightLength;
+        if (s < 2f * straightLength + arc) return s - straightLength - arc;
+        return s - 2f * straightLength - arc;
+    }
+
     /// <summary>Where a world point lies on the circuit; false when it is off the road.</summary>
     public bool Locate(Vec3 world, out float trackPos, out float trasversal, out TrackPiece piece)
     {

@@ -184,7 +184,9 @@ public class VehicleAIBase : VehicleInputs
                 float ahead = sample * 40f;
                 if (ahead >= d0 + brakeDistanceThreshold) break;
                 float cornerSpeed = GetLimitSpeed(track.PieceAt(trackData.TrackPosition + ahead), vehiclePhysics.LateralFrictionCoeff * skill);
-                if (cornerSpeed < speed && ahead < GetBrakeDistance(speed, cornerSpeed, mu))
+                // The slow road begins where its piece begins, which may be well before the sample itself.
+                float toSlowRoad = MathF.Max(0f, ahead - track.DistanceIntoPiece(trackData.TrackPosition + ahead));
+                if (cornerSpeed < speed && toSlowRoad < GetBrakeDistance(speed, cornerSpeed, mu))
                 {
                     gain = 0f;
                     brake = 1f;
