@@ -240,7 +240,8 @@ public sealed class PhysicsWorld
             bool trigger = a.IsTrigger || b.IsTrigger;
             long key = ((long)a.regSeq << 32) | (uint)b.regSeq;
             // Contact points are only reported when a solid pair begins.
-            bool needPoints = !trigger && (!pairs.TryGetValue(key, out var known) || !known.Begun || known.StampA != a.kindStamp || known.StampB != b.kindStamp);
+            bool angular = !trigger && ((ba is not null && ba.AngularContacts) || (bb is not null && bb.AngularContacts));
+            bool needPoints = !trigger && (angular || !pairs.TryGetValue(key, out var known) || !known.Begun || known.StampA != a.kindStamp || known.StampB != b.kindStamp);
             Manifold m = default;
             if (!Narrowphase.Test(a.shape, b.shape, ref m, needPoints)) continue;
             ref var ps = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
@@ -269,7 +270,11 @@ public sealed class PhysicsWorld
                 }
             }
             if (ps.Begun && !ps.Trigger)
-                solverContacts.Add(new SolverContact { A = ba, B = bb, Normal = m.Normal, Depth = m.Depth, Manifold = m });
+                solverContacts.Add(new SolverContact
+                {
+                    A = ba, B = bb, Normal = m.Normal, Depth = m.Depth, Manifold = m, Angular = angular,
+                    Friction = MathF.Sqrt(a.Friction * b.Friction), Restitution = MathF.Max(a.Bounciness, b.Bounciness),
+                });
         }
 
         foreach (var kv in pairs)
