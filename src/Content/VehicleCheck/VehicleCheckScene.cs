@@ -30,7 +30,9 @@ public static class VehicleCheckScene
 
         var ground = b.CreateObject("FlatGround");
         ground.Transform.Position = new Vec3(0f, -1f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vec3(4000f, 2f, 4000f);
+        var groundBox = ground.AddComponent<BoxCollider>();
+        groundBox.Size = new Vec3(4000f, 2f, 4000f);
+        groundBox.Friction = VehicleBuilder.ChassisFriction;
         var grid = ground.CreateChild("Grid");
         grid.Transform.LocalPosition = new Vec3(0f, 1.001f, 0f);
         var gd = grid.AddComponent<MeshDrawable>();
