@@ -73,6 +73,7 @@ public abstract class Collider : Behaviour
     public Vec3 ClosestPoint(Vec3 point)
     {
         if (owner is null || destroyed) return point;
+        if (this is MeshCollider mesh) return mesh.ClosestPointOnMesh(point);
         ComputeShape(out var s);
         return s.ClosestPoint(point);
     }

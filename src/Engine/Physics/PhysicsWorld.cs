@@ -71,7 +71,8 @@ public sealed class PhysicsWorld
         c.regSeq = ++nextSeq;
         c.ComputeShape(out c.shape);
         colliders.Add(c);
-        BroadPhase.Add(c);
+        // Mesh colliders answer queries only; bodies never touch them.
+        if (c is not MeshCollider) BroadPhase.Add(c);
     }
 
     /// <summary>Unregisters a collider and drops its pairs without exit events.</summary>
@@ -408,15 +409,25 @@ public sealed class PhysicsWorld
             var c = colliders[i];
             if ((layerMask & (1 << c.owner.Layer)) == 0) continue;
             if (c.IsTrigger && triggers == QueryTriggers.Ignore) continue;
-            c.ComputeShape(out var s);
-            Bounds grown = s.Bounds;
-            grown.Extents += new Vec3(radius, radius, radius);
-            if (!grown.IntersectRay(ray, out float enter) || enter > best) continue;
-            if (!Geometry.Cast(s, origin, d, radius, out float t, out Vec3 n)) continue;
+            float t;
+            Vec3 n;
+            int triangle = -1;
+            if (c is MeshCollider mesh)
+            {
+                if (!mesh.Cast(origin, d, radius, best, out t, out n, out triangle)) continue;
+            }
+            else
+            {
+                c.ComputeShape(out var s);
+                Bounds grown = s.Bounds;
+                grown.Extents += new Vec3(radius, radius, radius);
+                if (!grown.IntersectRay(ray, out float enter) || enter > best) continue;
+                if (!Geometry.Cast(s, origin, d, radius, out t, out n)) continue;
+            }
             if (t > best || (found && t == best)) continue;
             best = t;
             found = true;
-            hit = new RaycastHit { Point = origin + d * t - n * radius, Normal = n, Distance = t, Collider = c };
+            hit = new RaycastHit { Point = origin + d * t - n * radius, Normal = n, Distance = t, Collider = c, TriangleIndex = triangle };
         }
         return found;
     }
@@ -445,12 +456,22 @@ public sealed class PhysicsWorld
             var c = colliders[i];
             if ((layerMask & (1 << c.owner.Layer)) == 0) continue;
             if (c.IsTrigger && triggers == QueryTriggers.Ignore) continue;
-            c.ComputeShape(out var s);
-            Bounds grown = s.Bounds;
-            grown.Extents += new Vec3(radius, radius, radius);
-            if (!grown.IntersectRay(ray, out float enter) || enter > maxDistance) continue;
-            if (!Geometry.Cast(s, origin, d, radius, out float t, out Vec3 n) || t > maxDistance) continue;
-            var hit = new RaycastHit { Point = origin + d * t - n * radius, Normal = n, Distance = t, Collider = c };
+            float t;
+            Vec3 n;
+            int triangle = -1;
+            if (c is MeshCollider mesh)
+            {
+                if (!mesh.Cast(origin, d, radius, maxDistance, out t, out n, out triangle)) continue;
+            }
+            else
+            {
+                c.ComputeShape(out var s);
+                Bounds grown = s.Bounds;
+                grown.Extents += new Vec3(radius, radius, radius);
+                if (!grown.IntersectRay(ray, out float enter) || enter > maxDistance) continue;
+                if (!Geometry.Cast(s, origin, d, radius, out t, out n) || t > maxDistance) continue;
+            }
+            var hit = new RaycastHit { Point = origin + d * t - n * radius, Normal = n, Distance = t, Collider = c, TriangleIndex = triangle };
             // Insertion keeps equal distances in registration order (colliders are visited in that order).
             int at = results.Count;
             while (at > 0 && results[at - 1].Distance > t) at--;
@@ -470,6 +491,11 @@ public sealed class PhysicsWorld
             var c = colliders[i];
             if ((layerMask & (1 << c.owner.Layer)) == 0) continue;
             if (c.IsTrigger && triggers == QueryTriggers.Ignore) continue;
+            if (c is MeshCollider mesh)
+            {
+                if (mesh.OverlapsSphere(center, radius)) results.Add(c);
+                continue;
+            }
             c.ComputeShape(out var s);
             if (!probe.Bounds.Intersects(s.Bounds)) continue;
             Manifold m = default;
