@@ -17,7 +17,8 @@ public static class ContentRegistry
         PreloaderScene.Register();
         EnvironmentScenes.Register();
         UiGalleryScene.Register();
-        VehicleCheckScene.Register();
         ActorsGalleryScene.Register();
+        VehicleCheckScene.Register();
+        PortalCheckScene.Register();
     }
 }

@@ -58,6 +58,13 @@ public sealed class MeshCollider : Collider
         s = WorldShape.Box(bounds.Center, Quat.Identity, bounds.Extents);
     }
 
+    internal override void ShapeParams(out Vec4 a, out Vec4 b)
+    {
+        var mesh = Mesh;
+        a = new Vec4(mesh?.Version ?? -1, mesh is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh), 0f, 0f);
+        b = default;
+    }
+
     internal override float Volume() => 0f;
     internal override Vec3 UnitInertia() => Vec3.Zero;
 

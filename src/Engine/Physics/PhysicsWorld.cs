@@ -418,7 +418,7 @@ public sealed class PhysicsWorld
             }
             else
             {
-                c.ComputeShape(out var s);
+                c.CachedShape(out var s);
                 Bounds grown = s.Bounds;
                 grown.Extents += new Vec3(radius, radius, radius);
                 if (!grown.IntersectRay(ray, out float enter) || enter > best) continue;
@@ -465,7 +465,7 @@ public sealed class PhysicsWorld
             }
             else
             {
-                c.ComputeShape(out var s);
+                c.CachedShape(out var s);
                 Bounds grown = s.Bounds;
                 grown.Extents += new Vec3(radius, radius, radius);
                 if (!grown.IntersectRay(ray, out float enter) || enter > maxDistance) continue;
@@ -496,7 +496,7 @@ public sealed class PhysicsWorld
                 if (mesh.OverlapsSphere(center, radius)) results.Add(c);
                 continue;
             }
-            c.ComputeShape(out var s);
+            c.CachedShape(out var s);
             if (!probe.Bounds.Intersects(s.Bounds)) continue;
             Manifold m = default;
             if (Narrowphase.Test(probe, s, ref m)) results.Add(c);

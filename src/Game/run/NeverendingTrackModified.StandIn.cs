@@ -9,5 +9,6 @@ public partial class NeverendingTrackModified : Behaviour
     public void DestroyAllFromScene() => destroyAllCalls++;
 
     private void OnGameover() { }
+    private void ChangeAmbient(int ambient) { }
     private void OnStartGame() { }
 }

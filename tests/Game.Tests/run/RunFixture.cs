@@ -12,12 +12,12 @@ public sealed class RunHost : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public RunHost(string? autoPlay = null, bool debugKeys = false)
+    public RunHost(string? autoPlay = null, bool debugKeys = false, string? dataDir = null)
     {
         var settings = new EngineSettings();
         if (autoPlay is not null) settings["AutoPlay"] = autoPlay;
         if (debugKeys) settings["DebugKeys"] = "true";
-        Host = new HeadlessHost(settings);
+        Host = new HeadlessHost(settings, dataDir);
         ContentRegistry.RegisterAll();
         UIStartPage.ResetAutoPlay();
         Scenes.Load(PreloaderScene.Name);

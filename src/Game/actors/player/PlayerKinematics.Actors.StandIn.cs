@@ -14,7 +14,7 @@ public partial class PlayerKinematics
     [NotContent] public int laneChangeFrom = -1;
     [NotContent] public int truckEnters;
 
-    public float Speed => body != null ? body.Velocity.Z : 0f;
+    public float Speed => (body ?? SceneObject.GetComponent<Body>()) is { } b ? b.Velocity.Z : 0f;
     public int PrevLane => laneChangeFrom >= 0 ? laneChangeFrom : CurrentLane;
     public bool IsOnLane => isOnLane;
     public float ForwardAcceleration => forwardAcc;
