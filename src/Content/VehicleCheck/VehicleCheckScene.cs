@@ -106,7 +106,7 @@ public static class VehicleCheckScene
         track.Build();
         var asphalt = Material.CreateLit(new Color(0.16f, 0.16f, 0.18f));
         var edge = Material.CreateLit(new Color(0.95f, 0.95f, 0.95f));
-        const int pieces = 80;
+        const int pieces = 160;
         float lap = track.Length;
         for (int i = 0; i < pieces; i++)
         {
@@ -116,10 +116,10 @@ public static class VehicleCheckScene
             Segment(parent, "Road" + i, a, c, track.width, 0.02f, asphalt);
             track.EvaluateAt(s0, 1f, out a, out _);
             track.EvaluateAt(s1, 1f, out c, out _);
-            Segment(parent, "EdgeR" + i, a, c, 0.4f, 0.03f, edge);
+            Segment(parent, "EdgeR" + i, a, c, 0.8f, 0.03f, edge);
             track.EvaluateAt(s0, -1f, out a, out _);
             track.EvaluateAt(s1, -1f, out c, out _);
-            Segment(parent, "EdgeL" + i, a, c, 0.4f, 0.03f, edge);
+            Segment(parent, "EdgeL" + i, a, c, 0.8f, 0.03f, edge);
         }
         for (int i = 0; i < 4; i++) parent.CreateChild("Token" + i).AddComponent<LevelObject>().category = "tokens";
     }

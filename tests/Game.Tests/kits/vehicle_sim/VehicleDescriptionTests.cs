@@ -34,6 +34,10 @@ public class VehicleDescriptionTests : IDisposable
         Assert.Equal(Vec3.Zero, v.Suspensions[1]!.Hinge);
         Assert.Equal(0.4128f, v.AerodynamicDragCoeff, 4);
         Assert.Equal(69.0f, TopSpeedEstimate.ForFull(v), 0);
+        // First gear by hand: 7200 rpm / 9.549 / (3.5 × 3.9) × 0.31 m = 17.12 m/s, where the wheels still push far
+        // harder (4 × 42.5 N·m × 13.65 / 0.31 m ≈ 7,500 N) than the air holds back (0.4128 × 17.12² ≈ 121 N).
+        Assert.Equal(17.12f, TopSpeedEstimate.ForGear(v, 1), 2);
+        Assert.Equal(69.0f, TopSpeedEstimate.ForGear(v, 6), 0);
     }
 
     public static TheoryData<string, string> BadDescriptions => new()
