@@ -103,7 +103,7 @@ public static class VehicleCheckScene
     /// <summary>The oval drawn dark with white edges, as strips of quads along the circuit.</summary>
     private static void DrawOval(SceneObject parent, Vec3 origin, Track track)
     {
-        track.Build();
+        track.Layout();
         var asphalt = Material.CreateLit(new Color(0.16f, 0.16f, 0.18f));
         var edge = Material.CreateLit(new Color(0.95f, 0.95f, 0.95f));
         const int pieces = 160;

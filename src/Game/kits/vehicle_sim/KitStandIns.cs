@@ -42,13 +42,19 @@ public class Track : Behaviour
 
     public void Build()
     {
+        Layout();
+        Log.Info(System.FormattableString.Invariant($"Track length: {Length}"));
+    }
+
+    /// <summary>Lays the oval out from the start transform (what a build does, without its log line).</summary>
+    public void Layout()
+    {
         var start = startTransform ?? Transform;
         forward = start.Rotation * Vec3.Forward;
         forward = new Vec3(forward.X, 0f, forward.Z).Normalized;
         right = Vec3.Cross(Vec3.Up, forward);
         origin = start.Position - forward * startOffset;
         IsBuilt = true;
-        Log.Info(System.FormattableString.Invariant($"Track length: {Length}"));
     }
 
     /// <summary>The point at a circuit distance from the start and a transversal coordinate; false before the build.</summary>
