@@ -66,12 +66,17 @@ public class AngularContactTests
         body.AngularContacts = true;
         rod.Transform.Rotation = Quat.Euler(0f, 20f, 0f);
         body.Velocity = new Vec3(0f, 0f, 8f);
+        float yawBefore = Yaw(rod);
         s.Run(60);
-        // The rod's far end (+x side, turned towards the wall) touches first: it is held back, the rod yaws.
-        Vec3 tip = rod.Transform.Rotation * Vec3.Right;
-        Assert.True(MathF.Abs(body.AngularVelocity.Y) > 0.1f || MathF.Abs(tip.Z) < MathF.Sin(20f * MathX.Deg2Rad) - 0.02f,
-            $"spin {body.AngularVelocity}, tip {tip}");
+        // The leading (-x) end meets the wall first: held back there, the rod turns to lie along the wall.
+        Assert.True(Yaw(rod) < yawBefore - 2f, $"yaw {Yaw(rod)} from {yawBefore}, spin {body.AngularVelocity}");
         Assert.True(body.Velocity.Z < 8f);
+    }
+
+    private static float Yaw(SceneObject o)
+    {
+        Vec3 along = o.Transform.Rotation * Vec3.Right;
+        return MathF.Atan2(-along.Z, along.X) * MathX.Rad2Deg;
     }
 
     [Fact]
