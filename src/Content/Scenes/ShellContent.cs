@@ -228,6 +228,7 @@ public static class ShellContent
     private static void AddFiller(Ctx c, Transform page, string name, float x, float y, string label, int type)
     {
         var b = Button(c, page, name, x, y, 180, 50, label, page.SceneObject, "", 0, 10);
+        b.disabled = Block(c, b.Transform, "Disabled", 0, 0, 0.01f, 180, 50, new Color(0.45f, 0.45f, 0.45f, 0.8f), 10);
         b.SceneObject.AddComponent<SpecialVehicleFiller>().type = type;
     }
 

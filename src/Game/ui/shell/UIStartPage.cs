@@ -154,6 +154,9 @@ public class UIStartPage : Behaviour
         gameplay.StartReadyGoSequence();
     }
 
+    /// <summary>The news glue's refresh of the news button; this page has none.</summary>
+    public void UpdateNewsfeedButton() { }
+
     private void RefreshTexts()
     {
         if (locationText != null) locationText.text = "Location: " + LocationName(selectedTier);
