@@ -24,6 +24,7 @@ public static class MainScene
         var core = PlayerDataScene.AddCore(b);
         RunContent.Add(b);
         core.fpsText = ShellContent.Add(b);
+        RewardsContent.Add(b, core.fpsText.Transform.Parent!);
         PortalContent.AddHub(b);
     }
 }

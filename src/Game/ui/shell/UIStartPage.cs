@@ -51,6 +51,7 @@ public class UIStartPage : Behaviour
     {
         playing = false;
         RefreshTexts();
+        UIRoot.Instance?.ShowDailyBonusPopup();
         if (autoPlayDone) return;
         string value = EngineContext.Current.Settings.Get(AutoPlaySetting, "") ?? "";
         if (value.Length == 0) return;
