@@ -54,9 +54,9 @@ public static class DailyBonusContent
 
         var content = Content(o);
         Picture(content, "Window", art.Block, 0, 0, 0.02f, 920, 480, Panel, order);
-        popup.title = Text(content, "title", 0, 195, "", 30, 800, 50, order + 5, dynamic: true);
+        popup.title = Text(content, "title", 0, 195, "", 22, 800, 50, order + 5, dynamic: true);
         popup.title.color = new Color(1f, 0.85f, 0.2f, 1f);
-        popup.subTitle = Text(content, "subTitle", 0, 152, "", 18, 800, 34, order + 5, dynamic: true);
+        popup.subTitle = Text(content, "subTitle", 0, 152, "", 12, 800, 34, order + 5, dynamic: true);
 
         var items = Node(content, "Items", 0, 0, 0f);
         items.Transform.LocalScale = new Vec3(ItemsScale, ItemsScale, 1f);
@@ -92,10 +92,10 @@ public static class DailyBonusContent
         day.passedGraphic = Picture(t, "passed", art.TilePassed, 0, 0, 0.02f, w, h, Color.White, order + 1);
         day.normalGraphic = Picture(t, "normal", art.TileNormal, 0, 0, 0.02f, w, h, Color.White, order + 1);
         day.todayGraphic = Picture(t, "today", art.TileToday, 0, 0, 0.015f, w, h, Color.White, order + 2);
-        day.dayTextField = Text(t, "tfDay", 0, 250, "", 56, w - 40, 110, order + 4, dynamic: true);
-        day.todayTextField = Text(t, "tfToday", 0, 250, "", 56, w - 40, 110, order + 4, dynamic: true);
+        day.dayTextField = Text(t, "tfDay", 0, 250, "", 26, w - 40, 110, order + 4, dynamic: true);
+        day.todayTextField = Text(t, "tfToday", 0, 250, "", 26, w - 40, 110, order + 4, dynamic: true);
         day.todayTextField.color = Dark;
-        day.prizeTextField = Text(t, "tfPrize", 0, -240, "", 60, w - 40, 110, order + 4, dynamic: true);
+        day.prizeTextField = Text(t, "tfPrize", 0, -240, "", 30, w - 40, 110, order + 4, dynamic: true);
         day.icon = Picture(t, "icon", art.DailyBonusIcons[0], 0, 0, 0.01f, TileIconPixels, TileIconPixels, Color.White, order + 3);
         Node(t, "fireworks", 0, 0, 0f).SetActive(false);
         return day;
@@ -126,17 +126,19 @@ public static class DailyBonusContent
         var popup = o.AddComponent<UIDailyBonusSequencePopup>();
         EnsurePopup(o);
         const int layer = SequenceLayer + 1, order = SequenceOrder;
+        var backgrounds = Node(o.Transform, "Backgrounds", 0, 0, 0.04f);
+        Picture(backgrounds.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, 1400, 900, new Color(0f, 0f, 0f, 0.6f), order - 2);
         var outer = Content(o);
         Picture(outer, "Window", art.Block, 0, 0, 0.02f, 640, 440, Panel, order);
         var c = Node(outer, "content", 0, 0, 0f).Transform;
-        popup.titleText = Text(c, "titleText", 0, 175, "", 30, 600, 50, order + 5, dynamic: true);
+        popup.titleText = Text(c, "titleText", 0, 175, "", 22, 600, 50, order + 5, dynamic: true);
         popup.titleText.color = new Color(1f, 0.45f, 0.3f, 1f);
-        popup.descriptionText = Text(c, "descriptionText", 0, 130, "", 18, 600, 34, order + 5, dynamic: true);
-        popup.saveText = Text(c, "saveText", 0, 90, "", 20, 600, 34, order + 5, dynamic: true);
-        popup.daysLeftPrefixText = Text(c, "daysLeftPrefixText", -150, 45, "", 18, 180, 34, order + 5, dynamic: true);
-        popup.daysLeftText = Text(c, "daysLeftText", -40, 45, "", 26, 60, 40, order + 5, dynamic: true);
+        popup.descriptionText = Text(c, "descriptionText", 0, 132, "", 12, 600, 34, order + 5, dynamic: true);
+        popup.saveText = Text(c, "saveText", 0, 95, "", 14, 600, 34, order + 5, dynamic: true);
+        popup.daysLeftPrefixText = Text(c, "daysLeftPrefixText", -150, 50, "", 12, 180, 34, order + 5, dynamic: true);
+        popup.daysLeftText = Text(c, "daysLeftText", -50, 50, "", 18, 60, 40, order + 5, dynamic: true);
         popup.daysLeftPrefixText.color = popup.daysLeftText.color = new Color(1f, 0.85f, 0.2f, 1f);
-        popup.daysLeftPostfixText = Text(c, "daysLeftPostfixText", 120, 45, "", 18, 280, 34, order + 5, dynamic: true);
+        popup.daysLeftPostfixText = Text(c, "daysLeftPostfixText", 100, 50, "", 12, 280, 34, order + 5, dynamic: true);
         var icon = Picture(c, "icon", art.DailyBonusIcons[9], 0, -45, 0.01f, 110, 110, Color.White, order + 3);
         popup.icon = icon.GetComponent<SpriteDrawable>();
 

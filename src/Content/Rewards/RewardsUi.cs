@@ -9,7 +9,7 @@ internal static class RewardsUi
     public const float P = 1f / PixelsPerUnit;
     public const int UiLayer = Layers.UI;
 
-    public static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.92f);
+    public static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 1f);
     public static readonly Color ButtonColour = new(0.95f, 0.62f, 0.12f, 1f);
     public static readonly Color ButtonHover = new(1f, 0.75f, 0.3f, 1f);
     public static readonly Color ButtonPressed = new(0.8f, 0.45f, 0.05f, 1f);
@@ -65,7 +65,7 @@ internal static class RewardsUi
         b.onHover = Picture(o.Transform, "Hover", art.Block, 0, 0, 0.01f, w, h, ButtonHover, order);
         b.onPressed = Picture(o.Transform, "Pressed", art.Block, 0, 0, 0.01f, w, h, ButtonPressed, order);
         b.disabled = Picture(o.Transform, "Disabled", art.Block, 0, 0, 0.01f, w, h, ButtonDisabled, order);
-        var t = Text(o.Transform, labelName, 0, 0, label, 16, w - 10, h - 6, order + 1, dynamic: true);
+        var t = Text(o.Transform, labelName, 0, 0, label, 12, w - 10, h - 6, order + 1, dynamic: true);
         t.color = Dark;
         if (handler.Length > 0) b.onReleaseEvent.AddTarget(target, handler);
         return b;

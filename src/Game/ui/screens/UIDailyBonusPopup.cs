@@ -38,6 +38,7 @@ public class UIDailyBonusPopup : Behaviour
 
     private UIPopup? popup;
     private bool collected;
+    private long shownFrame = -1;
 
     public int CurrentDayIdx => currentDayIdx;
 
@@ -81,6 +82,7 @@ public class UIDailyBonusPopup : Behaviour
     {
         closeDailyBonusPopupTimer = -1f;
         collected = false;
+        shownFrame = Time.FrameCount;
         alphaFade = 0;
         misteryReward = null;
         if (title != null) title.text = Text("daily_bonus_title");
@@ -138,13 +140,15 @@ public class UIDailyBonusPopup : Behaviour
             if (isToday) currentDayIdx = i - 1;
             if (tile.dayTextField != null)
             {
-                tile.dayTextField.text = isToday ? "" : Text("day") + " " + i.ToString(CultureInfo.InvariantCulture);
                 tile.dayTextField.color = passed ? Yellow : Color.White;
+                tile.dayTextField.text = isToday ? "" : Text("day") + " " + i.ToString(CultureInfo.InvariantCulture);
+                tile.dayTextField.CreateTextMesh(); // the colour reaches the mesh only when it is made
             }
             if (tile.prizeTextField != null)
             {
-                tile.prizeTextField.text = passed || mistery ? "" : UIRoot.FormatTextNumber(record.quantity);
                 tile.prizeTextField.color = isToday ? Color.Black : Yellow;
+                tile.prizeTextField.text = passed || mistery ? "" : UIRoot.FormatTextNumber(record.quantity);
+                tile.prizeTextField.CreateTextMesh();
             }
             if (tile.todayTextField != null) tile.todayTextField.text = Text("today");
             tile.SetState(passed, isToday);
@@ -231,7 +235,8 @@ public class UIDailyBonusPopup : Behaviour
                 ui.PopPopup();
             }
         }
-        if (Input.BackKeyDown) OnBackButtonAction();
+        // The back key that opened this popup (a skip below it) is not the one that collects.
+        if (Input.BackKeyDown && Time.FrameCount > shownFrame && IsFront) OnBackButtonAction();
     }
 
     private void StepReveal(float dt)
@@ -275,6 +280,8 @@ public class UIDailyBonusPopup : Behaviour
     }
 
     private void ShowCollect(bool on) => collectButton?.SceneObject.SetActive(on);
+
+    private bool IsFront => UIManager.Instance is { } ui && ReferenceEquals(ui.FrontPopup, popup);
 
     private bool CollectActive => collectButton != null && collectButton.SceneObject.ActiveSelf;
 

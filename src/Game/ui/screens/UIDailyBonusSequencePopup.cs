@@ -22,6 +22,7 @@ public class UIDailyBonusSequencePopup : Behaviour
 
     private UIPopup? popup;
     private bool handled;
+    private long shownFrame = -1;
 
     protected override void OnCreate()
     {
@@ -35,6 +36,7 @@ public class UIDailyBonusSequencePopup : Behaviour
     public void Signal_OnEnter(UIPopup shown)
     {
         handled = false;
+        shownFrame = Time.FrameCount;
         dailyBonusPopup ??= SceneObject.Transform.Parent?.Find(TorvanDailyBonusManager.DailyBonusPopupName)?.SceneObject.GetComponent<UIDailyBonusPopup>();
         var manager = TorvanDailyBonusManager.Instance;
         SetText(titleText, Text("streak_bonus_title"));
@@ -110,7 +112,7 @@ public class UIDailyBonusSequencePopup : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.BackKeyDown && IsFront) OnBackButtonAction();
+        if (Input.BackKeyDown && Time.FrameCount > shownFrame && IsFront) OnBackButtonAction();
     }
 
     private static void OpenCalendar()
