@@ -1,0 +1,33 @@
+#!/usr/bin/env bash
+# The daily bonus: on a fresh data folder the calendar pays day 1 on the start page; a second launch with the
+# device clock 60 hours on finds the streak lost, skips it and is paid day 1 again. In the window and headless.
+set -euo pipefail
+here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
+source "$here/lib.sh"
+
+ci="$(cd "$here/.." && pwd)"
+cd "$WORK"
+
+run_window daily-window --input "$ci/daily.input"
+$PNGCHECK "$WORK/daily-first.png"
+expect_log daily-window "Daily bonus: day 1 counted"
+expect_log daily-window "Daily bonus: day 1 paid"
+
+# The same folder, launched again with the device clock moved on.
+mv "$WORK/data-daily-window" "$WORK/data-streak-window"
+run_window streak-window --set DeviceClockOffsetHours=60 --input "$ci/streak.input"
+$PNGCHECK "$WORK/streak.png"
+$PNGCHECK "$WORK/daily.png"
+expect_log streak-window "Check setting: DeviceClockOffsetHours=60"
+expect_log streak-window "Daily bonus: streak lost after day 1"
+expect_log streak-window "Daily bonus: day 1 paid"
+
+run_headless daily-headless --input "$ci/daily.input"
+expect_log daily-headless "Daily bonus: day 1 paid"
+mv "$WORK/data-daily-headless" "$WORK/data-streak-headless"
+run_headless streak-headless --set DeviceClockOffsetHours=60 --input "$ci/streak.input"
+expect_log streak-headless "Check setting: DeviceClockOffsetHours=60"
+expect_log streak-headless "Daily bonus: streak lost after day 1"
+expect_log streak-headless "Daily bonus: day 1 paid"
+expect_no_log streak-headless "has no receiver"
+echo "daily bonus checks passed"
