@@ -1,0 +1,4 @@
+namespace Torvan;
+
+/// <summary>Least form of the checkpoint gate's trigger.</summary>
+public partial class CheckpointTrigger : Behaviour { }
