@@ -5,6 +5,18 @@ namespace Torvan;
 /// <summary>Least form of a road vehicle: it drives straight along its lane at the configured speed.</summary>
 public partial class OpponentKinematics : IntrusiveListNode<OpponentKinematics>
 {
+    /// <summary>Which car this is, for the missions that count destroyed cars.</summary>
+    public enum OpponentId
+    {
+        TrafficGeneric = -1,
+        TrafficAsia1 = 0, TrafficAsia2, TrafficAsia3, TrafficAsia4, TrafficAsia5, TrafficAsia6,
+        TrafficEu1 = 6, TrafficEu2, TrafficEu3, TrafficEu4, TrafficEu5, TrafficEu6,
+        TrafficPolice = 12,
+        TrafficNy1 = 13, TrafficNy2, TrafficNy3, TrafficNy4, TrafficNy5, TrafficNy6,
+        TrafficUs1 = 19, TrafficUs2, TrafficUs3, TrafficUs4, TrafficUs5, TrafficUs6,
+    }
+
+    public OpponentId vehicleId = OpponentId.TrafficGeneric;
     public int currentLane = 2;
     public bool isTruck;
     public float minPlayerDistance;
