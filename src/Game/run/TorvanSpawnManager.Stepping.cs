@@ -59,7 +59,7 @@ public partial class TorvanSpawnManager
     private static float MasterDelta => TimeManager.Instance?.MasterSource is { } master ? master.DeltaTime : Time.Delta;
 
     /// <summary>Looks at the next few entries of the road list and takes back those behind or off the road.</summary>
-    private void CheckForRemoval()
+    internal void CheckForRemoval()
     {
         float playerZ = PlayerZ, distance = RunDistance;
         bool turboOn = player is not null && player.TurboOn;

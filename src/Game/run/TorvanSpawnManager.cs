@@ -199,7 +199,7 @@ public partial class TorvanSpawnManager : Behaviour
         return gap;
     }
 
-    private void RunSpawnRules()
+    internal void RunSpawnRules()
     {
         if (tutorialManager is not null && tutorialManager.AvoidSpawnTraffic) return;
         bool gameplayStarted = gameplayManager is not null && gameplayManager.Gameplaystarted;
