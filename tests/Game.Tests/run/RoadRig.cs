@@ -38,6 +38,7 @@ public sealed class RoadRig : IDisposable
         });
         Scenes.Load(name);
         Host.Step();
+        PlayerPersistentData.Instance.Load();
 
         var car = World.CreateObject("PlayerCar");
         car.Tag = "Player";
