@@ -13,7 +13,7 @@ public static class RoadContent
     /// <summary>Instances per template of each base kind.</summary>
     private static readonly (ObjectType kind, int quantity)[] BaseQuantities =
     {
-        (ObjectType.BonusMoney, 20), (ObjectType.BonusMoneyBig, 10), (ObjectType.BonusTurbo, 4),
+        (ObjectType.BonusMoney, 20), (ObjectType.BonusMoneyBig, 20), (ObjectType.BonusTurbo, 4),
         (ObjectType.BonusTime, 2), (ObjectType.BonusMagnet, 2), (ObjectType.BonusShield, 2),
         (ObjectType.TruckNormal, 2), (ObjectType.TruckTurbo, 2), (ObjectType.TruckTransform, 2),
         (ObjectType.Police, 1), (ObjectType.Helicopter, 1), (ObjectType.RoadBlock, 1), (ObjectType.Checkpoint, 2),
@@ -23,7 +23,7 @@ public static class RoadContent
         (ObjectType.AsphaltCrack, 3), (ObjectType.SparksPlane, 4), (ObjectType.WoodHitFx, 3),
     };
 
-    public const int TrafficPerTemplate = 2;
+    public const int TrafficPerTemplate = 3;
 
     private static readonly (Env env, ObjectType kind, int quantity)[] EnvironmentQuantities =
     {
