@@ -10,6 +10,15 @@ namespace Torvan.Content;
 /// </summary>
 public static class EnvironmentDressing
 {
+    /// <summary>The location of a scene postfix ("eu", "ny", "us", "as"); Europe for anything else.</summary>
+    public static Env LocationOf(string? postfix) => postfix switch
+    {
+        "ny" => Env.NY,
+        "us" => Env.USA,
+        "as" => Env.Asia,
+        _ => Env.Europe,
+    };
+
     /// <summary>Offset of the sky dome's centre from the camera.</summary>
     public static readonly Vec3 SkyOffset = new(0f, -20f, 0f);
 

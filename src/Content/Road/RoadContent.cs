@@ -15,7 +15,7 @@ public static class RoadContent
     {
         (ObjectType.BonusMoney, 20), (ObjectType.BonusMoneyBig, 20), (ObjectType.BonusTurbo, 4),
         (ObjectType.BonusTime, 2), (ObjectType.BonusMagnet, 2), (ObjectType.BonusShield, 2),
-        (ObjectType.TruckNormal, 2), (ObjectType.TruckTurbo, 2), (ObjectType.TruckTransform, 2),
+        (ObjectType.TruckNormal, 4), (ObjectType.TruckTurbo, 3), (ObjectType.TruckTransform, 3),
         (ObjectType.Police, 1), (ObjectType.Helicopter, 1), (ObjectType.RoadBlock, 1), (ObjectType.Checkpoint, 2),
         (ObjectType.Explosion, 6), (ObjectType.Smoke, 6), (ObjectType.Sparks, 6), (ObjectType.CarExplosion, 6),
         (ObjectType.TankExplosion, 3), (ObjectType.FrontCollision, 3), (ObjectType.SideCollision, 3),

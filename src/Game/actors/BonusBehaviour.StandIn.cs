@@ -10,6 +10,12 @@ public partial class BonusBehaviour : IntrusiveListNode<BonusBehaviour>
     {
         public TorvanObjectsPool.ObjectType type;
         public int coinsToGain;
+
+        public BonusData(TorvanObjectsPool.ObjectType type, int coinsToGain)
+        {
+            this.type = type;
+            this.coinsToGain = coinsToGain;
+        }
     }
 
     public TorvanObjectsPool.ObjectType bonusType = TorvanObjectsPool.ObjectType.BonusMoney;
@@ -18,7 +24,7 @@ public partial class BonusBehaviour : IntrusiveListNode<BonusBehaviour>
     private bool isInRoadWorks;
     private Body? body;
     private TorvanSpawnManager? spawnManager;
-    private readonly BonusData collected = new();
+    private readonly BonusData collected = new(TorvanObjectsPool.ObjectType.None, 0);
 
     public bool IsInRoadWorks { get => isInRoadWorks; set => isInRoadWorks = value; }
 

@@ -1,9 +1,18 @@
 namespace Torvan;
 
-/// <summary>Least form of a truck: its kind only.</summary>
+/// <summary>Least form of the transport trucks until the road actors land: the truck's kind and the vehicle the booster page chose.</summary>
 public partial class TruckBehaviour : Behaviour
 {
     public enum TruckType { Normal = 0, Turbo = 1, Transform = 2 }
 
     public TruckType truckType;
+
+    // Stored one up, so that the default of a fresh thread reads −1 (none chosen).
+    [ThreadStatic] private static int randomTruckPlusOne;
+
+    public static int randomTruckFromInAppPage
+    {
+        get => randomTruckPlusOne - 1;
+        set => randomTruckPlusOne = value + 1;
+    }
 }

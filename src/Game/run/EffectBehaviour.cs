@@ -101,6 +101,6 @@ public class EffectBehaviour : Behaviour
     {
         releaseTimer = -1f;
         particleSystem?.Stop(true);
-        TorvanObjectsPool.Instance?.EffectFinshed(SceneObject);
+        TorvanObjectsPool.Instance?.EffectFinshed(this);
     }
 }

@@ -12,12 +12,12 @@ public partial class TorvanEnvironment
     }
 
     /// <summary>Half the road's width; a lane's x is its factor times this.</summary>
-    public const float HalfRoadWidth = 8.75f;
+    public const float LaneWidthScale = 8.75f;
 
     /// <summary>Lane factors, lane 0 leftmost, lane 2 the centre.</summary>
     public static readonly float[] lanes = { -0.74f, -0.37f, 0f, 0.37f, 0.74f };
 
-    public static float LaneX(int lane) => lane is >= 0 and < 5 ? lanes[lane] * HalfRoadWidth : 0f;
+    public static float LaneX(int lane) => lane is >= 0 and < 5 ? lanes[lane] * LaneWidthScale : 0f;
 
     public TrafficDirectionConfiguration currentTrafficDirection = TrafficDirectionConfiguration.AllForward;
 
@@ -30,7 +30,7 @@ public partial class TorvanEnvironment
         currentEnvironment >= 0 && (int)currentEnvironment < asphaltMaterials.Count ? asphaltMaterials[(int)currentEnvironment] : null;
 
     /// <summary>The direction each location runs its traffic in.</summary>
-    public static TrafficDirectionConfiguration DefaultDirection(Environments env) => env switch
+    public static TrafficDirectionConfiguration TrafficDirectionOf(Environments env) => env switch
     {
         Environments.USA => TrafficDirectionConfiguration.AvoidCentralLaneForwardBackward,
         Environments.Asia => TrafficDirectionConfiguration.ForwardBackward,

@@ -25,10 +25,13 @@ public class TorvanFBFriendsSpawner : Behaviour
 
     public void PlaceFriendMarker(string socialId) { }
 
-    public void DestroyAll()
+    /// <summary>Removes every marker still standing (the in-run page on exit, a skipped save-me, the cheats).</summary>
+    public static void DestroyAll()
     {
-        foreach (var marker in usedMarkers) if (marker) World.Destroy(marker);
-        usedMarkers.Clear();
+        var spawner = World.FindByTag(TorvanGameplay.GameplayManagersTag)?.GetComponent<TorvanFBFriendsSpawner>();
+        if (spawner is null) return;
+        foreach (var marker in spawner.usedMarkers) if (marker) World.Destroy(marker);
+        spawner.usedMarkers.Clear();
     }
 }
 

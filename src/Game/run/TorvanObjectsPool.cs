@@ -220,10 +220,11 @@ public partial class TorvanObjectsPool : Behaviour
 
     // ---- returns ----
 
-    public void EffectFinshed(SceneObject effect)
+    /// <summary>An effect gives itself back to the pool of its kind.</summary>
+    public void EffectFinshed(EffectBehaviour effect)
     {
-        var behaviour = effect.GetComponent<EffectBehaviour>();
-        NotifyDestroyingParent(effect, behaviour?.effectType ?? ObjectType.None);
+        if (effect is null || effect.IsDestroyed) return;
+        NotifyDestroyingParent(effect.SceneObject, effect.effectType);
     }
 
     /// <summary>Gives an object back to the pool of the kind.</summary>

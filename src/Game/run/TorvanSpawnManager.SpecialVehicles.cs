@@ -64,7 +64,9 @@ public partial class TorvanSpawnManager
     /// <summary>Whether a transport truck could carry anything now.</summary>
     public bool HasSpecialVehicles => availableSpecialVehicles.Count > 0;
 
-    public void MoreSpecialVehiclesActivated(TruckBehaviour.TrasformType vehicle) => moreSpecialVehicle = vehicle;
+    /// <summary>Forces a vehicle (a special-vehicle index, −1 for none) by its configured chance.</summary>
+    public void MoreSpecialVehiclesActivated(int vehicle) =>
+        moreSpecialVehicle = vehicle >= 0 && vehicle < (int)TruckBehaviour.TrasformType.Count ? (TruckBehaviour.TrasformType)vehicle : TruckBehaviour.TrasformType.None;
 
     public void ResetSpecialVehiclesActivated() => moreSpecialVehicle = TruckBehaviour.TrasformType.None;
 }

@@ -25,6 +25,7 @@ public class AmbienceTests : IDisposable
         var car = World.CreateObject("PlayerCar");
         car.Tag = "Player";
         player = car.AddComponent<PlayerKinematics>();
+        car.Send("OnStartRunning");
         track = World.CreateObject("Track").AddComponent<TrackListener>();
         ui = World.CreateObject("UI").AddComponent<UIManager>();
         var page = World.CreateObject("IngamePage");
@@ -45,7 +46,7 @@ public class AmbienceTests : IDisposable
 
     private void DriveTo(float distance, int frames = 1)
     {
-        player.distance = distance;
+        player.Transform.Position = new Vec3(0f, 0f, distance);
         host.Step(frames);
     }
 

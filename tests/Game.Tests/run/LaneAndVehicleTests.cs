@@ -37,7 +37,7 @@ public class LaneTests : IDisposable
     {
         rig.Spawner.freeLanes[0] = 1f;
         rig.Obstacles.roadWorksLane = 4;
-        rig.Player.currentLane = 1;
+        rig.Player.CurrentLane = 1;
         Assert.Equal(new HashSet<int> { 1, 2, 3 }, Drawn(false, false));
         Assert.Equal(new HashSet<int> { 2, 3 }, Drawn(true, false));
 
@@ -51,7 +51,7 @@ public class LaneTests : IDisposable
         rig.LoadLocation(Env.Europe);
         rig.StartRun();
         for (int i = 0; i < 5; i++) rig.Spawner.freeLanes[i] = 10f;
-        rig.Player.currentLane = 2;
+        rig.Player.CurrentLane = 2;
         var lanes = new HashSet<int>();
         for (int i = 0; i < 40; i++)
         {
@@ -74,12 +74,12 @@ public class LaneTests : IDisposable
     {
         // A tank in the USA first: its layout must not come back anywhere else.
         rig.Environment.currentEnvironment = Env.USA;
-        rig.Environment.currentTrafficDirection = TorvanEnvironment.DefaultDirection(Env.USA);
+        rig.Environment.currentTrafficDirection = TorvanEnvironment.TrafficDirectionOf(Env.USA);
         rig.Managers.Send("OnTankActivated", true);
         rig.Managers.Send("OnTankActivated", false);
 
         rig.Environment.currentEnvironment = env;
-        var own = TorvanEnvironment.DefaultDirection(env);
+        var own = TorvanEnvironment.TrafficDirectionOf(env);
         rig.Environment.currentTrafficDirection = own;
         rig.Managers.Send("OnTankActivated", true);
         rig.Managers.Send("OnTankActivated", true);
@@ -123,7 +123,7 @@ public class SpecialVehicleTests : IDisposable
     {
         Unlock(Vehicle.Firetruck);
         Assert.All(Enumerable.Range(0, 5), _ => Assert.Equal(Vehicle.Firetruck, rig.Spawner.GetNextSpecialVehicles()));
-        rig.Spawner.MoreSpecialVehiclesActivated(Vehicle.Tank);
+        rig.Spawner.MoreSpecialVehiclesActivated((int)Vehicle.Tank);
         Assert.All(Enumerable.Range(0, 5), _ => Assert.Equal(Vehicle.Firetruck, rig.Spawner.GetNextSpecialVehicles()));
     }
 
@@ -132,7 +132,7 @@ public class SpecialVehicleTests : IDisposable
     {
         Unlock();
         Assert.Equal(Vehicle.None, rig.Spawner.GetNextSpecialVehicles());
-        rig.Spawner.MoreSpecialVehiclesActivated(Vehicle.Bigfoot);
+        rig.Spawner.MoreSpecialVehiclesActivated((int)Vehicle.Bigfoot);
         Assert.Equal(Vehicle.None, rig.Spawner.GetNextSpecialVehicles());
 
         rig.LoadLocation(Env.Europe);
@@ -147,7 +147,7 @@ public class SpecialVehicleTests : IDisposable
     public void AForcedVehicleComesAboutAsOftenAsItsPercentage()
     {
         Unlock(Vehicle.Bigfoot, Vehicle.Tank, Vehicle.Firetruck);
-        rig.Spawner.MoreSpecialVehiclesActivated(Vehicle.Tank);
+        rig.Spawner.MoreSpecialVehiclesActivated((int)Vehicle.Tank);
         float p = TorvanDataLoader.Instance!.GetPercentageForceSpecialVehicle();
         int tanks = Enumerable.Range(0, 2000).Count(_ => rig.Spawner.GetNextSpecialVehicles() == Vehicle.Tank);
         Assert.InRange(tanks / 20f, p - 5f, p + 5f);

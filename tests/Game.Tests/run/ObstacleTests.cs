@@ -16,7 +16,7 @@ public class ObstacleTests
 
     private static void DriveFrames(RoadRig rig, float to, float step = 2f)
     {
-        for (float z = rig.Player.distance; z <= to; z += step)
+        for (float z = rig.Player.Distance; z <= to; z += step)
         {
             rig.DriveTo(z);
             rig.Host.Step();
@@ -117,10 +117,10 @@ public class ObstacleTests
     {
         using var rig = Rig(Env.NY);
         rig.Obstacles.nextRoadWorksDistance = 10f;
-        rig.Gameplay.specialCarInUse = TorvanGameplay.CarId.Tank;
+        rig.SetGameplay("specialCarInUse", TorvanGameplay.CarId.Tank);
         DriveFrames(rig, 400f, 5f);
         Assert.Equal(-1, rig.Obstacles.RoadWorksLane);
-        rig.Gameplay.specialCarInUse = TorvanGameplay.CarId.None;
+        rig.SetGameplay("specialCarInUse", TorvanGameplay.CarId.None);
         DriveFrames(rig, 420f, 5f);
         Assert.InRange(rig.Obstacles.RoadWorksLane, 0, 4);
     }

@@ -157,7 +157,7 @@ public class RoadContentTests : IDisposable
     }
 }
 
-/// <summary>A scripted three-minute run in each location recycles everything it places.</summary>
+/// <summary>A three-minute launch into a run in each location recycles everything the road placed.</summary>
 public class ThreeMinuteRunTests
 {
     [Theory]
@@ -165,23 +165,34 @@ public class ThreeMinuteRunTests
     [InlineData("ny")]
     [InlineData("us")]
     [InlineData("as")]
-    public void ARunOfThreeMinutesGrowsNoPool(string location)
+    public void AThreeMinuteRunGrowsNoPool(string location)
     {
-        var settings = new EngineSettings { ["AutoPlay"] = location };
+        var settings = new EngineSettings { [UIStartPage.AutoPlaySetting] = location };
         using var host = new HeadlessHost(settings);
         Directory.CreateDirectory(host.Context.App.PersistentDataPath);
-        RoadCheckScene.Register();
-        Scenes.Load(RoadCheckScene.Name);
-        host.Step(60 * 180);
+        UIStartPage.ResetAutoPlay();
+        ContentRegistry.RegisterAll();
+        Scenes.Load(PreloaderScene.Name);
 
-        Assert.Single(RoadRig.LogLinesWith("Pools filled:"));
+        var kinds = new HashSet<ObjectType>();
+        int most = 0;
+        for (int second = 0; second < 180; second++)
+        {
+            host.Step(60);
+            var spawner = World.FindFirst<TorvanSpawnManager>();
+            if (spawner is null) continue;
+            most = Math.Max(most, spawner.opponents.Count);
+            foreach (var o in spawner.opponents) if (o) kinds.Add(o.GetComponent<SpawnableObjectType>()!.type);
+        }
+
+        Assert.Equal(location == "eu" ? 1 : 2, RoadRig.LogLinesWith("Pools filled:").Count());
         Assert.Empty(RoadRig.LogLinesWith("Pool grew:"));
         Assert.Empty(RoadRig.LogLinesWith("ERROR"));
-        var driver = World.FindFirst<RoadCheckDriver>()!;
-        Assert.True(driver.CheckpointsPassed >= 5);
-        var spawner = World.FindFirst<TorvanSpawnManager>()!;
-        Assert.InRange(spawner.opponents.Count, 5, 80);
-        var kinds = spawner.opponents.Select(o => o.GetComponent<SpawnableObjectType>()!.type).ToHashSet();
+        Assert.InRange(most, 8, 100);
         Assert.Contains(ObjectType.TrafficVehicle, kinds);
+        Assert.Contains(ObjectType.Checkpoint, kinds);
+        Assert.Contains(ObjectType.BonusMoney, kinds);
+        if (location == "ny") Assert.Contains(ObjectType.RoadWork, kinds);
+        if (location == "us") Assert.Contains(ObjectType.CentralGuardRail, kinds);
     }
 }

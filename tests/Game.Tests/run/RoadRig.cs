@@ -40,12 +40,11 @@ public sealed class RoadRig : IDisposable
         Host.Step();
         PlayerPersistentData.Instance.Load();
 
+        // No body: the car stands where the test puts it, and its run distance is its z.
         var car = World.CreateObject("PlayerCar");
         car.Tag = "Player";
-        var body = car.AddComponent<Body>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
         Player = car.AddComponent<PlayerKinematics>();
+        car.Send("OnStartRunning");
 
         Managers = World.CreateObject("GameplayManagers");
         Managers.Tag = "GameplayManagers";
@@ -60,16 +59,17 @@ public sealed class RoadRig : IDisposable
         Pool.poolList = basePools ?? RoadContent.BasePoolList();
         Spawner.player = Player;
         Environment.currentEnvironment = env;
-        Environment.currentTrafficDirection = TorvanEnvironment.DefaultDirection(env);
+        Environment.currentTrafficDirection = TorvanEnvironment.TrafficDirectionOf(env);
         beforeCreate?.Invoke(this);
         Managers.SetActive(true);
+        Host.Step();
     }
 
     /// <summary>Fills the pools with the location's own list, as an environment load does.</summary>
     public void LoadLocation(Env env, List<PoolData>? extra = null)
     {
         Environment.currentEnvironment = env;
-        Environment.currentTrafficDirection = TorvanEnvironment.DefaultDirection(env);
+        Environment.currentTrafficDirection = TorvanEnvironment.TrafficDirectionOf(env);
         Pool.AddNewItems(extra ?? RoadContent.EnvironmentPoolList(env));
     }
 
@@ -78,21 +78,25 @@ public sealed class RoadRig : IDisposable
     {
         Managers.Send("OnStartGame");
         Managers.Send("RaceStarted", ReceiverRule.Optional);
-        Gameplay.gameplaystarted = true;
-        Gameplay.gameState = TorvanGameplay.GameplayStates.Racing;
+        SetGameplay("gameplaystarted", true);
+        SetGameplay("gameState", TorvanGameplay.GameplayStates.Racing);
     }
+
+    /// <summary>Sets one of the run controller's own run flags, as its run states would.</summary>
+    public void SetGameplay(string field, object value) =>
+        typeof(TorvanGameplay).GetField(field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(Gameplay, value);
 
     /// <summary>Puts the car at a run distance (z follows).</summary>
     public void DriveTo(float distance)
     {
-        Player.distance = distance;
-        Player.Transform.Position = new Vec3(0f, 0f, distance);
+        var p = Player.Transform.Position;
+        Player.Transform.Position = new Vec3(p.X, 0f, distance);
     }
 
     /// <summary>Drives in steps of <paramref name="step"/> metres, running the rules after each.</summary>
     public void DriveRules(float to, float step = 1f)
     {
-        for (float d = Player.distance + step; d <= to + 1e-3f; d += step)
+        for (float d = Player.Distance + step; d <= to + 1e-3f; d += step)
         {
             DriveTo(d);
             Spawner.RunSpawnRules();

@@ -24,9 +24,9 @@ public class TruckLookAheadTests
 
         // A 300 m special event: the rule sleeps and its schedule moves on by the event's length.
         rig.Managers.Send("SaveDistancesForSpecialCar", 900f);
-        rig.Gameplay.isPlayerSpecialCar = true;
+        rig.SetGameplay("isPlayerSpecialCar", true);
         rig.DriveRules(1200f);
-        rig.Gameplay.isPlayerSpecialCar = false;
+        rig.SetGameplay("isPlayerSpecialCar", false);
         rig.Managers.Send("RestoreDistancesForSpecialCar", 1200f);
         Assert.Equal(1599f + 300f, truck.NextSpawnObjectDistance);
 
@@ -111,7 +111,7 @@ public class RemovalTests : IDisposable
         Place(ObjectType.BonusTurbo, 1100f);
         rig.Spawner.CheckForRemoval();
         Assert.Single(rig.Spawner.opponents);
-        rig.Player.turboOn = true;
+        rig.Player.TurboOn = true;
         rig.Spawner.CheckForRemoval();
         Assert.Empty(rig.Spawner.opponents);
     }

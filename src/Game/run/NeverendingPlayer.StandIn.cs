@@ -1,0 +1,26 @@
+namespace Torvan;
+
+/// <summary>Least form of the car's road tracker until the track lands: metres along +z from where the run began.</summary>
+public partial class NeverendingPlayer : Behaviour
+{
+    private float startZ;
+    private bool running;
+
+    public float TrackPos => Transform.Position.Z;
+    public float SessionMeters => running ? MathF.Max(0f, Transform.Position.Z - startZ) : 0f;
+    public Vec3 TokenTangent => Vec3.Forward;
+    public float TokenTrasversal => Math.Clamp(Transform.Position.X / TorvanEnvironment.LaneWidthScale, -1f, 1f);
+    public bool IsRunning => running;
+
+    public int GetDifficultyValue() => Math.Clamp((int)(SessionMeters / 20f), 0, 100);
+
+    /// <summary>Starts counting the run's metres from the car's place.</summary>
+    public void StartRunning()
+    {
+        startZ = Transform.Position.Z;
+        running = true;
+    }
+
+    private void OnGameover() => running = false;
+    private void OnInit() { }
+}
