@@ -25,7 +25,10 @@ public partial class TorvanSpawnManager
     [NotContent] public TrafficDirection backupLanesConfig;
     private bool laneLayoutOverridden;
 
-    protected override void OnPhysicsStep()
+    protected override void OnPhysicsStep() => StepRoad();
+
+    /// <summary>One physics step of the road: every car, then every pickup, then the spawn rules.</summary>
+    internal void StepRoad()
     {
         for (var car = __opponents.Head; car is not null;)
         {
