@@ -18,13 +18,7 @@ internal sealed class RoadBenchRig : IDisposable
     {
         Host.Context.MakeCurrent();
         Directory.CreateDirectory(Host.Context.App.PersistentDataPath);
-        Scenes.Register("road_bench", b =>
-        {
-            var loader = b.CreateObject("Loader").AddComponent<TorvanDataLoader>();
-            loader.configuration = BuiltInData.Configuration;
-            loader.localization = BuiltInData.Localization;
-            loader.version = BuiltInData.Version;
-        });
+        Scenes.Register("road_bench", b => MainScene.AddDataLoader(b));
         Scenes.Load("road_bench");
         Host.Step();
         PlayerPersistentData.Instance.Load();

@@ -29,13 +29,7 @@ public sealed class RoadRig : IDisposable
         Directory.CreateDirectory(Host.Context.App.PersistentDataPath);
         string name = "road_rig_" + Interlocked.Increment(ref sceneCounter);
         string config = configuration ?? BuiltInData.Configuration;
-        Scenes.Register(name, b =>
-        {
-            var loader = b.CreateObject("Loader").AddComponent<TorvanDataLoader>();
-            loader.configuration = config;
-            loader.localization = BuiltInData.Localization;
-            loader.version = BuiltInData.Version;
-        });
+        Scenes.Register(name, b => MainScene.AddDataLoader(b).configuration = config);
         Scenes.Load(name);
         Host.Step();
         PlayerPersistentData.Instance.Load();
