@@ -47,6 +47,7 @@ internal sealed class RoadBenchRig : IDisposable
         Managers.Send("RaceStarted", ReceiverRule.Optional);
         Set(gameplay, "gameplaystarted", true);
         Set(gameplay, "gameState", TorvanGameplay.GameplayStates.Racing);
+        Set(gameplay, "gameplayTime", 1e9f);
     }
 
     private static void Set(TorvanGameplay g, string field, object value) =>
@@ -152,6 +153,7 @@ public class RoadRunBench
     {
         rig = new RoadBenchRig(Env.NY);
         for (int i = 0; i < 6000; i++) RunFrame();
+        if (rig.Spawner.opponents.Count < 8) throw new InvalidOperationException("the scripted run placed almost nothing");
     }
 
     [GlobalCleanup]

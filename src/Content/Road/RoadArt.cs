@@ -12,7 +12,7 @@ public static class RoadArt
     private static readonly ConcurrentDictionary<Env, Texture2D> AsphaltTextures = new();
     private static readonly ConcurrentDictionary<Env, Mesh> Domes = new();
     private static readonly Lazy<Texture2D> CloudTexture = new(MakeClouds);
-    private static readonly Lazy<Mesh> CloudRing = new(() => MakeRing(SkyRadius * 0.92f, 26f, 36f, 40));
+    private static readonly Lazy<Mesh> CloudRing = new(() => MakeRing(SkyRadius * 0.92f, 45f, 85f, 40));
 
     /// <summary>A repeating asphalt with edge lines and lane dashes, tinted per location.</summary>
     public static Material Asphalt(Env env)

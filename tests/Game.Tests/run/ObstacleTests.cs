@@ -107,8 +107,9 @@ public class ObstacleTests
     public void EuropeAndAsiaHaveNeither(Env env)
     {
         using var rig = Rig(env);
+        var heard = rig.Managers.AddComponent<ObstacleRecorder>().Heard;
         DriveFrames(rig, 4000f, 10f);
-        Assert.Empty(rig.Spawner.opponents);
+        Assert.Empty(heard);
         Assert.Equal(-1, rig.Obstacles.RoadWorksLane);
     }
 

@@ -74,6 +74,8 @@ public sealed class RoadRig : IDisposable
         Managers.Send("RaceStarted", ReceiverRule.Optional);
         SetGameplay("gameplaystarted", true);
         SetGameplay("gameState", TorvanGameplay.GameplayStates.Racing);
+        // Time enough that no test run times out.
+        SetGameplay("gameplayTime", 1e9f);
     }
 
     /// <summary>Sets one of the run controller's own run flags, as its run states would.</summary>
