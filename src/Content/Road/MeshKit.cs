@@ -64,14 +64,6 @@ public sealed class MeshKit
         return this;
     }
 
-    /// <summary>Turns every face inward (for a dome seen from inside).</summary>
-    public MeshKit Invert()
-    {
-        for (int i = 0; i < triangles.Count; i += 3) (triangles[i + 1], triangles[i + 2]) = (triangles[i + 2], triangles[i + 1]);
-        for (int i = 0; i < normals.Count; i++) normals[i] = -normals[i];
-        return this;
-    }
-
     public int TriangleCount => triangles.Count / 3;
 
     public Mesh Build(string name)

@@ -48,11 +48,11 @@ public static class RoadArt
         return Material.CreateSky(top, horizon, ground);
     }
 
-    /// <summary>An inward-facing low-poly dome coloured from the horizon up to the zenith.</summary>
+    /// <summary>A low-poly dome, seen from inside, coloured from the ground through the horizon to the zenith.</summary>
     public static Mesh Dome(Env env) => Domes.GetOrAdd(env, e =>
     {
         var (top, horizon, ground) = RoadPalettes.Sky(e);
-        var kit = new MeshKit().Sphere(Vec3.Zero, new Vec3(SkyRadius * 2f, SkyRadius * 2f, SkyRadius * 2f), Color.White).Invert();
+        var kit = new MeshKit().Sphere(Vec3.Zero, new Vec3(SkyRadius * 2f, SkyRadius * 2f, SkyRadius * 2f), Color.White);
         kit.GradeByHeight(-SkyRadius * 0.15f, SkyRadius, ground, top, horizon);
         return kit.Build("SkyDome_" + e);
     });
@@ -84,7 +84,7 @@ public static class RoadArt
         return tex;
     }
 
-    /// <summary>An open cylinder facing inward, from low to high, its u running once round.</summary>
+    /// <summary>An open cylinder seen from inside, from low to high, its picture repeating four times round.</summary>
     private static Mesh MakeRing(float radius, float low, float high, int segments)
     {
         var vertices = new List<Vec3>();
@@ -106,7 +106,7 @@ public static class RoadArt
         for (int i = 0; i < segments; i++)
         {
             int a = i * 2;
-            triangles.AddRange(new[] { a, a + 2, a + 1, a + 1, a + 2, a + 3 });
+            triangles.AddRange(new[] { a, a + 1, a + 2, a + 1, a + 3, a + 2 });
         }
         var mesh = new Mesh("CloudBand") { Vertices = vertices.ToArray(), Normals = normals.ToArray(), Uv = uvs.ToArray() };
         mesh.Triangles = triangles.ToArray();
