@@ -17,5 +17,7 @@ public static class ContentRegistry
         PreloaderScene.Register();
         EnvironmentScenes.Register();
         UiGalleryScene.Register();
+        ActorsGalleryScene.Register();
+        VehicleCheckScene.Register();
     }
 }

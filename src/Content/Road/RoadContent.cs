@@ -19,8 +19,8 @@ public static class RoadContent
         (ObjectType.Police, 1), (ObjectType.Helicopter, 1), (ObjectType.RoadBlock, 1), (ObjectType.Checkpoint, 2),
         (ObjectType.Explosion, 6), (ObjectType.Smoke, 6), (ObjectType.Sparks, 6), (ObjectType.CarExplosion, 6),
         (ObjectType.TankExplosion, 3), (ObjectType.FrontCollision, 3), (ObjectType.SideCollision, 3),
-        (ObjectType.PickupCoins, 4), (ObjectType.PickupMagnet, 2), (ObjectType.PickupShield, 2), (ObjectType.PickupBolt, 3),
-        (ObjectType.AsphaltCrack, 3), (ObjectType.SparksPlane, 4), (ObjectType.WoodHitFx, 3),
+        (ObjectType.PickupCoins, 8), (ObjectType.PickupMagnet, 2), (ObjectType.PickupShield, 2), (ObjectType.PickupBolt, 3),
+        (ObjectType.AsphaltCrack, 3), (ObjectType.SparksPlane, 4), (ObjectType.WoodHitFx, 6),
     };
 
     public const int TrafficPerTemplate = 3;
@@ -42,7 +42,7 @@ public static class RoadContent
     /// <summary>The base list: pickups, trucks, enemies, the gate and every effect.</summary>
     public static List<PoolData> BasePoolList()
     {
-        var templates = RoadTemplates.Current;
+        var templates = PooledTemplates.Current;
         var list = new List<PoolData>();
         foreach (var (kind, quantity) in BaseQuantities) list.Add(new PoolData(kind, quantity, templates.Of(kind).ToArray()));
         return list;
@@ -51,7 +51,7 @@ public static class RoadContent
     /// <summary>A location's own entries: its traffic, and New York's barriers or the USA's rail pieces.</summary>
     public static List<PoolData> EnvironmentPoolList(Env env)
     {
-        var templates = RoadTemplates.Current;
+        var templates = PooledTemplates.Current;
         var list = new List<PoolData> { new(ObjectType.TrafficVehicle, TrafficPerTemplate, templates.Traffic(env).ToArray()) };
         foreach (var (e, kind, quantity) in EnvironmentQuantities)
             if (e == env) list.Add(new PoolData(kind, quantity, templates.Of(kind).ToArray()));

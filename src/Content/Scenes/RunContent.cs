@@ -49,17 +49,17 @@ public static class RunContent
         var gameplay = o.AddComponent<TorvanGameplay>();
         var spawner = o.AddComponent<TorvanSpawnManager>();
         var pool = o.AddComponent<TorvanObjectsPool>();
-        o.AddComponent<TorvanEnemiesManager>();
+        ActorScene.SetUpEnemies(o.AddComponent<TorvanEnemiesManager>());
         var environment = o.AddComponent<TorvanEnvironment>();
         o.AddComponent<TrackObstaclesManager>();
         o.AddComponent<TorvanTutorialManager>();
         o.AddComponent<TorvanFBFriendsSpawner>();
         o.AddComponent<TorvanSingleRunMissions>();
-        o.AddComponent<CheatsManager>();
+        b.CreateObject("CheatsManager", root).AddComponent<CheatsManager>();
         RoadContent.ConfigureManagers(spawner, pool, environment);
 
         gameplay.carsList = new List<SceneObject?> { tiers[0][0] };
-        gameplay.carsList.AddRange(SpecialVehicleLibrary.Templates());
+        gameplay.carsList.AddRange(SpecialVehicleTemplates.All(ActorSounds.Clips));
         gameplay.Cars_EU = tiers[0];
         gameplay.Cars_JP = tiers[1];
         gameplay.Cars_NY = tiers[2];

@@ -148,9 +148,9 @@ public partial class TorvanSpawnManager
         return true;
     }
 
-    public bool TruckWillSpawnShortlyHere(int lane) => TruckWillSpawnShortly && lane == nextTruckLane;
+    public bool TruckWillSpawnShortlyHere(int lane) => TruckWillSpawnShortly() && lane == nextTruckLane;
 
-    public bool TruckWillSpawnShortly => TruckDueWithin(150f);
+    public bool TruckWillSpawnShortly() => TruckDueWithin(150f);
 
     /// <summary>The lanes of the trucks on the road, newest first. The list is reused by the next call.</summary>
     public List<int> GetLanesOccuppiedByTrucks()

@@ -9,7 +9,7 @@ public partial class TorvanSpawnManager
     private void ActivateBadGuy(TorvanEnemiesManager.EnemyData data)
     {
         var pool = TorvanObjectsPool.Instance;
-        if (pool is null || data is null) return;
+        if (pool is null) return;
         if (data.type == ObjectType.Helicopter)
         {
             var heli = helicopterOpponent ? helicopterOpponent : pool.RequestObject(ObjectType.Helicopter);
@@ -32,7 +32,7 @@ public partial class TorvanSpawnManager
                 police.enterStyle = data.enterStyle;
                 police.MyTurn = data.quantity - 1 - a;
             }
-            bool fromFront = data.enterStyle == TorvanEnemiesManager.EnterStyle.FromFront;
+            bool fromFront = data.enterStyle == PoliceBehaviour.EnterStyle.FromFront;
             obj.Transform.SetPositionAndRotation(
                 fromFront ? new Vec3(playerX, 0f, playerZ + SpawnAheadDistance + 30f * a) : new Vec3(0f, 0f, playerZ - 10f - 40f * a),
                 Quat.Identity);

@@ -264,19 +264,15 @@ public partial class TorvanSpawnManager
     /// <summary>The tank's target: the oldest intact car or police car in range on the shot's side of the road.</summary>
     public bool ShotNearestTrafficVehicle(bool shotRight, float minShotDistance, float maxShotDistance)
     {
-        float playerZ = PlayerZ;
-        foreach (var entry in opponents)
+        for (var vehicle = __opponents.Head; vehicle is not null; vehicle = vehicle.Next)
         {
-            if (!entry) continue;
-            var vehicle = entry.GetComponent<OpponentKinematics>();
-            if (vehicle is null || vehicle.IsExploded) continue;
-            var kind = KindOf(entry);
-            if (kind is not (ObjectType.TrafficVehicle or ObjectType.Police)) continue;
-            var body = entry.GetComponent<Body>();
-            float d = (body is not null ? body.Position.Z : entry.Transform.Position.Z) - playerZ;
+            if (vehicle.IsExploded || vehicle.isTruck) continue;
+            var kind = KindOf(vehicle.SceneObject);
+            if (kind is not (ObjectType.TrafficVehicle or ObjectType.Police or ObjectType.None)) continue;
+            float d = vehicle.CurrentDistanceFromFromPlayer;
             if (d >= 500f || d <= minShotDistance || d >= maxShotDistance) continue;
             if (shotRight ? vehicle.currentLane <= 2 : vehicle.currentLane >= 2) continue;
-            entry.Send("OnOpponentDestroyed", ReceiverRule.Optional);
+            vehicle.SceneObject.Send("OnOpponentDestroyed", ReceiverRule.Optional);
             return true;
         }
         return false;

@@ -52,6 +52,8 @@ public partial class TorvanSpawnManager : Behaviour
     [NotContent] public bool truckIsComing;
     [NotContent] public int isTruckOnScreen;
     [NotContent] public bool moreTrucks;
+    /// <summary>Set for the app's session; the first transform truck may carry the last vehicle unlocked.</summary>
+    [NotContent] public bool firstSpecialVehicleInSession = true;
     [NotContent] public float nextCheckpointPosition = -1f;
 
     [NotContent] public SceneObject? helicopterOpponent;
@@ -61,10 +63,15 @@ public partial class TorvanSpawnManager : Behaviour
     private readonly HashSet<SpawnableObjectClass> sleepingRules = new();
 
     public float TurboTrafficMultiplier { get => turboTrafficMultiplier; set => turboTrafficMultiplier = value; }
-    public List<SceneObject> ActiveOpponents => opponents;
+    /// <summary>Every enabled road vehicle (the cars step and look each other up through it).</summary>
+    public IntrusiveList<OpponentKinematics> ActiveOpponents => __opponents;
+
+    /// <summary>Every enabled pickup.</summary>
+    public IntrusiveList<BonusBehaviour> ActiveBonuses => __bonuses;
     public int TruckLane => nextTruckLane;
     public float NextCheckpointPosition => nextCheckpointPosition;
-    public int IsTruckOnScreen { get => isTruckOnScreen; set => isTruckOnScreen = value; }
+    /// <summary>Whether a truck is on the road (the count of trucks placed and not yet back).</summary>
+    public bool IsTruckOnScreen { get => isTruckOnScreen > 0; set => isTruckOnScreen = value ? Math.Max(isTruckOnScreen, 1) : 0; }
 
     protected override void OnCreate()
     {

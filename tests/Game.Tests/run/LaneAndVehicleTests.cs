@@ -92,7 +92,7 @@ public class LaneTests : IDisposable
     }
 }
 
-public class SpecialVehicleTests : IDisposable
+public class SpecialVehicleRotationTests : IDisposable
 {
     private readonly RoadRig rig = new(rules: new List<SpawnableObjectClass>());
 
@@ -140,7 +140,7 @@ public class SpecialVehicleTests : IDisposable
         rig.Spawner.nextTruckLane = 1;
         Assert.Null(rig.Spawner.SpawnObject(new SpawnableObjectClass(ObjectType.TruckTransform, 0, 0, 0, 0, 0), 1, 0f, -1, Vec3.Zero));
         Assert.Empty(rig.Spawner.opponents);
-        Assert.Equal(0, rig.Spawner.IsTruckOnScreen);
+        Assert.Equal(0, rig.Spawner.isTruckOnScreen);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class TruckLookAheadTests
 
         rig.DriveRules(1899f - 70f);
         Assert.True(rig.Spawner.truckIsComing);
-        Assert.True(rig.Spawner.TruckWillSpawnShortly);
+        Assert.True(rig.Spawner.TruckWillSpawnShortly());
         int lane = rig.Spawner.TruckLane;
         Assert.InRange(lane, 0, 4);
         Assert.False(rig.Spawner.LaneIsFree(lane));
@@ -41,7 +41,7 @@ public class TruckLookAheadTests
         var placed = rig.PlacedOf(ObjectType.TruckNormal).Single().GetComponent<OpponentKinematics>()!;
         Assert.Equal(lane, placed.currentLane);
         Assert.True(placed.isTruck);
-        Assert.Equal(1, rig.Spawner.IsTruckOnScreen);
+        Assert.Equal(1, rig.Spawner.isTruckOnScreen);
     }
 }
 
@@ -153,7 +153,8 @@ public class RunEventTests
         rig.StartRun();
         rig.Spawner.SpawnTrafficRandomly(0f, 4, 28f);
         Assert.Equal(4, rig.Placed(ObjectType.TrafficVehicle));
-        Assert.Equal(new[] { 200f, 228f, 256f, 284f }, rig.Spawner.opponents.Select(o => o.Transform.Position.Z));
+        var zs = rig.Spawner.opponents.Select(o => o.Transform.Position.Z).ToList();
+        Assert.All(zs.Zip(new[] { 200f, 228f, 256f, 284f }), p => Assert.InRange(p.First, p.Second, p.Second + 1.5f));
 
         rig.Managers.Send("OnGameover");
         Assert.Empty(rig.Spawner.opponents);

@@ -8,7 +8,7 @@ namespace Torvan;
 /// The in-run page ("IngamePage"): a one-line HUD (time, coins, bolts, turbo), the special-vehicle hint, and the
 /// pause on the back key. Entering it sets the run's time; leaving it resets the road's actors.
 /// </summary>
-public class UIIngamePage : Behaviour
+public partial class UIIngamePage : Behaviour
 {
     public UITextField? hudText;
     public UITextField? hintText;

@@ -1,0 +1,28 @@
+namespace Torvan;
+
+/// <summary>Least form of what the road actors read of the player's car, and the ramp jump they start.</summary>
+public partial class PlayerKinematics
+{
+    public float maxSpeedInc;
+    public float forceOnLane;
+    public bool analogicInput;
+    public float wheelRadius = 0.35f;
+    [NotContent] public float forwardAcc = 10f;
+    [NotContent] public bool isOnLane = true;
+    [NotContent] public bool IsOnAir;
+    /// <summary>The lane the car is leaving while it changes lanes; -1 on its lane.</summary>
+    [NotContent] public int laneChangeFrom = -1;
+    [NotContent] public int truckEnters;
+
+    public float Speed => body != null ? body.Velocity.Z : 0f;
+    public int PrevLane => laneChangeFrom >= 0 ? laneChangeFrom : CurrentLane;
+    public bool IsOnLane => isOnLane;
+    public float ForwardAcceleration => forwardAcc;
+
+    /// <summary>The ramp jump over a truck: the stand-in only lifts the car's state.</summary>
+    public void OnTruckEnter(SceneObject truck)
+    {
+        truckEnters++;
+        IsLifting = true;
+    }
+}
