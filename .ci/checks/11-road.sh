@@ -11,5 +11,6 @@ run_headless road-us --scene preloader --set AutoPlay=us --frames 7200
 expect_log road-us "Pools filled:"
 expect_log road-us "Environment loaded: scene_us"
 expect_no_log road-us "Pool grew:"
+expect_no_log road-us "Pool content:"
 expect_no_log road-us "ERROR"
 echo "road checks: ok"

@@ -51,6 +51,37 @@ public partial class TorvanObjectsPool : Behaviour
             }
         }
         FillPools();
+        ReportMissingKinds();
+    }
+
+    /// <summary>Kinds the game's code asks for wherever it drives (effects, enemies, traffic).</summary>
+    private static readonly ObjectType[] RequestedEverywhere =
+    {
+        ObjectType.TrafficVehicle, ObjectType.Police, ObjectType.Helicopter, ObjectType.RoadBlock,
+        ObjectType.Explosion, ObjectType.Smoke, ObjectType.Sparks, ObjectType.CarExplosion, ObjectType.TankExplosion,
+        ObjectType.FrontCollision, ObjectType.SideCollision, ObjectType.PickupCoins, ObjectType.PickupMagnet,
+        ObjectType.PickupShield, ObjectType.PickupBolt, ObjectType.AsphaltCrack, ObjectType.SparksPlane, ObjectType.WoodHitFx,
+    };
+
+    private static readonly ObjectType[] RequestedInNewYork = { ObjectType.RoadWork, ObjectType.BonusMoneyBig };
+    private static readonly ObjectType[] RequestedInUsa = { ObjectType.StartGuardRail, ObjectType.CentralGuardRail, ObjectType.EndGuardRail };
+
+    // One line per kind that a rule or the code asks for and no pool answers; such requests place nothing.
+    private void ReportMissingKinds()
+    {
+        var missing = new HashSet<ObjectType>();
+        var rules = SceneObject.GetComponent<TorvanSpawnManager>()?.objectsToSpawn;
+        if (rules is not null) foreach (var rule in rules) Check(rule.type, missing);
+        foreach (var kind in RequestedEverywhere) Check(kind, missing);
+        var location = SceneObject.GetComponent<TorvanEnvironment>()?.currentEnvironment ?? TorvanEnvironment.Environments.None;
+        if (location == TorvanEnvironment.Environments.NY) foreach (var kind in RequestedInNewYork) Check(kind, missing);
+        if (location == TorvanEnvironment.Environments.USA) foreach (var kind in RequestedInUsa) Check(kind, missing);
+    }
+
+    private void Check(ObjectType kind, HashSet<ObjectType> reported)
+    {
+        if (HasPool(kind) || !reported.Add(kind)) return;
+        Log.Warn("Pool content: no pool for " + KindName(kind) + "; what asks for it places nothing");
     }
 
     private void ResetPool()

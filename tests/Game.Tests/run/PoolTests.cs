@@ -100,6 +100,19 @@ public class PoolFillingTests : IDisposable
     }
 
     [Fact]
+    public void EveryKindARuleOrTheGameAsksForWithoutAPoolIsNamedOnce()
+    {
+        rig.Spawner.objectsToSpawn.Add(new SpawnableObjectClass(ObjectType.BonusShield, 0, 100, 100, 100, 100));
+        rig.Spawner.objectsToSpawn.Add(new SpawnableObjectClass(ObjectType.BonusShield, 1, 100, 100, 100, 100));
+        rig.LoadLocation(Env.USA, Traffic(1, 1));
+        Assert.Single(RoadRig.LogLinesWith("no pool for BonusShield"));
+        Assert.Single(RoadRig.LogLinesWith("no pool for Explosion"));
+        Assert.Single(RoadRig.LogLinesWith("no pool for CentralGuardRail"));
+        Assert.Empty(RoadRig.LogLinesWith("no pool for TrafficVehicle"));
+        Assert.Empty(RoadRig.LogLinesWith("no pool for RoadWork"));
+    }
+
+    [Fact]
     public void ATruckGoesBackWithOneResetAndOneRemovedNotice()
     {
         var recorder = rig.Managers.AddComponent<MessageRecorder>();

@@ -186,6 +186,7 @@ public class ThreeMinuteRunTests
 
         Assert.Equal(location == "eu" ? 1 : 2, RoadRig.LogLinesWith("Pools filled:").Count());
         Assert.Empty(RoadRig.LogLinesWith("Pool grew:"));
+        Assert.Empty(RoadRig.LogLinesWith("Pool content:"));
         Assert.Empty(RoadRig.LogLinesWith("ERROR"));
         Assert.InRange(most, 8, 100);
         Assert.Contains(ObjectType.TrafficVehicle, kinds);
