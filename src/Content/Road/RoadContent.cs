@@ -31,14 +31,6 @@ public static class RoadContent
         (Env.USA, ObjectType.StartGuardRail, 2), (Env.USA, ObjectType.CentralGuardRail, 6), (Env.USA, ObjectType.EndGuardRail, 2),
     };
 
-    /// <summary>The kinds the game's code asks the pool for in a location (rules, enemies, effects, obstacles).</summary>
-    public static IEnumerable<ObjectType> RequestedKinds(Env env)
-    {
-        foreach (var (kind, _) in BaseQuantities) yield return kind;
-        yield return ObjectType.TrafficVehicle;
-        foreach (var (e, kind, _) in EnvironmentQuantities) if (e == env) yield return kind;
-    }
-
     /// <summary>The base list: pickups, trucks, enemies, the gate and every effect.</summary>
     public static List<PoolData> BasePoolList()
     {

@@ -29,9 +29,12 @@ public class RoadContentTests : IDisposable
     {
         var lists = Lists(env);
         Assert.Equal(lists.Count, lists.Select(e => e.objType).Distinct().Count());
-        var pooled = lists.Where(e => e.quantity > 0 && e.obj_Templates.Count > 0 && e.obj_Templates.All(t => t is not null)).Select(e => e.objType).ToHashSet();
-        foreach (var rule in RoadContent.SpawnRules()) Assert.Contains(rule.type, pooled);
-        foreach (var kind in RoadContent.RequestedKinds(env)) Assert.Contains(kind, pooled);
+        using (var rig = new RoadRig(env))
+        {
+            rig.LoadLocation(env);
+            Assert.Empty(RoadRig.LogLinesWith("Pool content:"));
+            foreach (var rule in rig.Spawner.objectsToSpawn) Assert.True(rig.Pool.HasPool(rule.type), rule.type.ToString());
+        }
         Assert.Equal(6, lists.Single(e => e.objType == ObjectType.TrafficVehicle).obj_Templates.Count);
         Assert.DoesNotContain(lists, e => Unrequested.Contains(e.objType));
         Assert.DoesNotContain(RoadContent.SpawnRules(), r => Unrequested.Contains(r.type) || r.type == ObjectType.BonusTime);
