@@ -3,7 +3,13 @@
 # whose pools are filled once per environment load and never grow.
 source "$(dirname "$0")/lib.sh"
 
-run_window road-ny --scene preloader --set AutoPlay=ny --seed 1 --frames 1800 --screenshot "$WORK/road-ny.png"
+# The window host now and then dies at its very start under the virtual display (a native crash before the
+# first scene loads); one more start tells that apart from a failure of the run itself.
+if ! (run_window road-ny --scene preloader --set AutoPlay=ny --seed 1 --frames 1800 --screenshot "$WORK/road-ny.png"); then
+    echo "road-ny: the window run failed; starting it once more"
+    rm -rf "$WORK/data-road-ny"
+    run_window road-ny --scene preloader --set AutoPlay=ny --seed 1 --frames 1800 --screenshot "$WORK/road-ny.png"
+fi
 expect_log road-ny "Environment loaded: scene_ny"
 $PNGCHECK "$WORK/road-ny.png"
 

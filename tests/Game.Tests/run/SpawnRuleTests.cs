@@ -165,6 +165,21 @@ public class SpawnRuleTests
         Assert.Single(RoadRig.LogLinesWith("BonusShield rule has no usable gap"));
     }
 
+    [Theory]
+    [InlineData(1, 70f, 35f)]
+    [InlineData(8, 66f, 33f)]
+    [InlineData(15, 62f, 31f)]
+    [InlineData(40, 58f, 30f)]
+    public void TrafficFollowsThePlayersLevelBlock(int level, float initial, float floor)
+    {
+        using var rig = new RoadRig();
+        PlayerPersistentData.Instance.Level = level;
+        rig.Managers.Send("RaceStarted");
+        var traffic = rig.Spawner.objectsToSpawn.Single(r => r.type == ObjectType.TrafficVehicle);
+        Assert.Equal(initial, traffic.endMinSpawnDistance);
+        Assert.Equal(floor, rig.Spawner.maxEndMinSpawn);
+    }
+
     [Fact]
     public void CheckpointsDensifyTrafficDownToTheFloorAndTheRunStartRestoresIt()
     {
