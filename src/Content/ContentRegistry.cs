@@ -19,5 +19,7 @@ public static class ContentRegistry
         UiGalleryScene.Register();
         ActorsGalleryScene.Register();
         VehicleCheckScene.Register();
+        PortalCheckScene.Register();
+        RoadCheckScene.Register();
     }
 }

@@ -1,3 +1,4 @@
+using Ravix.Track;
 namespace Torvan.Content;
 
 /// <summary>
@@ -40,11 +41,13 @@ public static partial class CarLibrary
         body.Constraints = BodyConstraints.FreezePositionY | BodyConstraints.FreezeRotation;
         var box = root.AddComponent<BoxCollider>();
         box.Size = colliderSize ?? new Vec3(1.8f, 1.4f, 4.2f);
-        box.Center = new Vec3(0f, 0.7f, 0f);
+        box.Center = new Vec3(0f, 0.2f, 0f);
         root.AddComponent<PlayerKinematics>().carId = id;
         root.AddComponent<NeverendingPlayer>();
+        // The car's origin rides half a metre above the road surface.
         var model = root.CreateChild("PlayerCar");
         model.Layer = Layers.Player;
+        model.Transform.LocalPosition = new Vec3(0f, -0.5f, 0f);
         buildModel(model);
         return root;
     }

@@ -63,7 +63,9 @@ public static class ActorsGalleryScene
         var row = new List<SceneObject>();
         foreach (var p in t.Pickups.Values) row.Add(p);
         row.AddRange(t.RoadWorks);
-        Row(b, row, z, 3.6f);
+        // The pickups are small beside the cars: the gallery shows them twice their size.
+        foreach (var shown in Row(b, row, z, 3.6f))
+            if (shown.GetComponent<BonusBehaviour>() != null) shown.Transform.LocalScale = Vec3.One * 2f;
 
         z = 6f;
         Label(b, "Rails", z);
@@ -78,11 +80,12 @@ public static class ActorsGalleryScene
         Row(b, row, z, 3.6f);
 
         z = 21f;
-        Label(b, "Police with lights on, road block", z);
+        Label(b, "Police with lights on, road block; the TV helicopter and its spotlight", z);
         row.Clear();
         row.AddRange(t.Police);
         row.Add(t.RoadBlock);
         driver.police = Row(b, row, z, 4f);
+        driver.helicopter = Show(b, t.Helicopter, new Vec3(16f, 4f, z), 200f);
 
         z = 31f;
         Label(b, "Trucks: normal, turbo, and a transform truck per vehicle (locked, unlocked)", z + TruckTemplates.RearEnd + 2.6f - 1.4f);

@@ -2,7 +2,7 @@ namespace Torvan.Content;
 
 /// <summary>
 /// The four environment scenes "scene_eu", "scene_ny", "scene_us" and "scene_as": a root "Root_" + postfix with
-/// the extra pool items, the track with its scenery stages, the sky and a stand-in road.
+/// the extra pool items, "Track" (the endless road with its scenery stages) and the sky.
 /// </summary>
 public static class EnvironmentScenes
 {
@@ -21,8 +21,8 @@ public static class EnvironmentScenes
     {
         var root = b.CreateObject(TorvanGameplay.EnvironmentRootPrefix + postfix);
         b.CreateObject(TorvanGameplay.AdditionalItemsName, root.Transform);
-        b.CreateObject("Track", root.Transform).AddComponent<NeverendingTrackModified>();
-        EnvironmentDressing.Dress(root, EnvironmentDressing.LocationOf(postfix), SoundLibrary.IngameMusic(postfix));
-        RoadStandIn.Add(b, root.Transform, postfix);
+        var track = TrackContent.AddTrack(b, root.Transform, TrackContent.FromPostfix(postfix));
+        track.GetComponent<AmbientController>()!.ingameMusic = SoundLibrary.IngameMusic(postfix);
+        EnvironmentDressing.Dress(root, EnvironmentDressing.LocationOf(postfix));
     }
 }

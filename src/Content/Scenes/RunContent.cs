@@ -49,6 +49,8 @@ public static class RunContent
         var gameplay = o.AddComponent<TorvanGameplay>();
         var spawner = o.AddComponent<TorvanSpawnManager>();
         var pool = o.AddComponent<TorvanObjectsPool>();
+        // One set of actor templates serves the pools and the special vehicles.
+        var actors = PooledTemplates.Current.Actors;
         ActorScene.SetUpEnemies(o.AddComponent<TorvanEnemiesManager>());
         var environment = o.AddComponent<TorvanEnvironment>();
         o.AddComponent<TrackObstaclesManager>();
@@ -59,7 +61,7 @@ public static class RunContent
         RoadContent.ConfigureManagers(spawner, pool, environment);
 
         gameplay.carsList = new List<SceneObject?> { tiers[0][0] };
-        gameplay.carsList.AddRange(SpecialVehicleTemplates.All(ActorSounds.Clips));
+        gameplay.carsList.AddRange(actors.SpecialVehicles);
         gameplay.Cars_EU = tiers[0];
         gameplay.Cars_JP = tiers[1];
         gameplay.Cars_NY = tiers[2];

@@ -26,6 +26,8 @@ public sealed class RenderRegistry
     public Color Ambient { get; set; } = new(0.35f, 0.35f, 0.4f, 1f);
     /// <summary>The sky material cameras clearing to the sky draw (null: their background colour).</summary>
     public Material? Skybox { get; set; }
+    /// <summary>The scene's light-map textures, kept as data: nothing draws them. A single-mode load empties the list.</summary>
+    public Texture2D[] Lightmaps { get; set; } = Array.Empty<Texture2D>();
 
     /// <summary>Frames drawn so far (bumped at the start of the render phase).</summary>
     public long FrameCount { get; private set; }
@@ -42,6 +44,10 @@ public sealed class RenderRegistry
     internal void Remove(Light l) => lights.Remove(l);
     internal void Add(Canvas c) { if (!canvases.Contains(c)) { c.registration = canvasRegistrations++; canvases.Add(c); } }
     internal void Remove(Canvas c) => canvases.Remove(c);
+    internal void Add(ScreenPicture p) { if (!screenPictures.Contains(p)) screenPictures.Add(p); }
+    internal void Remove(ScreenPicture p) => screenPictures.Remove(p);
+    private readonly List<ScreenPicture> screenPictures = new();
+    private readonly List<ScreenPicture> screenPicturesByDepth = new();
 
     /// <summary>Adds a source of extra draws (particles, billboards); it is asked once per camera per frame.</summary>
     public void AddSource(IDrawSource source) { if (source is not null && !sources.Contains(source)) sources.Add(source); }
@@ -138,7 +144,28 @@ public sealed class RenderRegistry
             var c = order[i];
             DrawWalk(c.Transform, c.RootRect, c.ScaleFactor, true);
         }
+        AddScreenPictures();
         return canvasList;
+    }
+
+    // Screen pictures go after every canvas, lower depth first (a stable insertion sort: no allocation).
+    private void AddScreenPictures()
+    {
+        var sorted = screenPicturesByDepth;
+        sorted.Clear();
+        for (int i = 0; i < screenPictures.Count; i++)
+        {
+            var p = screenPictures[i];
+            float z = p.Transform.Position.Z;
+            int at = sorted.Count;
+            while (at > 0 && sorted[at - 1].Transform.Position.Z > z) at--;
+            sorted.Insert(at, p);
+        }
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            try { sorted[i].AddTo(canvasList); }
+            catch (Exception e) { ctx.World.Report(e, sorted[i], "screen picture draw"); }
+        }
     }
 
     private void DrawWalk(Transform t, Rect parentRect, float scale, bool root)

@@ -37,7 +37,7 @@ public partial class FollowCharacter : Behaviour
         if (target == null) return;
         var p = target.Position;
         Transform.Position = new Vec3(p.X * 0.5f, p.Y + height, p.Z - distanceBehind);
-        Transform.Rotation = Quat.Euler(14f, 0f, 0f);
+        Transform.Rotation = Quat.Euler(20f, 0f, 0f);
     }
 
     public void SpecialVechicleCam() { }

@@ -54,7 +54,7 @@ public partial class TorvanObjectsPool
     public sealed class PoolData
     {
         public ObjectType objType = ObjectType.None;
-        public List<SceneObject> obj_Templates = new();
+        public List<SceneObject?> obj_Templates = new();
         public int quantity;
 
         public PoolData() { }

@@ -138,7 +138,7 @@ public partial class TorvanObjectsPool : Behaviour
         {
             for (int q = 0; q < entry.quantity; q++)
             {
-                var obj = MakeInstance(entry.objType, entry.obj_Templates[t], t);
+                var obj = MakeInstance(entry.objType, entry.obj_Templates[t]!, t);
                 pool.AddObject(obj);
                 if (environmentKind) additionalObjects!.Add(obj);
             }
@@ -208,7 +208,8 @@ public partial class TorvanObjectsPool : Behaviour
         var entry = FirstEntry(kind);
         if (entry is null || entry.obj_Templates.Count == 0) return null;
         int t = kind == ObjectType.TrafficVehicle ? Rng.Shared.Range(0, entry.obj_Templates.Count) : 0;
-        obj = MakeInstance(kind, entry.obj_Templates[t], t);
+        if (entry.obj_Templates[t] is not { } template) return null;
+        obj = MakeInstance(kind, template, t);
         pool.AddObject(obj);
         pool.SetUsedObject(obj);
         Log.Warn("Pool grew: " + KindName(kind) + " to " + pool.Count);

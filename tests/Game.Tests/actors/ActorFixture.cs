@@ -50,7 +50,7 @@ public sealed class ActorFixture : IDisposable
         box.Size = new Vec3(1.9f, 1.5f, 4.3f);
         Kin = Player.AddComponent<PlayerKinematics>();
         Kin.Enabled = false;
-        var managers = World.CreateObject("GameplayManagers");
+        var managers = World.CreateObject("GameplayManagers", root.Transform);
         managers.Tag = "GameplayManagers";
         Gameplay = managers.AddComponent<TorvanGameplay>();
         Spawner = managers.AddComponent<TorvanSpawnManager>();

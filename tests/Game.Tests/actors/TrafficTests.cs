@@ -75,6 +75,30 @@ public class TrafficTests : IDisposable
         Assert.NotEqual(2, a.CurrentLane);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void APlannedLaneChangeWaitsWhileATruckIsDueOrOnScreen(bool due, bool onScreen)
+    {
+        var car = f.Car(2, 60f);
+        car.maxSpeed = 0f; car.forwardAcc = 0f;
+        car.OpponentRigidbody!.Velocity = Vec3.Zero;
+        car.canChangeLane = true; car.laneAlreadyChanged = false; car.laneChoosen = false;
+        car.changeLaneDistance = 100f; car.changeLaneArrowTimer = 1f;
+        // A truck rule due 100 m on makes a truck "due shortly".
+        var truckRule = new SpawnableObjectClass(TorvanObjectsPool.ObjectType.TruckNormal, 0, 800, 800, 800, 800);
+        truckRule.NextSpawnObjectDistance = (f.Spawner.player?.Distance ?? 0f) + 100f;
+        if (due) f.Spawner.objectsToSpawn.Add(truckRule);
+        f.Spawner.IsTruckOnScreen = onScreen;
+        f.Host.Step(120);
+        Assert.False(car.laneChoosen);
+        Assert.Equal(2, car.CurrentLane);
+        f.Spawner.objectsToSpawn.Remove(truckRule);
+        f.Spawner.IsTruckOnScreen = false;
+        f.Host.Step(120);
+        Assert.True(car.laneChoosen);
+    }
+
     [Fact]
     public void TrucksIgnoreRoadWorksLaneChanges()
     {

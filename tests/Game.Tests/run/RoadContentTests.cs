@@ -56,7 +56,7 @@ public class RoadContentTests : IDisposable
     }
 
     private static IEnumerable<(ObjectType kind, SceneObject template)> RoadTemplates(Env env) =>
-        Lists(env).SelectMany(e => e.obj_Templates.Select(t => (e.objType, t)));
+        Lists(env).SelectMany(e => e.obj_Templates.Select(t => (e.objType, t!)));
 
     private static bool IsEffect(ObjectType kind) => kind >= ObjectType.FrontCollision && kind <= ObjectType.AsphaltCrack
         || kind is ObjectType.Explosion or ObjectType.Smoke or ObjectType.Sparks or ObjectType.TankExplosion or ObjectType.SparksPlane

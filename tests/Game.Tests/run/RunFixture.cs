@@ -13,12 +13,12 @@ public sealed class RunHost : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public RunHost(string? autoPlay = null, bool debugKeys = false, bool road = false)
+    public RunHost(string? autoPlay = null, bool debugKeys = false, string? dataDir = null, bool road = false)
     {
         var settings = new EngineSettings();
         if (autoPlay is not null) settings["AutoPlay"] = autoPlay;
         if (debugKeys) settings["DebugKeys"] = "true";
-        Host = new HeadlessHost(settings);
+        Host = new HeadlessHost(settings, dataDir);
         ContentRegistry.RegisterAll();
         UIStartPage.ResetAutoPlay();
         Scenes.Load(PreloaderScene.Name);

@@ -39,6 +39,26 @@ public class RunLoopTests : IDisposable
     }
 
     [Fact]
+    public void DrivingThroughAGateGivesItsTimeOnce()
+    {
+        g.StartRun();
+        g.Host.Step(120);
+        var gate = World.CreateObject("Checkpoint");
+        gate.Transform.Position = RunHost.Car!.Transform.Position + new Vec3(0f, 0f, 60f);
+        var box = gate.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vec3(17.5f, 4f, 2f);
+        var trigger = gate.AddComponent<CheckpointTrigger>();
+        int counter = g.Run.CheckpointCounter;
+        Assert.True(g.Host.RunUntil(() => trigger.entered, 120));
+        Assert.Equal(counter + 1, g.Run.CheckpointCounter);
+        Assert.True(g.Run.GameplayTime > 40f);
+        g.Host.Step(60);
+        Assert.False(trigger.entered);
+        Assert.Equal(counter + 1, g.Run.CheckpointCounter);
+    }
+
+    [Fact]
     public void ACheckpointReachedWhileBrakingResumesTheRun()
     {
         g.StartRun();

@@ -14,15 +14,17 @@ public partial class PlayerKinematics
     [NotContent] public int laneChangeFrom = -1;
     [NotContent] public int truckEnters;
 
-    public float Speed => body != null ? body.Velocity.Z : 0f;
+    public float Speed => (body ?? SceneObject.GetComponent<Body>()) is { } b ? b.Velocity.Z : 0f;
     public int PrevLane => laneChangeFrom >= 0 ? laneChangeFrom : CurrentLane;
     public bool IsOnLane => isOnLane;
     public float ForwardAcceleration => forwardAcc;
 
-    /// <summary>The ramp jump over a truck: the stand-in only lifts the car's state.</summary>
+    /// <summary>The ramp jump over a truck: the stand-in lifts the car's state and takes the vehicle a transform truck carries.</summary>
     public void OnTruckEnter(SceneObject truck)
     {
         truckEnters++;
         IsLifting = true;
+        var t = truck.GetComponent<TruckBehaviour>();
+        if (t != null && t.TypeOfTruck == TruckBehaviour.TruckType.Transform) TransformInto = t.CarOverTruckType;
     }
 }
