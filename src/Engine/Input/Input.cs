@@ -79,6 +79,9 @@ public sealed class InputState
     public bool RawPointerHeld { get; set; }
     public float RawScroll { get; set; }
 
+    /// <summary>Input a script lays over the host's each frame.</summary>
+    public ScriptedInput Scripted { get; } = new();
+
     /// <summary>When true, the current press and its release are hidden from the game (an overlay took it).</summary>
     internal bool PressConsumed;
 
@@ -113,6 +116,7 @@ public sealed class InputState
 
     internal void EndPoll()
     {
+        Scripted.Apply(this);
         ScrollDelta = RawScroll;
         PointerPosition = RawPointer;
         PointerHeld = RawPointerHeld;
