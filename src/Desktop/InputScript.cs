@@ -4,14 +4,16 @@ namespace Torvan.Desktop;
 
 /// <summary>
 /// A file of timed commands run against the game, one per line ('#' starts a comment):
-/// <c>wait N</c> lets N frames pass; <c>waitfor NAME</c> waits until an active object of that name (or path
-/// ending in it) exists, at most <see cref="MaxWaitFrames"/> frames, after which the script stops;
-/// <c>click NAME</c> waits for the object, moves the pointer to it, presses a frame later and releases the next;
-/// <c>pointer X Y</c> (window fractions from the top-left), <c>press</c>, <c>release</c>; <c>key K</c> taps a key,
-/// <c>hold K</c> and <c>up K</c> hold and let go of one; <c>shot FILE</c> writes the next drawn frame as PNG
-/// (window only); <c>quit</c> quits as closing the window does; <c>include FILE</c> runs another script's lines
-/// in place (relative to the including file, at most <see cref="MaxIncludeDepth"/> deep, no cycles). At the end
-/// of the file the game keeps running. Commands name objects and keys, never code.
+/// <c>wait N</c> lets N frames pass; <c>waitfor NAME</c> waits until an active object of that name (or of a path
+/// ending in it) exists, at most <see cref="MaxWaitFrames"/> frames, after which one line is logged and the script
+/// stops; <c>key K</c> taps a key for one frame, <c>hold K</c> and <c>up K</c> hold and let go of one;
+/// <c>move X Y</c> puts the pointer at screen pixels from the bottom left, <c>pointer X Y</c> at fractions of the
+/// window from the top left (it stays there); <c>press</c> and <c>release</c> work its button; <c>click X Y</c>
+/// moves the pointer there, presses for one frame and releases the next; <c>click NAME</c> waits for the object,
+/// moves the pointer onto it, presses a frame later and releases the next; <c>shot FILE</c> writes the next drawn
+/// frame as PNG (window only); <c>quit</c> quits as closing the window does; <c>include FILE</c> runs another
+/// script's lines in place (relative to the including file, at most <see cref="MaxIncludeDepth"/> deep, never
+/// itself again). At the end of the file the game keeps running. Commands name objects and keys, never code.
 /// </summary>
 public sealed class InputScript
 {
@@ -19,15 +21,21 @@ public sealed class InputScript
     public const int MaxFileBytes = 64 * 1024;
     public const int MaxIncludeDepth = 8;
 
-    public enum Kind { Wait, WaitFor, Click, Pointer, Press, Release, Key, Hold, Up, Shot, Quit }
-    public readonly record struct Command(Kind Kind, int Frames, string Text, Vec2 At = default, Key Key = Key.None, int Line = 0);
+    public enum Kind { Wait, WaitFor, Key, Hold, Up, Move, Pointer, Press, Release, Click, ClickObject, Shot, Quit }
+    public readonly record struct Command(Kind Kind, int Frames, string Text, Key Key = Key.None, Vec2 Point = default, int Line = 0);
 
     private readonly List<Command> commands;
     private int next;
     private int framesLeft;
     private int waitedFrames;
-    // A click in progress: 0 none, then the frames of move, press and release.
-    private int clickStep;
+
+    // What the script gives the next frame's input: keys to tap, keys held, and the pointer once it has been placed.
+    private readonly List<Key> keysToTap = new();
+    private readonly HashSet<Key> keysHeld = new();
+    private Vec2? pointer;
+    private bool pointerHeld;
+    private enum ClickPhase { None, Aimed, Press, Release }
+    private ClickPhase click;
 
     private InputScript(List<Command> commands) => this.commands = commands;
 
@@ -37,10 +45,10 @@ public sealed class InputScript
     public static bool TryLoad(string path, out InputScript? script, out string error)
     {
         script = null;
-        var list = new List<Command>();
         if (!TryRead(path, out string text, out error)) return false;
-        var stack = new List<string> { Path.GetFullPath(path) };
-        if (!TryParseInto(text, Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", stack, list, "", out error)) return false;
+        string full = Path.GetFullPath(path);
+        var list = new List<Command>();
+        if (!TryParseInto(text, Path.GetDirectoryName(full) ?? ".", new List<string> { full }, list, "", out error)) return false;
         script = new InputScript(list);
         return true;
     }
@@ -97,25 +105,36 @@ public sealed class InputScript
                     list.Add(new Command(Kind.Wait, n, "", Line: lineNo));
                     break;
                 case "waitfor":
-                case "click":
-                    if (rest.Length == 0 || rest.IndexOf('\0') >= 0) { error = where + ": " + word + " needs an object name"; return false; }
-                    list.Add(new Command(word == "click" ? Kind.Click : Kind.WaitFor, 0, rest, Line: lineNo));
+                    if (rest.Length == 0 || rest.IndexOf('\0') >= 0) { error = where + ": waitfor needs an object name"; return false; }
+                    list.Add(new Command(Kind.WaitFor, 0, rest, Line: lineNo));
                     break;
-                case "pointer":
-                    if (!TryFractions(rest, out var at)) { error = where + ": pointer needs two fractions of the window from 0 to 1"; return false; }
-                    list.Add(new Command(Kind.Pointer, 0, "", at, Line: lineNo));
+                case "key" or "hold" or "up":
+                    if (!Enum.TryParse(rest, ignoreCase: true, out Key key) || key <= Key.None || key >= Key.Count || int.TryParse(rest, out _))
+                    { error = where + ": " + word + " needs a key name such as Space, Escape, Left or A"; return false; }
+                    list.Add(new Command(word == "key" ? Kind.Key : word == "hold" ? Kind.Hold : Kind.Up, 0, "", key, Line: lineNo));
                     break;
-                case "press":
-                case "release":
+                case "move" or "click" or "pointer":
+                    var xy = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (word == "click" && xy.Length >= 1 && !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _) && rest.IndexOf('\0') < 0)
+                    {
+                        list.Add(new Command(Kind.ClickObject, 0, rest, Line: lineNo));
+                        break;
+                    }
+                    if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
+                        !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(x) || !float.IsFinite(y))
+                    {
+                        error = where + ": " + word + (word == "pointer" ? " needs two fractions of the window from 0 to 1"
+                            : " needs two numbers, X and Y in pixels" + (word == "click" ? ", or an object name" : ""));
+                        return false;
+                    }
+                    if (word == "pointer" && !(x >= 0f && x <= 1f && y >= 0f && y <= 1f))
+                    { error = where + ": pointer needs two fractions of the window from 0 to 1"; return false; }
+                    var kind = word switch { "move" => Kind.Move, "click" => Kind.Click, _ => Kind.Pointer };
+                    list.Add(new Command(kind, 0, "", Key.None, new Vec2(x, y), lineNo));
+                    break;
+                case "press" or "release":
                     if (rest.Length > 0) { error = where + ": " + word + " takes no value"; return false; }
                     list.Add(new Command(word == "press" ? Kind.Press : Kind.Release, 0, "", Line: lineNo));
-                    break;
-                case "key":
-                case "hold":
-                case "up":
-                    if (!Enum.TryParse(rest, ignoreCase: false, out Key key) || key <= Key.None || key >= Key.Count || !Enum.IsDefined(key) || char.IsDigit(rest[0]))
-                    { error = where + ": " + word + " needs a key name (such as Escape, Left, F7)"; return false; }
-                    list.Add(new Command(word == "key" ? Kind.Key : word == "hold" ? Kind.Hold : Kind.Up, 0, "", Key: key, Line: lineNo));
                     break;
                 case "shot":
                     if (!rest.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || rest.IndexOf('\0') >= 0)
@@ -154,30 +173,72 @@ public sealed class InputScript
         return ok;
     }
 
-    private static bool TryFractions(string text, out Vec2 at)
-    {
-        at = default;
-        var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length != 2) return false;
-        if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
-            !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)) return false;
-        if (!(x >= 0f && x <= 1f && y >= 0f && y <= 1f)) return false;
-        at = new Vec2(x, y);
-        return true;
-    }
-
     /// <summary>
     /// Runs the commands due before the next frame. <paramref name="shot"/> is told of a screenshot request,
     /// <paramref name="quit"/> of the quit.
     /// </summary>
     public void BeforeFrame(Action<string> shot, Action quit)
     {
-        var scripted = EngineContext.Current.Input.Scripted;
+        if (click == ClickPhase.Release) return; // the click's release takes this frame
+        if (click == ClickPhase.Aimed)
+        {
+            // The pointer stood on the object for a frame; now the press.
+            click = ClickPhase.Press;
+            next++;
+            return;
+        }
         while (next < commands.Count)
         {
             var c = commands[next];
             switch (c.Kind)
             {
+                case Kind.Key:
+                    next++;
+                    keysToTap.Add(c.Key);
+                    return;
+                case Kind.Hold:
+                    next++;
+                    keysHeld.Add(c.Key);
+                    return;
+                case Kind.Up:
+                    next++;
+                    keysHeld.Remove(c.Key);
+                    return;
+                case Kind.Move:
+                    next++;
+                    pointer = c.Point;
+                    return;
+                case Kind.Pointer:
+                    next++;
+                    pointer = new Vec2(c.Point.X * Screen.Width, (1f - c.Point.Y) * Screen.Height);
+                    return;
+                case Kind.Press:
+                    next++;
+                    pointer ??= EngineContext.Current.Input.PointerPosition;
+                    pointerHeld = true;
+                    return;
+                case Kind.Release:
+                    next++;
+                    pointerHeld = false;
+                    return;
+                case Kind.Click:
+                    next++;
+                    pointer = c.Point;
+                    click = ClickPhase.Press;
+                    return;
+                case Kind.ClickObject:
+                    if (!WaitFor(c)) return;
+                    var target = ScriptTargets.FindActive(c.Text);
+                    var point = target is null ? null : ScriptTargets.ScreenPointOf(target);
+                    if (point is null)
+                    {
+                        Log.Warn($"Input script: {c.Text} is not on the screen (line {c.Line})");
+                        next++;
+                        break;
+                    }
+                    pointer = point;
+                    click = ClickPhase.Aimed;
+                    return;
                 case Kind.Wait:
                     if (framesLeft == 0) framesLeft = c.Frames;
                     if (--framesLeft > 0) return;
@@ -185,55 +246,9 @@ public sealed class InputScript
                     return;
                 case Kind.WaitFor:
                     if (!WaitFor(c)) return;
+                    Log.Info($"Input script: {c.Text} found at frame {Time.FrameCount.ToString(CultureInfo.InvariantCulture)}");
                     next++;
                     break;
-                case Kind.Click:
-                    if (clickStep == 0)
-                    {
-                        if (!WaitFor(c)) return;
-                        var target = ScriptedInput.FindActive(c.Text);
-                        var point = target is null ? null : ScriptedInput.ScreenPointOf(target);
-                        if (point is null)
-                        {
-                            Log.Warn($"Input script: {c.Text} is not on the screen (line {c.Line})");
-                            next++;
-                            break;
-                        }
-                        scripted.Pointer = point;
-                        scripted.PointerHeld = false;
-                        clickStep = 1;
-                        return;
-                    }
-                    if (clickStep == 1) { scripted.PointerHeld = true; clickStep = 2; return; }
-                    scripted.PointerHeld = false;
-                    clickStep = 0;
-                    next++;
-                    return;
-                case Kind.Pointer:
-                    scripted.Pointer = new Vec2(c.At.X * Screen.Width, (1f - c.At.Y) * Screen.Height);
-                    next++;
-                    break;
-                case Kind.Press:
-                    scripted.PointerHeld = true;
-                    if (scripted.Pointer is null) scripted.Pointer = EngineContext.Current.Input.PointerPosition;
-                    next++;
-                    return;
-                case Kind.Release:
-                    scripted.PointerHeld = false;
-                    next++;
-                    return;
-                case Kind.Key:
-                    scripted.Tap(c.Key);
-                    next++;
-                    return;
-                case Kind.Hold:
-                    scripted.Hold(c.Key);
-                    next++;
-                    return;
-                case Kind.Up:
-                    scripted.Release(c.Key);
-                    next++;
-                    return;
                 case Kind.Shot:
                     next++;
                     shot(c.Text);
@@ -250,16 +265,31 @@ public sealed class InputScript
     /// <summary>True once the object exists; after the longest wait one line, and the script stops.</summary>
     private bool WaitFor(Command c)
     {
-        if (ScriptedInput.FindActive(c.Text) is null)
+        if (ScriptTargets.FindActive(c.Text) is not null)
         {
-            if (++waitedFrames <= MaxWaitFrames) return false;
-            Log.Warn($"Input script: {c.Text} did not appear (line {c.Line})");
             waitedFrames = 0;
-            next = commands.Count;
-            return false;
+            return true;
         }
-        if (c.Kind == Kind.WaitFor) Log.Info($"Input script: {c.Text} found at frame {Time.FrameCount.ToString(CultureInfo.InvariantCulture)}");
+        if (++waitedFrames <= MaxWaitFrames) return false;
+        Log.Warn($"Input script: {c.Text} did not appear (line {c.Line})");
         waitedFrames = 0;
-        return true;
+        next = commands.Count;
+        return false;
+    }
+
+    /// <summary>Applies the script's keys and pointer to this frame's input (after the host's poll).</summary>
+    public void ApplyInput(InputState input)
+    {
+        foreach (var k in keysToTap)
+        {
+            input.SetKey(k, true);
+            input.TapKey(k);
+        }
+        keysToTap.Clear();
+        foreach (var k in keysHeld) input.SetKey(k, true);
+        if (pointer is not Vec2 p) return;
+        input.RawPointer = p;
+        input.RawPointerHeld = pointerHeld || click == ClickPhase.Press;
+        click = click switch { ClickPhase.Press => ClickPhase.Release, ClickPhase.Aimed => ClickPhase.Aimed, _ => ClickPhase.None };
     }
 }

@@ -28,7 +28,7 @@ public sealed class InputScriptTests : IDisposable
     [Theory]
     [InlineData("click StartPage/AnchorBottomRight/Play\npointer 0.5 0.25\npress\nrelease\n", 4, "")]
     [InlineData("key Escape\nhold Left\nup Left\nkey F7", 4, "")]
-    [InlineData("click", 0, "line 1: click needs an object name")]
+    [InlineData("click", 0, "line 1: click needs two numbers, X and Y in pixels, or an object name")]
     [InlineData("pointer 0.5", 0, "line 1: pointer needs two fractions")]
     [InlineData("pointer 1.5 0", 0, "line 1: pointer needs two fractions")]
     [InlineData("press now", 0, "line 1: press takes no value")]

@@ -23,7 +23,7 @@ public sealed class StartupRouteTests : IDisposable
         return host;
     }
 
-    private static UiButton Button(string path) => ScriptedInput.FindActive(path)!.GetComponent<UiButton>()!;
+    private static UiButton Button(string path) => ScriptTargets.FindActive(path)!.GetComponent<UiButton>()!;
 
     [Fact]
     public void AFreshInstallGoesThroughPrivacyAndGuestToTheStartPage()
@@ -50,8 +50,8 @@ public sealed class StartupRouteTests : IDisposable
 
         // The menu's Play shows after half a second and loads the game once.
         host.Step(2);
-        Assert.Null(ScriptedInput.FindActive("MenuCanvas/Play"));
-        Assert.True(host.RunUntil(() => ScriptedInput.FindActive("MenuCanvas/Play") != null, 40));
+        Assert.Null(ScriptTargets.FindActive("MenuCanvas/Play"));
+        Assert.True(host.RunUntil(() => ScriptTargets.FindActive("MenuCanvas/Play") != null, 40));
         Button("MenuCanvas/Play").Click();
         Assert.True(host.RunUntil(() => UIManager.Instance?.ActivePageName == UIRoot.StartPageName, 900), "the start page opens");
 

@@ -1,36 +1,11 @@
 namespace Engine;
 
 /// <summary>
-/// Input laid over the host's by a script: a pointer position and button, held keys and key taps. The host's
-/// own input is read first; the script's is applied on top before the frame reads it, so a script drives the
-/// game the same way on the window host and the headless one.
+/// What an input script needs to aim at an object by name: the active object a name or path names, and the
+/// screen point where a pointer reaches it.
 /// </summary>
-public sealed class ScriptedInput
+public static class ScriptTargets
 {
-    private readonly HashSet<Key> heldKeys = new();
-    private readonly List<Key> taps = new();
-
-    /// <summary>The scripted pointer (bottom-left origin, pixels); null leaves the host's pointer.</summary>
-    public Vec2? Pointer { get; set; }
-    public bool PointerHeld { get; set; }
-
-    public void Hold(Key k) => heldKeys.Add(k);
-    public void Release(Key k) => heldKeys.Remove(k);
-    /// <summary>A press and release within the next frame.</summary>
-    public void Tap(Key k) => taps.Add(k);
-
-    internal void Apply(InputState input)
-    {
-        if (Pointer is Vec2 p)
-        {
-            input.RawPointer = p;
-            input.RawPointerHeld = PointerHeld;
-        }
-        foreach (var k in heldKeys) input.SetKey(k, true);
-        foreach (var k in taps) input.TapKey(k);
-        taps.Clear();
-    }
-
     /// <summary>
     /// The screen point (bottom-left origin, pixels) where a pointer reaches <paramref name="o"/>: the centre of
     /// its canvas rectangle, else its position through the highest-depth camera that draws its layer; null when
@@ -63,7 +38,10 @@ public sealed class ScriptedInput
         return null;
     }
 
-    /// <summary>The first active object named <paramref name="path"/>'s last segment whose parents match the segments before it.</summary>
+    /// <summary>
+    /// The first active object named by <paramref name="path"/>: a name, or a path ("StartPage/AnchorBottomRight/Play")
+    /// whose last segment is the object's name and whose earlier segments are its nearest parents.
+    /// </summary>
     public static SceneObject? FindActive(string path)
     {
         var segments = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
