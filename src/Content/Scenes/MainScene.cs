@@ -30,6 +30,7 @@ public static class MainScene
         var core = PlayerDataScene.AddCore(b);
         RunContent.Add(b);
         core.fpsText = ShellContent.Add(b);
+        ShellContent.AddBackButtonManager(b);
         PortalContent.AddHub(b);
     }
 }
