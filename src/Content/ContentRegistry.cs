@@ -21,5 +21,6 @@ public static class ContentRegistry
         VehicleCheckScene.Register();
         PortalCheckScene.Register();
         RoadCheckScene.Register();
+        ExtrasGalleryScene.Register();
     }
 }
