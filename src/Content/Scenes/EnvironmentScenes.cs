@@ -20,7 +20,7 @@ public static class EnvironmentScenes
     private static void Build(SceneBuilder b, string postfix)
     {
         var root = b.CreateObject(TorvanGameplay.EnvironmentRootPrefix + postfix);
-        b.CreateObject(TorvanGameplay.AdditionalItemsName, root.Transform).AddComponent<AdditionalPoolElements>();
+        b.CreateObject(TorvanGameplay.AdditionalItemsName, root.Transform).AddComponent<AdditionalPoolElements>().additionalPoolList = ActorScene.TrafficPools(postfix);
         var track = TrackContent.AddTrack(b, root.Transform, TrackContent.FromPostfix(postfix));
         track.GetComponent<AmbientController>()!.ingameMusic = SoundLibrary.IngameMusic(postfix);
     }
