@@ -5,6 +5,8 @@ set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 source "$here/lib.sh"
 
+EXE="$(cd "$(dirname "$EXE")" && pwd)/$(basename "$EXE")"
+
 ci="$(cd "$here/.." && pwd)"
 cd "$WORK"
 
@@ -24,10 +26,12 @@ expect_log streak-window "Daily bonus: day 1 paid"
 
 run_headless daily-headless --input "$ci/daily.input"
 expect_log daily-headless "Daily bonus: day 1 paid"
+expect_no_log daily-headless "did not appear"
 mv "$WORK/data-daily-headless" "$WORK/data-streak-headless"
 run_headless streak-headless --set DeviceClockOffsetHours=60 --input "$ci/streak.input"
 expect_log streak-headless "Check setting: DeviceClockOffsetHours=60"
 expect_log streak-headless "Daily bonus: streak lost after day 1"
 expect_log streak-headless "Daily bonus: day 1 paid"
 expect_no_log streak-headless "has no receiver"
+expect_no_log streak-headless "did not appear"
 echo "daily bonus checks passed"

@@ -235,8 +235,6 @@ public class UIDailyBonusPopup : Behaviour
                 ui.PopPopup();
             }
         }
-        // The back key that opened this popup (a skip below it) is not the one that collects.
-        if (Input.BackKeyDown && Time.FrameCount > shownFrame && IsFront) OnBackButtonAction();
     }
 
     private void StepReveal(float dt)
@@ -295,9 +293,11 @@ public class UIDailyBonusPopup : Behaviour
         if (tile != null && tile.IsToday) Collect(false);
     }
 
+    /// <summary>The back key (from the back-key manager, while this is the front popup): collect when it can.</summary>
     public void OnBackButtonAction()
     {
-        if (CollectActive) Collect(true);
+        // The key press that opened this popup (a skip below it) is not the one that collects.
+        if (CollectActive && Time.FrameCount > shownFrame) Collect(true);
     }
 
     /// <summary>The celebration; the reward was paid when the popup showed.</summary>

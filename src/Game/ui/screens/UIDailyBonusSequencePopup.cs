@@ -108,11 +108,10 @@ public class UIDailyBonusSequencePopup : Behaviour
         OpenCalendar();
     }
 
-    public void OnBackButtonAction() => Signal_OnOkButtonRelease(skipButton!);
-
-    protected override void OnFrame()
+    /// <summary>The back key (from the back-key manager): skip.</summary>
+    public void OnBackButtonAction()
     {
-        if (Input.BackKeyDown && Time.FrameCount > shownFrame && IsFront) OnBackButtonAction();
+        if (Time.FrameCount > shownFrame) Signal_OnOkButtonRelease(skipButton!);
     }
 
     private static void OpenCalendar()
