@@ -30,8 +30,10 @@ public partial class UIRoot
         else yield return null;
         if (Gameplay is { } gameplay) gameplay.checkForDailyBonusAfterPause = false;
         var m = Manager;
+        // A run that began meanwhile is not interrupted: the unpaid day opens at the next start page.
+        if (m == null || m.ActivePageName == TorvanGameplay.IngamePageName) yield break;
         string? key = TorvanDailyBonusManager.TakePopupToOpen(m);
-        if (m != null && key != null && !m.IsPopupInStack(key)) m.PushPopup(key, true);
+        if (key != null && m.GetPopup(key) is { } popup && !m.IsPopupInStack(popup)) m.PushPopup(popup, true);
     }
 
     /// <summary>Refreshes the spin-wheel button; the start page in its least form has none.</summary>
