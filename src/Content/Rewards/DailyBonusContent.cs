@@ -11,7 +11,7 @@ public static class DailyBonusContent
 {
     public const float CalendarZ = 0.35f, SequenceZ = 0.34f;
     public const int CalendarLayer = 30, SequenceLayer = 32;
-    private const int CalendarOrder = 300, SequenceOrder = 320;
+    private const int CalendarOrder = 500, SequenceOrder = 520;
     /// <summary>The tiles are laid out in their own units (3.5 apart at the ends); this fits them to the window.</summary>
     private const float ItemsScale = 0.3f;
 
@@ -117,7 +117,7 @@ public static class DailyBonusContent
         TorvanGameplay.CarId.Car_1_american, TorvanGameplay.CarId.Car_1_muscle,
     };
 
-    private static TorvanGameplay.CarId CarIdAt(int tier, int index) => TierFirstCar[tier] + index;
+    internal static TorvanGameplay.CarId CarIdAt(int tier, int index) => TierFirstCar[tier] + index;
 
     // ------------------------------------------------------------------ lost streak
 

@@ -22,6 +22,9 @@ public sealed class RewardsArt
     public Sprite[] BoosterIcons = Array.Empty<Sprite>();
     public Sprite[] CarIcons = Array.Empty<Sprite>();
     public Sprite TilePassed = null!, TileNormal = null!, TileToday = null!;
+    public Sprite WheelDisc = null!, Dot = null!, Pointer = null!;
+    /// <summary>Wheel prize icons by <see cref="UIWheelItem.WheelItem"/>.</summary>
+    public Sprite[] WheelIcons = Array.Empty<Sprite>();
 
     public static RewardsArt Make()
     {
@@ -44,6 +47,14 @@ public sealed class RewardsArt
         a.TilePassed = Tile(new Color(0.3f, 0.3f, 0.34f), "tile_passed");
         a.TileNormal = Tile(new Color(0.16f, 0.3f, 0.6f), "tile_normal");
         a.TileToday = Tile(new Color(1f, 0.72f, 0.15f), "tile_today");
+        a.WheelDisc = Disc8("wheel_disc");
+        a.Dot = Disc(new Color(1f, 0.95f, 0.6f), 0, "wheel_dot");
+        a.Pointer = PointerArt("wheel_pointer");
+        a.WheelIcons = new[]
+        {
+            Disc(TierColours[0], 4, "wheel_car"), a.DailyBonusIcons[3], a.DailyBonusIcons[9], a.DailyBonusIcons[6],
+            a.DailyBonusIcons[7], Disc(new Color(0.6f, 0.9f, 1f), 2, "wheel_freeze"),
+        };
         return a;
     }
 
@@ -65,6 +76,47 @@ public sealed class RewardsArt
         }
         t.Apply();
         return Sprite.Create(t, new Rect(0, 0, size, size), new Vec2(0.5f, 0.5f), size);
+    }
+
+    /// <summary>The wheel: eight slots of alternating colours (slot 0 from 45° to 90°, counter-clockwise from right) and a rim.</summary>
+    private static Sprite Disc8(string name)
+    {
+        const int size = 256;
+        var t = new Texture2D(size, size) { Name = name };
+        float c = (size - 1) / 2f, radius = size / 2f - 1f;
+        var a = new Color(0.85f, 0.2f, 0.25f);
+        var b = new Color(0.15f, 0.35f, 0.75f);
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float dx = x - c, dy = y - c, d = MathF.Sqrt(dx * dx + dy * dy);
+            if (d > radius) { t.SetPixel(x, y, Color.Clear); continue; }
+            if (d > radius - 10f) { t.SetPixel(x, y, new Color(0.95f, 0.75f, 0.2f)); continue; }
+            float angle = MathF.Atan2(dy, dx) * 180f / MathF.PI;
+            if (angle < 0f) angle += 360f;
+            int slot = (int)MathF.Floor((90f - angle + 360f) / 45f) % 8;
+            float edge = MathF.Abs(((angle % 45f) + 45f) % 45f);
+            bool line = edge < 0.8f || edge > 44.2f;
+            t.SetPixel(x, y, line ? Color.White : slot % 2 == 0 ? a : b);
+        }
+        t.Apply();
+        return Sprite.Create(t, new Rect(0, 0, size, size), new Vec2(0.5f, 0.5f), size);
+    }
+
+    /// <summary>A downward pointer, one unit wide.</summary>
+    private static Sprite PointerArt(string name)
+    {
+        const int w = 32, h = 48;
+        var t = new Texture2D(w, h) { Name = name };
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            float half = (w / 2f) * y / h;
+            bool inside = MathF.Abs(x - (w - 1) / 2f) <= half;
+            t.SetPixel(x, y, inside ? new Color(0.9f, 0.1f, 0.1f) : Color.Clear);
+        }
+        t.Apply();
+        return Sprite.Create(t, new Rect(0, 0, w, h), new Vec2(0.5f, 0.5f), w);
     }
 
     /// <summary>A tile face with a light rim, one unit wide and 1.3 high.</summary>

@@ -217,7 +217,7 @@ public class UIDailyBonusPopup : Behaviour
     {
         var car = TorvanDailyBonusManager.Instance?.CurrentRewardCar ?? TorvanGameplay.CarId.None;
         foreach (var c in carIcons)
-            if (c.carId == car && car != TorvanGameplay.CarId.None) return c.sprite;
+            if (c.type == car && car != TorvanGameplay.CarId.None) return c.icon;
         return Icon(9);
     }
 

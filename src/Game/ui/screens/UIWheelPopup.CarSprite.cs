@@ -5,13 +5,13 @@ public partial class UIWheelPopup
     /// <summary>A car and its picture, for the prize screens.</summary>
     public struct CarSprite
     {
-        public TorvanGameplay.CarId carId;
-        public Sprite? sprite;
+        public TorvanGameplay.CarId type;
+        public Sprite? icon;
 
-        public CarSprite(TorvanGameplay.CarId carId, Sprite? sprite)
+        public CarSprite(TorvanGameplay.CarId type, Sprite? icon)
         {
-            this.carId = carId;
-            this.sprite = sprite;
+            this.type = type;
+            this.icon = icon;
         }
     }
 }
