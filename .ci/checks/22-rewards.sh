@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# The daily bonus: on a fresh data folder the calendar pays day 1 on the start page; a second launch with the
-# device clock 60 hours on finds the streak lost, skips it and is paid day 1 again. In the window and headless.
+# The daily bonus and the prize wheel: on a fresh data folder the calendar pays day 1 on the start page; a second launch with the
+# device clock 60 hours on finds the streak lost, skips it and is paid day 1 again. Then the wheel from the start page: a bought spin, spun and paid. In the window and headless.
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 source "$here/lib.sh"
@@ -34,4 +34,13 @@ expect_log streak-headless "Daily bonus: streak lost after day 1"
 expect_log streak-headless "Daily bonus: day 1 paid"
 expect_no_log streak-headless "has no receiver"
 expect_no_log streak-headless "did not appear"
-echo "daily bonus checks passed"
+# The prize wheel from the start page: bought spin, spun, paid.
+run_window rewards-window --input "$ci/rewards.input"
+$PNGCHECK "$WORK/wheel.png"
+$PNGCHECK "$WORK/prize.png"
+for line in "Daily bonus: day 1 paid" "Wheel: spin from button" "Wheel: prize " "Wheel: paid "; do expect_log rewards-window "$line"; done
+run_headless rewards-headless --input "$ci/rewards.input"
+for line in "Daily bonus: day 1 paid" "Wheel: spin from button" "Wheel: prize " "Wheel: paid "; do expect_log rewards-headless "$line"; done
+expect_no_log rewards-headless "did not appear"
+expect_no_log rewards-headless "has no receiver"
+echo "daily bonus and wheel checks passed"
