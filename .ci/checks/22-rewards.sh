@@ -38,9 +38,9 @@ expect_no_log streak-headless "did not appear"
 run_window rewards-window --input "$ci/rewards.input"
 $PNGCHECK "$WORK/wheel.png"
 $PNGCHECK "$WORK/prize.png"
-for line in "Daily bonus: day 1 paid" "Wheel: spin from button" "Wheel: prize " "Wheel: paid "; do expect_log rewards-window "$line"; done
+for line in "Daily bonus: day 1 paid" "Wheel: spin from flick" "Wheel: prize " "Wheel: paid "; do expect_log rewards-window "$line"; done
 run_headless rewards-headless --input "$ci/rewards.input"
-for line in "Daily bonus: day 1 paid" "Wheel: spin from button" "Wheel: prize " "Wheel: paid "; do expect_log rewards-headless "$line"; done
+for line in "Daily bonus: day 1 paid" "Wheel: spin from flick" "Wheel: prize " "Wheel: paid "; do expect_log rewards-headless "$line"; done
 expect_no_log rewards-headless "did not appear"
 expect_no_log rewards-headless "has no receiver"
 echo "daily bonus and wheel checks passed"

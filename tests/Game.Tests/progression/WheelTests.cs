@@ -182,3 +182,23 @@ public class WheelDealingTests
         finally { g.DisposeAndDelete(); }
     }
 }
+
+public class WheelFlickTests
+{
+    [Theory]
+    [InlineData(-5000f, 600f)]
+    [InlineData(-600f, 390f)]
+    public void AFlickSpinsAtTwoThirdsOfItsSpeedAndNeverFasterThanTheCap(float flick, float expected)
+    {
+        using var h = new RunHost();
+        Assert.True(h.Host.RunUntil(() => UIManager.Instance?.FrontPopup?.SceneObject.Name == "DailyBonusPopup", 300));
+        UIManager.Instance!.PopPopup();
+        World.FindFirst<WheelOpener>()!.OnSpinWheelRelease(null!);
+        h.Host.Step(2);
+        var wheel = UIWheelPopup.Instance!;
+        PlayerPersistentData.Instance.ExtraSpin = 1;
+        Assert.True(wheel.StartSpin(true, flick));
+        Assert.Equal(expected, wheel.wheelSpeed, 0.01f);
+        Assert.Equal(1, Log.Lines.Count(l => l.Contains("Wheel: spin from flick")));
+    }
+}

@@ -227,6 +227,9 @@ public partial class UIWheelPopup : Behaviour
     {
         switch (state)
         {
+            case WheelStates.RotateDots:
+                StepDrag();
+                break;
             case WheelStates.Spinning:
                 if (MasterTime - spinStartTime > SpinTimeout)
                 {
