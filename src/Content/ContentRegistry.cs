@@ -15,5 +15,6 @@ public static class ContentRegistry
         Scenes.Register(EngineCheck, EngineCheckScene.Build);
         MainScene.Register();
         UiGalleryScene.Register();
+        CarCheckScene.Register();
     }
 }

@@ -12,6 +12,8 @@ public partial class NeverendingPlayer : Behaviour
     public Vec3 TokenTangent => Vec3.Forward;
     public float TokenTrasversal => lastToken == null || lastToken.width <= 0f ? 0f : Transform.Position.X / (lastToken.width * 0.5f);
 
+    protected override void OnCreate() => lastToken ??= World.FindFirst<Token>();
+
     protected override void OnAfterFrame()
     {
         if (lastToken == null) lastToken = World.FindFirst<Token>();
