@@ -172,6 +172,8 @@ public partial class PlayerKinematics
 
     private float ForwardAccelerationFor(float vz, float target)
     {
+        // Coasting to a stop brakes at any speed: a car cruising just above its target would otherwise never stop.
+        if (isStopping && forwardAcc < 0f) return forwardAcc;
         if (vz > target) return vz >= target + 10f ? backwardAcc : 0f;
         bool draftAccel = draftOn && !isStopping && playerDraft != null;
         if (PlayerPersistentData.Instance.alternativeSlipstreamModeActive)

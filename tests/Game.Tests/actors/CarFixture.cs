@@ -1,0 +1,131 @@
+using System.Threading;
+using Ravix.Core;
+using Torvan.Content;
+
+namespace Torvan.Tests.Actors;
+
+/// <summary>
+/// A headless run of one car: a level root with "GameplayManagers" (least forms), a straight road token, the car
+/// from its template and the main camera; the run's start messages already sent, the car in lane 2.
+/// </summary>
+public sealed class CarFixture : IDisposable
+{
+    private static int sceneCounter;
+
+    public HeadlessHost Host { get; }
+    public SceneObject Car { get; private set; } = null!;
+    public PlayerKinematics Kinematics { get; private set; } = null!;
+    public PlayerDraft Draft { get; private set; } = null!;
+    public SceneObject Camera { get; private set; } = null!;
+    public FollowCharacter Follow { get; private set; } = null!;
+    public TorvanGameplay Gameplay { get; private set; } = null!;
+    public UISharedData Score { get; private set; } = null!;
+    public List<string> LevelMessages { get; } = new();
+
+    public CarFixture(TorvanGameplay.CarId id = TorvanGameplay.CarId.Car_1_europe, bool start = true)
+    {
+        Host = new HeadlessHost();
+        Directory.CreateDirectory(Host.Context.App.PersistentDataPath);
+        Rng.Shared.Reseed(7);
+        string name = "car_fixture_" + Interlocked.Increment(ref sceneCounter);
+        Scenes.Register(name, b => Build(b, id));
+        Scenes.Load(name);
+        Host.Step();
+        Car = World.FindByTag("Player")!;
+        Kinematics = Car.GetComponent<PlayerKinematics>()!;
+        Draft = Car.GetComponent<PlayerDraft>()!;
+        Camera = World.FindByTag("MainCamera")!;
+        Follow = Camera.GetComponent<FollowCharacter>()!;
+        Gameplay = World.FindFirst<TorvanGameplay>()!;
+        Score = World.FindFirst<UISharedData>()!;
+        World.FindFirst<LevelMessageRecorder>()!.Heard = LevelMessages;
+        if (start) StartRun();
+    }
+
+    private static void Build(SceneBuilder b, TorvanGameplay.CarId id)
+    {
+        b.CreateObject("TimeManager").AddComponent<TimeManager>().managefocus = false;
+        var loader = b.CreateObject("Loader").AddComponent<TorvanDataLoader>();
+        loader.configuration = BuiltInData.Configuration;
+        loader.localization = BuiltInData.Localization;
+        loader.version = BuiltInData.Version;
+
+        var level = b.CreateObject("LevelRoot");
+        level.AddComponent<LevelRoot>();
+        level.AddComponent<LevelMessageRecorder>();
+        var managers = b.CreateObject("GameplayManagers", level.Transform);
+        managers.Tag = "GameplayManagers";
+        var gameplay = managers.AddComponent<TorvanGameplay>();
+        managers.AddComponent<TorvanEnvironment>();
+        managers.AddComponent<TorvanSpawnManager>();
+        managers.AddComponent<TorvanObjectsPool>();
+        managers.AddComponent<TorvanSounds>();
+        managers.AddComponent<TorvanSoundsManager>();
+        managers.AddComponent<TorvanTutorialManager>();
+        managers.AddComponent<UISharedData>();
+        var trails = CarLibrary.Current.Effects.Trails;
+        gameplay.slipstreamFX_1 = trails[0];
+        gameplay.slipstreamFX_2 = trails[1];
+        gameplay.slipstreamFX_3 = trails[2];
+        gameplay.slipstreamFX_4 = trails[3];
+        gameplay.slipstreamFX_5 = trails[4];
+        gameplay.slipstreamFX_6 = trails[5];
+
+        var token = b.CreateObject("Token", level.Transform);
+        token.Transform.Position = new Vec3(0f, -0.5f, 0f);
+        token.AddComponent<Token>();
+
+        var car = b.Instantiate(CarLibrary.Current.Template(id)!, level.Transform);
+        car.Tag = "Player";
+        CameraContent.AddMainCamera(b, level.Transform, car);
+    }
+
+    /// <summary>The run's start in the controller's order; the gameplay counts from here.</summary>
+    public void StartRun()
+    {
+        Car.Send("OnStartGame");
+        Car.Send("OnStartPlayerRun");
+        Car.Send("RaceStarted");
+        Gameplay.gameplayStarted = true;
+        Car.GetComponent<NeverendingPlayer>()!.StartRunning();
+        Host.Step();
+    }
+
+    public float X => Car.Transform.Position.X;
+
+    /// <summary>The x of a lane's centre on the 17.5 m road.</summary>
+    public static float LaneX(int lane) => TorvanEnvironment.lanes[lane] * 8.75f;
+
+    /// <summary>Steps frames until that many seconds of game time have passed.</summary>
+    public void Run(float seconds) => Host.Step((int)MathF.Ceiling(seconds * 60f));
+
+    /// <summary>A traffic car driving straight at a fixed speed, on the default layer, tall enough for the draft ray.</summary>
+    public SceneObject AddTraffic(int lane, float aheadMetres, float kmh)
+    {
+        var o = World.CreateObject("TrafficVehicle");
+        o.Transform.Position = new Vec3(LaneX(lane), 0f, Car.Transform.Position.Z + aheadMetres);
+        var body = o.AddComponent<Body>();
+        body.Mass = 1000f;
+        body.UseGravity = false;
+        body.Constraints = BodyConstraints.FreezePositionY | BodyConstraints.FreezeRotation;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vec3(1.9f, 1.6f, 4.4f);
+        box.Center = new Vec3(0f, 0.3f, 0f);
+        o.AddComponent<OpponentKinematics>();
+        body.Velocity = new Vec3(0f, 0f, kmh / 3.6f);
+        World.FindFirst<TorvanSpawnManager>()!.ActiveOpponents.Add(o);
+        return o;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Records the level messages the car and draft broadcast under the level root.</summary>
+public sealed class LevelMessageRecorder : Behaviour
+{
+    public List<string>? Heard;
+    private void OnLaneChanged(int lanes) => Heard?.Add("OnLaneChanged " + lanes);
+    private void OnDraft() => Heard?.Add("OnDraft");
+    private void OnDraftEnd() => Heard?.Add("OnDraftEnd");
+    private void PlayerIsDead() => Heard?.Add("PlayerIsDead");
+}
