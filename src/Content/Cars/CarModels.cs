@@ -91,6 +91,7 @@ public static class CarModels
         for (int i = 0; i < 4; i++)
         {
             var w = model.CreateChild(WheelNames[i]);
+            w.Layer = model.Layer;
             w.Transform.LocalPosition = wheelSpots[i];
             var d = w.AddComponent<MeshDrawable>();
             d.Mesh = wheelMesh;
@@ -102,6 +103,7 @@ public static class CarModels
     private static SceneObject Part(SceneObject model, string name, Mesh mesh)
     {
         var o = model.CreateChild(name);
+        o.Layer = model.Layer;
         var d = o.AddComponent<MeshDrawable>();
         d.Mesh = mesh;
         d.SharedMaterial = VertexLit;
