@@ -40,3 +40,34 @@ public class XmlBench
     [Benchmark]
     public int Read() => XMLReader.read(xml)!.children[0].children.Count;
 }
+
+/// <summary>
+/// Reads hostile shapes of about 200 thousand characters each; time and allocation should stay in proportion to
+/// the input, as for the configuration-like documents above.
+/// </summary>
+[MemoryDiagnoser]
+public class XmlShapesBench
+{
+    private string xml = "";
+
+    [Params("unspaced attributes", "CDATA sections", "value starts", "tiny elements")]
+    public string Shape = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (string head, string unit, int count, string tail) = Shape switch
+        {
+            "unspaced attributes" => ("<a ", "b#=\"1\"", 24000, "/>"),
+            "CDATA sections" => ("<a>", "<![CDATA[0123456789]]>", 9000, "</a>"),
+            "value starts" => ("<a b", "=\"", 100000, ">"),
+            _ => ("<r>", "<a/>", 50000, "</r>"),
+        };
+        var sb = new StringBuilder().Append(head);
+        for (int i = 0; i < count; i++) sb.Append(unit.Replace("#", i.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        xml = sb.Append(tail).ToString();
+    }
+
+    [Benchmark]
+    public bool Read() => XMLReader.TryRead(xml, out _, out _);
+}

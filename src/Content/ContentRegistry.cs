@@ -7,13 +7,15 @@ public static class ContentRegistry
     public const string EngineCheck = EngineCheckScene.Name;
 
     /// <summary>The scene a launch loads unless another is asked for.</summary>
-    public const string FirstScene = EngineCheck;
+    public const string FirstScene = PreloaderScene.Name;
 
     /// <summary>Registers every scene by name. Safe to call more than once.</summary>
     public static void RegisterAll()
     {
         Scenes.Register(EngineCheck, EngineCheckScene.Build);
         MainScene.Register();
+        PreloaderScene.Register();
+        EnvironmentScenes.Register();
         UiGalleryScene.Register();
         CarCheckScene.Register();
     }

@@ -43,6 +43,7 @@ public static class Program
         {
             dataDir = Path.GetFullPath(options.DataDir ?? AppState.DefaultDataPath());
             Directory.CreateDirectory(dataDir);
+            ProbeWritable(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -59,6 +60,17 @@ public static class Program
             try { Log.Exception(e, "the main loop"); } catch (Exception) { }
             return Fail(stderr, CommandLine.ExitFailed, "stopped by an unexpected error: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Creates and removes a small file, so that a folder that exists but cannot be written stops the start
+    /// instead of losing every save at quit.
+    /// </summary>
+    private static void ProbeWritable(string dataDir)
+    {
+        string probe = Path.Combine(dataDir, ".write-probe-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        if (File.Exists(probe)) File.Delete(probe);
     }
 
     private static int RunHeadless(LaunchOptions options, string scene, string dataDir)

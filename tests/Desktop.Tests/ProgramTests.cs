@@ -56,6 +56,18 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void ADataFolderThatExistsButCannotBeWrittenStopsTheStart()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // /proc exists and refuses new files even to root, which file permissions alone do not.
+        var (code, output, err) = Run("--headless", "--frames", "2", "--data-dir", "/proc");
+        Assert.Equal(3, code);
+        Assert.StartsWith("Torvan: the data folder cannot be used", err);
+        Assert.Single(err.TrimEnd().Split('\n'));
+        Assert.Equal("", output);
+    }
+
+    [Fact]
     public void SettingsFileBesideTheExecutableIsReadAndABrokenOneStopsTheStart()
     {
         File.WriteAllText(Path.Combine(BaseDir, "settings.json"), "{\"Headless\": true, \"Frames\": \"2\", \"Seed\": 9}");

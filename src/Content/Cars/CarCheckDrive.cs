@@ -9,7 +9,7 @@ public static class CarCheckDrive
 
     public static void Build(SceneBuilder b, TorvanGameplay.CarId id)
     {
-        var library = CarLibrary.Current;
+
         var level = b.CreateObject("LevelRoot");
         level.AddComponent<LevelRoot>();
 
@@ -24,19 +24,13 @@ public static class CarCheckDrive
         managers.AddComponent<TorvanSoundsManager>();
         managers.AddComponent<TorvanTutorialManager>();
         managers.AddComponent<UISharedData>();
-        var trails = library.Effects.Trails;
-        gameplay.slipstreamFX_1 = trails[0];
-        gameplay.slipstreamFX_2 = trails[1];
-        gameplay.slipstreamFX_3 = trails[2];
-        gameplay.slipstreamFX_4 = trails[3];
-        gameplay.slipstreamFX_5 = trails[4];
-        gameplay.slipstreamFX_6 = trails[5];
+        CarLibrary.Effects.SetTrails(gameplay);
 
         var token = b.CreateObject("Token", level.Transform);
         token.Transform.Position = new Vec3(0f, -0.5f, 0f);
         token.AddComponent<Token>().width = 17.5f;
 
-        var car = b.Instantiate(library.Template(id)!, level.Transform);
+        var car = b.Instantiate(CarLibrary.Template(id)!, level.Transform);
         car.Name = id.ToString();
         car.Tag = "Player";
         car.AddComponent<CarCheckCounters>();

@@ -43,7 +43,7 @@ public sealed class CarCheckDriver : Behaviour
         car.Send("OnStartPlayerRun", ReceiverRule.Optional);
         car.Send("ShiftPlayerForward", ReceiverRule.Optional);
         car.Send("RaceStarted", ReceiverRule.Optional);
-        if (gameplay != null) gameplay.gameplayStarted = true;
+        gameplay?.RaceStarted();
         car.GetComponent<NeverendingPlayer>()?.StartRunning();
     }
 

@@ -36,7 +36,7 @@ public static class CarCheckScene
             BuildShowroom(b);
             return;
         }
-        if (!Enum.TryParse<TorvanGameplay.CarId>(drive, out var id) || CarLibrary.Current.Template(id) == null)
+        if (!Enum.TryParse<TorvanGameplay.CarId>(drive, out var id) || CarLibrary.Template(id) == null)
         {
             Log.Warn("car_check: '" + TorvanDataLoader.Printable(drive) + "' is not a player car; the showroom is shown");
             BuildShowroom(b);
@@ -47,7 +47,7 @@ public static class CarCheckScene
 
     private static void BuildShowroom(SceneBuilder b)
     {
-        var library = CarLibrary.Current;
+
         var floor = b.CreateObject("ShowroomFloor");
         floor.Transform.Position = new Vec3(0f, -0.5f, 6f);
         var fd = floor.AddComponent<MeshDrawable>();
@@ -57,7 +57,7 @@ public static class CarCheckScene
         string[] tiers = { "europe", "american", "oriental", "muscle" };
         for (int row = 0; row < tiers.Length; row++)
         {
-            var cars = library.Tier(tiers[row]);
+            var cars = CarLibrary.Tier(tiers[row]);
             for (int i = 0; i < cars.Length; i++)
             {
                 var car = b.Instantiate(cars[i]);

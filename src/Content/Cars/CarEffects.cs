@@ -11,6 +11,17 @@ public sealed class CarEffects
     public SceneObject MagnetFxRef = null!, BrokenShieldRef = null!, ShieldRef = null!;
     public readonly Particles[] Trails = new Particles[6];
 
+    /// <summary>Gives the run controller the six trail templates its cars' draft copies.</summary>
+    public void SetTrails(TorvanGameplay gameplay)
+    {
+        gameplay.slipstreamFX_1 = Trails[0].SceneObject;
+        gameplay.slipstreamFX_2 = Trails[1].SceneObject;
+        gameplay.slipstreamFX_3 = Trails[2].SceneObject;
+        gameplay.slipstreamFX_4 = Trails[3].SceneObject;
+        gameplay.slipstreamFX_5 = Trails[4].SceneObject;
+        gameplay.slipstreamFX_6 = Trails[5].SceneObject;
+    }
+
     public static CarEffects Create()
     {
         var e = new CarEffects();
@@ -25,12 +36,12 @@ public sealed class CarEffects
             p.Loop = false; p.Duration = 0.8f; p.EmissionRate = 0f; p.Bursts.Add(new ParticleBurst(0f, 50));
             p.StartSpeed = new FloatRange(4f, 8f); p.StartSize = new FloatRange(0.6f, 1.2f); p.StartLifetime = new FloatRange(0.5f, 0.9f);
             p.Shape = EmitterShape.Cone(85f, 1.5f);
-        }, alpha: true);
+        });
         e.DirtDustRef = Fx("DirtDust", new Color(0.55f, 0.45f, 0.3f, 0.6f), false, p =>
         {
             p.EmissionRate = 30f; p.StartSpeed = new FloatRange(1f, 3f); p.StartSize = new FloatRange(0.5f, 1f); p.StartLifetime = 0.8f;
             p.Shape = EmitterShape.Cone(40f, 0.8f); p.SimulationSpace = SimulationSpace.World;
-        }, alpha: true);
+        });
         e.SlipStreamRef = Fx("SlipStream", new Color(0.6f, 0.85f, 1f, 0.7f), false, Streaks(40f, 1.2f));
         e.RearTurboBoostRef = Fx("RearTurboBoost", new Color(1f, 0.5f, 0.1f), false, Flames);
         e.FrontTurboBoostRef = Fx("FrontTurboBoost", new Color(0.4f, 0.6f, 1f), false, Flames);
@@ -54,13 +65,12 @@ public sealed class CarEffects
         {
             p.EmissionRate = 40f; p.StartSpeed = 0.05f; p.StartSize = new FloatRange(1.2f, 1.8f); p.StartLifetime = 1.2f;
             p.Shape = EmitterShape.Sphere(2.2f);
-        }, alpha: true);
+        });
         var glints = shell.SceneObject.CreateChild("ShieldGlints");
         glints.Layer = Layers.Player;
         var g = glints.AddComponent<Particles>();
         g.PlayOnActivate = true; g.EmissionRate = 15f; g.StartSpeed = 0.2f; g.StartSize = 0.2f; g.StartLifetime = 0.6f;
         g.StartColor = new Color(0.8f, 0.95f, 1f); g.Shape = EmitterShape.Sphere(2.2f);
-        g.Material = Material.CreateUnlit(Color.White, BlendMode.Additive);
         e.ShieldRef = shell.SceneObject;
 
         for (int i = 0; i < 6; i++) e.Trails[i] = Trail(i + 1);
@@ -79,15 +89,15 @@ public sealed class CarEffects
         p.StartLifetime = 0.2f; p.Shape = EmitterShape.Cone(10f, 0.08f);
     }
 
-    /// <summary>A particle template on the player's layer.</summary>
-    private static Particles Fx(string name, Color colour, bool playOnActivate, Action<Particles> setup, bool alpha = false)
+    /// <summary>A particle template on the player's layer, drawn with the engine's soft dot.</summary>
+    private static Particles Fx(string name, Color colour, bool playOnActivate, Action<Particles> setup)
     {
         var o = Templates.Create(name);
         o.Layer = Layers.Player;
         var p = o.AddComponent<Particles>();
         p.PlayOnActivate = playOnActivate;
         p.StartColor = colour;
-        p.Material = Material.CreateUnlit(Color.White, alpha ? BlendMode.Alpha : BlendMode.Additive);
+
         p.ColorOverLifetime = Gradient.TwoColor(Color.White, new Color(1f, 1f, 1f, 0f));
         setup(p);
         return p;
@@ -121,7 +131,6 @@ public sealed class CarEffects
             p.PlayOnActivate = false; p.EmissionRate = rate; p.StartSpeed = new FloatRange(speed * 0.7f, speed);
             p.StartSize = new FloatRange(size * 0.7f, size); p.StartLifetime = 0.4f; p.StartColor = colour;
             p.Shape = EmitterShape.Cone(6f, 0.2f); p.SimulationSpace = SimulationSpace.World;
-            p.Material = Material.CreateUnlit(Color.White, BlendMode.Additive);
         }
         return fx;
     }

@@ -6,7 +6,7 @@ namespace Torvan.Content;
 /// The twenty player car templates, built once per engine and named by their car id. Each root carries the body,
 /// one collider and the car's behaviours; the model, anchors, wheels, shadow and lights are its children.
 /// </summary>
-public sealed class CarLibrary
+public static partial class CarLibrary
 {
     /// <summary>One car: its id, location, number within the location, upgrade bounds and shape.</summary>
     private readonly record struct CarRow(TorvanGameplay.CarId Id, string TextKey, int Number, int MinLevel, int MaxLevel, int MinResistance, CarShape Shape);
@@ -45,35 +45,57 @@ public sealed class CarLibrary
         "Shield_pos", "DirtDust_pos", "RearSlipstream_pos_1", "RearSlipstream_pos_2",
     };
 
-    private static readonly ConditionalWeakTable<EngineContext, CarLibrary> PerEngine = new();
+    /// <summary>What one engine built: the shared effects and sounds and the twenty templates.</summary>
+    private sealed class Built
+    {
+        public readonly CarEffects Effects = CarEffects.Create();
+        public readonly CarSounds Sounds = CarSounds.Create();
+        public readonly Dictionary<TorvanGameplay.CarId, SceneObject> Templates = new();
+    }
 
-    private readonly Dictionary<TorvanGameplay.CarId, SceneObject> templates = new();
+    private static readonly ConditionalWeakTable<EngineContext, Built> PerEngine = new();
 
-    public CarEffects Effects { get; }
-    public CarSounds Sounds { get; }
+    /// <summary>This engine's templates, built on first use.</summary>
+    private static Built Current
+    {
+        get
+        {
+            var ctx = EngineContext.Current;
+            if (PerEngine.TryGetValue(ctx, out var built)) return built;
+            built = new Built();
+            PerEngine.Add(ctx, built);
+            foreach (var row in Rows) built.Templates[row.Id] = BuildCar(row, built);
+            return built;
+        }
+    }
 
-    /// <summary>The engine's library, built on first use.</summary>
-    public static CarLibrary Current => PerEngine.GetValue(EngineContext.Current, _ => new CarLibrary());
+    public static CarEffects Effects => Current.Effects;
+    public static CarSounds Sounds => Current.Sounds;
 
     /// <summary>Every car id in car-number order: europe, american, oriental, muscle.</summary>
     public static IEnumerable<TorvanGameplay.CarId> CarIds => Rows.Select(r => r.Id);
 
-    private CarLibrary()
-    {
-        Effects = CarEffects.Create();
-        Sounds = CarSounds.Create();
-        foreach (var row in Rows) templates[row.Id] = BuildCar(row);
-    }
-
     /// <summary>The template of that car; null for special vehicles and unknown ids.</summary>
-    public SceneObject? Template(TorvanGameplay.CarId id) => templates.TryGetValue(id, out var t) ? t : null;
+    public static SceneObject? Template(TorvanGameplay.CarId id) => Current.Templates.TryGetValue(id, out var t) ? t : null;
 
     /// <summary>The five templates of one location ("europe", "american", "oriental", "muscle"), in car-number order.</summary>
-    public SceneObject[] Tier(string location) =>
-        Rows.Where(r => r.Id.ToString().EndsWith("_" + location, StringComparison.Ordinal)).Select(r => templates[r.Id]).ToArray();
+    public static SceneObject[] Tier(string location)
+    {
+        var built = Current;
+        return Rows.Where(r => r.Id.ToString().EndsWith("_" + location, StringComparison.Ordinal)).Select(r => built.Templates[r.Id]).ToArray();
+    }
+
+    /// <summary>The five cars of a run controller tier (0 Europe, 1 Asia, 2 NY, 3 USA), in car-number order.</summary>
+    public static SceneObject[] TierCars(int tier) => Tier(Math.Clamp(tier, 0, 3) switch
+    {
+        1 => "oriental",
+        2 => "muscle",
+        3 => "american",
+        _ => "europe",
+    });
 
     /// <summary>The engine loop of a car's location.</summary>
-    public SoundClip EngineFor(TorvanGameplay.CarId id)
+    public static SoundClip EngineFor(TorvanGameplay.CarId id)
     {
         string n = id.ToString();
         if (n.EndsWith("_american", StringComparison.Ordinal)) return Sounds.EngineAmerican;
@@ -82,9 +104,34 @@ public sealed class CarLibrary
         return Sounds.EngineEurope;
     }
 
-    private SceneObject BuildCar(CarRow row)
+    private static SceneObject BuildCar(CarRow row, Built built)
     {
-        var root = Templates.Create(row.Id.ToString());
+        var root = PlayerCarRoot(row.Id.ToString(), row.Id, built, null);
+        var data = root.AddComponent<PlayerGameData>();
+        data.carName = row.TextKey + row.Number;
+        data.minAcceleration = data.minMaxSpeed = data.minTurboSpeed = row.MinLevel;
+        data.maxAcceleration = data.maxMaxSpeed = data.maxResistance = data.maxTurboSpeed = row.MaxLevel;
+        data.minResistance = row.MinResistance;
+        AddBehaviours(root, row.Id, built, model => CarModels.Build(model, row.Shape), row.Shape.Width, row.Shape.Length);
+        return root;
+    }
+
+    /// <summary>
+    /// A template with the player car's body, collider and behaviours around a model of its own (the special
+    /// vehicles); without a collider size it takes the cars' one collider.
+    /// </summary>
+    public static SceneObject PlayerCarTemplate(string name, TorvanGameplay.CarId id, Action<SceneObject> buildModel, Vec3? colliderSize = null)
+    {
+        var built = Current;
+        var root = PlayerCarRoot(name, id, built, colliderSize);
+        var size = colliderSize ?? new Vec3(1.9f, 1.4f, 4.4f);
+        AddBehaviours(root, id, built, model => { buildModel(model); return Array.Empty<SceneObject>(); }, size.X, size.Z);
+        return root;
+    }
+
+    private static SceneObject PlayerCarRoot(string name, TorvanGameplay.CarId id, Built built, Vec3? colliderSize)
+    {
+        var root = Templates.Create(name);
         root.Layer = Layers.Player;
 
         var body = root.AddComponent<Body>();
@@ -93,37 +140,38 @@ public sealed class CarLibrary
         body.Drag = 0f;
         body.Constraints = BodyConstraints.FreezePositionY | BodyConstraints.FreezeRotation;
         var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vec3(1.9f, 1.4f, 4.4f);
-        box.Center = new Vec3(0f, 0.2f, 0f);
+        box.Size = colliderSize ?? new Vec3(1.9f, 1.4f, 4.4f);
+        box.Center = colliderSize is null ? new Vec3(0f, 0.2f, 0f) : new Vec3(0f, 0.7f, 0f);
         var dirt = root.AddComponent<SoundSource>();
         dirt.Loop = true;
-        dirt.Clip = Sounds.DirtLoop;
+        dirt.Clip = built.Sounds.DirtLoop;
         dirt.Spatial = true;
         dirt.MinDistance = 1f;
         dirt.MaxDistance = 40f;
+        root.AddComponent<PlayerKinematics>().carId = id;
+        return root;
+    }
 
-        var kinematics = root.AddComponent<PlayerKinematics>();
-        kinematics.carId = row.Id;
+    private static void AddBehaviours(SceneObject root, TorvanGameplay.CarId id, Built built, Func<SceneObject, SceneObject[]> buildModel, float width, float length)
+    {
+        var kinematics = root.GetComponent<PlayerKinematics>()!;
         var draft = root.AddComponent<PlayerDraft>();
-        draft.draftStartSound = Sounds.DraftStart;
+        draft.draftStartSound = built.Sounds.DraftStart;
         root.AddComponent<NeverendingPlayer>();
-        var data = root.AddComponent<PlayerGameData>();
-        data.carName = row.TextKey + row.Number;
-        data.minAcceleration = data.minMaxSpeed = data.minTurboSpeed = row.MinLevel;
-        data.maxAcceleration = data.maxMaxSpeed = data.maxResistance = data.maxTurboSpeed = row.MaxLevel;
-        data.minResistance = row.MinResistance;
         root.AddComponent<PlayerInputs>();
         var sounds = root.AddComponent<PlayerSounds>();
-        sounds.engineClip = EngineFor(row.Id);
-        sounds.hits = Sounds.Hits;
-        sounds.turboStartClip = Sounds.TurboStart;
+        sounds.engineClip = EngineFor(id);
+        sounds.hits = built.Sounds.Hits;
+        sounds.turboStartClip = built.Sounds.TurboStart;
         var fx = root.AddComponent<PlayerFx>();
 
         var model = Child(root, "PlayerCar", Vec3.Zero);
-        fx.blinkingParts = CarModels.Build(model, row.Shape);
+        fx.blinkingParts = buildModel(model);
         foreach (var wheelName in CarModels.WheelNames)
         {
-            var wheel = model.Transform.Find(wheelName)!.SceneObject;
+            var wheelTransform = model.Transform.Find(wheelName);
+            if (wheelTransform == null) continue;
+            var wheel = wheelTransform.SceneObject;
             var spin = wheel.AddComponent<PlayerWheelsRotation>();
             spin.playerRef = kinematics;
             spin.wheelRadius = CarModels.WheelRadius;
@@ -134,13 +182,13 @@ public sealed class CarLibrary
         shadow.shadowVerticalOffset = -0.5f;
         shadow.terrainHeight = 0f;
         var blob = shadowObject.AddComponent<MeshDrawable>();
-        blob.Mesh = ShadowMesh(row.Shape.Width + 0.4f, row.Shape.Length + 0.5f);
+        blob.Mesh = ShadowMesh(width + 0.4f, length + 0.5f);
         blob.SharedMaterial = ShadowMaterial;
         fx.shadow = shadowObject;
 
         Child(Child(root, "player", Vec3.Zero), "ROOT", Vec3.Zero);
 
-        float hl = row.Shape.Length * 0.5f;
+        float hl = length * 0.5f;
         var anchorSpots = new[]
         {
             new Vec3(0f, 0.3f, 0f), new Vec3(0f, -0.1f, -hl - 0.1f), new Vec3(0f, 0f, hl + 0.1f), new Vec3(0f, 0.2f, -hl - 0.3f),
@@ -156,14 +204,14 @@ public sealed class CarLibrary
 
         for (int side = -1; side <= 1; side += 2)
         {
-            var lamp = Child(root, side < 0 ? "HeadLight_L" : "HeadLight_R", new Vec3(side * (row.Shape.Width * 0.5f - 0.3f), -0.1f, hl + 0.05f));
+            var lamp = Child(root, side < 0 ? "HeadLight_L" : "HeadLight_R", new Vec3(side * (width * 0.5f - 0.3f), -0.1f, hl + 0.05f));
             lamp.Tag = "TunnelLights";
             var d = lamp.AddComponent<MeshDrawable>();
             d.Mesh = LightConeMesh;
             d.SharedMaterial = LightConeMaterial;
         }
 
-        var e = Effects;
+        var e = built.Effects;
         fx.TurboExplosionRef = e.TurboExplosionRef;
         fx.RearTurboBoostRef = e.RearTurboBoostRef;
         fx.FrontTurboBoostRef = e.FrontTurboBoostRef;
@@ -175,7 +223,6 @@ public sealed class CarLibrary
         fx.ShieldRef = e.ShieldRef;
         fx.BrokenShieldRef = e.BrokenShieldRef;
         fx.MagnetFxRef = e.MagnetFxRef;
-        return root;
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vec3 localPosition)

@@ -100,6 +100,28 @@ public static class CarModels
         return parts;
     }
 
+    /// <summary>One coloured part of a simple model (the special vehicles' silhouettes use these).</summary>
+    public static void Part(SceneObject parent, string name, Mesh mesh, Vec3 position, Color colour, Vec3? euler = null)
+    {
+        var o = parent.CreateChild(name);
+        o.Layer = parent.Layer;
+        o.Transform.LocalPosition = position;
+        if (euler is { } e) o.Transform.LocalRotation = Quat.Euler(e.X, e.Y, e.Z);
+        var d = o.AddComponent<MeshDrawable>();
+        d.Mesh = mesh;
+        d.SharedMaterial = Material.CreateLit(colour);
+    }
+
+    /// <summary>Four cylinder wheels of a simple model.</summary>
+    public static void Wheels(SceneObject model, float halfWidth, float frontZ, float backZ, float radius, float width)
+    {
+        var tyre = MeshBuilder.Cylinder(radius, width, 12);
+        var black = new Color(0.08f, 0.08f, 0.08f);
+        foreach (float z in new[] { frontZ, backZ })
+            foreach (float x in new[] { -halfWidth, halfWidth })
+                Part(model, "Wheel", tyre, new Vec3(x, radius, z), black, new Vec3(0f, 0f, 90f));
+    }
+
     private static SceneObject Part(SceneObject model, string name, Mesh mesh)
     {
         var o = model.CreateChild(name);

@@ -78,9 +78,6 @@ public static class EngineCheckScene
         p.Shape = EmitterShape.Cone(30f, 0.2f);
         p.SimulationSpace = SimulationSpace.World;
 
-        // Until the start-up scenes exist, the launch also brings up the game's long-lived services.
-        b.CreateObject("Boot").AddComponent<LoadSceneOnStart>().sceneName = MainScene.Name;
-
         var sound = b.CreateObject("Sounds");
         var src = sound.AddComponent<SoundSource>();
         src.Clip = SoundSynth.Envelope(SoundSynth.Sweep(440f, 880f, 0.3f, Waveform.Square, 0.3f), 0.01f, 0.05f, 0.6f, 0.1f);

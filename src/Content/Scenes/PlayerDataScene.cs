@@ -21,5 +21,5 @@ public static class PlayerDataScene
     }
 
     /// <summary>The core object with its profile steps, for scenes that have no other core.</summary>
-    public static void AddCore(SceneBuilder b) => b.CreateObject("TorvanCore").AddComponent<TorvanCore>();
+    public static TorvanCore AddCore(SceneBuilder b) => b.CreateObject("TorvanCore").AddComponent<TorvanCore>();
 }

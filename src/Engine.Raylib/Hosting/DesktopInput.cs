@@ -8,6 +8,26 @@ public static class DesktopInput
     /// <summary>Every engine key with the window key codes that hold it (the first is the main one).</summary>
     public static readonly (Key Key, KeyboardKey Main, KeyboardKey Alternate)[] KeyTable = BuildKeyTable();
 
+    /// <summary>The engine keys of <see cref="KeyTable"/>, in its order.</summary>
+    public static readonly Key[] EngineKeys = Array.ConvertAll(KeyTable, k => k.Key);
+
+    private static readonly int[] IndexOfKeyCode = BuildKeyCodeIndex();
+
+    /// <summary>The <see cref="KeyTable"/> row of a window key code (main or alternate); -1 for a key the game does not use.</summary>
+    public static int KeyIndexOf(int keyCode) => (uint)keyCode < (uint)IndexOfKeyCode.Length ? IndexOfKeyCode[keyCode] : -1;
+
+    private static int[] BuildKeyCodeIndex()
+    {
+        var index = new int[512];
+        Array.Fill(index, -1);
+        for (int i = 0; i < KeyTable.Length; i++)
+        {
+            index[(int)KeyTable[i].Main] = i;
+            if (KeyTable[i].Alternate != KeyboardKey.Null) index[(int)KeyTable[i].Alternate] = i;
+        }
+        return index;
+    }
+
     private static (Key, KeyboardKey, KeyboardKey)[] BuildKeyTable()
     {
         var t = new List<(Key, KeyboardKey, KeyboardKey)>

@@ -23,7 +23,12 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
 
     public bool AudioOpen => audioOpen;
 
+    /// <summary>Longest sleep between two input polls while a frame waits for its time.</summary>
+    public const double PollSliceSeconds = 0.001;
+
     private readonly WindowEventTracker windowEvents = new();
+    private readonly InputLatch inputLatch = new(DesktopInput.KeyTable.Length);
+    private long nextFrameTicks;
     private Action<AppEvent>? enqueueEvent; // cached so the per-frame poll does not allocate
     private readonly int audioFrames;
     private float[] audioBuffer = Array.Empty<float>();
@@ -79,7 +84,8 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, never a close request
         host.targetFps = ctx.TimeState.TargetFrameRate;
-        Raylib.SetTargetFPS(host.targetFps);
+        // The host paces frames itself, polling input while it waits (see WaitForNextFrame).
+        Raylib.SetTargetFPS(0);
         ctx.Input.TouchSupported = false;
         host.OpenAudio(ctx);
         host.ReadScreenSize(ctx);
@@ -125,28 +131,55 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
         enqueueEvent ??= ctx.App.Enqueue;
         windowEvents.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), close, enqueueEvent);
         ReadScreenSize(ctx);
-        if (ctx.TimeState.TargetFrameRate != targetFps)
-        {
-            targetFps = ctx.TimeState.TargetFrameRate;
-            Raylib.SetTargetFPS(targetFps);
-        }
+        targetFps = ctx.TimeState.TargetFrameRate;
     }
 
     void IHostPlatform.PollInput(EngineContext ctx)
     {
-        var input = ctx.Input;
+        Raylib.PollInputEvents();
+        SampleInput();
+        inputLatch.Deliver(ctx.Input, DesktopInput.EngineKeys);
+    }
+
+    /// <summary>Reads what the window's last poll left: held keys, queued key presses, the pointer and the wheel.</summary>
+    private void SampleInput()
+    {
         var keys = DesktopInput.KeyTable;
         for (int i = 0; i < keys.Length; i++)
         {
-            var (key, main, alt) = keys[i];
-            bool held = Raylib.IsKeyDown(main) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt));
-            input.SetKey(key, held);
-            if (Raylib.IsKeyPressed(main) || (alt != KeyboardKey.Null && Raylib.IsKeyPressed(alt))) input.TapKey(key);
+            var (_, main, alt) = keys[i];
+            inputLatch.SampleKey(i, Raylib.IsKeyDown(main) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
         }
+        // The queue holds presses whose release came in the same poll, which the held state never shows.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            inputLatch.SampleKeyPressed(DesktopInput.KeyIndexOf(code));
         var m = Raylib.GetMousePosition();
-        input.RawPointer = DesktopInput.ToPointer(m.X, m.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), lastPixelWidth, lastPixelHeight);
-        input.RawPointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.RawScroll = Raylib.GetMouseWheelMove();
+        inputLatch.SamplePointer(
+            DesktopInput.ToPointer(m.X, m.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), lastPixelWidth, lastPixelHeight),
+            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+    }
+
+    /// <summary>
+    /// Waits for the next frame's time, polling input in slices of about a millisecond meanwhile, so that a click
+    /// that starts and ends between two frames is still seen. A frame that ran late starts the schedule anew.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        if (targetFps <= 0) return;
+        long period = Stopwatch.Frequency / targetFps;
+        long now = Stopwatch.GetTimestamp();
+        if (nextFrameTicks == 0 || now - nextFrameTicks > period) nextFrameTicks = now;
+        nextFrameTicks += period;
+        long slice = (long)(Stopwatch.Frequency * PollSliceSeconds);
+        while (true)
+        {
+            long left = nextFrameTicks - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            if (left > slice) Thread.Sleep(1);
+            else Thread.Yield();
+            Raylib.PollInputEvents();
+            SampleInput();
+        }
     }
 
     void IHostPlatform.Render(EngineContext ctx)
@@ -179,8 +212,10 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
             WriteScreenshot();
         captureRequested = false;
         if (audioOpen) FeedAudio(ctx);
-        Raylib.EndDrawing();
+        Raylib.EndDrawing(); // swaps and polls the window once
         drawing = false;
+        SampleInput();
+        WaitForNextFrame();
     }
 
     private void WriteScreenshot()

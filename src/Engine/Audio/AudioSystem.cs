@@ -42,6 +42,9 @@ public sealed class AudioSystem
     /// <summary>While true no voice advances and the output is silent; sources keep their playing and paused state.</summary>
     public bool PauseAll { get; set; }
 
+    /// <summary>Every sound started, while enabled (off by default).</summary>
+    public PlayJournal Journal { get; } = new();
+
     /// <summary>Voices currently in the mixer (playing or paused).</summary>
     public int ActiveVoiceCount => activeCount;
 
@@ -207,6 +210,7 @@ public sealed class AudioSystem
         if (activeCount == active.Length) Array.Resize(ref active, active.Length * 2);
         v.ActiveIndex = activeCount;
         active[activeCount++] = v;
+        Journal.Record(v);
     }
 
     /// <summary>Takes a voice out of the mixer. A source's own voice goes back to the start; pooled voices return to the pool.</summary>

@@ -147,6 +147,8 @@ public sealed class SoundSource : Behaviour
         sys.Start(v);
     }
 
+    private bool inactivePlayReported;
+
     private bool CanPlay(string what, SoundClip? c)
     {
         if (c is null)
@@ -156,7 +158,9 @@ public sealed class SoundSource : Behaviour
         }
         if (destroyed || !activated)
         {
-            Log.Warn($"SoundSource.{what} on '{owner?.Name}': the source is not active");
+            // Pooled, deactivated sources are asked to play often: one line per source is enough.
+            if (!inactivePlayReported) Log.Warn($"SoundSource.{what} on '{owner?.Name}': the source is not active");
+            inactivePlayReported = true;
             return false;
         }
         return true;

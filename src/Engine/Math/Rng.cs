@@ -64,7 +64,14 @@ public sealed class Rng
         return min + (int)((ulong)NextUInt() * (ulong)(uint)(maxExclusive - min) >> 32);
     }
 
-    public float Range(float a, float b) => a + Value * (b - a);
+    /// <summary>Uniform between <paramref name="a"/> and <paramref name="b"/>, both ends included.</summary>
+    public float Range(float a, float b)
+    {
+        uint steps = NextUInt() >> 8; // 0 .. 2^24 - 1, the last one standing for b itself
+        if (steps == 0xFFFFFF) return b;
+        float r = a + steps * (1f / 16777215f) * (b - a);
+        return a <= b ? Math.Clamp(r, a, b) : Math.Clamp(r, b, a);
+    }
 
     public Vec3 OnUnitSphere
     {

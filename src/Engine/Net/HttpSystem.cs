@@ -35,9 +35,12 @@ public sealed class HttpSystem : IDisposable
         public readonly byte[]? Bytes;
         public readonly string? Error;
         public readonly string? Location;
-        public Outcome(int status, byte[]? bytes, string? error, string? location)
-        { Status = status; Bytes = bytes; Error = error; Location = location; }
+        /// <summary>The failure was logged where it was decided; finishing adds no second line.</summary>
+        public readonly bool Reported;
+        public Outcome(int status, byte[]? bytes, string? error, string? location, bool reported = false)
+        { Status = status; Bytes = bytes; Error = error; Location = location; Reported = reported; }
         public static Outcome Fail(string error, int status = 0) => new(status, null, error, null);
+        public static Outcome Refused(string error) => new(0, null, error, null, reported: true);
     }
 
     private readonly struct Scheduled
@@ -175,8 +178,10 @@ public sealed class HttpSystem : IDisposable
             StartNetwork(req, uri);
             return;
         }
-        Log.Warn("HTTP " + req.Method + " refused, host not allowed: " + host);
-        Schedule(req, 1, Outcome.Fail("host not allowed"));
+        Log.Warn(req.Redirects > 0
+            ? "HTTP " + req.Method + " " + req.LogName + ": redirect refused, host not allowed: " + host
+            : "HTTP " + req.Method + " refused, host not allowed: " + host);
+        Schedule(req, 1, Outcome.Refused("host not allowed"));
     }
 
     private static HttpCall MakeCall(HttpRequest req, Uri uri) =>
@@ -420,7 +425,7 @@ public sealed class HttpSystem : IDisposable
     {
         if (req.IsDone || req.Hop != hop) return;
         if (req.AbortRequested) { Finish(req, 0, null, "aborted", log: false); return; }
-        if (o.Error is not null) { Finish(req, o.Status, null, o.Error, log: true); return; }
+        if (o.Error is not null) { Finish(req, o.Status, null, o.Error, log: !o.Reported); return; }
         int status = o.Status;
         if (status >= 300 && status < 400 && !string.IsNullOrEmpty(o.Location))
         {
@@ -444,6 +449,13 @@ public sealed class HttpSystem : IDisposable
             || (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps))
         {
             Finish(req, status, null, "redirect not allowed", log: true);
+            return;
+        }
+        // A secure transfer never continues in the clear, except to this machine itself.
+        if (req.CurrentUri?.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp && !next.IsLoopback)
+        {
+            Log.Warn("HTTP " + req.Method + " " + req.LogName + ": redirect refused, from https to http on " + next.Host);
+            Finish(req, status, null, "redirect not allowed", log: false);
             return;
         }
         req.Redirects++;

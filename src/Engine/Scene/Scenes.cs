@@ -9,6 +9,8 @@ public sealed class LoadOperation : IAwaitable
     public LoadMode Mode { get; internal set; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+    /// <summary>True when the load could not take place (the scene is not registered); it is done at once and changed nothing.</summary>
+    public bool Failed { get; internal set; }
     public event Action<LoadOperation>? Completed;
     internal long RequestFrame;
     internal bool UnloadAssetsOnly;
@@ -85,9 +87,9 @@ public sealed class SceneManager
         var op = new LoadOperation { SceneName = name, Mode = mode, RequestFrame = ctx.TimeState.FrameCount };
         if (!Registry.ContainsKey(name))
         {
-            Log.Error($"Scene '{name}' is not registered");
-            op.Progress = 0f;
-            op.RequestFrame = long.MaxValue; // never completes
+            Log.Error($"Scene '{name}' is not registered; the load changes nothing");
+            op.Failed = true;
+            op.IsDone = true;
             return op;
         }
         pending.Add(op);
@@ -104,6 +106,12 @@ public sealed class SceneManager
     internal void Unload(string name)
     {
         ctx.World.UnloadScene(name);
+        SceneEmptied(name);
+    }
+
+    /// <summary>The scene has no root objects left (unloaded, or its last root destroyed): it is no longer loaded.</summary>
+    internal void SceneEmptied(string name)
+    {
         LoadedScenes.Remove(name);
         if (ctx.World.ActiveSceneName == name) ctx.World.ActiveSceneName = LoadedScenes.Count > 0 ? LoadedScenes[0] : "";
     }

@@ -460,6 +460,7 @@ public sealed class WorldState
             if (parent is not null) parent.children.Remove(o.Transform); else roots.Remove(o);
             o.Transform.parent = null;
             hierarchyDirty = true;
+            if (parent is null && !o.keep && !HasRootOf(o.sceneName)) Context.SceneManager.SceneEmptied(o.sceneName);
         }
         else if (x is Component c)
         {
@@ -545,6 +546,14 @@ public sealed class WorldState
             }
             else LiftKeptDescendants(c);
         }
+    }
+
+    /// <summary>True while a live root object (not one kept across loads) belongs to the scene.</summary>
+    private bool HasRootOf(string scene)
+    {
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].keep && !roots[i].destroyed && roots[i].sceneName == scene) return true;
+        return false;
     }
 
     internal void UnloadScene(string scene)

@@ -62,6 +62,18 @@ public static class Files
     public static bool WriteAtomic(string? path, byte[]? bytes, bool ownerOnly)
     {
         if (string.IsNullOrEmpty(path) || bytes is null) { Log.Warn("Files.WriteAtomic: no path or data"); return false; }
+        string? error = TryWriteAtomic(path, bytes, ownerOnly);
+        if (error is null) return true;
+        Log.Error($"Files.WriteAtomic failed for {Path.GetFileName(path)}: {error}");
+        return false;
+    }
+
+    /// <summary>
+    /// As <see cref="WriteAtomic(string?, byte[]?, bool)"/> without logging, for callers that report a failure their own
+    /// way (once per launch, say); returns what went wrong, or null when the file was replaced.
+    /// </summary>
+    internal static string? TryWriteAtomic(string path, byte[] bytes, bool ownerOnly)
+    {
         string tmp = path + ".tmp";
         try
         {
@@ -76,13 +88,12 @@ public static class Files
                 File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             if (FaultBeforeReplace is { } fault && fault(path)) throw new IOException("simulated failure before the replace");
             File.Move(tmp, path, overwrite: true);
-            return true;
+            return null;
         }
         catch (Exception e)
         {
-            Log.Error($"Files.WriteAtomic failed for {Path.GetFileName(path)}: {e.GetType().Name}: {e.Message}");
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
-            return false;
+            return $"{e.GetType().Name}: {e.Message}";
         }
     }
 

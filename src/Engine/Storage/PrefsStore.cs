@@ -6,15 +6,15 @@ namespace Engine;
 /// <summary>
 /// The plain preferences store: typed int, float and string entries kept in memory and written to
 /// "prefs.json" in the persistent data folder only on <see cref="Save"/>, on pause and on quit.
-/// The file is read on first access.
+/// The file is read on first access; how its generations are chosen and kept is in PrefsStore.Generations.cs.
 /// </summary>
-public sealed class PrefsStore
+public sealed partial class PrefsStore
 {
     public const string FileName = "prefs.json";
 
-    private enum Kind : byte { Int, Float, String }
+    internal enum Kind : byte { Int, Float, String }
 
-    private readonly struct Entry
+    internal readonly struct Entry
     {
         public readonly Kind Kind;
         public readonly int Int;
@@ -29,7 +29,6 @@ public sealed class PrefsStore
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private bool loaded;
     private bool dirty;
-    private bool blockedByUnreadableFile;
 
     internal PrefsStore(EngineContext ctx) => this.ctx = ctx;
 
@@ -49,6 +48,14 @@ public sealed class PrefsStore
 
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, Kind.String, out var e) ? e.Text! : defaultValue;
+
+    /// <summary>The text entry under <paramref name="key"/>; false when there is none or the entry holds another type.</summary>
+    public bool TryGetString(string key, out string value)
+    {
+        bool found = TryGet(key, Kind.String, out var e);
+        value = found ? e.Text! : "";
+        return found;
+    }
 
     public void SetInt(string key, int value) => Set(key, new Entry(value));
     public void SetFloat(string key, float value) => Set(key, new Entry(value));
@@ -76,27 +83,6 @@ public sealed class PrefsStore
         dirty = true;
     }
 
-    /// <summary>Writes the store now if anything changed. Failures are logged and the changes stay pending.</summary>
-    public void Save()
-    {
-        if (!loaded || !dirty) return;
-        byte[] bytes;
-        try { bytes = Serialize(); }
-        catch (Exception e) { Log.Error("Preferences could not be encoded: " + e.Message); return; }
-        if (!SetAsideUnreadableFile()) return;
-        string path = FilePath;
-        // The previous generation stays beside the store as its backup, so an unreadable store can fall back to it.
-        if (Files.Exists(path))
-        {
-            var previous = Files.ReadAllBytes(path);
-            if (previous is not null && Parse(previous, null) is null) Files.WriteAtomic(BackupPath, previous, ownerOnly: true);
-        }
-        if (Files.WriteAtomic(path, bytes, ownerOnly: true)) dirty = false;
-    }
-
-    /// <summary>The previous generation of the store, kept by each save.</summary>
-    public string BackupPath => FilePath + ".bak";
-
     private bool TryGet(string key, Kind kind, out Entry entry)
     {
         entry = default;
@@ -113,111 +99,6 @@ public sealed class PrefsStore
             && old.Float.Equals(entry.Float) && old.Text == entry.Text) return;
         entries[key] = entry;
         dirty = true;
-    }
-
-    private void EnsureLoaded()
-    {
-        if (loaded) return;
-        loaded = true;
-        string path = FilePath;
-        string tmp = path + ".tmp";
-        try
-        {
-            if (File.Exists(tmp))
-            {
-                // A write that never reached its rename: the store file itself is still the last good one.
-                Log.Warn("Preferences: discarding an unfinished write");
-                File.Delete(tmp);
-            }
-        }
-        catch (Exception e) { Log.Warn("Preferences: could not remove an unfinished write: " + e.Message); }
-
-        bool exists;
-        try { exists = File.Exists(path); } catch (Exception) { exists = false; }
-        if (!exists) return;
-
-        byte[]? bytes = Files.ReadAllBytes(path);
-        string? problem = bytes is null ? "unreadable" : Parse(bytes, entries);
-        if (problem is null) return;
-
-        entries.Clear();
-        string bad = path + ".bad";
-        bool setAside;
-        try
-        {
-            File.Move(path, bad, overwrite: true);
-            setAside = true;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Preferences unreadable: {problem}; it could not be set aside ({e.Message}) and is left as it is");
-            setAside = false;
-        }
-
-        string from = "started empty";
-        var backup = Files.Exists(BackupPath) ? Files.ReadAllBytes(BackupPath) : null;
-        if (backup is not null)
-        {
-            if (Parse(backup, entries) is null) from = "loaded the backup of the previous save";
-            else entries.Clear();
-        }
-        if (setAside) Log.Error($"Preferences unreadable: {problem}; kept as {FileName}.bad and {from}");
-        // An unreadable file that could not be set aside is never overwritten: saves wait until it moves.
-        blockedByUnreadableFile = !setAside;
-    }
-
-    /// <summary>Moves an unreadable store file aside before the first save over it; false while that fails.</summary>
-    private bool SetAsideUnreadableFile()
-    {
-        if (!blockedByUnreadableFile) return true;
-        try
-        {
-            File.Move(FilePath, FilePath + ".bad", overwrite: true);
-            blockedByUnreadableFile = false;
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error("Preferences not saved: the unreadable store file could not be set aside (" + e.Message + ")");
-            return false;
-        }
-    }
-
-    /// <summary>Fills <paramref name="into"/> (when given) from the file; returns what was wrong with it, or null.</summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, Entry>? into)
-    {
-        var entries = into ?? new Dictionary<string, Entry>(StringComparer.Ordinal);
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "not a JSON object";
-            foreach (var p in root.EnumerateObject())
-            {
-                var v = p.Value;
-                if (v.ValueKind != JsonValueKind.Object
-                    || !v.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
-                    || !v.TryGetProperty("value", out var value))
-                    return "malformed at key '" + p.Name + "'";
-                switch (type.GetString())
-                {
-                    case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i):
-                        entries[p.Name] = new Entry(i);
-                        break;
-                    case "float" when TryReadFloat(value, out float f):
-                        entries[p.Name] = new Entry(f);
-                        break;
-                    case "string" when value.ValueKind == JsonValueKind.String:
-                        entries[p.Name] = new Entry(value.GetString()!);
-                        break;
-                    default:
-                        return "malformed at key '" + p.Name + "'";
-                }
-            }
-            return null;
-        }
-        catch (JsonException) { return "not valid JSON"; }
-        catch (ArgumentException) { return "not valid JSON"; }
     }
 
     private static bool TryReadFloat(JsonElement value, out float f)

@@ -12,7 +12,7 @@ namespace Torvan;
 /// This obfuscates local progress; it does not protect it. Nothing here logs a key or a deciphered value.
 /// Writes are not flushed: an owner calls <see cref="Save"/>.
 /// </summary>
-public static class EncryptedPlayerPrefs
+public static partial class EncryptedPlayerPrefs
 {
     /// <summary>Setting that holds the program key: 16 hexadecimal digits, fixed for the product's life.</summary>
     public const string ProgramKeySetting = "PrefsProgramKey";
@@ -172,7 +172,11 @@ public static class EncryptedPlayerPrefs
         if (k is null) return Found.None;
         if (Prefs.HasKey(k))
         {
-            string text = Prefs.GetString(k, "");
+            if (!EngineContext.Current.Prefs.TryGetString(k, out string text))
+            {
+                if (S.reportedKeys.Add(key)) Log.Warn("Encrypted preference '" + key + "' is stored as another type; its default is used");
+                return Found.None;
+            }
             if (text.Length == 0) return Found.None;
             var data = HexToBytes(text);
             var plain = data is null ? null : S.bfForData!.Decrypt(data);
@@ -229,6 +233,8 @@ public static class EncryptedPlayerPrefs
             var sealedKey = s.bfForKey.Encrypt(fresh);
             if (sealedKey is null) { s.dataKeyBroken = true; return false; }
             Prefs.SetString(keyString, BytesToHex(sealedKey));
+            // Only when no generation of the store holds a good key: a first launch, or every copy damaged.
+            Log.Info("Encrypted preferences: no data key is stored; a new one was drawn");
             s.bfForData = Blowfish.Create(fresh);
             CryptographicOperations.ZeroMemory(fresh);
             return s.bfForData is not null;
@@ -257,7 +263,7 @@ public static class EncryptedPlayerPrefs
         {
             var k = configured.Length == 2 * Block ? HexToBytes(configured) : null;
             if (k is not null) return k;
-            Log.Error("Setting " + ProgramKeySetting + " is not 16 hexadecimal digits; the built-in key is used");
+            Log.Once(ProgramKeySetting, "Setting " + ProgramKeySetting + " is not 16 hexadecimal digits; the built-in key is used");
         }
         return HexToBytes(DefaultProgramKey)!;
     }

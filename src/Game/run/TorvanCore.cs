@@ -18,5 +18,6 @@ public partial class TorvanCore : Behaviour
             profile.Save(true);
         }
         else profile.Load();
+        AfterProfileOnAppPause(paused);
     }
 }

@@ -1,22 +1,60 @@
 namespace Torvan;
 
-/// <summary>Least form of the pools: the effect kinds the player's car asks for, requests counted and dropped.</summary>
+/// <summary>
+/// Least form of the road-object pools until the road content lands: the kinds, the content record, and the
+/// calls the run controller makes. It keeps no instances; effects handed back are only detached.
+/// </summary>
 public partial class TorvanObjectsPool : Behaviour
 {
     public enum ObjectType
     {
-        None = -1, Sparks = 8, FrontCollision = 25, SideCollision = 26, AsphaltCrack = 31, Count = 41,
+        None = -1,
+        BonusTurbo = 0, BonusTime = 1, BonusMoney = 2, BonusMagnet = 3, BonusShield = 4, TrafficVehicle = 5,
+        Explosion = 6, Smoke = 7, Sparks = 8, Checkpoint = 9, RoadWork = 10, TruckNormal = 11, TruckTurbo = 12,
+        TruckTransform = 13, BonusMoneyBig = 14, BlackCar = 15, BlackVan = 16, BlackPickup = 17, Helicopter = 18,
+        HelicopterExplosion = 19, ElectricBomb = 20, FrozenBlast = 21, HellBurst = 22, NoGravBeam = 23, Mine = 24,
+        FrontCollision = 25, SideCollision = 26, PickupCoins = 27, PickupMagnet = 28, PickupShield = 29,
+        PickupBolt = 30, AsphaltCrack = 31, TankExplosion = 32, Police = 33, SparksPlane = 34, RoadBlock = 35,
+        StartGuardRail = 36, CentralGuardRail = 37, EndGuardRail = 38, WoodHitFx = 39, CarExplosion = 40,
+        Count = 41,
+    }
+
+    public class PoolData
+    {
+        public ObjectType objType = ObjectType.None;
+        public List<SceneObject?> obj_Templates = new();
+        public int quantity;
     }
 
     [ThreadStatic] private static TorvanObjectsPool? instance;
+
+    public List<PoolData> poolList = new();
+    [NotContent] public int addNewItemsCalls, destroyPoolElementsCalls, effectsRequested;
+
     public static TorvanObjectsPool? Instance => instance;
 
-    /// <summary>Effects requested so far (a least form shows nothing).</summary>
-    public int effectsRequested;
-
     protected override void OnCreate() => instance = this;
-    protected override void OnDestroyed() { if (ReferenceEquals(instance, this)) instance = null; }
 
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void AddNewItems(List<PoolData> additional) => addNewItemsCalls++;
+
+    public void DestroyPoolElements() => destroyPoolElementsCalls++;
+
+    /// <summary>An effect hands itself back: it leaves whatever it rode on.</summary>
+    public void EffectFinshed(EffectBehaviour effect)
+    {
+        if (effect == null) return;
+        effect.Transform.SetParent(null, true);
+        effect.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A pooled effect at a transform; the least form only counts it.</summary>
     public void RequestEffect(Transform at, Vec3 offset, ObjectType kind, bool parentToTransform) => effectsRequested++;
+
+    /// <summary>A pooled effect at a world point; the least form only counts it.</summary>
     public void RequestEffectInPoint(Vec3 point, Vec3 offset, ObjectType kind) => effectsRequested++;
 }

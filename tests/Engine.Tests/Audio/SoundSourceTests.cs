@@ -253,3 +253,27 @@ public class SoundSourceTests
         Assert.Equal(1f, s.Time, Precision);
     }
 }
+
+public class InactiveSourceTests
+{
+    [Fact]
+    public void AnInactiveSourceAskedToPlayLogsOneLinePerSource()
+    {
+        using var e = new TestEngine();
+        var first = Source(SoundSynth.Constant(0.5f, 1f), "first");
+        var second = Source(SoundSynth.Constant(0.5f, 1f), "second");
+        e.Step();
+        first.SceneObject.SetActive(false);
+        second.SceneObject.SetActive(false);
+        for (int i = 0; i < 5; i++)
+        {
+            first.Play();
+            first.PlayOneShot(SoundSynth.Constant(0.5f, 0.1f));
+            second.Play();
+            e.Step();
+        }
+        Assert.False(first.IsPlaying);
+        Assert.Single(Log.Lines, l => l.Contains("'first'", StringComparison.Ordinal));
+        Assert.Single(Log.Lines, l => l.Contains("'second'", StringComparison.Ordinal));
+    }
+}

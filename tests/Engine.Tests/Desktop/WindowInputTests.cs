@@ -93,3 +93,70 @@ public class WindowInputTests
         Assert.Equal(Raylib_cs.KeyboardKey.Escape, table.Single(t => t.Key == Key.Escape).Main);
     }
 }
+
+/// <summary>The window host's input latch, fed by a scripted poll source between frames.</summary>
+public class InputLatchTests
+{
+    private static readonly Key[] Keys = { Key.Space, Key.Escape };
+
+    /// <summary>Runs frames; before each, the polls of that frame's idle time: "D"/"U" the button down/up, "s"/"S" Space up/down, "t" a Space tap in one poll.</summary>
+    private static List<string> Run(params string[] pollsPerFrame)
+    {
+        using var e = new TestEngine();
+        var latch = new InputLatch(Keys.Length);
+        var seen = new List<string>();
+        foreach (string polls in pollsPerFrame)
+        {
+            foreach (char poll in polls)
+            {
+                switch (poll)
+                {
+                    case 'D': latch.SamplePointer(new Vec2(10, 10), true, 0f); break;
+                    case 'U': latch.SamplePointer(new Vec2(10, 10), false, 0f); break;
+                    case 'S': latch.SampleKey(0, true); break;
+                    case 's': latch.SampleKey(0, false); break;
+                    case 't': latch.SampleKeyPressed(0); break;
+                }
+            }
+            e.Host.NextInput(input => latch.Deliver(input, Keys));
+            e.Step();
+            seen.Add((Pointer.Pressed ? "press " : "") + (Pointer.Released ? "release " : "") + (Pointer.Held ? "held " : "")
+                     + (Input.KeyDown(Key.Space) ? "space " : "") + (Input.KeyHeld(Key.Space) ? "spaceheld" : ""));
+        }
+        return seen.Select(s => s.Trim()).ToList();
+    }
+
+    [Fact]
+    public void AClickInsideOneFrameIsAPressInOneFrameAndAReleaseInTheNext()
+    {
+        Assert.Equal(new[] { "press held", "release", "" }, Run("DU", "", ""));
+        Assert.Equal(new[] { "press held", "release", "press held", "release" }, Run("DUD", "U", "", ""));
+        Assert.Equal(new[] { "press held", "held", "release" }, Run("D", "", "U"));
+        // Two whole clicks in one frame: one reaches the game, and the state ends right.
+        Assert.Equal(new[] { "press held", "release", "" }, Run("DUDU", "", ""));
+    }
+
+    [Fact]
+    public void KeyEdgesAndQueuedTapsReachTheGame()
+    {
+        Assert.Equal(new[] { "space spaceheld", "", "" }, Run("Ss", "", ""));
+        Assert.Equal(new[] { "space", "" }, Run("t", ""));
+        Assert.Equal(new[] { "space spaceheld", "spaceheld", "" }, Run("S", "", "s"));
+    }
+
+    [Fact]
+    public void TheWheelSumsOverThePollsAndThePointerIsTheLatest()
+    {
+        using var e = new TestEngine();
+        var latch = new InputLatch(Keys.Length);
+        latch.SamplePointer(new Vec2(1, 1), false, 1f);
+        latch.SamplePointer(new Vec2(5, 6), false, 2f);
+        e.Host.NextInput(input => latch.Deliver(input, Keys));
+        e.Step();
+        Assert.Equal(3f, Pointer.ScrollDelta);
+        Assert.Equal(new Vec2(5, 6), Pointer.Position);
+        e.Host.NextInput(input => latch.Deliver(input, Keys));
+        e.Step();
+        Assert.Equal(0f, Pointer.ScrollDelta);
+    }
+}

@@ -42,6 +42,14 @@ public class HttpNetworkTests
                             var chunk = new byte[64 * 1024];
                             for (int i = 0; i < 100; i++) res.OutputStream.Write(chunk);
                             break;
+                        case "/loop":
+                            res.StatusCode = 302;
+                            res.RedirectLocation = "/loop";
+                            break;
+                        case "/away":
+                            res.StatusCode = 302;
+                            res.RedirectLocation = "http://elsewhere.test/ok";
+                            break;
                         case "/redirect":
                             res.StatusCode = 302;
                             res.RedirectLocation = "/ok?after=redirect";
@@ -80,7 +88,9 @@ public class HttpNetworkTests
         big.MaxBytes = 1024 * 1024;
         var missing = Http.Get(root + "/nothing");
         var redirected = Http.Get(root + "/redirect");
-        var all = new[] { ok, form, big, missing, redirected };
+        var loop = Http.Get(root + "/loop");
+        var away = Http.Get(root + "/away");
+        var all = new[] { ok, form, big, missing, redirected, loop, away };
         foreach (var r in all) r.Timeout = 1000f;
 
         Assert.All(all, r => Assert.False(r.IsDone));
@@ -98,6 +108,9 @@ public class HttpNetworkTests
         Assert.Equal("HTTP 404", missing.Error);
         Assert.Empty(missing.Bytes);
         Assert.Equal("hello GET ?after=redirect", redirected.Text);
+        Assert.Equal("too many redirects", loop.Error);
+        Assert.Equal("host not allowed", away.Error);
+        Assert.Single(Log.Lines, l => l.Contains("redirect refused, host not allowed: elsewhere.test", StringComparison.Ordinal));
         listener.Stop();
     }
 }

@@ -233,9 +233,12 @@ public class HttpTests
     [InlineData(6, "https://hop.test/done", "too many redirects")]
     [InlineData(1, "ftp://hop.test/done", "redirect not allowed")]
     [InlineData(1, "https://elsewhere.test/done", "host not allowed")]
+    [InlineData(1, "http://hop.test/done", "redirect not allowed")]
+    [InlineData(1, "http://localhost/done", null)]
     public void RedirectsAreFollowedAtMostFiveTimesOverHttpOnly(int hops, string target, string? error)
     {
         using var e = new TestEngine();
+        Http.RegisterResponder("localhost", call => HttpReply.Ok("arrived"));
         Http.RegisterResponder("hop.test", call =>
         {
             if (call.Path == "/done") return HttpReply.Ok("arrived");
@@ -246,6 +249,9 @@ public class HttpTests
         Assert.True(e.Host.RunUntil(() => req.IsDone, 20));
         Assert.Equal(error, req.Error);
         Assert.Equal(error is null ? "arrived" : "", req.Text);
+        if (error is not null) Assert.Single(Log.Lines, l => l.Contains("hop.test", StringComparison.Ordinal) || l.Contains("elsewhere", StringComparison.Ordinal));
+        if (target.StartsWith("http:", StringComparison.Ordinal) && error is not null)
+            Assert.Contains("redirect refused, from https to http", Assert.Single(Log.Lines));
     }
 
     [Fact]

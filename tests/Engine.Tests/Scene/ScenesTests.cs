@@ -36,6 +36,47 @@ public class ScenesTests : IDisposable
     }
 
     [Fact]
+    public void LoadingASceneThatIsNotRegisteredFailsAtOnceAndChangesNothing()
+    {
+        Scenes.Load("sc_main");
+        e.Step();
+        var op = Scenes.Load("sc_nowhere");
+        Assert.True(op.IsDone);
+        Assert.True(op.Failed);
+        Assert.Single(Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("'sc_nowhere'", StringComparison.Ordinal));
+        e.Step(2);
+        Assert.Equal(new[] { "sc_main" }, Scenes.Loaded);
+        Assert.NotNull(World.FindByName("MainThing"));
+
+        // A sequence waiting on it goes on.
+        bool resumed = false;
+        System.Collections.IEnumerator Wait()
+        {
+            yield return Scenes.Load("sc_nowhere");
+            resumed = true;
+        }
+        World.FindByName("MainThing")!.AddComponent<SceneListener>().StartSequence(Wait());
+        e.Step(2);
+        Assert.True(resumed);
+    }
+
+    [Fact]
+    public void ASceneWhoseLastRootIsDestroyedIsNoLongerLoaded()
+    {
+        Scenes.Load("sc_main");
+        e.Step();
+        Scenes.Load("sc_env", LoadMode.Additive);
+        e.Step();
+        World.Destroy(World.FindByName("EnvRoot")!);
+        e.Step();
+        Assert.Equal(new[] { "sc_main" }, Scenes.Loaded);
+        World.Destroy(World.FindByName("MainThing")!);
+        e.Step();
+        Assert.Empty(Scenes.Loaded);
+        Assert.Equal("", Scenes.Active);
+    }
+
+    [Fact]
     public void KeptObjectsSurviveIncludingAKeptChildOfAnUnkeptParent()
     {
         Scenes.Load("sc_main");
@@ -88,14 +129,5 @@ public class ScenesTests : IDisposable
         Assert.Null(World.FindByName("MainThing"));
         e.Step();
         Assert.NotNull(World.FindByName("MainThing"));
-    }
-
-    [Fact]
-    public void UnknownSceneIsLoggedAndNeverCompletes()
-    {
-        var op = Scenes.Load("no_such_scene");
-        e.Step(2);
-        Assert.False(op.IsDone);
-        Assert.Contains(Log.Lines, l => l.Contains("no_such_scene"));
     }
 }

@@ -156,6 +156,95 @@ public class PrefsStoreTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x6B, 0x22, 0x3A, 0x7B, 0x22, 0x74, 0x79, 0x70, 0x65, 0x22, 0x3A, 0x22, 0x73, 0x74, 0x72, 0x69, 0x6E, 0x67,
+        0x22, 0x2C, 0x22, 0x76, 0x61, 0x6C, 0x75, 0x65, 0x22, 0x3A, 0x22, 0x61, 0xB1, 0x22, 0x7D, 0x7D })] // {"k":{"type":"string","value":"a\xB1"}}
+    [InlineData(new byte[] { 0x7B, 0x22, 0xEA, 0x22, 0x3A, 0x7B, 0x22, 0x74, 0x79, 0x70, 0x65, 0x22, 0x3A, 0x22, 0x69, 0x6E, 0x74,
+        0x22, 0x2C, 0x22, 0x76, 0x61, 0x6C, 0x75, 0x65, 0x22, 0x3A, 0x31, 0x7D, 0x7D })] // {"\xEA":{"type":"int","value":1}}
+    public void InvalidUtf8IsAnUnreadableFileAndSavingWorksAgain(byte[] content)
+    {
+        string dir = NewDataDir();
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, "prefs.json"), content);
+            using (var e = new TestEngine(SettingsFor(dir)))
+            {
+                Assert.Equal(0, e.Ctx.Prefs.Count);
+                Assert.Equal(content, File.ReadAllBytes(Path.Combine(dir, "prefs.json.bad")));
+                Assert.Single(Log.Lines, l => l.StartsWith("ERROR") && l.Contains("prefs.json.bad"));
+                Prefs.SetInt("after", 5);
+                Prefs.Save();
+            }
+            using (new TestEngine(SettingsFor(dir))) Assert.Equal(5, Prefs.GetInt("after"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void AStoreThatCannotBeWrittenIsReportedOnceALaunchAndKeepsItsChanges()
+    {
+        using var e = new TestEngine();
+        Files.FaultBeforeReplace = _ => true;
+        try
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                Prefs.SetInt("coins", i);
+                Prefs.Save();
+            }
+        }
+        finally { Files.FaultBeforeReplace = null; }
+        Assert.Single(Log.Lines, l => l.StartsWith("ERROR"));
+        Assert.True(e.Ctx.Prefs.HasUnsavedChanges);
+        Prefs.Save();
+        Assert.Equal(7, ReadFileValue(e.Ctx.Prefs.FilePath, "coins").GetInt32());
+    }
+
+    [Fact]
+    public void AGenerationTheCheckRefusesIsNeverLoadedNorKeptAsTheBackup()
+    {
+        string dir = NewDataDir();
+        PrefsStore.GenerationCheck check = g => g.TryGetString("seal", out string seal) && seal == "ok" ? null : "unsealed";
+        try
+        {
+            using (var e = new TestEngine(SettingsFor(dir)))
+            {
+                e.Ctx.Prefs.Check = check;
+                Prefs.SetString("seal", "ok");
+                Prefs.SetInt("level", 2);
+                Prefs.Save();
+                Prefs.SetInt("level", 3);
+                Prefs.Save();
+            }
+            // A generation that parses whole but breaks the rule of the layer above.
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"level\": {\"type\": \"int\", \"value\": 9}}");
+            using (var e = new TestEngine(SettingsFor(dir)))
+            {
+                e.Ctx.Prefs.Check = check;
+                Assert.Equal(2, Prefs.GetInt("level"));
+                Assert.Single(Log.Lines, l => l.Contains("Preferences unreadable: unsealed", StringComparison.Ordinal));
+                Prefs.SetInt("level", 4);
+                Prefs.Save();
+                Prefs.SetInt("level", 5);
+                Prefs.Save();
+            }
+            Assert.Equal(4, ReadFileValue(Path.Combine(dir, "prefs.json.bak"), "level").GetInt32());
+
+            // A save over a refused store file leaves the good backup alone.
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{}");
+            using (var e = new TestEngine(SettingsFor(dir)))
+            {
+                e.Ctx.Prefs.Check = check;
+                Assert.Equal(4, Prefs.GetInt("level"));
+                File.WriteAllText(Path.Combine(dir, "prefs.json"), "{}");
+                Prefs.SetInt("level", 6);
+                Prefs.Save();
+            }
+            Assert.Equal(4, ReadFileValue(Path.Combine(dir, "prefs.json.bak"), "level").GetInt32());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void DeleteAllEmptiesTheStoreOnDiskAtTheNextSave()
     {

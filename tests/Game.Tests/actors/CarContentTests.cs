@@ -6,7 +6,6 @@ namespace Torvan.Tests.Actors;
 public class CarContentTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly CarLibrary library = CarLibrary.Current;
 
     public void Dispose() => host.Dispose();
 
@@ -21,16 +20,15 @@ public class CarContentTests : IDisposable
     public void TheLibraryHoldsTheTwentyCarsInCarNumberOrderPerLocation()
     {
         Assert.Equal(20, CarLibrary.CarIds.Count());
-        Assert.Equal(new[] { "Car_1_europe", "Car_2_europe", "Car_3_europe", "Car_4_europe", "Car_5_europe" }, library.Tier("europe").Select(t => t.Name));
-        Assert.Equal(5, library.Tier("muscle").Length);
-        Assert.Same(library, CarLibrary.Current);
+        Assert.Equal(new[] { "Car_1_europe", "Car_2_europe", "Car_3_europe", "Car_4_europe", "Car_5_europe" }, CarLibrary.Tier("europe").Select(t => t.Name));
+        Assert.Equal(5, CarLibrary.Tier("muscle").Length);
     }
 
     [Theory]
     [MemberData(nameof(Cars))]
     public void EachTemplateHasItsComponentsInOrderAndItsNamedChildren(TorvanGameplay.CarId id)
     {
-        var car = library.Template(id)!;
+        var car = CarLibrary.Template(id)!;
         Assert.Equal(id.ToString(), car.Name);
         Assert.Equal("Untagged", car.Tag);
         var components = car.GetComponents<Component>().Where(c => c is not Transform).ToArray();
@@ -61,7 +59,7 @@ public class CarContentTests : IDisposable
     [MemberData(nameof(Cars))]
     public void OnlyTheRootCollidesAndEverythingSitsOnThePlayerLayer(TorvanGameplay.CarId id)
     {
-        var car = library.Template(id)!;
+        var car = CarLibrary.Template(id)!;
         Assert.Single(car.GetComponentsInChildren<Collider>(true));
         Assert.NotNull(car.GetComponent<Collider>());
         foreach (var t in Descendants(car.Transform))
@@ -81,7 +79,7 @@ public class CarContentTests : IDisposable
     [Fact]
     public void EngineLoopsAreSeamlessAndQuieterThanTheEffects()
     {
-        var s = library.Sounds;
+        var s = CarLibrary.Sounds;
         foreach (var clip in new[] { s.EngineEurope, s.EngineAmerican, s.EngineOriental, s.EngineMuscle })
         {
             var d = clip.Data;
@@ -100,7 +98,7 @@ public class CarContentTests : IDisposable
     [Fact]
     public void TheSixTrailsAreNamedAndStopped()
     {
-        var trails = library.Effects.Trails;
+        var trails = CarLibrary.Effects.Trails;
         for (int i = 0; i < 6; i++)
         {
             Assert.Equal("Fx_Slipstream" + (i + 1), trails[i].SceneObject.Name);
@@ -125,10 +123,10 @@ public class CarCatalogueTests
     {
         using var f = new CarFixture(start: false);
         var loader = TorvanDataLoader.Instance!;
-        var lib = CarLibrary.Current;
+
         foreach (var id in CarLibrary.CarIds)
         {
-            var g = lib.Template(id)!.GetComponent<PlayerGameData>()!;
+            var g = CarLibrary.Template(id)!.GetComponent<PlayerGameData>()!;
             var c = loader.GetPlayerData(id);
             Assert.Equal((c.minAcceleration, c.maxAcceleration, c.minMaxSpeed, c.maxMaxSpeed, c.minResistance, c.maxResistance, c.minTurboSpeed, c.maxTurboSpeed),
                 (g.minAcceleration, g.maxAcceleration, g.minMaxSpeed, g.maxMaxSpeed, g.minResistance, g.maxResistance, g.minTurboSpeed, g.maxTurboSpeed));

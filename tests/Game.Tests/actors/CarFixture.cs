@@ -63,19 +63,13 @@ public sealed class CarFixture : IDisposable
         managers.AddComponent<TorvanSoundsManager>();
         managers.AddComponent<TorvanTutorialManager>();
         managers.AddComponent<UISharedData>();
-        var trails = CarLibrary.Current.Effects.Trails;
-        gameplay.slipstreamFX_1 = trails[0];
-        gameplay.slipstreamFX_2 = trails[1];
-        gameplay.slipstreamFX_3 = trails[2];
-        gameplay.slipstreamFX_4 = trails[3];
-        gameplay.slipstreamFX_5 = trails[4];
-        gameplay.slipstreamFX_6 = trails[5];
+        CarLibrary.Effects.SetTrails(gameplay);
 
         var token = b.CreateObject("Token", level.Transform);
         token.Transform.Position = new Vec3(0f, -0.5f, 0f);
         token.AddComponent<Token>();
 
-        var car = b.Instantiate(CarLibrary.Current.Template(id)!, level.Transform);
+        var car = b.Instantiate(CarLibrary.Template(id)!, level.Transform);
         car.Tag = "Player";
         CameraContent.AddMainCamera(b, level.Transform, car);
     }
@@ -86,7 +80,7 @@ public sealed class CarFixture : IDisposable
         Car.Send("OnStartGame");
         Car.Send("OnStartPlayerRun");
         Car.Send("RaceStarted");
-        Gameplay.gameplayStarted = true;
+        Gameplay.RaceStarted();
         Car.GetComponent<NeverendingPlayer>()!.StartRunning();
         Host.Step();
     }

@@ -67,7 +67,8 @@ public class DraftTests
     public void ThePerComboDeltaFollowsTheComboAndStopsAtTheLastEntry(int combo, float delta)
     {
         using var f = new CarFixture();
-        f.Score.scoreMultiplier = combo;
+        f.Score.MaxComboIndex = 20;
+        for (int i = 0; i < combo; i++) f.Score.IncreaseScoreMultiplier();
         Assert.Equal(delta, f.Draft.currentDeltaSpeedAdvanced);
     }
 
@@ -76,7 +77,7 @@ public class DraftTests
     {
         using var f = new CarFixture();
         f.Draft.draftAccelerationList = Array.Empty<float>();
-        f.Score.scoreMultiplier = 4;
+        for (int i = 0; i < 4; i++) f.Score.IncreaseScoreMultiplier();
         Assert.Equal(f.Draft.draftAcceleration, f.Draft.currentAccelerationAdvanced);
     }
 

@@ -24,7 +24,7 @@ public class HitAndSpeedTests
         Assert.True(f.Kinematics.IsOnCollisionEffect || f.Kinematics.timeLostForHit < 0f);
         Assert.True(f.Kinematics.Speed < before * 0.8f);
         Assert.NotEqual(2, f.Kinematics.CurrentLane);
-        Assert.Equal(1, f.Gameplay.runParameters[(int)TorvanGameplay.RunParameters.HitsCount]);
+        Assert.Equal(1, f.Gameplay.HitsRunCount);
     }
 
     [Fact]

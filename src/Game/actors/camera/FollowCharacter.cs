@@ -76,6 +76,18 @@ public partial class FollowCharacter : Behaviour
         (new Vec3(0f, 3.77f, -1.45f), new Vec3(0f, 1.72f, 5.3f), 21.847f),
     };
 
+    [ThreadStatic] private static FollowCharacter? instance;
+
+    /// <summary>The camera the in-run buttons call.</summary>
+    public static FollowCharacter? Instance => instance;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     private static readonly string[] PresetNames = { "camera 1 on", "camera 2 on", "camera 3 on" };
 
     private Camera? cameraComponent;

@@ -73,17 +73,17 @@ public partial class PlayerDraft
         }
     }
 
-    private Particles? MakeTrail(Particles? template, Transform anchor)
+    private Particles? MakeTrail(SceneObject? template, Transform anchor)
     {
         if (template == null) return null;
-        string name = template.SceneObject.Name;
+        string name = template.Name;
         SceneObject? obj = null;
         for (int i = 0; i < anchor.ChildCount; i++)
         {
             var c = anchor.GetChild(i).SceneObject;
             if (c.Name.StartsWith(name, StringComparison.Ordinal)) { obj = c; break; }
         }
-        obj ??= World.Instantiate(template.SceneObject, anchor);
+        obj ??= World.Instantiate(template, anchor);
         obj.Transform.LocalPosition = Vec3.Zero;
         var fx = obj.GetComponent<Particles>();
         fx?.Stop();

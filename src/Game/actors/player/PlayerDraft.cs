@@ -104,7 +104,8 @@ public partial class PlayerDraft : Behaviour
     {
         var o = World.FindByTag("GameplayManagers");
         gameplayManager = o != null ? o.GetComponent<TorvanGameplay>() : null;
-        ingamePage = UIManager.Instance?.ActivePage as UIIngamePage;
+        var active = UIManager.Instance?.ActivePage;
+        ingamePage = active != null ? active.SceneObject.GetComponent<UIIngamePage>() : null;
         environmentManager = gameplayManager != null ? gameplayManager.GetComponent<TorvanEnvironment>() : null;
     }
 
@@ -149,7 +150,7 @@ public partial class PlayerDraft : Behaviour
         if (gameplayManager == null || ingamePage == null || environmentManager == null) SetReferences();
         if (kinematics == null || gameplayManager == null) return;
 
-        var tutorial = TorvanTutorialManager.Instance;
+        var tutorial = TorvanTutorialManager.Get();
         bool tutorialActive = tutorial != null && tutorial.TutorialActive;
         bool active = ((gameplayManager.Gameplaystarted || kinematics.PlayerIsStopping) && !SpecialCarActive) || tutorialActive;
         if (!active)

@@ -121,7 +121,7 @@ public class PlayerInputs : Behaviour
         Send(side.upMessage, ReceiverRule.Optional);
     }
 
-    private static void TellTutorial(Side side) => TorvanTutorialManager.Instance?.OnInputProcessed(side.tap);
+    private static void TellTutorial(Side side) => TorvanTutorialManager.Get()?.OnInputProcessed(side.tap);
 
     /// <summary>Inputs go off: every direction still reported down is released, without telling the tutorial.</summary>
     private void StopInputs()

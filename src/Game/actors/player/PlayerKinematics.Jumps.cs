@@ -22,7 +22,7 @@ public partial class PlayerKinematics
     public float elapse_time;
     public float Vz, Vy;
     public TruckBehaviour.TruckType truckOverType = TruckBehaviour.TruckType.None;
-    public int transformInto = -1;
+    public TruckBehaviour.TrasformType transformInto = TruckBehaviour.TrasformType.None;
     public bool forceJumpDescendingParabola;
     public float dirtTimer = -1f;
     public float yMaxHeightFactor = 0.065f;
@@ -49,7 +49,7 @@ public partial class PlayerKinematics
         if (truckInUse != null)
         {
             truckOverType = truckInUse.truckType;
-            transformInto = (int)truckInUse.CarOverTruckType;
+            transformInto = truckInUse.CarOverTruckType;
         }
     }
 
@@ -194,7 +194,7 @@ public partial class PlayerKinematics
             LandingBlast();
             return;
         }
-        var tutorial = TorvanTutorialManager.Instance;
+        var tutorial = TorvanTutorialManager.Get();
         if (tutorial != null && tutorial.TutorialActive) tutorial.EndTutorial();
         isDescendingParabola = false;
         if (isStopping) forwardAcc = -MathF.Abs(forwardAcc);

@@ -17,7 +17,7 @@ public partial class PlayerKinematics
             return;
         }
 
-        var tutorial = TorvanTutorialManager.Instance;
+        var tutorial = TorvanTutorialManager.Get();
         if (tutorial != null && tutorial.DeactivatePlayerInputs) inputLeft = inputRight = false;
         if (forceOnLane >= 0)
         {
@@ -42,7 +42,8 @@ public partial class PlayerKinematics
 
         if (playerDraft != null && playerDraft.SlipstreamFlyierCanBeShown && d != 0)
         {
-            var page = UIManager.Instance?.ActivePage as UIIngamePage;
+            var active = UIManager.Instance?.ActivePage;
+            var page = active != null ? active.SceneObject.GetComponent<UIIngamePage>() : null;
             if (page != null) page.StartPlayerComboFlyier(d > 0 ? new Vec3(-1f, 0f, 0f) : new Vec3(1f, 0f, 0f));
             playerDraft.SlipstreamFlyierCanBeShown = false;
         }
@@ -51,7 +52,7 @@ public partial class PlayerKinematics
         var token = playerData != null ? playerData.lastToken : null;
         if (token == null)
         {
-            Log.Once("car-no-token", "PlayerKinematics: no track piece under the car; it stands still");
+            Log.Once("car-no-token", "PlayerKinematics: no track piece under the car; it stands still until one is found");
             return;
         }
 

@@ -100,7 +100,7 @@ public partial class PlayerKinematics : Behaviour
     public bool IsLifting => isLifting;
     public bool IsJumping => isJumping;
     public TruckBehaviour? TruckTaken => truckInUse;
-    public int TransformInto => transformInto;
+    public TruckBehaviour.TrasformType TransformInto => transformInto;
     public float LastCollisionTime => lastCollisionTime;
     public float ForwardAcceleration => forwardAcc;
     public bool IsOnCollisionEffect => timeLostForHit >= 0f;

@@ -66,7 +66,10 @@ public partial class UIManager
         {
             var b = GetButton(p);
             buttonUnderMouse = b;
-            if (b is not null) b.State = down ? UIButton.StateType.Normal : UIButton.StateType.MouseOver;
+            // A press that arrives with the pointer's first frame over the button (a tap, a fast jump) presses it;
+            // a press that began elsewhere and slides on does not.
+            if (b is not null)
+                b.State = pressed ? UIButton.StateType.Pressed : down ? UIButton.StateType.Normal : UIButton.StateType.MouseOver;
             return;
         }
 

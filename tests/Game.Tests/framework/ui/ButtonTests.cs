@@ -56,6 +56,29 @@ public class ButtonTests : IDisposable
     }
 
     [Fact]
+    public void APressArrivingWithThePointersFirstFrameOverAButtonClicksItOnce()
+    {
+        var at = new Vec3(0, 0, 0.5f);
+        var b = Watched("B", at);
+        var off = new Vec3(1f, 0.8f, 0.5f);
+        Pointer(off, false);
+        // A tap: the pointer jumps onto the button and presses in the same frame.
+        Pointer(at, true);
+        Assert.Equal(UIButton.StateType.Pressed, b.State);
+        Pointer(at, false);
+        Assert.Equal("pressed B, release B", log.Joined);
+
+        // A press that began elsewhere slides on and releases there: no click.
+        log.Lines.Clear();
+        Pointer(off, false);
+        Pointer(off, true);
+        Pointer(at, true, 2);
+        Pointer(at, false);
+        Assert.DoesNotContain("pressed", log.Joined, StringComparison.Ordinal);
+        Assert.DoesNotContain("release", log.Joined, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AHandlerThatDisablesOnPressWins()
     {
         var at = new Vec3(0, 0, 0.5f);

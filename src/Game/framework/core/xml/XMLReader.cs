@@ -86,6 +86,8 @@ public sealed class XMLReader
         if (xml.Length > MaxLength) { error = "document too large"; return Fail(ref error, error); }
         // Tag and attribute names repeat throughout a document: each distinct one is stored once.
         var names = new Dictionary<string, string>(StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
+        // Several sections in one element are joined in one builder, never by copying the text so far.
+        var cdata = new CharacterDataJoin();
         XMLNode? current = top;
         int depth = 0;
         int pos = 0;
@@ -105,7 +107,7 @@ public sealed class XMLReader
                     int close = xml.IndexOf("]]>", start, StringComparison.Ordinal);
                     if (close < 0) break;
                     if (current is null) { error = "character data after the document closed at " + start; return Fail(ref error, error); }
-                    current.cdata += xml.Substring(start + 9, close - (start + 9));
+                    cdata.Add(current, xml.AsSpan(start + 9, close - (start + 9)));
                     // The scan goes on at the next tag after the section.
                     int next = xml.IndexOf(TAG_START, close + 3);
                     if (next < 0) break;
@@ -152,7 +154,39 @@ public sealed class XMLReader
             }
             pos = end;
         }
+        cdata.Finish();
         return true;
+    }
+
+    /// <summary>Joins the character data of the element that has more than one section.</summary>
+    private sealed class CharacterDataJoin
+    {
+        private XMLNode? owner;
+        private System.Text.StringBuilder? text;
+
+        public void Add(XMLNode node, ReadOnlySpan<char> section)
+        {
+            if (node.cdata.Length == 0 && owner != node)
+            {
+                node.cdata = section.ToString();
+                return;
+            }
+            if (owner != node)
+            {
+                Finish();
+                owner = node;
+                text ??= new System.Text.StringBuilder();
+                text.Clear().Append(node.cdata);
+            }
+            text!.Append(section);
+        }
+
+        public void Finish()
+        {
+            if (owner is null) return;
+            owner.cdata = text!.ToString();
+            owner = null;
+        }
     }
 
     private static bool Fail(ref string error, string reason)
@@ -201,7 +235,9 @@ public sealed class XMLReader
             int rel = tag[scan..].IndexOf(BEGIN_QUOTE.AsSpan(), StringComparison.Ordinal);
             if (rel < 0) break;
             int eq = scan + rel;
-            int nameStart = tag[..eq].LastIndexOf(SPACE) + 1;
+            // The name begins after the last space, or right after the previous value when none separates them.
+            int spaceRel = tag[scan..eq].LastIndexOf(SPACE);
+            int nameStart = scan + (spaceRel < 0 ? 1 : spaceRel + 1);
             var nameSpan = tag[nameStart..eq];
             int valueStart = eq + 2;
             int closeRel = tag[valueStart..].IndexOf(QUOTE);

@@ -1,12 +1,10 @@
-using Ravix.UI;
-using Ravix.Core;
 namespace Torvan;
 
-/// <summary>Least form of the in-run page: the combo flyer calls are recorded.</summary>
-public partial class UIIngamePage : UIPage
+/// <summary>Least form of the in-run page's combo flyer until the HUD lands: the calls are counted.</summary>
+public partial class UIIngamePage
 {
-    public int comboFlyersStarted;
-    public Vec3 lastComboFlyerDirection;
+    [NotContent] public int comboFlyersStarted;
+    [NotContent] public Vec3 lastComboFlyerDirection;
 
     public void StartPlayerComboFlyier(Vec3 direction)
     {

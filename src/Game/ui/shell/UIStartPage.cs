@@ -1,0 +1,172 @@
+using System.Collections;
+using Ravix.Core;
+using Ravix.UI;
+using EngineLog = Engine.Log;
+
+namespace Torvan;
+
+/// <summary>
+/// The start page ("StartPage") in its least form: four locations, the music and sound switches and Play, which
+/// goes straight into a run with the location's first car. With the setting "AutoPlay" (a location postfix) it
+/// picks that location and presses Play one second after it first shows, once per launch.
+/// </summary>
+public class UIStartPage : Behaviour
+{
+    public const string AutoPlaySetting = "AutoPlay";
+    public const float AutoPlayDelay = 1f;
+    public const float PageChangeDelay = 0.5f;
+
+    [ThreadStatic] private static bool autoPlayDone;
+
+    public UITextField? locationText;
+    public UITextField? musicText;
+    public UITextField? soundText;
+
+    private int selectedTier;
+    private bool playing;
+    private UIPage? page;
+
+    public int SelectedTier => selectedTier;
+
+    /// <summary>Tier index of a location postfix ("eu", "as", "ny", "us"), or −1.</summary>
+    public static int TierOfPostfix(string? postfix) => postfix switch
+    {
+        "eu" => 0,
+        "as" => 1,
+        "ny" => 2,
+        "us" => 3,
+        _ => -1,
+    };
+
+    /// <summary>Forgets that the auto-play ran (a new launch in tests).</summary>
+    public static void ResetAutoPlay() => autoPlayDone = false;
+
+    protected override void OnCreate()
+    {
+        page = SceneObject.GetComponent<UIPage>();
+        page?.onEnter.AddTarget(SceneObject, nameof(OnPageEnter));
+    }
+
+    public void OnPageEnter(UIPage entered)
+    {
+        playing = false;
+        RefreshTexts();
+        TorvanInterfaceSounds.Instance?.PlayOffGameMusic();
+        if (autoPlayDone) return;
+        string value = EngineContext.Current.Settings.Get(AutoPlaySetting, "") ?? "";
+        if (value.Length == 0) return;
+        autoPlayDone = true;
+        int tier = TierOfPostfix(value);
+        if (tier < 0)
+        {
+            EngineLog.Warn("AutoPlay: '" + TorvanDataLoader.Printable(value) + "' is not a location (eu, as, ny, us); ignored");
+            return;
+        }
+        StartSequence(AutoPlay(tier), nameof(AutoPlay));
+    }
+
+    private IEnumerator AutoPlay(int tier)
+    {
+        yield return Wait.Seconds(AutoPlayDelay);
+        SelectTier(tier);
+        Play();
+    }
+
+    public void SelectTier(int tier)
+    {
+        selectedTier = Math.Clamp(tier, 0, 3);
+        var env = World.FindByTag(TorvanGameplay.GameplayManagersTag)?.GetComponent<TorvanEnvironment>();
+        if (env != null) env.currentEnvironment = TorvanGameplay.EnvironmentFromIdx(selectedTier);
+        RefreshTexts();
+    }
+
+    // Button handlers.
+    public void OnEuropeReleased(UIButton b) => SelectTier(0);
+    public void OnAsiaReleased(UIButton b) => SelectTier(1);
+    public void OnNewYorkReleased(UIButton b) => SelectTier(2);
+    public void OnUsaReleased(UIButton b) => SelectTier(3);
+    public void OnPlayReleased(UIButton b) => Play();
+
+    public void OnMusicReleased(UIButton b)
+    {
+        var m = TorvanSoundsManager.Instance;
+        if (m != null) m.MusicActive = !m.MusicActive;
+        RefreshTexts();
+    }
+
+    public void OnSoundReleased(UIButton b)
+    {
+        var m = TorvanSoundsManager.Instance;
+        if (m != null) m.SoundsActive = !m.SoundsActive;
+        RefreshTexts();
+    }
+
+    public void Play()
+    {
+        if (playing) return;
+        playing = true;
+        SpecialVehicleFiller.isInUsed = false;
+        World.FindByTag(TorvanGameplay.SoundsTag)?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click);
+        StartSequence(StartPlay(), nameof(StartPlay));
+    }
+
+    private IEnumerator StartPlay()
+    {
+        yield return Wait.Seconds(PageChangeDelay);
+        var managers = World.FindByTag(TorvanGameplay.GameplayManagersTag);
+        if (managers == null) yield break;
+        managers.Send(GameplayMessages.ReactivatePlayer);
+        var env = managers.GetComponent<TorvanEnvironment>();
+        if (env != null)
+        {
+            env.currentEnvironment = TorvanGameplay.EnvironmentFromIdx(selectedTier);
+            env.currentTrafficDirection = TorvanEnvironment.TrafficDirectionOf(env.currentEnvironment);
+        }
+        managers.Send(GameplayMessages.LoadNewLevel, false);
+    }
+
+    /// <summary>"LevelLoaded" from the run controller: straight into the run.</summary>
+    public void LevelLoaded()
+    {
+        UIRoot.Instance?.SetupBackground(TorvanGameplay.EnvironmentFromIdx(selectedTier));
+        var gameplay = TorvanGameplay.Instance;
+        if (gameplay != null) gameplay.FirstTimeSaveMeShown = true;
+        StartSequence(StartPlayImmediatly(), nameof(StartPlayImmediatly));
+    }
+
+    private IEnumerator StartPlayImmediatly()
+    {
+        yield return null;
+        var ui = UIManager.Instance;
+        var gameplay = TorvanGameplay.Instance;
+        if (ui == null || gameplay == null) yield break;
+        var cars = gameplay.GetCarsFromIndex(selectedTier);
+        var car = cars.Length > 0 ? cars[0] : null;
+        ui.GoToPage(TorvanGameplay.IngamePageName);
+        gameplay.ChangeState(TorvanGameplay.GameplayStates.Racing);
+        gameplay.ChangeState(TorvanGameplay.GameplayStates.Start);
+        gameplay.CreatePlayerCarByRef(car, car);
+        gameplay.ChangeState(TorvanGameplay.GameplayStates.ReadyToRace);
+        gameplay.ChangeState(TorvanGameplay.GameplayStates.Racing);
+        var sounds = TorvanSounds.Instance;
+        if (sounds != null && !sounds.IsInGameMusicPlaying()) sounds.PlayInGameMusic();
+        gameplay.StartReadyGoSequence();
+    }
+
+    private void RefreshTexts()
+    {
+        if (locationText != null) locationText.text = "Location: " + LocationName(selectedTier);
+        var m = TorvanSoundsManager.Instance;
+        if (m == null) return;
+        if (musicText != null) musicText.text = m.MusicActive ? "Music: on" : "Music: off";
+        if (soundText != null) soundText.text = m.SoundsActive ? "Sound: on" : "Sound: off";
+    }
+
+    public static string LocationName(int tier) => tier switch
+    {
+        1 => "Asia",
+        2 => "New York",
+        3 => "USA",
+        _ => "Europe",
+    };
+}
