@@ -9,5 +9,15 @@ public partial class NeverendingTrackModified : Behaviour
     public void DestroyAllFromScene() => destroyAllCalls++;
 
     private void OnGameover() { }
-    private void OnStartGame() { }
+    /// <summary>A run starts: the car's tracker starts running, as the track does with its first branch.</summary>
+    private void OnStartGame()
+    {
+        var tracker = controller;
+        if (tracker == null)
+        {
+            var car = World.FindByTag("Player");
+            tracker = car != null ? car.GetComponent<NeverendingPlayer>() : null;
+        }
+        tracker?.StartRunning();
+    }
 }
