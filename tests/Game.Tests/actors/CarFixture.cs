@@ -22,13 +22,13 @@ public sealed class CarFixture : IDisposable
     public UISharedData Score { get; private set; } = null!;
     public List<string> LevelMessages { get; } = new();
 
-    public CarFixture(TorvanGameplay.CarId id = TorvanGameplay.CarId.Car_1_europe, bool start = true)
+    public CarFixture(TorvanGameplay.CarId id = TorvanGameplay.CarId.Car_1_europe, bool start = true, string? configuration = null)
     {
         Host = new HeadlessHost();
         Directory.CreateDirectory(Host.Context.App.PersistentDataPath);
         Rng.Shared.Reseed(7);
         string name = "car_fixture_" + Interlocked.Increment(ref sceneCounter);
-        Scenes.Register(name, b => Build(b, id));
+        Scenes.Register(name, b => Build(b, id, configuration ?? BuiltInData.Configuration));
         Scenes.Load(name);
         Host.Step();
         Car = World.FindByTag("Player")!;
@@ -42,11 +42,11 @@ public sealed class CarFixture : IDisposable
         if (start) StartRun();
     }
 
-    private static void Build(SceneBuilder b, TorvanGameplay.CarId id)
+    private static void Build(SceneBuilder b, TorvanGameplay.CarId id, string configuration)
     {
         b.CreateObject("TimeManager").AddComponent<TimeManager>().managefocus = false;
         var loader = b.CreateObject("Loader").AddComponent<TorvanDataLoader>();
-        loader.configuration = BuiltInData.Configuration;
+        loader.configuration = configuration;
         loader.localization = BuiltInData.Localization;
         loader.version = BuiltInData.Version;
 
