@@ -30,7 +30,7 @@ public class CarBench
     {
         host = new HeadlessHost();
         host.Context.MakeCurrent();
-        Scenes.Register("car_bench", Build);
+        Scenes.Register("car_bench", b => CarStage.Build(b, TorvanGameplay.CarId.Car_3_muscle));
         Scenes.Load("car_bench");
         host.Step();
         car = World.FindByTag("Player")!;
@@ -51,11 +51,7 @@ public class CarBench
             spawner.ActiveOpponents.Add(o);
         }
 
-        car.Send("OnStartGame");
-        car.Send("OnStartPlayerRun");
-        car.Send("RaceStarted");
-        World.FindFirst<TorvanGameplay>()!.RaceStarted();
-        car.GetComponent<NeverendingPlayer>()!.StartRunning();
+        CarStage.StartRun(car, World.FindFirst<TorvanGameplay>());
         host.Step(120);
 
         var wheels = car.GetComponentsInChildren<PlayerWheelsRotation>();
@@ -79,30 +75,6 @@ public class CarBench
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
-
-    private static void Build(SceneBuilder b)
-    {
-        b.CreateObject("TimeManager").AddComponent<TimeManager>().managefocus = false;
-        var loader = b.CreateObject("Loader").AddComponent<TorvanDataLoader>();
-        loader.configuration = BuiltInData.Configuration;
-        loader.localization = BuiltInData.Localization;
-        loader.version = BuiltInData.Version;
-        var level = b.CreateObject("LevelRoot");
-        level.AddComponent<LevelRoot>();
-        var car = b.Instantiate(CarLibrary.Template(TorvanGameplay.CarId.Car_3_muscle)!, level.Transform);
-        car.Tag = "Player";
-        var managers = b.CreateObject("GameplayManagers", level.Transform);
-        managers.Tag = "GameplayManagers";
-        var gameplay = managers.AddComponent<TorvanGameplay>();
-        managers.AddComponent<TorvanEnvironment>();
-        managers.AddComponent<TorvanSpawnManager>();
-        managers.AddComponent<TorvanObjectsPool>();
-        managers.AddComponent<UISharedData>();
-        CarLibrary.Effects.SetTrails(gameplay);
-        var token = b.CreateObject("Token", level.Transform);
-        token.AddComponent<Token>();
-        CameraContent.AddMainCamera(b, level.Transform, car);
-    }
 
     private static Action Callback(object target, string name) =>
         target.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.CreateDelegate<Action>(target);

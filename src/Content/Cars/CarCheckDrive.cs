@@ -9,30 +9,12 @@ public static class CarCheckDrive
 
     public static void Build(SceneBuilder b, TorvanGameplay.CarId id)
     {
-
-        var level = b.CreateObject("LevelRoot");
-        level.AddComponent<LevelRoot>();
-
-        var managers = b.CreateObject("GameplayManagers", level.Transform);
-        managers.Tag = "GameplayManagers";
-        var gameplay = managers.AddComponent<TorvanGameplay>();
-        var env = managers.AddComponent<TorvanEnvironment>();
+        var stage = CarStage.Build(b, id);
+        stage.Managers.AddComponent<TorvanSounds>();
+        stage.Managers.AddComponent<TorvanSoundsManager>();
+        var env = stage.Managers.GetComponent<TorvanEnvironment>()!;
         env.currentEnvironment = LocationOf(id);
-        var spawner = managers.AddComponent<TorvanSpawnManager>();
-        managers.AddComponent<TorvanObjectsPool>();
-        managers.AddComponent<TorvanSounds>();
-        managers.AddComponent<TorvanSoundsManager>();
-        managers.AddComponent<TorvanTutorialManager>();
-        managers.AddComponent<UISharedData>();
-        CarLibrary.Effects.SetTrails(gameplay);
-
-        var token = b.CreateObject("Token", level.Transform);
-        token.Transform.Position = new Vec3(0f, -0.5f, 0f);
-        token.AddComponent<Token>().width = 17.5f;
-
-        var car = b.Instantiate(CarLibrary.Template(id)!, level.Transform);
-        car.Name = id.ToString();
-        car.Tag = "Player";
+        var car = stage.Car;
         car.AddComponent<CarCheckCounters>();
 
         var slow = b.CreateObject("TrafficVehicle_slow");
@@ -60,14 +42,14 @@ public static class CarCheckDrive
         vd.Mesh = MeshBuilder.Plane(200f, 400f);
         vd.SharedMaterial = Material.CreateLit(VergeColour(env.currentEnvironment));
 
-        var camera = CameraContent.AddMainCamera(b, level.Transform, car);
+        var camera = stage.Camera;
         camera.Transform.Position = new Vec3(0f, 6f, -6f);
 
-        var driver = b.CreateObject("CarCheckDriver", level.Transform).AddComponent<CarCheckDriver>();
+        var driver = b.CreateObject("CarCheckDriver", stage.Level.Transform).AddComponent<CarCheckDriver>();
         driver.car = car;
         driver.slowCar = slow;
-        driver.spawner = spawner;
-        driver.gameplay = gameplay;
+        driver.spawner = stage.Spawner;
+        driver.gameplay = stage.Gameplay;
         driver.road = road.Transform;
         driver.verge = verge.Transform;
         driver.follow = camera.GetComponent<FollowCharacter>();

@@ -39,12 +39,7 @@ public sealed class CarCheckDriver : Behaviour
         if (slowCar != null) spawner?.ActiveOpponents.Add(slowCar);
         if (slowBody != null) slowBody.Velocity = new Vec3(0f, 0f, slowSpeed);
 
-        car.Send("OnStartGame", ReceiverRule.Optional);
-        car.Send("OnStartPlayerRun", ReceiverRule.Optional);
-        car.Send("ShiftPlayerForward", ReceiverRule.Optional);
-        car.Send("RaceStarted", ReceiverRule.Optional);
-        gameplay?.RaceStarted();
-        car.GetComponent<NeverendingPlayer>()?.StartRunning();
+        CarStage.StartRun(car, gameplay);
     }
 
     protected override void OnFrame()

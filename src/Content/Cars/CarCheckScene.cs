@@ -22,14 +22,6 @@ public static class CarCheckScene
         sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 1.1f;
 
-        var tm = b.CreateObject("TimeManager").AddComponent<TimeManager>();
-        tm.managefocus = false;
-
-        var loader = b.CreateObject("TorvanDataLoader").AddComponent<TorvanDataLoader>();
-        loader.configuration = BuiltInData.Configuration;
-        loader.localization = BuiltInData.Localization;
-        loader.version = BuiltInData.Version;
-
         string? drive = EngineContext.Current.Settings[DriveSetting];
         if (string.IsNullOrEmpty(drive))
         {
@@ -47,6 +39,7 @@ public static class CarCheckScene
 
     private static void BuildShowroom(SceneBuilder b)
     {
+        b.CreateObject("TimeManager").AddComponent<TimeManager>().managefocus = false;
 
         var floor = b.CreateObject("ShowroomFloor");
         floor.Transform.Position = new Vec3(0f, -0.5f, 6f);

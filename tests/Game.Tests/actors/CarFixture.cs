@@ -44,44 +44,16 @@ public sealed class CarFixture : IDisposable
 
     private static void Build(SceneBuilder b, TorvanGameplay.CarId id, string configuration)
     {
-        b.CreateObject("TimeManager").AddComponent<TimeManager>().managefocus = false;
-        var loader = b.CreateObject("Loader").AddComponent<TorvanDataLoader>();
-        loader.configuration = configuration;
-        loader.localization = BuiltInData.Localization;
-        loader.version = BuiltInData.Version;
-
-        var level = b.CreateObject("LevelRoot");
-        level.AddComponent<LevelRoot>();
-        level.AddComponent<LevelMessageRecorder>();
-        var managers = b.CreateObject("GameplayManagers", level.Transform);
-        managers.Tag = "GameplayManagers";
-        var gameplay = managers.AddComponent<TorvanGameplay>();
-        managers.AddComponent<TorvanEnvironment>();
-        managers.AddComponent<TorvanSpawnManager>();
-        managers.AddComponent<TorvanObjectsPool>();
-        managers.AddComponent<TorvanSounds>();
-        managers.AddComponent<TorvanSoundsManager>();
-        managers.AddComponent<TorvanTutorialManager>();
-        managers.AddComponent<UISharedData>();
-        CarLibrary.Effects.SetTrails(gameplay);
-
-        var token = b.CreateObject("Token", level.Transform);
-        token.Transform.Position = new Vec3(0f, -0.5f, 0f);
-        token.AddComponent<Token>();
-
-        var car = b.Instantiate(CarLibrary.Template(id)!, level.Transform);
-        car.Tag = "Player";
-        CameraContent.AddMainCamera(b, level.Transform, car);
+        var stage = CarStage.Build(b, id, configuration);
+        stage.Level.AddComponent<LevelMessageRecorder>();
+        stage.Managers.AddComponent<TorvanSounds>();
+        stage.Managers.AddComponent<TorvanSoundsManager>();
     }
 
     /// <summary>The run's start in the controller's order; the gameplay counts from here.</summary>
     public void StartRun()
     {
-        Car.Send("OnStartGame");
-        Car.Send("OnStartPlayerRun");
-        Car.Send("RaceStarted");
-        Gameplay.RaceStarted();
-        Car.GetComponent<NeverendingPlayer>()!.StartRunning();
+        CarStage.StartRun(Car, Gameplay);
         Host.Step();
     }
 
