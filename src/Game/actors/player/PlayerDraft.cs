@@ -159,10 +159,8 @@ public partial class PlayerDraft : Behaviour
             {
                 ingamePage?.DestroyPlayerComboFlyier();
                 SetDraftEffect(false);
-                ResetTrail();
                 BroadcastUnderLevelRoot("OnDraftEnd");
-                isInDraft = false;
-                kinematics.draftOn = false;
+                EndDraftState();
                 lastHitCollider = null;
             }
             return;
@@ -173,9 +171,7 @@ public partial class PlayerDraft : Behaviour
             if (isInDraft)
             {
                 BroadcastUnderLevelRoot("OnDraftEnd");
-                isInDraft = false;
-                ResetTrail();
-                kinematics.draftOn = false;
+                EndDraftState();
                 lastHitCollider = null;
             }
             return;
@@ -229,10 +225,16 @@ public partial class PlayerDraft : Behaviour
             BroadcastUnderLevelRoot("OnDraftEnd");
         }
         uiSharedData?.ResetScoreMultiplier();
+        EndDraftState();
+        lastHitCollider = null;
+    }
+
+    /// <summary>The car is out of draft: no trail, no draft speed.</summary>
+    private void EndDraftState()
+    {
         isInDraft = false;
         ResetTrail();
         if (kinematics != null) kinematics.draftOn = false;
-        lastHitCollider = null;
     }
 
     private void PlayStartSound()
@@ -251,9 +253,7 @@ public partial class PlayerDraft : Behaviour
         SetDraftEffect(false);
         BroadcastUnderLevelRoot("OnDraftEnd");
         uiSharedData?.ResetScoreMultiplier();
-        isInDraft = false;
-        ResetTrail();
-        if (kinematics != null) kinematics.draftOn = false;
+        EndDraftState();
     }
 
     /// <summary>The USA centre lane gives a draft without a car ahead and without a combo step.</summary>
