@@ -33,29 +33,33 @@ public class PlayerFx : Behaviour
     {
         kinematics = GetComponent<PlayerKinematics>();
         playerCar = Transform.Find("PlayerCar")?.SceneObject;
-        TurboExplosion = MakeEffect(TurboExplosionRef, "TurboExplosion_pos");
-        RearTurboBoost = MakeEffect(RearTurboBoostRef, "RearTurbo_pos");
-        FrontTurboBoost = MakeEffect(FrontTurboBoostRef, "FrontTurbo_pos");
-        RearDraft = MakeEffect(RearDraftRef, "RearDraft_pos");
-        FrontDraft = MakeEffect(FrontDraftRef, "FrontDraft_pos");
-        SlipStream = MakeEffect(SlipStreamRef, "SlipStream_pos");
-        Shield = MakeObject(ShieldRef, "Shield_pos");
-        BrokenShield = MakeObject(BrokenShieldRef, "PlayerCar");
-        LandExplosion = MakeEffect(LandExplosionRef, "PlayerCar");
-        MagnetFx = MakeObject(MagnetFxRef, "PlayerCar");
+        TurboExplosion = MakeEffect(TurboExplosionRef, nameof(TurboExplosionRef), "TurboExplosion_pos");
+        RearTurboBoost = MakeEffect(RearTurboBoostRef, nameof(RearTurboBoostRef), "RearTurbo_pos");
+        FrontTurboBoost = MakeEffect(FrontTurboBoostRef, nameof(FrontTurboBoostRef), "FrontTurbo_pos");
+        RearDraft = MakeEffect(RearDraftRef, nameof(RearDraftRef), "RearDraft_pos");
+        FrontDraft = MakeEffect(FrontDraftRef, nameof(FrontDraftRef), "FrontDraft_pos");
+        SlipStream = MakeEffect(SlipStreamRef, nameof(SlipStreamRef), "SlipStream_pos");
+        Shield = MakeObject(ShieldRef, nameof(ShieldRef), "Shield_pos");
+        BrokenShield = MakeObject(BrokenShieldRef, nameof(BrokenShieldRef), "PlayerCar");
+        LandExplosion = MakeEffect(LandExplosionRef, nameof(LandExplosionRef), "PlayerCar");
+        MagnetFx = MakeObject(MagnetFxRef, nameof(MagnetFxRef), "PlayerCar");
         shieldParticles = Shield != null ? Shield.GetComponent<Particles>() : null;
     }
 
-    private Particles? MakeEffect(Particles? template, string anchor)
+    private Particles? MakeEffect(Particles? template, string templateName, string anchor)
     {
-        var o = MakeObject(template != null ? template.SceneObject : null, anchor);
+        var o = MakeObject(template != null ? template.SceneObject : null, templateName, anchor);
         return o != null ? o.GetComponent<Particles>() : null;
     }
 
     /// <summary>An existing child of the anchor with the template's name, else a copy of the template there.</summary>
-    private SceneObject? MakeObject(SceneObject? template, string anchor)
+    private SceneObject? MakeObject(SceneObject? template, string templateName, string anchor)
     {
-        if (template == null) return null;
+        if (template == null)
+        {
+            Log.Once("fx-template-" + templateName, "PlayerFx: no " + templateName + " on '" + SceneObject.Name + "'; that effect is skipped");
+            return null;
+        }
         var at = Transform.Find(anchor);
         if (at == null)
         {
@@ -76,7 +80,7 @@ public class PlayerFx : Behaviour
         if (CameraTurboFX == null) CameraTurboFX = World.FindByName("CameraTurboFX");
         var gm = World.FindByTag("GameplayManagers");
         gameplayManager = gm != null ? gm.GetComponent<TorvanGameplay>() : null;
-        if (DirtDustRef != null && Transform.Find("DirtDust_pos") != null) dirtDust = MakeEffect(DirtDustRef, "DirtDust_pos");
+        if (DirtDustRef != null && Transform.Find("DirtDust_pos") != null) dirtDust = MakeEffect(DirtDustRef, nameof(DirtDustRef), "DirtDust_pos");
         dirtLoopSound = GetComponent<SoundSource>();
         if (dirtLoopSound != null) StopSound(dirtLoopSound);
         playerCar = Transform.Find("PlayerCar")?.SceneObject;
