@@ -112,3 +112,39 @@ public class HitAndSpeedTests
         Assert.False(f.Kinematics.isFirstBounce);
     }
 }
+
+/// <summary>The car's stats from its saved upgrade levels.</summary>
+public class UpgradeLevelTests
+{
+    [Fact]
+    public void SavedLevelsAreRaisedToTheCarsMinimumAndLoweredToTen()
+    {
+        using var f = new CarFixture(start: false);
+        var profile = PlayerPersistentData.Instance;
+        profile.Load();
+        var record = profile.GetPlayerData(TorvanGameplay.CarId.Car_3_muscle)!;
+        record.acceleration = 0;
+        record.maxSpeed = 25;
+        record.turboSpeed = 7;
+        var car = World.Instantiate(Torvan.Content.CarLibrary.Template(TorvanGameplay.CarId.Car_3_muscle)!);
+        f.Host.Step();
+        var k = car.GetComponent<PlayerKinematics>()!;
+        Assert.Equal(15f + (25f - 15f) / 10f * 4f, k.ForwardAcceleration, 3);
+        Assert.Equal(350f, k.CurrentSpeed, 3);
+        Assert.Equal(380f + (420f - 380f) / 10f * 7f, k.turboSpeed, 3);
+        Assert.Equal(4, record.acceleration);
+        Assert.Equal(10, record.maxSpeed);
+    }
+
+    [Fact]
+    public void ASpecialVehicleUsesItsMinimums()
+    {
+        using var f = new CarFixture(start: false);
+        var special = Torvan.Content.CarLibrary.PlayerCarTemplate("Tank", TorvanGameplay.CarId.Tank, _ => { });
+        var car = World.Instantiate(special);
+        f.Host.Step();
+        var k = car.GetComponent<PlayerKinematics>()!;
+        Assert.Equal(18f, k.ForwardAcceleration);
+        Assert.Equal(270f, k.CurrentSpeed);
+    }
+}
