@@ -48,7 +48,6 @@ public class CarBench
             var box = o.AddComponent<BoxCollider>();
             box.Size = new Vec3(1.9f, 1.6f, 4.4f);
             o.AddComponent<OpponentKinematics>();
-            spawner.ActiveOpponents.Add(o);
         }
 
         CarStage.StartRun(car, World.FindFirst<TorvanGameplay>());

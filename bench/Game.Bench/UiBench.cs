@@ -5,7 +5,7 @@ using Torvan.Content;
 
 namespace Torvan.Bench;
 
-/// <summary>The gallery's steady frame in the headless host: pointer still, status line off, no flyer playing.</summary>
+/// <summary>The gallery's steady frame in the headless host, as a player sees it: pointer still, status line on, no flyer playing.</summary>
 [MemoryDiagnoser]
 public class GalleryFrameBench
 {
@@ -18,9 +18,8 @@ public class GalleryFrameBench
         UiGalleryScene.Register();
         Scenes.Load(UiGalleryScene.Name);
         host.Step(3);
-        World.FindFirst<GalleryController>()!.statusEnabled = false;
         host.PointerPosition = new Vec2(5, 5);
-        host.Step(120);
+        host.Step(600);
     }
 
     [GlobalCleanup]

@@ -18,5 +18,7 @@ public static class ContentRegistry
         EnvironmentScenes.Register();
         UiGalleryScene.Register();
         CarCheckScene.Register();
+        ActorsGalleryScene.Register();
+        VehicleCheckScene.Register();
     }
 }

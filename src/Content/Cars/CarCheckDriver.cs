@@ -36,7 +36,6 @@ public sealed class CarCheckDriver : Behaviour
         sounds = car.GetComponent<PlayerSounds>();
         counters = car.GetComponent<CarCheckCounters>();
         slowBody = slowCar != null ? slowCar.GetComponent<Body>() : null;
-        if (slowCar != null) spawner?.ActiveOpponents.Add(slowCar);
         if (slowBody != null) slowBody.Velocity = new Vec3(0f, 0f, slowSpeed);
 
         CarStage.StartRun(car, gameplay);

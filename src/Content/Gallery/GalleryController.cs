@@ -41,7 +41,10 @@ public sealed class GalleryController : Behaviour
     private static readonly string[] Labels = { "Resize me", "A much longer label", "OK" };
     private static readonly Vec2[] PanelSizes = { new(0.75f, 0.375f), new(1.1f, 0.25f), new(0.45f, 0.6f) };
     private float nextPanelSwitch;
-    private string lastStatus = "";
+    private StatusState shownStatus;
+
+    /// <summary>What the status line shows; it is formatted again only when one of these changes.</summary>
+    private readonly record struct StatusState(string Page, int Popups, string Front, bool GamePaused, bool UiPaused, string Signal, int Snap);
 
     private UIManager? Manager => UIManager.Instance;
 
@@ -74,20 +77,22 @@ public sealed class GalleryController : Behaviour
         }
         if (statusEnabled && status != null)
         {
-            string s = StatusText(m);
-            if (!string.Equals(s, lastStatus, StringComparison.Ordinal)) { status.text = s; lastStatus = s; }
+            var master = TimeManager.Instance != null ? TimeManager.Instance.MasterSource : null;
+            var front = m.FrontPopup;
+            var now = new StatusState(m.ActivePageName, m.PopupsInStack, front != null ? front.SceneObject.Name : "-",
+                master?.IsPaused ?? false, m.UITimeSource.IsPaused, lastSignal, cardList != null ? cardList.snapX : 0);
+            if (now != shownStatus || status.text.Length == 0)
+            {
+                shownStatus = now;
+                status.text = StatusText(now);
+            }
         }
     }
 
-    private string StatusText(UIManager m)
-    {
-        var master = TimeManager.Instance != null ? TimeManager.Instance.MasterSource : null;
-        var front = m.FrontPopup;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"page {m.ActivePageName}   popups {m.PopupsInStack} front {(front != null ? front.SceneObject.Name : "-")}\n" +
-            $"game {(master?.TotalTime ?? 0f):F1}s paused {(master?.IsPaused ?? false)}   ui {m.UITimeSource.TotalTime:F1}s\n" +
-            $"last {lastSignal}\nsnap {(cardList != null ? cardList.snapX : 0)}");
-    }
+    private static string StatusText(in StatusState s) => string.Create(CultureInfo.InvariantCulture,
+        $"page {s.Page}   popups {s.Popups} front {s.Front}\n" +
+        $"game clock {(s.GamePaused ? "paused" : "running")}   ui clock {(s.UiPaused ? "paused" : "running")}\n" +
+        $"last {s.Signal}\nsnap {s.Snap}");
 
     private void Record(string what)
     {

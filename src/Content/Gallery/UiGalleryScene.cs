@@ -60,8 +60,7 @@ public static class UiGalleryScene
         BuildPausePopup(c, uiRoot.Transform);
         BuildPlainPopup(c, uiRoot.Transform);
 
-        var status = Text(c, uiRoot.Transform, "Status", -470, -214, StatusZ, "", 12, 0, 560, 110, 500);
-        status.dynamic = true;
+        var status = Text(c, uiRoot.Transform, "Status", -470, -214, StatusZ, "", 12, 0, 560, 110, 500, moves: true);
         status.color = new Color(0.8f, 0.95f, 0.8f, 1f);
         var statusLayout = status.SceneObject.AddComponent<UILayoutAndScaling>();
         statusLayout.xLayout = UILayoutAndScaling.LayoutType.Outer;
@@ -87,9 +86,12 @@ public static class UiGalleryScene
         return d;
     }
 
-    /// <summary>A text field whose box is <paramref name="w"/> x <paramref name="h"/> pixels; the origin sits on the anchor.</summary>
+    /// <summary>
+    /// A text field whose box is <paramref name="w"/> x <paramref name="h"/> pixels; the origin sits on the anchor.
+    /// A field that <paramref name="moves"/> after placement (laid out, scrolled, scaled) follows its object.
+    /// </summary>
     private static UITextField Text(Ctx c, Transform parent, string name, float x, float y, float z, string text, int size,
-                                    int alignment, float w, float h, int order)
+                                    int alignment, float w, float h, int order, bool moves = false)
     {
         var o = Node(parent, name, x, y, z);
         var t = o.AddComponent<UITextField>();
@@ -103,12 +105,13 @@ public static class UiGalleryScene
         int col = alignment % 3, row = alignment / 3;
         t.pivot = new Vec2(col == 0 ? 0f : col == 1 ? t.width / 2f : t.width, row == 0 ? t.height : row == 1 ? t.height / 2f : 0f);
         t.sortingOrder = order;
+        t.dynamic = moves;
         return t;
     }
 
     /// <summary>A 200 x 56 button with a picture per state and a centred label.</summary>
     private static UIButton Button(Ctx c, Transform parent, string name, float x, float y, string label, string handler,
-                                   int layer = 0, int order = 10, bool small = false)
+                                   int layer = 0, int order = 10, bool small = false, bool moves = false)
     {
         var o = Node(parent, name, x, y, 0f);
         var box = o.AddComponent<BoxCollider2D>();
@@ -120,7 +123,7 @@ public static class UiGalleryScene
         btn.onPressed = Picture(o.Transform, "Pressed", small ? c.Art.SmallPressed : c.Art.ButtonPressed, order).SceneObject;
         btn.disabled = Picture(o.Transform, "Disabled", c.Art.ButtonDisabled, order).SceneObject;
         if (small) btn.disabled.Transform.LocalScale = new Vec3(0.6f, 0.64f, 1f);
-        Text(c, o.Transform, "Label", 0, 0, -0.01f, label, small ? 12 : 14, 4, small ? 110 : 190, small ? 30 : 48, order + 1);
+        Text(c, o.Transform, "Label", 0, 0, -0.01f, label, small ? 12 : 14, 4, small ? 110 : 190, small ? 30 : 48, order + 1, moves);
         if (handler.Length > 0) btn.onReleaseEvent.AddTarget(c.Controller, handler);
         return btn;
     }
@@ -175,9 +178,8 @@ public static class UiGalleryScene
         var frame = Panel(c, lo.Transform, "Frame", 0, 0, 0f, 120, 48, 10, new Color(0.55f, 0.85f, 0.6f, 1f));
         lb.normal = lb.onHover = lb.onPressed = frame.SceneObject;
         lb.onReleaseEvent.AddTarget(c.Controller, "Signal_OnLabelRelease");
-        var label = Text(c, lo.Transform, "Label", 0, 0, -0.01f, "Resize me", 14, 4, 400, 40, 11);
+        var label = Text(c, lo.Transform, "Label", 0, 0, -0.01f, "Resize me", 14, 4, 400, 40, 11, moves: true);
         label.color = new Color(0.1f, 0.15f, 0.1f, 1f);
-        label.dynamic = true;
         label.resizeButton = true;
         label.onResize.AddTarget(c.Controller, "Signal_OnLabelResized");
         g.labelText = label;
@@ -190,16 +192,16 @@ public static class UiGalleryScene
         g.panel = Panel(c, page, "CyclingPanel", 0, -90, 0.05f, 240, 120, 1, Color.White);
 
         // Labels that keep to the window's edges, spread with it, or shrink on narrow screens.
-        var tl = Text(c, page, "CornerTopLeft", -470, 310, 0, "top left (outer)", 12, 0, 240, 24, 20);
+        var tl = Text(c, page, "CornerTopLeft", -470, 310, 0, "top left (outer)", 12, 0, 240, 24, 20, moves: true);
         SetLayout(tl.SceneObject, UILayoutAndScaling.LayoutType.Outer, UILayoutAndScaling.LayoutType.Outer, UILayoutAndScaling.ScalingType.None);
-        var br = Text(c, page, "CornerBottomRight", 470, -310, 0, "bottom right (outer)", 12, 8, 240, 24, 20);
+        var br = Text(c, page, "CornerBottomRight", 470, -310, 0, "bottom right (outer)", 12, 8, 240, 24, 20, moves: true);
         SetLayout(br.SceneObject, UILayoutAndScaling.LayoutType.Outer, UILayoutAndScaling.LayoutType.Outer, UILayoutAndScaling.ScalingType.None);
-        var inner = Text(c, page, "InnerLabel", 300, -130, 0, "inner: spreads with the width", 12, 4, 300, 24, 20);
+        var inner = Text(c, page, "InnerLabel", 300, -130, 0, "inner: spreads with the width", 12, 4, 300, 24, 20, moves: true);
         SetLayout(inner.SceneObject, UILayoutAndScaling.LayoutType.Inner, UILayoutAndScaling.LayoutType.None, UILayoutAndScaling.ScalingType.None);
         var shrink = Node(page, "ShrinkBadge", 300, -200, 0f);
         SetLayout(shrink, UILayoutAndScaling.LayoutType.None, UILayoutAndScaling.LayoutType.None, UILayoutAndScaling.ScalingType.KeepScreenSizeMin);
         Panel(c, shrink.Transform, "Badge", 0, 0, 0f, 260, 50, 5, new Color(0.9f, 0.7f, 0.9f, 1f));
-        var badgeText = Text(c, shrink.Transform, "Text", 0, 0, -0.01f, "shrinks when narrow", 12, 4, 250, 44, 6);
+        var badgeText = Text(c, shrink.Transform, "Text", 0, 0, -0.01f, "shrinks when narrow", 12, 4, 250, 44, 6, moves: true);
         badgeText.color = new Color(0.2f, 0.1f, 0.2f, 1f);
     }
 
@@ -232,9 +234,9 @@ public static class UiGalleryScene
             var card = Node(listObj.Transform, "Card" + n, -200 + 200 * i, 0, 0f);
             Panel(c, card.Transform, "Frame", 0, 0, 0.02f, 180, 160, 2, Color.White);
             Picture(card.Transform, "Art", c.Art.Cards[i], 3, 0, 20);
-            var title = Text(c, card.Transform, "Title", 0, 62, -0.01f, "Card " + n, 12, 4, 170, 24, 4);
+            var title = Text(c, card.Transform, "Title", 0, 62, -0.01f, "Card " + n, 12, 4, 170, 24, 4, moves: true);
             title.color = new Color(0.1f, 0.1f, 0.2f, 1f);
-            var pick = Button(c, card.Transform, "Pick" + n, 0, -52, "Pick", "Signal_OnCardRelease", 1, 5, small: true);
+            var pick = Button(c, card.Transform, "Pick" + n, 0, -52, "Pick", "Signal_OnCardRelease", 1, 5, small: true, moves: true);
             pick.Transform.LocalPosition = new Vec3(0, -52 * P, -0.01f);
         }
         g.cardList = list;
@@ -262,7 +264,7 @@ public static class UiGalleryScene
         tlist.xDragSets = UIScroller.DragActions.Locked;
         tlist.yDragSets = UIScroller.DragActions.Free;
         tlist.textfieldBoundsControl = true;
-        var longText = Text(c, textObj.Transform, "LongText", -200, 70, 0f, LongText, 14, 0, 400, 40, 20);
+        var longText = Text(c, textObj.Transform, "LongText", -200, 70, 0f, LongText, 14, 0, 400, 40, 20, moves: true);
         longText.wordWrap = true;
         g.textList = tlist;
         Panel(c, page, "TextListBack", -240, -150, 0.05f, 430, 160, 0, new Color(0.22f, 0.24f, 0.3f, 1f));
@@ -366,6 +368,7 @@ public static class UiGalleryScene
         t.color = new Color(0.2f, 0.1f, 0f, 1f);
         t.sortingOrder = 601;
         t.ApplyParametersType = UITextField.ApplyTypes.ALWAYS_APPLY;
+        t.dynamic = true; // it grows with the flyer's pop-in
 
         // About a second: pop in with a little overshoot, hold, fade out; held at its end.
         var clip = new Clip("GalleryFlyerPop", 1f, WrapMode.ClampForever);

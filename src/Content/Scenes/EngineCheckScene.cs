@@ -114,18 +114,6 @@ public static class EngineCheckScene
     }
 }
 
-/// <summary>Loads a registered scene additively at its first frame.</summary>
-public sealed class LoadSceneOnStart : Behaviour
-{
-    public string sceneName = "";
-
-    protected override void OnFirstFrame()
-    {
-        if (Scenes.IsRegistered(sceneName)) Scenes.LoadAsync(sceneName, LoadMode.Additive);
-        else Log.Warn("Start-up scene '" + sceneName + "' is not registered");
-    }
-}
-
 /// <summary>Plays the object's sound when Space is pressed.</summary>
 public sealed class PlayOnSpace : Behaviour
 {

@@ -42,16 +42,16 @@ public static class RunContent
         var gameplay = o.AddComponent<TorvanGameplay>();
         o.AddComponent<TorvanSpawnManager>();
         o.AddComponent<TorvanObjectsPool>();
-        o.AddComponent<TorvanEnemiesManager>();
+        ActorScene.SetUpEnemies(o.AddComponent<TorvanEnemiesManager>());
         o.AddComponent<TorvanEnvironment>();
         o.AddComponent<TrackObstaclesManager>();
         o.AddComponent<TorvanTutorialManager>();
         o.AddComponent<TorvanFBFriendsSpawner>();
         o.AddComponent<TorvanSingleRunMissions>();
-        o.AddComponent<CheatsManager>();
+        b.CreateObject("CheatsManager", root).AddComponent<CheatsManager>();
 
         gameplay.carsList = new List<SceneObject?> { tiers[0][0] };
-        gameplay.carsList.AddRange(SpecialVehicleLibrary.Templates());
+        gameplay.carsList.AddRange(SpecialVehicleTemplates.All(ActorSounds.Clips));
         gameplay.Cars_EU = tiers[0];
         gameplay.Cars_JP = tiers[1];
         gameplay.Cars_NY = tiers[2];

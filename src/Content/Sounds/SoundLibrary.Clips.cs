@@ -137,10 +137,13 @@ public static partial class SoundLibrary
     // Five seconds of ticking, the last second faster.
     private static readonly Lazy<SoundClip> endingTime = Make("endingTime", () =>
     {
-        var parts = new List<SoundClip>();
-        for (int i = 0; i < 8; i++) { parts.Add(Note(1000f, 0.05f, Waveform.Square, 0.001f, 0.03f)); parts.Add(Rest(0.45f)); }
-        for (int i = 0; i < 4; i++) { parts.Add(Note(1300f, 0.05f, Waveform.Square, 0.001f, 0.03f)); parts.Add(Rest(0.2f)); }
-        return Seq(parts.ToArray());
+        int rate = SoundClip.DefaultSampleRate;
+        var ticks = new float[5 * rate];
+        var slow = Note(1000f, 0.05f, Waveform.Square, 0.001f, 0.03f);
+        var fast = Note(1300f, 0.05f, Waveform.Square, 0.001f, 0.03f);
+        for (int i = 0; i < 8; i++) Place(ticks, slow, i * rate / 2, 1f);
+        for (int i = 0; i < 4; i++) Place(ticks, fast, 4 * rate + i * rate / 4, 1f);
+        return new SoundClip("ticks", ticks);
     });
     public static SoundClip EndingTime => endingTime.Value;
 

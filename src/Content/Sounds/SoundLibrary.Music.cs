@@ -31,20 +31,45 @@ public static partial class SoundLibrary
         _ => musicEu.Value,
     };
 
-    /// <summary>Four bars: a bass note on every beat and the chord arpeggiated in eighths. Every note ends inside its slot, so the loop joins without a seam.</summary>
+    /// <summary>
+    /// Four bars: a bass note on every beat and the chord arpeggiated in eighths. Each distinct note is made once
+    /// and laid into the loop at its beat; every note ends inside its slot, so the loop joins without a seam.
+    /// </summary>
     private static SoundClip Loop(Tune tune)
     {
+        int rate = SoundClip.DefaultSampleRate;
         float beat = 60f / tune.Bpm;
+        int beatSamples = (int)(beat * rate);
+        int eighth = beatSamples / 2;
+        var loop = new float[beatSamples * 4 * tune.Chords.Length];
+        var made = new Dictionary<(float Hz, bool Bass), SoundClip>();
+        SoundClip NoteOf(float hz, bool bass)
+        {
+            if (!made.TryGetValue((hz, bass), out var n))
+                made[(hz, bass)] = n = bass
+                    ? Note(hz, eighth * 2 / (float)rate, Waveform.Triangle, 0.005f, beat * 0.3f)
+                    : Note(hz, eighth / (float)rate, tune.Lead, 0.004f, beat * 0.2f);
+            return n;
+        }
+
         int third = tune.Minor ? 3 : 4;
-        var bass = new List<SoundClip>();
-        var lead = new List<SoundClip>();
+        int[] arpeggio = { 0, third, 7, 12, 7, third, 0, 7 };
+        int at = 0;
         foreach (int chord in tune.Chords)
         {
             float root = Semitone(tune.KeyHz, chord);
-            int[] arpeggio = { 0, third, 7, 12, 7, third, 0, 7 };
-            for (int b = 0; b < 4; b++) bass.Add(Note(root / 2f, beat, Waveform.Triangle, 0.005f, beat * 0.3f));
-            foreach (int step in arpeggio) lead.Add(Note(Semitone(root, step), beat / 2f, tune.Lead, 0.004f, beat * 0.2f));
+            for (int b = 0; b < 4; b++) Place(loop, NoteOf(root / 2f, true), at + b * beatSamples, 1f);
+            for (int e = 0; e < arpeggio.Length; e++) Place(loop, NoteOf(Semitone(root, arpeggio[e]), false), at + e * eighth, 0.45f);
+            at += beatSamples * 4;
         }
-        return Mix(Seq(bass.ToArray()), SoundSynth.Gain(Seq(lead.ToArray()), 0.45f));
+        return new SoundClip("loop", loop);
+    }
+
+    /// <summary>Adds <paramref name="note"/> into <paramref name="into"/> from <paramref name="offset"/>, as far as it fits.</summary>
+    private static void Place(float[] into, SoundClip note, int offset, float gain)
+    {
+        var d = note.Data;
+        int n = Math.Min(d.Length, into.Length - offset);
+        for (int i = 0; i < n; i++) into[offset + i] += d[i] * gain;
     }
 }

@@ -12,11 +12,27 @@ public static partial class SoundLibrary
     /// <summary>12 dB under the effects.</summary>
     public const float MusicPeak = EffectPeak * 0.2512f;
 
-    private static Lazy<SoundClip> Make(string name, Func<SoundClip> build, float peak = EffectPeak) =>
-        new(() => Finish(name, build(), peak), LazyThreadSafetyMode.ExecutionAndPublication);
+    // Every clip's recipe, for measuring the synthesis; filled by the clip fields' initialisers.
+    private static List<(string Name, Func<SoundClip> Build, float Peak)>? recipes;
+
+    private static Lazy<SoundClip> Make(string name, Func<SoundClip> build, float peak = EffectPeak)
+    {
+        lock (typeof(SoundLibrary)) (recipes ??= new()).Add((name, build, peak));
+        return new(() => Finish(name, build(), peak), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>Makes every clip afresh (not the shared copies): the whole synthesis, for measuring it.</summary>
+    public static int SynthesiseAll()
+    {
+        _ = Go;
+        List<(string Name, Func<SoundClip> Build, float Peak)> all;
+        lock (typeof(SoundLibrary)) all = new(recipes!);
+        foreach (var (name, build, peak) in all) Finish(name, build(), peak);
+        return all.Count;
+    }
 
     /// <summary>Names the clip and scales it so its loudest sample sits exactly at <paramref name="peak"/>.</summary>
-    internal static SoundClip Finish(string name, SoundClip clip, float peak)
+    public static SoundClip Finish(string name, SoundClip clip, float peak)
     {
         var src = clip.Data;
         float max = 0f;
@@ -56,10 +72,12 @@ public static partial class SoundLibrary
         for (int i = 0; i < n; i++)
         {
             double t = i / (double)rate;
-            double lfo = 0.5 - 0.5 * Math.Cos(2 * Math.PI * t / period);
+            double lfo = 0.5 - 0.5 * MathF.Cos((float)(2 * Math.PI * t / period));
             double hz = lowHz + (highHz - lowHz) * lfo;
             phase += 2 * Math.PI * hz / rate;
-            d[i] = (float)(Math.Sin(phase) * 0.5 + 0.15 * Math.Sin(3 * phase));
+            if (phase > 2 * Math.PI) phase -= 2 * Math.PI;
+            float p = (float)phase;
+            d[i] = MathF.Sin(p) * 0.5f + 0.15f * MathF.Sin(3f * p);
         }
         // End on a zero crossing of the carrier so the loop joins cleanly.
         int end = n;

@@ -94,7 +94,7 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
 
     private void OpenAudio(EngineContext ctx)
     {
-        Raylib.InitAudioDevice();
+        SoundLibraryQuiet.During(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warn("Audio device unavailable; the game runs silent");
@@ -206,15 +206,17 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
 
     void IHostPlatform.Present(EngineContext ctx)
     {
-        if (!drawing) return;
-        // The last drawn frame: the runner's final frame, or the frame before a close or quit takes effect.
-        if (ScreenshotPath is not null && (captureRequested || ctx.App.QuitRequested || Raylib.WindowShouldClose()))
-            WriteScreenshot();
-        captureRequested = false;
         if (audioOpen) FeedAudio(ctx);
-        Raylib.EndDrawing(); // swaps and polls the window once
-        drawing = false;
-        SampleInput();
+        if (drawing)
+        {
+            // The last drawn frame: the runner's final frame, or the frame before a close or quit takes effect.
+            if (ScreenshotPath is not null && (captureRequested || ctx.App.QuitRequested || Raylib.WindowShouldClose()))
+                WriteScreenshot();
+            captureRequested = false;
+            Raylib.EndDrawing(); // swaps and polls the window once
+            drawing = false;
+            SampleInput();
+        }
         WaitForNextFrame();
     }
 

@@ -7,9 +7,9 @@ public interface IHostPlatform
     void PollEvents(EngineContext ctx);
     /// <summary>Phase 3: fill this frame's input state.</summary>
     void PollInput(EngineContext ctx);
-    /// <summary>Phase 13: draw the cameras, the overlay canvases and the platform overlays.</summary>
+    /// <summary>Phase 13: draw the cameras, the overlay canvases and the platform overlays (not called in a frame that loaded a scene).</summary>
     void Render(EngineContext ctx);
-    /// <summary>Phase 15: present the frame, feed audio and pace the loop.</summary>
+    /// <summary>Phase 15: present the frame (when one was drawn), feed audio and pace the loop.</summary>
     void Present(EngineContext ctx);
 }
 
@@ -91,8 +91,12 @@ public sealed class EngineHost : IDisposable
         w.ProcessDestroys();
 
         ctx.Phase = EnginePhase.Render;
-        ctx.Render.BeginFrame();
-        Platform.Render(ctx);
+        // A scene loaded in this frame is first drawn in the next, after its first after-frame pass has laid it out.
+        if (!ctx.SceneManager.LoadedThisFrame)
+        {
+            ctx.Render.BeginFrame();
+            Platform.Render(ctx);
+        }
 
         ctx.Phase = EnginePhase.EndOfFrame;
         ctx.Sequences.RunEndOfFramePoint();

@@ -31,7 +31,8 @@ public enum BodyConstraints
 
 /// <summary>
 /// A rigid body: moves its object under forces, gravity and contacts. Colliders on the object and its descendants
-/// (up to the next body) move with it. The centre of mass is the object's position.
+/// (up to the next body) move with it. The centre of mass is the object's position unless
+/// <see cref="CenterOfMass"/> moves it; the body turns about that centre and <see cref="Velocity"/> is the centre's.
 /// </summary>
 public sealed class Body : Behaviour
 {
@@ -54,6 +55,8 @@ public sealed class Body : Behaviour
     internal bool poseDirty;
     private Vec3 inertia = Vec3.One;
     private bool inertiaValid;
+    private bool inertiaSet;
+    private Vec3 centerOfMass;
 
     /// <summary>
     /// Mass; +infinity makes the body immovable by forces, impulses, gravity and contacts (velocity changes and
@@ -106,7 +109,10 @@ public sealed class Body : Behaviour
         set { if (owner is not null) { Transform.Rotation = value; rotation = Transform.Rotation; } }
     }
 
-    /// <summary>Diagonal inertia in the body's local axes, from its colliders (each weighted by its volume).</summary>
+    /// <summary>
+    /// Diagonal inertia in the body's local axes, from its colliders (each weighted by its volume) unless set. A set
+    /// value (finite, every axis above 0) is kept until <see cref="ResetInertia"/>.
+    /// </summary>
     public Vec3 Inertia
     {
         get
@@ -114,9 +120,49 @@ public sealed class Body : Behaviour
             if (!inertiaValid) ComputeInertia();
             return inertia;
         }
+        set
+        {
+            if (!value.IsFinite || value.X <= 0f || value.Y <= 0f || value.Z <= 0f)
+            {
+                Log.Warn($"Body.Inertia: {value} refused on '{owner?.Name}'; every axis must be finite and above 0");
+                return;
+            }
+            inertia = value;
+            inertiaSet = true;
+            inertiaValid = true;
+        }
     }
 
-    internal void InvalidateInertia() => inertiaValid = false;
+    /// <summary>Goes back to the inertia computed from the colliders.</summary>
+    public void ResetInertia()
+    {
+        inertiaSet = false;
+        inertiaValid = false;
+    }
+
+    internal void InvalidateInertia()
+    {
+        if (!inertiaSet) inertiaValid = false;
+    }
+
+    /// <summary>
+    /// The centre of mass in the body's local space (zero: the object's position). Moving it leaves
+    /// <see cref="Inertia"/> as it is; non-finite values are refused.
+    /// </summary>
+    public Vec3 CenterOfMass
+    {
+        get => centerOfMass;
+        set { if (Finite(value, "CenterOfMass")) centerOfMass = value; }
+    }
+
+    /// <summary>Puts the centre of mass back at the object's position.</summary>
+    public void ResetCenterOfMass() => centerOfMass = Vec3.Zero;
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vec3 WorldCenterOfMass => owner is null ? position + rotation * centerOfMass : Transform.Position + Transform.Rotation * centerOfMass;
+
+    /// <summary>The world velocity of a world point moving with the body.</summary>
+    public Vec3 GetPointVelocity(Vec3 worldPoint) => velocity + Vec3.Cross(angularVelocity, worldPoint - WorldCenterOfMass);
 
     public void AddForce(Vec3 f, ForceMode mode = ForceMode.Force)
     {
@@ -132,15 +178,15 @@ public sealed class Body : Behaviour
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vec3(x, y, z), mode);
 
-    /// <summary>A force applied at a world point: the force itself plus the torque it makes about the body's position.</summary>
+    /// <summary>A force applied at a world point: the force itself plus the torque it makes about the centre of mass.</summary>
     public void AddForceAtPosition(Vec3 f, Vec3 worldPoint, ForceMode mode = ForceMode.Force)
     {
         if (owner is null || !Finite(f, "AddForceAtPosition") || !Finite(worldPoint, "AddForceAtPosition")) return;
         AddForce(f, mode);
-        AddTorque(Vec3.Cross(worldPoint - Transform.Position, f), mode);
+        AddTorque(Vec3.Cross(worldPoint - WorldCenterOfMass, f), mode);
     }
 
-    /// <summary>Torque about the world axes through the body's position.</summary>
+    /// <summary>Torque about the world axes through the centre of mass.</summary>
     public void AddTorque(Vec3 t, ForceMode mode = ForceMode.Force)
     {
         if (!Finite(t, "AddTorque")) return;
@@ -165,7 +211,7 @@ public sealed class Body : Behaviour
         float d = DistanceToColliders(point);
         if (d > radius || radius <= 0f && d > 0f) return;
         float scale = radius > 0f ? 1f - d / radius : 1f;
-        Vec3 centre = Transform.Position;
+        Vec3 centre = WorldCenterOfMass;
         Vec3 from = point - Vec3.Up * upwards;
         Vec3 dir = (centre - from).Normalized;
         if (dir.SqrMagnitude == 0f) dir = Vec3.Up;

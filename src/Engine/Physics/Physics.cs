@@ -52,6 +52,19 @@ public static class Physics
         int layerMask = Layers.DefaultRaycastMask, QueryTriggers triggers = QueryTriggers.Ignore) =>
         W.Cast(origin, direction, radius, maxDistance, layerMask, triggers, out hit);
 
+    /// <summary>
+    /// Every collider a ray hits, refilled into <paramref name="results"/> nearest first (equal distances in collider
+    /// registration order); returns the count. Colliders the ray starts inside are not hit; bad arguments give 0.
+    /// </summary>
+    public static int RaycastAll(Vec3 origin, Vec3 direction, float maxDistance, int layerMask, List<RaycastHit> results,
+        QueryTriggers triggers = QueryTriggers.Ignore) =>
+        W.CastAll(origin, direction, 0f, maxDistance, layerMask, triggers, results);
+
+    /// <summary>Every collider a swept sphere hits, in the order of <see cref="RaycastAll"/>.</summary>
+    public static int SphereCastAll(Vec3 origin, float radius, Vec3 direction, float maxDistance, int layerMask, List<RaycastHit> results,
+        QueryTriggers triggers = QueryTriggers.Ignore) =>
+        W.CastAll(origin, direction, radius, maxDistance, layerMask, triggers, results);
+
     /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders touching a sphere, in registration order.</summary>
     public static int OverlapSphere(Vec3 center, float radius, List<Collider> results, int layerMask = Layers.DefaultRaycastMask,
         QueryTriggers triggers = QueryTriggers.Ignore) =>

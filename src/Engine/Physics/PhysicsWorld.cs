@@ -203,6 +203,13 @@ public sealed class PhysicsWorld
             Quat spin = new Quat(w.X * 0.5f * dt, w.Y * 0.5f * dt, w.Z * 0.5f * dt, 0f) * q;
             b.rotation = new Quat(q.X + spin.X, q.Y + spin.Y, q.Z + spin.Z, q.W + spin.W).Normalized;
             t.Rotation = b.rotation;
+            // The body turns about its centre of mass: the object's origin swings round it.
+            Vec3 com = b.CenterOfMass;
+            if (com.SqrMagnitude > 0f)
+            {
+                b.position += q * com - b.rotation * com;
+                t.Position = b.position;
+            }
         }
     }
 
@@ -407,6 +414,44 @@ public sealed class PhysicsWorld
             hit = new RaycastHit { Point = origin + d * t - n * radius, Normal = n, Distance = t, Collider = c };
         }
         return found;
+    }
+
+    /// <summary>
+    /// Every hit of a ray (radius 0) or swept sphere, nearest first, equal distances in collider registration order;
+    /// <paramref name="results"/> is cleared and refilled. Shapes the cast starts inside are not hit.
+    /// </summary>
+    internal int CastAll(Vec3 origin, Vec3 direction, float radius, float maxDistance, int layerMask, QueryTriggers triggers, List<RaycastHit> results)
+    {
+        if (results is null)
+        {
+            Log.Once("physics:castall-list", "RaycastAll/SphereCastAll: no result list given");
+            return 0;
+        }
+        results.Clear();
+        Vec3 d = direction.Normalized;
+        if (d.SqrMagnitude == 0f || !origin.IsFinite || !direction.IsFinite || float.IsNaN(maxDistance) || maxDistance < 0f || !float.IsFinite(radius) || radius < 0f)
+        {
+            Log.Once("physics:castall-args", "RaycastAll/SphereCastAll: a non-finite origin, a zero direction or a negative distance or radius finds nothing");
+            return 0;
+        }
+        var ray = new Ray(origin, d);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if ((layerMask & (1 << c.owner.Layer)) == 0) continue;
+            if (c.IsTrigger && triggers == QueryTriggers.Ignore) continue;
+            c.ComputeShape(out var s);
+            Bounds grown = s.Bounds;
+            grown.Extents += new Vec3(radius, radius, radius);
+            if (!grown.IntersectRay(ray, out float enter) || enter > maxDistance) continue;
+            if (!Geometry.Cast(s, origin, d, radius, out float t, out Vec3 n) || t > maxDistance) continue;
+            var hit = new RaycastHit { Point = origin + d * t - n * radius, Normal = n, Distance = t, Collider = c };
+            // Insertion keeps equal distances in registration order (colliders are visited in that order).
+            int at = results.Count;
+            while (at > 0 && results[at - 1].Distance > t) at--;
+            results.Insert(at, hit);
+        }
+        return results.Count;
     }
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders touching a sphere; returns their count.</summary>

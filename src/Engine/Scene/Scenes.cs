@@ -116,9 +116,16 @@ public sealed class SceneManager
         if (ctx.World.ActiveSceneName == name) ctx.World.ActiveSceneName = LoadedScenes.Count > 0 ? LoadedScenes[0] : "";
     }
 
+    /// <summary>
+    /// True in the frame a scene load completed: its objects have had no first-frame or after-frame pass yet
+    /// (layout, anchoring), so that frame is not drawn.
+    /// </summary>
+    internal bool LoadedThisFrame { get; private set; }
+
     /// <summary>Phase 5: completes the loads requested in earlier frames, in request order.</summary>
     internal void ProcessDue()
     {
+        LoadedThisFrame = false;
         if (pending.Count == 0) return;
         long frame = ctx.TimeState.FrameCount;
         for (int i = 0; i < pending.Count; i++)
@@ -127,6 +134,7 @@ public sealed class SceneManager
             if (op.RequestFrame >= frame) continue;
             pending.RemoveAt(i--);
             if (op.UnloadAssetsOnly) { op.Progress = 1f; op.IsDone = true; op.RaiseCompleted(); continue; }
+            LoadedThisFrame = true;
             Complete(op);
         }
     }

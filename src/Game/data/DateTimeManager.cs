@@ -122,14 +122,40 @@ public class DateTimeManager : Manager<DateTimeManager>
 
     private long RoundedHalfRtt => (long)Math.Round(halfRtt, MidpointRounding.ToEven);
 
-    /// <summary>The device clock while it agrees with the estimate within the threshold, else the estimate.</summary>
+    /// <summary>
+    /// Raises the floor of the trusted now to a time already trusted (a session's end, kept from an earlier launch):
+    /// from here on the trusted now is never earlier than it plus the monotonic time since. A clock set back then
+    /// cannot anchor new timers in the past.
+    /// </summary>
+    public void RecordTrustedTime(DateTime trusted)
+    {
+        if (trusted <= FloorNow()) return;
+        floorDate = trusted;
+        floorTicks = TickCount;
+    }
+
+    private DateTime floorDate = DateTime.MinValue;
+    private long floorTicks;
+
+    private DateTime FloorNow() =>
+        floorDate == DateTime.MinValue ? DateTime.MinValue : floorDate.AddSeconds((double)(TickCount - floorTicks) / ticksPerSecond);
+
+    /// <summary>
+    /// The device clock while it agrees with the estimate within the threshold, else the estimate; never earlier
+    /// than the recorded floor (then <paramref name="deviceUsed"/> is true too: the result is a date of its own,
+    /// not the estimate).
+    /// </summary>
     private DateTime TrustedNow(out bool deviceUsed, out long elapsedSeconds)
     {
         elapsedSeconds = (TickCount - lastReqTicks) / ticksPerSecond;
         DateTime estimate = lastReqDateTime.AddSeconds(elapsedSeconds - RoundedHalfRtt);
         DateTime device = Clock.UtcNow;
         deviceUsed = MathF.Abs((float)(device - estimate).TotalSeconds) <= trustThreshold;
-        return deviceUsed ? device : estimate;
+        DateTime now = deviceUsed ? device : estimate;
+        DateTime floor = FloorNow();
+        if (now >= floor) return now;
+        deviceUsed = true;
+        return floor;
     }
 
     private IEnumerator RefreshLoop()

@@ -319,6 +319,7 @@ public class TorvanSessionsManager : Manager<TorvanSessionsManager>
             lastSessionEnd = now;
             lastSessionEndDateIsValid = valid;
         }
+        DateTimeManager.Instance?.RecordTrustedTime(lastSessionEnd);
         EncryptedPlayerPrefs.SetUtcDate("lsed", lastSessionEnd);
         EncryptedPlayerPrefs.SetInt("lsedv", lastSessionEndDateIsValid ? 1 : 0);
         onSessionEnd.Invoke();
@@ -340,6 +341,7 @@ public class TorvanSessionsManager : Manager<TorvanSessionsManager>
         lastSessionBeginDateIsValid = EncryptedPlayerPrefs.GetInt("lsbdv", 0) == 1;
         lastSessionEnd = EncryptedPlayerPrefs.GetUtcDate("lsed");
         lastSessionEndDateIsValid = EncryptedPlayerPrefs.GetInt("lsedv", 0) == 1;
+        DateTimeManager.Instance?.RecordTrustedTime(lastSessionEnd);
 
         timers.Clear();
         int count = EncryptedPlayerPrefs.GetInt("tc", 0);

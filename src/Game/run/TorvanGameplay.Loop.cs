@@ -25,7 +25,7 @@ public partial class TorvanGameplay
         StepTurboBar(dt);
         if (truckTurboRatio >= 0f)
         {
-            truckTurboRatio -= dt / slipstreamDuration;
+            truckTurboRatio = Drain(truckTurboRatio, dt, slipstreamDuration);
             if (!(truckTurboRatio > 0f)) ActivateTruckTurbo(false);
         }
         if (magnetBonusTimer >= 0f)
@@ -137,8 +137,7 @@ public partial class TorvanGameplay
     {
         if (turboRatio < 0f) return;
         ingamePage?.OnTurboBarUpdate(turboRatio);
-        turboRatio -= dt / turboDuration;
-        if (!float.IsFinite(turboRatio)) turboRatio = 0f;
+        turboRatio = Drain(turboRatio, dt, turboDuration);
         SendToPlayer(GameplayMessages.OnTurboUpdate, turboRatio, ReceiverRule.Optional);
         if (turboRatio < 0.5f && spawnManager != null) spawnManager.TurboTrafficMultiplier = 1f;
         if (turboRatio > 0f) return;
@@ -155,6 +154,10 @@ public partial class TorvanGameplay
         ingamePage?.ResetTurboIndicators();
         SendToPlayer(GameplayMessages.ActivateBlink, true);
     }
+
+    /// <summary>A ratio running down over <paramref name="duration"/> seconds; a bad duration empties it at once.</summary>
+    private static float Drain(float ratio, float dt, float duration) =>
+        float.IsFinite(duration) && duration > 0f ? ratio - dt / duration : 0f;
 
     // ---- time at the start and at checkpoints ----
 

@@ -237,8 +237,11 @@ public partial class TorvanGameplay : Behaviour
         specialCarTime = Positive("duration", data.GetSpecialCarData("duration"), specialCarTime);
         specialCarDeltaTime = data.GetSpecialCarData("delta_time") is var dt && float.IsFinite(dt) && dt >= 0f ? dt : specialCarDeltaTime;
         specialCarBoostTime = data.GetSpecialCarData("boost_duration") is var bt && float.IsFinite(bt) && bt >= 0f ? bt : specialCarBoostTime;
-        turboDuration = Positive("turbo_duration", data.GetTurboDuration(), turboDuration);
-        slipstreamDuration = Positive("slipstream_from_truck_duration", data.GetSlipStreamFromTruckDuration(), slipstreamDuration);
+        // A bad turbo or slipstream length is kept: such a turbo ends on its next frame (the loop guards the division).
+        turboDuration = data.GetTurboDuration();
+        slipstreamDuration = data.GetSlipStreamFromTruckDuration();
+        CheckDuration("turbo_duration", turboDuration);
+        CheckDuration("slipstream_from_truck_duration", slipstreamDuration);
         var reward = data.GetSlipstreamRewardData();
         if (reward.Length >= 3)
         {
@@ -254,6 +257,13 @@ public partial class TorvanGameplay : Behaviour
         Ravix.Core.Asserts.Assert(false, "run tunable '" + name + "' is not a positive number");
         EngineLog.Warn("TorvanGameplay: the tunable '" + name + "' is not a positive number; " + fallback.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is used");
         return fallback;
+    }
+
+    private static void CheckDuration(string name, float value)
+    {
+        if (float.IsFinite(value) && value > 0f) return;
+        Ravix.Core.Asserts.Assert(false, "run tunable '" + name + "' is not a positive number");
+        EngineLog.Warn("TorvanGameplay: the tunable '" + name + "' is not a positive number; that effect ends at once");
     }
 
     /// <summary>The configured checkpoint times, or [<paramref name="initTime"/>] when the list is missing or empty.</summary>

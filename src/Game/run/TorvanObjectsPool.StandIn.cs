@@ -29,7 +29,7 @@ public partial class TorvanObjectsPool : Behaviour
     [ThreadStatic] private static TorvanObjectsPool? instance;
 
     public List<PoolData> poolList = new();
-    [NotContent] public int addNewItemsCalls, destroyPoolElementsCalls, effectsRequested;
+    [NotContent] public int addNewItemsCalls, destroyPoolElementsCalls;
 
     public static TorvanObjectsPool? Instance => instance;
 
@@ -52,9 +52,17 @@ public partial class TorvanObjectsPool : Behaviour
         effect.SceneObject.SetActive(false);
     }
 
-    /// <summary>A pooled effect at a transform; the least form only counts it.</summary>
-    public void RequestEffect(Transform at, Vec3 offset, ObjectType kind, bool parentToTransform) => effectsRequested++;
+    /// <summary>Starts an effect at a transform; the stand-in has no effect instances and starts nothing.</summary>
+    public void RequestEffect(Transform spawnTransform, Vec3 offset, ObjectType kind, bool parentToTransform) { }
 
-    /// <summary>A pooled effect at a world point; the least form only counts it.</summary>
-    public void RequestEffectInPoint(Vec3 point, Vec3 offset, ObjectType kind) => effectsRequested++;
+    public void RequestEffectInPoint(Vec3 point, Vec3 offset, ObjectType kind) { }
+
+    /// <summary>An object goes back to its pool: it leaves the road (deactivated with its children).</summary>
+    public void NotifyDestroyingParent(SceneObject obj, ObjectType kind) => obj.SetActiveWithChildren(false);
+}
+
+/// <summary>The pool kind of a placed road object.</summary>
+public partial class SpawnableObjectType : Behaviour
+{
+    public TorvanObjectsPool.ObjectType type = TorvanObjectsPool.ObjectType.None;
 }

@@ -1,3 +1,5 @@
+using Ravix.Core;
+
 namespace Torvan;
 
 /// <summary>
@@ -9,10 +11,44 @@ public partial class TorvanSpawnManager : Behaviour
     [NotContent] public float TurboTrafficMultiplier = 1f;
     [NotContent] public float NextCheckpointPosition = float.MaxValue;
     [NotContent] public bool tankLaneBarred;
-    [NotContent] public readonly List<SceneObject> activeOpponents = new();
 
-    /// <summary>The vehicles on the road (the least form places none; checks add their own).</summary>
-    public List<SceneObject> ActiveOpponents => activeOpponents;
+    // What the road actors ask of the spawner: the lists it steps, the lane queries and the next special vehicle.
+    private readonly IntrusiveList<OpponentKinematics> opponents = new();
+    private readonly IntrusiveList<BonusBehaviour> bonuses = new();
+    [NotContent] public bool firstSpecialVehicleInSession;
+    [NotContent] public TruckBehaviour.TrasformType nextSpecialVehicle = TruckBehaviour.TrasformType.Bigfoot;
+    [NotContent] public bool truckOnScreen;
+    [NotContent] public int blockedLane = -1;
+
+    public IntrusiveList<OpponentKinematics> ActiveOpponents => opponents;
+    public IntrusiveList<BonusBehaviour> ActiveBonuses => bonuses;
+    public bool IsTruckOnScreen { get => truckOnScreen; set => truckOnScreen = value; }
+
+    public bool LaneIsFree(int lane) => lane != blockedLane;
+    public bool TruckWillSpawnShortly() => false;
+    public TruckBehaviour.TrasformType GetNextSpecialVehicles() => nextSpecialVehicle;
+
+    /// <summary>Destroys the first car of the list on that side between the two distances ahead of the player.</summary>
+    public bool ShotNearestTrafficVehicle(bool shotRight, float minShotDistance, float maxShotDistance)
+    {
+        foreach (var car in opponents)
+        {
+            if (car.IsExploded || car.IsTruck) continue;
+            if (shotRight ? car.CurrentLane <= 2 : car.CurrentLane >= 2) continue;
+            float dz = car.CurrentDistanceFromFromPlayer;
+            if (dz < minShotDistance || dz > maxShotDistance) continue;
+            car.OnOpponentDestroyed();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Each physics step the spawner drives every car and pickup in list order.</summary>
+    protected override void OnPhysicsStep()
+    {
+        foreach (var car in opponents) car.MyFixedUpdate();
+        foreach (var bonus in bonuses) bonus.MyFixedUpdate();
+    }
 
     public void SpawnTrafficRandomly(float startDistance, int count, float spacing) { }
     public void ResetSpecialVehiclesActivated() { }

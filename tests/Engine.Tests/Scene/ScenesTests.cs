@@ -6,6 +6,12 @@ public class SceneListener : Behaviour
     protected internal override void OnSceneLoaded(string scene, LoadMode mode) => Loaded.Add($"{scene}:{mode}");
 }
 
+public class AfterFrameProbe : Behaviour
+{
+    [ThreadStatic] public static List<string>? Journal;
+    protected internal override void OnAfterFrame() => Journal?.Add("after " + Time.FrameCount);
+}
+
 public class ScenesTests : IDisposable
 {
     private readonly TestEngine e = new();
@@ -58,6 +64,24 @@ public class ScenesTests : IDisposable
         World.FindByName("MainThing")!.AddComponent<SceneListener>().StartSequence(Wait());
         e.Step(2);
         Assert.True(resumed);
+    }
+
+    [Fact]
+    public void ALoadedSceneIsFirstDrawnAfterItsFirstAfterFramePass()
+    {
+        Scenes.Register("sc_laid_out", b => b.CreateObject("Panel").AddComponent<AfterFrameProbe>());
+        var journal = new List<string>();
+        AfterFrameProbe.Journal = journal;
+        e.Host.FrameRenderer = _ => journal.Add("draw " + Time.FrameCount);
+        try
+        {
+            e.Step();
+            Scenes.Load("sc_laid_out");
+            e.Step(2);
+        }
+        finally { AfterFrameProbe.Journal = null; }
+        // Frame 2 loads the scene and is not drawn; frame 3 lays it out, then draws it.
+        Assert.Equal(new[] { "draw 1", "after 3", "draw 3" }, journal);
     }
 
     [Fact]

@@ -79,7 +79,6 @@ public sealed class CarFixture : IDisposable
         box.Center = new Vec3(0f, 0.3f, 0f);
         o.AddComponent<OpponentKinematics>();
         body.Velocity = new Vec3(0f, 0f, kmh / 3.6f);
-        World.FindFirst<TorvanSpawnManager>()!.ActiveOpponents.Add(o);
         return o;
     }
 

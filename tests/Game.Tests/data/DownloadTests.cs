@@ -81,7 +81,7 @@ public class DownloadTests
         { "error page with 200", Ok(Encoding.UTF8.GetBytes("<html>captive portal</html>")), "not a readable archive" },
         { "wrong password", Ok(ConfigPacker.Pack(Docs.Config, Docs.Locale, "other", 3, 3)), "config.xml" },
         { "document does not parse", Ok(Docs.Archive(3, 3, Docs.Config.Replace("avg_coins_per_run value=\"500\"", "avg_coins_per_run value=\"5x\"", StringComparison.Ordinal))), "avg_coins_per_run" },
-        { "value check fails", Ok(Docs.Archive(3, 3, Docs.Config.Replace("<turbo_duration seconds=\"3\"/>", "<turbo_duration seconds=\"0\"/>", StringComparison.Ordinal))), "turbo_duration" },
+        { "value check fails", Ok(Docs.Archive(3, 3, Docs.Config.Replace("<turbo_duration seconds=\"5\"/>", "<turbo_duration seconds=\"0\"/>", StringComparison.Ordinal))), "turbo_duration" },
     };
 
     [Theory]

@@ -93,6 +93,34 @@ public class FuelTests
         finally { g.DisposeAndDelete(); }
     }
 
+    /// <summary>Fuel 1 at close, a 25 s session in which a refill falls due, then a launch at the true time.</summary>
+    private static int FuelAfterAShortSession(TimeSpan deviceClockOffsetInTheShortSession)
+    {
+        string dir = DataGame.NewDataDir();
+        try
+        {
+            using (var g = Started(dir, T0))
+            {
+                g.Fuel.Fuel = 1; // the refill falls due at 9:07
+                g.Run(6 * 60 + 50);
+            }
+            using (var g = Started(dir, T0.AddSeconds(6 * 60 + 51) + deviceClockOffsetInTheShortSession))
+                g.Run(25);
+            using var last = Started(dir, T0.AddSeconds(6 * 60 + 51 + 25 + 60));
+            return last.Fuel.Fuel;
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void ASessionWithTheClockSetBackAnchorsNoRefillInThePast()
+    {
+        int honest = FuelAfterAShortSession(TimeSpan.Zero);
+        Assert.Equal(2, honest);
+        Assert.Equal(honest, FuelAfterAShortSession(-TimeSpan.FromDays(1)));
+        Assert.Equal(honest, FuelAfterAShortSession(-TimeSpan.FromHours(1)));
+    }
+
     [Fact]
     public void FuelBoughtBeforeAKillSurvivesAndTheRefillRestarts()
     {

@@ -204,12 +204,11 @@ public partial class PlayerKinematics
     private void LandingBlast()
     {
         if (spawnManager == null) return;
-        var list = spawnManager.ActiveOpponents;
         var me = Transform.Position;
-        for (int i = 0; i < list.Count; i++)
+        foreach (var vehicle in spawnManager.ActiveOpponents)
         {
-            var o = list[i];
-            if (o == null || o.GetComponent<OpponentKinematics>() == null) continue;
+            if (vehicle == null) continue;
+            var o = vehicle.SceneObject;
             if (!o.Name.Contains("TrafficVehicle", StringComparison.Ordinal) && !o.CompareTag("Police")) continue;
             var p = o.Transform.Position;
             if (Vec3.Distance(p, me) >= radiusExplosionEndJump) continue;
@@ -224,7 +223,8 @@ public partial class PlayerKinematics
 
     protected override void OnContact(Contact contact)
     {
-        if (contact.Points.Length == 0) return;
+        // A switched-off car model (a parked or displayed car) takes no hits.
+        if (contact.Points.Length == 0 || !IsActiveAndEnabled) return;
         float now = MasterTime;
         if (lastCollisionTime != -1f || isJumping) return;
         if (avoidFrequentCollisionTime >= 0f && now - avoidFrequentCollisionTime < 0.5f) return;

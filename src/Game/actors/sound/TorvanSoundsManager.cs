@@ -163,6 +163,8 @@ public class TorvanSoundsManager : Behaviour
                 if (pauseMusic) s.Pause();
                 continue;
             }
+            // A sound held by an earlier pause (the HUD's own, then the clock's) keeps what it recorded then.
+            if (s.IsPaused && wasPlaying.TryGetValue(s, out bool held) && held) continue;
             m_kTimes[s] = s.Time;
             wasPlaying[s] = s.IsPlaying;
             s.Pause();

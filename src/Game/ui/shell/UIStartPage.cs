@@ -51,7 +51,6 @@ public class UIStartPage : Behaviour
     {
         playing = false;
         RefreshTexts();
-        TorvanInterfaceSounds.Instance?.PlayOffGameMusic();
         if (autoPlayDone) return;
         string value = EngineContext.Current.Settings.Get(AutoPlaySetting, "") ?? "";
         if (value.Length == 0) return;

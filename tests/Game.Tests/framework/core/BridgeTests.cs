@@ -57,7 +57,8 @@ public class BridgeTests : IDisposable
         v.Steering = -7f;
         Assert.Equal(1f, v.Throttle);
         Assert.Equal(-1f, v.Steering);
-        v.AccumForces(0.02f, out var f, out var t);
+        Vec3 f = Vec3.Zero, t = Vec3.Zero;
+        v.AccumForces(0.02f, ref f, ref t);
         Assert.Equal(Vec3.Zero, f);
         v.SceneObject.Send("ResetPhysics");
         Assert.DoesNotContain(Log.Lines, l => l.Contains("ResetPhysics"));

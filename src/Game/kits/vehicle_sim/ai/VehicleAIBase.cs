@@ -1,0 +1,210 @@
+namespace Torvan;
+
+/// <summary>
+/// Drives towards a target point under a corner speed limit: throttle from the speed margin, braking ahead of
+/// slower road, steering to the target, and reversing out after being stuck for a while.
+/// </summary>
+public class VehicleAIBase : VehicleInputs
+{
+    public bool enableAtStart;
+    public VehicleAISensor? sensor;
+    public float skill = 1f;
+    public Vec3 targetPosition;
+    public float targetSpeed = -1f;
+    public float minSpeedDelta = 1f;
+    public float maxSpeedDelta = 4f;
+    public float brakeDistanceThreshold = 10f;
+    public bool forceBrake;
+    public float timeInRearAfterStuck = 3.5f;
+    public float timeToStartStuck = 2f;
+    public float _gainDebug;
+
+    private VehicleTrackData? trackData;
+    private IVehiclePhysics? vehiclePhysics;
+    private float throttle, steering;
+    private float isStuckTimer;
+    private bool isStuck;
+    private float rearTime;
+
+    public override float Throttle { get => throttle; set => throttle = float.IsFinite(value) ? MathX.Clamp(value, -1f, 1f) : 0f; }
+    public override float Steering { get => steering; set { } }
+    public bool IsStuck => isStuck;
+    public IVehiclePhysics? Physics => vehiclePhysics;
+
+    protected override void OnCreate()
+    {
+        vehiclePhysics = (IVehiclePhysics?)GetComponent<VehiclePhysics>() ?? GetComponent<VehiclePhysicsSimple>();
+        trackData = GetComponent<VehicleTrackData>();
+        sensor ??= SceneObject.GetComponentInChildren<VehicleAISensor>();
+        Enabled = enableAtStart;
+        SceneObject.Send("SetAIEnabled", enableAtStart, ReceiverRule.Optional);
+    }
+
+    private void SetAIEnabled(bool enabled) => Enabled = enabled;
+
+    public void Reset()
+    {
+        throttle = 0f;
+        steering = 0f;
+        isStuckTimer = 0f;
+        isStuck = false;
+        rearTime = 0f;
+    }
+
+    public void ResetStuck()
+    {
+        isStuck = false;
+        isStuckTimer = 0f;
+        rearTime = 0f;
+    }
+
+    public void ForceStuck()
+    {
+        isStuck = true;
+        rearTime = 0f;
+    }
+
+    /// <summary>The highest speed a piece of road allows: v² = |g| μ R / (1 − c), c from the downforce (capped at 1.01).</summary>
+    public float GetLimitSpeed(TrackPiece token, float latFriction)
+    {
+        if (vehiclePhysics is null || vehiclePhysics.Mass <= 0f) return 1000f;
+        float radius = token.IsCurve ? token.Radius : 10000f;
+        float c = MathF.Min(1.01f, -(radius * vehiclePhysics.AerodynamicDownforceCoeff * latFriction) / vehiclePhysics.Mass);
+        float v2 = MathF.Abs(vehiclePhysics.Gravity) * latFriction * radius / (1f - c);
+        return v2 > 0f && float.IsFinite(v2) ? MathF.Sqrt(v2) : 1000f;
+    }
+
+    /// <summary>
+    /// The distance to slow from a speed to a limit: ln((gμ + v²K) / (gμ + vL²K)) / (2K) with K from drag and
+    /// downforce per mass; (v² − vL²) / (2gμ) when K is about 0 or the logarithm is undefined.
+    /// </summary>
+    public float GetBrakeDistance(float vehicleSpeed, float limitSpeed, float longFriction)
+    {
+        if (vehiclePhysics is null || vehiclePhysics.Mass <= 0f) return 0f;
+        float g = MathF.Abs(vehiclePhysics.Gravity);
+        float k = (vehiclePhysics.AerodynamicDragCoeff - vehiclePhysics.AerodynamicDownforceCoeff * longFriction) / vehiclePhysics.Mass;
+        return BrakeDistance(vehicleSpeed, limitSpeed, g, longFriction, k);
+    }
+
+    internal static float BrakeDistance(float v, float vLimit, float g, float mu, float k)
+    {
+        float gm = g * mu;
+        if (MathF.Abs(k) >= 1e-6f)
+        {
+            float num = gm + v * v * k, den = gm + vLimit * vLimit * k;
+            if (num > 0f && den > 0f) return MathF.Log(num / den) / (2f * k);
+        }
+        return gm > 0f ? (v * v - vLimit * vLimit) / (2f * gm) : 0f;
+    }
+
+    /// <summary>Moves the throttle towards its target by at most 5 × step per step, through 0 when the sign changes.</summary>
+    public float ComputeThrottle(float prevThrottle, float brake, float gain)
+    {
+        float target = brake <= 0f ? ((skill - 0.4f) * 0.5f + 0.9f) * gain : -brake;
+        if (isStuck) target *= -0.9f;
+        if (prevThrottle * target < 0f) prevThrottle = 0f;
+        float maxStep = 5f * Time.PhysicsStep;
+        return prevThrottle + MathX.Clamp(target - prevThrottle, -maxStep, maxStep);
+    }
+
+    /// <summary>-1..1 towards a world point (positive: the target lies to the right), limited to the best slip angle.</summary>
+    public float ComputeSteering(Vec3 targetPos)
+    {
+        if (isStuck || vehiclePhysics is null) return 0f;
+        float max = vehiclePhysics.MaxSteeringAngle;
+        if (!(max > 0f)) return 0f;
+        var m = vehiclePhysics.Transform;
+        Vec3 forward = m.zAxis;
+        Vec3 position = m.position;
+        Vec3 to = targetPos - position;
+        var f = new Vec3(forward.X, 0f, forward.Z);
+        var t = new Vec3(to.X, 0f, to.Z);
+        if (f.SqrMagnitude < 1e-8f || t.SqrMagnitude < 1e-8f) return 0f;
+        float angle = Vec3.Angle(f, t);
+        if (!float.IsFinite(angle)) return 0f;
+        if (Vec3.Cross(f, t).Y < 0f) angle = -angle;
+        float best = vehiclePhysics.BestSteeringAngle;
+        if (best > 0f) angle = MathX.Clamp(angle, -best, best);
+        return MathX.Clamp(angle / max, -1f, 1f);
+    }
+
+    public override void UpdateInputs()
+    {
+        if (vehiclePhysics is null || trackData is null)
+        {
+            throttle = 0f;
+            steering = 0f;
+            return;
+        }
+        float dt = Time.PhysicsStep;
+        Vec3 velocity = vehiclePhysics.Velocity;
+        float speed = velocity.Magnitude;
+        float limit = trackData.IsOnToken ? GetLimitSpeed(trackData.Token, vehiclePhysics.LateralFrictionCoeff * skill) : 1000f;
+        if (targetSpeed >= 0f) limit = MathF.Min(limit, targetSpeed);
+
+        if (speed < 2f && vehiclePhysics.IsOnGround)
+        {
+            isStuckTimer += dt;
+            if (isStuckTimer > timeToStartStuck && !isStuck) { isStuck = true; rearTime = 0f; }
+        }
+        else if (!isStuck) isStuckTimer = 0f;
+
+        float delta = limit - speed;
+        float gain, brake;
+        if (delta >= 0f)
+        {
+            gain = delta <= maxSpeedDelta ? delta / maxSpeedDelta : 1f;
+            brake = 0f;
+        }
+        else if (-delta >= minSpeedDelta || forceBrake)
+        {
+            gain = 0f;
+            brake = MathF.Min(-delta / maxSpeedDelta, 1f);
+        }
+        else
+        {
+            gain = 0f;
+            brake = 0f;
+        }
+
+        var track = RacingManager.Instance?.track;
+        if (track is not null && trackData.IsOnTrack)
+        {
+            float mu = vehiclePhysics.LongitudinalFrictionCoeff;
+            float d0 = GetBrakeDistance(speed, 0f, mu);
+            for (int sample = 1; sample <= 2; sample++)
+            {
+                float ahead = sample * 40f;
+                if (ahead >= d0 + brakeDistanceThreshold) break;
+                float cornerSpeed = GetLimitSpeed(track.PieceAt(trackData.TrackPosition + ahead), vehiclePhysics.LateralFrictionCoeff * skill);
+                if (cornerSpeed < speed && ahead < GetBrakeDistance(speed, cornerSpeed, mu))
+                {
+                    gain = 0f;
+                    brake = 1f;
+                }
+            }
+        }
+
+        var forward = vehiclePhysics.Transform.zAxis;
+        if (delta < 0f && Vec3.Dot(velocity, forward) < 0f)
+        {
+            gain = 1f;
+            throttle = 1f;
+            brake = 0f;
+        }
+        _gainDebug = gain;
+        throttle = ComputeThrottle(throttle, brake, gain);
+        steering = ComputeSteering(targetPosition);
+
+        if (isStuck)
+        {
+            rearTime += dt;
+            if (rearTime > timeInRearAfterStuck)
+            {
+                isStuck = false;
+                rearTime = 0f;
+                isStuckTimer = 0f;
+            }
+        }
+    }
+}

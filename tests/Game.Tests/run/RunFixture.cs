@@ -1,0 +1,68 @@
+using Ravix.Core;
+using Ravix.UI;
+using Torvan.Content;
+
+namespace Torvan.Tests.Run;
+
+/// <summary>
+/// The real game from "preloader" on the headless host: the main scene, the Europe environment and the start
+/// page, ready for a run.
+/// </summary>
+public sealed class RunHost : IDisposable
+{
+    public HeadlessHost Host { get; }
+
+    public RunHost(string? autoPlay = null, bool debugKeys = false)
+    {
+        var settings = new EngineSettings();
+        if (autoPlay is not null) settings["AutoPlay"] = autoPlay;
+        if (debugKeys) settings["DebugKeys"] = "true";
+        Host = new HeadlessHost(settings);
+        ContentRegistry.RegisterAll();
+        UIStartPage.ResetAutoPlay();
+        Scenes.Load(PreloaderScene.Name);
+        Assert.True(Host.RunUntil(() => Ui?.ActivePageName == UIRoot.StartPageName && Gameplay?.GameState == TorvanGameplay.GameplayStates.Offgame, 600),
+            "the start page shows after the preload");
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    public static UIManager? Ui => UIManager.Instance;
+    public static TorvanGameplay? Gameplay => TorvanGameplay.Instance;
+    public TorvanGameplay Run => TorvanGameplay.Instance!;
+    public static PlayerKinematics? Car => World.FindByTag(TorvanGameplay.PlayerTag)?.GetComponent<PlayerKinematics>();
+    public static UIStartPage StartPage => Ui!.GetPage(UIRoot.StartPageName)!.GetComponent<UIStartPage>()!;
+    public static SceneObject Managers => World.FindByTag(TorvanGameplay.GameplayManagersTag)!;
+
+    /// <summary>Presses Play on the start page for a tier and runs until the race has started.</summary>
+    public void StartRun(int tier = 0)
+    {
+        StartPage.SelectTier(tier);
+        StartPage.Play();
+        Assert.True(Host.RunUntil(() => Run.Gameplaystarted && Car is { IsRunnig: true }, 1200), "the race starts");
+    }
+
+    /// <summary>Runs until the save-me offer shows.</summary>
+    public void RunToSaveMe(int maxFrames = 6000) =>
+        Assert.True(Host.RunUntil(() => Ui!.FrontPopup?.Name == UIRoot.SaveMePopupName, maxFrames), "the save-me offer opens");
+
+    public static int NoReceiverLines() => Log.Lines.Count(l => l.Contains("has no receiver"));
+}
+
+/// <summary>Counts the run's state broadcasts under the level root.</summary>
+public sealed class StateListener : Behaviour
+{
+    [NotContent] public readonly List<string> Heard = new();
+    private void OnGameover() => Heard.Add("OnGameover");
+    private void OnStartGame() => Heard.Add("OnStartGame");
+    private void RestartEnemiesManager(bool restart) => Heard.Add("RestartEnemiesManager");
+    private void OnTimeEnded() => Heard.Add("OnTimeEnded");
+    private void PlayerIsResurrected() => Heard.Add("PlayerIsResurrected");
+    private void OnChangePlayerCar() => Heard.Add("OnChangePlayerCar");
+
+    public static StateListener Attach()
+    {
+        var o = LevelRoot.Instance!.SceneObject.CreateChild("StateListener");
+        return o.AddComponent<StateListener>();
+    }
+}

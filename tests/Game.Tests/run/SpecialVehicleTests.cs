@@ -1,0 +1,115 @@
+using C = Torvan.TorvanGameplay.CarId;
+using S = Torvan.TorvanGameplay.GameplayStates;
+
+namespace Torvan.Tests.Run;
+
+public class SpecialVehicleTests : IDisposable
+{
+    private readonly RunHost g = new();
+    public void Dispose() => g.Dispose();
+
+    private TorvanSpawnManager Spawner => RunHost.Managers.GetComponent<TorvanSpawnManager>()!;
+
+    [Theory]
+    [InlineData(1, C.Bigfoot)]
+    [InlineData(2, C.Firetruck)]
+    [InlineData(3, C.Tank)]
+    public void AHudButtonSwapsTheCarUntilTheVehiclesTimeRunsOut(int button, C vehicle)
+    {
+        g.StartRun();
+        g.Host.Step(120);
+        float z = RunHost.Car!.Transform.Position.Z;
+        SpecialVehicleFiller.OnUsed(button);
+        Assert.Equal(vehicle, g.Run.CurrentSpecialCar);
+        Assert.Equal(vehicle, RunHost.Car!.carId);
+        Assert.True(RunHost.Car.Transform.Position.Z >= z);
+        Assert.Single(World.AllObjects(), o => o.CompareTag(TorvanGameplay.PlayerTag));
+        SpecialVehicleFiller.OnUsed(button); // a second press while one is in use changes nothing
+        Assert.Equal(vehicle, RunHost.Car!.carId);
+
+        float seconds = g.Run.SpecialCarTimeLeft;
+        Assert.InRange(seconds, 8f, 10f);
+        Assert.True(g.Host.RunUntil(() => !g.Run.IsSpecialCarActive, (int)(seconds * 60) + 30));
+        Assert.Equal(C.Car_1_europe, RunHost.Car!.carId);
+        Assert.False(SpecialVehicleFiller.isInUsed);
+        Assert.True(RunHost.Car.IsRunnig);
+    }
+
+    [Fact]
+    public void EveryWayOutOfATankReleasesTheCentreLane()
+    {
+        g.StartRun();
+        SpecialVehicleFiller.OnUsed(3);
+        Assert.True(Spawner.tankLaneBarred);
+        g.Run.ChangeState(S.Offgame);
+        Assert.False(Spawner.tankLaneBarred);
+
+        RunHost.Ui!.GoToPage(UIRoot.StartPageName);
+        g.StartRun();
+        SpecialVehicleFiller.isInUsed = false;
+        SpecialVehicleFiller.OnUsed(3);
+        Assert.True(Spawner.tankLaneBarred);
+        g.Run.BackToDefaultCar();
+        Assert.False(Spawner.tankLaneBarred);
+
+        SpecialVehicleFiller.isInUsed = false;
+        SpecialVehicleFiller.OnUsed(3);
+        g.Run.ReactivatePlayer();
+        Assert.False(Spawner.tankLaneBarred);
+    }
+
+    [Fact]
+    public void EffectsRidingOnTheOldCarAreHandedBackBeforeItGoes()
+    {
+        g.StartRun();
+        var effect = RunHost.Car!.SceneObject.CreateChild("PickupBurst").AddComponent<EffectBehaviour>();
+        SpecialVehicleFiller.OnUsed(1);
+        g.Host.Step();
+        Assert.True(World.Exists(effect));
+        Assert.Null(effect.Transform.Parent);
+    }
+
+    [Fact]
+    public void RampEventsActOnlyInTheirDirectionAndUnknownVehiclesLeaveTheCar()
+    {
+        g.StartRun();
+        g.Run.OnChangeCarEvent(Vec3.Zero);
+        Assert.False(g.Run.IsSpecialCarActive);
+        RunHost.Car!.transformInto = (TruckBehaviour.TrasformType)17;
+        g.Run.OnChangeCarEvent(new Vec3(0f, 0f, 50f));
+        Assert.False(g.Run.IsSpecialCarActive);
+        g.Run.OnChangeCarEvent(new Vec3(float.NaN, 0f, 0f));
+        Assert.False(g.Run.IsSpecialCarActive);
+
+        RunHost.Car!.transformInto = TruckBehaviour.TrasformType.Ufo;
+        g.Run.OnChangeCarEvent(new Vec3(0f, 1f, 80f));
+        Assert.Equal(C.Ufo, g.Run.CurrentSpecialCar);
+        g.Run.OnChangeCarEvent(new Vec3(0f, 1f, 90f));
+        Assert.Equal(C.Ufo, RunHost.Car!.carId);
+        g.Run.OnChangeCarEvent(Vec3.Zero);
+        Assert.Equal(C.Car_1_europe, RunHost.Car!.carId);
+    }
+
+    [Fact]
+    public void AMissingTemplateSkipsTheSwitch()
+    {
+        g.StartRun();
+        g.Run.carsList[2] = null;
+        SpecialVehicleFiller.OnUsed(3);
+        Assert.Equal(C.Car_1_europe, RunHost.Car!.carId);
+        Assert.Null(g.Run.SetupSpecialCar(TruckBehaviour.TrasformType.Tank));
+    }
+
+    [Fact]
+    public void TheVideoRewardGivesElevenSecondsAndTheButtonAgain()
+    {
+        g.StartRun();
+        SpecialVehicleFiller.OnUsed(1);
+        g.Run.PopUpMessageToIncreaseTime();
+        g.Run.BackToDefaultCar();
+        float t = g.Run.GameplayTime;
+        UIButtonsColorModified.OnCallBackVideo();
+        Assert.Equal(t + 11f, g.Run.GameplayTime);
+        Assert.Equal(C.Bigfoot, g.Run.CurrentSpecialCar);
+    }
+}
