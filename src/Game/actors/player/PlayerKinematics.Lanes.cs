@@ -52,7 +52,8 @@ public partial class PlayerKinematics
         var token = playerData != null ? playerData.lastToken : null;
         if (token == null)
         {
-            Log.Once("car-no-token", "PlayerKinematics: no track piece under the car; it stands still until one is found");
+            // A parked car waits for its road quietly; a car in a run without one is worth a line.
+            if (gameplayStarted) Log.Once("car-no-token", "PlayerKinematics: no track piece under the car; it stands still until one is found");
             return;
         }
 
