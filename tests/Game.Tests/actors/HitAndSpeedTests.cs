@@ -148,3 +148,60 @@ public class UpgradeLevelTests
         Assert.Equal(270f, k.CurrentSpeed);
     }
 }
+
+/// <summary>Contacts with given normals: what a frontal or side hit costs, with and without shield or turbo.</summary>
+public class ContactTests
+{
+    public enum Guard { None, Shield, Turbo }
+
+    [Theory]
+    [InlineData(0f, Guard.None, true, true, 1)]
+    [InlineData(0.95f, Guard.None, false, false, 0)]
+    [InlineData(0f, Guard.Shield, false, false, 0)]
+    [InlineData(0.95f, Guard.Shield, false, false, 0)]
+    [InlineData(0f, Guard.Turbo, false, false, 1)]
+    public void AHitCostsWhatItsSideAndTheCarsGuardSay(float normalX, Guard guard, bool slowed, bool pushed, int counted)
+    {
+        using var f = new CarFixture();
+        f.Run(1.5f);
+        if (guard == Guard.Shield) f.Kinematics.OnShieldActive(true);
+        if (guard == Guard.Turbo) f.Kinematics.OnTurboActive(true);
+        var other = f.AddTraffic(2, 30f, 100f);
+        float before = f.Kinematics.Speed;
+        ActorFixture.Hit(f.Kinematics, other, new Vec3(normalX, 0f, -MathF.Sqrt(1f - normalX * normalX)));
+        Assert.Equal(slowed, f.Kinematics.IsOnCollisionEffect);
+        Assert.Equal(slowed, f.Kinematics.Speed < before * 0.6f);
+        Assert.Equal(pushed, f.Kinematics.goOneLaneDx || f.Kinematics.goOneLaneSx);
+        Assert.Equal(counted, f.Gameplay.HitsRunCount);
+    }
+
+    [Fact]
+    public void ASecondHitWithinHalfASecondIsIgnored()
+    {
+        using var f = new CarFixture();
+        f.Run(1f);
+        var other = f.AddTraffic(2, 30f, 100f);
+        ActorFixture.Hit(f.Kinematics, other, new Vec3(0f, 0f, -1f));
+        f.Run(0.4f);
+        ActorFixture.Hit(f.Kinematics, other, new Vec3(0f, 0f, -1f));
+        Assert.Equal(1, f.Gameplay.HitsRunCount);
+        f.Run(0.2f);
+        ActorFixture.Hit(f.Kinematics, other, new Vec3(0f, 0f, -1f));
+        Assert.Equal(2, f.Gameplay.HitsRunCount);
+    }
+
+    [Fact]
+    public void AHitInTheLeftmostLaneAlwaysStepsRight()
+    {
+        using var f = new CarFixture();
+        f.Car.Send("OnLeftInputDown");
+        f.Run(1.2f);
+        f.Car.Send("OnLeftInputUp");
+        Assert.Equal(0, f.Kinematics.CurrentLane);
+        var other = f.AddTraffic(0, 30f, 100f);
+        ActorFixture.Hit(f.Kinematics, other, new Vec3(0f, 0f, -1f));
+        Assert.True(f.Kinematics.goOneLaneDx);
+        f.Run(0.6f);
+        Assert.Equal(1, f.Kinematics.CurrentLane);
+    }
+}
