@@ -19,15 +19,7 @@ public static class CarCheckDrive
 
         var slow = b.CreateObject("TrafficVehicle_slow");
         slow.Transform.Position = new Vec3(TorvanEnvironment.lanes[1] * 8.75f, 0f, 60f);
-        var body = slow.AddComponent<Body>();
-        body.Mass = 800f;
-        body.UseGravity = false;
-        body.Constraints = BodyConstraints.FreezePositionY | BodyConstraints.FreezeRotation;
-        var box = slow.AddComponent<BoxCollider>();
-        // Tall enough for the draft ray, which runs 1 m above the road's car origins.
-        box.Size = new Vec3(1.9f, 1.6f, 4.4f);
-        box.Center = new Vec3(0f, 0.3f, 0f);
-        slow.AddComponent<OpponentKinematics>();
+        CarStage.MakeTraffic(slow, 800f);
         var model = slow.CreateChild("Model");
         CarModels.Build(model, new CarShape(4.4f, 1.9f, 0.75f, 2.4f, 0.7f, -0.2f, 0.08f, new Color(0.55f, 0.58f, 0.6f), new Color(0.2f, 0.2f, 0.22f)));
 

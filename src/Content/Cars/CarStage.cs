@@ -55,6 +55,23 @@ public static class CarStage
         return parts;
     }
 
+    /// <summary>
+    /// Makes <paramref name="o"/> a plain traffic car: a body without gravity, one box tall enough for the draft ray
+    /// (which runs 1 m above the car origins) and the traffic behaviour.
+    /// </summary>
+    public static Body MakeTraffic(SceneObject o, float mass)
+    {
+        var body = o.AddComponent<Body>();
+        body.Mass = mass;
+        body.UseGravity = false;
+        body.Constraints = BodyConstraints.FreezePositionY | BodyConstraints.FreezeRotation;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vec3(1.9f, 1.6f, 4.4f);
+        box.Center = new Vec3(0f, 0.3f, 0f);
+        o.AddComponent<OpponentKinematics>();
+        return body;
+    }
+
     /// <summary>The run's start messages in the run controller's order; the car then drives.</summary>
     public static void StartRun(SceneObject car, TorvanGameplay? gameplay)
     {

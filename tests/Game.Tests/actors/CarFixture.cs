@@ -70,14 +70,7 @@ public sealed class CarFixture : IDisposable
     {
         var o = World.CreateObject("TrafficVehicle");
         o.Transform.Position = new Vec3(LaneX(lane), 0f, Car.Transform.Position.Z + aheadMetres);
-        var body = o.AddComponent<Body>();
-        body.Mass = 1000f;
-        body.UseGravity = false;
-        body.Constraints = BodyConstraints.FreezePositionY | BodyConstraints.FreezeRotation;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vec3(1.9f, 1.6f, 4.4f);
-        box.Center = new Vec3(0f, 0.3f, 0f);
-        o.AddComponent<OpponentKinematics>();
+        var body = CarStage.MakeTraffic(o, 1000f);
         body.Velocity = new Vec3(0f, 0f, kmh / 3.6f);
         return o;
     }
