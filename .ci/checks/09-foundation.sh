@@ -11,6 +11,16 @@ if [ -s "$WORK/quiet.err" ]; then
     exit 1
 fi
 
+# Launches one after another in one virtual screen all open their window: the display probe's connection is held
+# until the window is made, so the server never resets between the two (it did, and the window library crashed).
+rc=0
+timeout 300 xvfb-run -a -s "-screen 0 1280x800x24" bash -c '
+    for i in $(seq 20); do
+        "$EXE" --frames 2 --data-dir "$WORK/data-repeat" </dev/null >"$WORK/repeat.out" 2>&1 || { echo "launch $i exited with $?"; cat "$WORK/repeat.out"; exit 1; }
+    done' || rc=$?
+[ "$rc" -eq 0 ] || { echo "repeat: a launch in a shared virtual screen failed" >&2; exit 1; }
+echo "repeat: 20 launches in one virtual screen opened their window"
+
 # A store damaged between launches (one invalid UTF-8 byte) is set aside, the backup is used, and saving works again.
 run_headless store --scene scene --frames 20
 run_headless store --scene scene --frames 20

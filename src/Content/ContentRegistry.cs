@@ -20,5 +20,6 @@ public static class ContentRegistry
         CarCheckScene.Register();
         ActorsGalleryScene.Register();
         VehicleCheckScene.Register();
+        PortalCheckScene.Register();
     }
 }

@@ -16,6 +16,8 @@ public sealed class LaunchOptions
     public string? Scene { get; init; }
     public string Language { get; init; } = "en";
     public string? DataDir { get; init; }
+    /// <summary>A file of timed input commands (see <see cref="InputScript"/>).</summary>
+    public string? Input { get; init; }
 }
 
 /// <summary>Outcome of reading the launch options: options, or one line saying what is wrong.</summary>
@@ -42,6 +44,7 @@ public static class CommandLine
         ["--seed"] = "Seed",
         ["--scene"] = "Scene",
         ["--lang"] = "Language",
+        ["--input"] = "Input",
     };
 
     public const string Usage =
@@ -53,6 +56,7 @@ public static class CommandLine
         "  --seed N           root seed of every random source\n" +
         "  --scene NAME       start on this registered scene\n" +
         "  --lang xx          device language (two letters)\n" +
+        "  --input FILE       run a file of timed commands (wait N, waitfor NAME, shot FILE, quit)\n" +
         "  --set KEY=VALUE    any other setting\n" +
         "  --help             show this text\n" +
         "Every option can also be set in settings.json beside the executable.";
@@ -166,10 +170,13 @@ public static class CommandLine
             dataDir = d;
         }
 
+        string? input = null;
+        if (merged.TryGetValue("Input", out string? inputFile) && inputFile.Length > 0) input = inputFile;
+
         var options = new LaunchOptions
         {
             Help = help, Headless = headless, Frames = frames, Screenshot = screenshot, Seed = seed,
-            Scene = scene, Language = language, DataDir = dataDir,
+            Scene = scene, Language = language, DataDir = dataDir, Input = input,
         };
         foreach (var kv in merged) options.Settings[kv.Key] = kv.Value;
         options.Settings["Headless"] = headless ? "true" : "false";

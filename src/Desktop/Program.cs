@@ -16,6 +16,7 @@ public static class Program
     /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, string baseDir)
     {
+        StartupTrace.Mark("main");
         if (!CommandLine.TryReadSettingsFile(Path.Combine(baseDir, "settings.json"), out var fileSettings, out string? fileError))
             return Fail(stderr, CommandLine.ExitBadOptions, fileError!);
 
@@ -29,14 +30,20 @@ public static class Program
             return CommandLine.ExitOk;
         }
 
+        StartupTrace.Mark("options read");
         ContentRegistry.RegisterAll();
         // The shipped font is rasterised on the CPU, so both hosts measure text the same way.
         BuiltinFont.Install(new RaylibFontSource());
-        Texture2D.Decoder = new RaylibImageDecoder();
+        // The window decodes pictures with its library; the headless host with the engine's own PNG reader.
+        Texture2D.Decoder = options.Headless ? new PngDecoder() : new RaylibImageDecoder();
         string scene = options.Scene ?? ContentRegistry.FirstScene;
         if (!Scenes.IsRegistered(scene))
             return Fail(stderr, CommandLine.ExitBadOptions,
                 $"unknown scene '{scene}' (registered: {string.Join(", ", Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal))})");
+
+        InputScript? input = null;
+        if (options.Input is string inputPath && !InputScript.TryLoad(inputPath, out input, out string inputError))
+            return Fail(stderr, CommandLine.ExitBadOptions, inputError);
 
         string dataDir;
         try
@@ -53,7 +60,7 @@ public static class Program
 
         try
         {
-            return options.Headless ? RunHeadless(options, scene, dataDir) : RunWindow(options, scene, dataDir, stderr);
+            return options.Headless ? RunHeadless(options, scene, dataDir, input) : RunWindow(options, scene, dataDir, stderr, input);
         }
         catch (Exception e)
         {
@@ -73,28 +80,32 @@ public static class Program
         if (File.Exists(probe)) File.Delete(probe);
     }
 
-    private static int RunHeadless(LaunchOptions options, string scene, string dataDir)
+    private static int RunHeadless(LaunchOptions options, string scene, string dataDir, InputScript? input)
     {
         using var stop = new StopSignal();
         using var headless = new HeadlessHost(options.Settings, dataDir) { FailOnCallbackException = false };
         var ctx = headless.Context;
         ctx.MakeCurrent();
         StartLog(ctx, options, dataDir, "headless");
+        LoadHostPageScript(ctx);
         Scenes.Load(scene);
         while (!headless.Host.QuitCompleted)
         {
             if ((options.Frames is int n && ctx.TimeState.FrameCount >= n) || stop.Take()) headless.Close();
+            input?.BeforeFrame(file => Log.Info("Input script: no window to take shot " + file + " from"), headless.Close);
             headless.Step();
         }
         Log.Info("Quit at frame " + ctx.TimeState.FrameCount.ToString(CultureInfo.InvariantCulture));
         return CommandLine.ExitOk;
     }
 
-    private static int RunWindow(LaunchOptions options, string scene, string dataDir, TextWriter stderr)
+    private static int RunWindow(LaunchOptions options, string scene, string dataDir, TextWriter stderr, InputScript? input)
     {
         var ctx = new EngineContext(options.Settings, new SystemClock());
         ctx.MakeCurrent();
         StartLog(ctx, options, dataDir, "window");
+        // The default font is rasterised on the CPU while the window opens, so the first frame need not wait for it.
+        _ = Task.Run(() => Font.Default);
         var window = RaylibHost.TryOpen(ctx, options.Screenshot, out string error);
         if (window is null)
         {
@@ -112,7 +123,9 @@ public static class Program
             ctx.App.BrowserOpener = RaylibHost.OpenInBrowser;
             ctx.Services.RegisterDesktopSubstitutes(dataDir);
             window.FrameRenderer = renderer.Render;
+            LoadHostPageScript(ctx);
             Scenes.Load(scene);
+            StartupTrace.Mark("scene requested");
             while (!host.QuitCompleted)
             {
                 if (options.Frames is int n)
@@ -122,6 +135,7 @@ public static class Program
                     else if (next > n) ctx.App.Enqueue(AppEvent.Quit); // the same path as the close button
                 }
                 // A stop request draws one more frame (the screenshot's) and quits at the next.
+                input?.BeforeFrame(window.CaptureNextFrame, () => ctx.App.Enqueue(AppEvent.Quit));
                 bool stopping = stop.Take();
                 if (stopping) window.CaptureThisFrame();
                 host.RunFrame();
@@ -135,12 +149,27 @@ public static class Program
         return CommandLine.ExitOk;
     }
 
+    /// <summary>
+    /// With the check setting HostPageScript, a scripted page stands in for a hosting web page from the start.
+    /// A bad script is one line and no page.
+    /// </summary>
+    private static void LoadHostPageScript(EngineContext ctx)
+    {
+        if (ctx.Settings["HostPageScript"] is not { Length: > 0 } path) return;
+        var page = ctx.Services.Substitutes?.HostPage;
+        if (page is null) return;
+        if (HostPageScript.TryLoad(path, out var script, out string error)) page.Script = script;
+        else Log.Warn("Host page script: " + error);
+    }
+
     private static void StartLog(EngineContext ctx, LaunchOptions options, string dataDir, string hostName)
     {
         ctx.LogState.EchoToConsole = options.Settings.GetBool("LogToConsole", false);
         ctx.LogState.OpenFile(dataDir);
         Log.Info($"{ctx.Settings.Get("ProductName", "Torvan")} {ctx.Settings.Get("Version", "1.0")} on the {hostName} host; " +
                  $"seed {options.Seed.ToString(CultureInfo.InvariantCulture)}, language {options.Language}, data {dataDir}");
+        foreach (string check in CheckSettings)
+            if (ctx.Settings[check] is { Length: > 0 } value) Log.Info("Check setting: " + check + "=" + value);
     }
 
     /// <summary>
@@ -176,6 +205,9 @@ public static class Program
             foreach (var r in registrations) r.Dispose();
         }
     }
+
+    /// <summary>Settings that only checks use; each one set is named in the log.</summary>
+    private static readonly string[] CheckSettings = { "HostPageScript", "PortalTrace" };
 
     private static int ClockSeed()
     {

@@ -13,6 +13,7 @@ public sealed class ActorTemplates
     public readonly Dictionary<TorvanObjectsPool.ObjectType, SceneObject> Rails = new();
     public readonly SceneObject[] Police;
     public readonly SceneObject RoadBlock;
+    public readonly SceneObject Helicopter;
     public readonly SceneObject[] Models;
     public readonly SceneObject[] Trucks;
     public readonly SceneObject[] SpecialVehicles;
@@ -25,6 +26,7 @@ public sealed class ActorTemplates
         foreach (var kind in RoadTemplates.RailKinds) Rails[kind] = RoadTemplates.Rail(kind);
         Police = TrafficTemplates.Police(Sounds.policeSiren);
         RoadBlock = TrafficTemplates.RoadBlock(Sounds.policeSiren);
+        Helicopter = HelicopterTemplates.Helicopter(Sounds.rotor);
         Models = TruckTemplates.Models();
         Trucks = new[]
         {
@@ -41,6 +43,7 @@ public sealed class ActorTemplates
         TorvanObjectsPool.ObjectType.TrafficVehicle => Traffic[Math.Clamp((int)location, 0, 3)],
         TorvanObjectsPool.ObjectType.Police => Police,
         TorvanObjectsPool.ObjectType.RoadBlock => new[] { RoadBlock },
+        TorvanObjectsPool.ObjectType.Helicopter => new[] { Helicopter },
         TorvanObjectsPool.ObjectType.RoadWork => RoadWorks,
         TorvanObjectsPool.ObjectType.TruckNormal => new[] { Trucks[0] },
         TorvanObjectsPool.ObjectType.TruckTurbo => new[] { Trucks[1] },
@@ -59,6 +62,7 @@ public sealed class ActorTemplates
         foreach (var r in Rails.Values) yield return r;
         foreach (var p in Police) yield return p;
         yield return RoadBlock;
+        yield return Helicopter;
         foreach (var t in Trucks) yield return t;
         foreach (var m in Models) yield return m;
         foreach (var v in SpecialVehicles) yield return v;

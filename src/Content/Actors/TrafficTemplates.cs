@@ -128,10 +128,10 @@ public static class TrafficTemplates
         p.Bursts.Add(new ParticleBurst(delay, 1));
         p.StartLifetime = 0.12f;
         p.StartSpeed = 0f;
-        p.StartSize = 0.7f;
+        p.StartSize = 2.5f;
         p.StartColor = color;
         p.Shape = EmitterShape.Sphere(0.01f);
-        p.Material = ActorArt.Shared.Glow;
+        p.Material = null; // the built-in soft dot, tinted by the start colour
         return f;
     }
 }

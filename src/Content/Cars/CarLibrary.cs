@@ -125,7 +125,13 @@ public static partial class CarLibrary
         var built = Current;
         var root = PlayerCarRoot(name, id, built, colliderSize);
         var size = colliderSize ?? new Vec3(1.9f, 1.4f, 4.4f);
-        AddBehaviours(root, id, built, model => { buildModel(model); return Array.Empty<SceneObject>(); }, size.X, size.Z);
+        AddBehaviours(root, id, built, model =>
+        {
+            // These models stand on their own y = 0, the road half a metre under the car's origin; they bring their own shadow.
+            model.Transform.LocalPosition = new Vec3(0f, CarModels.GroundY, 0f);
+            buildModel(model);
+            return Array.Empty<SceneObject>();
+        }, size.X, size.Z, withShadow: false);
         return root;
     }
 
@@ -141,7 +147,7 @@ public static partial class CarLibrary
         body.Constraints = BodyConstraints.FreezePositionY | BodyConstraints.FreezeRotation;
         var box = root.AddComponent<BoxCollider>();
         box.Size = colliderSize ?? new Vec3(1.9f, 1.4f, 4.4f);
-        box.Center = colliderSize is null ? new Vec3(0f, 0.2f, 0f) : new Vec3(0f, 0.7f, 0f);
+        box.Center = new Vec3(0f, 0.2f, 0f);
         var dirt = root.AddComponent<SoundSource>();
         dirt.Loop = true;
         dirt.Clip = built.Sounds.DirtLoop;
@@ -152,7 +158,8 @@ public static partial class CarLibrary
         return root;
     }
 
-    private static void AddBehaviours(SceneObject root, TorvanGameplay.CarId id, Built built, Func<SceneObject, SceneObject[]> buildModel, float width, float length)
+    private static void AddBehaviours(SceneObject root, TorvanGameplay.CarId id, Built built, Func<SceneObject, SceneObject[]> buildModel, float width, float length,
+        bool withShadow = true)
     {
         var kinematics = root.GetComponent<PlayerKinematics>()!;
         var draft = root.AddComponent<PlayerDraft>();
@@ -176,15 +183,7 @@ public static partial class CarLibrary
             spin.playerRef = kinematics;
             spin.wheelRadius = CarModels.WheelRadius;
         }
-        var shadowObject = Child(model, "veh_shadow", new Vec3(0f, CarModels.GroundY, 0f));
-        var shadow = shadowObject.AddComponent<PlayerShadow>();
-        shadow.playerRef = root;
-        shadow.shadowVerticalOffset = -0.5f;
-        shadow.terrainHeight = 0f;
-        var blob = shadowObject.AddComponent<MeshDrawable>();
-        blob.Mesh = ShadowMesh(width + 0.4f, length + 0.5f);
-        blob.SharedMaterial = ShadowMaterial;
-        fx.shadow = shadowObject;
+        if (withShadow) fx.shadow = AddShadow(root, model, width, length);
 
         Child(Child(root, "player", Vec3.Zero), "ROOT", Vec3.Zero);
 
@@ -223,6 +222,20 @@ public static partial class CarLibrary
         fx.ShieldRef = e.ShieldRef;
         fx.BrokenShieldRef = e.BrokenShieldRef;
         fx.MagnetFxRef = e.MagnetFxRef;
+    }
+
+    /// <summary>The dark blob under the car, kept on the road while the car jumps.</summary>
+    private static SceneObject AddShadow(SceneObject root, SceneObject model, float width, float length)
+    {
+        var shadowObject = Child(model, "veh_shadow", new Vec3(0f, CarModels.GroundY, 0f));
+        var shadow = shadowObject.AddComponent<PlayerShadow>();
+        shadow.playerRef = root;
+        shadow.shadowVerticalOffset = -0.5f;
+        shadow.terrainHeight = 0f;
+        var blob = shadowObject.AddComponent<MeshDrawable>();
+        blob.Mesh = ShadowMesh(width + 0.4f, length + 0.5f);
+        blob.SharedMaterial = ShadowMaterial;
+        return shadowObject;
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vec3 localPosition)

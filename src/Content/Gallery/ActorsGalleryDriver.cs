@@ -13,6 +13,7 @@ public sealed class ActorsGalleryDriver : Behaviour
     public List<SceneObject> police = new();
     public List<SceneObject> garageTrucks = new();
     public SceneObject[] vehicles = Array.Empty<SceneObject>();
+    public SceneObject? helicopter;
 
     private int frame;
     private int step;
@@ -31,12 +32,21 @@ public sealed class ActorsGalleryDriver : Behaviour
     protected override void OnFirstFrame()
     {
         ShowGarageTrucks();
+        int lit = 0;
         foreach (var p in police)
         {
             var pb = p.GetComponent<PoliceBehaviour>();
-            pb?.LightsOn_();
+            if (pb == null) continue;
+            pb.LightsOn_();
+            if (pb.LightsOn) lit++;
         }
-        Say("Police lights on, " + police.Count.ToString(CultureInfo.InvariantCulture) + " cars");
+        Say("Police lights on, " + lit.ToString(CultureInfo.InvariantCulture) + " cars");
+        var spotlight = helicopter?.GetComponent<HelicopterAreaBehaviour>();
+        if (spotlight != null)
+        {
+            spotlight.StartShooting();
+            Say("Helicopter spotlight on, circle in lane " + LaneOf(spotlight.target!.Transform.Position.X).ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     /// <summary>Each transform truck shows one vehicle, first locked, then unlocked.</summary>
@@ -74,6 +84,13 @@ public sealed class ActorsGalleryDriver : Behaviour
         return car;
     }
 
+    private static int LaneOf(float x)
+    {
+        int best = 0;
+        for (int i = 1; i < 5; i++) if (MathF.Abs(ActorLinks.LaneX(i) - x) < MathF.Abs(ActorLinks.LaneX(best) - x)) best = i;
+        return best;
+    }
+
     private int Destroyed => OpponentKinematics.ExplodedCount - exploded;
 
     protected override void OnFrame()
@@ -95,6 +112,8 @@ public sealed class ActorsGalleryDriver : Behaviour
                 else if (since > 180) { Say("Traffic car kept its lane"); Next(); }
                 break;
             case 2:
+                // The lane changer leaves the stage before the weapons start.
+                World.Destroy(target!.SceneObject);
                 target = PlaceCar(3, ActorsGalleryScene.StageZ + 22f);
                 Next();
                 break;

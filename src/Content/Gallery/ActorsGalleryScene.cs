@@ -78,11 +78,12 @@ public static class ActorsGalleryScene
         Row(b, row, z, 3.6f);
 
         z = 21f;
-        Label(b, "Police with lights on, road block", z);
+        Label(b, "Police with lights on, road block; the TV helicopter and its spotlight", z);
         row.Clear();
         row.AddRange(t.Police);
         row.Add(t.RoadBlock);
         driver.police = Row(b, row, z, 4f);
+        driver.helicopter = Show(b, t.Helicopter, new Vec3(16f, 4f, z), 200f);
 
         z = 31f;
         Label(b, "Trucks: normal, turbo, and a transform truck per vehicle (locked, unlocked)", z + TruckTemplates.RearEnd + 2.6f - 1.4f);

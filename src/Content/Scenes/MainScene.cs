@@ -24,5 +24,6 @@ public static class MainScene
         var core = PlayerDataScene.AddCore(b);
         RunContent.Add(b);
         core.fpsText = ShellContent.Add(b);
+        PortalContent.AddHub(b);
     }
 }

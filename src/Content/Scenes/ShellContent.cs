@@ -32,6 +32,7 @@ public static class ShellContent
 
         var managerObject = b.CreateObject("UIManager");
         managerObject.Layer = UiLayer;
+        managerObject.Tag = "UICameraGame"; // the root of the UI tree, where the portal client's input messages go
         var manager = managerObject.AddComponent<UIManager>();
         manager.uiLayers = 1 << UiLayer;
         manager.baseScreenWidth = 960;
@@ -180,7 +181,7 @@ public static class ShellContent
         var o = Page(ui, UIRoot.StartPageName);
         var page = o.AddComponent<UIStartPage>();
         var t = o.Transform;
-        Text(c, t, "Title", 0, 250, 0, "TORVAN", 48, 4, 600, 70, 20).color = new Color(1f, 0.8f, 0.2f, 1f);
+        Text(c, t, "Title", 0, 250, 0, "TORVAN", 30, 4, 600, 70, 20).color = new Color(1f, 0.8f, 0.2f, 1f);
         var location = Text(c, t, "Location", 0, 160, 0, "Location: Europe", 20, 4, 500, 40, 20);
         location.dynamic = true;
         page.locationText = location;
@@ -208,11 +209,15 @@ public static class ShellContent
         var page = o.AddComponent<UIIngamePage>();
         page.flyerOffset = new Vec3(0f, 60 * P, 0f);
         var t = o.Transform;
-        Block(c, t, "HudBar", 0, 290, 0.02f, 960, 50, Panel, 5);
-        var hud = Text(c, t, "HudLine", 0, 290, 0, "", 18, 4, 920, 40, 20);
+        // The HUD keeps to the top edge of any window; its texts move with it, so they are dynamic.
+        var top = Node(t, "Hud", 0, 290, 0f);
+        var anchor = top.AddComponent<UILayoutAndScaling>();
+        anchor.yLayout = UILayoutAndScaling.LayoutType.Outer;
+        Block(c, top.Transform, "HudBar", 0, 0, 0.02f, 960, 50, Panel, 5);
+        var hud = Text(c, top.Transform, "HudLine", 0, 0, 0, "", 18, 4, 920, 40, 20);
         hud.dynamic = true;
         page.hudText = hud;
-        var hint = Text(c, t, "SpecialHint", 0, 230, 0, "", 16, 4, 600, 30, 20);
+        var hint = Text(c, top.Transform, "SpecialHint", 0, -60, 0, "", 16, 4, 600, 30, 20);
         hint.dynamic = true;
         page.hintText = hint;
         AddFiller(c, t, "BigfootButton", -300, -270, "Bigfoot", 1);
@@ -223,6 +228,7 @@ public static class ShellContent
     private static void AddFiller(Ctx c, Transform page, string name, float x, float y, string label, int type)
     {
         var b = Button(c, page, name, x, y, 180, 50, label, page.SceneObject, "", 0, 10);
+        b.disabled = Block(c, b.Transform, "Disabled", 0, 0, 0.01f, 180, 50, new Color(0.45f, 0.45f, 0.45f, 0.8f), 10);
         b.SceneObject.AddComponent<SpecialVehicleFiller>().type = type;
     }
 
@@ -242,12 +248,11 @@ public static class ShellContent
     private static void BuildPausePopup(Ctx c, Transform ui)
     {
         var o = Popup(c, ui, UIRoot.PausePopupName, PauseZ, pausesGame: true, layer: 10, order: 100, 460, 300);
-        var popup = o.AddComponent<UIPausePopup>();
+        o.AddComponent<UIPausePopup>();
         var t = o.Transform;
         Text(c, t, "Title", 0, 100, 0, "Paused", 28, 4, 400, 50, 103);
         Button(c, t, "ResumeButton", 0, 10, 240, 60, "Resume", o, nameof(UIPausePopup.OnResumeReleased), 11, 104);
         Button(c, t, "QuitButton", 0, -80, 240, 60, "Quit", o, nameof(UIPausePopup.OnQuitReleased), 11, 104);
-        _ = popup;
     }
 
     private static void BuildSaveMePopup(Ctx c, Transform ui)

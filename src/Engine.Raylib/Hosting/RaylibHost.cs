@@ -8,7 +8,7 @@ namespace Engine.RaylibHost;
 /// The desktop host: one resizable window, keyboard and mouse polling, the mixer fed into one audio stream,
 /// and screenshots of the drawn frame. Drawing itself is delegated to <see cref="FrameRenderer"/>.
 /// </summary>
-public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
+public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
 {
     public const int DesignWidth = 960, DesignHeight = 640;
     public const int SampleRate = 44100;
@@ -56,7 +56,8 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
     {
         var host = new RaylibHost(screenshotPath, Math.Clamp(ctx.Settings.GetInt("AudioBufferFrames", 1024), 256, 16384));
         error = "";
-        if (!DisplayProbe.CanOpenDisplay(out string reason))
+        using var probe = DisplayProbe.Connect(out string reason);
+        if (probe is null)
         {
             host.Dispose();
             error = "the window could not be opened: " + reason;
@@ -87,8 +88,11 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
         // The host paces frames itself, polling input while it waits (see WaitForNextFrame).
         Raylib.SetTargetFPS(0);
         ctx.Input.TouchSupported = false;
+        StartupTrace.Mark("window created");
         host.OpenAudio(ctx);
+        StartupTrace.Mark("sound probed");
         host.ReadScreenSize(ctx);
+        ctx.FrameReader = host;
         return host;
     }
 
@@ -117,6 +121,12 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
 
     /// <summary>Asks for the frame being run to be written as the screenshot (the runner's last frame).</summary>
     public void CaptureThisFrame() => captureRequested = true;
+
+    // A screenshot asked for during the run (an input script's shot), written when the next frame is presented.
+    private string? extraShotPath;
+
+    /// <summary>Writes the next drawn frame to <paramref name="path"/> as PNG (besides the quit screenshot).</summary>
+    public void CaptureNextFrame(string path) => extraShotPath = Path.GetFullPath(path);
 
     private void ReadScreenSize(EngineContext ctx)
     {
@@ -213,32 +223,74 @@ public sealed unsafe class RaylibHost : IHostPlatform, IDisposable
             if (ScreenshotPath is not null && (captureRequested || ctx.App.QuitRequested || Raylib.WindowShouldClose()))
                 WriteScreenshot();
             captureRequested = false;
+            if (extraShotPath is not null)
+            {
+                WriteImage(extraShotPath);
+                extraShotPath = null;
+            }
             Raylib.EndDrawing(); // swaps and polls the window once
             drawing = false;
+            StartupTrace.FirstFramePresented();
             SampleInput();
+            // Only a frame that was shown waits for its time: the frame that loads a scene is not drawn.
+            WaitForNextFrame();
         }
-        WaitForNextFrame();
     }
 
-    private void WriteScreenshot()
+    private void WriteScreenshot() => ScreenshotWritten = WriteImage(ScreenshotPath!);
+
+    private static bool WriteImage(string path)
     {
         Rlgl.DrawRenderBatchActive(); // flush pending draws so the read-back holds the whole frame
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            string path = ScreenshotPath!;
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            ScreenshotWritten = Raylib.ExportImage(image, path);
-            if (ScreenshotWritten) Log.Info("Screenshot written: " + path);
+            bool written = Raylib.ExportImage(image, path);
+            if (written) Log.Info("Screenshot written: " + path);
             else Log.Error("Screenshot could not be written: " + path);
+            return written;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ScreenshotWritten = false;
             Log.Error("Screenshot could not be written: " + e.Message);
+            return false;
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    // The frame read back this frame (top row first), so several reads of one frame cost one transfer.
+    private Color32[] readBack = Array.Empty<Color32>();
+    private int readBackWidth, readBackHeight;
+    private long readBackFrame = -1;
+
+    bool IFrameReader.TryRead(int x, int y, int width, int height, Span<Color32> bottomRowFirst)
+    {
+        if (!drawing) return false;
+        long frame = Engine.Time.FrameCount;
+        if (readBackFrame != frame)
+        {
+            Rlgl.DrawRenderBatchActive(); // flush pending draws so the read-back holds the whole frame
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                readBackWidth = image.Width; readBackHeight = image.Height;
+                if (readBack.Length != image.Width * image.Height) readBack = new Color32[image.Width * image.Height];
+                var colors = Raylib.LoadImageColors(image);
+                try
+                {
+                    for (int i = 0; i < readBack.Length; i++)
+                        readBack[i] = new Color32(colors[i].R, colors[i].G, colors[i].B, 255);
+                }
+                finally { Raylib.UnloadImageColors(colors); }
+            }
+            finally { Raylib.UnloadImage(image); }
+            readBackFrame = frame;
+        }
+        if (x < 0 || y < 0 || x + width > readBackWidth || y + height > readBackHeight) return false;
+        Graphics.FlipAndCrop(readBack, readBackWidth, readBackHeight, x, y, width, height, bottomRowFirst);
+        return true;
     }
 
     private void FeedAudio(EngineContext ctx)

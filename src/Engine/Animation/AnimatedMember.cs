@@ -1,5 +1,6 @@
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -101,36 +102,56 @@ internal sealed class AnimatedMember
         var mi = FindMember(type, name);
         if (mi is null) return null;
         var valueType = mi is PropertyInfo pi ? pi.PropertyType : ((FieldInfo)mi).FieldType;
-
-        var comp = Expression.Parameter(typeof(Component), "c");
-        var typed = Expression.Convert(comp, type);
-        Expression Access(Expression target) => mi is PropertyInfo p ? Expression.Property(target, p) : Expression.Field(target, (FieldInfo)mi);
-
-        // Get: read the member once, spread it into a Vec4.
-        var tmp = Expression.Variable(valueType, "v");
-        Expression F(string member) => Expression.PropertyOrField(tmp, member);
-        var zero = Expression.Constant(0f);
-        var vec4Ctor = typeof(Vec4).GetConstructor(new[] { typeof(float), typeof(float), typeof(float), typeof(float) })!;
-        Expression spread = valueType == typeof(float) ? Expression.New(vec4Ctor, tmp, zero, zero, zero)
-            : valueType == typeof(Vec2) ? Expression.New(vec4Ctor, F("X"), F("Y"), zero, zero)
-            : valueType == typeof(Vec3) ? Expression.New(vec4Ctor, F("X"), F("Y"), F("Z"), zero)
-            : valueType == typeof(Color) ? Expression.New(vec4Ctor, F("R"), F("G"), F("B"), F("A"))
-            : Expression.New(vec4Ctor, F("X"), F("Y"), F("Z"), F("W"));
-        var getBody = Expression.Block(new[] { tmp }, Expression.Assign(tmp, Access(typed)), spread);
-        var get = Expression.Lambda<Func<Component, Vec4>>(getBody, comp).Compile();
-
-        // Set: build the member's value from the Vec4 and assign it once.
-        var v4 = Expression.Parameter(typeof(Vec4), "v4");
-        Expression C(string member) => Expression.Field(v4, member);
-        Expression value = valueType == typeof(float) ? C("X")
-            : valueType == typeof(Vec2) ? Expression.New(typeof(Vec2).GetConstructor(new[] { typeof(float), typeof(float) })!, C("X"), C("Y"))
-            : valueType == typeof(Vec3) ? Expression.New(typeof(Vec3).GetConstructor(new[] { typeof(float), typeof(float), typeof(float) })!, C("X"), C("Y"), C("Z"))
-            : valueType == typeof(Vec4) ? v4
-            : Expression.New(valueType.GetConstructor(new[] { typeof(float), typeof(float), typeof(float), typeof(float) })!, C("X"), C("Y"), C("Z"), C("W"));
-        var setBody = Expression.Assign(Access(typed), value);
-        var set = Expression.Lambda<Action<Component, Vec4>>(setBody, comp, v4).Compile();
-
         bool keeps = typeof(Transform).IsAssignableFrom(type) && mi.Name is nameof(Transform.LocalEulerAngles) or nameof(Transform.EulerAngles);
-        return new AnimatedMember(mi.Name, get, set, keeps);
+        if (valueType == typeof(float)) return Create(mi, type, keeps, SpreadFloat, GatherFloat);
+        if (valueType == typeof(Vec2)) return Create(mi, type, keeps, SpreadVec2, GatherVec2);
+        if (valueType == typeof(Vec3)) return Create(mi, type, keeps, SpreadVec3, GatherVec3);
+        if (valueType == typeof(Color)) return Create(mi, type, keeps, SpreadColor, GatherColor);
+        if (valueType == typeof(Quat)) return Create(mi, type, keeps, SpreadQuat, GatherQuat);
+        return Create(mi, type, keeps, SpreadVec4, GatherVec4);
+    }
+
+    // The conversions run every frame for every animated member: compiled optimised at once, never re-compiled
+    // while running (a re-compilation midway would show as a stall).
+    private const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
+    [MethodImpl(Hot)] private static Vec4 SpreadFloat(float v) => new(v, 0f, 0f, 0f);
+    [MethodImpl(Hot)] private static float GatherFloat(Vec4 v) => v.X;
+    [MethodImpl(Hot)] private static Vec4 SpreadVec2(Vec2 v) => new(v.X, v.Y, 0f, 0f);
+    [MethodImpl(Hot)] private static Vec2 GatherVec2(Vec4 v) => new(v.X, v.Y);
+    [MethodImpl(Hot)] private static Vec4 SpreadVec3(Vec3 v) => new(v.X, v.Y, v.Z, 0f);
+    [MethodImpl(Hot)] private static Vec3 GatherVec3(Vec4 v) => new(v.X, v.Y, v.Z);
+    [MethodImpl(Hot)] private static Vec4 SpreadColor(Color v) => new(v.R, v.G, v.B, v.A);
+    [MethodImpl(Hot)] private static Color GatherColor(Vec4 v) => new(v.X, v.Y, v.Z, v.W);
+    [MethodImpl(Hot)] private static Vec4 SpreadQuat(Quat v) => new(v.X, v.Y, v.Z, v.W);
+    [MethodImpl(Hot)] private static Quat GatherQuat(Vec4 v) => new(v.X, v.Y, v.Z, v.W);
+    [MethodImpl(Hot)] private static Vec4 SpreadVec4(Vec4 v) => v;
+    [MethodImpl(Hot)] private static Vec4 GatherVec4(Vec4 v) => v;
+
+    /// <summary>
+    /// Wraps the member's raw read and write, made as two small dynamic methods (cheap to make at start-up, unlike
+    /// compiled expression trees), in conversions to and from the Vec4 that curves drive.
+    /// </summary>
+    private static AnimatedMember Create<T>(MemberInfo mi, Type type, bool keeps, Func<T, Vec4> spread, Func<Vec4, T> gather)
+    {
+        var read = new DynamicMethod("get_" + mi.Name, typeof(T), new[] { typeof(Component) }, typeof(AnimatedMember).Module, skipVisibility: true);
+        var il = read.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        if (mi is PropertyInfo p) il.Emit(OpCodes.Callvirt, p.GetGetMethod()!);
+        else il.Emit(OpCodes.Ldfld, (FieldInfo)mi);
+        il.Emit(OpCodes.Ret);
+
+        var write = new DynamicMethod("set_" + mi.Name, null, new[] { typeof(Component), typeof(T) }, typeof(AnimatedMember).Module, skipVisibility: true);
+        il = write.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Ldarg_1);
+        if (mi is PropertyInfo q) il.Emit(OpCodes.Callvirt, q.GetSetMethod()!);
+        else il.Emit(OpCodes.Stfld, (FieldInfo)mi);
+        il.Emit(OpCodes.Ret);
+
+        var get = read.CreateDelegate<Func<Component, T>>();
+        var set = write.CreateDelegate<Action<Component, T>>();
+        return new AnimatedMember(mi.Name, [MethodImpl(Hot)] (c) => spread(get(c)), [MethodImpl(Hot)] (c, v) => set(c, gather(v)), keeps);
     }
 }

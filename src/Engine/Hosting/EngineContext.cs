@@ -46,6 +46,11 @@ public sealed class EngineContext : IDisposable
     public PlatformServices Services { get; }
     public PrefsStore Prefs { get; }
 
+    internal Dictionary<string, object> ResourceTable { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Reads back the frame just drawn; set by a host that can (null: no read-back).</summary>
+    public IFrameReader? FrameReader { get; set; }
+
     /// <summary>The phase being run (see <see cref="EnginePhase"/>).</summary>
     public int Phase { get; internal set; }
 

@@ -4,7 +4,7 @@ namespace Engine;
 /// The host for tests and tools: fixed 1/60 s frames as fast as possible, scripted clocks, input and events,
 /// no window and no audio device.
 /// </summary>
-public sealed class HeadlessHost : IHostPlatform, IDisposable
+public sealed class HeadlessHost : IHostPlatform, IFrameReader, IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
@@ -37,6 +37,51 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
         Host = new EngineHost(ctx, this);
         ctx.Render.SetScreenSize(ScreenWidth, ScreenHeight);
         ctx.Services.RegisterHeadlessSubstitutes();
+        ctx.FrameReader = this;
+    }
+
+    private Color32[]? fakeFrame;
+    private int fakeWidth, fakeHeight;
+
+    /// <summary>
+    /// What a read-back of the frame gives, bottom row first, screen-sized. Unless set, a pattern: red rises
+    /// left to right, green bottom to top, blue 64 or 192 in 32-pixel checks.
+    /// </summary>
+    public Color32[] FakeFrame
+    {
+        get
+        {
+            if (fakeFrame is null || fakeWidth != ScreenWidth || fakeHeight != ScreenHeight)
+            {
+                fakeWidth = ScreenWidth; fakeHeight = ScreenHeight;
+                fakeFrame = Pattern(fakeWidth, fakeHeight);
+            }
+            return fakeFrame;
+        }
+        set
+        {
+            fakeFrame = value;
+            fakeWidth = ScreenWidth; fakeHeight = ScreenHeight;
+        }
+    }
+
+    private static Color32[] Pattern(int w, int h)
+    {
+        var p = new Color32[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                p[y * w + x] = new Color32((byte)(255 * x / Math.Max(1, w - 1)), (byte)(255 * y / Math.Max(1, h - 1)),
+                    (byte)((((x >> 5) + (y >> 5)) & 1) == 0 ? 64 : 192), 255);
+        return p;
+    }
+
+    bool IFrameReader.TryRead(int x, int y, int width, int height, Span<Color32> bottomRowFirst)
+    {
+        var frame = FakeFrame;
+        if (frame.Length != ScreenWidth * ScreenHeight || x < 0 || y < 0 || x + width > ScreenWidth || y + height > ScreenHeight) return false;
+        for (int row = 0; row < height; row++)
+            frame.AsSpan((y + row) * ScreenWidth + x, width).CopyTo(bottomRowFirst.Slice(row * width, width));
+        return true;
     }
 
     /// <summary>Makes the next frame last <paramref name="seconds"/> of real time instead of 1/60 s.</summary>

@@ -49,6 +49,31 @@ public abstract class Collider : Behaviour
         return s.ClosestPoint(point);
     }
 
+    private WorldShape cachedShape;
+    private int cachedPose = -1;
+    private Vec4 cachedParamsA, cachedParamsB;
+
+    /// <summary>
+    /// The world shape, computed again only when the pose or the collider's own values changed since the last
+    /// call (queries cast many rays between two physics steps).
+    /// </summary>
+    internal void CachedShape(out WorldShape s)
+    {
+        ShapeParams(out Vec4 a, out Vec4 b);
+        var t = Transform;
+        // Reading the pose first makes it current, so a later change always moves the version.
+        _ = t.LocalToWorldMatrix;
+        if (cachedPose == t.poseVersion && a == cachedParamsA && b == cachedParamsB) { s = cachedShape; return; }
+        ComputeShape(out s);
+        cachedShape = s;
+        cachedPose = t.poseVersion;
+        cachedParamsA = a;
+        cachedParamsB = b;
+    }
+
+    /// <summary>The collider's own values that shape it, packed for the shape cache's comparison.</summary>
+    internal abstract void ShapeParams(out Vec4 a, out Vec4 b);
+
     /// <summary>Places the shape in the world from the object's transform.</summary>
     internal abstract void ComputeShape(out WorldShape s);
 
@@ -85,6 +110,8 @@ public sealed class BoxCollider : Collider
         s = WorldShape.Box(WorldCenter(Center), Transform.Rotation, half);
     }
 
+    internal override void ShapeParams(out Vec4 a, out Vec4 b) { a = new Vec4(Center.X, Center.Y, Center.Z, 0f); b = new Vec4(Size.X, Size.Y, Size.Z, 0f); }
+
     internal override float Volume() => MathF.Abs(Size.X * Size.Y * Size.Z);
 
     internal override Vec3 UnitInertia()
@@ -105,6 +132,8 @@ public sealed class SphereCollider : Collider
         Vec3 sc = AbsScale;
         s = WorldShape.Sphere(WorldCenter(Center), MathF.Abs(Radius) * MathF.Max(sc.X, MathF.Max(sc.Y, sc.Z)));
     }
+
+    internal override void ShapeParams(out Vec4 a, out Vec4 b) { a = new Vec4(Center.X, Center.Y, Center.Z, Radius); b = default; }
 
     internal override float Volume() => 4f / 3f * MathF.PI * MathF.Abs(Radius * Radius * Radius);
     internal override Vec3 UnitInertia() { float i = 0.4f * Radius * Radius; return new Vec3(i, i, i); }
@@ -138,6 +167,8 @@ public sealed class CapsuleCollider : Collider
         Vec3 c = WorldCenter(Center);
         s = WorldShape.Capsule(c - dir * halfSeg, c + dir * halfSeg, r);
     }
+
+    internal override void ShapeParams(out Vec4 a, out Vec4 b) { a = new Vec4(Center.X, Center.Y, Center.Z, Radius); b = new Vec4(Height, (float)Direction, 0f, 0f); }
 
     private float Segment => MathF.Max(MathF.Abs(Height) - 2f * MathF.Abs(Radius), 0f);
 

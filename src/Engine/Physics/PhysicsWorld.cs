@@ -403,7 +403,7 @@ public sealed class PhysicsWorld
             var c = colliders[i];
             if ((layerMask & (1 << c.owner.Layer)) == 0) continue;
             if (c.IsTrigger && triggers == QueryTriggers.Ignore) continue;
-            c.ComputeShape(out var s);
+            c.CachedShape(out var s);
             Bounds grown = s.Bounds;
             grown.Extents += new Vec3(radius, radius, radius);
             if (!grown.IntersectRay(ray, out float enter) || enter > best) continue;
@@ -465,7 +465,7 @@ public sealed class PhysicsWorld
             var c = colliders[i];
             if ((layerMask & (1 << c.owner.Layer)) == 0) continue;
             if (c.IsTrigger && triggers == QueryTriggers.Ignore) continue;
-            c.ComputeShape(out var s);
+            c.CachedShape(out var s);
             if (!probe.Bounds.Intersects(s.Bounds)) continue;
             Manifold m = default;
             if (Narrowphase.Test(probe, s, ref m)) results.Add(c);

@@ -203,38 +203,6 @@ public sealed class LocalShare : IShare
     }
 }
 
-/// <summary>The bridge to a hosting page: there is none, so the address is null and calls are journalled.</summary>
-public sealed class LocalHostPage : IHostPage
-{
-    private readonly ServiceEnv env;
-    internal LocalHostPage(ServiceEnv env) => this.env = env;
-
-    public string? PageAddress => null;
-    public Action<string, string>? Notice { get; set; }
-
-    public void Call(string function, params string[] args)
-    {
-        var sb = new StringBuilder("page.call fn=").Append(JournalText.Q(function));
-        foreach (var a in args) sb.Append(' ').Append(JournalText.Q(a));
-        env.Journal.Add(sb.ToString());
-    }
-
-    /// <summary>Hook: a notice "id\npayload" from the page, delivered at the next phase 4.</summary>
-    public void InjectNotice(string notice)
-    {
-        int nl = notice.IndexOf('\n');
-        string id = nl < 0 ? notice : notice[..nl];
-        string payload = nl < 0 ? "" : notice[(nl + 1)..];
-        env.Services.Notify("page.notice id=" + JournalText.Q(id), () =>
-        {
-            var n = Notice;
-            if (n is null) return;
-            try { n(id, payload); }
-            catch (Exception e) { env.Context.World.Report(e, null, "page notice callback"); }
-        });
-    }
-}
-
 /// <summary>
 /// Trusted time. The desktop has no time server, so a request fails on the next frame. Headless a request waits
 /// until a hook answers it (or takes a queued outcome).

@@ -155,6 +155,7 @@ public sealed class PlatformServices
     {
         Overlays.Update();
         Overlays.RoutePointer();
+        Substitutes?.HostPage.Pump();
         if (queued.Count == 0) return;
 
         long frame = ctx.TimeState.FrameCount;

@@ -141,6 +141,8 @@ public interface IHostPage
     void Call(string function, params string[] args);
     /// <summary>Receives notices from the page as (id, payload); read at delivery time.</summary>
     Action<string, string>? Notice { get; set; }
+    /// <summary>Receives each notice's whole text, before <see cref="Notice"/> (so "ping" and "ping\n" differ).</summary>
+    Action<string>? NoticeText { get; set; }
 }
 
 public sealed record TrustedTimeResult(bool Succeeded, DateTime Utc, string Error);

@@ -42,6 +42,10 @@ public sealed class RenderRegistry
     internal void Remove(Light l) => lights.Remove(l);
     internal void Add(Canvas c) { if (!canvases.Contains(c)) { c.registration = canvasRegistrations++; canvases.Add(c); } }
     internal void Remove(Canvas c) => canvases.Remove(c);
+    internal void Add(ScreenPicture p) { if (!screenPictures.Contains(p)) screenPictures.Add(p); }
+    internal void Remove(ScreenPicture p) => screenPictures.Remove(p);
+    private readonly List<ScreenPicture> screenPictures = new();
+    private readonly List<ScreenPicture> screenPicturesByDepth = new();
 
     /// <summary>Adds a source of extra draws (particles, billboards); it is asked once per camera per frame.</summary>
     public void AddSource(IDrawSource source) { if (source is not null && !sources.Contains(source)) sources.Add(source); }
@@ -138,7 +142,28 @@ public sealed class RenderRegistry
             var c = order[i];
             DrawWalk(c.Transform, c.RootRect, c.ScaleFactor, true);
         }
+        AddScreenPictures();
         return canvasList;
+    }
+
+    // Screen pictures go after every canvas, lower depth first (a stable insertion sort: no allocation).
+    private void AddScreenPictures()
+    {
+        var sorted = screenPicturesByDepth;
+        sorted.Clear();
+        for (int i = 0; i < screenPictures.Count; i++)
+        {
+            var p = screenPictures[i];
+            float z = p.Transform.Position.Z;
+            int at = sorted.Count;
+            while (at > 0 && sorted[at - 1].Transform.Position.Z > z) at--;
+            sorted.Insert(at, p);
+        }
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            try { sorted[i].AddTo(canvasList); }
+            catch (Exception e) { ctx.World.Report(e, sorted[i], "screen picture draw"); }
+        }
     }
 
     private void DrawWalk(Transform t, Rect parentRect, float scale, bool root)

@@ -23,6 +23,9 @@ public struct Color32 : IEquatable<Color32>
 }
 
 public enum FilterMode { Point, Bilinear, Trilinear }
+
+/// <summary>How a texture's pixels are meant: with alpha, or opaque colour (alpha always 255).</summary>
+public enum TextureFormat { RGBA32, RGB24 }
 public enum TextureWrapMode { Repeat, Clamp }
 
 /// <summary>Decodes PNG or JPEG file bytes. The desktop host installs one; headless there is none.</summary>
@@ -40,6 +43,12 @@ public sealed class Texture2D
 {
     /// <summary>The decoder used by <see cref="LoadImage"/>; null headless unless a test installs one.</summary>
     public static IImageDecoder? Decoder { get; set; }
+
+    /// <summary>
+    /// The largest side <see cref="LoadImage"/> accepts. A PNG whose header claims more is refused before any
+    /// decoding, so a small file cannot ask for a huge picture.
+    /// </summary>
+    public static int MaxDecodeSide { get; set; } = 4096;
 
     private Color32[] pixels;
 
@@ -61,6 +70,20 @@ public sealed class Texture2D
         Height = Math.Max(1, height);
         pixels = new Color32[Width * Height];
     }
+
+    /// <summary>A texture of a format, with or without a chain of halved levels (<see cref="GetPixels32(int)"/>).</summary>
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain) : this(width, height)
+    {
+        Format = format;
+        HasMipChain = mipChain;
+        if (format == TextureFormat.RGB24) Array.Fill(pixels, new Color32(0, 0, 0, 255));
+    }
+
+    public TextureFormat Format { get; } = TextureFormat.RGBA32;
+    private bool HasMipChain { get; }
+
+    /// <summary>Levels of the mip chain: 1 without one, else one per halving down to a side of 1.</summary>
+    public int MipCount => HasMipChain ? MipChain.LevelCount(Width, Height) : 1;
 
     /// <summary>A 2x2 white texture (bilinear-safe); shared, do not modify.</summary>
     public static Texture2D White { get; } = CreateSolid(new Color32(255, 255, 255, 255), "White");
@@ -100,6 +123,37 @@ public sealed class Texture2D
     private int Wrap(int i, int n) => WrapMode == TextureWrapMode.Repeat ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);
 
     public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+
+    /// <summary>
+    /// The pixels of one mip level, bottom row first: level k is max(1, w &gt;&gt; k) by max(1, h &gt;&gt; k), each texel
+    /// the rounded mean of its 2 x 2 block one level up. A level beyond the chain is logged and gives no pixels.
+    /// </summary>
+    public Color32[] GetPixels32(int mipLevel)
+    {
+        if (mipLevel < 0 || mipLevel >= MipCount)
+        {
+            Log.Error($"GetPixels32: texture '{Name}' has no mip level {mipLevel} (it has {MipCount})");
+            return Array.Empty<Color32>();
+        }
+        return MipChain.Level(pixels, Width, Height, mipLevel);
+    }
+
+    /// <summary>The pixels as PNG file bytes (with alpha unless the format is RGB24).</summary>
+    public byte[] ToPng() => Png.Encode(Width, Height, pixels, Format == TextureFormat.RGBA32);
+
+    /// <summary>Writes pixels into a block (x, y from the bottom left), bottom row first; the block must fit.</summary>
+    internal void WriteBlock(int x, int y, int blockWidth, ReadOnlySpan<Color32> block)
+    {
+        int rows = block.Length / blockWidth;
+        for (int r = 0; r < rows; r++)
+            block.Slice(r * blockWidth, blockWidth).CopyTo(pixels.AsSpan((y + r) * Width + x, blockWidth));
+        if (Format == TextureFormat.RGB24)
+            for (int r = 0; r < rows; r++)
+            {
+                var row = pixels.AsSpan((y + r) * Width + x, blockWidth);
+                for (int i = 0; i < row.Length; i++) row[i].A = 255;
+            }
+    }
 
     public Color[] GetPixels()
     {
@@ -150,6 +204,12 @@ public sealed class Texture2D
         if (data is null || data.Length == 0) return false;
         var dec = Decoder;
         if (dec is null) return false;
+        if (Png.TryReadHeader(data, out int claimedWidth, out int claimedHeight) &&
+            (claimedWidth > MaxDecodeSide || claimedHeight > MaxDecodeSide))
+        {
+            Log.Warn($"LoadImage: a {claimedWidth}x{claimedHeight} picture is larger than {MaxDecodeSide} on a side; not decoded");
+            return false;
+        }
         int w, h; Color32[] top;
         try
         {

@@ -16,6 +16,9 @@ public sealed class Transform : Component
     private Quat worldRotation;
     private bool hasChanged = true;
 
+    /// <summary>Moves on every change of this pose or an ancestor's; caches of world-space data compare it.</summary>
+    internal int poseVersion;
+
     /// <summary>Set by any change to this pose or an ancestor's; cleared by code.</summary>
     public bool HasChanged { get => hasChanged; set => hasChanged = value; }
 
@@ -29,6 +32,7 @@ public sealed class Transform : Component
         if (worldDirty && hasChanged) return;
         worldDirty = true;
         hasChanged = true;
+        poseVersion++;
         for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }
 

@@ -43,6 +43,11 @@ public partial class TorvanSingleRunMissions : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    // Direct calls from destroyed traffic; nothing to count without a mission.
+    public void OnDestroyCarsSpecialVehicle(TorvanGameplay.CarId car) { }
+    public void OnDestroyCarsSpecialWrongLane(TorvanGameplay.CarId car, int lane) { }
+    public void OnDestroyCarsTurboWrongLane(MissionType type, int lane) { }
+
     // Gameplay events the missions listen to; none counts anything without a mission.
     private void OnGenericMissionEvent(MissionType type) { }
     private void OnInitGameplayTime() { }

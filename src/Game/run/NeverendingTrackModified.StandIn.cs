@@ -9,6 +9,8 @@ public partial class NeverendingTrackModified : Behaviour
     public void DestroyAllFromScene() => destroyAllCalls++;
 
     private void OnGameover() { }
+    private void ChangeAmbient(int ambient) { }
+
     /// <summary>A run starts: the car's tracker starts running, as the track does with its first branch.</summary>
     private void OnStartGame()
     {

@@ -33,7 +33,7 @@ public partial class TorvanGameplay
             magnetBonusTimer -= dt;
             if (magnetBonusTimer < 0f)
             {
-                SendToPlayer(GameplayMessages.ActivateMagnetFx, false);
+                SendToPlayer(GameplayMessages.ActivateMagnetFx, false, ReceiverRule.Optional);
                 isMagnetActive = false;
                 magnetBonusTimer = -1f;
             }
@@ -47,7 +47,11 @@ public partial class TorvanGameplay
                            || (TorvanTutorialManager.Get()?.TutorialActive ?? false);
         if (!standsStill) gameplayTime -= dt;
         gameplayTime = MathF.Max(0f, gameplayTime);
-        if (gameplayTime < HurrySpeechAt && !endingTimeSpeechPlayed && CheckpointCheck()) endingTimeSpeechPlayed = true;
+        if (gameplayTime < HurrySpeechAt && !endingTimeSpeechPlayed && CheckpointCheck())
+        {
+            endingTimeSpeechPlayed = true;
+            TorvanSounds.Instance?.PlaySpeech(TorvanSounds.Speech.Hurry);
+        }
         if (gameplayTime < EndingTimeSoundAt && !endingTimePlayed)
         {
             endingTimePlayed = true;
@@ -88,7 +92,7 @@ public partial class TorvanGameplay
             threshold = specialCarBoostTime + BlinkThreshold + (wasStartWithSpecialCar ? 2f : 0f);
         }
         if (t < TankLaneReleaseAt && specialCarInUse == CarId.Tank && tankActivateFlag)
-            SceneObject.Send(GameplayMessages.OnTankActivated, false, ReceiverRule.Optional);
+            SceneObject.Send(GameplayMessages.OnTankActivated, false);
         if (t < threshold) BlinkStep(dt, true);
         if (t < 0f)
         {
@@ -143,7 +147,7 @@ public partial class TorvanGameplay
         if (turboRatio > 0f) return;
         turboCounter = 0;
         turboRatio = -1f;
-        SceneObject.Send(GameplayMessages.RestoreDistancesForSpecialCar, CarBodyZ, ReceiverRule.Optional);
+        SceneObject.Send(GameplayMessages.RestoreDistancesForSpecialCar, CarBodyZ);
         if (isPlayerSpecialCar)
         {
             wasStartWithSpecialCar = false;
@@ -244,7 +248,7 @@ public partial class TorvanGameplay
         BroadcastLevel(GameplayMessages.ActivateTruckTurbo, false);
         SendToPlayer(GameplayMessages.OnTurboActive, true, ReceiverRule.Optional);
         var cam = cameraManager ?? World.FindByTag(MainCameraTag);
-        if (cam != null) cam.Send(GameplayMessages.StartShakeCamera, new FollowCharacter.ShakeData(turboDuration, 0.4f, 0.5f), ReceiverRule.Optional);
+        if (cam != null) cam.Send(GameplayMessages.StartShakeCamera, new FollowCharacter.ShakeData(turboDuration, 0.4f, 0.5f));
         if (spawnManager != null) spawnManager.TurboTrafficMultiplier = 0.002f;
     }
 
@@ -300,6 +304,7 @@ public partial class TorvanGameplay
         switch (data.type)
         {
             case TorvanObjectsPool.ObjectType.BonusTurbo:
+                TorvanSounds.Instance?.PlaySpeech(TorvanSounds.Speech.Bolt);
                 MissionEvent(TorvanSingleRunMissions.MissionType.CollectBolt);
                 turboCounter++;
                 if (turboCounter > 3) return;
@@ -308,7 +313,7 @@ public partial class TorvanGameplay
                 if (turboCounter == 3)
                 {
                     turboCounter = 0;
-                    SceneObject.Send(GameplayMessages.SaveDistancesForSpecialCar, CarBodyZ, ReceiverRule.Optional);
+                    SceneObject.Send(GameplayMessages.SaveDistancesForSpecialCar, CarBodyZ);
                     ActivateTurbo();
                 }
                 break;

@@ -13,7 +13,7 @@ public partial class TorvanGameplay
         ingamePage?.OnTurboBonusCollected(3);
         TorvanSounds.Instance?.PlayTurboBonusCollected(3);
         turboCounter = 0;
-        SceneObject.Send(GameplayMessages.SaveDistancesForSpecialCar, CarBodyZ, Engine.ReceiverRule.Optional);
+        SceneObject.Send(GameplayMessages.SaveDistancesForSpecialCar, CarBodyZ);
         ActivateTurbo();
     }
 

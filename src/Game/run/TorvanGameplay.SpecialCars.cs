@@ -34,7 +34,7 @@ public partial class TorvanGameplay
         bool wasFlying = false;
         if (back)
         {
-            if (specialCarInUse != CarId.None) SceneObject.Send(GameplayMessages.RestoreDistancesForSpecialCar, CarBodyZ, ReceiverRule.Optional);
+            if (specialCarInUse != CarId.None) SceneObject.Send(GameplayMessages.RestoreDistancesForSpecialCar, CarBodyZ);
             if (resumeEndTimeSound) SendToSounds(GameplayMessages.PauseEndingTimeSound, false);
             resumeEndTimeSound = false;
             ingamePage?.ActivateSpecialPowerText(false, TruckBehaviour.TrasformType.None);
@@ -51,7 +51,7 @@ public partial class TorvanGameplay
             isMagnetActive = isBoltMagnetActive = false;
             newCar = World.Instantiate(template);
             var page = IngamePageObject;
-            if (page != null) page.Send(GameplayMessages.OnDestroyTimeStoppedFlyer, ReceiverRule.Optional);
+            if (page != null) page.Send(GameplayMessages.OnDestroyTimeStoppedFlyer);
         }
         else
         {
@@ -85,8 +85,8 @@ public partial class TorvanGameplay
             return null;
         }
         var sv = vehicle.Value;
-        SceneObject.Send(GameplayMessages.SaveDistancesForSpecialCar, CarBodyZ, ReceiverRule.Optional);
-        if (stopTimeDuringSpecialCars) IngamePageObject?.Send(GameplayMessages.OnLaunchTimeStoppedFlyer, ReceiverRule.Optional);
+        SceneObject.Send(GameplayMessages.SaveDistancesForSpecialCar, CarBodyZ);
+        if (stopTimeDuringSpecialCars) IngamePageObject?.Send(GameplayMessages.OnLaunchTimeStoppedFlyer);
         PauseEndingTimeForVehicle();
         ingamePage?.ActivateSpecialPowerText(true, type);
         SetSpecialCarInUse(sv.Car);
@@ -94,7 +94,7 @@ public partial class TorvanGameplay
         {
             SendToPlayer(GameplayMessages.ActivateMagnetFx, false);
             magnetBonusTimer = -1f;
-            SceneObject.Send(GameplayMessages.OnTankActivated, true, ReceiverRule.Optional);
+            SceneObject.Send(GameplayMessages.OnTankActivated, true);
             tankActivateFlag = true;
         }
         if (sv.BothMagnets)
@@ -173,8 +173,8 @@ public partial class TorvanGameplay
         isPlayerSpecialCar = true;
         ingamePage?.ActivateSpecialPowerText(true, type);
         var car = InstantiateUnderLevel(template);
-        if (stopTimeDuringSpecialCars) IngamePageObject?.Send(GameplayMessages.OnLaunchTimeStoppedFlyer, ReceiverRule.Optional);
-        SceneObject.Send(GameplayMessages.SaveDistancesForSpecialCar, CarBodyZ, ReceiverRule.Optional);
+        if (stopTimeDuringSpecialCars) IngamePageObject?.Send(GameplayMessages.OnLaunchTimeStoppedFlyer);
+        SceneObject.Send(GameplayMessages.SaveDistancesForSpecialCar, CarBodyZ);
         SetSpecialCarInUse(sv.Car);
         PauseEndingTimeForVehicle();
         switch (type)
@@ -182,7 +182,7 @@ public partial class TorvanGameplay
             case TruckBehaviour.TrasformType.Tank:
                 isMagnetActive = isBoltMagnetActive = true;
                 tankActivateFlag = true;
-                SceneObject.Send(GameplayMessages.OnTankActivated, true, ReceiverRule.Optional);
+                SceneObject.Send(GameplayMessages.OnTankActivated, true);
                 break;
             case TruckBehaviour.TrasformType.Firetruck:
                 isMagnetActive = isBoltMagnetActive = true;

@@ -43,6 +43,17 @@ public partial class TorvanSpawnManager : Behaviour
         return false;
     }
 
+    /// <summary>Pooled cars are not under the level root: the spawner relays the broadcasts meant for them.</summary>
+    private void OnPauseChangeLaneUpdate()
+    {
+        foreach (var car in opponents) car.OnPauseChangeLaneUpdate();
+    }
+
+    private void OnTankShot(bool rightDirection)
+    {
+        foreach (var car in opponents) car.OnTankShot(rightDirection);
+    }
+
     /// <summary>Each physics step the spawner drives every car and pickup in list order.</summary>
     protected override void OnPhysicsStep()
     {

@@ -28,6 +28,30 @@ public class QueryTests
         Assert.Equal(expected, sweep.Collider.SceneObject.Name);
     }
 
+    /// <summary>Casts between physics steps reuse each collider's world shape; every change must still show.</summary>
+    [Fact]
+    public void CastsSeeEveryMoveResizeAndParentMoveBetweenSteps()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("Box", new Vec3(0, 0, 10));
+        float Hit() => Physics.Raycast(Vec3.Zero, Vec3.Forward, 100f, Layers.AllMask, out var h) ? h.Distance : -1f;
+
+        Assert.Equal(9.5f, Hit(), 3);
+        box.Transform.Position = new Vec3(0, 0, 20);
+        Assert.Equal(19.5f, Hit(), 3);
+        box.GetComponent<BoxCollider>()!.Size = new Vec3(1, 1, 3);
+        Assert.Equal(18.5f, Hit(), 3);
+        var holder = s.Box("Holder", new Vec3(5, 0, 0));
+        box.Transform.SetParent(holder.Transform, true);
+        Assert.Equal(18.5f, Hit(), 3);
+        holder.Transform.Position = new Vec3(5, 0, -5);
+        Assert.Equal(13.5f, Hit(), 3);
+        holder.Transform.LocalScale = new Vec3(1, 1, 2);
+        Assert.Equal(32f, Hit(), 3);   // the child doubles along z: its centre moves to 35, its half depth to 3
+        box.Transform.Position = new Vec3(0, 5, 10);
+        Assert.Equal(-1f, Hit());
+    }
+
     [Fact]
     public void DefaultMaskExcludesIgnoreRaycastAndMaxDistanceLimits()
     {

@@ -60,6 +60,32 @@ public class TextureTests
     }
 
     [Fact]
+    public void TheEnginesPngReaderLoadsAToPngRoundTripAndRefusesClaimsAboveTheSideLimit()
+    {
+        using var e = new TestEngine();
+        var previous = Texture2D.Decoder;
+        try
+        {
+            Texture2D.Decoder = new PngDecoder();
+            var source = new Texture2D(3, 2, TextureFormat.RGB24, false);
+            source.SetPixel(2, 1, Color.FromBytes(10, 20, 30, 255));
+            var loaded = new Texture2D(1, 1);
+            Assert.True(loaded.LoadImage(source.ToPng()));
+            Assert.Equal((3, 2), (loaded.Width, loaded.Height));
+            Assert.Equal(new Color32(10, 20, 30, 255), (Color32)loaded.GetPixel(2, 1));
+            Assert.Equal(new Color32(0, 0, 0, 255), (Color32)loaded.GetPixel(0, 0));
+
+            Assert.False(loaded.LoadImage(Png.HeaderOnly(Texture2D.MaxDecodeSide + 1, 4)));
+            Assert.Contains(Log.Lines, l => l.Contains("larger than " + Texture2D.MaxDecodeSide));
+            Assert.Equal((3, 2), (loaded.Width, loaded.Height));
+        }
+        finally
+        {
+            Texture2D.Decoder = previous;
+        }
+    }
+
+    [Fact]
     public void PixelsRoundTripAndApplyMarksTheGpuCopyStale()
     {
         var t = new Texture2D(4, 2) { WrapMode = TextureWrapMode.Repeat };

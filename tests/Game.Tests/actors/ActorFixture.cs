@@ -52,7 +52,7 @@ public sealed class ActorFixture : IDisposable
         Kin.Enabled = false;
         // Driving in the centre lane, as a run's start leaves the car.
         Kin.CurrentLane = Kin.prevLane = 2;
-        var managers = World.CreateObject("GameplayManagers");
+        var managers = World.CreateObject("GameplayManagers", root.Transform);
         managers.Tag = "GameplayManagers";
         Gameplay = managers.AddComponent<TorvanGameplay>();
         Spawner = managers.AddComponent<TorvanSpawnManager>();

@@ -86,24 +86,25 @@ public class SoundManagerTests : IDisposable
     {
         g.StartRun();
         Director.PlayGeneralGameSound(TorvanSounds.GeneralGameSounds.StartTank);
-        var playing = Director.GameSoundsSources.First(s => s.IsPlaying);
+        Director.PlayGeneralGameSound(TorvanSounds.GeneralGameSounds.Ramp);
+        var held = Director.GameSoundsSources[0];
+        var stopped = Director.GameSoundsSources[1];
         g.Host.Step(10);
         var master = TimeManager.Instance!.MasterSource;
         master.Pause();
         g.Host.Step();
-        Assert.True(playing.IsPaused);
+        Assert.True(held.IsPaused);
         Assert.True(Director.MusicSource.IsPaused);
-        float at = playing.Time;
-        var stopped = Director.GameSoundsSources.First(s => !s.IsPlaying && !s.IsPaused);
-        stopped.Clip = SoundLibrary.Landing;
-        M.StopSource(Director.BonusSource);
+        float at = held.Time;
+        M.StopSource(stopped);
         g.Host.Step(30);
+        Assert.Equal(at, held.Time);
         master.Resume();
         g.Host.Step();
-        Assert.True(playing.IsPlaying);
-        Assert.True(playing.Time >= at);
+        Assert.True(held.IsPlaying);
+        Assert.True(held.Time >= at);
         Assert.True(Director.MusicSource.IsPlaying);
-        Assert.False(Director.BonusSource.IsPlaying);
+        Assert.False(stopped.IsPlaying || stopped.IsPaused);
     }
 
     [Fact]

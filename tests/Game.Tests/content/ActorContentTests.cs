@@ -67,6 +67,12 @@ public class ActorContentTests : IDisposable
         foreach (var tr in t.Trucks) Assert.Equal(("Truck", Layers.Default), (tr.Tag, tr.Layer));
         foreach (var p in t.Pickups.Values) Assert.Equal(("Bonus", Layers.Bonus), (p.Tag, p.Layer));
         foreach (var r in t.RoadWorks.Concat(t.Rails.Values)) Assert.Equal(Layers.IgnoreRaycast, r.Layer);
+        Assert.Equal(Layers.IgnoreRaycast, t.Helicopter.Layer);
+        Assert.Null(t.Helicopter.GetComponent<Collider>());
+        Assert.Null(t.Helicopter.GetComponent<Body>());
+        Assert.Null(t.Helicopter.GetComponent<OpponentKinematics>());
+        var circle = HelicopterTemplates.Circle();
+        Assert.Equal((Layers.IgnoreRaycast, new Vec3(2f, 1f, 2f)), (circle.Layer, circle.GetComponent<BoxCollider>()!.Size));
     }
 
     [Fact]

@@ -12,12 +12,12 @@ public sealed class RunHost : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public RunHost(string? autoPlay = null, bool debugKeys = false)
+    public RunHost(string? autoPlay = null, bool debugKeys = false, string? dataDir = null)
     {
         var settings = new EngineSettings();
         if (autoPlay is not null) settings["AutoPlay"] = autoPlay;
         if (debugKeys) settings["DebugKeys"] = "true";
-        Host = new HeadlessHost(settings);
+        Host = new HeadlessHost(settings, dataDir);
         ContentRegistry.RegisterAll();
         UIStartPage.ResetAutoPlay();
         Scenes.Load(PreloaderScene.Name);
@@ -31,6 +31,9 @@ public sealed class RunHost : IDisposable
     public static TorvanGameplay? Gameplay => TorvanGameplay.Instance;
     public TorvanGameplay Run => TorvanGameplay.Instance!;
     public static PlayerKinematics? Car => World.FindByTag(TorvanGameplay.PlayerTag)?.GetComponent<PlayerKinematics>();
+
+    /// <summary>The player's car is alive and moving down the road.</summary>
+    public static bool CarDrives => Car is { PlayerIsDead: false } car && car.Speed > 1f;
     public static UIStartPage StartPage => Ui!.GetPage(UIRoot.StartPageName)!.GetComponent<UIStartPage>()!;
     public static SceneObject Managers => World.FindByTag(TorvanGameplay.GameplayManagersTag)!;
 
@@ -39,7 +42,7 @@ public sealed class RunHost : IDisposable
     {
         StartPage.SelectTier(tier);
         StartPage.Play();
-        Assert.True(Host.RunUntil(() => Run.Gameplaystarted && Car is { IsRunnig: true }, 1200), "the race starts");
+        Assert.True(Host.RunUntil(() => Run.Gameplaystarted && CarDrives, 1200), "the race starts");
     }
 
     /// <summary>Runs until the save-me offer shows.</summary>

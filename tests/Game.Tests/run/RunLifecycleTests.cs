@@ -125,6 +125,32 @@ public class RunLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void MinimisingUnderTheSaveMeOfferLeavesTheRunAlone()
+    {
+        g.StartRun();
+        g.RunToSaveMe();
+        g.Host.Pause();
+        g.Host.Step();
+        Assert.Equal(S.Racing, g.Run.GameState);
+        Assert.Equal(UIRoot.SaveMePopupName, RunHost.Ui!.FrontPopup?.Name);
+        Assert.False(RunHost.Ui.IsPopupInStack(UIRoot.PausePopupName));
+    }
+
+    [Fact]
+    public void TheFrameCounterShowsItsFirstValueAfterMoreThanASecond()
+    {
+        var core = World.FindFirst<TorvanCore>()!;
+        typeof(TorvanCore).GetField("fpsIsEnabled", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(core, true);
+        core.fpsText!.SceneObject.SetActive(true);
+        g.Host.Step(60);
+        Assert.Equal("", core.fpsText.text);
+        g.Host.Step(2);
+        Assert.Equal("FPS: 60", core.fpsText.text);
+        g.Host.Step();
+        Assert.Equal("FPS: 60", core.fpsText.ShownText);
+    }
+
+    [Fact]
     public void QuittingFromThePausePopupLeavesTheRunAndRestoresTheClock()
     {
         g.StartRun();

@@ -39,6 +39,26 @@ public class RunLoopTests : IDisposable
     }
 
     [Fact]
+    public void DrivingThroughAGateGivesItsTimeOnce()
+    {
+        g.StartRun();
+        g.Host.Step(120);
+        var gate = World.CreateObject("Checkpoint");
+        gate.Transform.Position = RunHost.Car!.Transform.Position + new Vec3(0f, 0f, 60f);
+        var box = gate.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vec3(17.5f, 4f, 2f);
+        var trigger = gate.AddComponent<CheckpointTrigger>();
+        int counter = g.Run.CheckpointCounter;
+        Assert.True(g.Host.RunUntil(() => trigger.entered, 120));
+        Assert.Equal(counter + 1, g.Run.CheckpointCounter);
+        Assert.True(g.Run.GameplayTime > 40f);
+        g.Host.Step(60);
+        Assert.False(trigger.entered);
+        Assert.Equal(counter + 1, g.Run.CheckpointCounter);
+    }
+
+    [Fact]
     public void ACheckpointReachedWhileBrakingResumesTheRun()
     {
         g.StartRun();
@@ -47,7 +67,7 @@ public class RunLoopTests : IDisposable
         g.Host.Step(5);
         Assert.False(RunHost.Car!.PlayerIsStopping);
         Assert.True(g.Run.GameplayTime > 10f);
-        Assert.True(RunHost.Car.IsRunnig);
+        Assert.True(RunHost.CarDrives);
     }
 
     [Fact]
@@ -107,7 +127,7 @@ public class RunLoopTests : IDisposable
             Assert.Contains("PlayerIsResurrected", listener.Heard);
             Assert.Equal(TorvanGameplay.IngamePageName, RunHost.Ui!.ActivePageName);
             Assert.True(RunHost.Ui.GetPage(TorvanGameplay.IngamePageName)!.SceneObject.ActiveSelf);
-            Assert.True(RunHost.Car!.IsRunnig);
+            Assert.False(RunHost.Car!.PlayerIsDead);
             Assert.Equal(20, g.Run.CoinsCollected);
             Assert.Equal(2, g.Run.MoneyMultiplier);
             Assert.Equal(1 + TorvanGameplay.MoreCheckpointTimeBonusSeconds, g.Run.BoosterMoreCheckpointTimeSeconds);

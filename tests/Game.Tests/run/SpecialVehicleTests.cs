@@ -26,13 +26,19 @@ public class SpecialVehicleTests : IDisposable
         Assert.Single(World.AllObjects(), o => o.CompareTag(TorvanGameplay.PlayerTag));
         SpecialVehicleFiller.OnUsed(button); // a second press while one is in use changes nothing
         Assert.Equal(vehicle, RunHost.Car!.carId);
+        g.Host.Step();
+        var shown = World.FindAll<SpecialVehicleFiller>().Single(f => f.type == button).GetComponent<Ravix.UI.UIButton>()!;
+        Assert.Equal(Ravix.UI.UIButton.StateType.Disabled, shown.State);
+        Assert.True(shown.disabled!.ActiveSelf);
 
         float seconds = g.Run.SpecialCarTimeLeft;
         Assert.InRange(seconds, 8f, 10f);
         Assert.True(g.Host.RunUntil(() => !g.Run.IsSpecialCarActive, (int)(seconds * 60) + 30));
         Assert.Equal(C.Car_1_europe, RunHost.Car!.carId);
         Assert.False(SpecialVehicleFiller.isInUsed);
-        Assert.True(RunHost.Car.IsRunnig);
+        Assert.True(RunHost.CarDrives);
+        g.Host.Step();
+        Assert.Equal(Ravix.UI.UIButton.StateType.Normal, shown.State);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public class PoliceBehaviour : Behaviour
     public int MyTurn { get => isMyTurn; set => isMyTurn = value; }
     public bool CanBeDestroyed => state == EnemyState.CanBeDestroyed;
     public EnemyState State => state;
-    public bool LightsOn => policeSound != null && policeSound.IsPlaying;
+    public bool LightsOn => policeLightsParticles != null && policeLightsParticles.IsPlaying;
 
     protected override void OnCreate()
     {
@@ -105,6 +105,8 @@ public class PoliceBehaviour : Behaviour
     /// <summary>Lights on: the flashing particles and the siren.</summary>
     public void LightsOn_()
     {
+        if (policeLightsParticles == null && policeLights != null) policeLightsParticles = policeLights.GetComponentInChildren<Particles>(true);
+        policeSound ??= GetComponent<SoundSource>();
         if (policeLightsParticles != null) { policeLightsParticles.Clear(); policeLightsParticles.Play(); }
         if (policeSound != null && !policeSound.IsPlaying) policeSound.Play();
     }
@@ -224,6 +226,7 @@ public class PoliceBehaviour : Behaviour
 
     public void ActivatePolice()
     {
+        if (enterStyle == EnterStyle.FromFront) TorvanSounds.Instance?.PlaySpeech(TorvanSounds.Speech.PoliceEnter);
         var pk = player.Kinematics;
         if (pk == null) return;
         float dz = Transform.Position.Z - pk.Transform.Position.Z;
@@ -258,6 +261,7 @@ public class PoliceBehaviour : Behaviour
             ActorLinks.BroadcastLevel("OnDestroyspecificCar", OpponentKinematics.OpponentId.TrafficPolice);
             ActorLinks.MissionEvent(TorvanSingleRunMissions.MissionType.DestroyTraffic);
         }
+        TorvanSounds.Instance?.PlaySpeech(TorvanSounds.Speech.BadGuy);
         if (rb != null)
         {
             rb.Constraints = BodyConstraints.None;

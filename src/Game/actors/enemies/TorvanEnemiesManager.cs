@@ -225,13 +225,19 @@ public class TorvanEnemiesManager : Behaviour
     {
         if (type == EnemyType.Helicopter)
         {
-            TorvanSounds.Instance?.PlayGeneralGameSound(TorvanSounds.GeneralGameSounds.JingleTv);
+            var sounds = TorvanSounds.Instance;
+            sounds?.StartReduceMusicVolume();
+            sounds?.PlayGeneralGameSound(TorvanSounds.GeneralGameSounds.JingleTv);
+            sounds?.PlaySpeech(TorvanSounds.Speech.HelicopterEnter);
+            StopSequence("DelayedHelicopter");
+            StartSequence(DelayedHelicopter(), "DelayedHelicopter");
         }
         else if (policeAlreadyActive <= 0 && !(noPoliceBoostActivated && enemiesList.Length > 0 && enemiesList[nextEnemyIdx % enemiesList.Length] == TorvanObjectsPool.ObjectType.Police))
         {
             switch (type)
             {
                 case EnemyType.RoadBlock:
+                    TorvanSounds.Instance?.PlaySpeech(TorvanSounds.Speech.PoliceEnter);
                     Shuffle(roadBlockLanes);
                     roadBlockLaneIndex = 0;
                     nextRoadWorkCarDistance = Rng.Shared.Range(minRoadBlockCarDistance, maxRoadBlockCarDistance);
@@ -239,6 +245,7 @@ public class TorvanEnemiesManager : Behaviour
                     ActorLinks.BroadcastLevel("ActivateBlockRoad", roadBlockLanes[0]);
                     break;
                 case EnemyType.PoliceTriple:
+                    TorvanSounds.Instance?.PlaySpeech(TorvanSounds.Speech.PoliceEnter);
                     policeAlreadyActive = 3;
                     ActorLinks.BroadcastLevel("ActivateBadGuy", new EnemyData(TorvanObjectsPool.ObjectType.Police, PoliceBehaviour.EnterStyle.FromBehind, 3));
                     break;
@@ -250,5 +257,13 @@ public class TorvanEnemiesManager : Behaviour
         }
         nextEnemyIdx++;
         if (nextEnemyIdx >= enemiesList.Length) { Shuffle(enemiesList); nextEnemyIdx = 0; }
+    }
+
+    /// <summary>The live-news banner, then after 2.5 s the helicopter is asked for.</summary>
+    private System.Collections.IEnumerator DelayedHelicopter()
+    {
+        ActorLinks.IngamePage()?.SceneObject.Send("OnLiveNews", 99999f, ReceiverRule.Optional);
+        yield return Wait.Seconds(2.5f);
+        ActorLinks.BroadcastLevel("ActivateBadGuy", new EnemyData(TorvanObjectsPool.ObjectType.Helicopter, PoliceBehaviour.EnterStyle.FromBehind, 0));
     }
 }

@@ -80,7 +80,7 @@ public partial class PlayerKinematics : Behaviour
 
     // ---- properties ----
 
-    public float Speed => rb != null ? rb.Velocity.Z : 0f;
+    public float Speed => PlayerRigidbody is { } body ? body.Velocity.Z : 0f;
     /// <summary>The target speed in km/h, not the actual speed.</summary>
     public float CurrentSpeed => maxSpeed;
     public float Distance => distance;

@@ -111,7 +111,7 @@ public class TorvanSounds : Behaviour
         var m = Manager;
         m?.StopMusicSource();
         if (m != null) m.musicClip = null;
-        SceneObject.Send(GameplayMessages.StopAllSources, ReceiverRule.Optional);
+        SceneObject.Send(GameplayMessages.StopAllSources);
         bgSource.Clip = ingameMusic;
         bgSource.Loop = true;
         bgSource.Mute = false;

@@ -95,6 +95,7 @@ public class TankBehaviour : Behaviour
         cameraManager?.Send("StartShakeCamera", new Vec3(0.3f, 0.4f, 0f), ReceiverRule.Optional);
         Muzzle(true);
         shots++;
+        if ((int)(Rng.Shared.Value * 100000f) % 100 > 75) TorvanSounds.Instance?.PlaySpeech(TorvanSounds.Speech.Boom);
         var side = right ? Transform.Right : -Transform.Right;
         var aim = Transform.Position + side * Rng.Shared.Range(2f, 8f) + Transform.Forward * maxShotDistance;
         lastShotHit = spawnManager != null && spawnManager.ShotNearestTrafficVehicle(right, minShotDistance, maxShotDistance);

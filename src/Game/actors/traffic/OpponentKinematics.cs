@@ -82,6 +82,12 @@ public partial class OpponentKinematics : IntrusiveListNode<OpponentKinematics>
         backupSideAcc = sideAcc;
         arrowLeft = Transform.Find("arrow_left")?.SceneObject;
         arrowRight = Transform.Find("arrow_right")?.SceneObject;
+        // Trucks change no lanes and carry no arrows; on any other vehicle a missing arrow is a template fault.
+        if (GetComponent<TruckBehaviour>() == null)
+        {
+            if (arrowLeft == null) ActorLinks.Missing(this, "child 'arrow_left'");
+            if (arrowRight == null) ActorLinks.Missing(this, "child 'arrow_right'");
+        }
         policeBehaviour = GetComponent<PoliceBehaviour>();
         seeker = GetComponent<SeekForPlayerBehaviour>();
         ReadConfiguration();

@@ -14,10 +14,24 @@ public class SpecialVehicleFiller : Behaviour
     public int type = 1;
     public float fill = 1f;
 
+    private UIButton? button;
+    private bool shownUsable = true;
+
     protected override void OnCreate()
     {
-        var button = SceneObject.GetComponent<UIButton>();
+        button = SceneObject.GetComponent<UIButton>();
         button?.onReleaseEvent.AddTarget(SceneObject, nameof(OnButtonReleased));
+    }
+
+    /// <summary>The button looks disabled while it cannot be used (a vehicle is driven, or no run is counting).</summary>
+    protected override void OnFrame()
+    {
+        if (button == null) return;
+        var run = TorvanGameplay.Instance;
+        bool usable = !isInUsed && run != null && run.Gameplaystarted && !run.IsSpecialCarActive;
+        if (usable == shownUsable) return;
+        shownUsable = usable;
+        button.State = usable ? UIButton.StateType.Normal : UIButton.StateType.Disabled;
     }
 
     public void OnButtonReleased(UIButton button) => OnUsed(type);

@@ -43,7 +43,7 @@ public partial class UIIngamePage : Behaviour
     public void OnPageExit(UIPage left)
     {
         var root = LevelRoot.Instance;
-        if (root != null) root.Root.Broadcast(GameplayMessages.OnReset, ReceiverRule.Optional);
+        if (root != null) root.Root.Broadcast(GameplayMessages.OnReset);
         TorvanFBFriendsSpawner.DestroyAll();
     }
 
@@ -119,6 +119,17 @@ public partial class UIIngamePage : Behaviour
     {
         litIndicators = TorvanGameplay.Instance?.TurboCounter ?? 0;
         turboBar = -1f;
+    }
+
+    /// <summary>A destroyed car's coins: credited to the run at once (this page shows no coin flyers).</summary>
+    public void OnCoinsForCollision(float x, float y, float z, int coins, bool waterfall) => CreditCoins(coins);
+
+    public void OnPoliceDestroyed() => CreditCoins(100);
+
+    private static void CreditCoins(int coins)
+    {
+        var run = TorvanGameplay.Instance;
+        if (run != null && coins > 0) run.CoinsCollected += coins * run.MoneyMultiplier;
     }
 
     // ---- messages ----

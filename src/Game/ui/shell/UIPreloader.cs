@@ -14,6 +14,8 @@ public class UIPreloader : Behaviour
     public const string FirstEnvironmentScene = "scene_eu";
 
     [NotContent] public float progress;
+    /// <summary>Raised when a hosting portal page has sent its embed variables.</summary>
+    [NotContent] public bool canProcede;
 
     protected override void OnCreate()
     {

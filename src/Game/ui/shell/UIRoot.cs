@@ -90,6 +90,7 @@ public class UIRoot : Behaviour
         flyer.onEnd.RemoveTarget(SceneObject, nameof(OnGoEnded));
         World.FindByTag(TorvanGameplay.PlayerTag)?.Send(GameplayMessages.RaceStarted, ReceiverRule.Optional);
         GameplayManagers?.Send(GameplayMessages.RaceStarted, ReceiverRule.Optional);
+        TorvanSounds.Instance?.PlaySpeech(TorvanSounds.Speech.Initial);
     }
 
     public void OnCheckpointEnter()

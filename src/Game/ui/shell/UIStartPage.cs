@@ -146,11 +146,16 @@ public class UIStartPage : Behaviour
         gameplay.ChangeState(TorvanGameplay.GameplayStates.Start);
         gameplay.CreatePlayerCarByRef(car, car);
         gameplay.ChangeState(TorvanGameplay.GameplayStates.ReadyToRace);
+        // Entered again now that the new car stands at the start: the run's time and counters begin afresh.
+        ui.GoToPage(TorvanGameplay.IngamePageName);
         gameplay.ChangeState(TorvanGameplay.GameplayStates.Racing);
         var sounds = TorvanSounds.Instance;
         if (sounds != null && !sounds.IsInGameMusicPlaying()) sounds.PlayInGameMusic();
         gameplay.StartReadyGoSequence();
     }
+
+    /// <summary>The news glue's refresh of the news button; this page has none.</summary>
+    public void UpdateNewsfeedButton() { }
 
     private void RefreshTexts()
     {

@@ -1,0 +1,66 @@
+namespace Engine;
+
+/// <summary>Reads back a block of the frame just drawn, bottom row first. Set by the host on <see cref="EngineContext.FrameReader"/>.</summary>
+public interface IFrameReader
+{
+    /// <summary>Fills <paramref name="bottomRowFirst"/> (width x height) from the frame's pixels at (x, y) from the bottom left.</summary>
+    bool TryRead(int x, int y, int width, int height, Span<Color32> bottomRowFirst);
+}
+
+/// <summary>Frame read-back for game code.</summary>
+public static class Graphics
+{
+    /// <summary>
+    /// Copies the block <paramref name="source"/> (screen pixels from the bottom left) of the frame just drawn
+    /// into <paramref name="into"/> at (destX, destY), clipped to both; the texture is not applied. Only at the
+    /// end of a frame (an end-of-frame wait) and only when the host can read its frame: otherwise false and one line.
+    /// </summary>
+    public static bool ReadPixels(Texture2D into, Rect source, int destX, int destY)
+    {
+        var ctx = EngineContext.Current;
+        if (ctx.Phase != EnginePhase.EndOfFrame)
+        {
+            Log.Once("read-pixels-phase", "ReadPixels: the frame can only be read at the end of a frame");
+            return false;
+        }
+        var reader = ctx.FrameReader;
+        if (reader is null)
+        {
+            Log.Once("read-pixels-reader", "ReadPixels: this host cannot read its frame");
+            return false;
+        }
+        int sx = (int)MathF.Floor(source.XMin), sy = (int)MathF.Floor(source.YMin);
+        int w = (int)MathF.Floor(source.XMax) - sx, h = (int)MathF.Floor(source.YMax) - sy;
+        // Clip to the screen, then to the texture.
+        int screenW = ctx.Render.ScreenWidth, screenH = ctx.Render.ScreenHeight;
+        if (sx < 0) { w += sx; destX -= sx; sx = 0; }
+        if (sy < 0) { h += sy; destY -= sy; sy = 0; }
+        w = Math.Min(w, screenW - sx); h = Math.Min(h, screenH - sy);
+        if (destX < 0) { w += destX; sx -= destX; destX = 0; }
+        if (destY < 0) { h += destY; sy -= destY; destY = 0; }
+        w = Math.Min(w, into.Width - destX); h = Math.Min(h, into.Height - destY);
+        if (w <= 0 || h <= 0) return true;
+        var block = new Color32[w * h];
+        if (!reader.TryRead(sx, sy, w, h, block))
+        {
+            Log.Once("read-pixels-failed", "ReadPixels: the host could not read its frame");
+            return false;
+        }
+        into.WriteBlock(destX, destY, w, block);
+        return true;
+    }
+
+    /// <summary>
+    /// Cuts a block out of a frame stored top row first (as window libraries give it) into a bottom-row-first
+    /// span. Pure, so hosts share it and tests check it.
+    /// </summary>
+    public static void FlipAndCrop(ReadOnlySpan<Color32> topRowFirst, int frameWidth, int frameHeight,
+        int x, int y, int width, int height, Span<Color32> bottomRowFirst)
+    {
+        for (int row = 0; row < height; row++)
+        {
+            int frameRowFromTop = frameHeight - 1 - (y + row);
+            topRowFirst.Slice(frameRowFromTop * frameWidth + x, width).CopyTo(bottomRowFirst.Slice(row * width, width));
+        }
+    }
+}
