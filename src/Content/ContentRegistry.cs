@@ -21,5 +21,6 @@ public static class ContentRegistry
         ActorsGalleryScene.Register();
         VehicleCheckScene.Register();
         PortalCheckScene.Register();
+        RoadCheckScene.Register();
     }
 }

@@ -56,7 +56,7 @@ public static class CommandLine
         "  --seed N           root seed of every random source\n" +
         "  --scene NAME       start on this registered scene\n" +
         "  --lang xx          device language (two letters)\n" +
-        "  --input FILE       run a file of timed commands (wait N, waitfor NAME, shot FILE, quit)\n" +
+        "  --input FILE       run a file of timed commands (wait, waitfor, key, move, click, shot, quit)\n" +
         "  --set KEY=VALUE    any other setting\n" +
         "  --help             show this text\n" +
         "Every option can also be set in settings.json beside the executable.";

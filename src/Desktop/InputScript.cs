@@ -5,7 +5,9 @@ namespace Torvan.Desktop;
 /// <summary>
 /// A file of timed commands run against the game, one per line ('#' starts a comment):
 /// <c>wait N</c> lets N frames pass; <c>waitfor NAME</c> waits until an active object of that name exists (at most
-/// <see cref="MaxWaitFrames"/> frames, then one line and on); <c>shot FILE</c> writes the next drawn frame as PNG
+/// <see cref="MaxWaitFrames"/> frames, then one line and on); <c>key NAME</c> presses a key for one frame;
+/// <c>move X Y</c> puts the pointer at screen pixels from the bottom left (it stays there); <c>click X Y</c> moves
+/// it there, presses for one frame and releases the next; <c>shot FILE</c> writes the next drawn frame as PNG
 /// (window only); <c>quit</c> quits as closing the window does. At the end of the file the game keeps running.
 /// </summary>
 public sealed class InputScript
@@ -13,13 +15,19 @@ public sealed class InputScript
     public const int MaxWaitFrames = 3600;
     public const int MaxFileBytes = 64 * 1024;
 
-    public enum Kind { Wait, WaitFor, Shot, Quit }
-    public readonly record struct Command(Kind Kind, int Frames, string Text);
+    public enum Kind { Wait, WaitFor, Key, Move, Click, Shot, Quit }
+    public readonly record struct Command(Kind Kind, int Frames, string Text, Key Key = Key.None, Vec2 Point = default);
 
     private readonly List<Command> commands;
     private int next;
     private int framesLeft;
     private int waitedFrames;
+
+    // What the script gives the next frame's input: a key to press, and the pointer once it has been placed.
+    private Key keyToPress;
+    private Vec2? pointer;
+    private enum ClickPhase { None, Press, Release }
+    private ClickPhase click;
 
     private InputScript(List<Command> commands) => this.commands = commands;
 
@@ -70,6 +78,18 @@ public sealed class InputScript
                     if (rest.Length == 0) { error = where + ": waitfor needs an object name"; return false; }
                     list.Add(new Command(Kind.WaitFor, 0, rest));
                     break;
+                case "key":
+                    if (!Enum.TryParse(rest, ignoreCase: true, out Key key) || key <= Key.None || key >= Key.Count || int.TryParse(rest, out _))
+                    { error = where + ": key needs a key name such as Space, Escape, Left or A"; return false; }
+                    list.Add(new Command(Kind.Key, 0, "", key));
+                    break;
+                case "move" or "click":
+                    var xy = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
+                        !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(x) || !float.IsFinite(y))
+                    { error = where + ": " + word + " needs two numbers, X and Y in pixels"; return false; }
+                    list.Add(new Command(word == "move" ? Kind.Move : Kind.Click, 0, "", Key.None, new Vec2(x, y)));
+                    break;
                 case "shot":
                     if (!rest.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || rest.IndexOf('\0') >= 0)
                     { error = where + ": shot needs a .png file name"; return false; }
@@ -95,11 +115,25 @@ public sealed class InputScript
     /// </summary>
     public void BeforeFrame(Action<string> shot, Action quit)
     {
+        if (click == ClickPhase.Release) return; // the click's release takes this frame
         while (next < commands.Count)
         {
             var c = commands[next];
             switch (c.Kind)
             {
+                case Kind.Key:
+                    next++;
+                    keyToPress = c.Key;
+                    return;
+                case Kind.Move:
+                    next++;
+                    pointer = c.Point;
+                    return;
+                case Kind.Click:
+                    next++;
+                    pointer = c.Point;
+                    click = ClickPhase.Press;
+                    return;
                 case Kind.Wait:
                     if (framesLeft == 0) framesLeft = c.Frames;
                     if (--framesLeft > 0) return;
@@ -126,5 +160,20 @@ public sealed class InputScript
                     return;
             }
         }
+    }
+
+    /// <summary>Applies the script's key and pointer to this frame's input (after the host's poll).</summary>
+    public void ApplyInput(InputState input)
+    {
+        if (keyToPress != Key.None)
+        {
+            input.SetKey(keyToPress, true);
+            input.TapKey(keyToPress);
+            keyToPress = Key.None;
+        }
+        if (pointer is not Vec2 p) return;
+        input.RawPointer = p;
+        input.RawPointerHeld = click == ClickPhase.Press;
+        click = click switch { ClickPhase.Press => ClickPhase.Release, _ => ClickPhase.None };
     }
 }

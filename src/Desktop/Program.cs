@@ -88,6 +88,7 @@ public static class Program
         ctx.MakeCurrent();
         StartLog(ctx, options, dataDir, "headless");
         LoadHostPageScript(ctx);
+        if (input is not null) ctx.Input.Scripted = input.ApplyInput;
         Scenes.Load(scene);
         while (!headless.Host.QuitCompleted)
         {
@@ -124,6 +125,7 @@ public static class Program
             ctx.Services.RegisterDesktopSubstitutes(dataDir);
             window.FrameRenderer = renderer.Render;
             LoadHostPageScript(ctx);
+            if (input is not null) ctx.Input.Scripted = input.ApplyInput;
             Scenes.Load(scene);
             StartupTrace.Mark("scene requested");
             while (!host.QuitCompleted)

@@ -39,12 +39,52 @@ public sealed class PortalLaunchTests : IDisposable
     [InlineData("\n\nshot a.bmp", 0, "line 3: shot needs a .png file name")]
     [InlineData("jump 3", 0, "line 1: unknown command 'jump'")]
     [InlineData("waitfor", 0, "line 1: waitfor needs an object name")]
+    [InlineData("key Space\nkey a\nmove 10 20.5\nclick 1 2", 4, "")]
+    [InlineData("key Banana", 0, "line 1: key needs a key name")]
+    [InlineData("key 3", 0, "line 1: key needs a key name")]
+    [InlineData("click 10", 0, "line 1: click needs two numbers")]
+    [InlineData("move 1 NaN", 0, "line 1: move needs two numbers")]
     public void InputScriptsAreReadLineByLine(string text, int commands, string error)
     {
         bool ok = InputScript.TryParse(text, out var script, out string message);
         Assert.Equal(error == "", ok);
         if (ok) Assert.Equal(commands, script!.Commands.Count);
         else Assert.Contains(error, message);
+    }
+
+    private sealed class InputWatcher : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected override void OnFrame()
+        {
+            long f = Time.FrameCount;
+            if (Input.KeyDown(Key.Space)) Seen.Add($"{f} space");
+            if (Pointer.Pressed) Seen.Add($"{f} press {Pointer.Position.X},{Pointer.Position.Y}");
+            if (Pointer.Released) Seen.Add($"{f} release");
+        }
+    }
+
+    [Fact]
+    public void KeysAndClicksReachTheGameOneFrameEach()
+    {
+        Assert.True(InputScript.TryParse("key Space\nclick 100 50\nwait 2\nmove 7 8\n", out var script, out _));
+        using var host = new HeadlessHost();
+        host.Context.MakeCurrent();
+        host.Context.Input.Scripted = script!.ApplyInput;
+        var watcher = World.CreateObject("W").AddComponent<InputWatcher>();
+        for (int i = 0; i < 8; i++)
+        {
+            script.BeforeFrame(_ => { }, () => { });
+            host.Step();
+        }
+        Assert.Equal(3, watcher.Seen.Count);
+        Assert.EndsWith(" space", watcher.Seen[0]);
+        Assert.EndsWith(" press 100,50", watcher.Seen[1]);
+        Assert.EndsWith(" release", watcher.Seen[2]);
+        long frame(int i) => long.Parse(watcher.Seen[i].Split(' ')[0]);
+        Assert.Equal((frame(0) + 1, frame(1) + 1), (frame(1), frame(2)));
+        Assert.Equal(new Vec2(7, 8), Pointer.Position);
+        Assert.True(script.Finished);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Ravix.Track;
 using System.Runtime.CompilerServices;
 
 namespace Torvan.Content;

@@ -1,3 +1,4 @@
+using Ravix.Track;
 using Ravix.Core;
 
 namespace Torvan.Content;
@@ -47,9 +48,14 @@ public static class CarStage
         managers.AddComponent<UISharedData>();
         CarLibrary.Effects.SetTrails(parts.Gameplay);
 
+        // A lone straight road piece: without a track the car's tracker keeps it as the piece under the car.
         var token = b.CreateObject("Token", level);
         token.Transform.Position = new Vec3(0f, -0.5f, 0f);
-        token.AddComponent<Token>().width = 17.5f;
+        var piece = token.AddComponent<Token>();
+        piece.width = 17.5f;
+        piece.lengthOrRadius = 100000f;
+        var tracker = parts.Car.GetComponent<NeverendingPlayer>();
+        if (tracker != null) tracker.lastToken = piece;
 
         parts.Camera = CameraContent.AddMainCamera(b, level, parts.Car);
         return parts;
@@ -68,6 +74,9 @@ public static class CarStage
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vec3(1.9f, 1.6f, 4.4f);
         box.Center = new Vec3(0f, 0.3f, 0f);
+        // The blinkers a traffic car announces lane changes with (a plain car never blinks).
+        o.CreateChild("arrow_left").SetActive(false);
+        o.CreateChild("arrow_right").SetActive(false);
         o.AddComponent<OpponentKinematics>();
         return body;
     }
@@ -79,6 +88,14 @@ public static class CarStage
         car.Send("OnStartPlayerRun", ReceiverRule.Optional);
         car.Send("RaceStarted", ReceiverRule.Optional);
         gameplay?.RaceStarted();
-        car.GetComponent<NeverendingPlayer>()?.StartRunning();
+        StartRunningWithoutTrack(car);
+    }
+
+    /// <summary>What the track does for the car when a run starts: the car is activated whole and told that it runs.</summary>
+    public static void StartRunningWithoutTrack(SceneObject car)
+    {
+        car.SetActiveWithChildren(true);
+        car.Send("OnStartRunning", ReceiverRule.Optional);
+        World.FindByTag("MainCamera")?.Send("OnStartRunning", ReceiverRule.Optional);
     }
 }

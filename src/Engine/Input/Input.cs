@@ -79,6 +79,12 @@ public sealed class InputState
     public bool RawPointerHeld { get; set; }
     public float RawScroll { get; set; }
 
+    /// <summary>
+    /// A tool's input (an input script), applied after the host's poll each frame: the keys and pointer it sets
+    /// win over the device's for that frame.
+    /// </summary>
+    public Action<InputState>? Scripted { get; set; }
+
     /// <summary>When true, the current press and its release are hidden from the game (an overlay took it).</summary>
     internal bool PressConsumed;
 
@@ -113,6 +119,7 @@ public sealed class InputState
 
     internal void EndPoll()
     {
+        Scripted?.Invoke(this);
         ScrollDelta = RawScroll;
         PointerPosition = RawPointer;
         PointerHeld = RawPointerHeld;

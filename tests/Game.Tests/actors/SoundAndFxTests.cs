@@ -1,3 +1,5 @@
+using Torvan.Content;
+using Ravix.Track;
 namespace Torvan.Tests.Actors;
 
 /// <summary>The engine pitch, the one-shot slots, the hit draw, the car's effects and its shadow and wheels.</summary>
@@ -43,7 +45,7 @@ public class SoundAndFxTests
         Assert.False(fx.MagnetFx!.ActiveSelf);
         Assert.False(fx.Shield!.ActiveSelf);
         f.Car.Send("ActivateMagnetFx", true);
-        f.Car.GetComponent<NeverendingPlayer>()!.StartRunning();
+        CarStage.StartRunningWithoutTrack(f.Car);
         Assert.True(fx.MagnetFx.ActiveSelf);
         Assert.False(fx.Shield.ActiveSelf);
         Assert.False(fx.BrokenShield!.ActiveSelf);

@@ -1,3 +1,4 @@
+using Ravix.Track;
 using Ravix.UI;
 using Ravix.Core;
 namespace Torvan;
