@@ -43,4 +43,10 @@ run_headless rewards-headless --input "$ci/rewards.input"
 for line in "Daily bonus: day 1 paid" "Wheel: spin from flick" "Wheel: prize " "Wheel: paid "; do expect_log rewards-headless "$line"; done
 expect_no_log rewards-headless "did not appear"
 expect_no_log rewards-headless "has no receiver"
-echo "daily bonus and wheel checks passed"
+# The two reward parts no screen reaches: the weekly challenges and the spin game's table.
+run_window rewards-gallery --scene rewards_gallery --frames 300 --screenshot "$WORK/rewards_gallery.png"
+$PNGCHECK "$WORK/rewards_gallery.png"
+expect_log rewards-gallery "Weekly: meters "
+expect_log rewards-gallery "(new week)"
+for grade in Little Medium Precious; do expect_log rewards-gallery "Spin game: $grade paid "; done
+echo "daily bonus, wheel and rewards gallery checks passed"
