@@ -210,6 +210,21 @@ public sealed class Texture2D
             Log.Warn($"LoadImage: a {claimedWidth}x{claimedHeight} picture is larger than {MaxDecodeSide} on a side; not decoded");
             return false;
         }
+        // A JPEG must name its size before it is decoded, and the decoded picture must be that size.
+        int jpegWidth = 0, jpegHeight = 0;
+        if (Jpeg.LooksLikeJpeg(data))
+        {
+            if (!Jpeg.TryReadHeader(data, out jpegWidth, out jpegHeight))
+            {
+                Log.Warn("LoadImage: a JPEG without a readable frame header; not decoded");
+                return false;
+            }
+            if (jpegWidth > MaxDecodeSide || jpegHeight > MaxDecodeSide)
+            {
+                Log.Warn($"LoadImage: a {jpegWidth}x{jpegHeight} picture is larger than {MaxDecodeSide} on a side; not decoded");
+                return false;
+            }
+        }
         int w, h; Color32[] top;
         try
         {
@@ -221,6 +236,11 @@ public sealed class Texture2D
             return false;
         }
         if (w <= 0 || h <= 0 || top.Length != w * h) return false;
+        if (jpegWidth > 0 && (w != jpegWidth || h != jpegHeight))
+        {
+            Log.Warn($"LoadImage: the JPEG decoded to {w}x{h}, its header says {jpegWidth}x{jpegHeight}; refused");
+            return false;
+        }
         Width = w; Height = h;
         pixels = new Color32[w * h];
         for (int row = 0; row < h; row++)
