@@ -69,8 +69,10 @@ public sealed class LocalAdServer
         }
         var tag = new StringBuilder();
         tag.Append("var beacon = 'ads';\n");
-        tag.Append("document.write('<a href=\\'").Append(BaseAddress).Append("/ads/www/delivery/ck.php?zoneid=").Append(z).Append("\\' target=\\'_blank\\'>");
-        tag.Append("<img src=\\'").Append(picture).Append("\\' width=\\'512\\' height=\\'256\\' alt=\\'\\' /></a>');\n");
+        // Zone 95's tag has no link, so its file address is the only one before the ".jpg".
+        if (zone == 95) tag.Append("document.write('<span>");
+        else tag.Append("document.write('<a href=\\'").Append(BaseAddress).Append("/ads/www/delivery/ck.php?zoneid=").Append(z).Append("\\' target=\\'_blank\\'>");
+        tag.Append("<img src=\\'").Append(picture).Append("\\' width=\\'512\\' height=\\'256\\' alt=\\'\\' />").Append(zone == 95 ? "</span>" : "</a>").Append("');\n");
         if (zone != 93)
             tag.Append("document.write('<div id=\\'beacon_").Append(z).Append("\\'><img src=\\'").Append(tracking).Append("\\' width=\\'0\\' height=\\'0\\' /></div>');\n");
         if (zone == 97) tag.Append("/*").Append('x', 100 * 1024).Append("*/");
@@ -86,7 +88,10 @@ public sealed class LocalAdServer
             !int.TryParse(name.AsSpan(dash + 1, dot - dash - 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
             return HttpReply.NotFound(Later());
         if (zone == 90) return HttpReply.Ok(ForgedJpeg(30000, 30000, 600), Later());
-        if (zone == 91 || !zones.TryGetValue(zone, out var pictures) || pictures.Length == 0) return HttpReply.NotFound(Later());
+        if (zone == 91) return HttpReply.NotFound(Later());
+        // The other hostile zones fail later on: they show zone 3's pictures.
+        if (!zones.TryGetValue(zone, out var pictures) && !(zone > 91 && zones.TryGetValue(3, out pictures)) || pictures.Length == 0)
+            return HttpReply.NotFound(Later());
         return HttpReply.Ok(pictures[n % pictures.Length], Later());
     }
 
