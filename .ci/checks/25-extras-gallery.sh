@@ -17,6 +17,9 @@ lines=(
     "Morph: t=1.70 radius="
     "TexShift: Conveyor offsets 0.00 0.25 0.50 0.75 0.00"
     "CameraSky: dx=0.00 dz=0.00 y="
+    "Billboards: Board1 sponsor0 Board2 sponsor1 Board3 sponsor0 Board4 sponsor1"
+    "GetAdImage: zone 90 failed: GetAdImage: Error getting Image. / image too large (30000x30000)"
+    "Billboards: file extras_sponsor_c.png on BillboardFile"
 )
 
 (cd "$WORK" && run_window extras-window --scene extras_gallery --input "$INPUT")
@@ -25,6 +28,9 @@ for shot in extras dof blur; do
     $PNGCHECK "$WORK/$shot.png"
 done
 for line in "${lines[@]}"; do expect_log extras-window "$line"; done
+# JPEG pictures decode only in the window: both of zone 3's ad pictures are shown there.
+[ "$(grep -cF "GetAdImage: zone 3 shown 512x256" "$WORK/data-extras-window/log.txt")" -ge 2 ] ||
+    { echo "extras-window: zone 3 was not shown twice" >&2; _fail_run extras-window; }
 
 run_headless extras-headless --scene extras_gallery --input "$INPUT"
 for line in "${lines[@]}"; do expect_log extras-headless "$line"; done

@@ -1,5 +1,6 @@
 namespace Engine.Tests;
 
+[Collection("TextureDecoder")]
 public class JpegHeaderTests : IDisposable
 {
     private readonly TestEngine e = new();

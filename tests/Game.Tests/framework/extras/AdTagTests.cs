@@ -3,13 +3,19 @@ using UVRA;
 
 namespace Torvan.Tests.Extras;
 
-/// <summary>Decodes by reading the picture's header only: a flat picture of the size it claims.</summary>
+/// <summary>
+/// Decodes a JPEG by reading its header only (a flat picture of the size it claims); a PNG is decoded for real, so
+/// other tests running meanwhile on the process-wide decoder see no difference.
+/// </summary>
 internal sealed class HeaderDecoder : IImageDecoder
 {
+    private readonly PngDecoder png = new();
+
     public bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out Color32[] pixels)
     {
+        if (Png.TryReadHeader(data, out width, out height)) return png.TryDecode(data, out width, out height, out pixels);
         pixels = Array.Empty<Color32>();
-        if (!(Png.TryReadHeader(data, out width, out height) || Jpeg.TryReadHeader(data, out width, out height))) return false;
+        if (!Jpeg.TryReadHeader(data, out width, out height)) return false;
         pixels = new Color32[width * height];
         Array.Fill(pixels, new Color32(data[^3], 0, 0, 255));
         return true;
@@ -29,11 +35,8 @@ public class AdTagTests : IDisposable
         server.Register();
     }
 
-    public void Dispose()
-    {
-        Texture2D.Decoder = null;
-        h.Dispose();
-    }
+    // The decoder is process-wide and stays: it decodes PNG as the real one does.
+    public void Dispose() => h.Dispose();
 
     /// <summary>A JPEG-looking picture of a size whose third byte from the end tells pictures apart.</summary>
     private static byte[] Picture(int w, int h, byte mark)
