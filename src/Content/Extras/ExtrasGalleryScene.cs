@@ -84,6 +84,13 @@ public static class ExtrasGalleryScene
         Billboards(b, root);
         var probes = Probes(b, root);
 
+        var poster = b.CreateObject("Poster", root);
+        // On the far side with the billboards, facing the middle.
+        poster.Transform.Position = new Vec3(MathF.Sin(-2.3f) * 12f, 2.2f, MathF.Cos(-2.3f) * 12f);
+        poster.Transform.Rotation = Quat.Euler(0f, -2.3f * 180f / MathF.PI, 0f);
+        poster.AddComponent<MeshDrawable>().Mesh = MeshBuilder.Box(new Vec3(3.2f, 1.6f, 0.05f));
+        poster.AddComponent<ExtrasPoster>();
+
         var sounds = b.CreateObject("Sounds", root);
         var manager = sounds.AddComponent<SoundsManager>();
         var music = ExtrasArt.MusicLoop();
