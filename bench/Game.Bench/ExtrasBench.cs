@@ -75,3 +75,39 @@ public class ExtrasBench
     [Benchmark]
     public void Frame() => host.Step();
 }
+
+/// <summary>The sounds manager holding and releasing 64 playing sources over a pause of the master clock.</summary>
+[MemoryDiagnoser]
+public class ExtrasPauseBench
+{
+    private HeadlessHost host = null!;
+    private SoundsManager manager = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        host.Context.MakeCurrent();
+        var clip = SoundSynth.Tone(440f, 1f);
+        manager = World.CreateObject("Sounds").AddComponent<SoundsManager>();
+        for (int i = 0; i < 64; i++)
+        {
+            var s = World.CreateObject("source" + i).AddComponent<SoundSource>();
+            s.Clip = clip;
+            s.Loop = true;
+            s.Play();
+        }
+        manager.OnPause();
+        manager.OnResume();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public void PauseAndResume()
+    {
+        manager.OnPause();
+        manager.OnResume();
+    }
+}
