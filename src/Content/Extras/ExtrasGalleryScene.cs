@@ -35,6 +35,14 @@ public static class ExtrasGalleryScene
         skyDraw.Mesh = ExtrasArt.InsideOutSphere(300f);
         skyDraw.SharedMaterial = new Material(MaterialKind.Standard, BlendMode.Opaque, false, "ExtrasSky") { MainTexture = ExtrasArt.SkyTexture() };
 
+        // The sun disc rides with the sky, low over the billboards' side of the circle.
+        var sunDisc = b.CreateObject("SunDisc", sky.Transform);
+        float sunAngle = -150f * MathF.PI / 180f, sunElevation = 14f * MathF.PI / 180f;
+        sunDisc.Transform.LocalPosition = new Vec3(MathF.Sin(sunAngle) * MathF.Cos(sunElevation), MathF.Sin(sunElevation), MathF.Cos(sunAngle) * MathF.Cos(sunElevation)) * 280f;
+        var sunDraw = sunDisc.AddComponent<MeshDrawable>();
+        sunDraw.Mesh = MeshBuilder.Sphere(9f, 16, 12);
+        sunDraw.SharedMaterial = Material.CreateUnlit(new Color(1f, 0.93f, 0.65f));
+
         var ocean = b.CreateObject("Ocean");
         ocean.AddComponent<OceanBase>();
         var oceanDraw = ocean.AddComponent<MeshDrawable>();
@@ -86,8 +94,9 @@ public static class ExtrasGalleryScene
 
         var poster = b.CreateObject("Poster", root);
         // On the far side with the billboards, facing the middle.
-        poster.Transform.Position = new Vec3(MathF.Sin(-2.3f) * 12f, 2.2f, MathF.Cos(-2.3f) * 12f);
-        poster.Transform.Rotation = Quat.Euler(0f, -2.3f * 180f / MathF.PI, 0f);
+        float posterAngle = -120f * MathF.PI / 180f;
+        poster.Transform.Position = new Vec3(MathF.Sin(posterAngle) * 14f, 2.5f, MathF.Cos(posterAngle) * 14f);
+        poster.Transform.Rotation = Quat.Euler(0f, -120f, 0f);
         poster.AddComponent<MeshDrawable>().Mesh = MeshBuilder.Box(new Vec3(3.2f, 1.6f, 0.05f));
         poster.AddComponent<ExtrasPoster>();
 
