@@ -35,14 +35,6 @@ public static class ExtrasGalleryScene
         skyDraw.Mesh = ExtrasArt.InsideOutSphere(300f);
         skyDraw.SharedMaterial = new Material(MaterialKind.Standard, BlendMode.Opaque, false, "ExtrasSky") { MainTexture = ExtrasArt.SkyTexture() };
 
-        // The sun disc rides with the sky, low over the billboards' side of the circle.
-        var sunDisc = b.CreateObject("SunDisc", sky.Transform);
-        float sunAngle = -150f * MathF.PI / 180f, sunElevation = 14f * MathF.PI / 180f;
-        sunDisc.Transform.LocalPosition = new Vec3(MathF.Sin(sunAngle) * MathF.Cos(sunElevation), MathF.Sin(sunElevation), MathF.Cos(sunAngle) * MathF.Cos(sunElevation)) * 280f;
-        var sunDraw = sunDisc.AddComponent<MeshDrawable>();
-        sunDraw.Mesh = MeshBuilder.Sphere(9f, 16, 12);
-        sunDraw.SharedMaterial = Material.CreateUnlit(new Color(1f, 0.93f, 0.65f));
-
         var ocean = b.CreateObject("Ocean");
         ocean.AddComponent<OceanBase>();
         var oceanDraw = ocean.AddComponent<MeshDrawable>();
