@@ -10,7 +10,7 @@ namespace Torvan;
 /// The results page ("RewardPage") in its least form: the run's distance and coins, credited once, and Continue
 /// back to the start page (by itself after 3 s with the setting "AutoPlay").
 /// </summary>
-public class UIRewardPage : Behaviour
+public partial class UIRewardPage : Behaviour
 {
     public const float AutoContinueDelay = 3f;
 
@@ -31,6 +31,7 @@ public class UIRewardPage : Behaviour
         lastCoins = gameplay?.CoinsCollected ?? 0;
         lastContinuations = gameplay?.SaveMeCounter ?? 0;
         Credit();
+        PayMissionAndRankUp();
         var c = CultureInfo.InvariantCulture;
         if (resultText != null) resultText.text = lastMeters.ToString(c) + " m    " + lastCoins.ToString(c) + " coins";
         EngineLog.Info("Run result: " + lastMeters.ToString(c) + " m, " + lastCoins.ToString(c) + " coins, " + lastContinuations.ToString(c) + " continuations");
@@ -58,6 +59,8 @@ public class UIRewardPage : Behaviour
     {
         StopSequence(nameof(AutoContinue));
         var ui = UIManager.Instance;
-        if (ui != null && ui.ActivePageName == TorvanGameplay.RewardPageName) ui.GoToPage(UIRoot.StartPageName);
+        if (ui == null || ui.ActivePageName != TorvanGameplay.RewardPageName) return;
+        EvaluateShownMission();
+        ui.GoToPage(UIRoot.StartPageName);
     }
 }
