@@ -21,7 +21,7 @@ public partial class TorvanSingleRunMissions
     private NeverendingPlayer? playerRef;
     private PlayerKinematics? playerKinematics;
     private SceneObject? missionsPanel;
-    private float runDistance;
+    internal float runDistance;
     private int loggedTenth = -1;
     private DriverMission? loggedMission;
 

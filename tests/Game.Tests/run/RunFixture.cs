@@ -12,9 +12,10 @@ public sealed class RunHost : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public RunHost(string? autoPlay = null, bool debugKeys = false, string? dataDir = null)
+    public RunHost(string? autoPlay = null, bool debugKeys = false, string? dataDir = null, Action<EngineSettings>? configure = null)
     {
         var settings = new EngineSettings();
+        configure?.Invoke(settings);
         if (autoPlay is not null) settings["AutoPlay"] = autoPlay;
         if (debugKeys) settings["DebugKeys"] = "true";
         Host = new HeadlessHost(settings, dataDir);
