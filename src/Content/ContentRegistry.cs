@@ -20,5 +20,6 @@ public static class ContentRegistry
         ActorsGalleryScene.Register();
         VehicleCheckScene.Register();
         PortalCheckScene.Register();
+        RoadCheckScene.Register();
     }
 }

@@ -1,3 +1,4 @@
+using Ravix.Track;
 namespace Torvan.Content;
 
 /// <summary>

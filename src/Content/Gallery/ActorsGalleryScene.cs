@@ -63,7 +63,9 @@ public static class ActorsGalleryScene
         var row = new List<SceneObject>();
         foreach (var p in t.Pickups.Values) row.Add(p);
         row.AddRange(t.RoadWorks);
-        Row(b, row, z, 3.6f);
+        // The pickups are small beside the cars: the gallery shows them twice their size.
+        foreach (var shown in Row(b, row, z, 3.6f))
+            if (shown.GetComponent<BonusBehaviour>() != null) shown.Transform.LocalScale = Vec3.One * 2f;
 
         z = 6f;
         Label(b, "Rails", z);

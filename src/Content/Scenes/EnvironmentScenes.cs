@@ -2,7 +2,7 @@ namespace Torvan.Content;
 
 /// <summary>
 /// The four environment scenes "scene_eu", "scene_ny", "scene_us" and "scene_as": a root "Root_" + postfix with
-/// the extra pool items, the track and a stand-in road.
+/// the extra pool items and "Track", the endless road with its scenery stages.
 /// </summary>
 public static class EnvironmentScenes
 {
@@ -20,10 +20,8 @@ public static class EnvironmentScenes
     private static void Build(SceneBuilder b, string postfix)
     {
         var root = b.CreateObject(TorvanGameplay.EnvironmentRootPrefix + postfix);
-        b.CreateObject(TorvanGameplay.AdditionalItemsName, root.Transform).AddComponent<AdditionalPoolElements>();
-        b.CreateObject("Track", root.Transform).AddComponent<NeverendingTrackModified>();
-        var ambience = b.CreateObject("Ambience", root.Transform).AddComponent<AmbientController>();
-        ambience.ingameMusic = SoundLibrary.IngameMusic(postfix);
-        RoadStandIn.Add(b, root.Transform, postfix);
+        b.CreateObject(TorvanGameplay.AdditionalItemsName, root.Transform).AddComponent<AdditionalPoolElements>().additionalPoolList = ActorScene.TrafficPools(postfix);
+        var track = TrackContent.AddTrack(b, root.Transform, TrackContent.FromPostfix(postfix));
+        track.GetComponent<AmbientController>()!.ingameMusic = SoundLibrary.IngameMusic(postfix);
     }
 }

@@ -48,7 +48,8 @@ public static class RunContent
         // The order matters: a send to this object reaches the run controller first.
         var gameplay = o.AddComponent<TorvanGameplay>();
         o.AddComponent<TorvanSpawnManager>();
-        o.AddComponent<TorvanObjectsPool>();
+        var actors = new ActorTemplates();
+        o.AddComponent<TorvanObjectsPool>().poolList = ActorScene.BasePools(actors);
         ActorScene.SetUpEnemies(o.AddComponent<TorvanEnemiesManager>());
         o.AddComponent<TorvanEnvironment>();
         o.AddComponent<TrackObstaclesManager>();
@@ -58,7 +59,7 @@ public static class RunContent
         b.CreateObject("CheatsManager", root).AddComponent<CheatsManager>();
 
         gameplay.carsList = new List<SceneObject?> { tiers[0][0] };
-        gameplay.carsList.AddRange(SpecialVehicleTemplates.All(ActorSounds.Clips));
+        gameplay.carsList.AddRange(actors.SpecialVehicles);
         gameplay.Cars_EU = tiers[0];
         gameplay.Cars_JP = tiers[1];
         gameplay.Cars_NY = tiers[2];

@@ -27,6 +27,34 @@ public abstract class Collider : Behaviour
         }
     }
 
+    [Content] private float friction;
+    [Content] private float bounciness;
+
+    /// <summary>
+    /// Friction coefficient (finite, 0 or more) for contacts of a body with <see cref="Body.AngularContacts"/>; a
+    /// pair uses the geometric mean of both. Bad values are refused.
+    /// </summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                Log.Warn($"Collider.Friction: {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} refused on '{owner?.Name}'; it must be finite and 0 or more");
+                return;
+            }
+            friction = value;
+        }
+    }
+
+    /// <summary>Restitution (0 to 1, clamped) for contacts of a body with <see cref="Body.AngularContacts"/>; a pair uses the larger.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set => bounciness = float.IsFinite(value) ? MathX.Clamp01(value) : bounciness;
+    }
+
     /// <summary>The nearest body on this object or an ancestor, or null.</summary>
     public Body? AttachedBody => owner is null ? null : GetComponentInParent<Body>();
 
@@ -45,6 +73,7 @@ public abstract class Collider : Behaviour
     public Vec3 ClosestPoint(Vec3 point)
     {
         if (owner is null || destroyed) return point;
+        if (this is MeshCollider mesh) return mesh.ClosestPointOnMesh(point);
         ComputeShape(out var s);
         return s.ClosestPoint(point);
     }

@@ -172,6 +172,8 @@ public static class RenderSettings
     public static Color Ambient { get => R.Ambient; set => R.Ambient = value; }
     /// <summary>The sky material drawn by cameras that clear to the sky (null: their background colour).</summary>
     public static Material? Skybox { get => R.Skybox; set => R.Skybox = value; }
+    /// <summary>The scene's light maps, as data for the game code that indexes renderers into them; never drawn.</summary>
+    public static Texture2D[] Lightmaps { get => R.Lightmaps; set => R.Lightmaps = value ?? Array.Empty<Texture2D>(); }
 }
 
 /// <summary>The framebuffer the cameras draw into.</summary>

@@ -26,6 +26,8 @@ public sealed class RenderRegistry
     public Color Ambient { get; set; } = new(0.35f, 0.35f, 0.4f, 1f);
     /// <summary>The sky material cameras clearing to the sky draw (null: their background colour).</summary>
     public Material? Skybox { get; set; }
+    /// <summary>The scene's light-map textures, kept as data: nothing draws them. A single-mode load empties the list.</summary>
+    public Texture2D[] Lightmaps { get; set; } = Array.Empty<Texture2D>();
 
     /// <summary>Frames drawn so far (bumped at the start of the render phase).</summary>
     public long FrameCount { get; private set; }

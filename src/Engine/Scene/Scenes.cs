@@ -145,6 +145,7 @@ public sealed class SceneManager
         if (op.Mode == LoadMode.Single)
         {
             w.DestroyUnkept();
+            ctx.Render.Lightmaps = Array.Empty<Texture2D>();
             LoadedScenes.Clear();
             w.ActiveSceneName = op.SceneName;
         }

@@ -86,7 +86,10 @@ public static class ActorLinks
     /// <summary>The layers lane and shot rays leave out.</summary>
     public static readonly int RayIgnoreMask = Layers.MaskOf(Layers.IgnoreRaycast, Layers.Blocks, Layers.Bonus, Layers.Player);
 
-    /// <summary>Logs one line per template for a missing child or component; the feature is then skipped.</summary>
+    /// <summary>
+    /// Logs a missing child or component once per run and kind of actor (pooled copies of one template would
+    /// otherwise repeat it); the feature is then skipped.
+    /// </summary>
     public static void Missing(Component owner, string what) =>
-        Log.Once("actors-missing:" + owner.SceneObject.Name + ":" + what, "Road actor '" + owner.SceneObject.Name + "': missing " + what);
+        Log.Once("actors-missing:" + owner.GetType().Name + ":" + what, "Road actor '" + owner.SceneObject.Name + "' (" + owner.GetType().Name + "): missing " + what);
 }

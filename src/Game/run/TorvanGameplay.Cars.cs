@@ -1,3 +1,4 @@
+using Ravix.Track;
 using Ravix.Core;
 using Ravix.UI;
 using EngineLog = Engine.Log;
@@ -112,7 +113,7 @@ public partial class TorvanGameplay
         if (track != null)
         {
             track.controller = controller;
-            if (controller != null && ActivePageName == IngamePageName) controller.StartRunning();
+            if (controller != null && ActivePageName == IngamePageName) controller.StartRunning(track.FirstBranch);
         }
 
         BroadcastLevel(GameplayMessages.OnChangePlayerCar);

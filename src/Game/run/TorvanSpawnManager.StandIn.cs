@@ -19,13 +19,14 @@ public partial class TorvanSpawnManager : Behaviour
     [NotContent] public TruckBehaviour.TrasformType nextSpecialVehicle = TruckBehaviour.TrasformType.Bigfoot;
     [NotContent] public bool truckOnScreen;
     [NotContent] public int blockedLane = -1;
+    [NotContent] public bool truckDueSoon;
 
     public IntrusiveList<OpponentKinematics> ActiveOpponents => opponents;
     public IntrusiveList<BonusBehaviour> ActiveBonuses => bonuses;
     public bool IsTruckOnScreen { get => truckOnScreen; set => truckOnScreen = value; }
 
     public bool LaneIsFree(int lane) => lane != blockedLane;
-    public bool TruckWillSpawnShortly() => false;
+    public bool TruckWillSpawnShortly() => truckDueSoon;
     public TruckBehaviour.TrasformType GetNextSpecialVehicles() => nextSpecialVehicle;
 
     /// <summary>Destroys the first car of the list on that side between the two distances ahead of the player.</summary>

@@ -75,6 +75,27 @@ public class TrafficTests : IDisposable
         Assert.NotEqual(2, a.CurrentLane);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void APlannedLaneChangeWaitsWhileATruckIsDueOrOnScreen(bool due, bool onScreen)
+    {
+        var car = f.Car(2, 60f);
+        car.maxSpeed = 0f; car.forwardAcc = 0f;
+        car.OpponentRigidbody!.Velocity = Vec3.Zero;
+        car.canChangeLane = true; car.laneAlreadyChanged = false; car.laneChoosen = false;
+        car.changeLaneDistance = 100f; car.changeLaneArrowTimer = 1f;
+        f.Spawner.truckDueSoon = due;
+        f.Spawner.IsTruckOnScreen = onScreen;
+        f.Host.Step(120);
+        Assert.False(car.laneChoosen);
+        Assert.Equal(2, car.CurrentLane);
+        f.Spawner.truckDueSoon = false;
+        f.Spawner.IsTruckOnScreen = false;
+        f.Host.Step(120);
+        Assert.True(car.laneChoosen);
+    }
+
     [Fact]
     public void TrucksIgnoreRoadWorksLaneChanges()
     {

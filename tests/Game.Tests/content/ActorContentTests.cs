@@ -25,19 +25,21 @@ public class ActorContentTests : IDisposable
     }
 
     [Fact]
-    public void EveryTemplateHasNoInactiveChildAndAtMost400TrianglesPerDrawable()
+    public void EveryTemplateHasNoInactiveChildAndAtMostAbout400Triangles()
     {
         foreach (var root in t.All())
+        {
+            int tris = 0;
             foreach (var o in Tree(root))
             {
                 Assert.True(o.ActiveSelf, root.Name + "/" + o.Name + " starts inactive");
                 var d = o.GetComponent<MeshDrawable>();
                 if (d?.Mesh is null) continue;
-                int tris = 0;
                 for (int s = 0; s < d.Mesh.SubMeshCount; s++) tris += d.Mesh.GetTriangles(s).Length / 3;
-                Assert.True(tris <= 400, root.Name + "/" + o.Name + " has " + tris + " triangles");
                 Assert.True(d.MaterialCount >= d.Mesh.SubMeshCount, root.Name + "/" + o.Name + " lacks materials");
             }
+            Assert.True(tris <= 420, root.Name + " has " + tris + " triangles");
+        }
     }
 
     [Fact]

@@ -187,6 +187,7 @@ public class TorvanEnemiesManager : Behaviour
     protected override void OnFrame()
     {
         if (gameplayManager == null || !gameplayManager.Gameplaystarted) return;
+        if (TorvanTutorialManager.Get() is { } tutorial && tutorial.TutorialActive) return;
         var pk = player.Kinematics;
         if (pk == null) return;
         var car = gameplayManager.CurrentSpecialCar;

@@ -19,10 +19,12 @@ public partial class PlayerKinematics
     public bool IsOnLane => isOnLane;
     public float ForwardAcceleration => forwardAcc;
 
-    /// <summary>The ramp jump over a truck: the stand-in only lifts the car's state.</summary>
+    /// <summary>The ramp jump over a truck: the stand-in lifts the car's state and takes the vehicle a transform truck carries.</summary>
     public void OnTruckEnter(SceneObject truck)
     {
         truckEnters++;
         IsLifting = true;
+        var t = truck.GetComponent<TruckBehaviour>();
+        if (t != null && t.TypeOfTruck == TruckBehaviour.TruckType.Transform) TransformInto = t.CarOverTruckType;
     }
 }

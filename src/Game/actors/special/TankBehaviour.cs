@@ -20,6 +20,7 @@ public class TankBehaviour : Behaviour
     private Transform? turret;
     private SceneObject? cameraManager;
     private PlayerKinematics? kinematics;
+    private readonly FollowCharacter.ShakeData shake = new(0.3f, 0.4f, 0f);
 
     /// <summary>Shells fired since start (the gallery and tests read it).</summary>
     public int shots;
@@ -92,7 +93,7 @@ public class TankBehaviour : Behaviour
         fireOnceFlag = 0;
         ActorLinks.BroadcastLevel("OnTankShot", right);
         TorvanSounds.Instance?.PlayGeneralGameSound(TorvanSounds.GeneralGameSounds.TankCannon);
-        cameraManager?.Send("StartShakeCamera", new Vec3(0.3f, 0.4f, 0f), ReceiverRule.Optional);
+        cameraManager?.Send(GameplayMessages.StartShakeCamera, shake, ReceiverRule.Optional);
         Muzzle(true);
         shots++;
         if ((int)(Rng.Shared.Value * 100000f) % 100 > 75) TorvanSounds.Instance?.PlaySpeech(TorvanSounds.Speech.Boom);

@@ -72,10 +72,13 @@ public partial class TruckBehaviour : Behaviour
 
     public void OnReset() => InitializeTruck();
 
+    private static bool TutorialActive => TorvanTutorialManager.Get() is { } t && t.TutorialActive;
+
     public void InitializeTruck()
     {
         jumpStarted = false;
-        if (body != null) body.Mass = 100f;
+        bool tutorial = TutorialActive;
+        if (body != null) body.Mass = tutorial ? 100000f : 100f;
         if (truckType == TruckType.Transform)
         {
             if (changeCar != null) changeCar.TriggerActive = true;
@@ -87,10 +90,11 @@ public partial class TruckBehaviour : Behaviour
                 if (UnlockingManager.Instance.ForceSpawnSpecialVehicleCounter())
                     fakeCarType = ForcedVehicle(UnlockingManager.FromCarIdToTrasformType(UnlockingManager.Instance.LastSpecialVehicleUnlocked), fakeCarType);
             }
+            if (tutorial) fakeCarType = TrasformType.Bigfoot;
             PlaceModel(fakeCarType);
         }
         StopSequence("CheckForTooNearCars");
-        if (SceneObject.ActiveInHierarchy) StartSequence(CheckForTooNearCars(), "CheckForTooNearCars");
+        if (!tutorial && SceneObject.ActiveInHierarchy) StartSequence(CheckForTooNearCars(), "CheckForTooNearCars");
     }
 
     /// <summary>The forced first vehicle: Bigfoot, Ufo and Plane give Bigfoot; Tank and Firetruck themselves.</summary>
@@ -172,7 +176,7 @@ public partial class TruckBehaviour : Behaviour
     /// <summary>The Ufo and the Plane fly over trucks.</summary>
     public static bool IsFlyingCar(SceneObject car)
     {
-        var gm = ActorLinks.OnManagers<TorvanGameplay>();
+        var gm = TorvanGameplay.Instance;
         if (gm != null && gm.CurrentSpecialCar is TorvanGameplay.CarId.Ufo or TorvanGameplay.CarId.Plane) return true;
         return car.GetComponent<FlyingBehaviour>() != null;
     }
