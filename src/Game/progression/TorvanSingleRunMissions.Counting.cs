@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ravix.Core;
+using Ravix.Track;
 using EngineLog = Engine.Log;
 
 namespace Torvan;
