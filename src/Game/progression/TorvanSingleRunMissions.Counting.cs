@@ -147,7 +147,10 @@ public partial class TorvanSingleRunMissions
         if (m.counter >= m.checkCounter && !m.justPassed && !m.done) PassMission(m);
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => CountFrame();
+
+    /// <summary>The per-frame counting: distance-like goals and the distance achievements.</summary>
+    internal void CountFrame()
     {
         var clock = TimeManager.Instance?.MasterSource;
         if ((clock?.IsPaused ?? false) || TutorialRunning) return;
