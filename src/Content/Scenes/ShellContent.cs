@@ -51,6 +51,7 @@ public static class ShellContent
         BuildRewardPage(c, ui.Transform);
         BuildPausePopup(c, ui.Transform);
         BuildSaveMePopup(c, ui.Transform);
+        ProgressionScene.AddUiObjects(ui);
 
         var fps = Text(c, ui.Transform, "fpsText", -470, 300, TopZ, "", 12, 0, 200, 24, 900);
         fps.dynamic = true;
