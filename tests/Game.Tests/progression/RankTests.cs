@@ -117,3 +117,15 @@ public class AchievementTests
         Assert.Equal(500f, TorvanAchievements.Instance!.GetAchievement(TorvanAchievements.AchievementType.METERS_HARD)!.counter);
     }
 }
+
+public class ProgressionConfigurationTests
+{
+    [Fact]
+    public void ADownloadedDocumentWithANegativeBoosterPriceIsRejected()
+    {
+        var t = Torvan.ConfigParser.Parse(Torvan.Content.BuiltInData.Configuration, out _)!;
+        Assert.Null(ConfigValidator.Check(t));
+        t.boostsData[TorvanBooster.BoosterType.Shield] = -1f;
+        Assert.Contains("boosts", ConfigValidator.Check(t)!.ToString());
+    }
+}
