@@ -31,4 +31,12 @@ expect_in_order progression-headless \
     "Rank up: level 2, rank " "Missions: slot 0 refilled: "
 expect_count progression-headless "Mission paid:" 1
 expect_no_log progression-headless "has no receiver"
+
+# In the window: the same short run and the same lines in order; the screenshot is the start page the results return to.
+run_window progression-window --scene preloader --set AutoPlay=eu "${SETTINGS[@]}" --frames 2700 --screenshot "$WORK/progression-after.png"
+$PNGCHECK "$WORK/progression-after.png"
+expect_in_order progression-window \
+    "Check setting: RunTimeOut=25" "Mission: DriveForMetersMedium " "Mission passed: dm_runfor_first" \
+    "Mission paid: dm_runfor_first, 4100 experience" "Rank up: level 2" "Missions: slot 0 refilled:"
+expect_count progression-window "Mission paid:" 1
 echo "progression checks passed"
