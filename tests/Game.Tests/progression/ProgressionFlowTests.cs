@@ -41,6 +41,25 @@ public class ProgressionFlowTests
     }
 
     [Fact]
+    public void AContinuationKeepsTheMissionsProgressAndACheckpointAddsNoTimeUnderRunTimeOut()
+    {
+        using var g = ShortRun();
+        var m = TorvanSingleRunMissions.Instance!.activeMissions[0]!;
+        g.StartRun();
+        g.Host.Step(60 * 5);
+        float before = g.Run.GameplayTime;
+        UIRoot.Instance!.OnCheckpointEnter();
+        Assert.True(g.Run.GameplayTime <= before);
+        g.RunToSaveMe(60 * 40);
+        float counted = m.counter;
+        Assert.True(counted > 100f);
+        UISaveMeItem.DoSaveMe(UISaveMePopup.SaveMeButtonType.HelpingHand);
+        Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted, 600));
+        g.Host.Step(60);
+        Assert.True(m.counter >= counted);
+    }
+
+    [Fact]
     public void TheCheckSettingsOnlyTakeGoodValues()
     {
         using var g = new RunHost(configure: s =>
