@@ -69,7 +69,7 @@ public partial class TorvanSingleRunMissions
         var loader = TorvanDataLoader.Instance;
         string T(string key) => key == "-" ? "" : loader?.GetLocaleString(key) ?? key;
         string[] One(string key) => new[] { T(key) };
-        var texts = new Texts { MetersShort = T("meters_short"), SecondsShort = T("seconds_short"), PoliceSingular = T("mission_police_car_single") };
+        var texts = new CatalogueTexts { MetersShort = T("meters_short"), SecondsShort = T("seconds_short"), PoliceSingular = T("mission_police_car_single") };
         int passed = missionPassedCounter;
 
         DriverMission Make(string id, MissionCategory category, MissionUnit unit, string[] prefix, string[] postfix,

@@ -55,11 +55,6 @@ public partial class TorvanSingleRunMissions
         if (m == null || m.done || m.justPassed) return false;
         m.Done = true;
         NotifyMissionDone(m);
-        if (!m.justPassed)
-        {
-            m.JustPassed = true;
-            m.Save();
-        }
         ServiceLinks.ActivePage?.Invoke()?.Send(GiveMissionSkippedRewardMessage, ReceiverRule.Optional);
         TorvanAchievements.AchievementEvent(TorvanAchievements.AchievementType.MISSION_MEDIUM, 1f);
         TorvanAchievements.AchievementEvent(TorvanAchievements.AchievementType.MISSION_HARD, 1f);

@@ -263,13 +263,15 @@ public partial class TorvanSingleRunMissions
         missionsPanel?.Send(ShowMissionsPanelMessage, kind, ReceiverRule.Optional);
     }
 
-    /// <summary>Marks the mission just passed for its slot, once per slot until the results evaluate it.</summary>
+    /// <summary>
+    /// Marks the mission just passed for the results, and its slot as passed until they evaluate it. Every pass
+    /// marks it, even with the slot still listed from a pass never evaluated, so no evaluation is lost.
+    /// </summary>
     private void NotifyMissionDone(DriverMission m)
     {
         int slot = activeMissions.IndexOf(m);
-        if (slot < 0 || missionPassedInGame.Contains(slot)) return;
+        if (slot >= 0 && !missionPassedInGame.Contains(slot)) missionPassedInGame.Add(slot);
         m.justPassed = true;
-        missionPassedInGame.Add(slot);
         m.Save();
     }
 }

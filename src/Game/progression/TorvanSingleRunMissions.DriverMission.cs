@@ -53,7 +53,7 @@ public partial class TorvanSingleRunMissions
 
         public DriverMission(string id, MissionCategory category, MissionUnit unit, string[] prefix, string[] postfix,
             string shortPrefix, string shortPostfix, MissionType type, bool inMatch, int[] goalTable,
-            LockCondition? lockCondition, MissionLevelLock[]? levelLocks, Texts texts, int passedMissions)
+            LockCondition? lockCondition, MissionLevelLock[]? levelLocks, CatalogueTexts texts, int passedMissions)
         {
             this.id = id;
             this.category = category;
@@ -281,7 +281,7 @@ public partial class TorvanSingleRunMissions
     }
 
     /// <summary>The texts every record needs, looked up once per catalogue.</summary>
-    public sealed class Texts
+    public sealed class CatalogueTexts
     {
         public string MetersShort = "m", SecondsShort = "s", PoliceSingular = "police car";
     }

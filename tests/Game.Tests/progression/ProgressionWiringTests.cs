@@ -17,6 +17,7 @@ public class ProgressionWiringTests
         Assert.NotNull(ServiceLinks.SpecialVehicleBought);
         Assert.NotNull(World.FindByName("UI")!.Transform.Find("FxUIBuy"));
         Assert.Same(TorvanSingleRunMissions.Instance, World.FindByTag(TorvanGameplay.GameplayManagersTag)!.GetComponent<TorvanSingleRunMissions>());
+        Assert.All(TorvanSingleRunMissions.Instance!.activeMissions, m => Assert.DoesNotContain("mission_", m!.description));
     }
 
     [Fact]
