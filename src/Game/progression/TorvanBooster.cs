@@ -10,7 +10,7 @@ namespace Torvan;
 public partial class TorvanBooster
 {
     public const string PlayBoosterPurchasedAnimMessage = "PlayBoosterPurchasedAnim";
-    public const string AlreadyHeldPopup = "SingleButtonPopup";
+    public const string AlreadyHeldPopup = TorvanUITransitionManager.SingleButtonPopup;
     public const string AlreadyHeldTextPath = "content/popupTextField";
     public const string SpinForSurprisePackMessage = "SpinForSurprisePack";
     public const string StartFireworksEffectMessage = "StartFireworksEffect";
@@ -158,8 +158,8 @@ public partial class TorvanBooster
         }
         if (allowed)
         {
-            // The currency shop is the shops' part; until it exists the shortfall is only logged.
-            EngineLog.Info("Boosters: not enough " + (b.priceData.Currency == PriceData.CurrencyType.SecondCurrency ? "diamonds" : "coins") + " for " + b.name);
+            UIRoot.Instance?.ShowWarningPopup(b.priceData.Currency == PriceData.CurrencyType.SecondCurrency
+                ? UICurrencyPopup.ShopPopupTypes.Diamonds : UICurrencyPopup.ShopPopupTypes.Money);
             return false;
         }
         ServiceLinks.OpenPopup?.Invoke(AlreadyHeldPopup);

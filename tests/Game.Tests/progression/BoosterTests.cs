@@ -70,3 +70,26 @@ public class BoosterTests
         Assert.Equal(6f, TorvanAchievements.Instance!.GetAchievement(TorvanAchievements.AchievementType.USE_BOOST_EASY)!.counter);
     }
 }
+
+public class BoosterPopupTests
+{
+    [Fact]
+    public void BuyingAHeldBoosterShowsTheAlreadyHeldTextAndChargesNothing()
+    {
+        using var g = new MissionGame();
+        var opened = new List<string>();
+        var popup = World.CreateObject("SingleButtonPopup");
+        var field = popup.CreateChild("content").CreateChild("popupTextField").AddComponent<Ravix.UI.UITextField>();
+        ServiceLinks.OpenPopup = opened.Add;
+        ServiceLinks.FrontPopup = () => popup;
+        var profile = PlayerPersistentData.Instance;
+        var turbo = TorvanBooster.Instance.GetBoosterById(TorvanBooster.BoosterType.Turbo)!;
+        Assert.True(turbo.TryBuying(1, true, false));
+        Assert.True(turbo.TryEquipping());
+        float coins = profile.Coins;
+        Assert.False(turbo.TryBuying(1, false, false));
+        Assert.Equal(coins, profile.Coins);
+        Assert.Equal(new[] { "SingleButtonPopup" }, opened);
+        Assert.Equal("you_already_have TURBO boost", field.text);
+    }
+}
