@@ -32,11 +32,17 @@ expect_in_order progression-headless \
 expect_count progression-headless "Mission paid:" 1
 expect_no_log progression-headless "has no receiver"
 
-# In the window: the same short run and the same lines in order; the screenshot is the start page the results return to.
-run_window progression-window --scene preloader --set AutoPlay=eu "${SETTINGS[@]}" --frames 2700 --screenshot "$WORK/progression-after.png"
-$PNGCHECK "$WORK/progression-after.png"
+# In the window: .ci/progression.input plays the short run, its results and a second run; its three pictures
+# and the same lines in order.
+EXE="$(cd "$(dirname "$EXE")" && pwd)/$(basename "$EXE")"
+input="$(cd "$(dirname "$0")/.." && pwd)/progression.input"
+(cd "$WORK" && run_window progression-window --input "$input" "${SETTINGS[@]}")
+for shot in progression-run.png progression-results.png progression-run2.png; do $PNGCHECK "$WORK/$shot"; done
 expect_in_order progression-window \
-    "Check setting: RunTimeOut=25" "Mission: DriveForMetersMedium " "Mission passed: dm_runfor_first" \
-    "Mission paid: dm_runfor_first, 4100 experience" "Rank up: level 2" "Missions: slot 0 refilled:"
+    "Check setting: RunTimeOut=25" "Check setting: ForceMission=dm_runfor_first" "Check setting: StartExperience=1000000" \
+    "Mission: DriveForMetersMedium" "Mission passed: dm_runfor_first" "Mission paid: dm_runfor_first, 4100 experience" \
+    "Rank up: level 2" "Missions: slot 0 refilled:"
 expect_count progression-window "Mission paid:" 1
+expect_no_log progression-window "did not appear"
+
 echo "progression checks passed"
