@@ -167,19 +167,22 @@ public partial class TorvanSingleRunMissions
     public void SaveSpecialVehiclesFlags() =>
         forceSpecificSpecialVehicleCounter = SaveQueue(forceSpecificSpecialVehicleCounterID, forceSpecificSpecialVehicleFlags, c => (int)c);
 
-    /// <summary>Reads a queue; a count outside 0 … 64 is clamped and an entry of the wrong kind dropped, each with one line.</summary>
+    /// <summary>Reads a queue; a count outside 0 … 64 is clamped and a missing entry or one of the wrong kind dropped (one line each).</summary>
     private static int LoadQueue<T>(string stem, List<T> queue, Func<int, bool> valid, Func<int, T> convert)
     {
         queue.Clear();
         int stored = Prefs.GetInt(stem + "_count", 0);
         int count = Math.Clamp(stored, 0, MaxQueuedConstraints);
         if (count != stored) EngineLog.Info("Missions: the queue " + stem + " holds " + stored.ToString(CultureInfo.InvariantCulture) + " entries; read as " + count.ToString(CultureInfo.InvariantCulture));
+        int dropped = 0;
         for (int i = 0; i < count; i++)
         {
-            int v = Prefs.GetInt(stem + "_" + i.ToString(CultureInfo.InvariantCulture), 0);
-            if (valid(v)) queue.Add(convert(v));
-            else EngineLog.Info("Missions: the queue " + stem + " drops entry " + v.ToString(CultureInfo.InvariantCulture));
+            string key = stem + "_" + i.ToString(CultureInfo.InvariantCulture);
+            int v = Prefs.GetInt(key, 0);
+            if (Prefs.HasKey(key) && valid(v)) queue.Add(convert(v));
+            else dropped++;
         }
+        if (dropped > 0) EngineLog.Info("Missions: the queue " + stem + " drops " + dropped.ToString(CultureInfo.InvariantCulture) + " missing or unknown entries");
         return count;
     }
 

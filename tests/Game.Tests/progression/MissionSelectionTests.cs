@@ -197,3 +197,40 @@ public class MissionCompletionTests
         }
     }
 }
+
+public class MissionStoreDamageTests
+{
+    [Fact]
+    public void BadSlotsAndQueuesAreRepairedAtStartWithoutLosingTheRest()
+    {
+        string dir;
+        string asia, usa;
+        using (var g = new MissionGame())
+        {
+            dir = g.DataDir;
+            asia = g.Missions.activeMissions[1]!.id;
+            usa = g.Missions.activeMissions[3]!.id;
+            EncryptedPlayerPrefs.SetString("actm_id_2", asia);          // a mission stored in another slot
+            var paid = g.Missions.activeMissions[3]!;
+            paid.Done = true;
+            paid.RewardTaken = true;                                    // paid, never evaluated
+            Prefs.SetInt("fstc_id_count", 200);
+            Prefs.SetInt("fstc_id_0", 9);                               // no environment
+            Prefs.SetInt("fstc_id_1", (int)TorvanEnvironment.Environments.USA);
+            Prefs.SetInt("fssvc_id_count", 1);
+            Prefs.SetInt("fssvc_id_0", (int)TorvanGameplay.CarId.Car_1_europe); // not a special vehicle
+            g.Flush();
+        }
+        using var again = new MissionGame(dir);
+        var slots = again.Missions.activeMissions;
+        Assert.Equal(asia, slots[1]!.id);
+        Assert.NotEqual(asia, slots[2]!.id);
+        Assert.NotEqual(usa, slots[3]!.id);
+        Assert.All(slots, Assert.NotNull);
+        Assert.Empty(again.Missions.forceSpecificSpecialVehicleFlags);
+        Assert.Contains(Log.Lines, l => l.Contains("fstc_id holds 200 entries; read as 64"));
+        Assert.Empty(again.Missions.forceSpecificTierFlags); // the one good entry served a refill at start
+        Assert.Contains(Log.Lines, l => l.Contains("fstc_id drops 63 missing or unknown entries"));
+        Assert.Contains(Log.Lines, l => l.Contains("fssvc_id drops 1 missing or unknown entries"));
+    }
+}
