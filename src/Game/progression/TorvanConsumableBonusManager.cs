@@ -121,20 +121,23 @@ public partial class TorvanConsumableBonusManager
     {
         var reward = GetCurrentConsumableBonus(PlayerPersistentData.Instance.Level);
         if (reward == null) return;
-        PayBonus(reward, PlayerPersistentData.Instance.Level);
+        PayBonus(reward, PlayerPersistentData.Instance.Level, saveNow: true);
     }
 
-    private void PayBonus(ConsumableBonus reward, int level)
+    /// <summary>Pays a reward; without <paramref name="saveNow"/> the currencies wait for the caller's one flush.</summary>
+    private void PayBonus(ConsumableBonus reward, int level, bool saveNow)
     {
         EngineLog.Info("TakeConsumableBonusReward " + reward.type.ToString());
         var profile = PlayerPersistentData.Instance;
         switch (reward.type)
         {
             case ConsumableType.GemsPack:
-                profile.IncrementCurrency(PriceData.CurrencyType.SecondCurrency, reward.quantity);
+                if (saveNow) profile.IncrementCurrency(PriceData.CurrencyType.SecondCurrency, reward.quantity);
+                else profile.Diamonds += reward.quantity;
                 break;
             case ConsumableType.CoinsPack:
-                profile.IncrementCurrency(PriceData.CurrencyType.FirstCurrency, reward.quantity);
+                if (saveNow) profile.IncrementCurrency(PriceData.CurrencyType.FirstCurrency, reward.quantity);
+                else profile.Coins += reward.quantity;
                 break;
             case ConsumableType.FuelPack:
                 if (TorvanFuelManager.Instance is { } fuel) fuel.Fuel += reward.quantity;
@@ -194,7 +197,7 @@ public partial class TorvanConsumableBonusManager
         var profile = PlayerPersistentData.Instance;
         if (bonus != null && bonus.type != ConsumableType.None && bonus.type != ConsumableType.OnlyDiamonds)
         {
-            PayBonus(bonus, level);
+            PayBonus(bonus, level, saveNow: false);
             profile.Diamonds += 1;
         }
         else profile.Diamonds += GetDiamondsForLevelUp(level);

@@ -129,3 +129,25 @@ public class ProgressionConfigurationTests
         Assert.Contains("boosts", ConfigValidator.Check(t)!.ToString());
     }
 }
+
+public class ConfiguredRankUpRewardTests
+{
+    [Fact]
+    public void ALevelWithAConfiguredRewardPaysItPlusOneDiamondInOneCall()
+    {
+        using var g = new Torvan.Tests.Run.RunHost();
+        var profile = PlayerPersistentData.Instance;
+        float coins = profile.Coins;
+        int diamonds = profile.Diamonds;
+        profile.Level = 2;
+        EncryptedPlayerPrefs.SetInt("rkup_lvl", 1);
+        var rewards = TorvanConsumableBonusManager.Instance!;
+        Assert.True(rewards.LevelUpRewardPending(out int level, out var bonus));
+        Assert.Equal((2, TorvanConsumableBonusManager.ConsumableType.CoinsPack), (level, bonus!.type));
+        Assert.True(rewards.TakeLevelUpReward());
+        Assert.False(rewards.TakeLevelUpReward());
+        Assert.Equal(coins + 1000, profile.Coins);
+        Assert.Equal(diamonds + 1, profile.Diamonds);
+        Assert.Equal(2, Prefs.GetInt("cbm_contr"));
+    }
+}
