@@ -14,6 +14,7 @@ public static class PreloaderScene
         var time = b.CreateObject("TimeManager").AddComponent<TimeManager>();
         time.managefocus = false;
         b.CreateObject("Preloader").AddComponent<UIPreloader>();
+        PartnerRootStandIn.Place(b);
         var cam = b.CreateObject("PreloaderCamera").AddComponent<Camera>();
         cam.ClearMode = CameraClear.Color;
         cam.BackgroundColor = new Color(0.05f, 0.06f, 0.09f, 1f);

@@ -1,0 +1,86 @@
+using EngineLog = Engine.Log;
+
+namespace Torvan;
+
+/// <summary>
+/// Short toasts and scheduled local notifications on two channels ("game_reward", "game_engagement").
+/// Notifications are allowed only when the advert settings switch them on; toasts always show.
+/// </summary>
+public class JNotification : Behaviour
+{
+    public const string rewardID = "game_reward";
+    public const string engageMentID = "game_engagement";
+    public const string NotificationSetKey = "IsNotificationSet";
+    public const int MaxToastChars = 120;
+    public static readonly TimeSpan MaxOffset = TimeSpan.FromDays(30);
+
+    [ThreadStatic] public static JNotification? instance;
+
+    public bool isInitialize;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Shows a toast; an empty text shows nothing, a long one is cut.</summary>
+    public void ToastMessage(string msg)
+    {
+        if (string.IsNullOrEmpty(msg)) return;
+        if (msg.Length > MaxToastChars) msg = msg.Substring(0, MaxToastChars);
+        EngineLog.Info("Toast: " + TorvanDataLoader.Printable(msg, MaxToastChars));
+        Platform.Services.Get<IToast>()?.Show(msg);
+    }
+
+    private static bool Allowed => AdsDataHelper.instance is { showNotification: true };
+
+    public void InitializeNotification()
+    {
+        if (isInitialize || !Allowed) return;
+        isInitialize = true;
+        EngineLog.Info("Notifications: channels game_reward, game_engagement");
+    }
+
+    public void SetNotification(float hours, float minute, float seconds, string title, string msg, string notificationId)
+    {
+        if (!Allowed) return;
+        InitializeNotification();
+        var offset = Offset(hours, 3600) + Offset(minute, 60) + Offset(seconds, 1);
+        if (offset > MaxOffset) offset = MaxOffset;
+        SendNotification(title, msg, DateTime.Now + offset, notificationId);
+    }
+
+    public void SetEngagementNotification()
+    {
+        if (!Allowed) return;
+        InitializeNotification();
+        if (Prefs.GetInt(NotificationSetKey, 0) != 0) return;
+        Prefs.SetInt(NotificationSetKey, 1);
+        SendNotification("More Levels!", "More Levels to Finish", DateTime.Now.AddHours(1), engageMentID);
+        SendNotification("Get More Reward!", "Play now to get more rewards", DateTime.Now.AddHours(3), engageMentID);
+    }
+
+    /// <summary>Schedules one notification; ids: 1 the daily reward, 2 and 3 the engagement reminders, 4 any other.</summary>
+    public void SendNotification(string title, string body, DateTime deliveryLocal, string channelId)
+    {
+        if (string.IsNullOrEmpty(title) || string.IsNullOrEmpty(body))
+        {
+            EngineLog.Warn("Notifications: a notification without a title or text was not scheduled");
+            return;
+        }
+        var scheduler = Platform.Services.Get<INotifications>();
+        if (scheduler is null) return;
+        string channel = string.IsNullOrEmpty(channelId) ? rewardID : channelId;
+        int id = channel == rewardID ? 1 : channel == engageMentID ? (title == "More Levels!" ? 2 : 3) : 4;
+        scheduler.Schedule(id, title, body, channel, deliveryLocal.ToUniversalTime());
+    }
+
+    private static TimeSpan Offset(float amount, double unitSeconds)
+    {
+        if (!float.IsFinite(amount) || amount <= 0) return TimeSpan.Zero;
+        double s = Math.Min(amount * unitSeconds, MaxOffset.TotalSeconds);
+        return TimeSpan.FromSeconds(s);
+    }
+}
