@@ -34,6 +34,8 @@ public class JNotification : Behaviour
         Platform.Services.Get<IToast>()?.Show(msg);
     }
 
+    private static DateTime LocalNow => Clock.UtcNow.ToLocalTime();
+
     private static bool Allowed => AdsDataHelper.instance is { showNotification: true };
 
     public void InitializeNotification()
@@ -49,7 +51,7 @@ public class JNotification : Behaviour
         InitializeNotification();
         var offset = Offset(hours, 3600) + Offset(minute, 60) + Offset(seconds, 1);
         if (offset > MaxOffset) offset = MaxOffset;
-        SendNotification(title, msg, DateTime.Now + offset, notificationId);
+        SendNotification(title, msg, LocalNow + offset, notificationId);
     }
 
     public void SetEngagementNotification()
@@ -58,8 +60,8 @@ public class JNotification : Behaviour
         InitializeNotification();
         if (Prefs.GetInt(NotificationSetKey, 0) != 0) return;
         Prefs.SetInt(NotificationSetKey, 1);
-        SendNotification("More Levels!", "More Levels to Finish", DateTime.Now.AddHours(1), engageMentID);
-        SendNotification("Get More Reward!", "Play now to get more rewards", DateTime.Now.AddHours(3), engageMentID);
+        SendNotification("More Levels!", "More Levels to Finish", LocalNow.AddHours(1), engageMentID);
+        SendNotification("Get More Reward!", "Play now to get more rewards", LocalNow.AddHours(3), engageMentID);
     }
 
     /// <summary>Schedules one notification; ids: 1 the daily reward, 2 and 3 the engagement reminders, 4 any other.</summary>

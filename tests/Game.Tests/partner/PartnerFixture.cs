@@ -11,8 +11,12 @@ public sealed class PartnerGame : IDisposable
 {
     public DataGame Game { get; }
 
+    private readonly bool ownsData;
+
+    /// <summary>A game over a fresh data folder, or over <paramref name="dataDir"/>, which is kept (a restart).</summary>
     public PartnerGame(EngineSettings? settings = null, string? dataDir = null, Action<SceneBuilder>? extra = null)
     {
+        ownsData = dataDir is null;
         Game = new DataGame(dataDir, new DataGame.Options
         {
             Extra = b =>
@@ -45,5 +49,9 @@ public sealed class PartnerGame : IDisposable
 
     public int LinesWith(string text) => Log.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
 
-    public void Dispose() => Game.DisposeAndDelete();
+    public void Dispose()
+    {
+        if (ownsData) Game.DisposeAndDelete();
+        else Game.Dispose();
+    }
 }
