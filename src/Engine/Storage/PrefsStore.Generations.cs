@@ -60,15 +60,16 @@ public sealed partial class PrefsStore
         var previous = new Dictionary<string, Entry>(StringComparer.Ordinal);
         if (ReadGeneration(path, previous, out byte[]? previousBytes, out _) == Presence.Good)
         {
+            // Without a backup the newest progress is still worth writing.
             string? backupError = Files.TryWriteAtomic(BackupPath, previousBytes!, ownerOnly: true);
-            if (backupError is not null) { ReportSaveFailure($"Preferences: the backup could not be written ({backupError})"); return; }
+            if (backupError is not null) ReportSaveFailure($"Preferences: the backup could not be written ({backupError})");
         }
         string? error = Files.TryWriteAtomic(path, bytes, ownerOnly: true);
         if (error is not null) { ReportSaveFailure($"Preferences not saved: {error}"); return; }
         dirty = false;
-        saveFailureReported = false;
     }
 
+    /// <summary>The first failure of a launch is logged; later ones would repeat it at every save.</summary>
     private void ReportSaveFailure(string message)
     {
         if (saveFailureReported) return;

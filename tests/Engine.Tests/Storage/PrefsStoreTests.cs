@@ -201,6 +201,28 @@ public class PrefsStoreTests
     }
 
     [Fact]
+    public void ABackupThatCannotBeWrittenStillLetsTheStoreBeSaved()
+    {
+        string dir = NewDataDir();
+        try
+        {
+            using (new TestEngine(SettingsFor(dir)))
+            {
+                Prefs.SetInt("level", 1);
+                Prefs.Save();
+                Directory.CreateDirectory(Path.Combine(dir, "prefs.json.bak", "in the way"));
+                Prefs.SetInt("level", 2);
+                Prefs.Save();
+                Prefs.SetInt("level", 3);
+                Prefs.Save();
+                Assert.Single(Log.Lines, l => l.StartsWith("ERROR") && l.Contains("backup", StringComparison.Ordinal));
+            }
+            Assert.Equal(3, ReadFileValue(Path.Combine(dir, "prefs.json"), "level").GetInt32());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void AGenerationTheCheckRefusesIsNeverLoadedNorKeptAsTheBackup()
     {
         string dir = NewDataDir();

@@ -73,6 +73,42 @@ public class DamagedStoreTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void TheProfileSurvivesOneInvalidByteInTheStore()
+    {
+        string dir = DataGame.NewDataDir();
+        try
+        {
+            foreach (int level in new[] { 6, 7 })
+                using (Launch(dir))
+                {
+                    var p = PlayerPersistentData.Instance;
+                    p.Load();
+                    p.Level = level;
+                    p.Coins = 9000f + level;
+                    p.Save(true);
+                }
+            EditBytes(Path.Combine(dir, PrefsStore.FileName), b => b[IndexOf(b, "\"value\": \"") + 12] |= 0x80);
+
+            using (Launch(dir))
+            {
+                var p = PlayerPersistentData.Instance;
+                p.Load();
+                Assert.Equal(6, p.Level);
+                Assert.Equal(9006f, p.Coins);
+                p.Level = 8;
+                p.Save(true);
+            }
+            using (Launch(dir))
+            {
+                var p = PlayerPersistentData.Instance;
+                p.Load();
+                Assert.Equal(8, p.Level);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private static void Damage(string store, string damage, string levelEntry)
     {
         string backup = store + ".bak";

@@ -47,18 +47,26 @@ public partial class UIIngamePage : Behaviour
         TorvanFBFriendsSpawner.DestroyAll();
     }
 
-    protected override void OnFrame()
+    /// <summary>The back key pauses a run in progress.</summary>
+    public void OnBackButtonAction()
     {
         var ui = UIManager.Instance;
         var gameplay = TorvanGameplay.Instance;
         if (ui == null || gameplay == null) return;
-        if (Input.BackKeyDown && ui.PopupsInStack == 0 && ui.ActivePageName == TorvanGameplay.IngamePageName
+        if (ui.PopupsInStack == 0 && ui.ActivePageName == TorvanGameplay.IngamePageName
             && gameplay.GameState == TorvanGameplay.GameplayStates.Racing)
         {
             gameplay.ChangeState(TorvanGameplay.GameplayStates.Paused);
             TorvanSoundsManager.Instance?.PauseMusicForced();
             ui.PushPopup(UIRoot.PausePopupName, false);
         }
+    }
+
+    protected override void OnFrame()
+    {
+        var ui = UIManager.Instance;
+        var gameplay = TorvanGameplay.Instance;
+        if (ui == null || gameplay == null) return;
         if (timeSaved >= 0 && ui.UITimeSource.TotalTime >= timeSavedUntil) timeSaved = -1;
         RefreshHud(gameplay);
     }

@@ -6,17 +6,8 @@ namespace Torvan;
 /// <summary>The pause popup ("PausePopup") in its least form: resume (also on Escape) and quit to the start page.</summary>
 public class UIPausePopup : Behaviour
 {
-    private int shownFrame = -1;
-
-    protected override void OnCreate() => SceneObject.GetComponent<UIPopup>()?.onShow.AddTarget(SceneObject, nameof(OnShown));
-
-    public void OnShown(UIPopup popup) => shownFrame = (int)Time.FrameCount;
-
-    protected override void OnFrame()
-    {
-        // The Escape that opened the popup is not the one that closes it.
-        if (Input.BackKeyDown && Time.FrameCount > shownFrame) Resume();
-    }
+    /// <summary>The back key resumes.</summary>
+    public void OnBackButtonAction() => Resume();
 
     public void OnResumeReleased(UIButton b) => Resume();
     public void OnQuitReleased(UIButton b) => Quit();
