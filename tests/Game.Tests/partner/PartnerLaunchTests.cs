@@ -6,24 +6,13 @@ namespace Torvan.Tests.Partner;
 /// <summary>The partner layer in a whole launch: its objects under "PartnerRoot", sign-in and the free-coins video.</summary>
 public sealed class PartnerLaunchTests : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "torvan-partner-" + Guid.NewGuid().ToString("N"));
+    private readonly LaunchFolder folder = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
-    private HeadlessHost Launch()
-    {
-        var host = new HeadlessHost(new EngineSettings(), dataDir);
-        host.Context.MakeCurrent();
-        ContentRegistry.RegisterAll();
-        UIStartPage.ResetAutoPlay();
-        Scenes.Load(ContentRegistry.FirstScene);
-        return host;
-    }
+    private HeadlessHost Launch() => folder.Launch();
 
-    private static UiButton Button(string path) => ScriptTargets.FindActive(path)!.GetComponent<UiButton>()!;
+    private static UiButton Button(string path) => LaunchFolder.Button(path);
 
     [Fact]
     public void TheSplashKeepsThePartnerObjectsAndTheControllerWakesThem()
