@@ -97,4 +97,22 @@ public class StoreTests
         Assert.True(g.Calls.isInitializeStore);
         Assert.Equal(before, Platform.Journal.StartingWith("store.initialise ").Count); // already initialised at wake-up
     }
+
+    [Fact]
+    public void TheOfferPopupPicksTheFirstCoveringPackAndItsMessage()
+    {
+        using var g = new PartnerGame();
+        var popup = World.CreateObject("StorePopUp").AddComponent<StorePopUp>();
+        popup.strPlayerPlusCoins = "plus";
+        popup.strCoinsOnly = "only";
+        g.Step();
+        Assert.Equal(3, popup.GetPackID(13000));
+        Assert.Equal(-1, popup.GetPackID(50000));
+        GameData.SetCoins(3000);
+        popup.ShowPopUp(1000);
+        Assert.True(popup.unlockAndGiveCoins);
+        popup.Buy();
+        g.Step(3);
+        Assert.Empty(Platform.Journal.StartingWith("store.purchase "));
+    }
 }
