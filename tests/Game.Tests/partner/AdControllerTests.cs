@@ -136,4 +136,16 @@ public class AdControllerTests
         Assert.Equal(1, g.LinesWith("Ads: settings from bundled (reply rejected: fewer than 6 sections)"));
         Assert.Equal(1, g.Settings.sno);
     }
+
+    [Fact]
+    public void AHangingSettingsRequestEndsAfterTenSecondsWithTheShippedText()
+    {
+        var settings = new EngineSettings();
+        settings[JAdController.AdsHostSetting] = "https://ads.example";
+        using var g = new PartnerGame(settings, extra: _ => Http.Fake.Script("ads.example", HttpReply.Never()));
+        Assert.Single(Log.Lines, l => l.Contains("Ads: settings from bundled (request failed: ", StringComparison.Ordinal));
+        Assert.InRange(Time.RealTime, 9.5, 12);
+        Assert.True(g.Settings.showRewardedVideo);
+        Assert.NotNull(JInApp.instance);
+    }
 }
