@@ -125,12 +125,8 @@ public class JAdController : Behaviour
     public static string? SettingsAddress(string host)
     {
         if (string.IsNullOrWhiteSpace(host)) return null;
-        string? baseUrl = TorvanDataLoader.ConfigurationBaseUrl(host);
-        if (baseUrl is null)
-        {
-            EngineLog.Warn("Ads: the settings host is refused; none is used");
-            return null;
-        }
+        string? baseUrl = TorvanDataLoader.ConfigurationBaseUrl(host, "Ads: the settings host");
+        if (baseUrl is null) return null;
         int authorityEnd = baseUrl.IndexOf('/', baseUrl.IndexOf("//", StringComparison.Ordinal) + 2);
         return (authorityEnd < 0 ? baseUrl : baseUrl.Substring(0, authorityEnd)) + SettingsPath;
     }

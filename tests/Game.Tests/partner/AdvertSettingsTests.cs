@@ -113,6 +113,7 @@ public class AdvertSettingsTests
     {
         new HeadlessHost().Context.MakeCurrent();
         Assert.Equal(address, JAdController.SettingsAddress(host));
+        Assert.Equal(address is null && host.Length > 0 ? 1 : 0, Log.Lines.Count(l => l.Contains("Ads: the settings host refused", StringComparison.Ordinal)));
     }
 
     [Fact]
