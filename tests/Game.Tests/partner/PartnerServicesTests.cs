@@ -152,4 +152,26 @@ public class PartnerServicesTests
         Assert.DoesNotContain('\n', line);
         Assert.Contains("sender" + new string('s', 58), line);
     }
+
+    [Fact]
+    public void AShareForCoinsPaysOnTheReturnAfterThreeSecondsAndAQuickFirstReturnAsksAgain()
+    {
+        using var g = new PartnerGame();
+        var host = g.Game.Host;
+        g.Calls.WhatsAppNormalShareToGetCoins();
+        host.LoseFocus(); g.Step();
+        host.GainFocus(); g.Step();
+        Assert.Equal(0, GameData.GetCoins());
+        Assert.Contains(Platform.Journal.Entries, e => e.Contains("Must Share With Group, Try Again", StringComparison.Ordinal));
+
+        g.Calls.WhatsAppNormalShareToGetCoins();
+        host.LoseFocus(); g.Run(4);
+        host.GainFocus(); g.Step();
+        Assert.Equal(200, GameData.GetCoins());
+        Assert.True(JAllCalls.IsWhatsAppNormalCreditGet());
+
+        g.Calls.WhatsAppNormalShareToGetCoins();
+        Assert.Contains(Platform.Journal.Entries, e => e.Contains("Already Rewarded for sharing", StringComparison.Ordinal));
+        Assert.Equal(200, GameData.GetCoins());
+    }
 }
