@@ -60,23 +60,28 @@ public class JNotification : Behaviour
         InitializeNotification();
         if (Prefs.GetInt(NotificationSetKey, 0) != 0) return;
         Prefs.SetInt(NotificationSetKey, 1);
-        SendNotification("More Levels!", "More Levels to Finish", LocalNow.AddHours(1), engageMentID);
-        SendNotification("Get More Reward!", "Play now to get more rewards", LocalNow.AddHours(3), engageMentID);
+        Schedule(2, "More Levels!", "More Levels to Finish", LocalNow.AddHours(1), engageMentID);
+        Schedule(3, "Get More Reward!", "Play now to get more rewards", LocalNow.AddHours(3), engageMentID);
     }
 
-    /// <summary>Schedules one notification; ids: 1 the daily reward, 2 and 3 the engagement reminders, 4 any other.</summary>
+    /// <summary>
+    /// Schedules one notification: the daily reward has id 1 (a new one replaces the old), any other channel id 4;
+    /// an empty channel files it under "game_reward".
+    /// </summary>
     public void SendNotification(string title, string body, DateTime deliveryLocal, string channelId)
+    {
+        string channel = string.IsNullOrEmpty(channelId) ? rewardID : channelId;
+        Schedule(channel == rewardID ? 1 : 4, title, body, deliveryLocal, channel);
+    }
+
+    private static void Schedule(int id, string title, string body, DateTime deliveryLocal, string channel)
     {
         if (string.IsNullOrEmpty(title) || string.IsNullOrEmpty(body))
         {
             EngineLog.Warn("Notifications: a notification without a title or text was not scheduled");
             return;
         }
-        var scheduler = Platform.Services.Get<INotifications>();
-        if (scheduler is null) return;
-        string channel = string.IsNullOrEmpty(channelId) ? rewardID : channelId;
-        int id = channel == rewardID ? 1 : channel == engageMentID ? (title == "More Levels!" ? 2 : 3) : 4;
-        scheduler.Schedule(id, title, body, channel, deliveryLocal.ToUniversalTime());
+        Platform.Services.Get<INotifications>()?.Schedule(id, title, body, channel, deliveryLocal.ToUniversalTime());
     }
 
     private static TimeSpan Offset(float amount, double unitSeconds)
