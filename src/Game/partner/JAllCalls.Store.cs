@@ -55,7 +55,9 @@ public partial class JAllCalls
         ServiceLinks.UpdateCurrenciesItem?.Invoke();
         string unit = currency == PriceData.CurrencyType.FirstCurrency ? "coins" : "diamonds";
         Line("Store: " + JInApp.ProductIds[pack] + " credited " + amount.ToString(CultureInfo.InvariantCulture) + " " + unit);
-        ToastMessage("Successfully purchased " + amount.ToString("N0", CultureInfo.InvariantCulture) + " " + unit);
+        var shop = World.FindFirst<UICurrencyPopup>();
+        if (shop != null && shop.IsActiveAndEnabled) shop.OnPurchaseSuccessfullyDiamond(itemNo);
+        else ToastMessage(UICurrencyPopup.FeedbackText(itemNo));
     }
 
     private static List<string> CreditedTokens()
