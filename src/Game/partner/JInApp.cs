@@ -128,7 +128,8 @@ public class JInApp : Behaviour
     public int GetCoinsValuePack(int pack) => Lookup(upgradePacksValuesForUnlock, pack, 2500);
     public int GetCoinsPricesPack(int pack) => Lookup(upgradePacksPricesForUnlock, pack, 120);
 
-    private static int Lookup(List<int> table, int index, int empty)
+    /// <summary>A pack table's entry; past its end the last one, an empty table the given value.</summary>
+    internal static int Lookup(List<int> table, int index, int empty)
     {
         if (table.Count == 0) return empty;
         return table[Math.Clamp(index, 0, table.Count - 1)];

@@ -48,11 +48,8 @@ public class StorePopUp : Behaviour
         if (msg != null) msg.text = unlockAndGiveCoins ? strPlayerPlusCoins : strCoinsOnly;
     }
 
-    public int GetCoinsValuePack(int pack) => JInApp.instance?.GetCoinsValuePack(pack) ?? Lookup(upgradePacksValuesForUnlock, pack, 2500);
-    public int GetCoinsPricesPack(int pack) => JInApp.instance?.GetCoinsPricesPack(pack) ?? Lookup(upgradePacksPricesForUnlock, pack, 120);
-
-    private static int Lookup(List<int> table, int index, int empty) =>
-        table.Count == 0 ? empty : table[Math.Clamp(index, 0, table.Count - 1)];
+    public int GetCoinsValuePack(int pack) => JInApp.instance?.GetCoinsValuePack(pack) ?? JInApp.Lookup(upgradePacksValuesForUnlock, pack, 2500);
+    public int GetCoinsPricesPack(int pack) => JInApp.instance?.GetCoinsPricesPack(pack) ?? JInApp.Lookup(upgradePacksPricesForUnlock, pack, 120);
 
     public string GetExpectedStr(string text) => text;
 
