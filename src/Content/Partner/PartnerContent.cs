@@ -40,7 +40,11 @@ public static class PartnerContent
         handler.notifcation.AddComponent<JNotification>();
 
         root.CreateChild("Share").AddComponent<JFacebook>();
-        root.CreateChild("TestRewardVideo").AddComponent<TestRewardVideo>();
+        var testVideo = root.CreateChild("TestRewardVideo");
+        var panel = Inactive(testVideo, "panel");
+        var test = testVideo.AddComponent<TestRewardVideo>();
+        test.panel = panel;
+        test.closeBtn = panel.CreateChild("closeBtn");
     }
 
     private static SceneObject Inactive(SceneObject parent, string name)

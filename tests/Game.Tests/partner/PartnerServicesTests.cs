@@ -174,4 +174,30 @@ public class PartnerServicesTests
         Assert.Contains(Platform.Journal.Entries, e => e.Contains("Already Rewarded for sharing", StringComparison.Ordinal));
         Assert.Equal(200, GameData.GetCoins());
     }
+
+    [Fact]
+    public void TheSubstitutePanelCountsDownWholeSecondsThenShowsItsCloseButton()
+    {
+        using var host = new HeadlessHost();
+        host.Context.MakeCurrent();
+        var o = World.CreateObject("TestRewardVideo");
+        var panel = o.CreateChild("panel");
+        var close = panel.CreateChild("closeBtn");
+        var test = o.AddComponent<TestRewardVideo>();
+        test.panel = panel;
+        test.closeBtn = close;
+        host.Step();
+        TestRewardVideo.videoMaxTime = 15;
+        test.ShowRewardVideo();
+        var shown = new List<string>();
+        for (int i = 0; i < 17 * 60; i++)
+        {
+            host.Step();
+            if (shown.Count == 0 || shown[^1] != test.CountdownText) shown.Add(test.CountdownText);
+        }
+        // The first frame after opening is already past 16 s left: 15 down to 0, then empty.
+        Assert.Equal(Enumerable.Range(0, 16).Select(s => (15 - s).ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(""), shown);
+        Assert.True(close.ActiveSelf);
+        Assert.Same(test, TestRewardVideo.instance);
+    }
 }
