@@ -26,5 +26,6 @@ public static class ContentRegistry
         PortalCheckScene.Register();
         RoadCheckScene.Register();
         ExtrasGalleryScene.Register();
+        RewardsGalleryScene.Register();
     }
 }

@@ -57,6 +57,7 @@ public class UIStartPage : Behaviour
             firstTime = false;
             StartSequence(AnimationReset(), nameof(AnimationReset));
         }
+        UIRoot.Instance?.ShowDailyBonusPopup();
         if (autoPlayDone) return;
         string value = EngineContext.Current.Settings.Get(AutoPlaySetting, "") ?? "";
         if (value.Length == 0) return;
