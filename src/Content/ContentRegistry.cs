@@ -25,5 +25,6 @@ public static class ContentRegistry
         PortalCheckScene.Register();
         RoadCheckScene.Register();
         ExtrasGalleryScene.Register();
+        LegacyGalleryScene.Register();
     }
 }

@@ -47,9 +47,12 @@ public sealed class OverlaysLayer : Behaviour
     public IReadOnlyDictionary<string, ScissorRectLayer> ScissorRects => scissorRectLayers;
     public Rect LayerCameraPixelRect => layerCamera?.PixelRect ?? new Rect(0, 0, System.Math.Max(1, Screen.Width), System.Math.Max(1, Screen.Height));
 
-    protected override void OnCreate()
+    public bool IsInitialized => initialized;
+
+    /// <summary>Initialises on first use when the scene did not, so batches can be added from any first frame.</summary>
+    protected override void OnFirstFrame()
     {
-        if (baseMaterial is not null && overlaysLayerMask != 0) Initialize(dontDestroyOnLoad);
+        if (!initialized) Initialize(dontDestroyOnLoad);
     }
 
     public void Initialize(bool keepAlive)
@@ -96,6 +99,7 @@ public sealed class OverlaysLayer : Behaviour
 
     public OverlaysBatch AddBatch(int capacity, Texture2D? image, RavixMatrix4x4 transform)
     {
+        if (!initialized) Initialize(dontDestroyOnLoad);
         var b = MakeBatch(capacity, image, transform, 3200 - 100 * batches.Count);
         batches.Add(b);
         return b;
@@ -103,6 +107,7 @@ public sealed class OverlaysLayer : Behaviour
 
     public OverlaysBatch InsertBatch(int capacity, Texture2D? image, RavixMatrix4x4 transform, int index)
     {
+        if (!initialized) Initialize(dontDestroyOnLoad);
         index = System.Math.Clamp(index, 0, batches.Count);
         int depth;
         if (batches.Count == 0) depth = 3200;
