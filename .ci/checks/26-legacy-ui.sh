@@ -1,0 +1,28 @@
+#!/usr/bin/env bash
+# The legacy overlay gallery: its input script in the window (a shot that is not a single colour) and on the
+# headless host (the batches in drawing order with falling depths, the list's clip region on a layer of its own).
+source "$(dirname "$0")/lib.sh"
+
+INPUT="$(cd "$(dirname "$0")/.." && pwd)/legacy-ui.input"
+
+check_lines() {
+    local name=$1 log="$WORK/data-$1/log.txt"
+    expect_log "$name" "Legacy gallery: batches "
+    expect_no_log "$name" "Exception"
+    # Batch depths fall strictly in drawing order.
+    grep -m1 -oE "Legacy gallery: batches .*" "$log" | sed 's/^Legacy gallery: batches //; s/ ;.*//' | tr ' ' '\n' |
+        awk -F: 'NF == 2 { if (seen && $2 >= last) { print "depth " $2 " after " last; exit 1 } last = $2; seen = 1 } END { if (!seen) exit 1 }' ||
+        { echo "$name: batch depths do not fall" >&2; _fail_run "$name"; }
+    # The list's region takes one of the reserved layers 17..31 and draws exactly that layer.
+    grep -m1 -oE "Legacy gallery: clip region list layer [0-9]+ mask [0-9]+" "$log" |
+        awk '{ l = $7; m = $9; if (l < 17 || l > 31 || m != 2 ^ l) exit 1 }' ||
+        { echo "$name: the list's clip region is not on one reserved layer" >&2; _fail_run "$name"; }
+}
+
+(cd "$WORK" && run_window legacy-window --scene legacy_ui_gallery --input "$INPUT")
+[ -s "$WORK/legacy.png" ] || { echo "legacy-window: no legacy.png" >&2; _fail_run legacy-window; }
+$PNGCHECK "$WORK/legacy.png"
+check_lines legacy-window
+
+run_headless legacy-headless --scene legacy_ui_gallery --input "$INPUT"
+check_lines legacy-headless
