@@ -8,6 +8,7 @@ INPUT="$(cd "$(dirname "$0")/.." && pwd)/legacy-ui.input"
 check_lines() {
     local name=$1 log="$WORK/data-$1/log.txt"
     expect_log "$name" "Legacy gallery: batches "
+    expect_log "$name" "Legacy gallery: compositions panel 9, panel_tiled 108, bar 3"
     expect_no_log "$name" "Exception"
     # Batch depths fall strictly in drawing order.
     grep -m1 -oE "Legacy gallery: batches .*" "$log" | sed 's/^Legacy gallery: batches //; s/ ;.*//' | tr ' ' '\n' |

@@ -25,9 +25,9 @@ public sealed class LegacyGalleryDriver : Behaviour
         var id = RavixMatrix4x4.identity;
         var batch = layer.AddBatch(atlas.capacity, atlas.atlas, id);
 
-        Add(batch, "panel", new Rect(24, 24, 220, 150));
-        Add(batch, "tile", new Rect(260, 24, 160, 96));
-        Add(batch, "bar", new Rect(24, 190, 300, 30));
+        var panel = new Composition(batch, id, new Rect(12, 12, 24, 24), new Rect(24, 24, 220, 150), atlas.GetCut("panel"), true, Color.White);
+        var tiled = new Composition(batch, id, new Rect(2, 2, 28, 28), new Rect(260, 24, 284, 200), atlas.GetCut("tile"), false, Color.White);
+        var bar = new Composition(batch, id, new Rect(12, 0, 40, 24), new Rect(24, 190, 220, 24), atlas.GetCut("bar"), true, Color.White);
         int x = 24;
         foreach (var state in new[] { "btn_n", "btn_o", "btn_p", "btn_d" })
         {
@@ -49,6 +49,7 @@ public sealed class LegacyGalleryDriver : Behaviour
         int mask = layer.GetScissorRectFlag("list");
         int clipLayer = mask > 0 ? System.Numerics.BitOperations.TrailingZeroCount((uint)mask) : -1;
         Log.Info($"Legacy gallery: clip region list layer {clipLayer} mask {mask}");
+        Log.Info($"Legacy gallery: compositions panel {panel.Pieces.Count}, panel_tiled {tiled.Pieces.Count}, bar {bar.Pieces.Count}");
     }
 
     private void Add(OverlaysBatch batch, string cut, Rect rect) =>
