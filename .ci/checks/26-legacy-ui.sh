@@ -14,6 +14,13 @@ check_lines() {
     grep -m1 -oE "Legacy gallery: batches .*" "$log" | sed 's/^Legacy gallery: batches //; s/ ;.*//' | tr ' ' '\n' |
         awk -F: 'NF == 2 { if (seen && $2 >= last) { print "depth " $2 " after " last; exit 1 } last = $2; seen = 1 } END { if (!seen) exit 1 }' ||
         { echo "$name: batch depths do not fall" >&2; _fail_run "$name"; }
+    # Kerning shortens the line; the paragraph wraps inside its width and the long word stays whole past its.
+    grep -m1 -oE "Legacy gallery: kerning on [0-9]+ off [0-9]+" "$log" | awk '{ if (!($5 < $7)) exit 1 }' ||
+        { echo "$name: kerning does not shorten the line" >&2; _fail_run "$name"; }
+    grep -m1 -oE "Legacy gallery: wrap [0-9]+ lines widest [0-9]+ max 260" "$log" | awk '{ if ($4 < 3 || $7 > 260) exit 1 }' ||
+        { echo "$name: the paragraph does not wrap inside 260" >&2; _fail_run "$name"; }
+    grep -m1 -oE "Legacy gallery: long word 1 line width [0-9]+ max 120" "$log" | awk '{ if ($8 <= 120) exit 1 }' ||
+        { echo "$name: the long word was not kept whole" >&2; _fail_run "$name"; }
     # The list's region takes one of the reserved layers 17..31 and draws exactly that layer.
     grep -m1 -oE "Legacy gallery: clip region list layer [0-9]+ mask [0-9]+" "$log" |
         awk '{ l = $7; m = $9; if (l < 17 || l > 31 || m != 2 ^ l) exit 1 }' ||

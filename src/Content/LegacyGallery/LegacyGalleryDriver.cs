@@ -15,6 +15,8 @@ public sealed class LegacyGalleryDriver : Behaviour
 
     public OverlaysLayer layer = null!;
     public UIAtlas atlas = null!;
+    public BitmapFont font = null!;
+    private BitmapFontText? status;
 
     private Overlay? walker;
     private int walkFrame = -1;
@@ -24,6 +26,8 @@ public sealed class LegacyGalleryDriver : Behaviour
     {
         var id = RavixMatrix4x4.identity;
         var batch = layer.AddBatch(atlas.capacity, atlas.atlas, id);
+        batch.Name = atlas.Name;
+        font.Initialize(layer);
 
         var panel = new Composition(batch, id, new Rect(12, 12, 24, 24), new Rect(24, 24, 220, 150), atlas.GetCut("panel"), true, Color.White);
         var tiled = new Composition(batch, id, new Rect(2, 2, 28, 28), new Rect(260, 24, 284, 200), atlas.GetCut("tile"), false, Color.White);
@@ -40,16 +44,36 @@ public sealed class LegacyGalleryDriver : Behaviour
             r.SetScissorRect("list", ListRect);
         }
         walker = new Overlay(batch, id, new Rect(24, 320, 64, 64), atlas.GetCut("walk1"), Color.White);
+        var kerned = Text("AVATAR To Yo LT", new Rect(24, 400, 400, 26), BitmapFontText.TextAlign.UpLeft);
+        var plain = Text("AVATAR To Yo LT", new Rect(24, 430, 400, 26), BitmapFontText.TextAlign.UpLeft);
+        plain.UseKerning = false;
+        var wrapped = Text("", new Rect(24, 470, 260, 120), BitmapFontText.TextAlign.UpCenter);
+        wrapped.MultiLine = true;
+        wrapped.Text = "Overlays and texts share one batch per texture.";
+        var longWord = Text("", new Rect(320, 470, 120, 60), BitmapFontText.TextAlign.UpLeft);
+        longWord.MultiLine = true;
+        longWord.Text = "Uninterrupted";
+        status = Text("Browse | front - | list 0 | last -", new Rect(24, 608, 900, 26), BitmapFontText.TextAlign.UpLeft);
         layer.FlushAll();
 
         var line = new System.Text.StringBuilder("Legacy gallery: batches");
         foreach (var b in layer.Batches)
-            line.Append(' ').Append(b.Image?.Name ?? "none").Append(':').Append(b.BaseDepth.ToString(CultureInfo.InvariantCulture));
+            line.Append(' ').Append(b.Name).Append(':').Append(b.BaseDepth.ToString(CultureInfo.InvariantCulture));
         Log.Info(line.ToString());
         int mask = layer.GetScissorRectFlag("list");
         int clipLayer = mask > 0 ? System.Numerics.BitOperations.TrailingZeroCount((uint)mask) : -1;
         Log.Info($"Legacy gallery: clip region list layer {clipLayer} mask {mask}");
+        Log.Info($"Legacy gallery: kerning on {kerned.TextSize.X:0} off {plain.TextSize.X:0}");
+        Log.Info($"Legacy gallery: wrap {wrapped.Lines.Count} lines widest {wrapped.TextSize.X:0} max 260");
+        Log.Info($"Legacy gallery: long word {longWord.Lines.Count} line width {longWord.TextSize.X:0} max 120");
         Log.Info($"Legacy gallery: compositions panel {panel.Pieces.Count}, panel_tiled {tiled.Pieces.Count}, bar {bar.Pieces.Count}");
+    }
+
+    private BitmapFontText Text(string text, Rect rect, BitmapFontText.TextAlign align)
+    {
+        var t = new BitmapFontText(font) { Align = align, ScreenRect = rect };
+        t.Text = text;
+        return t;
     }
 
     private void Add(OverlaysBatch batch, string cut, Rect rect) =>

@@ -60,7 +60,10 @@ public static class LegacyGalleryScene
         atlas.capacity = 256;
         atlas.cuts = art.Cuts;
 
+        var font = LegacyGalleryFont.Make(b.CreateObject(LegacyGalleryFont.FontName));
+
         var driver = b.CreateObject("LegacyGallery").AddComponent<LegacyGalleryDriver>();
+        driver.font = font;
         driver.layer = layer;
         driver.atlas = atlas;
     }
