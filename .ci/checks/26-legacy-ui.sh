@@ -21,6 +21,10 @@ check_lines() {
         { echo "$name: the paragraph does not wrap inside 260" >&2; _fail_run "$name"; }
     grep -m1 -oE "Legacy gallery: long word 1 line width [0-9]+ max 120" "$log" | awk '{ if ($8 <= 120) exit 1 }' ||
         { echo "$name: the long word was not kept whole" >&2; _fail_run "$name"; }
+    # The flung list comes to rest inside its range.
+    grep -m1 -oE "Legacy gallery: scroller list at rest offset -?[0-9]+ range -?[0-9]+\.\.-?[0-9]+" "$log" |
+        sed 's/\.\./ /' | awk '{ if ($8 < $10 || $8 > $11) exit 1 }' ||
+        { echo "$name: the list did not come to rest inside its range" >&2; _fail_run "$name"; }
     # The list's region takes one of the reserved layers 17..31 and draws exactly that layer.
     grep -m1 -oE "Legacy gallery: clip region list layer [0-9]+ mask [0-9]+" "$log" |
         awk '{ l = $7; m = $9; if (l < 17 || l > 31 || m != 2 ^ l) exit 1 }' ||

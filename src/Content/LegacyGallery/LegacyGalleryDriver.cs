@@ -17,6 +17,8 @@ public sealed class LegacyGalleryDriver : Behaviour
     public UIAtlas atlas = null!;
     public BitmapFont font = null!;
     private BitmapFontText? status;
+    private Scroller? list;
+    private bool listMoving = true;
 
     private Overlay? walker;
     private int walkFrame = -1;
@@ -25,24 +27,30 @@ public sealed class LegacyGalleryDriver : Behaviour
     protected override void OnFirstFrame()
     {
         var id = RavixMatrix4x4.identity;
+        // The font's pages come first so every label draws over the atlas's panels and buttons.
+        font.Initialize(layer);
         var batch = layer.AddBatch(atlas.capacity, atlas.atlas, id);
         batch.Name = atlas.Name;
-        font.Initialize(layer);
 
         var panel = new Composition(batch, id, new Rect(12, 12, 24, 24), new Rect(24, 24, 220, 150), atlas.GetCut("panel"), true, Color.White);
         var tiled = new Composition(batch, id, new Rect(2, 2, 28, 28), new Rect(260, 24, 284, 200), atlas.GetCut("tile"), false, Color.White);
         var bar = new Composition(batch, id, new Rect(12, 0, 40, 24), new Rect(24, 190, 220, 24), atlas.GetCut("bar"), true, Color.White);
         int x = 24;
-        foreach (var state in new[] { "btn_n", "btn_o", "btn_p", "btn_d" })
+        string[] labels = { "Normal", "Over", "Pressed", "Disabled" };
+        for (int i = 0; i < labels.Length; i++)
         {
-            Add(batch, state, new Rect(x, 240, 96, 48));
-            x += 108;
+            var button = MakeButton(batch, new Rect(x, 240, 140, 48), labels[i]);
+            button.State = (Button.StateType)i;
+            x += 144;
         }
+        list = new Scroller("list", ListRect) { ScrollX = false };
         for (int row = 0; row < 12; row++)
         {
-            var r = new Overlay(batch, id, new Rect(ListRect.X, ListRect.Y - 30 + row * 40, ListRect.Width, 36), atlas.GetCut("row"), Color.White);
-            r.SetScissorRect("list", ListRect);
+            var r = new Overlay(batch, id, new Rect(ListRect.X, ListRect.Y + row * 40, ListRect.Width, 36), atlas.GetCut("row"), Color.White);
+            list.AddElement("row" + row, r);
         }
+        list.Update(0f, false);
+        list.OffsetVelocity = new Vec2(0, -260);
         walker = new Overlay(batch, id, new Rect(24, 320, 64, 64), atlas.GetCut("walk1"), Color.White);
         var kerned = Text("AVATAR To Yo LT", new Rect(24, 400, 400, 26), BitmapFontText.TextAlign.UpLeft);
         var plain = Text("AVATAR To Yo LT", new Rect(24, 430, 400, 26), BitmapFontText.TextAlign.UpLeft);
@@ -79,9 +87,30 @@ public sealed class LegacyGalleryDriver : Behaviour
     private void Add(OverlaysBatch batch, string cut, Rect rect) =>
         _ = new Overlay(batch, RavixMatrix4x4.identity, rect, atlas.GetCut(cut), Color.White);
 
+    private Button MakeButton(OverlaysBatch batch, Rect rect, string label)
+    {
+        Overlay Look(string cut) => new(batch, RavixMatrix4x4.identity, rect, atlas.GetCut(cut), Color.White);
+        var button = new Button(Look("btn_n"), Look("btn_o"), Look("btn_p"), Look("btn_d")) { Font = font };
+        button.TextAlign = BitmapFontText.TextAlign.MiddleCenter;
+        button.Text = label;
+        return button;
+    }
+
     protected override void OnFrame()
     {
         if (walker is null) return;
+        if (list is not null)
+        {
+            list.Update(Time.Delta, false);
+            layer.SetScissorRectOffset("list", list.Offset);
+            bool moving = list.OffsetVelocity != Vec2.Zero;
+            if (listMoving && !moving)
+            {
+                var range = list.OffsetRect;
+                Log.Info(FormattableString.Invariant($"Legacy gallery: scroller list at rest offset {list.Offset.Y:0} range {range.YMin:0}..{range.YMax:0}"));
+            }
+            listMoving = moving;
+        }
         double t = Time.GameTime;
         int frame = (int)(t * 8) % 4;
         if (frame != walkFrame)
