@@ -27,5 +27,6 @@ public static class ContentRegistry
         RoadCheckScene.Register();
         ExtrasGalleryScene.Register();
         RewardsGalleryScene.Register();
+        LegacyGalleryScene.Register();
     }
 }

@@ -104,6 +104,18 @@ public class UIStartPage : Behaviour
     public void OnUsaReleased(UIButton b) => SelectTier(3);
     public void OnPlayReleased(UIButton b) => Play();
 
+    /// <summary>The free-coins button: a rewarded video that pays the coin service's free-coins reward.</summary>
+    public void Signal_OnFreeCoinsRelease(UIButton b)
+    {
+        var coins = TorvanCoinsService.Instance;
+        if (coins is null || !coins.IsVideoAdAvailable())
+        {
+            EngineLog.Info("Free coins: no video available now");
+            return;
+        }
+        coins.OnFreeCoinsSelected();
+    }
+
     public void OnMusicReleased(UIButton b)
     {
         var m = TorvanSoundsManager.Instance;
