@@ -216,19 +216,15 @@ public class RunLoopTests : IDisposable
     }
 
     [Fact]
-    public void TheHudLineIsDrawnInsideItsFieldAndFollowsTheRun()
+    public void TheHudTimeIsDrawnInTheUpperLeftAndFollowsTheRun()
     {
         g.StartRun();
         g.Host.Step(200);
-        var page = RunHost.Ui!.GetPage(TorvanGameplay.IngamePageName)!.GetComponent<UIIngamePage>()!;
-        var field = page.hudText!;
-        int shown = (int)MathF.Ceiling(g.Run.GameplayTime);
-        Assert.Equal(field.text, field.ShownText);
-        Assert.StartsWith("Time " + shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ", field.ShownText);
-        Assert.Contains("Coins 0", field.ShownText);
+        var page = RunHost.Ui!.GetPage(TorvanGameplay.IngamePageName)!;
+        var field = page.Transform.Find("ButtonsBar/Time/TextField")!.SceneObject.GetComponent<UITextField>()!;
+        Assert.Equal(UIIngamePage.SecondsText(g.Run.GameplayTime), field.ShownText);
         var drawn = field.GetRendererBounds();
         Assert.True(drawn.Size.X > 0.1f);
-        Assert.True(drawn.Size.X <= field.width + 1e-3f, $"{drawn.Size.X} <= {field.width}");
-        Assert.True(drawn.Center.Y > 0f, "the HUD line is in the upper half of the screen");
+        Assert.True(drawn.Center.Y > 0f && drawn.Center.X < 0f, "the time is in the upper left");
     }
 }

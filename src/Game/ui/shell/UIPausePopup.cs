@@ -3,40 +3,105 @@ using Ravix.UI;
 
 namespace Torvan;
 
-/// <summary>The pause popup ("PausePopup") in its least form: resume (also on Escape) and quit to the start page.</summary>
+/// <summary>
+/// The pause popup ("PausePopup", pausing the game while it is in the stack): resume (also on Escape), restart,
+/// quit to the garage and help. Showing it lays its buttons out and hides the help button.
+/// </summary>
 public class UIPausePopup : Behaviour
 {
-    private int shownFrame = -1;
+    public const float ButtonsY = -1.3f;
 
-    protected override void OnCreate() => SceneObject.GetComponent<UIPopup>()?.onShow.AddTarget(SceneObject, nameof(OnShown));
+    public Transform? closeButton, replayButton, resumeButton, helpButton;
+    public SceneObject? layout1, layout2;
 
-    public void OnShown(UIPopup popup) => shownFrame = (int)Time.FrameCount;
+    private UIRoot? uiRoot;
+    private SceneObject? interfaceSounds;
+    private UIButton? restartButton;
+    private UISharedData? uiSharedData;
+    private SceneObject? missionPanel;
+    private TorvanGameplay? gameplayManager;
+    private long shownFrame = -1;
 
+    protected override void OnCreate()
+    {
+        missionPanel = Transform.Find("Layout1/MissionPanelPopup")?.SceneObject;
+        SceneObject.GetComponent<UIPopup>()?.onShow.AddTarget(SceneObject, nameof(OnShow));
+    }
+
+    protected override void OnActivated()
+    {
+        uiRoot = UIRoot.Instance;
+        interfaceSounds ??= World.FindByTag(TorvanGameplay.SoundsTag);
+        restartButton = Transform.Find("ReplayButton")?.SceneObject.GetComponent<UIButton>();
+        uiSharedData = uiRoot != null ? uiRoot.GetComponent<UISharedData>() : World.FindFirst<UISharedData>();
+    }
+
+    private bool TutorialRuns => TorvanTutorialManager.Get() is { TutorialActive: true };
+
+    public void OnShow(UIPopup popup)
+    {
+        shownFrame = Time.FrameCount;
+        gameplayManager ??= World.FindByTag(TorvanGameplay.GameplayManagersTag)?.GetComponent<TorvanGameplay>();
+        foreach (var text in SceneObject.GetComponentsInChildren<UITextField>(true)) text.ApplyParameters();
+        bool tutorial = TutorialRuns;
+        layout1?.SetActive(!tutorial);
+        layout2?.SetActive(tutorial);
+        float y = tutorial ? 0f : ButtonsY;
+        foreach (var b in new[] { closeButton, replayButton, resumeButton, helpButton })
+            if (b != null) b.LocalPosition = new Vec3(b.LocalPosition.X, y, b.LocalPosition.Z);
+        helpButton?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The back key resumes; the key press that opened the popup does not count.</summary>
     protected override void OnFrame()
     {
-        // The Escape that opened the popup is not the one that closes it.
-        if (Input.BackKeyDown && Time.FrameCount > shownFrame) Resume();
-    }
-
-    public void OnResumeReleased(UIButton b) => Resume();
-    public void OnQuitReleased(UIButton b) => Quit();
-
-    public void Resume()
-    {
         var ui = UIManager.Instance;
-        if (ui == null || !ReferenceEquals(ui.FrontPopup?.SceneObject, SceneObject)) return;
-        ui.PopPopup();
-        TorvanSoundsManager.Instance?.ResumeForced();
-        TorvanGameplay.Instance?.ChangeState(TorvanGameplay.GameplayStates.Racing);
+        if (!Input.BackKeyDown || Time.FrameCount <= shownFrame || ui == null || !ReferenceEquals(ui.FrontPopup?.SceneObject, SceneObject)) return;
+        OnBackButtonAction();
     }
 
+    public void OnBackButtonAction()
+    {
+        var resume = Transform.Find("ResumeButton")?.SceneObject.GetComponent<UIButton>();
+        if (resume != null) resume.onReleaseEvent.Invoke(resume);
+    }
+
+    public void Signal_OnResumeRelease(UIButton button)
+    {
+        UIManager.Instance?.ActivePage?.SceneObject.Send(nameof(UIIngamePage.ActivateResumeButton), false, ReceiverRule.Optional);
+        UIManager.Instance?.PopPopup();
+        (gameplayManager ?? TorvanGameplay.Instance)?.ChangeState(TorvanGameplay.GameplayStates.Racing);
+        if (TorvanTutorialManager.Get() is { TutorialActiveAndIngame: true }) TorvanSoundsManager.Instance?.ResumeForced();
+    }
+
+    public void Signal_OnRestartRelease(UIButton button)
+    {
+        EndSession();
+        var run = gameplayManager ?? TorvanGameplay.Instance;
+        if (run != null) run.FirstTimeSaveMeShown = true;
+        (uiRoot ?? UIRoot.Instance)?.RestartFromGame();
+    }
+
+    public void Signal_OnQuitRelease(UIButton button) => Quit();
+
+    public void Signal_OnHelpRelease(UIButton button)
+    {
+        interfaceSounds?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click, ReceiverRule.Optional);
+        (uiRoot ?? UIRoot.Instance)?.OpenHelpPopup();
+    }
+
+    /// <summary>Leaves the run for the garage.</summary>
     public void Quit()
     {
-        var ui = UIManager.Instance;
-        if (ui == null) return;
-        TorvanTutorialManager.Get()?.StopRallenty();
-        ui.PopPopup();
+        EndSession();
+        UIManager.Instance?.PopPopup();
         TorvanSoundsManager.Instance?.ResumeForced();
-        UIRoot.Instance?.QuitFromGame();
+        (uiRoot ?? UIRoot.Instance)?.QuitFromGame();
+    }
+
+    private static void EndSession()
+    {
+        World.FindFirst<TorvanSingleRunMissions>()?.SceneObject.Send(GameplayMessages.OnEndSession, ReceiverRule.Optional);
+        TorvanTutorialManager.Get()?.StopRallenty();
     }
 }

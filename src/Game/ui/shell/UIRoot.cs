@@ -7,7 +7,7 @@ namespace Torvan;
 /// The UI root on the object "UI": registers the flyer templates, plays the ready, go and time-out flyers and
 /// leads a finished run into the save-me offer. It also hands the UI's page and popup to the game services.
 /// </summary>
-public class UIRoot : Behaviour
+public partial class UIRoot : Behaviour
 {
     public const string StartPageName = "StartPage";
     public const string PausePopupName = "PausePopup";
