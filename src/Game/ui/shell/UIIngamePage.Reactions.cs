@@ -17,6 +17,7 @@ public partial class UIIngamePage
     private bool animateArrowLeft, animateArrowRight;
 
     public float ComboAlpha => comboAlpha;
+    public bool ComboBarShown => comboBar != null && comboBar.ActiveSelf;
     public bool ComboFadingOut => startComboFadeOut;
     public float ComboFillWidth => comboBarFill != null ? comboBarFill.LocalScale.X : 0f;
     public float TurboFillWidth => turboBarFill != null ? turboBarFill.LocalScale.X : 0f;

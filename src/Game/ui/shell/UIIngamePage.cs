@@ -49,6 +49,7 @@ public partial class UIIngamePage : Behaviour
     private float fullComboBarWidth = 1f;
     private Vec3 ingamePosition;
     private bool createdElements;
+    private int refreshes;
 
     // Elements found by path.
     private UIButton? pauseButton, resumeButton;
@@ -85,7 +86,10 @@ public partial class UIIngamePage : Behaviour
     /// <summary>Offset of the run flyers ("Ready", "Go", "timeout"); the same as <see cref="gOffset"/>.</summary>
     public Vec3 flyerOffset { get => gOffset; set => gOffset = value; }
 
-    public float FullBarWidth => fullBarWidth;
+    /// <summary>The turbo bar's full width (the width of "barBG" at creation).</summary>
+    public float FullBarWidth { get => fullBarWidth; set => fullBarWidth = value; }
+    /// <summary>How many 0.12 s refreshes have run.</summary>
+    public int Refreshes => refreshes;
     public float FullComboBarWidth => fullComboBarWidth;
     public float CurrentButtonsAlpha => currentButtonsAlpha;
 
@@ -349,6 +353,7 @@ public partial class UIIngamePage : Behaviour
         if (updateTimer < 0f)
         {
             updateTimer = RefreshPeriod;
+            refreshes++;
             UpdateTime();
             if (!TutorialRuns) UpdateCpDistanceData();
             if (uiSharedData != null && uiSharedData.InterfaceDistance != shownMeters)

@@ -69,14 +69,21 @@ public class UISharedData : Behaviour
         if (!(d > 0f)) return;
         checkpointDistance = Math.Max(0, maxCheckpointDistance - (int)d);
         interfaceDistance = (int)(d * TorvanUtils.ToTorvanMeters);
-        float f = d - scoreDenominator;
-        if (f > 0f)
-        {
-            int next = scoreDenominator + (int)MathF.Floor(f) + 1;
-            int counted = next - oldScoreDenominator;
-            interfaceDistanceScore += scoreDistanceMultiplier * counted * scoreForMeter * wrongDirectionMultiplier;
-            scoreDenominator = oldScoreDenominator = next;
-        }
+        var (points, next) = CountMetres(d, scoreDenominator, scoreDistanceMultiplier * scoreForMeter * wrongDirectionMultiplier);
+        interfaceDistanceScore += points;
+        scoreDenominator = oldScoreDenominator = next;
+    }
+
+    /// <summary>
+    /// Each whole metre mark from <paramref name="denominator"/> that the distance has passed is counted once at
+    /// <paramref name="pointsPerMetre"/>; returns the points and the first mark not yet counted.
+    /// </summary>
+    public static (int points, int next) CountMetres(float distance, int denominator, int pointsPerMetre)
+    {
+        float f = distance - denominator;
+        if (!(f > 0f)) return (0, denominator);
+        int next = denominator + (int)MathF.Floor(f) + 1;
+        return (pointsPerMetre * (next - denominator), next);
     }
 
     /// <summary>A new run: distance and score from zero, the checkpoints from the spawner's spacing.</summary>
