@@ -8,8 +8,7 @@ $PNGCHECK "$WORK/vehicle_check.png"
 
 run_headless vehicle-log --scene vehicle_check --frames 5700
 log="$WORK/data-vehicle-log/log.txt"
-# The AI car's lap and road invariants and the full car's top-speed ratio are not met yet (see issue 27's
-# closing note), so the run is checked for every other invariant by name rather than for "invariants ok".
+expect_log vehicle-log "Vehicle check: invariants ok"
 expect_log vehicle-log "Vehicle check: done"
 for shift in "1->2" "2->3" "3->4" "4->5" "5->6"; do
     expect_log vehicle-log "shift car=FullCar $shift"
@@ -21,8 +20,6 @@ for car in FullCar SimpleCar; do
     if [ "$n" -lt 2 ]; then echo "vehicle-log: $car has $n rest lines, 2 expected" >&2; _fail_run vehicle-log; fi
 done
 grep -q "Vehicle check: sensor car=.* FrontCenter=PaceCar" "$log" || { echo "vehicle-log: no sensor line names PaceCar" >&2; _fail_run vehicle-log; }
-for failure in "invariant failed: SimpleCar" "invariant failed: PaceCar" "not at rest" "turned only" "never reached gear 6" "not finite" "above the limit" "logged NaN"; do
-    expect_no_log vehicle-log "$failure"
-done
+expect_no_log vehicle-log "invariant failed"
 expect_no_log vehicle-log "NaN"
 echo "vehicle check: ok"

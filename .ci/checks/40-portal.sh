@@ -71,6 +71,6 @@ check_portal_log portal-window
 $PNGCHECK "$WORK/portal_check.png"
 
 # The main scene holds the hub; without a page it only says so.
-run_headless portal-main --frames 30
+run_headless portal-main --scene preloader --frames 60
 expect_log portal-main "Portal: hub ready (no host page)"
 echo "portal: ok"

@@ -66,3 +66,59 @@ public class VehicleBench
         World.Destroy(o);
     }
 }
+
+/// <summary>One race-AI step on an oval with three cars around: inputs, race line and sensor.</summary>
+[MemoryDiagnoser]
+public class RaceAiBench
+{
+    private HeadlessHost host = null!;
+    private VehicleAIBase ai = null!;
+    private VehicleRaceAI race = null!;
+    private VehicleAISensor sensor = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        Time.PhysicsStep = 0.005f;
+        World.CreateObject("Managers").AddComponent<VehiclesManager>();
+        var root = World.CreateObject("LevelRoot");
+        var manager = root.AddComponent<RacingManager>();
+        var trackObject = root.CreateChild("TestTrack");
+        var track = trackObject.AddComponent<Track>();
+        var start = trackObject.CreateChild("TrackStart");
+        start.Transform.Position = new Vec3(0f, 0f, 10f);
+        track.startTransform = start.Transform;
+        manager.track = track;
+        var ground = World.CreateObject("Ground");
+        ground.Transform.Position = new Vec3(0f, -1f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vec3(1000f, 2f, 1000f);
+        var car = VehicleBuilder.FullCar(null, "AiCar", new Vec3(0f, 0f, 10f), Quat.Identity, Color.White, true);
+        car.AddComponent<VehicleTrackData>();
+        car.SetActive(true);
+        for (int i = 0; i < 3; i++)
+        {
+            var other = VehicleBuilder.SimpleCar(null, "Other" + i, new Vec3(-3f + i * 3f, 0f, 22f + i * 4f), Quat.Identity, Color.White, false, 2000f, 200f);
+            other.AddComponent<VehicleTrackData>();
+            other.SetActive(true);
+        }
+        host.Step(2);
+        track.Build();
+        host.Step(30);
+        ai = car.GetComponent<VehicleAIBase>()!;
+        race = car.GetComponent<VehicleRaceAI>()!;
+        sensor = car.GetComponentInChildren<VehicleAISensor>()!;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public float AiStep()
+    {
+        sensor.UpdateNeighbours();
+        race.UpdateRaceLine();
+        ai.UpdateInputs();
+        return ai.Throttle + sensor.Neighbours.Count;
+    }
+}

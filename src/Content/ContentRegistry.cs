@@ -7,7 +7,7 @@ public static class ContentRegistry
     public const string EngineCheck = EngineCheckScene.Name;
 
     /// <summary>The scene a launch loads unless another is asked for.</summary>
-    public const string FirstScene = PreloaderScene.Name;
+    public const string FirstScene = SplashScene.Name;
 
     /// <summary>Registers every scene by name. Safe to call more than once.</summary>
     public static void RegisterAll()
@@ -15,11 +15,15 @@ public static class ContentRegistry
         Scenes.Register(EngineCheck, EngineCheckScene.Build);
         MainScene.Register();
         PreloaderScene.Register();
+        SplashScene.Register();
+        SignInScene.Register();
+        MenuScene.Register();
         EnvironmentScenes.Register();
         UiGalleryScene.Register();
         ActorsGalleryScene.Register();
         VehicleCheckScene.Register();
         PortalCheckScene.Register();
         RoadCheckScene.Register();
+        ExtrasGalleryScene.Register();
     }
 }

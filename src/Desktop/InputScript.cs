@@ -4,29 +4,37 @@ namespace Torvan.Desktop;
 
 /// <summary>
 /// A file of timed commands run against the game, one per line ('#' starts a comment):
-/// <c>wait N</c> lets N frames pass; <c>waitfor NAME</c> waits until an active object of that name exists (at most
-/// <see cref="MaxWaitFrames"/> frames, then one line and on); <c>key NAME</c> presses a key for one frame;
-/// <c>move X Y</c> puts the pointer at screen pixels from the bottom left (it stays there); <c>click X Y</c> moves
-/// it there, presses for one frame and releases the next; <c>shot FILE</c> writes the next drawn frame as PNG
-/// (window only); <c>quit</c> quits as closing the window does. At the end of the file the game keeps running.
+/// <c>wait N</c> lets N frames pass; <c>waitfor NAME</c> waits until an active object of that name (or of a path
+/// ending in it) exists, at most <see cref="MaxWaitFrames"/> frames, after which one line is logged and the script
+/// stops; <c>key K</c> taps a key for one frame, <c>hold K</c> and <c>up K</c> hold and let go of one;
+/// <c>move X Y</c> puts the pointer at screen pixels from the bottom left, <c>pointer X Y</c> at fractions of the
+/// window from the top left (it stays there); <c>press</c> and <c>release</c> work its button; <c>click X Y</c>
+/// moves the pointer there, presses for one frame and releases the next; <c>click NAME</c> waits for the object,
+/// moves the pointer onto it, presses a frame later and releases the next; <c>shot FILE</c> writes the next drawn
+/// frame as PNG (window only); <c>quit</c> quits as closing the window does; <c>include FILE</c> runs another
+/// script's lines in place (relative to the including file, at most <see cref="MaxIncludeDepth"/> deep, never
+/// itself again). At the end of the file the game keeps running. Commands name objects and keys, never code.
 /// </summary>
 public sealed class InputScript
 {
     public const int MaxWaitFrames = 3600;
     public const int MaxFileBytes = 64 * 1024;
+    public const int MaxIncludeDepth = 8;
 
-    public enum Kind { Wait, WaitFor, Key, Move, Click, Shot, Quit }
-    public readonly record struct Command(Kind Kind, int Frames, string Text, Key Key = Key.None, Vec2 Point = default);
+    public enum Kind { Wait, WaitFor, Key, Hold, Up, Move, Pointer, Press, Release, Click, ClickObject, Shot, Quit }
+    public readonly record struct Command(Kind Kind, int Frames, string Text, Key Key = Key.None, Vec2 Point = default, int Line = 0);
 
     private readonly List<Command> commands;
     private int next;
     private int framesLeft;
     private int waitedFrames;
 
-    // What the script gives the next frame's input: a key to press, and the pointer once it has been placed.
-    private Key keyToPress;
+    // What the script gives the next frame's input: keys to tap, keys held, and the pointer once it has been placed.
+    private readonly List<Key> keysToTap = new();
+    private readonly HashSet<Key> keysHeld = new();
     private Vec2? pointer;
-    private enum ClickPhase { None, Press, Release }
+    private bool pointerHeld;
+    private enum ClickPhase { None, Aimed, Press, Release }
     private ClickPhase click;
 
     private InputScript(List<Command> commands) => this.commands = commands;
@@ -37,12 +45,35 @@ public sealed class InputScript
     public static bool TryLoad(string path, out InputScript? script, out string error)
     {
         script = null;
+        if (!TryRead(path, out string text, out error)) return false;
+        string full = Path.GetFullPath(path);
+        var list = new List<Command>();
+        if (!TryParseInto(text, Path.GetDirectoryName(full) ?? ".", new List<string> { full }, list, "", out error)) return false;
+        script = new InputScript(list);
+        return true;
+    }
+
+    /// <summary>Parses a script's text; an include is read relative to the current folder.</summary>
+    public static bool TryParse(string text, out InputScript? script, out string error)
+    {
+        script = null;
+        var list = new List<Command>();
+        if (!TryParseInto(text, Directory.GetCurrentDirectory(), new List<string>(), list, "", out error)) return false;
+        script = new InputScript(list);
+        return true;
+    }
+
+    private static bool TryRead(string path, out string text, out string error)
+    {
+        text = "";
         try
         {
             var info = new FileInfo(path);
             if (!info.Exists) { error = "input script not found: " + path; return false; }
             if (info.Length > MaxFileBytes) { error = $"input script larger than {MaxFileBytes} bytes: {path}"; return false; }
-            return TryParse(File.ReadAllText(path), out script, out error);
+            text = File.ReadAllText(path);
+            error = "";
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -51,10 +82,8 @@ public sealed class InputScript
         }
     }
 
-    public static bool TryParse(string text, out InputScript? script, out string error)
+    private static bool TryParseInto(string text, string folder, List<string> includeStack, List<Command> list, string fileLabel, out string error)
     {
-        script = null;
-        var list = new List<Command>();
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -66,47 +95,82 @@ public sealed class InputScript
             int space = line.IndexOf(' ');
             string word = space < 0 ? line : line[..space];
             string rest = space < 0 ? "" : line[(space + 1)..].Trim();
-            string where = $"input script line {i + 1}";
+            string where = $"input script line {i + 1}{fileLabel}";
+            int lineNo = i + 1;
             switch (word)
             {
                 case "wait":
                     if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
                     { error = where + ": wait needs a whole number of frames"; return false; }
-                    list.Add(new Command(Kind.Wait, n, ""));
+                    list.Add(new Command(Kind.Wait, n, "", Line: lineNo));
                     break;
                 case "waitfor":
-                    if (rest.Length == 0) { error = where + ": waitfor needs an object name"; return false; }
-                    list.Add(new Command(Kind.WaitFor, 0, rest));
+                    if (rest.Length == 0 || rest.IndexOf('\0') >= 0) { error = where + ": waitfor needs an object name"; return false; }
+                    list.Add(new Command(Kind.WaitFor, 0, rest, Line: lineNo));
                     break;
-                case "key":
+                case "key" or "hold" or "up":
                     if (!Enum.TryParse(rest, ignoreCase: true, out Key key) || key <= Key.None || key >= Key.Count || int.TryParse(rest, out _))
-                    { error = where + ": key needs a key name such as Space, Escape, Left or A"; return false; }
-                    list.Add(new Command(Kind.Key, 0, "", key));
+                    { error = where + ": " + word + " needs a key name such as Space, Escape, Left or A"; return false; }
+                    list.Add(new Command(word == "key" ? Kind.Key : word == "hold" ? Kind.Hold : Kind.Up, 0, "", key, Line: lineNo));
                     break;
-                case "move" or "click":
+                case "move" or "click" or "pointer":
                     var xy = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (word == "click" && xy.Length >= 1 && !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _) && rest.IndexOf('\0') < 0)
+                    {
+                        list.Add(new Command(Kind.ClickObject, 0, rest, Line: lineNo));
+                        break;
+                    }
                     if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
                         !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(x) || !float.IsFinite(y))
-                    { error = where + ": " + word + " needs two numbers, X and Y in pixels"; return false; }
-                    list.Add(new Command(word == "move" ? Kind.Move : Kind.Click, 0, "", Key.None, new Vec2(x, y)));
+                    {
+                        error = where + ": " + word + (word == "pointer" ? " needs two fractions of the window from 0 to 1"
+                            : " needs two numbers, X and Y in pixels" + (word == "click" ? ", or an object name" : ""));
+                        return false;
+                    }
+                    if (word == "pointer" && !(x >= 0f && x <= 1f && y >= 0f && y <= 1f))
+                    { error = where + ": pointer needs two fractions of the window from 0 to 1"; return false; }
+                    var kind = word switch { "move" => Kind.Move, "click" => Kind.Click, _ => Kind.Pointer };
+                    list.Add(new Command(kind, 0, "", Key.None, new Vec2(x, y), lineNo));
+                    break;
+                case "press" or "release":
+                    if (rest.Length > 0) { error = where + ": " + word + " takes no value"; return false; }
+                    list.Add(new Command(word == "press" ? Kind.Press : Kind.Release, 0, "", Line: lineNo));
                     break;
                 case "shot":
                     if (!rest.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || rest.IndexOf('\0') >= 0)
                     { error = where + ": shot needs a .png file name"; return false; }
-                    list.Add(new Command(Kind.Shot, 0, rest));
+                    list.Add(new Command(Kind.Shot, 0, rest, Line: lineNo));
                     break;
                 case "quit":
                     if (rest.Length > 0) { error = where + ": quit takes no value"; return false; }
-                    list.Add(new Command(Kind.Quit, 0, ""));
+                    list.Add(new Command(Kind.Quit, 0, "", Line: lineNo));
+                    break;
+                case "include":
+                    if (!TryInclude(rest, folder, includeStack, list, where, out error)) return false;
                     break;
                 default:
                     error = where + ": unknown command '" + word + "'";
                     return false;
             }
         }
-        script = new InputScript(list);
         error = "";
         return true;
+    }
+
+    private static bool TryInclude(string name, string folder, List<string> includeStack, List<Command> list, string where, out string error)
+    {
+        if (name.Length == 0 || name.IndexOf('\0') >= 0) { error = where + ": include needs a file name"; return false; }
+        if (includeStack.Count >= MaxIncludeDepth) { error = where + $": includes nest deeper than {MaxIncludeDepth}"; return false; }
+        string full;
+        try { full = Path.GetFullPath(Path.Combine(folder, name)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        { error = where + ": include has a bad file name"; return false; }
+        if (includeStack.Contains(full, StringComparer.Ordinal)) { error = where + ": include of " + name + " would repeat itself"; return false; }
+        if (!TryRead(full, out string text, out string readError)) { error = where + ": " + readError; return false; }
+        includeStack.Add(full);
+        bool ok = TryParseInto(text, Path.GetDirectoryName(full) ?? folder, includeStack, list, " of " + Path.GetFileName(full), out error);
+        includeStack.RemoveAt(includeStack.Count - 1);
+        return ok;
     }
 
     /// <summary>
@@ -116,6 +180,13 @@ public sealed class InputScript
     public void BeforeFrame(Action<string> shot, Action quit)
     {
         if (click == ClickPhase.Release) return; // the click's release takes this frame
+        if (click == ClickPhase.Aimed)
+        {
+            // The pointer stood on the object for a frame; now the press.
+            click = ClickPhase.Press;
+            next++;
+            return;
+        }
         while (next < commands.Count)
         {
             var c = commands[next];
@@ -123,16 +194,50 @@ public sealed class InputScript
             {
                 case Kind.Key:
                     next++;
-                    keyToPress = c.Key;
+                    keysToTap.Add(c.Key);
+                    return;
+                case Kind.Hold:
+                    next++;
+                    keysHeld.Add(c.Key);
+                    return;
+                case Kind.Up:
+                    next++;
+                    keysHeld.Remove(c.Key);
                     return;
                 case Kind.Move:
                     next++;
                     pointer = c.Point;
                     return;
+                case Kind.Pointer:
+                    next++;
+                    pointer = new Vec2(c.Point.X * Screen.Width, (1f - c.Point.Y) * Screen.Height);
+                    return;
+                case Kind.Press:
+                    next++;
+                    pointer ??= EngineContext.Current.Input.PointerPosition;
+                    pointerHeld = true;
+                    return;
+                case Kind.Release:
+                    next++;
+                    pointerHeld = false;
+                    return;
                 case Kind.Click:
                     next++;
                     pointer = c.Point;
                     click = ClickPhase.Press;
+                    return;
+                case Kind.ClickObject:
+                    if (!WaitFor(c)) return;
+                    var target = ScriptTargets.FindActive(c.Text);
+                    var point = target is null ? null : ScriptTargets.ScreenPointOf(target);
+                    if (point is null)
+                    {
+                        Log.Warn($"Input script: {c.Text} is not on the screen (line {c.Line})");
+                        next++;
+                        break;
+                    }
+                    pointer = point;
+                    click = ClickPhase.Aimed;
                     return;
                 case Kind.Wait:
                     if (framesLeft == 0) framesLeft = c.Frames;
@@ -140,13 +245,8 @@ public sealed class InputScript
                     next++;
                     return;
                 case Kind.WaitFor:
-                    if (World.FindByName(c.Text) is null)
-                    {
-                        if (++waitedFrames <= MaxWaitFrames) return;
-                        Log.Warn($"Input script: gave up waiting for {c.Text} after {MaxWaitFrames} frames");
-                    }
-                    else Log.Info($"Input script: {c.Text} found at frame {Time.FrameCount.ToString(CultureInfo.InvariantCulture)}");
-                    waitedFrames = 0;
+                    if (!WaitFor(c)) return;
+                    Log.Info($"Input script: {c.Text} found at frame {Time.FrameCount.ToString(CultureInfo.InvariantCulture)}");
                     next++;
                     break;
                 case Kind.Shot:
@@ -162,18 +262,34 @@ public sealed class InputScript
         }
     }
 
-    /// <summary>Applies the script's key and pointer to this frame's input (after the host's poll).</summary>
+    /// <summary>True once the object exists; after the longest wait one line, and the script stops.</summary>
+    private bool WaitFor(Command c)
+    {
+        if (ScriptTargets.FindActive(c.Text) is not null)
+        {
+            waitedFrames = 0;
+            return true;
+        }
+        if (++waitedFrames <= MaxWaitFrames) return false;
+        Log.Warn($"Input script: {c.Text} did not appear (line {c.Line})");
+        waitedFrames = 0;
+        next = commands.Count;
+        return false;
+    }
+
+    /// <summary>Applies the script's keys and pointer to this frame's input (after the host's poll).</summary>
     public void ApplyInput(InputState input)
     {
-        if (keyToPress != Key.None)
+        foreach (var k in keysToTap)
         {
-            input.SetKey(keyToPress, true);
-            input.TapKey(keyToPress);
-            keyToPress = Key.None;
+            input.SetKey(k, true);
+            input.TapKey(k);
         }
+        keysToTap.Clear();
+        foreach (var k in keysHeld) input.SetKey(k, true);
         if (pointer is not Vec2 p) return;
         input.RawPointer = p;
-        input.RawPointerHeld = click == ClickPhase.Press;
-        click = click switch { ClickPhase.Press => ClickPhase.Release, _ => ClickPhase.None };
+        input.RawPointerHeld = pointerHeld || click == ClickPhase.Press;
+        click = click switch { ClickPhase.Press => ClickPhase.Release, ClickPhase.Aimed => ClickPhase.Aimed, _ => ClickPhase.None };
     }
 }

@@ -107,7 +107,7 @@ public sealed class PortalLaunchTests : IDisposable
     {
         string script = Path.Combine(root, "page.json");
         File.WriteAllText(script, "{\"address\": \"https://quillora.invalid/\", \"surprise\": 1}");
-        Assert.Equal(0, Run("--headless", "--frames", "5", "--set", "HostPageScript=" + script, "--data-dir", DataDir));
+        Assert.Equal(0, Run("--headless", "--scene", "scene", "--frames", "5", "--set", "HostPageScript=" + script, "--data-dir", DataDir));
         var log = LogLines;
         Assert.Single(log, l => l.Contains("Host page script: unknown member \"surprise\" in a script"));
         Assert.Contains(log, l => l.Contains("Portal: hub ready (no host page)"));

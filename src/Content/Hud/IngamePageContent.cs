@@ -243,6 +243,9 @@ public static class IngamePageContent
         page.tfMissionPartial = Text(pt, "tfMissionPartial", -6, -28, "0", 28, 5, 100, 36, HudOrder, dynamic: true);
         page.tfMissionTotal = Text(pt, "tfMissionTotal", 0, -28, "", 20, 3, 100, 36, HudOrder, dynamic: true);
         page.tfPartialBounceAnim = AddClip(page.tfMissionPartial.SceneObject, ScalePulse("PartialBounce", 0.25f, 1.3f, WrapMode.Once));
+        var motion = panel.AddComponent<UIEnterExitAnimations>();
+        motion.objectsToMove.Add(panel);
+        motion.animations.Add(new UIEnterExitAnimations.AnimationData { type = UIEnterExitAnimations.AnimationType.ExitPage, coordinateToMove = "x", endPoint = -3f, duration = 0.4f });
         page.missionStatus = panel;
         panel.SetActive(false);
         var stamp = Node(t, "MissionStatusPassed", -380, 120);

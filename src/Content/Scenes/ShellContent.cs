@@ -6,7 +6,7 @@ namespace Torvan.Content;
 /// The main scene's interface: the UI manager, the UI root with its flyer, the start, in-run and results pages,
 /// the pause and save-me popups and the frame counter. Positions are design pixels from the screen centre.
 /// </summary>
-public static class ShellContent
+public static partial class ShellContent
 {
     private const float PixelsPerUnit = 320f;
     private const float P = 1f / PixelsPerUnit;
@@ -45,6 +45,7 @@ public static class ShellContent
         root.flyers = new[] { BuildSimpleFlyer(c) };
         root.flyerPoolSize = 5;
         ui.AddComponent<UISharedData>();
+        ui.AddComponent<TorvanUITransitionManager>();
 
         BuildStartPage(c, ui.Transform);
         var hudArt = HudArt.Make();
@@ -52,6 +53,7 @@ public static class ShellContent
         BuildRewardPage(c, ui.Transform);
         BuildPausePopup(c, ui.Transform, hudArt);
         BuildSaveMePopup(c, ui.Transform);
+        root.exitPage = BuildExitPage(c, ui.Transform);
 
         var fps = Text(c, ui.Transform, "fpsText", -470, 300, TopZ, "", 12, 0, 200, 24, 900);
         fps.dynamic = true;
@@ -176,26 +178,6 @@ public static class ShellContent
     }
 
     // ------------------------------------------------------------------ pages
-
-    private static void BuildStartPage(Ctx c, Transform ui)
-    {
-        var o = Page(ui, UIRoot.StartPageName);
-        var page = o.AddComponent<UIStartPage>();
-        var t = o.Transform;
-        Text(c, t, "Title", 0, 250, 0, "TORVAN", 30, 4, 600, 70, 20).color = new Color(1f, 0.8f, 0.2f, 1f);
-        var location = Text(c, t, "Location", 0, 160, 0, "Location: Europe", 20, 4, 500, 40, 20);
-        location.dynamic = true;
-        page.locationText = location;
-        Button(c, t, "EuropeButton", -330, 80, 200, 56, "Europe", o, nameof(UIStartPage.OnEuropeReleased), 0, 10);
-        Button(c, t, "AsiaButton", -110, 80, 200, 56, "Asia", o, nameof(UIStartPage.OnAsiaReleased), 0, 10);
-        Button(c, t, "NewYorkButton", 110, 80, 200, 56, "New York", o, nameof(UIStartPage.OnNewYorkReleased), 0, 10);
-        Button(c, t, "UsaButton", 330, 80, 200, 56, "USA", o, nameof(UIStartPage.OnUsaReleased), 0, 10);
-        Button(c, t, "PlayButton", 0, -40, 260, 80, "Play", o, nameof(UIStartPage.OnPlayReleased), 0, 10);
-        var music = Button(c, t, "MusicButton", -120, -170, 200, 48, "Music: on", o, nameof(UIStartPage.OnMusicReleased), 0, 10);
-        var sound = Button(c, t, "SoundButton", 120, -170, 200, 48, "Sound: on", o, nameof(UIStartPage.OnSoundReleased), 0, 10);
-        page.musicText = Label(music);
-        page.soundText = Label(sound);
-    }
 
     private static UITextField Label(UIButton b)
     {

@@ -30,7 +30,9 @@ public static class VehicleCheckScene
 
         var ground = b.CreateObject("FlatGround");
         ground.Transform.Position = new Vec3(0f, -1f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vec3(4000f, 2f, 4000f);
+        var groundBox = ground.AddComponent<BoxCollider>();
+        groundBox.Size = new Vec3(4000f, 2f, 4000f);
+        groundBox.Friction = VehicleBuilder.ChassisFriction;
         var grid = ground.CreateChild("Grid");
         grid.Transform.LocalPosition = new Vec3(0f, 1.001f, 0f);
         var gd = grid.AddComponent<MeshDrawable>();
@@ -72,6 +74,8 @@ public static class VehicleCheckScene
         var simple = VehicleBuilder.SimpleCar(levelRoot.Transform, "SimpleCar", new Vec3(175f, 0f, -1900f), facing, new Color(0.2f, 0.45f, 0.9f), false, 6000f, 150f);
         simple.AddComponent<VehicleCheckScript>();
         var ai = VehicleBuilder.FullCar(levelRoot.Transform, "AiCar", start.Transform.Position, facing, new Color(0.95f, 0.75f, 0.15f), true);
+        // The race driver keeps its driven wheels near their grip: anti-spin steps in at twice the peak slip.
+        ai.GetComponent<VehiclePhysics>()!.ASR_engageCoeff = 1f;
         AddRacing(ai);
         var pace = VehicleBuilder.SimpleCar(levelRoot.Transform, "PaceCar", start.Transform.Position + Vec3.Forward * 60f, facing, new Color(0.3f, 0.8f, 0.35f), true, 2000f, 200f);
         AddRacing(pace);
@@ -99,10 +103,10 @@ public static class VehicleCheckScene
     /// <summary>The oval drawn dark with white edges, as strips of quads along the circuit.</summary>
     private static void DrawOval(SceneObject parent, Vec3 origin, Track track)
     {
-        track.Build();
+        track.Layout();
         var asphalt = Material.CreateLit(new Color(0.16f, 0.16f, 0.18f));
         var edge = Material.CreateLit(new Color(0.95f, 0.95f, 0.95f));
-        const int pieces = 80;
+        const int pieces = 160;
         float lap = track.Length;
         for (int i = 0; i < pieces; i++)
         {
@@ -112,10 +116,10 @@ public static class VehicleCheckScene
             Segment(parent, "Road" + i, a, c, track.width, 0.02f, asphalt);
             track.EvaluateAt(s0, 1f, out a, out _);
             track.EvaluateAt(s1, 1f, out c, out _);
-            Segment(parent, "EdgeR" + i, a, c, 0.4f, 0.03f, edge);
+            Segment(parent, "EdgeR" + i, a, c, 0.8f, 0.03f, edge);
             track.EvaluateAt(s0, -1f, out a, out _);
             track.EvaluateAt(s1, -1f, out c, out _);
-            Segment(parent, "EdgeL" + i, a, c, 0.4f, 0.03f, edge);
+            Segment(parent, "EdgeL" + i, a, c, 0.8f, 0.03f, edge);
         }
         for (int i = 0; i < 4; i++) parent.CreateChild("Token" + i).AddComponent<LevelObject>().category = "tokens";
     }

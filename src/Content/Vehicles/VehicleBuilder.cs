@@ -30,7 +30,8 @@ public static class VehicleBuilder
         body.Mass = 1250f;
         body.UseGravity = true;
         body.AngularDrag = 0.05f;
-        car.AddComponent<BoxCollider>().Size = new Vec3(1.7f, 0.45f, 4.2f);
+        body.AngularContacts = true;
+        Chassis(car, new Vec3(1.7f, 0.45f, 4.2f));
         AddShell(car, new Vec3(1.7f, 0.45f, 4.2f), colour);
         var wheelPositions = new[] { new Vec3(-0.78f, -0.2f, 1.35f), new Vec3(0.78f, -0.2f, 1.35f), new Vec3(-0.78f, -0.2f, -1.25f), new Vec3(0.78f, -0.2f, -1.25f) };
         var physics = car.AddComponent<VehiclePhysics>();
@@ -47,7 +48,8 @@ public static class VehicleBuilder
         var body = car.AddComponent<Body>();
         body.Mass = 1000f;
         body.UseGravity = true;
-        car.AddComponent<BoxCollider>().Size = new Vec3(1.7f, 0.5f, 4.0f);
+        body.AngularContacts = true;
+        Chassis(car, new Vec3(1.7f, 0.5f, 4.0f));
         AddShell(car, new Vec3(1.7f, 0.5f, 4.0f), colour);
         var ray = car.AddComponent<WheelRay>();
         ray.positions = new[] { new Vec3(-0.75f, -0.1f, 1.3f), new Vec3(0.75f, -0.1f, 1.3f), new Vec3(-0.75f, -0.1f, -1.3f), new Vec3(0.75f, -0.1f, -1.3f) };
@@ -84,6 +86,16 @@ public static class VehicleBuilder
         car.Transform.Rotation = rotation;
         return car;
     }
+
+    /// <summary>The chassis collider: a box that grips what it scrapes against.</summary>
+    private static void Chassis(SceneObject car, Vec3 size)
+    {
+        var box = car.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Friction = ChassisFriction;
+    }
+
+    public const float ChassisFriction = 0.6f;
 
     private static void AddShell(SceneObject car, Vec3 size, Color colour)
     {

@@ -41,6 +41,11 @@ public sealed class Body : Behaviour
     /// <summary>Moved only by code (transform or Position writes); pushes dynamic bodies like an infinite mass.</summary>
     public bool IsKinematic;
     public BodyConstraints Constraints;
+    /// <summary>
+    /// Contacts of this body push at their points, turn it and grip by the colliders' friction and bounciness
+    /// (off: contacts push through the centre only, without friction or spin).
+    /// </summary>
+    public bool AngularContacts;
     /// <summary>Linear damping per second.</summary>
     public float Drag;
     /// <summary>Angular damping per second.</summary>

@@ -27,6 +27,34 @@ public abstract class Collider : Behaviour
         }
     }
 
+    [Content] private float friction;
+    [Content] private float bounciness;
+
+    /// <summary>
+    /// Friction coefficient (finite, 0 or more) for contacts of a body with <see cref="Body.AngularContacts"/>; a
+    /// pair uses the geometric mean of both. Bad values are refused.
+    /// </summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                Log.Warn($"Collider.Friction: {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} refused on '{owner?.Name}'; it must be finite and 0 or more");
+                return;
+            }
+            friction = value;
+        }
+    }
+
+    /// <summary>Restitution (0 to 1, clamped) for contacts of a body with <see cref="Body.AngularContacts"/>; a pair uses the larger.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set => bounciness = float.IsFinite(value) ? MathX.Clamp01(value) : bounciness;
+    }
+
     /// <summary>The nearest body on this object or an ancestor, or null.</summary>
     public Body? AttachedBody => owner is null ? null : GetComponentInParent<Body>();
 
@@ -45,8 +73,24 @@ public abstract class Collider : Behaviour
     public Vec3 ClosestPoint(Vec3 point)
     {
         if (owner is null || destroyed) return point;
+        if (this is MeshCollider mesh) return mesh.ClosestPointOnMesh(point);
         ComputeShape(out var s);
         return s.ClosestPoint(point);
+    }
+
+    /// <summary>
+    /// Casts a ray against this collider only; a ray that starts inside misses, as the world's casts do.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        if (owner is null || destroyed) return false;
+        Vec3 d = ray.Direction.Normalized;
+        if (d.SqrMagnitude == 0f || !ray.Origin.IsFinite || float.IsNaN(maxDistance) || maxDistance < 0f) return false;
+        CachedShape(out var s);
+        if (!Geometry.Cast(s, ray.Origin, d, 0f, out float t, out Vec3 n) || t > maxDistance) return false;
+        hit = new RaycastHit { Point = ray.Origin + d * t, Normal = n, Distance = t, Collider = this };
+        return true;
     }
 
     private WorldShape cachedShape;

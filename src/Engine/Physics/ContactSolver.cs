@@ -8,6 +8,17 @@ internal struct SolverContact
     public float Depth;
     public Manifold Manifold;
     public float Impulse;
+    /// <summary>Solved at its points with spin, friction and bounce (a body of the pair asked for it).</summary>
+    public bool Angular;
+    public float Friction, Restitution;
+    public PointImpulses Normal0, Tangent1, Tangent2, BounceTarget;
+}
+
+/// <summary>One value per manifold point.</summary>
+[System.Runtime.CompilerServices.InlineArray(Manifold.MaxPoints)]
+internal struct PointImpulses
+{
+    private float element;
 }
 
 /// <summary>Resolves the step's solid contacts by changing body velocities and positions.</summary>
@@ -31,11 +42,17 @@ internal sealed class LinearImpulseSolver : IContactSolver
         int n = contacts.Count;
         if (n == 0) return;
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(contacts);
+        for (int i = 0; i < n; i++) if (span[i].Angular) AngularContactSolver.Prepare(ref span[i]);
         for (int it = 0; it < Iterations; it++)
         {
             for (int i = 0; i < n; i++)
             {
                 ref var c = ref span[i];
+                if (c.Angular)
+                {
+                    AngularContactSolver.Iterate(ref c);
+                    continue;
+                }
                 Vec3 nA = Masked(c.A, c.Normal, out float wA);
                 Vec3 nB = Masked(c.B, c.Normal, out float wB);
                 float k = wA + wB;

@@ -13,6 +13,8 @@ public struct RaycastHit
     /// <summary>How far the cast travelled along its direction.</summary>
     public float Distance;
     public Collider Collider;
+    /// <summary>The mesh triangle hit (its index among the mesh's triangles, sub-meshes in order); -1 for other shapes.</summary>
+    public int TriangleIndex;
 
     public readonly Body? Body => Collider?.AttachedBody;
     public readonly Transform? Transform => Collider?.Transform;

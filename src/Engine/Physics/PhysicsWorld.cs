@@ -71,7 +71,8 @@ public sealed class PhysicsWorld
         c.regSeq = ++nextSeq;
         c.ComputeShape(out c.shape);
         colliders.Add(c);
-        BroadPhase.Add(c);
+        // Mesh colliders answer queries only; bodies never touch them.
+        if (c is not MeshCollider) BroadPhase.Add(c);
     }
 
     /// <summary>Unregisters a collider and drops its pairs without exit events.</summary>
@@ -240,7 +241,8 @@ public sealed class PhysicsWorld
             bool trigger = a.IsTrigger || b.IsTrigger;
             long key = ((long)a.regSeq << 32) | (uint)b.regSeq;
             // Contact points are only reported when a solid pair begins.
-            bool needPoints = !trigger && (!pairs.TryGetValue(key, out var known) || !known.Begun || known.StampA != a.kindStamp || known.StampB != b.kindStamp);
+            bool angular = !trigger && ((ba is not null && ba.AngularContacts) || (bb is not null && bb.AngularContacts));
+            bool needPoints = !trigger && (angular || !pairs.TryGetValue(key, out var known) || !known.Begun || known.StampA != a.kindStamp || known.StampB != b.kindStamp);
             Manifold m = default;
             if (!Narrowphase.Test(a.shape, b.shape, ref m, needPoints)) continue;
             ref var ps = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
@@ -269,7 +271,11 @@ public sealed class PhysicsWorld
                 }
             }
             if (ps.Begun && !ps.Trigger)
-                solverContacts.Add(new SolverContact { A = ba, B = bb, Normal = m.Normal, Depth = m.Depth, Manifold = m });
+                solverContacts.Add(new SolverContact
+                {
+                    A = ba, B = bb, Normal = m.Normal, Depth = m.Depth, Manifold = m, Angular = angular,
+                    Friction = MathF.Sqrt(a.Friction * b.Friction), Restitution = MathF.Max(a.Bounciness, b.Bounciness),
+                });
         }
 
         foreach (var kv in pairs)
@@ -403,15 +409,25 @@ public sealed class PhysicsWorld
             var c = colliders[i];
             if ((layerMask & (1 << c.owner.Layer)) == 0) continue;
             if (c.IsTrigger && triggers == QueryTriggers.Ignore) continue;
-            c.CachedShape(out var s);
-            Bounds grown = s.Bounds;
-            grown.Extents += new Vec3(radius, radius, radius);
-            if (!grown.IntersectRay(ray, out float enter) || enter > best) continue;
-            if (!Geometry.Cast(s, origin, d, radius, out float t, out Vec3 n)) continue;
+            float t;
+            Vec3 n;
+            int triangle = -1;
+            if (c is MeshCollider mesh)
+            {
+                if (!mesh.Cast(origin, d, radius, best, out t, out n, out triangle)) continue;
+            }
+            else
+            {
+                c.CachedShape(out var s);
+                Bounds grown = s.Bounds;
+                grown.Extents += new Vec3(radius, radius, radius);
+                if (!grown.IntersectRay(ray, out float enter) || enter > best) continue;
+                if (!Geometry.Cast(s, origin, d, radius, out t, out n)) continue;
+            }
             if (t > best || (found && t == best)) continue;
             best = t;
             found = true;
-            hit = new RaycastHit { Point = origin + d * t - n * radius, Normal = n, Distance = t, Collider = c };
+            hit = new RaycastHit { Point = origin + d * t - n * radius, Normal = n, Distance = t, Collider = c, TriangleIndex = triangle };
         }
         return found;
     }
@@ -440,12 +456,22 @@ public sealed class PhysicsWorld
             var c = colliders[i];
             if ((layerMask & (1 << c.owner.Layer)) == 0) continue;
             if (c.IsTrigger && triggers == QueryTriggers.Ignore) continue;
-            c.ComputeShape(out var s);
-            Bounds grown = s.Bounds;
-            grown.Extents += new Vec3(radius, radius, radius);
-            if (!grown.IntersectRay(ray, out float enter) || enter > maxDistance) continue;
-            if (!Geometry.Cast(s, origin, d, radius, out float t, out Vec3 n) || t > maxDistance) continue;
-            var hit = new RaycastHit { Point = origin + d * t - n * radius, Normal = n, Distance = t, Collider = c };
+            float t;
+            Vec3 n;
+            int triangle = -1;
+            if (c is MeshCollider mesh)
+            {
+                if (!mesh.Cast(origin, d, radius, maxDistance, out t, out n, out triangle)) continue;
+            }
+            else
+            {
+                c.CachedShape(out var s);
+                Bounds grown = s.Bounds;
+                grown.Extents += new Vec3(radius, radius, radius);
+                if (!grown.IntersectRay(ray, out float enter) || enter > maxDistance) continue;
+                if (!Geometry.Cast(s, origin, d, radius, out t, out n) || t > maxDistance) continue;
+            }
+            var hit = new RaycastHit { Point = origin + d * t - n * radius, Normal = n, Distance = t, Collider = c, TriangleIndex = triangle };
             // Insertion keeps equal distances in registration order (colliders are visited in that order).
             int at = results.Count;
             while (at > 0 && results[at - 1].Distance > t) at--;
@@ -465,6 +491,11 @@ public sealed class PhysicsWorld
             var c = colliders[i];
             if ((layerMask & (1 << c.owner.Layer)) == 0) continue;
             if (c.IsTrigger && triggers == QueryTriggers.Ignore) continue;
+            if (c is MeshCollider mesh)
+            {
+                if (mesh.OverlapsSphere(center, radius)) results.Add(c);
+                continue;
+            }
             c.CachedShape(out var s);
             if (!probe.Bounds.Intersects(s.Bounds)) continue;
             Manifold m = default;

@@ -75,7 +75,7 @@ public class LaunchTests
                 page.OnSoundReleased(null!);
                 Assert.False(TorvanSoundsManager.Instance!.MusicActive);
                 first.Host.Step();
-                var music = RunHost.Ui!.GetPage(UIRoot.StartPageName)!.Transform.Find("MusicButton")!.Find("Label")!.SceneObject.GetComponent<Ravix.UI.UITextField>()!;
+                var music = RunHost.Ui!.GetPage(UIRoot.StartPageName)!.Transform.Find("AnchorTop/MusicButton")!.Find("Label")!.SceneObject.GetComponent<Ravix.UI.UITextField>()!;
                 Assert.Equal("Music: off", music.ShownText);
             }
             using var second = new RunHost(dataDir: dir);

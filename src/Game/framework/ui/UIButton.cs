@@ -37,6 +37,9 @@ public class UIButton : IntrusiveListNode<UIButton>
     public int inputLayer;
     public Signal onPressedEvent = Signal.Create<UIButton>();
     public Signal onReleaseEvent = Signal.Create<UIButton>();
+
+    /// <summary>Presses the button as a touch would: its release signal with the button as argument.</summary>
+    public void Press() => onReleaseEvent.Invoke(this);
     public Signal onReleaseOutsideEvent = Signal.Create<UIButton>();
     public Signal onMouseOverEvent = Signal.Create<UIButton>();
     public Signal onMouseOutEvent = Signal.Create<UIButton>();

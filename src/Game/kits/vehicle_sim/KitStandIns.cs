@@ -42,13 +42,19 @@ public class Track : Behaviour
 
     public void Build()
     {
+        Layout();
+        Log.Info(System.FormattableString.Invariant($"Track length: {Length}"));
+    }
+
+    /// <summary>Lays the oval out from the start transform (what a build does, without its log line).</summary>
+    public void Layout()
+    {
         var start = startTransform ?? Transform;
         forward = start.Rotation * Vec3.Forward;
         forward = new Vec3(forward.X, 0f, forward.Z).Normalized;
         right = Vec3.Cross(Vec3.Up, forward);
         origin = start.Position - forward * startOffset;
         IsBuilt = true;
-        Log.Info(System.FormattableString.Invariant($"Track length: {Length}"));
     }
 
     /// <summary>The point at a circuit distance from the start and a transversal coordinate; false before the build.</summary>
@@ -100,6 +106,18 @@ public class Track : Behaviour
         float arc = MathF.PI * curveRadius;
         bool curve = (s >= straightLength && s < straightLength + arc) || s >= 2f * straightLength + arc;
         return new TrackPiece(width, curve, curve ? curveRadius : 10000f, curve ? 1 : 0);
+    }
+
+    /// <summary>How far a circuit distance lies past the start of its piece of road.</summary>
+    public float DistanceIntoPiece(float trackPos)
+    {
+        float s = (trackPos + startOffset) % Length;
+        if (s < 0f) s += Length;
+        float arc = MathF.PI * curveRadius;
+        if (s < straightLength) return s;
+        if (s < straightLength + arc) return s - straightLength;
+        if (s < 2f * straightLength + arc) return s - straightLength - arc;
+        return s - 2f * straightLength - arc;
     }
 
     /// <summary>Where a world point lies on the circuit; false when it is off the road.</summary>

@@ -16,7 +16,14 @@ public class UIRewardPage : Behaviour
 
     public UITextField? resultText;
 
+    public static bool firstStep = true;
+    public static bool alreadyEntered;
+    public static bool StopAllAnimations;
+    /// <summary>The results page's bottom bar ("RewarBottomBar"), given by the transition manager.</summary>
+    [ThreadStatic] public static SceneObject? bottomBar;
+
     private bool credited;
+    private bool leaving;
 
     [NotContent] public int lastMeters, lastCoins, lastContinuations;
 
@@ -25,6 +32,7 @@ public class UIRewardPage : Behaviour
     public void OnPageEnter(UIPage page)
     {
         credited = false;
+        leaving = false;
         var gameplay = TorvanGameplay.Instance;
         var player = World.FindByTag(TorvanGameplay.PlayerTag)?.GetComponent<PlayerKinematics>() ?? gameplay?.PlayerKinematics;
         lastMeters = (int)((player?.Distance ?? 0f) * TorvanUtils.ToTorvanMeters);
@@ -54,10 +62,24 @@ public class UIRewardPage : Behaviour
 
     public void OnContinueReleased(UIButton b) => Continue();
 
+    /// <summary>The back key, with no popup in front, goes on as the bar's Play does.</summary>
+    public void OnBackButtonAction()
+    {
+        if (UIManager.Instance is { PopupsInStack: 0 }) Continue();
+    }
+
     public void Continue()
     {
         StopSequence(nameof(AutoContinue));
         var ui = UIManager.Instance;
-        if (ui != null && ui.ActivePageName == TorvanGameplay.RewardPageName) ui.GoToPage(UIRoot.StartPageName);
+        if (ui == null || ui.ActivePageName != TorvanGameplay.RewardPageName || leaving) return;
+        leaving = true;
+        StartSequence(Leave(), nameof(Leave));
+    }
+
+    private IEnumerator Leave()
+    {
+        yield return Navigation.GoTo(TorvanGameplay.RewardPageName, UIRoot.StartPageName);
+        leaving = false;
     }
 }

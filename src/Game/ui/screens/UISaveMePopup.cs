@@ -52,6 +52,9 @@ public partial class UISaveMePopup : Behaviour
 
     public void OnSkipReleased(UIButton b) => SkipPopup();
 
+    /// <summary>The back key leaves the offer as if skipped.</summary>
+    public void OnBackButtonAction() => SkipPopup();
+
     /// <summary>No continuation: the run ends and the results show.</summary>
     public void SkipPopup()
     {

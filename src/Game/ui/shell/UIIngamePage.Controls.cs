@@ -80,12 +80,11 @@ public partial class UIIngamePage
         if (button != null && button.State is UIButton.StateType.MouseOver or UIButton.StateType.Pressed) button.State = UIButton.StateType.Normal;
     }
 
-    /// <summary>Escape pauses while the HUD is in front; keys 1 to 3 press the special-vehicle buttons.</summary>
+    /// <summary>Keys 1 to 3 press the special-vehicle buttons while the HUD is in front (Escape comes as the back key).</summary>
     private void HandleKeys()
     {
         var ui = UIManager.Instance;
         if (ui == null || !ReferenceEquals(ui.ActivePage?.SceneObject, SceneObject) || ui.PopupsInStack > 0) return;
-        if (Input.BackKeyDown) OnBackButtonAction();
         if (Input.KeyDown(Key.Alpha1)) PressSpecialVehicle(1);
         if (Input.KeyDown(Key.Alpha2)) PressSpecialVehicle(2);
         if (Input.KeyDown(Key.Alpha3)) PressSpecialVehicle(3);

@@ -65,7 +65,6 @@ public partial class UIIngamePage
             missionStatusPassed.GetComponent<ClipPlayer>()?.Play();
             missionStatusPassed.GetComponentInChildren<Particles>()?.Play(true);
         }
-        // The panel leaves; its enter and exit motion plays once the animation component is in the tree.
-        missionStatus?.SetActive(false);
+        missionStatus?.Send("StartEnterExitAnimation", UIEnterExitAnimations.AnimationType.ExitPage, ReceiverRule.Optional);
     }
 }

@@ -20,7 +20,6 @@ public class UIPausePopup : Behaviour
     private UISharedData? uiSharedData;
     private SceneObject? missionPanel;
     private TorvanGameplay? gameplayManager;
-    private long shownFrame = -1;
 
     protected override void OnCreate()
     {
@@ -40,7 +39,6 @@ public class UIPausePopup : Behaviour
 
     public void OnShow(UIPopup popup)
     {
-        shownFrame = Time.FrameCount;
         gameplayManager ??= World.FindByTag(TorvanGameplay.GameplayManagersTag)?.GetComponent<TorvanGameplay>();
         foreach (var text in SceneObject.GetComponentsInChildren<UITextField>(true)) text.ApplyParameters();
         bool tutorial = TutorialRuns;
@@ -52,14 +50,7 @@ public class UIPausePopup : Behaviour
         helpButton?.SceneObject.SetActive(false);
     }
 
-    /// <summary>The back key resumes; the key press that opened the popup does not count.</summary>
-    protected override void OnFrame()
-    {
-        var ui = UIManager.Instance;
-        if (!Input.BackKeyDown || Time.FrameCount <= shownFrame || ui == null || !ReferenceEquals(ui.FrontPopup?.SceneObject, SceneObject)) return;
-        OnBackButtonAction();
-    }
-
+    /// <summary>The back key resumes, as the resume button does.</summary>
     public void OnBackButtonAction()
     {
         var resume = Transform.Find("ResumeButton")?.SceneObject.GetComponent<UIButton>();

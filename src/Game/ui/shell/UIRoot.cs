@@ -46,6 +46,7 @@ public partial class UIRoot : Behaviour
         ServiceLinks.ActivePage = activePage;
         ServiceLinks.FrontPopup = frontPopup;
         ServiceLinks.UIManagerObject = managerObject;
+        LinkServices();
     }
 
     protected override void OnDestroyed()
@@ -54,6 +55,7 @@ public partial class UIRoot : Behaviour
         if (ServiceLinks.ActivePage == activePage) ServiceLinks.ActivePage = null;
         if (ServiceLinks.FrontPopup == frontPopup) ServiceLinks.FrontPopup = null;
         if (ServiceLinks.UIManagerObject == managerObject) ServiceLinks.UIManagerObject = null;
+        UnlinkServices();
     }
 
     private static TorvanGameplay? Gameplay => TorvanGameplay.Instance;
@@ -146,7 +148,12 @@ public partial class UIRoot : Behaviour
     {
         Gameplay?.ChangeState(TorvanGameplay.GameplayStates.Offgame);
         var m = Manager;
-        if (m != null) m.GoToPage(m.GetPage(GaragePageName) != null ? GaragePageName : StartPageName);
+        if (m != null)
+        {
+            string target = m.GetPage(GaragePageName) != null ? GaragePageName : StartPageName;
+            m.GoToPage(target);
+            TorvanUITransitionManager.Instance?.OnPageChanged(target, TorvanUITransitionManager.InGamePage);
+        }
         GameplayManagers?.Send(GameplayMessages.ResetEnvironment);
     }
 

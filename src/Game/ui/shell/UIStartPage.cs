@@ -25,6 +25,7 @@ public class UIStartPage : Behaviour
     private int selectedTier;
     private bool playing;
     private UIPage? page;
+    [NotContent] public bool firstTime = true;
 
     public int SelectedTier => selectedTier;
 
@@ -51,6 +52,11 @@ public class UIStartPage : Behaviour
     {
         playing = false;
         RefreshTexts();
+        if (firstTime)
+        {
+            firstTime = false;
+            StartSequence(AnimationReset(), nameof(AnimationReset));
+        }
         if (autoPlayDone) return;
         string value = EngineContext.Current.Settings.Get(AutoPlaySetting, "") ?? "";
         if (value.Length == 0) return;
@@ -62,6 +68,17 @@ public class UIStartPage : Behaviour
             return;
         }
         StartSequence(AutoPlay(tier), nameof(AutoPlay));
+    }
+
+    /// <summary>The first entry: bars and fades snapped to their out positions, then the staggered entry.</summary>
+    private IEnumerator AnimationReset()
+    {
+        UIRoot.Instance?.ShowRewardBar(false, true);
+        var transitions = TorvanUITransitionManager.Instance;
+        transitions?.OnResetStartPageNavBar(UIEnterExitAnimations.AnimationType.ExitNavBar);
+        SceneObject.Broadcast("ResetEnterExitAnimation", UIEnterExitAnimations.AnimationType.FadeOut, ReceiverRule.Optional);
+        for (int i = 0; i < 4; i++) yield return Wait.EndOfFrame;
+        transitions?.OnPageChanged(UIRoot.StartPageName, TorvanUITransitionManager.Init);
     }
 
     private IEnumerator AutoPlay(int tier)
@@ -103,7 +120,10 @@ public class UIStartPage : Behaviour
     public void Play()
     {
         if (playing) return;
+        var transitions = TorvanUITransitionManager.Instance;
+        if (transitions != null && transitions.ButtonsCantWork) return;
         playing = true;
+        transitions?.OnPageExiting(UIRoot.StartPageName, TorvanUITransitionManager.InGamePageDirectly);
         SpecialVehicleFiller.isInUsed = false;
         World.FindByTag(TorvanGameplay.SoundsTag)?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click);
         StartSequence(StartPlay(), nameof(StartPlay));
@@ -111,7 +131,8 @@ public class UIStartPage : Behaviour
 
     private IEnumerator StartPlay()
     {
-        yield return Wait.Seconds(PageChangeDelay);
+        while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
+        yield return Wait.Seconds(TorvanUITransitionManager.changePageDelay);
         var managers = World.FindByTag(TorvanGameplay.GameplayManagersTag);
         if (managers == null) yield break;
         managers.Send(GameplayMessages.ReactivatePlayer);
@@ -149,6 +170,7 @@ public class UIStartPage : Behaviour
         // Entered again now that the new car stands at the start: the run's time and counters begin afresh.
         ui.GoToPage(TorvanGameplay.IngamePageName);
         gameplay.ChangeState(TorvanGameplay.GameplayStates.Racing);
+        TorvanUITransitionManager.Instance?.OnPageChanged(TorvanUITransitionManager.InGamePage, UIRoot.GaragePageName);
         var sounds = TorvanSounds.Instance;
         if (sounds != null && !sounds.IsInGameMusicPlaying()) sounds.PlayInGameMusic();
         gameplay.StartReadyGoSequence();

@@ -174,4 +174,20 @@ public class SimpleModelAndManagerTests : IDisposable
         manager.RemoveVehicle(car);
         Assert.False(manager.HasVehicle(car));
     }
+
+    [Fact]
+    public void TheNewestManagerIsTheRegisteredOneAndAnOlderOnesEndLeavesIt()
+    {
+        var first = World.CreateObject("First").AddComponent<VehiclesManager>();
+        host.Step(1);
+        var second = World.CreateObject("Second").AddComponent<VehiclesManager>();
+        host.Step(1);
+        Assert.Same(second, VehiclesManager.Instance);
+        World.Destroy(first.SceneObject);
+        host.Step(1);
+        Assert.Same(second, VehiclesManager.Instance);
+        World.Destroy(second.SceneObject);
+        host.Step(1);
+        Assert.Null(VehiclesManager.Instance);
+    }
 }

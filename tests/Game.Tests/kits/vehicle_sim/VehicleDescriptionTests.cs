@@ -34,6 +34,10 @@ public class VehicleDescriptionTests : IDisposable
         Assert.Equal(Vec3.Zero, v.Suspensions[1]!.Hinge);
         Assert.Equal(0.4128f, v.AerodynamicDragCoeff, 4);
         Assert.Equal(69.0f, TopSpeedEstimate.ForFull(v), 0);
+        // First gear by hand: 7200 rpm / 9.549 / (3.5 × 3.9) × 0.31 m = 17.12 m/s, where the wheels still push far
+        // harder (4 × 42.5 N·m × 13.65 / 0.31 m ≈ 7,500 N) than the air holds back (0.4128 × 17.12² ≈ 121 N).
+        Assert.Equal(17.12f, TopSpeedEstimate.ForGear(v, 1), 2);
+        Assert.Equal(69.0f, TopSpeedEstimate.ForGear(v, 6), 0);
     }
 
     public static TheoryData<string, string> BadDescriptions => new()
@@ -58,5 +62,33 @@ public class VehicleDescriptionTests : IDisposable
         Assert.Contains(Log.Lines, l => l.Contains("Vehicle description: ") && l.Contains(expected));
         host.Step(10);
         Assert.True(v.GetComponent<Body>()!.Position.IsFinite);
+    }
+
+    [Fact]
+    public void TheRpmCoefficientScalesTheCurveRedlineAndLimitButNotStartOrStall()
+    {
+        var xml = Replace("<TorqueCoeff>0.25</TorqueCoeff>", "<TorqueCoeff>1</TorqueCoeff><RPMCoeff>1.1</RPMCoeff>")
+            .Replace("<Sample>5000,235</Sample>", "<Sample>5000,300</Sample>");
+        var v = Car(xml);
+        Assert.True(v.Initialized);
+        var keys = v.Engine!.TorqueCurve!.Keys;
+        Assert.Contains(keys, k => MathF.Abs(k.Time - 5500f) < 0.01f && k.Value == 300f);
+        Assert.Equal(6800f * 1.1f, v.Engine.RPMRedline, 1);
+        Assert.Equal(7200f * 1.1f, v.Engine.RPMLimit, 1);
+        Assert.Equal(900f, v.Engine.RPMStart);
+        Assert.Equal(500f, v.Engine.RPMStall);
+    }
+
+    [Fact]
+    public void ASideEntryBeforeItsAxleAndAnUnknownAxleAreSkippedWithALine()
+    {
+        var xml = Replace("<Suspensions>", "<Suspensions><Suspension axle=\"rear\" side=\"left\"><Hinge>1,2,3</Hinge></Suspension>")
+            .Replace("<Tyres>", "<Tyres><Tyre axle=\"middle\"><Radius>9</Radius></Tyre>");
+        var v = Car(xml);
+        Assert.True(v.Initialized);
+        Assert.Equal(Vec3.Zero, v.Suspensions[2]!.Hinge);
+        Assert.Equal(0.31f, v.Tyres[2]!.Radius);
+        Assert.Contains(Log.Lines, l => l.Contains("a side entry before its axle entry is ignored"));
+        Assert.Contains(Log.Lines, l => l.Contains("unknown axle \"middle\" skipped"));
     }
 }

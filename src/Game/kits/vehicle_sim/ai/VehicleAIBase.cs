@@ -42,6 +42,13 @@ public class VehicleAIBase : VehicleInputs
 
     private void SetAIEnabled(bool enabled) => Enabled = enabled;
 
+    /// <summary>Gives the AI its car's model and track data directly (for a car assembled in code).</summary>
+    internal void Attach(IVehiclePhysics? physics, VehicleTrackData? track)
+    {
+        vehiclePhysics = physics;
+        trackData = track;
+    }
+
     public void Reset()
     {
         throttle = 0f;
@@ -177,7 +184,9 @@ public class VehicleAIBase : VehicleInputs
                 float ahead = sample * 40f;
                 if (ahead >= d0 + brakeDistanceThreshold) break;
                 float cornerSpeed = GetLimitSpeed(track.PieceAt(trackData.TrackPosition + ahead), vehiclePhysics.LateralFrictionCoeff * skill);
-                if (cornerSpeed < speed && ahead < GetBrakeDistance(speed, cornerSpeed, mu))
+                // The slow road begins where its piece begins, which may be well before the sample itself.
+                float toSlowRoad = MathF.Max(0f, ahead - track.DistanceIntoPiece(trackData.TrackPosition + ahead));
+                if (cornerSpeed < speed && toSlowRoad < GetBrakeDistance(speed, cornerSpeed, mu))
                 {
                     gain = 0f;
                     brake = 1f;

@@ -84,7 +84,10 @@ public class VehicleAISensor : Behaviour
         Array.Clear(nearest);
     }
 
-    protected override void OnPhysicsStep()
+    protected override void OnPhysicsStep() => UpdateNeighbours();
+
+    /// <summary>Drops vanished neighbours, refreshes the others' regions and distances and picks each region's nearest.</summary>
+    public void UpdateNeighbours()
     {
         Array.Clear(nearest);
         Vec3 own = Transform.Position;

@@ -28,7 +28,10 @@ public class VehicleRaceAI : Behaviour
 
     private void SetAIEnabled(bool enabled) => Enabled = enabled;
 
-    protected override void OnFrame()
+    protected override void OnFrame() => UpdateRaceLine();
+
+    /// <summary>Chooses this frame's target point and speed.</summary>
+    public void UpdateRaceLine()
     {
         trackData ??= GetComponent<VehicleTrackData>();
         var track = RacingManager.Instance?.track;

@@ -51,6 +51,7 @@ public partial class VehiclePhysics
         if (!shifted && remainingShiftTime <= box.ShiftDelay * 0.5f)
         {
             box.ChangeGear(shiftGear);
+            if (autoClutch) MatchRevsAfterDownshift(box.CurrentGear);
             shifted = true;
             if (!autoShiftEnabled) inputGearChange = 0;
         }
@@ -60,6 +61,17 @@ public partial class VehiclePhysics
             friction!.Position = prevAutoClutch;
             if (motor.Stalled) motor.StartEngine();
         }
+    }
+
+    /// <summary>
+    /// The automatic box blips the throttle on a downshift: the engine comes up to the new gear's speed before the
+    /// clutch closes, so the clutch does not brake the driven wheels with its whole capacity (which locks them).
+    /// </summary>
+    private void MatchRevsAfterDownshift(int gear)
+    {
+        if (gear <= 0) return;
+        float rpm = MathF.Abs(GearRatio(gear) * DrivenShaftSpeed()) * VehicleUtils.ToRPM;
+        if (rpm > engine!.RPM && float.IsFinite(rpm)) engine.SetRPM(MathF.Min(rpm, engine.RPMLimit));
     }
 
     private static float Clean(float v) => float.IsFinite(v) ? MathX.Clamp(v, -1f, 1f) : 0f;

@@ -140,8 +140,8 @@ public class WheelRay : Behaviour
         return MathF.Max(0f, (restitution + 1f) * vIn / ((1f / rb.Mass + rotational) * dt));
     }
 
-    /// <summary>The spring-damper on caller-held displacements, moved by the body's spin, without casting.</summary>
-    public void AccumForcesNoRays(float dt, ref float[] displacements, ref Vec3 force, Vec3 torque)
+    /// <summary>The spring-damper on caller-held displacements, moved by the body's spin, without casting; adds to both sums.</summary>
+    public void AccumForcesNoRays(float dt, ref float[] displacements, ref Vec3 force, ref Vec3 torque)
     {
         if (rb is null || positions is null || displacements is null || displacements.Length < positions.Length || !(dt > 0f)) return;
         Quat rotation = rb.Rotation;

@@ -1,0 +1,73 @@
+namespace Torvan.Content;
+
+/// <summary>Building blocks of the start-up scenes' screen-space panels: a canvas, rectangles, texts and buttons.</summary>
+internal static class StartupCanvas
+{
+    public static readonly Color Backdrop = new(0.06f, 0.07f, 0.11f, 1f);
+    public static readonly Color PanelColour = new(0.12f, 0.14f, 0.21f, 0.96f);
+    public static readonly Color ButtonColour = new(0.95f, 0.62f, 0.12f, 1f);
+    public static readonly Color LinkColour = new(0.25f, 0.45f, 0.85f, 1f);
+    public static readonly Color TextColour = new(0.94f, 0.95f, 0.98f, 1f);
+    public static readonly Color DarkText = new(0.1f, 0.08f, 0.05f, 1f);
+
+    /// <summary>A plain camera that clears the screen behind the canvas.</summary>
+    public static void AddCamera(SceneBuilder b)
+    {
+        var cam = b.CreateObject("Camera").AddComponent<Camera>();
+        cam.ClearMode = CameraClear.Color;
+        cam.BackgroundColor = Backdrop;
+        cam.CullingMask = 0;
+    }
+
+    public static Canvas AddCanvas(SceneBuilder b, string name)
+    {
+        var o = b.CreateObject(name);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.ReferenceWidth = 960f;
+        canvas.ReferenceHeight = 640f;
+        return canvas;
+    }
+
+    /// <summary>A rectangle centred at <paramref name="centre"/> (canvas units from the parent's centre).</summary>
+    public static SceneObject Box(SceneObject parent, string name, Vec2 centre, Vec2 size)
+    {
+        var o = parent.CreateChild(name);
+        var rect = o.AddComponent<UiRect>();
+        rect.Set(new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), centre, size);
+        return o;
+    }
+
+    public static Image Panel(SceneObject parent, string name, Vec2 centre, Vec2 size, Color colour)
+    {
+        var image = Box(parent, name, centre, size).AddComponent<Image>();
+        image.Color = colour;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    public static UiText Label(SceneObject parent, string name, Vec2 centre, Vec2 size, string text, int fontSize, Color colour)
+    {
+        var t = Box(parent, name, centre, size).AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Anchor = TextAnchor.MiddleCenter;
+        t.Alignment = TextAlignment.Center;
+        t.Color = colour;
+        return t;
+    }
+
+    /// <summary>A button whose click calls <paramref name="method"/> on <paramref name="target"/>.</summary>
+    public static UiButton Button(SceneObject parent, string name, Vec2 centre, Vec2 size, string label, Color colour,
+                                  Component target, string method)
+    {
+        var o = Box(parent, name, centre, size);
+        var face = o.AddComponent<Image>();
+        face.Color = colour;
+        var button = o.AddComponent<UiButton>();
+        button.TargetGraphic = face;
+        button.OnClick.AddPersistentListener(target, method);
+        var text = Label(o, "Label", Vec2.Zero, size, label, 18, colour == ButtonColour ? DarkText : TextColour);
+        text.RaycastTarget = false;
+        return button;
+    }
+}

@@ -1,0 +1,77 @@
+namespace Torvan;
+
+/// <summary>
+/// The scene "SignInPage": the privacy panel until the player accepts, then the sign-in panel (games-service
+/// sign-in or guest); both ways load "Menu".
+/// </summary>
+public class SignInPage : Behaviour
+{
+    public const string SceneName = "SignInPage";
+    public const string SignInCreditKey = "IsSignInGoogleCreditGet";
+    public const string PrivacyAcceptKey = "IsPrivacyAccept";
+    public const string True = "true";
+
+    [ThreadStatic] private static SignInPage? current;
+
+    /// <summary>Raised with the first sign-in credit; the UI root's currency refresh lowers it and credits the wallet.</summary>
+    [ThreadStatic] public static bool onSignIn;
+
+    public SceneObject? privacyPage;
+    public SceneObject? signInPage;
+    public SceneObject? loadingObj;
+
+    private bool leaving;
+
+    /// <summary>The page of the open scene; absent once the scene is gone.</summary>
+    public static SignInPage? instance => current != null && World.Exists(current) ? current : null;
+
+    public static bool IsSignInCreditGranted() => Prefs.GetString(SignInCreditKey, "") == True;
+    public static bool IsPrivacyAccepted() => Prefs.GetString(PrivacyAcceptKey, "") == True;
+
+    protected override void OnCreate()
+    {
+        current = this;
+        if (IsPrivacyAccepted()) Continue();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(current, this)) current = null;
+    }
+
+    /// <summary>Accept control of the privacy panel.</summary>
+    public void Continue()
+    {
+        bool first = !IsPrivacyAccepted();
+        Prefs.SetString(PrivacyAcceptKey, True);
+        if (first) Prefs.Save();
+        privacyPage?.SetActive(false);
+        signInPage?.SetActive(true);
+        StartupLog.Step("privacy accepted");
+    }
+
+    /// <summary>Sign-in control: there is no games service in this build, so the panel stays.</summary>
+    public void onSigIn() => Log.Info("Sign-in: no games service here; play as guest");
+
+    public void OnGuest() => GoToMenu();
+
+    /// <summary>Called after a successful games-service sign-in.</summary>
+    public void OnCallBackSignWithGoogle() => GoToMenu();
+
+    /// <summary>Close control: quits the application.</summary>
+    public void Close() => App.Quit();
+
+    public void TermsOfUse() => App.OpenUrl(JAds.termsOfUseUrl);
+
+    public void PrivacyPolicy() => App.OpenUrl(JAds.privacyPolicyUrl);
+
+    private void GoToMenu()
+    {
+        if (leaving) return;
+        leaving = true;
+        loadingObj?.SetActive(true);
+        signInPage?.SetActive(false);
+        StartupLog.SceneChange(SceneName, MainPage.SceneName);
+        Scenes.Load(MainPage.SceneName);
+    }
+}

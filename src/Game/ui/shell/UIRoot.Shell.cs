@@ -1,0 +1,131 @@
+using Ravix.Core;
+using Ravix.UI;
+using AnimationType = Torvan.UIEnterExitAnimations.AnimationType;
+
+namespace Torvan;
+
+/// <summary>
+/// The UI root's off-game half: the shared elements around the pages (currency bar, home button, level bar,
+/// buttons bar, arrows), the quit confirmation, the not-enough-currency warning and the sign-in credit.
+/// </summary>
+public partial class UIRoot
+{
+    public const int SignInCredit = 250;
+
+    /// <summary>The quit confirmation the back key toggles on the start page.</summary>
+    public SceneObject? exitPage;
+    /// <summary>Where the home button returns to.</summary>
+    [NotContent] public string lastPageShown = StartPageName;
+
+    private bool warningPending;
+    private Action? updateCurrenciesLink;
+    private Action<bool>? showCurrenciesLink;
+
+    private SceneObject? Child(string path) => Transform.Find(path)?.SceneObject;
+
+    /// <summary>Joins the service links the game's services call into; run from creation.</summary>
+    private void LinkServices()
+    {
+        updateCurrenciesLink = UpdateCurrenciesItem;
+        showCurrenciesLink = ShowCurrenciesItem;
+        ServiceLinks.UpdateCurrenciesItem = updateCurrenciesLink;
+        ServiceLinks.ShowCurrenciesItem = showCurrenciesLink;
+        var home = Child("TopLeftObjects/btHome")?.GetComponent<UIHomeButton>();
+        if (home != null) TorvanBackButtonManager.Instance?.SetHomeButton(home);
+    }
+
+    private void UnlinkServices()
+    {
+        if (ServiceLinks.UpdateCurrenciesItem == updateCurrenciesLink) ServiceLinks.UpdateCurrenciesItem = null;
+        if (ServiceLinks.ShowCurrenciesItem == showCurrenciesLink) ServiceLinks.ShowCurrenciesItem = null;
+    }
+
+    /// <summary>Refreshes the currency bar; first pays a raised sign-in credit into the wallet, once.</summary>
+    public void UpdateCurrenciesItem()
+    {
+        if (SignInPage.onSignIn)
+        {
+            SignInPage.onSignIn = false;
+            PlayerPersistentData.Instance.IncrementCurrency(PriceData.CurrencyType.FirstCurrency, SignInCredit);
+        }
+        Child("CurrencyBar")?.Send("UpdateCurrencies", ReceiverRule.Optional);
+    }
+
+    public void ShowCurrenciesItem(bool show) => Child("CurrencyBar")?.SetActive(show);
+
+    /// <summary>Shows or hides the shared elements: currency bar, home button, level bar, buttons bar, arrows.</summary>
+    public void ShowCommonPageElements(bool currencyBar, bool homeButton, bool levelBar, bool buttonsBar, bool arrows)
+    {
+        Child("CurrencyBar")?.SetActive(currencyBar);
+        ShowTopLeftObjects(homeButton, levelBar);
+        Child("ButtonsBar")?.SetActive(buttonsBar);
+        Child("ArrowsButtons")?.SetActive(arrows);
+    }
+
+    public void ShowTopLeftObjects(bool home, bool levelBar)
+    {
+        Child("TopLeftObjects/btHome")?.SetActive(home);
+        Child("TopLeftObjects/LevelBar")?.SetActive(levelBar);
+    }
+
+    public void MoveHomeButton(AnimationType type)
+    {
+        var home = Child("TopLeftObjects/btHome");
+        if (home != null && home.ActiveInHierarchy) home.Send("StartEnterExitAnimation", type, ReceiverRule.Optional);
+    }
+
+    public void ShowRewardBar(bool show, bool showTip)
+    {
+        var bar = Child("RewarBottomBar");
+        bar?.SetActive(show);
+    }
+
+    public void ShowMainLogo(bool show) => Child("StartPage/Logo/trv_logo_main")?.SetActive(show);
+
+    /// <summary>
+    /// Not enough currency: opens the currency shop on <paramref name="tab"/>. A second warning while one is
+    /// pending or the shop is open is ignored (a double press must not stack two shops).
+    /// </summary>
+    public void ShowWarningPopup(UICurrencyPopup.ShopPopupTypes tab)
+    {
+        var ui = Manager;
+        if (ui == null || warningPending || ui.IsPopupInStack(TorvanUITransitionManager.CurrencyPopup)) return;
+        warningPending = true;
+        var transitions = TorvanUITransitionManager.Instance;
+        string current = ui.FrontPopup?.SceneObject.Name ?? ui.ActivePageName;
+        transitions?.OnPageExiting(current, TorvanUITransitionManager.CurrencyPopup);
+        ui.PushPopup(TorvanUITransitionManager.CurrencyPopup, true);
+        ui.FrontPopup?.SceneObject.Send("Initialize", tab, ReceiverRule.Optional);
+        transitions?.OnPageChanged(TorvanUITransitionManager.CurrencyPopup, current);
+        warningPending = false;
+    }
+
+    /// <summary>Shows the quit confirmation if hidden, hides it if shown.</summary>
+    public void ToggleExitPage()
+    {
+        if (exitPage == null) return;
+        bool show = !exitPage.ActiveSelf;
+        if (show)
+        {
+            var loader = TorvanDataLoader.Instance;
+            SetExitText("Text", loader?.GetLocaleString("quit_confirm"));
+            SetExitText("yes/Label", loader?.GetLocaleString("yes"));
+            SetExitText("no/Label", loader?.GetLocaleString("no"));
+        }
+        exitPage.SetActive(show);
+    }
+
+    private void SetExitText(string path, string? text)
+    {
+        var field = exitPage?.Transform.Find(path)?.SceneObject.GetComponent<UITextField>();
+        if (field != null && text != null) field.text = text;
+    }
+
+    public void Signal_OnOkExitGame()
+    {
+        PlayerPersistentData.Instance.Save(true);
+        App.Quit();
+    }
+
+    public void Signal_OnCancelExit() => exitPage?.SetActive(false);
+}
