@@ -107,11 +107,11 @@ public static class IngamePageContent
         // The three values keep their names directly under "Status"; the anchor moves them with the edge.
         var meters = StrokedText(st, "MetersValue", 330, 290, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
         var metersUnit = StrokedText(st, "Meters", 338, 290, "m", 30, 3, 60, 40, HudOrder, dynamic: true);
-        var coins = StrokedText(st, "Coins", 330, 250, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
-        var coinIcon = Picture(st, "CoinsIcon", a.Coin, 356, 250, HudOrder, 0.75f);
+        var coins = StrokedText(st, "Coins", 330, 244, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
+        var coinIcon = Picture(st, "CoinsIcon", a.Coin, 356, 244, HudOrder, 0.75f);
         AddClip(coinIcon.SceneObject, ScalePulse("CoinBounce", 0.25f, 1.3f, WrapMode.Once));
-        var speed = StrokedText(st, "SpeedValue", 330, 210, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
-        var speedUnit = StrokedText(st, "SpeedUnit", 338, 210, "km/h", 28, 3, 100, 40, HudOrder, dynamic: true);
+        var speed = StrokedText(st, "SpeedValue", 330, 198, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
+        var speedUnit = StrokedText(st, "SpeedUnit", 338, 198, "km/h", 28, 3, 100, 40, HudOrder, dynamic: true);
         foreach (var o in new[] { meters.SceneObject, metersUnit.SceneObject, coins.SceneObject, coinIcon.SceneObject, speed.SceneObject, speedUnit.SceneObject })
             Anchor(o, true, true);
 
@@ -143,7 +143,7 @@ public static class IngamePageContent
 
     private static void BuildTurbo(HudArt a, Transform t)
     {
-        var turbo = Node(t, "Turbo", 300, 160);
+        var turbo = Node(t, "Turbo", 300, 150);
         Anchor(turbo, true, true);
         var tt = turbo.Transform;
         for (int i = 1; i <= 3; i++)
