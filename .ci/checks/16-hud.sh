@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The run's HUD: .ci/run-hud.input plays a first run from a fresh data folder, photographs the road with the HUD
-# and then the pause popup over it (window), and logs the pause (window and headless).
+# and then the pause popup over it (window), and logs the pause (window and headless); the HUD gallery shows every
+# element without a run.
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 source "$here/lib.sh"
@@ -17,4 +18,7 @@ expect_no_log hud-headless "did not appear"
 expect_log hud-window "Run paused at "
 $PNGCHECK "$WORK/hud.png"
 $PNGCHECK "$WORK/hud_paused.png"
+run_window hud-gallery --scene hud_gallery --frames 700 --screenshot "$WORK/hud_gallery.png"
+expect_log hud-gallery "hud_gallery: step 11"
+$PNGCHECK "$WORK/hud_gallery.png"
 echo "hud: ok"
