@@ -41,6 +41,19 @@ public static class IngamePageContent
         return page;
     }
 
+    /// <summary>"MissionsPanel" under "UI": the record of the mission kinds passed in the run, with its two texts.</summary>
+    public static UIMissionsPanel AddMissionsPanel(Transform ui)
+    {
+        var o = Node(ui, "MissionsPanel", -380, -60, 0.5f);
+        var panel = o.AddComponent<UIMissionsPanel>();
+        foreach (var name in new[] { "titleText", "missionText" })
+        {
+            var text = Text(o.Transform, name, 0, name == "titleText" ? 20 : -10, "", 18, 4, 220, 26, HudOrder, dynamic: true);
+            Anchor(text.SceneObject, true, false);
+        }
+        return panel;
+    }
+
     private static void BuildSteering(UIIngamePage page, Transform t)
     {
         page.leftAllScreenButton = ScreenHalf(t, "LeftScreenButton", -1f, nameof(UIIngamePage.Signal_OnLeftPressed), nameof(UIIngamePage.Signal_OnLeftReleased));

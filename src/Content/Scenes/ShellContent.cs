@@ -190,6 +190,7 @@ public static partial class ShellContent
     {
         var o = Node(ui, TorvanGameplay.IngamePageName, 0, 0, PageZ);
         IngamePageContent.Build(o, art);
+        IngamePageContent.AddMissionsPanel(ui);
     }
 
     private static void BuildRewardPage(Ctx c, Transform ui)
