@@ -333,4 +333,20 @@ public class HudTests : IDisposable
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void ACheckpointPlaysTheBarsEffectForThreeSecondsAndLogsTheRun()
+    {
+        g.StartRun();
+        g.Host.Step(120);
+        var page = Page;
+        UIRoot.Instance!.OnCheckpointEnter();
+        Assert.True(page.CheckpointEffectPlaying);
+        Assert.Contains(Log.Lines, l => l.Contains("Run: checkpoint 1 at ") && l.Contains(" km/h"));
+        g.Host.Step(20);
+        Assert.Equal("-0", Field("ProgressBarHorizontal/pointer/CpDistance").ShownText);
+        g.Host.Step(60 * 3);
+        Assert.False(page.CheckpointEffectPlaying);
+        Assert.NotEqual("-0", Field("ProgressBarHorizontal/pointer/CpDistance").ShownText);
+    }
 }
