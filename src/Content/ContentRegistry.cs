@@ -21,6 +21,7 @@ public static class ContentRegistry
         EnvironmentScenes.Register();
         UiGalleryScene.Register();
         HudGalleryScene.Register();
+        CarCheckScene.Register();
         ActorsGalleryScene.Register();
         VehicleCheckScene.Register();
         PortalCheckScene.Register();

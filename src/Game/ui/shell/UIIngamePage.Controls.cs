@@ -126,7 +126,9 @@ public partial class UIIngamePage
     {
         var camera = FollowCharacter.Instance;
         if (camera == null) return;
-        camera.ChangeCamera();
+        string name = camera.ChangeCamera() ?? "";
+        var label = button.Transform.Find("tfTextfield")?.SceneObject.GetComponent<UITextField>();
+        if (label != null) label.text = name;
     }
 
     public void Signal_OnCheatRelease(UIButton button) => gameplayManager?.SetGameplayTime(2f);

@@ -266,7 +266,8 @@ public partial class UIIngamePage : Behaviour
         SetArrowsAlpha(startButtonsAlpha);
         currentButtonsAlpha = startButtonsAlpha;
         startComboFadeOut = false;
-        FollowCharacter.Instance?.SwitchCamera();
+        // The camera takes its run view (its switch answers the message).
+        FollowCharacter.Instance?.SceneObject.Send("SwitchCamera", ReceiverRule.Optional);
     }
 
     private void TakeReferences()

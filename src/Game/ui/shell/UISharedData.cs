@@ -8,7 +8,7 @@ namespace Torvan;
 /// combo), the combo multiplier with its coin payout, the wrong-direction factor and the checkpoint distances.
 /// The HUD page advances it after every frame while it is up; everything but the shown metres is in raw metres.
 /// </summary>
-public class UISharedData : Behaviour
+public partial class UISharedData : Behaviour
 {
     public int maxSlipstreamMultiplier = 10;
     public int scoreForMeter = 1;
@@ -28,7 +28,7 @@ public class UISharedData : Behaviour
     private PriceData.CurrencyType currentCurrency;
     private int lastGarageLocationIndex;
 
-    public int MaxComboIndex => maxSlipstreamMultiplier;
+    public int MaxComboIndex { get => maxSlipstreamMultiplier; set => maxSlipstreamMultiplier = value; }
     public int InterfaceDistance => interfaceDistance;
     public int InterfaceDistanceScore => interfaceDistanceScore;
     public int ScoreDistanceMultiplier => scoreDistanceMultiplier;

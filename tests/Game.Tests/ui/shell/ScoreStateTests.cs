@@ -55,8 +55,8 @@ public class ScoreStateTests
         try
         {
             var draft = World.CreateObject("car").AddComponent<PlayerDraft>();
-            draft.IsInDraft = inDraft;
-            draft.DraftTimer = timer;
+            draft.isInDraft = inDraft;
+            draft.endDraftTimer = timer;
             draft.draftDuration = duration;
             Assert.Equal(fill, UIIngamePage.ComboFill(draft, 0.9f), 4);
         }
