@@ -1,4 +1,3 @@
-using System.Collections;
 using Ravix.UI;
 
 namespace Torvan;
@@ -8,6 +7,7 @@ public partial class UIIngamePage
 {
     public static readonly Vec3 HiddenOffset = new(0f, 10f, 0f);
 
+    private static readonly object ClickSound = TorvanInterfaceSounds.InterfaceSoundsType.Click;
     private bool pauseTaskPending;
 
     public bool PauseTaskPending => pauseTaskPending;
@@ -25,17 +25,17 @@ public partial class UIIngamePage
     {
         var ui = UIManager.Instance;
         if (pauseTaskPending || ui == null || ui.IsPopupInStack(UIRoot.PausePopupName)) return;
+        interfaceSounds?.Send(GameplayMessages.PlayGeneralInterfaceSound, ClickSound, ReceiverRule.Optional);
+        // The rest of the pause waits for the end of this frame (the after-frame step).
         pauseTaskPending = true;
-        StartSequence(PauseGameTask(), nameof(PauseGameTask));
     }
 
-    private IEnumerator PauseGameTask()
+    /// <summary>The pause's second half, at the end of the frame it was asked in: the popup over the HUD.</summary>
+    private void PauseGameTask()
     {
-        interfaceSounds?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click, ReceiverRule.Optional);
-        yield return Wait.EndOfFrame;
         pauseTaskPending = false;
         var ui = UIManager.Instance;
-        if (ui == null || ui.IsPopupInStack(UIRoot.PausePopupName)) yield break;
+        if (ui == null || ui.IsPopupInStack(UIRoot.PausePopupName)) return;
         int meters = uiSharedData?.InterfaceDistance ?? 0;
         shownMeters = meters;
         SetText(metersValue, UIRoot.FormatTextNumber(meters));
@@ -49,7 +49,7 @@ public partial class UIIngamePage
     public void Signal_OnResumeRelease(UIButton button)
     {
         ActivateResumeButton(false);
-        interfaceSounds?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click, ReceiverRule.Optional);
+        interfaceSounds?.Send(GameplayMessages.PlayGeneralInterfaceSound, ClickSound, ReceiverRule.Optional);
         UIManager.Instance?.PopPopup();
         World.FindByTag(TorvanGameplay.GameplayManagersTag)?.GetComponent<TorvanGameplay>()?.ChangeState(TorvanGameplay.GameplayStates.Racing);
         if (Tutorial is { TutorialActiveAndIngame: true }) TorvanSoundsManager.Instance?.ResumeForced();

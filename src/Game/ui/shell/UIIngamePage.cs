@@ -305,6 +305,7 @@ public partial class UIIngamePage : Behaviour
             }
         }
         startChangeAlphaTime = -1f;
+        pauseTaskPending = false;
         ActivateResumeButton(false);
         World.FindByTag(TorvanGameplay.GameplayManagersTag)?.Send(GameplayMessages.OnInitGameplayTime, ReceiverRule.Required);
         animateArrowLeft = animateArrowRight = false;
@@ -349,6 +350,7 @@ public partial class UIIngamePage : Behaviour
 
     protected override void OnAfterFrame()
     {
+        if (pauseTaskPending) PauseGameTask();
         uiSharedData?.UpdateSharedData();
         updateTimer -= MasterStep;
         if (updateTimer < 0f)
