@@ -20,6 +20,8 @@ public class UIPausePopup : Behaviour
     private UISharedData? uiSharedData;
     private SceneObject? missionPanel;
     private TorvanGameplay? gameplayManager;
+    private UITextField[]? texts;
+    private Transform?[]? buttons;
 
     protected override void OnCreate()
     {
@@ -40,12 +42,14 @@ public class UIPausePopup : Behaviour
     public void OnShow(UIPopup popup)
     {
         gameplayManager ??= World.FindByTag(TorvanGameplay.GameplayManagersTag)?.GetComponent<TorvanGameplay>();
-        foreach (var text in SceneObject.GetComponentsInChildren<UITextField>(true)) text.ApplyParameters();
+        texts ??= SceneObject.GetComponentsInChildren<UITextField>(true).ToArray();
+        foreach (var text in texts) text.ApplyParameters();
         bool tutorial = TutorialRuns;
         layout1?.SetActive(!tutorial);
         layout2?.SetActive(tutorial);
         float y = tutorial ? 0f : ButtonsY;
-        foreach (var b in new[] { closeButton, replayButton, resumeButton, helpButton })
+        buttons ??= new[] { closeButton, replayButton, resumeButton, helpButton };
+        foreach (var b in buttons)
             if (b != null) b.LocalPosition = new Vec3(b.LocalPosition.X, y, b.LocalPosition.Z);
         helpButton?.SceneObject.SetActive(false);
     }
