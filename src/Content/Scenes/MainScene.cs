@@ -27,6 +27,7 @@ public static class MainScene
         b.CreateObject("TorvanCoinsService").AddComponent<TorvanCoinsService>();
         b.CreateObject("TorvanEconomy").AddComponent<TorvanEconomy>();
         PlayerDataScene.AddPlayerDataObjects(b);
+        ProgressionScene.AddProgressionObjects(b);
         var core = PlayerDataScene.AddCore(b);
         RunContent.Add(b);
         core.fpsText = ShellContent.Add(b);
