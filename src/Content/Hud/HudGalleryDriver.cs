@@ -18,11 +18,21 @@ public sealed class HudGalleryDriver : Behaviour
     private int step;
     private float turbo = 1f;
 
-    private static readonly TorvanSingleRunMissions.DriverMission Sample = new()
+    private static readonly TorvanSingleRunMissions.DriverMission Sample = SampleMission(12.7f, 25, done: false);
+
+    /// <summary>A coin mission outside the mission manager, with the given progress.</summary>
+    public static TorvanSingleRunMissions.DriverMission SampleMission(float counter, int goal, bool done, int category = 14)
     {
-        description = "Collect 25 coins in one run", category = (TorvanSingleRunMissions.MissionCategory)14,
-        checkCounter = 25, counter = 12.7f, descriptionShortPrefix = "Collect", descriptionShortPostfix = "coins in one run",
-    };
+        var m = new TorvanSingleRunMissions.DriverMission("gallery_coins", (TorvanSingleRunMissions.MissionCategory)category,
+            TorvanSingleRunMissions.MissionUnit.Times, new[] { "Collect " }, new[] { " coins in one run" }, "Collect", "coins in one run",
+            TorvanSingleRunMissions.MissionType.CollectCoins, true, new[] { goal, 0, goal }, null, null, new TorvanSingleRunMissions.CatalogueTexts(), 0);
+        m.description = "Collect " + goal + " coins in one run";
+        m.counter = counter;
+        m.checkCounter = goal;
+        m.done = done;
+        m.goalUnitIngame = " coins";
+        return m;
+    }
 
     private readonly Action[] steps;
 

@@ -17,11 +17,8 @@ public sealed class HudWidgetsTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private static TorvanSingleRunMissions.DriverMission Mission(float counter, int goal, bool done = false, int category = 14) => new()
-    {
-        description = "Collect coins", counter = counter, checkCounter = goal, done = done,
-        category = (TorvanSingleRunMissions.MissionCategory)category, goalUnitIngame = " coins",
-    };
+    private static TorvanSingleRunMissions.DriverMission Mission(float counter, int goal, bool done = false, int category = 14) =>
+        HudGalleryDriver.SampleMission(counter, goal, done, category);
 
     private static UITextField Text(Transform row, string path) => row.Find(path)!.SceneObject.GetComponent<UITextField>()!;
 
