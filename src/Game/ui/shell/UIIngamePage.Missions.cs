@@ -7,6 +7,7 @@ public partial class UIIngamePage
 {
     private TorvanSingleRunMissions.DriverMission? currentMission;
     private int oldShownPartial = -1;
+    private Vec3? missionStatusRest;
 
     public TorvanSingleRunMissions.DriverMission? CurrentMission { get => currentMission; set { currentMission = value; oldShownPartial = -1; } }
 
@@ -19,7 +20,7 @@ public partial class UIIngamePage
         currentMission = TorvanSingleRunMissions.CurrentTierMission ?? currentMission;
         if (missionStatus == null) return;
         if (currentMission == null || TutorialRuns) { missionStatus.SetActive(false); return; }
-        missionStatus.SetActive(!currentMission.Done);
+        ShowMissionStatus(!currentMission.Done);
         if (!missionStatus.ActiveSelf) return;
         if (tfMissionSubTitle != null) tfMissionSubTitle.text = " ";
         SetText(tfMissionTitle, currentMission.MissionPrefix);
@@ -30,7 +31,16 @@ public partial class UIIngamePage
     private void ShowMissionPanelIfAny()
     {
         currentMission ??= TorvanSingleRunMissions.CurrentTierMission;
-        if (currentMission != null && !currentMission.Done && !TutorialRuns) missionStatus?.SetActive(true);
+        if (currentMission != null && !currentMission.Done && !TutorialRuns) ShowMissionStatus(true);
+    }
+
+    /// <summary>Shows the panel at its resting place (an earlier exit motion or page change may have moved it off).</summary>
+    private void ShowMissionStatus(bool show)
+    {
+        if (missionStatus == null) return;
+        missionStatusRest ??= missionStatus.Transform.LocalPosition;
+        if (show) missionStatus.Transform.LocalPosition = missionStatusRest.Value;
+        missionStatus.SetActive(show);
     }
 
     /// <summary>Progress up to the goal; kinds that count continuously do not bounce.</summary>
