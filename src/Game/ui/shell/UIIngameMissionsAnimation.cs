@@ -62,7 +62,7 @@ public class UIIngameMissionsAnimation : Behaviour
         row.Find("icon_mission_completed")?.SceneObject.SetActive(passed);
         var badge = row.Find("NewsBadge")?.SceneObject;
         if (badge == null) return;
-        badge.SetActive(TorvanDailyBonusManager.NewsBadgdesActive);
+        badge.SetActive(TorvanDailyBonusManager.Instance is { NewsBadgdesActive: true });
         var text = badge.ActiveInHierarchy ? badge.GetComponentInChildren<UITextField>() : null;
         if (text != null) text.text = TorvanGameplay.Localized("mission_new");
     }
@@ -85,8 +85,12 @@ public class UIIngameMissionsAnimation : Behaviour
 
     private IEnumerator StartSequence()
     {
-        TorvanDailyBonusManager.ForceActiveMissionsUpdate = false;
-        TorvanDailyBonusManager.NewsBadgdesActive = false;
+        var bonus = TorvanDailyBonusManager.Instance;
+        if (bonus != null)
+        {
+            bonus.ForceActiveMissionsUpdate = false;
+            bonus.NewsBadgdesActive = false;
+        }
         yield return Wait.Seconds(BetweenRowsSeconds);
         for (int i = 0; i < 3; i++)
         {

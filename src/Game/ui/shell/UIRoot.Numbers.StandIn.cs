@@ -5,9 +5,6 @@ namespace Torvan;
 /// <summary>Least form of the UI root's number texts and off-game background until the shell lands.</summary>
 public partial class UIRoot
 {
-    /// <summary>A whole number with the digit-group separator ("1,234"); small numbers come from a cache.</summary>
-    public static string FormatTextNumber(int value) => NumberTexts.Grouped(value);
-
     public void ActivateBackground(bool active) { }
 
     public void OpenHelpPopup() { }

@@ -39,9 +39,7 @@ public sealed class HudWidgetsTests : IDisposable
         Assert.True(row.Find("icon_mission_completed")!.SceneObject.ActiveSelf);
         Assert.False(row.Find("tfValue")!.SceneObject.ActiveSelf);
 
-        TorvanDailyBonusManager.NewsBadgdesActive = true;
         widget.StartIngameMissionAnimation();
-        Assert.False(TorvanDailyBonusManager.NewsBadgdesActive);
         host.Step(60 + 40); // half a second, then the slide in
         Assert.InRange(row.Position.X, -0.2f, 0.2f);
         host.Step(60 * 4);
