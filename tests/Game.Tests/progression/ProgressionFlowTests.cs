@@ -60,6 +60,37 @@ public class ProgressionFlowTests
     }
 
     [Fact]
+    public void AFailedFlushAtTheResultsLeavesNeitherTheTakenRewardNorTheExperienceOnDisk()
+    {
+        string crashed = Torvan.Tests.Data.DataGame.NewDataDir();
+        string id;
+        int experience;
+        using (var g = new RunHost())
+        {
+            var m = TorvanSingleRunMissions.Instance!.activeMissions[0]!;
+            id = m.id;
+            m.Done = true;
+            m.JustPassed = true;
+            PlayerPersistentData.Instance.Save(true);
+            experience = PlayerPersistentData.Instance.Experience;
+            Files.FaultBeforeReplace = p => p.EndsWith(PrefsStore.FileName, StringComparison.Ordinal);
+            try
+            {
+                RunHost.Ui!.GoToPage(TorvanGameplay.RewardPageName);
+                Assert.True(g.Host.RunUntil(() => Log.Lines.Any(l => l.Contains("Mission paid:")), 120));
+            }
+            finally { Files.FaultBeforeReplace = null; }
+            Assert.Single(Log.Lines, l => l.Contains("Mission paid: " + id));
+            foreach (string f in Directory.GetFiles(g.Host.Context.App.PersistentDataPath))
+                File.Copy(f, Path.Combine(crashed, Path.GetFileName(f)));
+        }
+        using var again = new RunHost(dataDir: crashed);
+        Assert.Equal(0, EncryptedPlayerPrefs.GetInt(id + "_rt"));
+        Assert.Equal(experience, PlayerPersistentData.Instance.Experience);
+        Assert.True(TorvanSingleRunMissions.Instance!.activeMissions[0]!.done);
+    }
+
+    [Fact]
     public void TheCheckSettingsOnlyTakeGoodValues()
     {
         using var g = new RunHost(configure: s =>
