@@ -62,7 +62,7 @@ public class ProgressionFlowTests
     [Fact]
     public void AFailedFlushAtTheResultsLeavesNeitherTheTakenRewardNorTheExperienceOnDisk()
     {
-        string crashed = Torvan.Tests.Data.DataGame.NewDataDir();
+        string crashed;
         string id;
         int experience;
         using (var g = new RunHost())
@@ -73,16 +73,13 @@ public class ProgressionFlowTests
             m.JustPassed = true;
             PlayerPersistentData.Instance.Save(true);
             experience = PlayerPersistentData.Instance.Experience;
-            Files.FaultBeforeReplace = p => p.EndsWith(PrefsStore.FileName, StringComparison.Ordinal);
-            try
+            MissionGame.WithFailingStore(() =>
             {
                 RunHost.Ui!.GoToPage(TorvanGameplay.RewardPageName);
                 Assert.True(g.Host.RunUntil(() => Log.Lines.Any(l => l.Contains("Mission paid:")), 120));
-            }
-            finally { Files.FaultBeforeReplace = null; }
+            });
             Assert.Single(Log.Lines, l => l.Contains("Mission paid: " + id));
-            foreach (string f in Directory.GetFiles(g.Host.Context.App.PersistentDataPath))
-                File.Copy(f, Path.Combine(crashed, Path.GetFileName(f)));
+            crashed = MissionGame.Snapshot(g.Host.Context.App.PersistentDataPath);
         }
         using var again = new RunHost(dataDir: crashed);
         Assert.Equal(0, EncryptedPlayerPrefs.GetInt(id + "_rt"));
