@@ -35,6 +35,9 @@ public sealed class RunHost : IDisposable
     public static TorvanGameplay? Gameplay => TorvanGameplay.Instance;
     public TorvanGameplay Run => TorvanGameplay.Instance!;
     public static PlayerKinematics? Car => World.FindByTag(TorvanGameplay.PlayerTag)?.GetComponent<PlayerKinematics>();
+
+    /// <summary>The player's car is alive and moving down the road.</summary>
+    public static bool CarDrives => Car is { PlayerIsDead: false } car && car.Speed > 1f;
     public static UIStartPage StartPage => Ui!.GetPage(UIRoot.StartPageName)!.GetComponent<UIStartPage>()!;
     public static SceneObject Managers => World.FindByTag(TorvanGameplay.GameplayManagersTag)!;
 
@@ -43,7 +46,7 @@ public sealed class RunHost : IDisposable
     {
         StartPage.SelectTier(tier);
         StartPage.Play();
-        Assert.True(Host.RunUntil(() => Run.Gameplaystarted && Car is { IsRunning: true }, 1200), "the race starts");
+        Assert.True(Host.RunUntil(() => Run.Gameplaystarted && CarDrives, 1200), "the race starts");
     }
 
     /// <summary>Runs until the save-me offer shows.</summary>
