@@ -209,7 +209,7 @@ public static class Program
     }
 
     /// <summary>Settings that only checks use; each one set is named in the log.</summary>
-    private static readonly string[] CheckSettings = { "HostPageScript", "PortalTrace" };
+    private static readonly string[] CheckSettings = { "HostPageScript", "PortalTrace", "SaveMeOffer" };
 
     private static int ClockSeed()
     {
