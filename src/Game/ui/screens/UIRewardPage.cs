@@ -10,7 +10,7 @@ namespace Torvan;
 /// The results page ("RewardPage"): the run's distance, its experience and its coins, each paid once per run however
 /// the page is left, then the second step with the way on (by itself after 3 s with the setting "AutoPlay").
 /// </summary>
-public class UIRewardPage : Behaviour
+public partial class UIRewardPage : Behaviour
 {
     public const float AutoContinueDelay = 3f;
     public const float FirstStepLength = 2.5f;
@@ -62,6 +62,7 @@ public class UIRewardPage : Behaviour
         payout = new RunPayout { meters = lastMeters, coins = lastCoins, xp = (int)Math.Min(xp, int.MaxValue / 2), walletBefore = (long)wallet.Coins };
         firstStep = true;
         PayCoins();
+        PayMissionAndRankUp();
         ShowValues();
         var c = CultureInfo.InvariantCulture;
         EngineLog.Info("Run result: " + lastMeters.ToString(c) + " m, " + lastCoins.ToString(c) + " coins, " + lastContinuations.ToString(c) + " continuations");
@@ -94,6 +95,7 @@ public class UIRewardPage : Behaviour
         payout.metersXpGiven = true;
         if (payout.xp <= 0) return;
         var profile = PlayerPersistentData.Instance;
+        int levelBefore = profile.Level;
         int left = payout.xp;
         // at most one level a call: hand the rest on until all is given
         while (left > 0)
@@ -103,6 +105,9 @@ public class UIRewardPage : Behaviour
             left -= step;
         }
         payout.xpGiven = payout.xp;
+        // each level gained pays its rank-up reward once, through the rank-up rewards' own guard
+        if (profile.Level > levelBefore)
+            for (var rewards = TorvanConsumableBonusManager.Instance; rewards != null && rewards.TakeLevelUpReward();) { }
         profile.Save(true);
     }
 
@@ -163,6 +168,7 @@ public class UIRewardPage : Behaviour
         leaving = true;
         StopSequence(nameof(FirstStep));
         Settle();
+        EvaluateShownMission();
         firstStep = false;
         payout = null;
         StartSequence(Leave(), nameof(Leave));

@@ -34,10 +34,10 @@ public class RewardPageTests : IDisposable
         g.Host.Step(framesBeforeLeaving);
         page.Continue();
         page.Continue();
-        g.Host.Step(120);
 
         Assert.Equal(coinsBefore + 40, PlayerPersistentData.Instance.Coins);
         Assert.Equal(coinsBefore + 40, EncryptedPlayerPrefs.GetFloat("coins", -1f));
+        g.Host.Step(120); // the start page again (its own screens may pay their gifts)
         Assert.Single(Log.Lines, l => l.EndsWith("Results: xp +" + xpOwed + " coins +40", StringComparison.Ordinal));
         Assert.Single(Log.Lines, l => l.Contains("Results: wallet " + (long)coinsBefore + " → " + (long)(coinsBefore + 40)));
         if (PlayerPersistentData.Instance.Level == levelBefore) Assert.Equal(xpBefore + xpOwed, PlayerPersistentData.Instance.Experience);
