@@ -216,24 +216,4 @@ public static partial class ShellContent
         blocker.AddComponent<BoxCollider2D>().Size = new Vec2(20f, 4f);
         blocker.AddComponent<UIButton>().inputLayer = 10;
     }
-
-    private static void BuildSaveMePopup(Ctx c, Transform ui)
-    {
-        var o = Popup(c, ui, UIRoot.SaveMePopupName, SaveMeZ, pausesGame: false, layer: 20, order: 200, 620, 360);
-        var popup = o.AddComponent<UISaveMePopup>();
-        var t = o.Transform;
-        var countdown = Text(c, t, "Countdown", 0, 130, 0, "Continue?", 28, 4, 560, 50, 203);
-        countdown.dynamic = true;
-        popup.countdownText = countdown;
-        AddSaveMeItem(c, t, "TimeButton", -200, 30, "More time", UISaveMePopup.SaveMeButtonType.Time);
-        AddSaveMeItem(c, t, "BoltButton", 0, 30, "Turbo", UISaveMePopup.SaveMeButtonType.ThirdBolt);
-        AddSaveMeItem(c, t, "HelpingHandButton", 200, 30, "Helping hand", UISaveMePopup.SaveMeButtonType.HelpingHand);
-        Button(c, t, "SkipButton", 0, -100, 220, 56, "Skip", o, nameof(UISaveMePopup.OnSkipReleased), 21, 204);
-    }
-
-    private static void AddSaveMeItem(Ctx c, Transform popup, string name, float x, float y, string label, UISaveMePopup.SaveMeButtonType type)
-    {
-        var b = Button(c, popup, name, x, y, 180, 64, label, popup.SceneObject, "", 21, 204);
-        b.SceneObject.AddComponent<UISaveMeItem>().type = type;
-    }
 }
