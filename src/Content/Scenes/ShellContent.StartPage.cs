@@ -31,6 +31,7 @@ public static partial class ShellContent
         var sound = Button(c, top.Transform, "SoundButton", 120, 0, 200, 48, "Sound: on", o, nameof(UIStartPage.OnSoundReleased), 0, 10);
         page.musicText = Label(music);
         page.soundText = Label(sound);
+        Label(Button(c, top.Transform, "btFreeCoins", 350, 0, 180, 48, "Free coins", o, nameof(UIStartPage.Signal_OnFreeCoinsRelease), 0, 10));
         BarMotions(top, +1, 0.8f);
 
         var centre = Node(t, "CenterAnchor", 0, 40, 0);
