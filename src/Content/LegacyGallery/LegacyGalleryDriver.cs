@@ -20,8 +20,8 @@ public sealed class LegacyGalleryDriver : Behaviour
     private Scroller? list;
     private bool listMoving = true;
 
-    private Overlay? walker;
-    private int walkFrame = -1;
+    private AnimatedOverlay? walker;
+    private BitmapFontText? caption;
     private bool sizeNoted;
 
     protected override void OnFirstFrame()
@@ -51,7 +51,11 @@ public sealed class LegacyGalleryDriver : Behaviour
         }
         list.Update(0f, false);
         list.OffsetVelocity = new Vec2(0, -260);
-        walker = new Overlay(batch, id, new Rect(24, 320, 64, 64), atlas.GetCut("walk1"), Color.White);
+        var frames = new List<Rect>();
+        foreach (var cut in WalkCuts) frames.Add(atlas.GetCut(cut));
+        walker = new AnimatedOverlay(id, new Rect(24, 320, 64, 64), Color.White, new UIAnimation("walk", batch, frames));
+        walker.PlayAnimation("walk", 8, true, null);
+        caption = Text("Walker", new Rect(24, 304, 64, 16), BitmapFontText.TextAlign.UpCenter);
         var kerned = Text("AVATAR To Yo LT", new Rect(24, 400, 400, 26), BitmapFontText.TextAlign.UpLeft);
         var plain = Text("AVATAR To Yo LT", new Rect(24, 430, 400, 26), BitmapFontText.TextAlign.UpLeft);
         plain.UseKerning = false;
@@ -61,7 +65,7 @@ public sealed class LegacyGalleryDriver : Behaviour
         var longWord = Text("", new Rect(320, 470, 120, 60), BitmapFontText.TextAlign.UpLeft);
         longWord.MultiLine = true;
         longWord.Text = "Uninterrupted";
-        status = Text("Browse | front - | list 0 | last -", new Rect(24, 608, 900, 26), BitmapFontText.TextAlign.UpLeft);
+        status = Text("Overlays | list 0", new Rect(24, 608, 900, 26), BitmapFontText.TextAlign.UpLeft);
         layer.FlushAll();
 
         var line = new System.Text.StringBuilder("Legacy gallery: batches");
@@ -108,18 +112,17 @@ public sealed class LegacyGalleryDriver : Behaviour
             {
                 var range = list.OffsetRect;
                 Log.Info(FormattableString.Invariant($"Legacy gallery: scroller list at rest offset {list.Offset.Y:0} range {range.YMin:0}..{range.YMax:0}"));
+                status!.Text = FormattableString.Invariant($"Overlays | list {list.Offset.Y:0}");
             }
             listMoving = moving;
         }
-        double t = Time.GameTime;
-        int frame = (int)(t * 8) % 4;
-        if (frame != walkFrame)
+        walker.Update();
+        float along = MathF.Round((float)(Math.Sin(Time.GameTime * 0.8) * 0.5 + 0.5) * 360f);
+        if (walker.ScreenRect.X != 24 + along)
         {
-            walkFrame = frame;
-            walker.ImageRect = atlas.GetCut(WalkCuts[frame]);
+            walker.ScreenRect = new Rect(24 + along, 320, 64, 64);
+            caption!.Position = new Vec2(24 + along + 32 - caption.TextSize.X / 2f, 296);
         }
-        float along = (float)(Math.Sin(t * 0.8) * 0.5 + 0.5) * 360f;
-        walker.ScreenRect = new Rect(24 + along, 320, 64, 64);
         if (!sizeNoted && (Screen.Width != ScreenWidth || Screen.Height != ScreenHeight))
         {
             sizeNoted = true;

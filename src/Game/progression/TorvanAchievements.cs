@@ -157,11 +157,13 @@ public partial class TorvanAchievements : Behaviour
         CheckForAchievementsToSend();
     }
 
-    /// <summary>The submission pass: walks the table; there is no service to submit to.</summary>
-    public void CheckForAchievementsToSend()
+    /// <summary>The submission pass: walks the table and answers how many wait to be sent; there is no service to send to.</summary>
+    public int CheckForAchievementsToSend()
     {
+        int pending = 0;
         foreach (var a in achievements)
-            if (a is { sent: false }) continue;
+            if (a is { sent: false }) pending++;
+        return pending;
     }
 
     public void OnAchievementProgressSent(AchievementType type)

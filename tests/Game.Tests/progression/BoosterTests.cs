@@ -57,6 +57,26 @@ public class BoosterTests
     }
 
     [Fact]
+    public void AFailedFlushAfterABoosterPurchaseLeavesNeitherTheBoosterNorTheDebitOnDisk()
+    {
+        string crashed;
+        float coins;
+        using (var g = new Torvan.Tests.Run.RunHost())
+        {
+            var profile = PlayerPersistentData.Instance;
+            profile.Coins = 100000;
+            profile.Save(true);
+            coins = profile.Coins;
+            MissionGame.WithFailingStore(() => Assert.True(Booster(TorvanBooster.BoosterType.Shield).TryBuying(1, false, false)));
+            Assert.True(profile.Coins < coins);
+            crashed = MissionGame.Snapshot(g.Host.Context.App.PersistentDataPath);
+        }
+        using var again = new Torvan.Tests.Run.RunHost(dataDir: crashed);
+        Assert.Equal(coins, PlayerPersistentData.Instance.Coins);
+        Assert.Equal(0, EncryptedPlayerPrefs.GetInt("boost_Shield"));
+    }
+
+    [Fact]
     public void TheMultiplePackEquipsEveryNormalKindFreeAndMarksThePacksUsed()
     {
         using var g = new MissionGame();

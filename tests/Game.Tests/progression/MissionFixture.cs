@@ -70,6 +70,22 @@ public sealed class MissionGame : IDisposable
 
     public void Flush() => EncryptedPlayerPrefs.Save();
 
+    /// <summary>A copy of the data folder as a crash now would leave it on disk.</summary>
+    public static string Snapshot(string dataDir)
+    {
+        string copy = DataGame.NewDataDir();
+        foreach (string f in Directory.GetFiles(dataDir)) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+        return copy;
+    }
+
+    /// <summary>Runs the action while every write of the preferences file fails.</summary>
+    public static void WithFailingStore(Action action)
+    {
+        Files.FaultBeforeReplace = p => p.EndsWith(PrefsStore.FileName, StringComparison.Ordinal);
+        try { action(); }
+        finally { Files.FaultBeforeReplace = null; }
+    }
+
     public void Dispose()
     {
         ServiceLinks.Clear();

@@ -60,6 +60,34 @@ public class ProgressionFlowTests
     }
 
     [Fact]
+    public void AFailedFlushAtTheResultsLeavesNeitherTheTakenRewardNorTheExperienceOnDisk()
+    {
+        string crashed;
+        string id;
+        int experience;
+        using (var g = new RunHost())
+        {
+            var m = TorvanSingleRunMissions.Instance!.activeMissions[0]!;
+            id = m.id;
+            m.Done = true;
+            m.JustPassed = true;
+            PlayerPersistentData.Instance.Save(true);
+            experience = PlayerPersistentData.Instance.Experience;
+            MissionGame.WithFailingStore(() =>
+            {
+                RunHost.Ui!.GoToPage(TorvanGameplay.RewardPageName);
+                Assert.True(g.Host.RunUntil(() => Log.Lines.Any(l => l.Contains("Mission paid:")), 120));
+            });
+            Assert.Single(Log.Lines, l => l.Contains("Mission paid: " + id));
+            crashed = MissionGame.Snapshot(g.Host.Context.App.PersistentDataPath);
+        }
+        using var again = new RunHost(dataDir: crashed);
+        Assert.Equal(0, EncryptedPlayerPrefs.GetInt(id + "_rt"));
+        Assert.Equal(experience, PlayerPersistentData.Instance.Experience);
+        Assert.True(TorvanSingleRunMissions.Instance!.activeMissions[0]!.done);
+    }
+
+    [Fact]
     public void TheCheckSettingsOnlyTakeGoodValues()
     {
         using var g = new RunHost(configure: s =>

@@ -52,7 +52,7 @@ public class RankUpRewardTests
     [Fact]
     public void AFailedFlushLeavesNeitherThePaidLevelNorTheDiamondsOnDisk()
     {
-        string crashed = Torvan.Tests.Data.DataGame.NewDataDir();
+        string crashed;
         int diamondsOnDisk;
         using (var g = new MissionGame())
         {
@@ -61,11 +61,8 @@ public class RankUpRewardTests
             EncryptedPlayerPrefs.SetInt("rkup_lvl", 1);
             profile.Save(true);
             diamondsOnDisk = profile.Diamonds;
-            Files.FaultBeforeReplace = p => p.EndsWith(PrefsStore.FileName, StringComparison.Ordinal);
-            try { Assert.True(Rewards.TakeLevelUpReward()); }
-            finally { Files.FaultBeforeReplace = null; }
-            // What a crash now would leave on disk.
-            foreach (string f in Directory.GetFiles(g.DataDir)) File.Copy(f, Path.Combine(crashed, Path.GetFileName(f)));
+            MissionGame.WithFailingStore(() => Assert.True(Rewards.TakeLevelUpReward()));
+            crashed = MissionGame.Snapshot(g.DataDir);
         }
         using var again = new MissionGame(crashed);
         Assert.Equal(1, EncryptedPlayerPrefs.GetInt("rkup_lvl"));
