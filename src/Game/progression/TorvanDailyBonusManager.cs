@@ -122,7 +122,8 @@ public partial class TorvanDailyBonusManager : Manager<TorvanDailyBonusManager>
         string booster = EncryptedPlayerPrefs.GetString(NextBoosterKey, "");
         if (!TryParseBooster(booster, out nextBoosterToWin))
         {
-            nextBoosterToWin = (TorvanBooster.BoosterType)Rng.Shared.Range(0, (int)TorvanBooster.BoosterType.MoreCheckpointTime + 1);
+            // Its own generator from the root seed: the choice leaves the shared sequence of the run untouched.
+            nextBoosterToWin = (TorvanBooster.BoosterType)Rng.CreateIndependent().Range(0, (int)TorvanBooster.BoosterType.MoreCheckpointTime + 1);
             EncryptedPlayerPrefs.SetString(NextBoosterKey, nextBoosterToWin.ToString());
         }
 
