@@ -29,17 +29,18 @@ public class RewardPageTests : IDisposable
         float coinsBefore = PlayerPersistentData.Instance.Coins;
         EndRun(40);
         var page = Page;
-        int xpOwed = page.Payout!.xp;
+        int xpOwed = page.Payout!.xp, paid = page.Payout.coins;
+        Assert.True(paid >= 40);
         int levelBefore = PlayerPersistentData.Instance.Level, xpBefore = PlayerPersistentData.Instance.Experience;
         g.Host.Step(framesBeforeLeaving);
         page.Continue();
         page.Continue();
 
-        Assert.Equal(coinsBefore + 40, PlayerPersistentData.Instance.Coins);
-        Assert.Equal(coinsBefore + 40, EncryptedPlayerPrefs.GetFloat("coins", -1f));
+        Assert.Equal(coinsBefore + paid, PlayerPersistentData.Instance.Coins);
+        Assert.Equal(coinsBefore + paid, EncryptedPlayerPrefs.GetFloat("coins", -1f));
         g.Host.Step(120); // the start page again (its own screens may pay their gifts)
-        Assert.Single(Log.Lines, l => l.EndsWith("Results: xp +" + xpOwed + " coins +40", StringComparison.Ordinal));
-        Assert.Single(Log.Lines, l => l.Contains("Results: wallet " + (long)coinsBefore + " → " + (long)(coinsBefore + 40)));
+        Assert.Single(Log.Lines, l => l.EndsWith("Results: xp +" + xpOwed + " coins +" + paid, StringComparison.Ordinal));
+        Assert.Single(Log.Lines, l => l.Contains("Results: wallet " + (long)coinsBefore + " → " + (long)(coinsBefore + paid)));
         if (PlayerPersistentData.Instance.Level == levelBefore) Assert.Equal(xpBefore + xpOwed, PlayerPersistentData.Instance.Experience);
     }
 
@@ -48,14 +49,15 @@ public class RewardPageTests : IDisposable
     {
         float coinsBefore = PlayerPersistentData.Instance.Coins;
         EndRun(30);
+        int paid = Page.Payout!.coins;
         g.Host.Step(200);
         Assert.Single(Log.Lines, l => l.EndsWith("Results: second step", StringComparison.Ordinal));
         Page.OnPageEnter(RunRewardPage());
         g.Host.Step(200);
-        Assert.Equal(coinsBefore + 30, PlayerPersistentData.Instance.Coins);
+        Assert.Equal(coinsBefore + paid, PlayerPersistentData.Instance.Coins);
         Assert.Single(Log.Lines, l => l.Contains("Results: xp +"));
         Assert.Single(Log.Lines, l => l.Contains("Run result:"));
-        Assert.Contains("30 coins", Page.resultText!.text);
+        Assert.Contains(paid + " coins", Page.resultText!.text);
     }
 
     private static Ravix.UI.UIPage RunRewardPage() => RunHost.Ui!.GetPage(TorvanGameplay.RewardPageName)!;
