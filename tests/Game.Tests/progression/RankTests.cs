@@ -134,13 +134,14 @@ public class ConfiguredRankUpRewardTests
     {
         using var g = new Torvan.Tests.Run.RunHost();
         var profile = PlayerPersistentData.Instance;
-        float coins = profile.Coins;
-        int diamonds = profile.Diamonds;
         profile.Level = 2;
         EncryptedPlayerPrefs.SetInt("rkup_lvl", 1);
         var rewards = TorvanConsumableBonusManager.Instance!;
         Assert.True(rewards.LevelUpRewardPending(out int level, out var bonus));
         Assert.Equal((2, TorvanConsumableBonusManager.ConsumableType.CoinsPack), (level, bonus!.type));
+        // Read the wallet right before the call: the start-up screens may pay their own gifts while the host starts.
+        float coins = profile.Coins;
+        int diamonds = profile.Diamonds;
         Assert.True(rewards.TakeLevelUpReward());
         Assert.False(rewards.TakeLevelUpReward());
         Assert.Equal(coins + 1000, profile.Coins);
