@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # A whole run headless to its end with the forced "more time" offer left to run out: the offer, the decline, the
 # run's result, the results lines in order with one payout, the wallet rising by exactly the run's coins; then a
-# second launch on the same data folder finds those coins on disk.
+# second launch on the same data folder finds those coins on disk. In a window, a short run's offer and results.
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 source "$here/lib.sh"
@@ -34,4 +34,12 @@ cp -r "$WORK/data-results" "$WORK/data-results-again"
 rm -f "$WORK/data-results-again/log.txt"
 run_headless results-again --scene preloader --frames 120
 expect_log results-again "Profile: coins $c1,"
+# In a window, a short run played by .ci/results.input: the offer's picture, and the results page's.
+EXE="$(cd "$(dirname "$EXE")" && pwd)/$(basename "$EXE")"
+input="$(cd "$here/.." && pwd)/results.input"
+(cd "$WORK" && run_window results-window --input "$input" --set RunTimeOut=12 --set SaveMeOffer=Time)
+expect_in_order results-window "Check setting: RunTimeOut=12" "Check setting: SaveMeOffer=Time" "Save-me: offered Time, " \
+    "Save-me: declined" "Run result: " "Results: xp +" "Results: wallet " "Results: second step" "Input script: quit"
+$PNGCHECK "$WORK/results-saveme.png"
+$PNGCHECK "$WORK/results-page.png"
 echo "results: ok (coins $c0 → $c1)"

@@ -35,6 +35,7 @@ public partial class UISaveMePopup : Behaviour
     private bool offerChosen;
     private bool resolved;
     private int shownSeconds = -1;
+    [ThreadStatic] private static bool badOfferLogged;
     private static readonly string[] SecondsTexts = MakeSecondsTexts(60);
 
     /// <summary>An offer is up and not yet taken or declined.</summary>
@@ -105,7 +106,12 @@ public partial class UISaveMePopup : Behaviour
     public static SaveMeButtonType ChooseOffer()
     {
         string forced = EngineContext.Current.Settings.Get(OfferSetting, "");
-        if (forced.Length > 0 && Enum.TryParse<SaveMeButtonType>(forced, true, out var f) && Enum.IsDefined(f)) return f;
+        if (forced.Length > 0)
+        {
+            if (!int.TryParse(forced, out _) && Enum.TryParse<SaveMeButtonType>(forced, true, out var f) && Enum.IsDefined(f)) return f;
+            if (!badOfferLogged) EngineLog.Warn("Save-me: " + OfferSetting + " '" + forced + "' is not HelpingHand, ThirdBolt or Time; ignored");
+            badOfferLogged = true;
+        }
         var gameplay = TorvanGameplay.Instance;
         var shared = World.FindFirst<UISharedData>();
         float helping = gameplay?.helpingHandDistance ?? 30f;
