@@ -52,6 +52,7 @@ public static partial class ShellContent
         BuildRewardPage(c, ui.Transform);
         BuildPausePopup(c, ui.Transform);
         BuildSaveMePopup(c, ui.Transform);
+        BuildStandInPopups(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);
 
         var fps = Text(c, ui.Transform, "fpsText", -470, 300, TopZ, "", 12, 0, 200, 24, 900);
