@@ -48,6 +48,7 @@ public static partial class ShellContent
         ui.AddComponent<TorvanUITransitionManager>();
 
         BuildStartPage(c, ui.Transform);
+        BuildGaragePage(c, ui.Transform);
         BuildIngamePage(c, ui.Transform);
         BuildRewardPage(c, ui.Transform);
         BuildPausePopup(c, ui.Transform);

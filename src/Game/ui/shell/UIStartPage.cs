@@ -117,63 +117,37 @@ public class UIStartPage : Behaviour
         RefreshTexts();
     }
 
+    /// <summary>
+    /// Play: a player who never played goes straight into a run; anyone else goes to the garage, whose Play
+    /// starts the run.
+    /// </summary>
     public void Play()
     {
         if (playing) return;
         var transitions = TorvanUITransitionManager.Instance;
         if (transitions != null && transitions.ButtonsCantWork) return;
         playing = true;
-        transitions?.OnPageExiting(UIRoot.StartPageName, TorvanUITransitionManager.InGamePageDirectly);
         SpecialVehicleFiller.isInUsed = false;
         World.FindByTag(TorvanGameplay.SoundsTag)?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click);
-        StartSequence(StartPlay(), nameof(StartPlay));
-    }
-
-    private IEnumerator StartPlay()
-    {
-        while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
-        yield return Wait.Seconds(TorvanUITransitionManager.changePageDelay);
-        var managers = World.FindByTag(TorvanGameplay.GameplayManagersTag);
-        if (managers == null) yield break;
-        managers.Send(GameplayMessages.ReactivatePlayer);
-        var env = managers.GetComponent<TorvanEnvironment>();
-        if (env != null)
+        SelectTier(selectedTier);
+        var ui = UIManager.Instance;
+        if (!PlayerPersistentData.Instance.FirstTimePlaying && ui?.GetPage(UIRoot.GaragePageName) != null)
         {
-            env.currentEnvironment = TorvanGameplay.EnvironmentFromIdx(selectedTier);
-            env.currentTrafficDirection = TorvanEnvironment.TrafficDirectionOf(env.currentEnvironment);
+            StartSequence(Navigation.GoTo(UIRoot.StartPageName, UIRoot.GaragePageName, TorvanUITransitionManager.changePageDelay), nameof(Navigation.GoTo));
+            return;
         }
-        managers.Send(GameplayMessages.LoadNewLevel, false);
+        transitions?.OnPageExiting(UIRoot.StartPageName, TorvanUITransitionManager.InGamePageDirectly);
+        StartSequence(RunStart.LoadLevel(selectedTier), nameof(RunStart.LoadLevel));
     }
 
-    /// <summary>"LevelLoaded" from the run controller: straight into the run.</summary>
+    /// <summary>"LevelLoaded" from the run controller: the first run starts straight away.</summary>
     public void LevelLoaded()
     {
         UIRoot.Instance?.SetupBackground(TorvanGameplay.EnvironmentFromIdx(selectedTier));
+        PlayerPersistentData.Instance.SaveFirstTimePlayed();
         var gameplay = TorvanGameplay.Instance;
         if (gameplay != null) gameplay.FirstTimeSaveMeShown = true;
-        StartSequence(StartPlayImmediatly(), nameof(StartPlayImmediatly));
-    }
-
-    private IEnumerator StartPlayImmediatly()
-    {
-        yield return null;
-        var ui = UIManager.Instance;
-        var gameplay = TorvanGameplay.Instance;
-        if (ui == null || gameplay == null) yield break;
-        var cars = gameplay.GetCarsFromIndex(selectedTier);
-        var car = cars.Length > 0 ? cars[0] : null;
-        ui.GoToPage(TorvanGameplay.IngamePageName);
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.Racing);
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.Start);
-        gameplay.CreatePlayerCarByRef(car, car);
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.ReadyToRace);
-        // Entered again now that the new car stands at the start: the run's time and counters begin afresh.
-        ui.GoToPage(TorvanGameplay.IngamePageName);
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.Racing);
-        TorvanUITransitionManager.Instance?.OnPageChanged(TorvanUITransitionManager.InGamePage, UIRoot.GaragePageName);
-        var sounds = TorvanSounds.Instance;
-        if (sounds != null && !sounds.IsInGameMusicPlaying()) sounds.PlayInGameMusic();
-        gameplay.StartReadyGoSequence();
+        StartSequence(RunStart.StartPlayImmediatly(selectedTier), nameof(RunStart.StartPlayImmediatly));
     }
 
     /// <summary>The news glue's refresh of the news button; this page has none.</summary>

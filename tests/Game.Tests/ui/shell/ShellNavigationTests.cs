@@ -138,4 +138,28 @@ public sealed class ShellNavigationTests : IDisposable
         root.ShowWarningPopup(UICurrencyPopup.ShopPopupTypes.Diamonds);
         Assert.Equal(1, Enumerable.Range(0, Ui.PopupsInStack).Count(i => Ui.PopupAt(i)!.SceneObject.Name == "CurrencyPopup"));
     }
+
+    [Fact]
+    public void TheFirstPlayGoesStraightIntoARunAndLaterOnesThroughTheGarage()
+    {
+        Assert.True(PlayerPersistentData.Instance.FirstTimePlaying);
+        g.StartRun();
+        Assert.False(PlayerPersistentData.Instance.FirstTimePlaying);
+        g.Host.PressKey(Key.Escape);
+        World.FindFirst<UIPausePopup>()!.Quit();
+        Settle();
+        Assert.Equal(UIRoot.GaragePageName, Ui.ActivePageName);
+
+        // Back from the garage is the start page; its Play now leads to the garage, whose Play starts the run.
+        g.Host.Step(60);
+        g.Host.PressKey(Key.Escape);
+        Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == UIRoot.StartPageName, 120), "back from the garage");
+        Settle();
+        RunHost.StartPage.Play();
+        Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == UIRoot.GaragePageName, 120));
+        Settle();
+        Ui.GetPage(UIRoot.GaragePageName)!.Transform.Find("AnchorBottomRight/Play")!.SceneObject.GetComponent<UIButton>()!.Press();
+        Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted && RunHost.Car is { IsRunning: true }, 1200), "the run starts from the garage");
+        Assert.Equal(TorvanGameplay.IngamePageName, Ui.ActivePageName);
+    }
 }
