@@ -47,6 +47,7 @@ public static partial class ShellContent
         ui.AddComponent<UISharedData>();
         ui.AddComponent<TorvanUITransitionManager>();
 
+        BuildTopBars(c, ui.Transform);
         BuildStartPage(c, ui.Transform);
         BuildGaragePage(c, ui.Transform);
         BuildIngamePage(c, ui.Transform);

@@ -42,6 +42,7 @@ public static class RunStart
         // Entered again now that the new car stands at the start: the run's time and counters begin afresh.
         ui.GoToPage(TorvanGameplay.IngamePageName);
         UIRoot.Instance?.ShowCurrenciesItem(false);
+        UIRoot.Instance?.ShowTopLeftObjects(false, false);
         TorvanBooster.SaveBoosters();
         gameplay.ChangeState(TorvanGameplay.GameplayStates.Racing);
         TorvanUITransitionManager.Instance?.OnPageChanged(TorvanUITransitionManager.InGamePage, UIRoot.GaragePageName);
