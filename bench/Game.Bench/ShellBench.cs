@@ -4,6 +4,20 @@ using Torvan.Content;
 
 namespace Torvan.Bench;
 
+/// <summary>The real game from "preloader" on the start page after its entry has settled.</summary>
+internal static class StartPageSetup
+{
+    public static HeadlessHost Open()
+    {
+        var host = new HeadlessHost();
+        ContentRegistry.RegisterAll();
+        Scenes.Load(PreloaderScene.Name);
+        host.RunUntil(() => UIManager.Instance?.ActivePageName == UIRoot.StartPageName, 600);
+        host.Step(240);
+        return host;
+    }
+}
+
 /// <summary>
 /// The start page at rest after its entry, with the fuel refill countdown running (one unit used): a frame
 /// allocates nothing except when the countdown's shown second changes.
@@ -16,13 +30,10 @@ public class StartPageAtRestBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost();
-        ContentRegistry.RegisterAll();
-        Scenes.Load(PreloaderScene.Name);
-        host.RunUntil(() => UIManager.Instance?.ActivePageName == UIRoot.StartPageName, 600);
+        host = StartPageSetup.Open();
         var fuel = TorvanFuelManager.Instance!;
         fuel.Fuel = fuel.maxFuel - 1;
-        host.Step(240);
+        host.Step(60);
     }
 
     [GlobalCleanup]
@@ -46,14 +57,10 @@ public class NavigationBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost();
-        ContentRegistry.RegisterAll();
-        Scenes.Load(PreloaderScene.Name);
-        host.RunUntil(() => UIManager.Instance?.ActivePageName == UIRoot.StartPageName, 600);
+        host = StartPageSetup.Open();
         PlayerPersistentData.Instance.FirstTimePlaying = false;
         transitions = TorvanUITransitionManager.Instance!;
         startPage = UIManager.Instance!.GetPage(UIRoot.StartPageName)!.GetComponent<UIStartPage>()!;
-        host.Step(240);
     }
 
     [GlobalCleanup]

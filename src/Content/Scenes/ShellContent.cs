@@ -64,7 +64,8 @@ public static partial class ShellContent
 
     // ------------------------------------------------------------------ building blocks
 
-    private static Sprite BlockSprite()
+    /// <summary>A plain white square sprite that drawables tint and scale into blocks.</summary>
+    internal static Sprite BlockSprite()
     {
         var t = new Texture2D(4, 4);
         for (int y = 0; y < 4; y++)
