@@ -24,5 +24,6 @@ public static class ContentRegistry
         VehicleCheckScene.Register();
         PortalCheckScene.Register();
         RoadCheckScene.Register();
+        ExtrasGalleryScene.Register();
     }
 }

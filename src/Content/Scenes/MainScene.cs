@@ -10,13 +10,19 @@ public static class MainScene
 
     public static void Register() => Scenes.Register(Name, Build);
 
-    public static void Build(SceneBuilder b)
+    /// <summary>The configuration loader with the built-in documents.</summary>
+    public static TorvanDataLoader AddDataLoader(SceneBuilder b)
     {
-        var loaderObject = b.CreateObject("TorvanDataLoader");
-        var loader = loaderObject.AddComponent<TorvanDataLoader>();
+        var loader = b.CreateObject("TorvanDataLoader").AddComponent<TorvanDataLoader>();
         loader.configuration = BuiltInData.Configuration;
         loader.localization = BuiltInData.Localization;
         loader.version = BuiltInData.Version;
+        return loader;
+    }
+
+    public static void Build(SceneBuilder b)
+    {
+        AddDataLoader(b);
 
         b.CreateObject("TorvanCoinsService").AddComponent<TorvanCoinsService>();
         b.CreateObject("TorvanEconomy").AddComponent<TorvanEconomy>();

@@ -47,16 +47,18 @@ public static class RunContent
         o.Tag = TorvanGameplay.GameplayManagersTag;
         // The order matters: a send to this object reaches the run controller first.
         var gameplay = o.AddComponent<TorvanGameplay>();
-        o.AddComponent<TorvanSpawnManager>();
-        var actors = new ActorTemplates();
-        o.AddComponent<TorvanObjectsPool>().poolList = ActorScene.BasePools(actors);
+        var spawner = o.AddComponent<TorvanSpawnManager>();
+        var pool = o.AddComponent<TorvanObjectsPool>();
+        // One set of actor templates serves the pools and the special vehicles.
+        var actors = PooledTemplates.Current.Actors;
         ActorScene.SetUpEnemies(o.AddComponent<TorvanEnemiesManager>());
-        o.AddComponent<TorvanEnvironment>();
+        var environment = o.AddComponent<TorvanEnvironment>();
         o.AddComponent<TrackObstaclesManager>();
         o.AddComponent<TorvanTutorialManager>();
         o.AddComponent<TorvanFBFriendsSpawner>();
         o.AddComponent<TorvanSingleRunMissions>();
         b.CreateObject("CheatsManager", root).AddComponent<CheatsManager>();
+        RoadContent.ConfigureManagers(spawner, pool, environment);
 
         gameplay.carsList = new List<SceneObject?> { tiers[0][0] };
         gameplay.carsList.AddRange(actors.SpecialVehicles);

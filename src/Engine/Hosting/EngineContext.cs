@@ -42,6 +42,7 @@ public sealed class EngineContext : IDisposable
     public ParticleSystemRunner Particles { get; }
     public AudioSystem Audio { get; }
     public RenderRegistry Render { get; }
+    public GuiState Gui { get; } = new();
     public HttpSystem Http { get; }
     public PlatformServices Services { get; }
     public PrefsStore Prefs { get; }

@@ -86,6 +86,9 @@ public sealed class EngineHost : IDisposable
         ctx.Phase = EnginePhase.AfterFrame;
         w.RunFirstFrames();
         w.RunPhase(w.AfterFrameList, WorldState.CallbackKind.AfterFrame);
+        // The immediate-mode GUI pass follows the canvases' layout, so its labels can sit over them.
+        ctx.Gui.BeginPass();
+        w.RunPhase(w.GuiList, WorldState.CallbackKind.Gui);
 
         ctx.Phase = EnginePhase.Destroy;
         w.ProcessDestroys();

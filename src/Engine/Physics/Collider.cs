@@ -78,6 +78,21 @@ public abstract class Collider : Behaviour
         return s.ClosestPoint(point);
     }
 
+    /// <summary>
+    /// Casts a ray against this collider only; a ray that starts inside misses, as the world's casts do.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        if (owner is null || destroyed) return false;
+        Vec3 d = ray.Direction.Normalized;
+        if (d.SqrMagnitude == 0f || !ray.Origin.IsFinite || float.IsNaN(maxDistance) || maxDistance < 0f) return false;
+        CachedShape(out var s);
+        if (!Geometry.Cast(s, ray.Origin, d, 0f, out float t, out Vec3 n) || t > maxDistance) return false;
+        hit = new RaycastHit { Point = ray.Origin + d * t, Normal = n, Distance = t, Collider = this };
+        return true;
+    }
+
     private WorldShape cachedShape;
     private int cachedPose = -1;
     private Vec4 cachedParamsA, cachedParamsB;

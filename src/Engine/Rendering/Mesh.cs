@@ -26,6 +26,20 @@ public sealed class Mesh
     public Mesh() { }
     public Mesh(string name) { Name = name; }
 
+    /// <summary>A deep copy: its own arrays, so writing into it never changes the source.</summary>
+    public Mesh(Mesh source)
+    {
+        Name = source.Name;
+        Bounds = source.Bounds;
+        vertices = (Vec3[])source.vertices.Clone();
+        normals = (Vec3[])source.normals.Clone();
+        uv = (Vec2[])source.uv.Clone();
+        uv2 = (Vec2[])source.uv2.Clone();
+        colors = (Color[])source.colors.Clone();
+        subMeshes = new int[source.subMeshes.Length][];
+        for (int i = 0; i < subMeshes.Length; i++) subMeshes[i] = (int[])source.subMeshes[i].Clone();
+    }
+
     public void MarkChanged() => Version++;
 
     public int VertexCount => vertices.Length;

@@ -145,6 +145,7 @@ public sealed class RenderRegistry
             DrawWalk(c.Transform, c.RootRect, c.ScaleFactor, true);
         }
         AddScreenPictures();
+        ctx.Gui.AddTo(canvasList, ScreenHeight);
         return canvasList;
     }
 

@@ -12,7 +12,7 @@ public abstract class Behaviour : Component
     internal bool firstFrameDone;
     internal bool firstFramePending;
     internal List<Sequence>? sequences;
-    internal int[] phaseSlots = { -1, -1, -1 };
+    internal int[] phaseSlots = { -1, -1, -1, -1 };
     private BehaviourInfo? info;
 
     internal BehaviourInfo Info => info ??= BehaviourInfo.Get(GetType());
@@ -40,6 +40,10 @@ public abstract class Behaviour : Component
     protected internal virtual void OnPhysicsStep() { }
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnAfterFrame() { }
+    /// <summary>The immediate-mode GUI pass: draw labels with <see cref="Gui"/>; once per frame after the canvases.</summary>
+    protected internal virtual void OnGui() { }
+    /// <summary>Whether the GUI pass runs its layout step; accepted for behaviours that turn it off, no effect here.</summary>
+    public bool UseGuiLayout { get; set; } = true;
     protected internal virtual void OnDestroyed() { }
     protected internal virtual void OnContact(Contact contact) { }
     protected internal virtual void OnTriggerEntered(Collider other) { }
@@ -92,7 +96,7 @@ internal sealed class BehaviourInfo
     private static readonly object Gate = new();
 
     public int RunOrder;
-    public bool HasCreate, HasActivated, HasDeactivated, HasFirstFrame, HasPhysicsStep, HasFrame, HasAfterFrame, HasDestroyed;
+    public bool HasCreate, HasActivated, HasDeactivated, HasFirstFrame, HasPhysicsStep, HasFrame, HasAfterFrame, HasGui, HasDestroyed;
     public bool HasContact, HasTriggerEntered, HasTriggerExited, HasAppPause, HasAppFocus, HasAppQuit, HasSceneLoaded;
 
     public static BehaviourInfo Get(Type t)
@@ -110,6 +114,7 @@ internal sealed class BehaviourInfo
             i.HasPhysicsStep = Overrides(t, nameof(Behaviour.OnPhysicsStep));
             i.HasFrame = Overrides(t, nameof(Behaviour.OnFrame));
             i.HasAfterFrame = Overrides(t, nameof(Behaviour.OnAfterFrame));
+            i.HasGui = Overrides(t, nameof(Behaviour.OnGui));
             i.HasDestroyed = Overrides(t, nameof(Behaviour.OnDestroyed));
             i.HasContact = Overrides(t, nameof(Behaviour.OnContact));
             i.HasTriggerEntered = Overrides(t, nameof(Behaviour.OnTriggerEntered));

@@ -11,6 +11,7 @@ public sealed class WorldState
     internal readonly PhaseList PhysicsStepList = new(0);
     internal readonly PhaseList FrameList = new(1);
     internal readonly PhaseList AfterFrameList = new(2);
+    internal readonly PhaseList GuiList = new(3);
     private readonly List<Behaviour> firstFramePending = new();
     private readonly List<long> firstFrameNotBefore = new();
     private Behaviour[] firstFrameScratch = new Behaviour[16];
@@ -190,6 +191,7 @@ public sealed class WorldState
             if (info.HasPhysicsStep) PhysicsStepList.Add(b);
             if (info.HasFrame) FrameList.Add(b);
             if (info.HasAfterFrame) AfterFrameList.Add(b);
+            if (info.HasGui) GuiList.Add(b);
             if (!b.firstFrameDone && !b.firstFramePending)
             {
                 b.firstFramePending = true;
@@ -209,6 +211,7 @@ public sealed class WorldState
             if (info.HasPhysicsStep) PhysicsStepList.Remove(b);
             if (info.HasFrame) FrameList.Remove(b);
             if (info.HasAfterFrame) AfterFrameList.Remove(b);
+            if (info.HasGui) GuiList.Remove(b);
             if (stopSequences) Context.Sequences.StopAll(b);
         }
         try { c.EngineDeactivated(); } catch (Exception e) { Report(e, c, "deactivate"); }
@@ -246,6 +249,7 @@ public sealed class WorldState
         PhysicsStepList.MarkDirty();
         FrameList.MarkDirty();
         AfterFrameList.MarkDirty();
+        GuiList.MarkDirty();
     }
 
     private static void Number(Transform t, ref int index)
@@ -628,7 +632,7 @@ public sealed class WorldState
         }
     }
 
-    internal enum CallbackKind { Create, Activated, Deactivated, FirstFrame, PhysicsStep, Frame, AfterFrame, Destroyed }
+    internal enum CallbackKind { Create, Activated, Deactivated, FirstFrame, PhysicsStep, Frame, AfterFrame, Gui, Destroyed }
 
     internal void Invoke(Behaviour b, CallbackKind kind, bool ignoreDestroyed = false)
     {
@@ -643,6 +647,7 @@ public sealed class WorldState
                 case CallbackKind.PhysicsStep: b.OnPhysicsStep(); break;
                 case CallbackKind.Frame: b.OnFrame(); break;
                 case CallbackKind.AfterFrame: b.OnAfterFrame(); break;
+                case CallbackKind.Gui: b.OnGui(); break;
                 case CallbackKind.Destroyed: b.OnDestroyed(); break;
             }
         }

@@ -37,6 +37,7 @@ public partial class PlayerKinematics : Behaviour
     public float CurrentSpeed => speed;
     public float StartDistance => startDistance;
     public int CurrentLane { get => lane; set => lane = Math.Clamp(value, 0, TorvanEnvironment.lanes.Length - 1); }
+    public Body? PlayerRigidbody => body;
     public float Distance => running || startDistance != 0f ? MathF.Max(0f, Transform.Position.Z - startDistance) : 0f;
     public bool IsRunning => running;
 

@@ -326,8 +326,7 @@ public partial class TorvanDataLoader
     /// <summary>A traffic value for the player's current level.</summary>
     public float GetTrafficData(string type, string key) => GetTrafficData(type, key, CurrentPlayerLevel());
 
-    // The profile's level, once the profile exists; until then every player is at level 1.
-    private static int CurrentPlayerLevel() => 1;
+    private static int CurrentPlayerLevel() => PlayerPersistentData.Instance.Level;
 
     /// <summary>
     /// A traffic value for a given level: with several blocks, the first ranged block whose range is at least

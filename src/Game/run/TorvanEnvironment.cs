@@ -1,6 +1,6 @@
 namespace Torvan;
 
-/// <summary>The locations of a run. The least form the player data needs: the kinds and the chosen one.</summary>
+/// <summary>The location being driven and how its traffic runs; the spawner, traffic and run controller read it.</summary>
 public partial class TorvanEnvironment : Behaviour
 {
     public enum Environments
@@ -10,6 +10,7 @@ public partial class TorvanEnvironment : Behaviour
         NY = 1,
         USA = 2,
         Asia = 3,
+        Count = 4,
     }
 
     /// <summary>The location being driven or about to be loaded.</summary>

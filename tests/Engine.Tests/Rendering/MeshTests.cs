@@ -57,3 +57,20 @@ public class MeshTests
         Assert.Equal(2, Log.Lines.Count(l => l.Contains("Mesh 'bad'")));
     }
 }
+
+public class MeshCopyTests
+{
+    [Fact]
+    public void ACopyOwnsItsArrays()
+    {
+        var source = MeshBuilder.Box(1f);
+        var copy = new Mesh(source);
+        Assert.Equal(source.Vertices, copy.Vertices);
+        Assert.Equal(source.Triangles, copy.Triangles);
+        Assert.Equal(source.Uv, copy.Uv);
+        copy.Vertices[0] = new Vec3(9f, 9f, 9f);
+        copy.Triangles[0] = 5;
+        Assert.NotEqual(new Vec3(9f, 9f, 9f), source.Vertices[0]);
+        Assert.NotEqual(5, source.Triangles[0]);
+    }
+}

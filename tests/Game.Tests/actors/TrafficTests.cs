@@ -85,12 +85,15 @@ public class TrafficTests : IDisposable
         car.OpponentRigidbody!.Velocity = Vec3.Zero;
         car.canChangeLane = true; car.laneAlreadyChanged = false; car.laneChoosen = false;
         car.changeLaneDistance = 100f; car.changeLaneArrowTimer = 1f;
-        f.Spawner.truckDueSoon = due;
+        // A truck rule due 100 m on makes a truck "due shortly".
+        var truckRule = new SpawnableObjectClass(TorvanObjectsPool.ObjectType.TruckNormal, 0, 800, 800, 800, 800);
+        truckRule.NextSpawnObjectDistance = (f.Spawner.player?.Distance ?? 0f) + 100f;
+        if (due) f.Spawner.objectsToSpawn.Add(truckRule);
         f.Spawner.IsTruckOnScreen = onScreen;
         f.Host.Step(120);
         Assert.False(car.laneChoosen);
         Assert.Equal(2, car.CurrentLane);
-        f.Spawner.truckDueSoon = false;
+        f.Spawner.objectsToSpawn.Remove(truckRule);
         f.Spawner.IsTruckOnScreen = false;
         f.Host.Step(120);
         Assert.True(car.laneChoosen);
@@ -131,7 +134,9 @@ public class TrafficTests : IDisposable
         car.CurrentLane = 0;
         car.OnChangeLaneBadGuy(-1);
         Assert.Equal(1, car.CurrentLane);
-        f.Spawner.blockedLane = 2;
+        // A truck about to come in lane 2 keeps it closed.
+        f.Spawner.truckIsComing = true;
+        f.Spawner.nextTruckLane = 2;
         car.OnChangeLaneBadGuy(1);
         Assert.Equal(0, car.CurrentLane);
     }

@@ -14,7 +14,9 @@ public class TruckInRunTests : IDisposable
     {
         g.StartRun();
         var spawner = RunHost.Managers.GetComponent<TorvanSpawnManager>()!;
-        spawner.nextSpecialVehicle = TruckBehaviour.TrasformType.Tank;
+        spawner.firstSpecialVehicleInSession = false;
+        spawner.availableSpecialVehicles.Clear();
+        spawner.availableSpecialVehicles.Add(TruckBehaviour.TrasformType.Tank);
         var car = RunHost.Car!;
         var truckObject = World.Instantiate(TruckTemplates.Truck(TruckBehaviour.TruckType.Transform, TruckTemplates.Models()));
         var truckCar = truckObject.GetComponent<OpponentKinematics>()!;

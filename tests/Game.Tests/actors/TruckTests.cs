@@ -61,11 +61,13 @@ public class TruckTests : IDisposable
     [Fact]
     public void ATransformTruckCarriesTheSpawnersVehicleAndNothingWhenThereIsNone()
     {
-        f.Spawner.nextSpecialVehicle = TruckBehaviour.TrasformType.Firetruck;
+        f.Spawner.firstSpecialVehicleInSession = false;
+        f.Spawner.availableSpecialVehicles.Clear();
+        f.Spawner.availableSpecialVehicles.Add(TruckBehaviour.TrasformType.Firetruck);
         var truck = Truck(TruckBehaviour.TruckType.Transform, 1, 200f);
         Assert.Equal(TruckBehaviour.TrasformType.Firetruck, truck.CarOverTruckType);
         Assert.NotNull(truck.FakeCar!.Transform.Find("truck_cannon"));
-        f.Spawner.nextSpecialVehicle = TruckBehaviour.TrasformType.None;
+        f.Spawner.availableSpecialVehicles.Clear();
         truck.OnReset();
         Assert.Null(truck.FakeCar);
         Assert.False(truck.RampTrigger().TriggerActive);
@@ -86,6 +88,8 @@ public class TruckTests : IDisposable
         o.GetComponent<OpponentKinematics>()!.IsTruck = true;
         f.Host.Step(1);
         var truck = o.GetComponent<TruckBehaviour>()!;
+        f.Spawner.firstSpecialVehicleInSession = false;
+        f.Spawner.availableSpecialVehicles.Add(TruckBehaviour.TrasformType.Bigfoot);
         truck.OnReset();
         var change = truck.RampTrigger();
         var truckCar = o.GetComponent<OpponentKinematics>()!;

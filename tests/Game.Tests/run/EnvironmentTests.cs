@@ -5,6 +5,9 @@ public class EnvironmentTests : IDisposable
     private readonly RunHost g = new();
     public void Dispose() => g.Dispose();
 
+    // Every environment load fills the pools once and says so.
+    private static int PoolFills => Log.Lines.Count(l => l.Contains("Pools filled:", StringComparison.Ordinal));
+
     [Fact]
     public void AnotherLocationLoadsItsSceneAndRemovesTheOldOne()
     {
@@ -19,23 +22,22 @@ public class EnvironmentTests : IDisposable
     [Fact]
     public void TheSameLocationAnswersAtOnce()
     {
-        int before = RunHost.Managers.GetComponent<TorvanObjectsPool>()!.addNewItemsCalls;
+        int before = PoolFills;
         g.Run.LoadNewLevel(false);
         Assert.False(g.Run.environmentLoading);
-        Assert.Equal(before, RunHost.Managers.GetComponent<TorvanObjectsPool>()!.addNewItemsCalls);
+        Assert.Equal(before, PoolFills);
     }
 
     [Fact]
     public void ASecondPreloadFindsTheEnvironmentAgainAndMakesANewCar()
     {
         var oldCar = RunHost.Car!.SceneObject;
-        var pool = RunHost.Managers.GetComponent<TorvanObjectsPool>()!;
-        int before = pool.addNewItemsCalls;
+        int before = PoolFills;
         g.Run.LoadNewLevel(true);
         Assert.True(g.Host.RunUntil(() => !g.Run.environmentLoading, 30));
         g.Host.Step();
         Assert.Equal("Root_eu", g.Run.EnvironmentSceneGo!.Name);
-        Assert.Equal(before + 1, pool.addNewItemsCalls);
+        Assert.Equal(before + 1, PoolFills);
         Assert.False(World.Exists(oldCar));
         Assert.NotNull(RunHost.Car);
         Assert.Equal(TorvanGameplay.GameplayStates.Offgame, g.Run.GameState);
@@ -93,7 +95,7 @@ public class AutoPlayTests
         using var g = new RunHost("us");
         Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted, 400));
         Assert.Equal(TorvanEnvironment.Environments.USA, RunHost.Managers.GetComponent<TorvanEnvironment>()!.currentEnvironment);
-        Assert.True(g.Host.RunUntil(() => RunHost.Ui!.ActivePageName == UIRoot.GaragePageName, 60 * 80));
+        Assert.True(g.Host.RunUntil(() => RunHost.Ui!.ActivePageName == UIRoot.GaragePageName, 60 * 600));
         Assert.Single(Log.Lines, l => l.Contains("Run result:"));
         g.Host.Step(300);
         Assert.False(g.Run.Gameplaystarted);

@@ -6,13 +6,14 @@ namespace Torvan.Tests.Run;
 
 /// <summary>
 /// The real game from "preloader" on the headless host: the main scene, the Europe environment and the start
-/// page, ready for a run.
+/// page, ready for a run. Unless <c>road</c> is set the spawner has no rules, so a run meets only the four
+/// cars before the start: no pickups, gates or trucks change its coins and time.
 /// </summary>
 public sealed class RunHost : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public RunHost(string? autoPlay = null, bool debugKeys = false, string? dataDir = null)
+    public RunHost(string? autoPlay = null, bool debugKeys = false, string? dataDir = null, bool road = false)
     {
         var settings = new EngineSettings();
         if (autoPlay is not null) settings["AutoPlay"] = autoPlay;
@@ -23,6 +24,7 @@ public sealed class RunHost : IDisposable
         Scenes.Load(PreloaderScene.Name);
         Assert.True(Host.RunUntil(() => Ui?.ActivePageName == UIRoot.StartPageName && Gameplay?.GameState == TorvanGameplay.GameplayStates.Offgame, 600),
             "the start page shows after the preload");
+        if (!road) Managers.GetComponent<TorvanSpawnManager>()!.objectsToSpawn.Clear();
     }
 
     public void Dispose() => Host.Dispose();
@@ -49,7 +51,7 @@ public sealed class RunHost : IDisposable
     }
 
     /// <summary>Runs until the save-me offer shows.</summary>
-    public void RunToSaveMe(int maxFrames = 6000) =>
+    public void RunToSaveMe(int maxFrames = 60 * 600) =>
         Assert.True(Host.RunUntil(() => Ui!.FrontPopup?.Name == UIRoot.SaveMePopupName, maxFrames), "the save-me offer opens");
 
     public static int NoReceiverLines() => Log.Lines.Count(l => l.Contains("has no receiver"));

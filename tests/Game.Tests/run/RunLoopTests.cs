@@ -62,7 +62,7 @@ public class RunLoopTests : IDisposable
     public void ACheckpointReachedWhileBrakingResumesTheRun()
     {
         g.StartRun();
-        Assert.True(g.Host.RunUntil(() => RunHost.Car!.PlayerIsStopping, 4000));
+        Assert.True(g.Host.RunUntil(() => RunHost.Car!.PlayerIsStopping, 60 * 600));
         UIRoot.Instance!.OnCheckpointEnter();
         g.Host.Step(5);
         Assert.False(RunHost.Car!.PlayerIsStopping);

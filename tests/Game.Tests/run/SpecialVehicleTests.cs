@@ -10,6 +10,10 @@ public class SpecialVehicleTests : IDisposable
 
     private TorvanSpawnManager Spawner => RunHost.Managers.GetComponent<TorvanSpawnManager>()!;
 
+    // While the tank drives, traffic keeps off the centre lane (Europe's own layout has every lane open).
+    private static bool TankLaneBarred =>
+        RunHost.Managers.GetComponent<TorvanEnvironment>()!.currentTrafficDirection == TorvanEnvironment.TrafficDirectionConfiguration.AvoidCentralLane;
+
     [Theory]
     [InlineData(1, C.Bigfoot)]
     [InlineData(2, C.Firetruck)]
@@ -46,33 +50,37 @@ public class SpecialVehicleTests : IDisposable
     {
         g.StartRun();
         SpecialVehicleFiller.OnUsed(3);
-        Assert.True(Spawner.tankLaneBarred);
+        Assert.True(TankLaneBarred);
         g.Run.ChangeState(S.Offgame);
-        Assert.False(Spawner.tankLaneBarred);
+        Assert.False(TankLaneBarred);
 
         RunHost.Ui!.GoToPage(UIRoot.StartPageName);
         g.StartRun();
         SpecialVehicleFiller.isInUsed = false;
         SpecialVehicleFiller.OnUsed(3);
-        Assert.True(Spawner.tankLaneBarred);
+        Assert.True(TankLaneBarred);
         g.Run.BackToDefaultCar();
-        Assert.False(Spawner.tankLaneBarred);
+        Assert.False(TankLaneBarred);
 
         SpecialVehicleFiller.isInUsed = false;
         SpecialVehicleFiller.OnUsed(3);
         g.Run.ReactivatePlayer();
-        Assert.False(Spawner.tankLaneBarred);
+        Assert.False(TankLaneBarred);
     }
 
     [Fact]
     public void EffectsRidingOnTheOldCarAreHandedBackBeforeItGoes()
     {
         g.StartRun();
-        var effect = RunHost.Car!.SceneObject.CreateChild("PickupBurst").AddComponent<EffectBehaviour>();
+        var pool = TorvanObjectsPool.Instance!;
+        pool.RequestEffect(RunHost.Car!.Transform, Vec3.Zero, TorvanObjectsPool.ObjectType.PickupCoins, true);
+        var effect = pool.PoolOf(TorvanObjectsPool.ObjectType.PickupCoins)!.pool.Single(e => !e.isFree).gameObject;
+        Assert.Same(RunHost.Car.Transform, effect.Transform.Parent);
         SpecialVehicleFiller.OnUsed(1);
         g.Host.Step();
         Assert.True(World.Exists(effect));
         Assert.Null(effect.Transform.Parent);
+        Assert.False(effect.ActiveSelf);
     }
 
     [Fact]

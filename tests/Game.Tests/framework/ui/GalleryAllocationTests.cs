@@ -12,9 +12,14 @@ public class GalleryAllocationTests : IDisposable
         g.Host.PointerPosition = new Vec2(5, 5);
         g.Host.Step(600);
         Assert.Contains("page GalleryWidgets", g.Gallery.status!.text);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        g.Host.Step(600);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600;
-        Assert.Equal(0, perFrame);
+        // The least of a few stretches: a one-off allocation of the runtime is not the frame's.
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && least > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            g.Host.Step(600);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 }

@@ -1,0 +1,46 @@
+#!/usr/bin/env bash
+# The extras gallery: its input script in the window (three shots that are not a single colour) and on the
+# headless host (every check line, the box's submersion, both switches stored off and read back next launch).
+source "$(dirname "$0")/lib.sh"
+
+INPUT="$(cd "$(dirname "$0")/.." && pwd)/extras.input"
+
+lines=(
+    "Extras gallery: ready"
+    "SoundsManager: read sm_mu=1 sm_sf=1"
+    "SoundsManager: sm_mu=0, music muted"
+    "SoundsManager: sm_sf=0, effects muted"
+    "Buoyancy: settled y="
+    "Morph: t=0.00 deviation="
+    "Morph: t=0.50 radius="
+    "Morph: t=1.00 radius="
+    "Morph: t=1.70 radius="
+    "TexShift: Conveyor offsets 0.00 0.25 0.50 0.75 0.00"
+    "CameraSky: dx=0.00 dz=0.00 y="
+)
+
+(cd "$WORK" && run_window extras-window --scene extras_gallery --input "$INPUT")
+for shot in extras dof blur; do
+    [ -s "$WORK/$shot.png" ] || { echo "extras-window: no $shot.png" >&2; _fail_run extras-window; }
+    $PNGCHECK "$WORK/$shot.png"
+done
+for line in "${lines[@]}"; do expect_log extras-window "$line"; done
+
+run_headless extras-headless --scene extras_gallery --input "$INPUT"
+for line in "${lines[@]}"; do expect_log extras-headless "$line"; done
+expect_no_log extras-headless "Exception"
+# The box floats with the submersion its mass and the water's buoyancy give, within 0.02.
+grep -oE "Buoyancy: settled y=[-0-9.]+ submerged=[0-9.]+ expected=[0-9.]+" "$WORK/data-extras-headless/log.txt" | head -1 |
+    awk '{ split($4, s, "="); split($5, e, "="); d = s[2] - e[2]; if (d < 0) d = -d; if (d > 0.02) { print "extras-headless: submersion " s[2] " against " e[2]; exit 1 } }' ||
+    _fail_run extras-headless
+
+# A second launch on the same folder reads both switches as the first left them.
+_second_run() {
+    local rc=0
+    timeout 600 "$EXE" --headless --data-dir "$WORK/data-extras-headless" --scene extras_gallery --frames 30 \
+        </dev/null >"$WORK/extras-again.out" 2>"$WORK/extras-again.err" || rc=$?
+    [ "$rc" -eq 0 ] || { echo "extras-again: exit $rc" >&2; _fail_run extras-headless; }
+}
+_second_run
+expect_log extras-headless "SoundsManager: read sm_mu=0 sm_sf=0"
+echo "extras gallery: window and headless checks passed"

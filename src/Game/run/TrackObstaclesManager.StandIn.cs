@@ -1,7 +1,0 @@
-namespace Torvan;
-
-/// <summary>Least form of the road-works manager until the road content lands.</summary>
-public partial class TrackObstaclesManager : Behaviour
-{
-    private void RaceStarted() { }
-}
