@@ -37,10 +37,7 @@ public static partial class ShellContent
         var location = Text(c, centre.Transform, "Location", 0, 60, 0, "Location: Europe", 20, 4, 500, 40, 20);
         location.dynamic = true;
         page.locationText = location;
-        LocationButton(c, centre.Transform, o, "EuropeButton", -330, "Europe", nameof(UIStartPage.OnEuropeReleased));
-        LocationButton(c, centre.Transform, o, "AsiaButton", -110, "Asia", nameof(UIStartPage.OnAsiaReleased));
-        LocationButton(c, centre.Transform, o, "NewYorkButton", 110, "New York", nameof(UIStartPage.OnNewYorkReleased));
-        LocationButton(c, centre.Transform, o, "UsaButton", 330, "USA", nameof(UIStartPage.OnUsaReleased));
+        for (int tier = 0; tier < 4; tier++) page.tiers.Add(TierTile(c, centre.Transform, o, tier, -330 + tier * 220));
         BarMotions(centre, -1, 0.9f);
 
         var bgDown = Block(c, t, "BgDown", 0, -270, 0.04f, 960, 100, new Color(0f, 0f, 0f, 0.4f), 4);
@@ -55,10 +52,27 @@ public static partial class ShellContent
         BarMotions(bottomRight, -1, 1.2f);
     }
 
-    private static void LocationButton(Ctx c, Transform parent, SceneObject page, string name, float x, string label, string handler)
+    /// <summary>
+    /// A location tile: the location's name on a button that plays it, and over it while locked a dark area with
+    /// the price, the level that opens it and a buy button.
+    /// </summary>
+    private static UITierItem TierTile(Ctx c, Transform parent, SceneObject page, int tier, float x)
     {
-        var b = Button(c, parent, name, x, 0, 200, 56, label, page, handler, 0, 10);
-        Label(b);
+        var o = Node(parent, "Tier" + tier, x, -10, 0);
+        var tile = o.AddComponent<UITierItem>();
+        tile.tierId = tier;
+        var click = Button(c, o.Transform, "ClickArea", 0, 0, 200, 110, UIStartPage.LocationName(tier), page, nameof(UIStartPage.ClickAreaReleased), 0, 10);
+        tile.nameText = Label(click);
+        var locked = Node(o.Transform, "LockedArea", 0, 0, -0.05f);
+        tile.lockedArea = locked;
+        Block(c, locked.Transform, "shade", 0, 0, 0.02f, 200, 110, new Color(0f, 0f, 0f, 0.55f), 12);
+        tile.levelText = Text(c, locked.Transform, "tfLevel", 0, 38, 0, "", 14, 4, 190, 24, 14);
+        tile.levelText.dynamic = true;
+        var buyRoot = Node(locked.Transform, "btBuyTier", 0, -22, 0);
+        var buy = Button(c, buyRoot.Transform, "btBuyTierbtn", 0, 0, 170, 40, "", page, nameof(UIStartPage.BuyTierReleased), 1, 15);
+        tile.priceText = Label(buy);
+        tile.buyButton = buy;
+        return tile;
     }
 
     /// <summary>

@@ -26,6 +26,9 @@ public class UIStartPage : Behaviour
     private bool playing;
     private UIPage? page;
     [NotContent] public bool firstTime = true;
+    /// <summary>The location tiles in tier order.</summary>
+    public List<UITierItem> tiers = new();
+    public const float UnlockDelay = 1.5f;
 
     public int SelectedTier => selectedTier;
 
@@ -52,6 +55,7 @@ public class UIStartPage : Behaviour
     {
         playing = false;
         RefreshTexts();
+        UpdateTierScroller();
         if (firstTime)
         {
             firstTime = false;
@@ -148,6 +152,101 @@ public class UIStartPage : Behaviour
         var gameplay = TorvanGameplay.Instance;
         if (gameplay != null) gameplay.FirstTimeSaveMeShown = true;
         StartSequence(RunStart.StartPlayImmediatly(selectedTier), nameof(RunStart.StartPlayImmediatly));
+    }
+
+    public void UpdateTierScroller()
+    {
+        for (int i = 0; i < tiers.Count; i++) tiers[i].Initialize(i);
+    }
+
+    private static UITierItem? TileOf(UIButton button)
+    {
+        for (var t = button.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<UITierItem>() is { } tile) return tile;
+        return null;
+    }
+
+    /// <summary>A tile pressed: an open location is chosen and played, a locked one offered for sale.</summary>
+    public void ClickAreaReleased(UIButton button)
+    {
+        var tile = TileOf(button);
+        if (tile == null) return;
+        if (tile.IsLocked)
+        {
+            BuyTierReleased(button);
+            return;
+        }
+        SelectTier(tile.tierId);
+        Play();
+    }
+
+    /// <summary>
+    /// Buys a tile's location: the whole configured price in its currency. Too little money opens the shop on
+    /// that currency's tab; a location already open is shown again and charged nothing.
+    /// </summary>
+    public void BuyTierReleased(UIButton button)
+    {
+        var tile = TileOf(button);
+        if (tile == null) return;
+        var transitions = TorvanUITransitionManager.Instance;
+        if (transitions != null && transitions.ButtonsCantWork) return;
+        int tier = tile.tierId;
+        var (price, currency) = UITierItem.PriceOf(tier);
+        var data = PlayerPersistentData.Instance;
+        if (!data.CanAfford(currency, price))
+        {
+            UIRoot.Instance?.ShowWarningPopup(currency == PriceData.CurrencyType.FirstCurrency
+                ? UICurrencyPopup.ShopPopupTypes.Money : UICurrencyPopup.ShopPopupTypes.Diamonds);
+            return;
+        }
+        if (!tile.IsLocked)
+        {
+            tile.Initialize(tier);
+            return;
+        }
+        tile.buyButton?.SceneObject.SetActive(false);
+        StartSequence(UnlockTierTask(tier, currency, price, tile), nameof(UnlockTierTask));
+    }
+
+    // Cut short (the page left), it charges and unlocks nothing: both happen at its end.
+    private IEnumerator UnlockTierTask(int tier, PriceData.CurrencyType currency, int price, UITierItem tile)
+    {
+        yield return Wait.Seconds(UnlockDelay);
+        UnlockTierInternal(tier, currency, price, tile);
+    }
+
+    private void UnlockTierInternal(int tier, PriceData.CurrencyType currency, int price, UITierItem tile)
+    {
+        var data = PlayerPersistentData.Instance;
+        if (!data.IsParkingLotLocked(tier) || !data.CanAfford(currency, price))
+        {
+            tile.Initialize(tier);
+            return;
+        }
+        var loader = TorvanDataLoader.Instance;
+        data.BuyItem(currency, price, true, loader?.GetLocaleString("popup_amazing") ?? "", loader?.GetLocaleString("popup_unlocked_tier") ?? "",
+                     UIBuyFeedbackPopup.ItemBought.ParkingLot, LocationName(tier));
+        data.UnlockParkingLot(tier);
+        // The debit and the open location reach the disk together.
+        data.Save(true);
+        tile.Initialize(tier);
+        UIRoot.Instance?.UpdateCurrenciesItem();
+    }
+
+    /// <summary>The partner layer's reward for watched videos: opens a tier without charging.</summary>
+    public void UnlockMode(int tierId)
+    {
+        if (tierId is < 0 or > 3)
+        {
+            EngineLog.Warn("Unlock mode: tier " + tierId + " is not a location; ignored");
+            return;
+        }
+        TorvanUITransitionManager.Instance?.ClosePopup(null);
+        var data = PlayerPersistentData.Instance;
+        data.UnlockParkingLot(tierId);
+        data.Save(true);
+        UIRoot.Instance?.UpdateCurrenciesItem();
+        UpdateTierScroller();
     }
 
     /// <summary>The news glue's refresh of the news button; this page has none.</summary>
