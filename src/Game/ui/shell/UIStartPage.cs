@@ -110,14 +110,23 @@ public class UIStartPage : Behaviour
     public void OnMusicReleased(UIButton b)
     {
         var m = TorvanSoundsManager.Instance;
-        if (m != null) m.MusicActive = !m.MusicActive;
+        if (m != null)
+        {
+            m.MusicActive = !m.MusicActive;
+            // The partner's menu follows the game's switches.
+            MainPage.SetMusicTo(m.MusicActive ? MainPage.On : MainPage.Off);
+        }
         RefreshTexts();
     }
 
     public void OnSoundReleased(UIButton b)
     {
         var m = TorvanSoundsManager.Instance;
-        if (m != null) m.SoundsActive = !m.SoundsActive;
+        if (m != null)
+        {
+            m.SoundsActive = !m.SoundsActive;
+            MainPage.SetSoundTo(m.SoundsActive ? MainPage.On : MainPage.Off);
+        }
         RefreshTexts();
     }
 

@@ -1,0 +1,47 @@
+using Ravix.Core;
+using Ravix.UI;
+using Torvan.Tests.Run;
+
+namespace Torvan.Tests.Shell;
+
+/// <summary>Every popup of the interface can be opened and left again, and only the pause popup pauses the game.</summary>
+public sealed class PopupWalkTests : IDisposable
+{
+    private readonly RunHost g = new();
+    public void Dispose() => g.Dispose();
+
+    private static UIManager Ui => UIManager.Instance!;
+    private static TorvanUITransitionManager Transitions => TorvanUITransitionManager.Instance!;
+
+    private bool Settled() => !Transitions.isInTransition && !Transitions.IsClosingPopup
+                              && UIEnterExitAnimations.activeAnimationsCounter <= 0 && !Ui.disableInputs;
+
+    [Fact]
+    public void OnlyThePausePopupPausesTheGame()
+    {
+        for (var p = Ui.Popups.Head; p is not null; p = p.Next)
+            Assert.True(p.pausesGame == (p.SceneObject.Name == UIRoot.PausePopupName), p.SceneObject.Name);
+    }
+
+    [Fact]
+    public void EveryPopupOpensAndIsLeftByItsOwnButtonWithinBoundedFrames()
+    {
+        Assert.True(g.Host.RunUntil(Settled, 300));
+        var names = new List<string>();
+        for (var p = Ui.Popups.Head; p is not null; p = p.Next)
+            if (p.SceneObject.Name is not (UIRoot.PausePopupName or UIRoot.SaveMePopupName)) names.Add(p.SceneObject.Name);
+        Assert.NotEmpty(names);
+        foreach (var name in names)
+        {
+            Transitions.OpenPopup(name);
+            Assert.True(g.Host.RunUntil(Settled, 120), name + " opens and settles");
+            var front = Ui.FrontPopup!;
+            Assert.Equal(name, front.SceneObject.Name);
+            var button = front.Transform.Find("content/ResumeButton") ?? front.Transform.Find("content/OkButton");
+            Assert.True(button != null, name + " has a button to leave it");
+            button!.SceneObject.GetComponent<UIButton>()!.Press();
+            Assert.True(g.Host.RunUntil(() => Ui.PopupsInStack == 0 && Settled(), 120), name + " is left");
+            Assert.Equal(UIRoot.StartPageName, Ui.ActivePageName);
+        }
+    }
+}
