@@ -20,4 +20,18 @@ public static partial class ShellContent
         Label(Button(c, bottomRight.Transform, "Play", 0, 0, 260, 80, "Play", o, nameof(UIGaragePage.OnPlayReleased), 0, 10));
         BarMotions(bottomRight, -1, 0.2f);
     }
+
+    /// <summary>Pages whose screens later items build: a title with the key and Back.</summary>
+    private static void BuildPlaceholderPages(Ctx c, Transform ui)
+    {
+        foreach (var key in new[] { "RankingsPage", "TrucksPage", "InAppPage" })
+        {
+            var o = Node(ui, key, 0, 0, PageZ);
+            o.AddComponent<UIPlaceholderPage>();
+            o.AddComponent<UIPage>();
+            Block(c, o.Transform, "Back", 0, 40, 0.03f, 620, 240, Panel, 5);
+            Text(c, o.Transform, "Title", 0, 100, 0, key, 28, 4, 560, 50, 20).dynamic = true;
+            Label(Button(c, o.Transform, "BackButton", 0, -20, 220, 60, "Back", o, nameof(UIPlaceholderPage.OnBackReleased), 0, 10));
+        }
+    }
 }

@@ -27,8 +27,11 @@ public static partial class ShellContent
         BarMotions(title, +1, 0.75f);
 
         var top = Node(t, "AnchorTop", 0, 170, 0);
-        var music = Button(c, top.Transform, "MusicButton", -120, 0, 200, 48, "Music: on", o, nameof(UIStartPage.OnMusicReleased), 0, 10);
-        var sound = Button(c, top.Transform, "SoundButton", 120, 0, 200, 48, "Sound: on", o, nameof(UIStartPage.OnSoundReleased), 0, 10);
+        var music = Button(c, top.Transform, "MusicButton", -330, 0, 180, 48, "Music: on", o, nameof(UIStartPage.OnMusicReleased), 0, 10);
+        var sound = Button(c, top.Transform, "SoundButton", -130, 0, 180, 48, "Sound: on", o, nameof(UIStartPage.OnSoundReleased), 0, 10);
+        Label(Button(c, top.Transform, "btOptions", 60, 0, 160, 48, "Options", o, nameof(UIStartPage.Signal_OnOptionsRelease), 0, 10));
+        Label(Button(c, top.Transform, "btHelp", 220, 0, 120, 48, "Help", o, nameof(UIStartPage.Signal_OnHelpWebRelease), 0, 10));
+        Label(Button(c, top.Transform, "btHighscores", 370, 0, 160, 48, "Highscores", o, nameof(UIStartPage.Signal_OnHighScoresWebRelease), 0, 10));
         page.musicText = Label(music);
         page.soundText = Label(sound);
         BarMotions(top, +1, 0.8f);
@@ -44,6 +47,12 @@ public static partial class ShellContent
         BarMotions(bgDown, -1, 1.0f);
 
         var bottomLeft = Node(t, "AnchorBottomLeft", -330, -250, 0);
+        var wheel = Button(c, bottomLeft.Transform, "btSpinWheel", -40, 0, 180, 70, "Prize wheel", o, nameof(UIStartPage.Signal_OnSpinWheelRelease), 0, 10);
+        Label(wheel);
+        var remaining = Node(wheel.Transform, "Remaining", 80, 30, -0.01f);
+        Text(c, remaining.Transform, "tfRemaining", 0, 0, 0, "", 14, 4, 40, 24, 12).dynamic = true;
+        remaining.SetActive(false);
+        Label(Button(c, bottomLeft.Transform, "btRankings", 170, 0, 180, 70, "Rankings", o, nameof(UIStartPage.Signal_OnHighscoresRelease), 0, 10));
         BarMotions(bottomLeft, -1, 1.1f);
 
         var bottomRight = Node(t, "AnchorBottomRight", 280, -250, 0);

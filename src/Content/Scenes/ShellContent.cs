@@ -50,6 +50,7 @@ public static partial class ShellContent
         BuildTopBars(c, ui.Transform);
         BuildStartPage(c, ui.Transform);
         BuildGaragePage(c, ui.Transform);
+        BuildPlaceholderPages(c, ui.Transform);
         BuildIngamePage(c, ui.Transform);
         BuildRewardPage(c, ui.Transform);
         BuildPausePopup(c, ui.Transform);

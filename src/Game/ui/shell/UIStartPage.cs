@@ -258,6 +258,53 @@ public class UIStartPage : Behaviour
         UpdateTierScroller();
     }
 
+    // The page's other buttons: the prize wheel, the rankings, the options, help and the highscores.
+    public void Signal_OnSpinWheelRelease(UIButton b) => GoToNextPage("WheelPopup");
+    public void Signal_OnHighscoresRelease(UIButton b) => GoToNextPage("RankingsPage");
+    public void Signal_OnOptionsRelease(UIButton b) => GoToNextPage(TorvanUITransitionManager.OptionsPopup);
+
+    public void Signal_OnHelpWebRelease(UIButton b)
+    {
+        if (TorvanUITransitionManager.Instance is { ButtonsCantWork: true }) return;
+        ClickSound();
+        TorvanUITransitionManager.Instance?.OpenPopup(TorvanUITransitionManager.HelpPopup);
+    }
+
+    public void Signal_OnHighScoresWebRelease(UIButton b)
+    {
+        if (TorvanUITransitionManager.Instance is { ButtonsCantWork: true }) return;
+        ClickSound();
+        TorvanUITransitionManager.Instance?.OpenPopup("HighscoresPopup");
+    }
+
+    private static void ClickSound() =>
+        World.FindByTag(TorvanGameplay.SoundsTag)?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click);
+
+    /// <summary>The page's way to another page or popup-page, through the transition manager.</summary>
+    public void GoToNextPage(string nextPage)
+    {
+        var transitions = TorvanUITransitionManager.Instance;
+        if (transitions == null || transitions.ButtonsCantWork) return;
+        var ui = UIManager.Instance;
+        if (ui == null || (ui.GetPage(nextPage) == null && ui.GetPopup(nextPage) == null)) return;
+        ClickSound();
+        StartSequence(PageChange(nextPage), nameof(PageChange));
+    }
+
+    private IEnumerator PageChange(string nextPage)
+    {
+        var transitions = TorvanUITransitionManager.Instance!;
+        transitions.OnPageExiting(UIRoot.StartPageName, nextPage);
+        while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
+        var ui = UIManager.Instance;
+        if (ui == null) yield break;
+        if (nextPage is "WheelPopup" or TorvanUITransitionManager.OptionsPopup or "FBFriendsPopup") ui.PushPopup(nextPage, true);
+        else ui.GoToPage(nextPage);
+        transitions.OnPageChanged(nextPage, UIRoot.StartPageName);
+        var root = UIRoot.Instance;
+        if (root != null) root.lastPageShown = UIRoot.StartPageName;
+    }
+
     /// <summary>The news glue's refresh of the news button; this page has none.</summary>
     public void UpdateNewsfeedButton() { }
 

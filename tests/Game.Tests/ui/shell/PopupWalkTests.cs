@@ -44,4 +44,26 @@ public sealed class PopupWalkTests : IDisposable
             Assert.Equal(UIRoot.StartPageName, Ui.ActivePageName);
         }
     }
+
+    [Theory]
+    [InlineData("AnchorTop/btOptions", "OptionsPopup")]
+    [InlineData("AnchorTop/btHelp", "HelpPopup")]
+    [InlineData("AnchorTop/btHighscores", "HighscoresPopup")]
+    [InlineData("AnchorBottomLeft/btSpinWheel", "WheelPopup")]
+    [InlineData("AnchorBottomLeft/btRankings", "RankingsPage")]
+    public void EachStartPageButtonLeadsToItsScreenAndTheBackKeyOrItsButtonReturns(string button, string screen)
+    {
+        Assert.True(g.Host.RunUntil(Settled, 300));
+        var start = Ui.GetPage(UIRoot.StartPageName)!;
+        start.Transform.Find(button)!.SceneObject.GetComponent<UIButton>()!.Press();
+        Assert.True(g.Host.RunUntil(() => (Ui.FrontPopup?.SceneObject.Name ?? Ui.ActivePageName) == screen && Settled(), 180), screen + " shows");
+        g.Host.Step(30);
+        var front = Ui.FrontPopup;
+        if (front != null && front.Transform.Find("content/OkButton") is { } ok) ok.SceneObject.GetComponent<UIButton>()!.Press();
+        else g.Host.PressKey(Key.Escape);
+        Assert.True(g.Host.RunUntil(() => Ui.PopupsInStack == 0 && Ui.ActivePageName == UIRoot.StartPageName && Settled(), 240), "back on the start page");
+        // The start page's bars stand where they were built once their motions end.
+        g.Host.Step(150);
+        Assert.Equal(-250f / 320f, start.Transform.Find("AnchorBottomRight")!.LocalPosition.Y, 3);
+    }
 }
