@@ -20,6 +20,7 @@ public static class ContentRegistry
         MenuScene.Register();
         EnvironmentScenes.Register();
         UiGalleryScene.Register();
+        CarCheckScene.Register();
         ActorsGalleryScene.Register();
         VehicleCheckScene.Register();
         PortalCheckScene.Register();

@@ -22,6 +22,7 @@ public static class SpecialVehicleTemplates
         o.Tag = "Player";
         var kin = o.GetComponent<PlayerKinematics>()!;
         kin.maxSpeedInc = 0f;
+        o.GetComponent<PlayerSounds>()!.engineClip = engine;
         var model = o.Transform.Find("PlayerCar")!.SceneObject;
         var shadow = Shadow(o, new Vec2(box.X + 0.5f, box.Z + 0.5f));
         if (!shadowUnderModel) shadow.Transform.LocalPosition = new Vec3(0f, 0.02f, 0f);
@@ -44,7 +45,6 @@ public static class SpecialVehicleTemplates
     private static SceneObject Bigfoot(SoundClip engine)
     {
         var (o, model, kin) = Car("special_bigfoot", TorvanGameplay.CarId.Bigfoot, TruckTemplates.BigfootMesh(), engine, new Vec3(2.4f, 2.4f, 3.8f));
-        kin.wheelRadius = 0.9f;
         AddMesh(Child(o, "wheels", Vec3.Zero), TruckTemplates.BigWheels());
         model.AddComponent<BigfootRotation>().playerRef = o;
         BonusTrigger(o, new Vec3(0f, 1f, 0f), new Vec3(3.5f, 2f, 4f));
@@ -54,7 +54,7 @@ public static class SpecialVehicleTemplates
     private static SceneObject Tank(SoundClip engine)
     {
         var (o, model, kin) = Car("special_tank", TorvanGameplay.CarId.Tank, TruckTemplates.TankHull(), engine, new Vec3(2.5f, 1.6f, 4.8f));
-        kin.forceOnLane = 2f;
+        kin.forceOnLane = 2;
         model.AddComponent<PlayerTurretRotation>().playerRef = o;
         var turret = Child(model, "tank_turret", new Vec3(0f, 1f, -0.2f));
         AddMesh(turret, TruckTemplates.TankTurret());

@@ -23,16 +23,9 @@ public static class RunContent
         player.Name = TorvanGameplay.PlayerTag;
         player.Tag = TorvanGameplay.PlayerTag;
 
-        var camera = b.CreateObject(TorvanGameplay.MainCameraTag, root);
-        camera.Tag = TorvanGameplay.MainCameraTag;
+        var camera = CameraContent.AddMainCamera(b, root, player);
         camera.Transform.Position = new Vec3(0f, 3f, -6f);
-        var cam = camera.AddComponent<Camera>();
-        cam.Near = 0.3f;
-        cam.Far = 300f;
-        cam.FieldOfView = 60f;
-        cam.CullingMask = Layers.AllMask & ~(1 << Layers.UI);
-        camera.AddComponent<Listener>();
-        camera.AddComponent<FollowCharacter>();
+        camera.GetComponent<Camera>()!.CullingMask = Layers.AllMask & ~(1 << Layers.UI);
 
         AddSounds(b, root);
 
@@ -67,6 +60,7 @@ public static class RunContent
         gameplay.Cars_NY = tiers[2];
         gameplay.Cars_USA = tiers[3];
         gameplay.blinkCarSound = SoundLibrary.BlinkCar;
+        CarLibrary.Effects.SetTrails(gameplay);
 #if DEBUG
         gameplay.logIsEnabled = true;
 #endif

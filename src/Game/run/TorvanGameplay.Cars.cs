@@ -61,7 +61,7 @@ public partial class TorvanGameplay
         bool oldTurbo = oldKin != null && oldKin.TurboOn;
         bool oldStopping = oldKin != null && oldKin.PlayerIsStopping;
         float oldSpeed = oldKin != null ? oldKin.CurrentSpeed : 0f;
-        float oldStartDistance = oldKin != null ? oldKin.StartDistance : 0f;
+        Vec3 oldStartDistance = oldKin != null ? oldKin.StartDistance : Vec3.Zero;
         int oldLane = oldKin != null ? oldKin.CurrentLane : 2;
         var oldBody = oldCar != null ? oldCar.GetComponent<Body>() : null;
         Vec3 oldVelocity = oldBody != null ? oldBody.Velocity : Vec3.Zero;

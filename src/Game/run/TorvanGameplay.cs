@@ -137,7 +137,7 @@ public partial class TorvanGameplay : Behaviour
     public bool MagnetActive => isMagnetActive;
     public bool TankMagnetActive => isBoltMagnetActive;
     public bool Gameplaystarted => gameplaystarted;
-    public int CurrentRunScore => scoreForSession;
+    public int CurrentRunScore { get => scoreForSession; set => scoreForSession = value; }
     public int MoneyMultiplier => moneyMultiplier;
     public int ExperienceMultiplier => expMultiplier;
     public int BoosterMoreCheckpointTimeSeconds => boosterMoreCheckpointTimeSeconds;

@@ -6,7 +6,7 @@ namespace Torvan;
 /// The first-run tutorial, switched off in this build: its queries answer that no tutorial runs. What stays is
 /// the stored on/off flag ("tut_act"), the end-of-tutorial marker and the reset of slow motion when a run is left.
 /// </summary>
-public class TorvanTutorialManager : Manager<TorvanTutorialManager>
+public partial class TorvanTutorialManager : Manager<TorvanTutorialManager>
 {
     public enum TutorialType { None = -1, FreeDrive = 0, AvoidFirstCar = 1, SingleSlipstream = 2, Turbo = 3, Trucks = 4, End = 5 }
     public enum TutorialActions { None = -1, TapEverywhere = 0, TapRight = 1, TapLeft = 2 }

@@ -50,6 +50,8 @@ public sealed class ActorFixture : IDisposable
         box.Size = new Vec3(1.9f, 1.5f, 4.3f);
         Kin = Player.AddComponent<PlayerKinematics>();
         Kin.Enabled = false;
+        // Driving in the centre lane, as a run's start leaves the car.
+        Kin.CurrentLane = Kin.prevLane = 2;
         var managers = World.CreateObject("GameplayManagers", root.Transform);
         managers.Tag = "GameplayManagers";
         Gameplay = managers.AddComponent<TorvanGameplay>();

@@ -1,3 +1,4 @@
+using Ravix.Track;
 using Torvan.Content;
 
 namespace Torvan.Tests.Actors;
@@ -72,6 +73,11 @@ public class CrashCoinBudgetTests : IDisposable
     public void ThreeMinutesOfAnOrdinaryCarStayUnderHalfTheAverageRun()
     {
         var traffic = TrafficTemplates.Traffic(0);
+        // The road piece the car measures its lanes on and the car's tracker over it: with them the car drives.
+        var piece = World.CreateObject("Token").AddComponent<Token>();
+        piece.width = 17.5f;
+        f.Kin.playerData = f.Player.AddComponent<NeverendingPlayer>();
+        f.Kin.playerData.lastToken = piece;
         f.Kin.Enabled = true;
         f.Player.Send("RaceStarted");
         var rng = new Rng(11);

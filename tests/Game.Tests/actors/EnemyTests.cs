@@ -22,8 +22,9 @@ public class EnemiesManagerTests : IDisposable
 
     private void DriveTo(float metres)
     {
-        f.Kin.Reset(0f, Vec3.Zero, -0.001f, 2);   // a run that started at the origin
+        f.Kin.Reset(0f, Vec3.Zero, new Vec3(0f, 0f, -0.001f), 2);   // a run that started at the origin
         f.MovePlayer(0f, metres);
+        f.Kin.distance = metres;   // the fixture's car model is switched off, so its distance is set here
         f.Host.Step(1);
     }
 
@@ -143,7 +144,7 @@ public class PoliceTests : IDisposable
     [Fact]
     public void ATurboPlayerSendsAnApproachingCarAwayAt50()
     {
-        f.Kin.TurboOn = true;
+        f.Kin.turboOn = true;
         var p = Police(0, 1, 150f, PoliceBehaviour.EnterStyle.FromFront);
         f.Host.Step(2);
         Assert.Equal(PoliceBehaviour.EnemyState.GoAway, p.State);

@@ -179,9 +179,11 @@ public class SoundManagerTests : IDisposable
         ui.WheelTick();
         ui.WheelTick();
         Assert.Single(journal.Records);
+        var tick = journal.Records[0].Clip;
         g.Host.Step(3);
         ui.WheelTick();
-        Assert.Equal(2, journal.Records.Count);
+        // The parked car's engine may start meanwhile; only the ticks count here.
+        Assert.Equal(2, journal.Records.Count(r => r.Clip == tick));
     }
 
     [Fact]

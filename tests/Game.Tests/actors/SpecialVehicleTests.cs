@@ -11,6 +11,8 @@ public class SpecialVehicleTests : IDisposable
     /// <summary>A vehicle that is not the player's car (the fixture's car stays the player), at a lane and distance.</summary>
     private SceneObject Vehicle(int index, int lane, float z)
     {
+        // The fixture's own car drives the centre lane; a vehicle placed there would start inside it (a hit).
+        if (lane == 2) f.MovePlayer(ActorLinks.LaneX(4), z);
         var o = World.Instantiate(vehicles[index]);
         o.Tag = "Untagged";
         o.Transform.Position = new Vec3(ActorLinks.LaneX(lane), 0f, z);

@@ -24,7 +24,7 @@ public class TrafficTests : IDisposable
         if (oncoming) f.Location(lane <= 1 ? TorvanEnvironment.Environments.USA : TorvanEnvironment.Environments.Asia);
         var car = f.Car(lane, 30f);
         SceneObject other = f.Player;
-        if (hitter == Hitter.JumpingPlayer) f.Kin.IsJumping = true;
+        if (hitter == Hitter.JumpingPlayer) f.Kin.isJumping = true;
         if (hitter == Hitter.Truck) { other = f.Place(TruckTemplates.Truck(TruckBehaviour.TruckType.Normal, TruckTemplates.Models()), 0, 300f); other.GetComponent<OpponentKinematics>()!.IsTruck = true; }
         if (hitter == Hitter.Police) other = f.Place(TrafficTemplates.Police(ActorSounds.Clips.policeSiren)[0], 0, 300f);
         f.Recorder.Heard.Clear();

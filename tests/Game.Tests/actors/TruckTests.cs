@@ -27,8 +27,8 @@ public class TruckTests : IDisposable
         f.MovePlayer(0f, 0f);
         f.PlayerBody.Velocity = new Vec3(0f, 0f, speed);
         var box = truck.GetComponent<BoxCollider>()!;
-        f.Host.RunUntil(() => f.Kin.truckEnters > 0, 600);
-        Assert.Equal(1, f.Kin.truckEnters);
+        f.Host.RunUntil(() => f.Kin.IsLifting || f.Kin.IsJumping, 600);
+        Assert.Same(truck, f.Kin.TruckTaken);
         Assert.False(box.Enabled);
         Assert.Equal(0, f.Recorder.Count("DestroyTraffic"));
         Assert.Equal(1, f.Recorder.Count("Jump"));
@@ -36,17 +36,18 @@ public class TruckTests : IDisposable
         f.Host.RunUntil(() => f.Player.Transform.Position.Z > truck.Transform.Position.Z + 1f, 600);
         f.Host.Step(1);
         Assert.True(box.Enabled);
-        Assert.Equal(1, f.Kin.truckEnters);
+        Assert.Equal(1, f.Recorder.Count("Jump"));
     }
 
     [Fact]
     public void ACarChangingLanesNeverGoesUp()
     {
         var truck = Truck(TruckBehaviour.TruckType.Normal, 2, 20f);
-        f.Kin.laneChangeFrom = 1;
         f.MovePlayer(0f, 14f);
+        f.Kin.prevLane = 1;
+        f.Kin.isOnLane = false;
         f.Host.Step(3);
-        Assert.Equal(0, f.Kin.truckEnters);
+        Assert.Null(f.Kin.TruckTaken);
         Assert.False(truck.jumpStarted);
     }
 
@@ -96,7 +97,7 @@ public class TruckTests : IDisposable
         truckCar.maxSpeed = 0f; truckCar.forwardAcc = 0f;
         truckCar.OpponentRigidbody!.Velocity = Vec3.Zero;
 
-        f.Kin.IsLifting = true;
+        f.Kin.isLifting = true;
         f.Kin.CurrentLane = 1; // not in the truck's lane: only the trigger reacts
         f.Player.Transform.Position = new Vec3(0f, 3f, 20f);
         f.PlayerBody.Position = f.Player.Transform.Position;

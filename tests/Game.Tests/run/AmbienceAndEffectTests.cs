@@ -47,6 +47,7 @@ public class AmbienceTests : IDisposable
     private void DriveTo(float distance, int frames = 1)
     {
         player.Transform.Position = new Vec3(0f, 0f, distance);
+        player.distance = distance;   // the car model measures its run distance only while it drives itself
         host.Step(frames);
     }
 

@@ -87,6 +87,7 @@ public sealed class RoadRig : IDisposable
     {
         var p = Player.Transform.Position;
         Player.Transform.Position = new Vec3(p.X, 0f, distance);
+        Player.distance = distance;   // the car model measures its run distance only while it drives itself
     }
 
     /// <summary>Drives in steps of <paramref name="step"/> metres, running the rules after each.</summary>

@@ -111,7 +111,7 @@ public class RemovalTests : IDisposable
         Place(ObjectType.BonusTurbo, 1100f);
         rig.Spawner.CheckForRemoval();
         Assert.Single(rig.Spawner.opponents);
-        rig.Player.TurboOn = true;
+        rig.Player.turboOn = true;
         rig.Spawner.CheckForRemoval();
         Assert.Empty(rig.Spawner.opponents);
     }

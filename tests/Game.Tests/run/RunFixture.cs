@@ -33,6 +33,9 @@ public sealed class RunHost : IDisposable
     public static TorvanGameplay? Gameplay => TorvanGameplay.Instance;
     public TorvanGameplay Run => TorvanGameplay.Instance!;
     public static PlayerKinematics? Car => World.FindByTag(TorvanGameplay.PlayerTag)?.GetComponent<PlayerKinematics>();
+
+    /// <summary>The player's car is alive and moving down the road.</summary>
+    public static bool CarDrives => Car is { PlayerIsDead: false } car && car.Speed > 1f;
     public static UIStartPage StartPage => Ui!.GetPage(UIRoot.StartPageName)!.GetComponent<UIStartPage>()!;
     public static SceneObject Managers => World.FindByTag(TorvanGameplay.GameplayManagersTag)!;
 
@@ -47,7 +50,7 @@ public sealed class RunHost : IDisposable
             Assert.True(Host.RunUntil(() => TorvanUITransitionManager.Instance is { isInTransition: false }, 300), "the garage settles");
             Ui.GetPage(UIRoot.GaragePageName)!.GetComponent<UIGaragePage>()!.StartPlay();
         }
-        Assert.True(Host.RunUntil(() => Run.Gameplaystarted && Car is { IsRunning: true }, 1200), "the race starts");
+        Assert.True(Host.RunUntil(() => Run.Gameplaystarted && CarDrives, 1200), "the race starts");
     }
 
     /// <summary>Runs until the save-me offer shows.</summary>

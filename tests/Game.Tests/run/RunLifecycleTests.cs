@@ -17,7 +17,7 @@ public class RunLifecycleTests : IDisposable
         Assert.NotNull(g.Run.EnvironmentSceneGo);
         Assert.Equal("Root_eu", g.Run.EnvironmentSceneGo!.Name);
         Assert.Single(World.AllObjects(), o => o.CompareTag(TorvanGameplay.PlayerTag));
-        Assert.False(RunHost.Car!.IsRunning);
+        Assert.Equal(0f, RunHost.Car!.Speed);
         Assert.Equal(0, RunHost.NoReceiverLines());
     }
 

@@ -67,7 +67,7 @@ public class RunLoopTests : IDisposable
         g.Host.Step(5);
         Assert.False(RunHost.Car!.PlayerIsStopping);
         Assert.True(g.Run.GameplayTime > 10f);
-        Assert.True(RunHost.Car.IsRunning);
+        Assert.True(RunHost.CarDrives);
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public class RunLoopTests : IDisposable
             Assert.Contains("PlayerIsResurrected", listener.Heard);
             Assert.Equal(TorvanGameplay.IngamePageName, RunHost.Ui!.ActivePageName);
             Assert.True(RunHost.Ui.GetPage(TorvanGameplay.IngamePageName)!.SceneObject.ActiveSelf);
-            Assert.True(RunHost.Car!.IsRunning);
+            Assert.False(RunHost.Car!.PlayerIsDead);
             Assert.Equal(20, g.Run.CoinsCollected);
             Assert.Equal(2, g.Run.MoneyMultiplier);
             Assert.Equal(1 + TorvanGameplay.MoreCheckpointTimeBonusSeconds, g.Run.BoosterMoreCheckpointTimeSeconds);

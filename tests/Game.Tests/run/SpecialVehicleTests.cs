@@ -40,7 +40,7 @@ public class SpecialVehicleTests : IDisposable
         Assert.True(g.Host.RunUntil(() => !g.Run.IsSpecialCarActive, (int)(seconds * 60) + 30));
         Assert.Equal(C.Car_1_europe, RunHost.Car!.carId);
         Assert.False(SpecialVehicleFiller.isInUsed);
-        Assert.True(RunHost.Car.IsRunning);
+        Assert.True(RunHost.CarDrives);
         g.Host.Step();
         Assert.Equal(Ravix.UI.UIButton.StateType.Normal, shown.State);
     }
@@ -89,13 +89,13 @@ public class SpecialVehicleTests : IDisposable
         g.StartRun();
         g.Run.OnChangeCarEvent(Vec3.Zero);
         Assert.False(g.Run.IsSpecialCarActive);
-        RunHost.Car!.TransformInto = (TruckBehaviour.TrasformType)17;
+        RunHost.Car!.transformInto = (TruckBehaviour.TrasformType)17;
         g.Run.OnChangeCarEvent(new Vec3(0f, 0f, 50f));
         Assert.False(g.Run.IsSpecialCarActive);
         g.Run.OnChangeCarEvent(new Vec3(float.NaN, 0f, 0f));
         Assert.False(g.Run.IsSpecialCarActive);
 
-        RunHost.Car!.TransformInto = TruckBehaviour.TrasformType.Ufo;
+        RunHost.Car!.transformInto = TruckBehaviour.TrasformType.Ufo;
         g.Run.OnChangeCarEvent(new Vec3(0f, 1f, 80f));
         Assert.Equal(C.Ufo, g.Run.CurrentSpecialCar);
         g.Run.OnChangeCarEvent(new Vec3(0f, 1f, 90f));

@@ -100,7 +100,7 @@ public class FiniteStateMachine : Behaviour
         private static void SendTo(FSMObject owner, string message, float time)
         {
             if (string.IsNullOrEmpty(message) || owner.go == null) return;
-            owner.go.Send(message, time);
+            owner.go.Send<float>(message, time);
         }
     }
 

@@ -1,7 +1,7 @@
 namespace Torvan;
 
 /// <summary>The run's score state on the UI root's object: distance, score, combo and checkpoint distances.</summary>
-public class UISharedData : Behaviour
+public partial class UISharedData : Behaviour
 {
     public int MaxComboIndex = 10;
 

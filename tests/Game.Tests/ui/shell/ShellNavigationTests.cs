@@ -159,7 +159,7 @@ public sealed class ShellNavigationTests : IDisposable
         Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == UIRoot.GaragePageName, 120));
         Settle();
         Ui.GetPage(UIRoot.GaragePageName)!.Transform.Find("AnchorBottomRight/Play")!.SceneObject.GetComponent<UIButton>()!.Press();
-        Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted && RunHost.Car is { IsRunning: true }, 1200), "the run starts from the garage");
+        Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted && RunHost.CarDrives, 1200), "the run starts from the garage");
         Assert.Equal(TorvanGameplay.IngamePageName, Ui.ActivePageName);
     }
 }
