@@ -17,6 +17,10 @@ lines=(
     "Morph: t=1.70 radius="
     "TexShift: Conveyor offsets 0.00 0.25 0.50 0.75 0.00"
     "CameraSky: dx=0.00 dz=0.00 y="
+    "Billboards: Board1 sponsor0 Board2 sponsor1 Board3 sponsor0 Board4 sponsor1"
+    "GetAdImage: zone 90 failed: GetAdImage: Error getting Image. / image too large (30000x30000)"
+    "Billboards: file extras_sponsor_c.png on BillboardFile"
+    "Image: poster 256x128 probes RGBA("
 )
 
 (cd "$WORK" && run_window extras-window --scene extras_gallery --input "$INPUT")
@@ -25,6 +29,9 @@ for shot in extras dof blur; do
     $PNGCHECK "$WORK/$shot.png"
 done
 for line in "${lines[@]}"; do expect_log extras-window "$line"; done
+# JPEG pictures decode only in the window: both of zone 3's ad pictures are shown there.
+[ "$(grep -cF "GetAdImage: zone 3 shown 512x256" "$WORK/data-extras-window/log.txt")" -ge 2 ] ||
+    { echo "extras-window: zone 3 was not shown twice" >&2; _fail_run extras-window; }
 
 run_headless extras-headless --scene extras_gallery --input "$INPUT"
 for line in "${lines[@]}"; do expect_log extras-headless "$line"; done
@@ -33,6 +40,11 @@ expect_no_log extras-headless "Exception"
 grep -oE "Buoyancy: settled y=[-0-9.]+ submerged=[0-9.]+ expected=[0-9.]+" "$WORK/data-extras-headless/log.txt" | head -1 |
     awk '{ split($4, s, "="); split($5, e, "="); d = s[2] - e[2]; if (d < 0) d = -d; if (d > 0.02) { print "extras-headless: submersion " s[2] " against " e[2]; exit 1 } }' ||
     _fail_run extras-headless
+
+# The poster's probes are drawn on the CPU canvas: both hosts must read the same colours.
+poster() { grep -oE "Image: poster 256x128 probes.*" "$WORK/data-$1/log.txt" | head -1; }
+[ "$(poster extras-window)" = "$(poster extras-headless)" ] ||
+    { echo "extras: the poster's probes differ: $(poster extras-window) / $(poster extras-headless)" >&2; exit 1; }
 
 # A second launch on the same folder reads both switches as the first left them.
 _second_run() {

@@ -26,5 +26,7 @@ public static class ContentRegistry
         PortalCheckScene.Register();
         RoadCheckScene.Register();
         ExtrasGalleryScene.Register();
+        RewardsGalleryScene.Register();
+        LegacyGalleryScene.Register();
     }
 }

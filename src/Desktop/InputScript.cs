@@ -13,7 +13,8 @@ namespace Torvan.Desktop;
 /// moves the pointer onto it, presses a frame later and releases the next; <c>shot FILE</c> writes the next drawn
 /// frame as PNG (window only); <c>quit</c> quits as closing the window does; <c>include FILE</c> runs another
 /// script's lines in place (relative to the including file, at most <see cref="MaxIncludeDepth"/> deep, never
-/// itself again). At the end of the file the game keeps running. Commands name objects and keys, never code.
+/// itself again); <c>overlay ID</c> clicks button ID of the topmost platform overlay (an advert, the store's
+/// dialog), waiting at most <see cref="MaxOverlayWaitFrames"/> frames for it. At the end of the file the game keeps running. Commands name objects and keys, never code.
 /// </summary>
 public sealed class InputScript
 {
@@ -21,7 +22,10 @@ public sealed class InputScript
     public const int MaxFileBytes = 64 * 1024;
     public const int MaxIncludeDepth = 8;
 
-    public enum Kind { Wait, WaitFor, Key, Hold, Up, Move, Pointer, Press, Release, Click, ClickObject, Shot, Quit }
+    /// <summary>Frames an <c>overlay ID</c> command waits for its platform overlay (headless substitutes draw none).</summary>
+    public const int MaxOverlayWaitFrames = 600;
+
+    public enum Kind { Wait, WaitFor, Key, Hold, Up, Move, Pointer, Press, Release, Click, ClickObject, Shot, Quit, Overlay }
     public readonly record struct Command(Kind Kind, int Frames, string Text, Key Key = Key.None, Vec2 Point = default, int Line = 0);
 
     private readonly List<Command> commands;
@@ -145,6 +149,11 @@ public sealed class InputScript
                     if (rest.Length > 0) { error = where + ": quit takes no value"; return false; }
                     list.Add(new Command(Kind.Quit, 0, "", Line: lineNo));
                     break;
+                case "overlay":
+                    if (rest.Length == 0 || rest.IndexOf(' ') >= 0 || rest.IndexOf('\0') >= 0)
+                    { error = where + ": overlay needs a button id such as finish, skip, close or buy"; return false; }
+                    list.Add(new Command(Kind.Overlay, 0, rest, Line: lineNo));
+                    break;
                 case "include":
                     if (!TryInclude(rest, folder, includeStack, list, where, out error)) return false;
                     break;
@@ -239,6 +248,21 @@ public sealed class InputScript
                     pointer = point;
                     click = ClickPhase.Aimed;
                     return;
+                case Kind.Overlay:
+                    var button = TopmostOverlayButton(c.Text);
+                    if (button is null)
+                    {
+                        if (++waitedFrames <= MaxOverlayWaitFrames) return;
+                        Log.Warn($"Input script: no overlay button {c.Text} (line {c.Line})");
+                        waitedFrames = 0;
+                        next++;
+                        break;
+                    }
+                    waitedFrames = 0;
+                    next++;
+                    pointer = Platform.Overlays.ReferenceToScreen(button.Rect.Center);
+                    click = ClickPhase.Press;
+                    return;
                 case Kind.Wait:
                     if (framesLeft == 0) framesLeft = c.Frames;
                     if (--framesLeft > 0) return;
@@ -260,6 +284,15 @@ public sealed class InputScript
                     return;
             }
         }
+    }
+
+    /// <summary>The button of that id on the topmost platform overlay that has one, or null.</summary>
+    private static OverlayButton? TopmostOverlayButton(string id)
+    {
+        var items = Platform.Overlays.Items;
+        for (int i = items.Count - 1; i >= 0; i--)
+            if (items[i].FindButton(id) is { } b) return b;
+        return null;
     }
 
     /// <summary>True once the object exists; after the longest wait one line, and the script stops.</summary>

@@ -102,7 +102,7 @@ public static class Program
 
     private static int RunWindow(LaunchOptions options, string scene, string dataDir, TextWriter stderr, InputScript? input)
     {
-        var ctx = new EngineContext(options.Settings, new SystemClock());
+        var ctx = new EngineContext(options.Settings, new SystemClock(DeviceClockOffset.Of(options.Settings)));
         ctx.MakeCurrent();
         StartLog(ctx, options, dataDir, "window");
         // The default font is rasterised on the CPU while the window opens, so the first frame need not wait for it.
@@ -172,6 +172,9 @@ public static class Program
                  $"seed {options.Seed.ToString(CultureInfo.InvariantCulture)}, language {options.Language}, data {dataDir}");
         foreach (string check in CheckSettings)
             if (ctx.Settings[check] is { Length: > 0 } value) Log.Info("Check setting: " + check + "=" + value);
+        if (DeviceClockOffset.TryRead(ctx.Settings, out double hours, out string clockError))
+            Log.Info("Check setting: " + DeviceClockOffset.Setting + "=" + hours.ToString(CultureInfo.InvariantCulture));
+        else if (clockError.Length > 0) Log.Warn(clockError);
     }
 
     /// <summary>
@@ -209,7 +212,7 @@ public static class Program
     }
 
     /// <summary>Settings that only checks use; each one set is named in the log.</summary>
-    private static readonly string[] CheckSettings = { "HostPageScript", "PortalTrace" };
+    private static readonly string[] CheckSettings = { "HostPageScript", "PortalTrace", "RunTimeOut", "ForceMission", "StartExperience" };
 
     private static int ClockSeed()
     {

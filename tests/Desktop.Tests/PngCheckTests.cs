@@ -107,6 +107,19 @@ public class PngCheckTests
     }
 
     [Fact]
+    public void ABlurredPictureHasLessDetailThanItsSharpOriginalAndARegionCountsAlone()
+    {
+        // Stripes on the left half, flat on the right; the blurred copy averages each stripe with its neighbours.
+        (byte, byte, byte, byte) Sharp(int x, int y) => x < 16 && x % 2 == 0 ? ((byte)255, (byte)255, (byte)255, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)255);
+        (byte, byte, byte, byte) Soft(int x, int y) => x < 16 ? ((byte)128, (byte)128, (byte)128, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)255);
+        var sharp = PngImage.Decode(Encode(32, 8, Sharp, 0));
+        var soft = PngImage.Decode(Encode(32, 8, Soft, 0));
+        Assert.True(soft.Sharpness() < sharp.Sharpness() * 0.2);
+        Assert.Equal(0, sharp.Sharpness(0.5, 0, 0.5, 1));
+        Assert.True(sharp.Sharpness(0, 0, 0.5, 1) > sharp.Sharpness());
+    }
+
+    [Fact]
     public void DamagedFilesAreRejected()
     {
         var good = Encode(4, 4, (x, y) => ((byte)x, (byte)y, 0, 255), 0);

@@ -112,6 +112,30 @@ public sealed class PngImage
         return false;
     }
 
+    /// <summary>
+    /// The mean absolute difference of each pixel's colour channels to its right and lower neighbours, over a region
+    /// given as fractions of the picture (x, y from the top left): how much fine detail the region holds.
+    /// </summary>
+    public double Sharpness(double fx = 0, double fy = 0, double fw = 1, double fh = 1)
+    {
+        int x0 = Math.Clamp((int)(fx * Width), 0, Width - 1), y0 = Math.Clamp((int)(fy * Height), 0, Height - 1);
+        int x1 = Math.Clamp((int)Math.Ceiling((fx + fw) * Width), x0 + 1, Width), y1 = Math.Clamp((int)Math.Ceiling((fy + fh) * Height), y0 + 1, Height);
+        int channels = Math.Min(3, PixelBytes);
+        double sum = 0;
+        long count = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * Width + x) * PixelBytes;
+                for (int c = 0; c < channels; c++)
+                {
+                    if (x + 1 < x1) { sum += Math.Abs(Pixels[i + c] - Pixels[i + PixelBytes + c]); count++; }
+                    if (y + 1 < y1) { sum += Math.Abs(Pixels[i + c] - Pixels[i + Width * PixelBytes + c]); count++; }
+                }
+            }
+        return count == 0 ? 0 : sum / count;
+    }
+
     private static readonly uint[] CrcTable = MakeCrcTable();
 
     private static uint[] MakeCrcTable()

@@ -56,7 +56,7 @@ public static class ExtrasArt
         return t;
     }
 
-    /// <summary>Sky: a vertical gradient with a sun disc, for the inside of a sphere.</summary>
+    /// <summary>Sky: pale at the horizon, blue above, with a low sun disc; for the inside of a sphere.</summary>
     public static Texture2D SkyTexture()
     {
         const int w = 128, h = 64;
@@ -66,9 +66,10 @@ public static class ExtrasArt
             for (int x = 0; x < w; x++)
             {
                 float v = y / (float)(h - 1);
-                var c = Color.Lerp(new Color(0.85f, 0.88f, 0.95f), new Color(0.25f, 0.45f, 0.85f), MathF.Abs(v - 0.5f) * 2f);
-                float dx = x - w * 0.3f, dy = y - h * 0.68f;
-                if (dx * dx + dy * dy < 30f) c = new Color(1f, 0.95f, 0.7f);
+                var c = Color.Lerp(new Color(0.85f, 0.88f, 0.95f), new Color(0.25f, 0.45f, 0.85f), MathX.Clamp01(MathF.Abs(v - 0.5f) * 5f));
+                // A low sun, a few degrees over the horizon.
+                float dx = x - w * 0.3f, dy = (y - h * 0.56f) * 2f;
+                if (dx * dx + dy * dy < 9f) c = new Color(1f, 0.95f, 0.7f);
                 px[y * w + x] = c;
             }
         t.SetPixels32(px);

@@ -1,5 +1,6 @@
 using Ravix.Core;
 using Ravix.Extras;
+using UVRA;
 
 namespace Torvan.Content;
 
@@ -83,6 +84,14 @@ public static class ExtrasGalleryScene
         Billboards(b, root);
         var probes = Probes(b, root);
 
+        var poster = b.CreateObject("Poster", root);
+        // On the far side with the billboards, facing the middle.
+        float posterAngle = -120f * MathF.PI / 180f;
+        poster.Transform.Position = new Vec3(MathF.Sin(posterAngle) * 14f, 2.5f, MathF.Cos(posterAngle) * 14f);
+        poster.Transform.Rotation = Quat.Euler(0f, -120f, 0f);
+        poster.AddComponent<MeshDrawable>().Mesh = MeshBuilder.Box(new Vec3(3.2f, 1.6f, 0.05f));
+        poster.AddComponent<ExtrasPoster>();
+
         var sounds = b.CreateObject("Sounds", root);
         var manager = sounds.AddComponent<SoundsManager>();
         var music = ExtrasArt.MusicLoop();
@@ -123,10 +132,17 @@ public static class ExtrasGalleryScene
         controller.probes = probes;
     }
 
-    private static void Billboards(SceneBuilder b, Transform root)
+    private static ExtrasBillboards Billboards(SceneBuilder b, Transform root)
     {
         var ad = ExtrasArt.DefaultSponsor(512, 256);
         var refused = ExtrasArt.DefaultSponsor(256, 256);
+        var materials = new Dictionary<string, Material>();
+        Material Shared(string name, Texture2D picture)
+        {
+            if (!materials.TryGetValue(name, out var m))
+                materials[name] = m = new Material(MaterialKind.Standard, BlendMode.Opaque, false, name) { MainTexture = picture };
+            return m;
+        }
         (string name, string material, string tag, Texture2D picture, float angle)[] boards =
         {
             ("Board1", "BillboardAd", "Sponsor2", ad, -204f), ("Board2", "BillboardAd", "Sponsor2", ad, -184f),
@@ -144,16 +160,54 @@ public static class ExtrasGalleryScene
             o.Tag = tag;
             o.Transform.Position = new Vec3(MathF.Sin(rad) * distance, 3f, MathF.Cos(rad) * distance);
             // The panel faces the box at the centre.
-            o.Transform.Rotation = Quat.Euler(0f, angle + 180f, 0f);
+            o.Transform.Rotation = Quat.Euler(0f, angle, 0f);
             var panel = o.AddComponent<MeshDrawable>();
             panel.Mesh = MeshBuilder.Box(new Vec3(4f, 2f, 0.1f));
-            panel.SharedMaterial = new Material(MaterialKind.Standard, BlendMode.Opaque, false, material) { MainTexture = picture };
+            panel.SharedMaterial = Shared(material, picture);
             var post = b.CreateObject(name + " Post", o.Transform);
             post.Transform.LocalPosition = new Vec3(0f, -2f, 0.1f);
             var postDraw = post.AddComponent<MeshDrawable>();
             postDraw.Mesh = MeshBuilder.Box(new Vec3(0.2f, 2.5f, 0.2f));
             postDraw.SharedMaterial = Material.CreateLit(new Color(0.35f, 0.35f, 0.38f));
         }
+
+        // With no ad network configured the local stand-in serves the zones, its host in place of the network's.
+        string host = AdTagManager.NetworkHost;
+        if (host.Length == 0)
+        {
+            var server = new LocalAdServer();
+            server.SetZone(3, ContentFiles.Read(ExtrasBillboards.PictureA) ?? Array.Empty<byte>(), ContentFiles.Read(ExtrasBillboards.PictureB) ?? Array.Empty<byte>());
+            server.Register();
+            host = LocalAdServer.BaseAddress;
+        }
+        ExternalTexturesManager.TessalyImageDefinition Definition(string size, int zone, int count, Material source) =>
+            new() { description = size, baseURL = host + AdTagManager.DeliveryPath, zoneId = zone, location = host + "/", billboardMaxNum = count, sourceMaterial = source };
+
+        var files = b.CreateObject("SponsorsFiles", root).AddComponent<ExternalTexturesManager>();
+        files.defaultImages = new[] { ad };
+        files.texturesList.Add(new() { url = ExtrasBillboards.FileC, material = materials["BillboardFile"] });
+        files.texturesList.Add(new() { url = ExtrasBillboards.FileA, material = materials["BillboardFile2"] });
+
+        var network = b.CreateObject("SponsorsNetwork", root).AddComponent<ExternalTexturesManager>();
+        network.enableTessalySDK = true;
+        network.preloadTessalyADV = true;
+        network.defaultImages = new[] { ad };
+        network.tagsEnable = new[] { ExternalTexturesManager.SponsorTags.Sponsor2 };
+        network.texturesList.Add(new() { material = materials["BillboardAd"] });
+        network.tessalyImages.Add(Definition("512x256", 3, 2, materials["BillboardAd"]));
+
+        var scene = b.CreateObject("SponsorsScene", root).AddComponent<ExternalTexturesManager>();
+        scene.enableTessalySDK = true;
+        scene.defaultImages = new[] { refused };
+        scene.tagsEnable = new[] { ExternalTexturesManager.SponsorTags.Sponsor3 };
+        scene.texturesList.Add(new() { material = materials["BillboardRefused"] });
+        scene.tessalyImages.Add(Definition("256x256", 90, 1, materials["BillboardRefused"]));
+
+        var driver = b.CreateObject("Billboards", root).AddComponent<ExtrasBillboards>();
+        driver.files = files;
+        driver.network = network;
+        driver.scene = scene;
+        return driver;
     }
 
     private static ExtrasProbes Probes(SceneBuilder b, Transform root)

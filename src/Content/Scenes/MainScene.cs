@@ -27,10 +27,12 @@ public static class MainScene
         b.CreateObject("TorvanCoinsService").AddComponent<TorvanCoinsService>();
         b.CreateObject("TorvanEconomy").AddComponent<TorvanEconomy>();
         PlayerDataScene.AddPlayerDataObjects(b);
+        ProgressionScene.AddProgressionObjects(b);
         var core = PlayerDataScene.AddCore(b);
         RunContent.Add(b);
         core.fpsText = ShellContent.Add(b);
         ShellContent.AddBackButtonManager(b);
+        RewardsContent.Add(b, core.fpsText.Transform.Parent!);
         PortalContent.AddHub(b);
     }
 }

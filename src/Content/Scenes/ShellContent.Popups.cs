@@ -11,7 +11,7 @@ public static partial class ShellContent
     /// <summary>Popups whose screens later items build: each shows its key and can be closed.</summary>
     private static readonly string[] StandInPopupKeys =
     {
-        "SingleButtonPopup", "OptionsPopup", "CurrencyPopup", "WheelPopup", "FBFriendsPopup", "LoadingPopup",
+        "SingleButtonPopup", "OptionsPopup", "CurrencyPopup", "FBFriendsPopup", "LoadingPopup",
         "SingleButtonFeedbackPopup", "HighscoresPopup",
     };
 

@@ -57,6 +57,7 @@ public static partial class ShellContent
         BuildSaveMePopup(c, ui.Transform);
         BuildStandInPopups(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);
+        ProgressionScene.AddUiObjects(ui);
 
         var fps = Text(c, ui.Transform, "fpsText", -470, 300, TopZ, "", 12, 0, 200, 24, 900);
         fps.dynamic = true;

@@ -10,7 +10,8 @@ public static class SplashScene
     public static void Build(SceneBuilder b)
     {
         StartupCanvas.AddCamera(b);
-        var partnerRoot = b.CreateObject("PartnerRoot");
+        var partnerRoot = b.CreateObject(PartnerContent.RootName);
+        PartnerContent.Fill(partnerRoot);
 
         var canvas = StartupCanvas.AddCanvas(b, "SplashCanvas");
         var bgObject = canvas.SceneObject.CreateChild("bg");

@@ -33,6 +33,7 @@ public sealed class HeadlessHost : IHostPlatform, IFrameReader, IDisposable
             ownsDataDir = true;
         }
         Clock = new ManualClock();
+        Clock.UtcNow += DeviceClockOffset.Of(settings);
         var ctx = new EngineContext(settings, Clock);
         Host = new EngineHost(ctx, this);
         ctx.Render.SetScreenSize(ScreenWidth, ScreenHeight);

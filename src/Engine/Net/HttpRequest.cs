@@ -10,6 +10,8 @@ public sealed class HttpRequest : IAwaitable, IDisposable
     public const int DefaultMaxBytes = 5 * 1024 * 1024;
     public const int TextureMaxBytes = 2 * 1024 * 1024;
     public const int MaxRedirects = 5;
+    /// <summary>The largest side of a downloaded picture the game decodes; its header is read first.</summary>
+    public const int MaxPictureSide = 2048;
 
     private static readonly byte[] Empty = Array.Empty<byte>();
 

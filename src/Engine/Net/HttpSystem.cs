@@ -187,10 +187,11 @@ public sealed class HttpSystem : IDisposable
     private static HttpCall MakeCall(HttpRequest req, Uri uri) =>
         new(req.Method, uri.AbsoluteUri, uri.Host, uri.AbsolutePath, uri.Query.TrimStart('?'), req.Form, req.Body, req.IsTextureRequest);
 
-    private bool IsAllowed(string host)
+    internal bool IsAllowed(string host)
     {
         string configHost = ctx.Settings["ConfigHost"] ?? "";
-        string source = (ctx.Settings["AllowedHosts"] ?? "") + "\n" + configHost;
+        string adHost = ctx.Settings["AdNetworkHost"] ?? "";
+        string source = (ctx.Settings["AllowedHosts"] ?? "") + "\n" + configHost + "\n" + adHost;
         if (source != allowedSource)
         {
             allowedSource = source;
@@ -200,8 +201,18 @@ public sealed class HttpSystem : IDisposable
             // The configuration host counts as allowed; the game checks its scheme before it asks.
             if (Uri.TryCreate(configHost.Trim(), UriKind.Absolute, out var config) && !string.IsNullOrEmpty(config.Host))
                 allowed.Add(config.Host);
+            // So does the ad network's host, under the same rule as the game's: https, or http to this machine only.
+            if (AdNetworkHostOf(adHost) is { } ad) allowed.Add(ad);
         }
         return allowed.Contains(host);
+    }
+
+    /// <summary>The host of an "AdNetworkHost" setting that is https, or http to the loopback; else null.</summary>
+    internal static string? AdNetworkHostOf(string? setting)
+    {
+        if (string.IsNullOrWhiteSpace(setting) || !Uri.TryCreate(setting.Trim(), UriKind.Absolute, out var uri) || string.IsNullOrEmpty(uri.Host)) return null;
+        if (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)) return uri.Host;
+        return null;
     }
 
     private void ScheduleReply(HttpRequest req, HttpReply reply)
@@ -496,6 +507,8 @@ public static class Http
     public static HttpRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields) => S.PostForm(url, fields);
     /// <summary>Like <see cref="Get"/>, with the picture size cap.</summary>
     public static HttpRequest GetTexture(string url) => S.GetTexture(url);
+    /// <summary>Whether the network routing lets requests reach this host ("AllowedHosts", the configuration and ad hosts).</summary>
+    public static bool IsAllowedHost(string host) => !string.IsNullOrEmpty(host) && S.IsAllowed(host);
     public static void RegisterResponder(string host, Func<HttpCall, HttpReply?> handler) => S.RegisterResponder(host, handler);
     public static void UnregisterResponder(string host) => S.UnregisterResponder(host);
     /// <summary>The scripted transport of the running engine.</summary>

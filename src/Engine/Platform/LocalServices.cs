@@ -4,19 +4,45 @@ using System.Text.Json.Nodes;
 
 namespace Engine;
 
-/// <summary>Analytics: every event goes to the journal and nowhere else.</summary>
+/// <summary>
+/// Analytics: every event goes to the journal; on the desktop it is also appended as one numbered line to
+/// analytics.log in the data folder ("n time name key=value ..."), which at 1 MiB becomes analytics.log.1.
+/// </summary>
 public sealed class LocalAnalytics : IAnalytics
 {
+    public const string FileName = "analytics.log";
+    public const long MaxFileBytes = 1024 * 1024;
     private readonly ServiceEnv env;
+    private long nextNumber = -1;
+
     internal LocalAnalytics(ServiceEnv env) => this.env = env;
 
     public void LogEvent(string name, IReadOnlyDictionary<string, string>? parameters = null)
     {
-        var sb = new StringBuilder("analytics.event name=").Append(JournalText.Q(name));
+        var fields = new StringBuilder();
         if (parameters is not null)
             foreach (var (k, v) in parameters.OrderBy(p => p.Key, StringComparer.Ordinal))
-                sb.Append(' ').Append(JournalText.Q(k)).Append('=').Append(JournalText.Q(v));
-        env.Journal.Add(sb.ToString());
+                fields.Append(' ').Append(JournalText.Q(k)).Append('=').Append(JournalText.Q(v));
+        env.Journal.Add("analytics.event name=" + JournalText.Q(name) + fields);
+        if (env.Desktop) Append(JournalText.Q(name) + fields);
+    }
+
+    private void Append(string text)
+    {
+        string path = env.DataFile(FileName);
+        try
+        {
+            if (nextNumber < 0) nextNumber = File.Exists(path) ? File.ReadLines(path).LongCount() + 1 : 1;
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length >= MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
+            string line = nextNumber.ToString(CultureInfo.InvariantCulture) + " " + JournalText.Time(env.Context.HostClock.UtcNow) + " " + text + "\n";
+            File.AppendAllText(path, line, new UTF8Encoding(false));
+            nextNumber++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Once("analytics.log", "Analytics: " + FileName + " cannot be written: " + e.Message);
+        }
     }
 }
 

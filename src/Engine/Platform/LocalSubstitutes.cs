@@ -154,6 +154,10 @@ public sealed class LocalBanner : IBannerAdvert
 
 public sealed class LocalInterstitial : IInterstitialAdvert
 {
+    /// <summary>The placeholder's button: the player closes it before its time runs out.</summary>
+    public const string CloseButton = "close";
+    public static readonly Rect CloseRect = new(400, 540, 160, 60);
+
     private readonly ServiceEnv env;
     internal LocalInterstitial(ServiceEnv env) => this.env = env;
 
@@ -177,7 +181,8 @@ public sealed class LocalInterstitial : IInterstitialAdvert
         var forced = env.Settings.GetEnum<InterstitialResult>("adverts.interstitialResult");
         if (forced is { } f) { Finish(f); return; }
         double seconds = env.Settings.GetDouble("adverts.interstitialSeconds", 2);
-        env.Overlays.Open(OverlayKind.Interstitial, "Advert", new[] { "Interstitial advert", "place: " + place }, Array.Empty<OverlayButton>(),
+        var buttons = new[] { new OverlayButton(CloseButton, "Close", CloseRect) };
+        env.Overlays.Open(OverlayKind.Interstitial, "Advert", new[] { "Advert placeholder", "place: " + place }, buttons,
             LocalAdverts.FullWindow, fullWindow: true, takesPointer: true, seconds, _ => Finish(InterstitialResult.Closed));
     }
 }

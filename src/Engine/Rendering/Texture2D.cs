@@ -122,7 +122,27 @@ public sealed class Texture2D
 
     private int Wrap(int i, int n) => WrapMode == TextureWrapMode.Repeat ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);
 
-    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+    public Color32[] GetPixels32() => IsReadable || Unreadable() ? (Color32[])pixels.Clone() : new Color32[pixels.Length];
+
+    /// <summary>False once <see cref="Apply(bool, bool)"/> released the CPU copy: reads then give clear pixels.</summary>
+    public bool IsReadable { get; private set; } = true;
+
+    // Logs the first read of an unreadable texture; always false, so callers fall through to clear pixels.
+    private bool Unreadable()
+    {
+        Log.Once("texture:unreadable:" + Name, $"Texture '{Name}' is not readable; its pixels read as clear");
+        return false;
+    }
+
+    /// <summary>
+    /// Marks the pixels as the new content (the mip levels follow them); with <paramref name="makeNoLongerReadable"/>
+    /// the texture can no longer be read back on the CPU.
+    /// </summary>
+    public void Apply(bool updateMipmaps, bool makeNoLongerReadable)
+    {
+        Version++;
+        if (makeNoLongerReadable) IsReadable = false;
+    }
 
     /// <summary>
     /// The pixels of one mip level, bottom row first: level k is max(1, w &gt;&gt; k) by max(1, h &gt;&gt; k), each texel
@@ -135,6 +155,7 @@ public sealed class Texture2D
             Log.Error($"GetPixels32: texture '{Name}' has no mip level {mipLevel} (it has {MipCount})");
             return Array.Empty<Color32>();
         }
+        if (!IsReadable && !Unreadable()) return new Color32[Math.Max(1, Width >> mipLevel) * Math.Max(1, Height >> mipLevel)];
         return MipChain.Level(pixels, Width, Height, mipLevel);
     }
 
@@ -210,6 +231,21 @@ public sealed class Texture2D
             Log.Warn($"LoadImage: a {claimedWidth}x{claimedHeight} picture is larger than {MaxDecodeSide} on a side; not decoded");
             return false;
         }
+        // A JPEG must name its size before it is decoded, and the decoded picture must be that size.
+        int jpegWidth = 0, jpegHeight = 0;
+        if (Jpeg.LooksLikeJpeg(data))
+        {
+            if (!Jpeg.TryReadHeader(data, out jpegWidth, out jpegHeight))
+            {
+                Log.Warn("LoadImage: a JPEG without a readable frame header; not decoded");
+                return false;
+            }
+            if (jpegWidth > MaxDecodeSide || jpegHeight > MaxDecodeSide)
+            {
+                Log.Warn($"LoadImage: a {jpegWidth}x{jpegHeight} picture is larger than {MaxDecodeSide} on a side; not decoded");
+                return false;
+            }
+        }
         int w, h; Color32[] top;
         try
         {
@@ -221,6 +257,11 @@ public sealed class Texture2D
             return false;
         }
         if (w <= 0 || h <= 0 || top.Length != w * h) return false;
+        if (jpegWidth > 0 && (w != jpegWidth || h != jpegHeight))
+        {
+            Log.Warn($"LoadImage: the JPEG decoded to {w}x{h}, its header says {jpegWidth}x{jpegHeight}; refused");
+            return false;
+        }
         Width = w; Height = h;
         pixels = new Color32[w * h];
         for (int row = 0; row < h; row++)

@@ -54,6 +54,9 @@ public static class World
 
     public static T[] FindAll<T>() where T : class => W.FindAll<T>().ToArray();
 
+    /// <summary>Refills <paramref name="results"/> with what <see cref="FindAll{T}()"/> gives, without allocating once it has grown.</summary>
+    public static void FindAll<T>(List<T> results) where T : class => W.FindAll(results);
+
     /// <summary>Every live object in hierarchy order (kept objects first), active or not.</summary>
     public static IReadOnlyList<SceneObject> AllObjects() => W.LiveObjectsInOrder().ToList();
 

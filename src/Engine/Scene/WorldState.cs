@@ -406,6 +406,30 @@ public sealed class WorldState
         return result;
     }
 
+    private readonly List<Component> findScratch = new();
+    private static readonly Comparison<Component> InHierarchyOrder = (a, b) =>
+        a.owner.hierarchyIndex != b.owner.hierarchyIndex ? a.owner.hierarchyIndex.CompareTo(b.owner.hierarchyIndex) : a.addIndex.CompareTo(b.addIndex);
+
+    /// <summary>As <see cref="FindAll{T}()"/>, refilling <paramref name="into"/>; allocates nothing once the lists have grown.</summary>
+    internal void FindAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        EnsureHierarchyOrder();
+        findScratch.Clear();
+        foreach (var type in TypesMatching(typeof(T)))
+        {
+            var list = byType[type];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.destroyed && c.owner.IsLive && c.owner.ActiveInHierarchy) findScratch.Add(c);
+            }
+        }
+        findScratch.Sort(InHierarchyOrder);
+        for (int i = 0; i < findScratch.Count; i++) into.Add((T)(object)findScratch[i]);
+        findScratch.Clear();
+    }
+
     /// <summary>Every live component of type T, active or not, in no particular order.</summary>
     internal void ForEachLive<T>(Action<T> action) where T : class
     {

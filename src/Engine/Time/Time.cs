@@ -79,8 +79,13 @@ public interface IHostClock
 public sealed class SystemClock : IHostClock
 {
     private readonly System.Diagnostics.Stopwatch sw = System.Diagnostics.Stopwatch.StartNew();
+    private readonly TimeSpan deviceOffset;
+
+    /// <param name="deviceOffset">How far the device date reads from the system's (a check's clock set before launch).</param>
+    public SystemClock(TimeSpan deviceOffset = default) => this.deviceOffset = deviceOffset;
+
     public double RealSeconds => sw.Elapsed.TotalSeconds;
-    public DateTime UtcNow => DateTime.UtcNow;
+    public DateTime UtcNow => DateTime.UtcNow + deviceOffset;
     public long MonotonicMs => sw.ElapsedMilliseconds;
 }
 

@@ -93,6 +93,7 @@ public static class ConfigValidator
         {
             if (!t.boostsData.TryGetValue(b, out float v)) throw Bad("boosts", b.ToString(), "missing");
             Finite("boosts", b.ToString(), v);
+            if (v < 0f) throw Bad("boosts", b.ToString(), "must not be below 0");
         }
 
         var special = Keys("special_cars/General", t.specialCarsData, SpecialCarKeys, positive: false);

@@ -2,7 +2,7 @@ namespace Torvan;
 
 /// <summary>
 /// Creation order of the main scene's services (lower first): the configuration loader, the trusted clock, the
-/// sessions, the coin service, the economy, every other service, and the core object last.
+/// sessions, the coin service, the economy, the logger, the progression services, every other service, and the core object last.
 /// </summary>
 public static class CreationOrder
 {
@@ -16,6 +16,7 @@ public static class CreationOrder
     public const int PlayTimeCounter = -400;
     public const int NewsIntegration = -350;
     public const int Logger = -300;
+    public const int Progression = -200;
     public const int Services = 0;
     public const int Core = 1000;
 }

@@ -125,7 +125,9 @@ public partial class PlayerPersistentData
 
         alternativeSlipstreamModeActive = EncryptedPlayerPrefs.GetInt("alt_slipstream", 0) == 1;
         playerLevel = Math.Max(startPlayerLevel, EncryptedPlayerPrefs.GetInt("pl", playerLevel));
+        bool newProfile = !EncryptedPlayerPrefs.HasKey("pl");
         playerExperiencePoints = EncryptedPlayerPrefs.GetInt("pep", playerExperiencePoints);
+        if (newProfile) ApplyStartExperience();
         firstTimePlaying = EncryptedPlayerPrefs.GetInt("ft_played", 1) == 1;
         firstTimeFuelFinished = EncryptedPlayerPrefs.GetInt("ft_fuel_finished", 1) == 1;
 

@@ -48,6 +48,13 @@ public static class ServiceLinks
     /// <summary>The interface purchase sound.</summary>
     [ThreadStatic] public static Action? BuySound;
 
+    // ---- partner layer ----
+
+    /// <summary>Plays a rewarded video for the coin service ("Service" or "FreeCoins"); its end comes back by message.</summary>
+    [ThreadStatic] public static Action<string>? PlayRewardedVideo;
+    /// <summary>Whether a rewarded video could start now.</summary>
+    [ThreadStatic] public static Func<bool>? RewardedVideoAvailable;
+
     /// <summary>Clears every entry (tests).</summary>
     public static void Clear()
     {
@@ -57,5 +64,6 @@ public static class ServiceLinks
         RankManagerLoad = null; RankManagerSave = null; SpecialVehicleBought = null;
         AddMissionTierConstrain = null; AddMissionSpecialVehicleConstrain = null; ScenarioUnlockedAchievement = null;
         BuySound = null;
+        PlayRewardedVideo = null; RewardedVideoAvailable = null;
     }
 }

@@ -1,8 +1,9 @@
 namespace Torvan;
 
 /// <summary>
-/// The rewarded-video side of the coin service. No video is ever offered here (every availability query is
-/// false); the end of a video arrives, if at all, as a message by name from the platform's video service. Each
+/// The rewarded-video side of the coin service. Its videos are the partner layer's rewarded videos: a video is
+/// available when videos are enabled in the configuration and the partner layer could start one now; the end of
+/// a video arrives as a message by name (from the partner layer, or the platform's video service). Each
 /// selection gets one result: the pending callback is cleared before it runs, so a repeated or unmatched end
 /// message grants nothing.
 /// </summary>
@@ -69,17 +70,27 @@ public partial class TorvanCoinsService
     public void Init() { }
     public void OnTranslationsReady() { }
 
-    public bool AreServiceVideoAdsAvailable() => false;
-    public bool IsVideoAdAvailable() => false;
-    public bool IsBoosterVideoAvailable() => false;
-    public bool IsFreeFuelVideoAvailable() => false;
-    public bool IsFreeSaveMeVideoAvailable() => false;
+    private bool VideoAvailable => videoAdsEnabled && (ServiceLinks.RewardedVideoAvailable?.Invoke() ?? false);
+
+    public bool AreServiceVideoAdsAvailable() => VideoAvailable;
+    public bool IsVideoAdAvailable() => VideoAvailable;
+    public bool IsBoosterVideoAvailable() => VideoAvailable;
+    public bool IsFreeFuelVideoAvailable() => VideoAvailable;
+    public bool IsFreeSaveMeVideoAvailable() => VideoAvailable;
 
     /// <summary>The free-coins offer was chosen: its reward waits for the video's result.</summary>
-    public void OnFreeCoinsSelected() => coinsRewardCallback = FreeCoinsRewardCallback;
+    public void OnFreeCoinsSelected()
+    {
+        coinsRewardCallback = FreeCoinsRewardCallback;
+        ServiceLinks.PlayRewardedVideo?.Invoke(JAllCalls.FreeCoinsKind);
+    }
 
-    /// <summary>Keeps the callback for the next video result; shows nothing.</summary>
-    public void WatchVideoForCallback(Action<bool> callback) => coinsRewardCallback = callback;
+    /// <summary>Keeps the callback for the next video result and asks the partner layer for the video.</summary>
+    public void WatchVideoForCallback(Action<bool> callback)
+    {
+        coinsRewardCallback = callback;
+        ServiceLinks.PlayRewardedVideo?.Invoke(JAllCalls.ServiceKind);
+    }
 
     public void onCoinsServiceReward(string param) => RunPending(true);
 

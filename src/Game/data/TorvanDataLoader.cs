@@ -122,24 +122,24 @@ public partial class TorvanDataLoader : Behaviour
     /// The request base for a configuration host setting: the host plus "/test/". Null when the setting is empty
     /// or refused: only "https", or "http" to a loopback address, with no path, query or credentials.
     /// </summary>
-    public static string? ConfigurationBaseUrl(string? host)
+    public static string? ConfigurationBaseUrl(string? host, string settingName = "Configuration host")
     {
         if (string.IsNullOrWhiteSpace(host)) return null;
         string h = host.Trim();
         if (!Uri.TryCreate(h, UriKind.Absolute, out var uri) || string.IsNullOrEmpty(uri.Host))
         {
-            Log.Warn("Configuration host refused: not an address");
+            Log.Warn(settingName + " refused: not an address");
             return null;
         }
         if (uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0 || (uri.AbsolutePath != "/" && uri.AbsolutePath.Length > 0))
         {
-            Log.Warn("Configuration host refused: only scheme, host and port are allowed");
+            Log.Warn(settingName + " refused: only scheme, host and port are allowed");
             return null;
         }
         bool ok = uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri));
         if (!ok)
         {
-            Log.Warn("Configuration host refused: use https, or http to a loopback address (" + uri.Scheme + ")");
+            Log.Warn(settingName + " refused: use https, or http to a loopback address (" + uri.Scheme + ")");
             return null;
         }
         return uri.GetLeftPart(UriPartial.Authority) + "/test/";

@@ -370,7 +370,7 @@ public class TorvanSessionsManager : Manager<TorvanSessionsManager>
         timersTimestamp = DateTimeManager.TickCount;
     }
 
-    private void SaveTimers()
+    public void SaveTimers()
     {
         EncryptedPlayerPrefs.SetInt("tc", timers.Count);
         for (int i = 0; i < timers.Count; i++)

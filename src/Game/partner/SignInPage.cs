@@ -50,8 +50,14 @@ public class SignInPage : Behaviour
         StartupLog.Step("privacy accepted");
     }
 
-    /// <summary>Sign-in control: there is no games service in this build, so the panel stays.</summary>
-    public void onSigIn() => Log.Info("Sign-in: no games service here; play as guest");
+    /// <summary>Sign-in control: asks the games service; a failed sign-in goes on as a guest does.</summary>
+    public void onSigIn()
+    {
+        var games = JGameServices.instance;
+        if (JAllCalls.instance is not { } calls || games is null) { GoToMenu(); return; }
+        games.SignInAnswered = ok => { if (!ok) GoToMenu(); };
+        calls.SignInGoogle();
+    }
 
     public void OnGuest() => GoToMenu();
 

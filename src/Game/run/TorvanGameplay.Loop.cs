@@ -188,7 +188,7 @@ public partial class TorvanGameplay
             moneyMultiplier = expMultiplier = 1;
             boosterMoreCheckpointTimeSeconds = 1;
         }
-        checkpointShowTime = gameplayTime = checkpointTimeList[0];
+        checkpointShowTime = gameplayTime = freshRun ? FreshRunSeconds : checkpointTimeList[0];
         freezeGameplayTimeTimer = TimeFreezeSeconds;
         endingTimePlayed = endingTimeSpeechPlayed = false;
         if (freshRun) checkpointCounter++;
@@ -201,7 +201,7 @@ public partial class TorvanGameplay
     {
         OnUpdateGameplayTime(true);
         gameplaystarted = true;
-        checkpointShowTime = gameplayTime = initGameplayTime = checkpointTimeList[0];
+        checkpointShowTime = gameplayTime = initGameplayTime = FreshRunSeconds;
     }
 
     /// <summary>Whole seconds a checkpoint gives after <paramref name="counter"/> checkpoints.</summary>
@@ -221,7 +221,7 @@ public partial class TorvanGameplay
             resumeEndTimeSound = false;
             var page = ActivePageObject;
             if (page != null) page.Send(GameplayMessages.OnTimeSaved, (int)gameplayTime);
-            t = CheckpointSeconds(checkpointCounter) + (int)gameplayTime + boosterMoreCheckpointTimeSeconds;
+            t = RunTimeOutSeconds > 0 ? gameplayTime : CheckpointSeconds(checkpointCounter) + (int)gameplayTime + boosterMoreCheckpointTimeSeconds;
             gameplayTime = t;
         }
         checkpointShowTime = initGameplayTime = t;

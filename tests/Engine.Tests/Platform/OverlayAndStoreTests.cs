@@ -8,6 +8,7 @@ public class OverlayAndStoreTests
         { "video", LocalRewardedVideo.SkipButton, "Skipped" },
         { "store", LocalStore.BuyButton, "Complete" },
         { "store", LocalStore.CancelButton, "Cancelled" },
+        { "interstitial", LocalInterstitial.CloseButton, "Closed" },
     };
 
     [Theory, MemberData(nameof(Buttons))]
@@ -18,6 +19,7 @@ public class OverlayAndStoreTests
         var probe = World.CreateObject("probe").AddComponent<PressProbe>();
         string? result = null;
         if (which == "video") f.Services.Get<IAdverts>()!.RewardedVideo.Show(r => result = r.ToString());
+        else if (which == "interstitial") f.Services.Get<IAdverts>()!.Interstitial.Show("menu", r => result = (result ?? "") + r);
         else
         {
             var store = f.Services.Get<IStore>()!;
@@ -41,6 +43,22 @@ public class OverlayAndStoreTests
 
         f.ClickReference(target); // the game has the pointer back
         Assert.Equal(1, probe.Presses);
+    }
+
+    [Fact]
+    public void An_interstitial_placeholder_names_its_place_and_closes_once_by_itself()
+    {
+        using var f = new ServiceFixture();
+        f.UseDesktop();
+        var results = new List<InterstitialResult>();
+        f.Services.Get<IAdverts>()!.Interstitial.Show("levelCom", results.Add);
+        var overlay = Assert.Single(f.Services.Overlays.Items);
+        Assert.Equal(new[] { "Advert placeholder", "place: levelCom" }, overlay.Lines);
+        Assert.Equal(new Vec2(480, 570), overlay.FindButton(LocalInterstitial.CloseButton)!.Rect.Center);
+        f.Host.Clock.Advance(2.5);
+        f.Step(3);
+        Assert.Equal(new[] { InterstitialResult.Closed }, results);
+        Assert.Empty(f.Services.Overlays.Items);
     }
 
     [Fact]

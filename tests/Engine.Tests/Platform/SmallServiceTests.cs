@@ -206,3 +206,49 @@ public class SmallServiceTests
         Assert.Equal(CoinsVideoResult.NotAvailable, results[^1]);
     }
 }
+
+public class AnalyticsLogTests
+{
+    private static string LogPath(ServiceFixture f)
+    {
+        Directory.CreateDirectory(f.Ctx.App.PersistentDataPath);
+        return Path.Combine(f.Ctx.App.PersistentDataPath, LocalAnalytics.FileName);
+    }
+
+    [Fact]
+    public void Desktop_events_are_numbered_lines_that_run_on_across_a_restart_and_quote_free_text()
+    {
+        using var f = new ServiceFixture();
+        LogPath(f);
+        f.UseDesktop().Analytics.LogEvent("level_up", new Dictionary<string, string> { ["percent"] = "1" });
+        f.Subs.Analytics.LogEvent("two\nlines");
+        var again = f.Services.RegisterDesktopSubstitutes();
+        again.Analytics.LogEvent("third");
+        var lines = File.ReadAllLines(LogPath(f));
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^1 \d{4}-\d\d-\d\dT\d\d:\d\d:\d\dZ ""level_up"" ""percent""=""1""$", lines[0]);
+        Assert.EndsWith(" \"two\\nlines\"", lines[1]);
+        Assert.StartsWith("3 ", lines[2]);
+    }
+
+    [Fact]
+    public void A_full_log_becomes_the_one_older_generation()
+    {
+        using var f = new ServiceFixture();
+        var subs = f.UseDesktop();
+        string path = LogPath(f);
+        File.WriteAllText(path, "old\n" + new string('x', (int)LocalAnalytics.MaxFileBytes) + "\n");
+        subs.Analytics.LogEvent("after");
+        Assert.True(File.Exists(path + ".1"));
+        Assert.StartsWith("3 ", File.ReadAllText(path));
+        Assert.Single(File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void Headless_events_write_no_file()
+    {
+        using var f = new ServiceFixture();
+        f.Subs.Analytics.LogEvent("e");
+        Assert.False(File.Exists(LogPath(f)));
+    }
+}

@@ -2,7 +2,8 @@ using Engine.RaylibHost;
 
 namespace Engine.Tests.Rendering;
 
-// Texture2D.Decoder is process-wide, so every test that touches it lives in this one class (run serially).
+// Texture2D.Decoder is process-wide, so every test that touches it is in the "TextureDecoder" collection (run serially).
+[Collection("TextureDecoder")]
 public class TextureTests
 {
     /// <summary>A 2 x 3 PNG whose top row is red and bottom row blue, encoded by Raylib on the CPU.</summary>

@@ -6,24 +6,14 @@ namespace Torvan.Tests.Partner;
 /// <summary>The way from the splash through the privacy and sign-in panels and the menu to the start page.</summary>
 public sealed class StartupRouteTests : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "torvan-startup-" + Guid.NewGuid().ToString("N"));
+    private readonly LaunchFolder folder = new();
+    private string dataDir => folder.DataDir;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
-    private HeadlessHost Launch()
-    {
-        var host = new HeadlessHost(new EngineSettings(), dataDir);
-        host.Context.MakeCurrent();
-        ContentRegistry.RegisterAll();
-        UIStartPage.ResetAutoPlay();
-        Scenes.Load(ContentRegistry.FirstScene);
-        return host;
-    }
+    private HeadlessHost Launch() => folder.Launch();
 
-    private static UiButton Button(string path) => ScriptTargets.FindActive(path)!.GetComponent<UiButton>()!;
+    private static UiButton Button(string path) => LaunchFolder.Button(path);
 
     [Fact]
     public void AFreshInstallGoesThroughPrivacyAndGuestToTheStartPage()

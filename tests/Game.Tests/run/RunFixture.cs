@@ -13,9 +13,11 @@ public sealed class RunHost : IDisposable
 {
     public HeadlessHost Host { get; }
 
-    public RunHost(string? autoPlay = null, bool debugKeys = false, string? dataDir = null, bool road = false)
+    public RunHost(string? autoPlay = null, bool debugKeys = false, string? dataDir = null, bool road = false,
+        Action<EngineSettings>? configure = null)
     {
         var settings = new EngineSettings();
+        configure?.Invoke(settings);
         if (autoPlay is not null) settings["AutoPlay"] = autoPlay;
         if (debugKeys) settings["DebugKeys"] = "true";
         Host = new HeadlessHost(settings, dataDir);

@@ -74,7 +74,10 @@ public class Buoyancy : Behaviour
         if (thin > 0) Log.Info($"Buoyancy: {SceneObject.Name} has {thin} sample(s) without collider thickness; they get no force");
     }
 
-    protected override void OnPhysicsStep()
+    protected override void OnPhysicsStep() => Simulate();
+
+    /// <summary>One physics step's forces.</summary>
+    internal void Simulate()
     {
         if (!prepared) Prepare();
         if (body == null || ownCollider == null) return;

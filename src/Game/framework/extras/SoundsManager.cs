@@ -25,6 +25,7 @@ public class SoundsManager : Behaviour
     [NotContent] public readonly Dictionary<SoundSource, bool> wasPlaying = new();
     private readonly List<SoundSource> found = new();
     private readonly List<SoundSource> underRoot = new();
+    private readonly List<SoundSource> active = new();
 
     public static SoundsManager? Instance => instance;
 
@@ -141,7 +142,8 @@ public class SoundsManager : Behaviour
     /// <summary>The master clock paused: effects remember whether they were playing, then hold.</summary>
     public void OnPause()
     {
-        foreach (var s in World.FindAll<SoundSource>())
+        World.FindAll(active);
+        foreach (var s in active)
         {
             if (!s.IsActiveAndEnabled) continue;
             if (IsMusic(s))
@@ -157,7 +159,8 @@ public class SoundsManager : Behaviour
     /// <summary>The master clock resumed: music goes on when it pauses with the clock, effects that were playing go on.</summary>
     public void OnResume()
     {
-        foreach (var s in World.FindAll<SoundSource>())
+        World.FindAll(active);
+        foreach (var s in active)
         {
             if (!s.IsActiveAndEnabled) continue;
             if (IsMusic(s))
@@ -172,7 +175,8 @@ public class SoundsManager : Behaviour
     protected override void OnAppPause(bool paused)
     {
         if (!useAlternativeBehavior) return;
-        foreach (var s in World.FindAll<SoundSource>())
+        World.FindAll(active);
+        foreach (var s in active)
         {
             if (!s.IsActiveAndEnabled) continue;
             if (IsMusic(s) && !pauseMusic) continue;

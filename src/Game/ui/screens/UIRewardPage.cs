@@ -10,7 +10,7 @@ namespace Torvan;
 /// The results page ("RewardPage") in its least form: the run's distance and coins, credited once, and Continue
 /// back to the start page (by itself after 3 s with the setting "AutoPlay").
 /// </summary>
-public class UIRewardPage : Behaviour
+public partial class UIRewardPage : Behaviour
 {
     public const float AutoContinueDelay = 3f;
 
@@ -39,6 +39,7 @@ public class UIRewardPage : Behaviour
         lastCoins = gameplay?.CoinsCollected ?? 0;
         lastContinuations = gameplay?.SaveMeCounter ?? 0;
         Credit();
+        PayMissionAndRankUp();
         var c = CultureInfo.InvariantCulture;
         if (resultText != null) resultText.text = lastMeters.ToString(c) + " m    " + lastCoins.ToString(c) + " coins";
         EngineLog.Info("Run result: " + lastMeters.ToString(c) + " m, " + lastCoins.ToString(c) + " coins, " + lastContinuations.ToString(c) + " continuations");
@@ -74,6 +75,7 @@ public class UIRewardPage : Behaviour
         var ui = UIManager.Instance;
         if (ui == null || ui.ActivePageName != TorvanGameplay.RewardPageName || leaving) return;
         leaving = true;
+        EvaluateShownMission();
         StartSequence(Leave(), nameof(Leave));
     }
 

@@ -415,8 +415,8 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         PlayEnterPanelSound();
     }
 
-    /// <summary>Without the partner facade no advert is asked for.</summary>
-    public void ShowAdAt(string at, float xval, float yval) { }
+    /// <summary>Asks the partner facade for the advert of a page key after a short wait; nothing without the facade.</summary>
+    public void ShowAdAt(string at, float xval, float yval) => JAllCalls.instance?.ShowAdAt(at, xval, yval);
 
     public void ShowAdvanceAd() { }
 

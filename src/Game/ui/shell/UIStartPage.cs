@@ -61,6 +61,7 @@ public class UIStartPage : Behaviour
             firstTime = false;
             StartSequence(AnimationReset(), nameof(AnimationReset));
         }
+        UIRoot.Instance?.ShowDailyBonusPopup();
         if (autoPlayDone) return;
         string value = EngineContext.Current.Settings.Get(AutoPlaySetting, "") ?? "";
         if (value.Length == 0) return;
@@ -106,6 +107,18 @@ public class UIStartPage : Behaviour
     public void OnNewYorkReleased(UIButton b) => SelectTier(2);
     public void OnUsaReleased(UIButton b) => SelectTier(3);
     public void OnPlayReleased(UIButton b) => Play();
+
+    /// <summary>The free-coins button: a rewarded video that pays the coin service's free-coins reward.</summary>
+    public void Signal_OnFreeCoinsRelease(UIButton b)
+    {
+        var coins = TorvanCoinsService.Instance;
+        if (coins is null || !coins.IsVideoAdAvailable())
+        {
+            EngineLog.Info("Free coins: no video available now");
+            return;
+        }
+        coins.OnFreeCoinsSelected();
+    }
 
     public void OnMusicReleased(UIButton b)
     {

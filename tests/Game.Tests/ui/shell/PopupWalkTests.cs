@@ -4,10 +4,12 @@ using Torvan.Tests.Run;
 
 namespace Torvan.Tests.Shell;
 
-/// <summary>Every popup of the interface can be opened and left again, and only the pause popup pauses the game.</summary>
+/// <summary>Every placeholder popup can be opened and left again, and only the pause popup pauses the game.</summary>
 public sealed class PopupWalkTests : IDisposable
 {
     private readonly RunHost g = new();
+
+    public PopupWalkTests() => ShellFixture.ClearStartPage(g);
     public void Dispose() => g.Dispose();
 
     private static UIManager Ui => UIManager.Instance!;
@@ -29,7 +31,8 @@ public sealed class PopupWalkTests : IDisposable
         Assert.True(g.Host.RunUntil(Settled, 300));
         var names = new List<string>();
         for (var p = Ui.Popups.Head; p is not null; p = p.Next)
-            if (p.SceneObject.Name is not (UIRoot.PausePopupName or UIRoot.SaveMePopupName)) names.Add(p.SceneObject.Name);
+            if (p.GetComponent<UIStandInPopup>() != null || p.Transform.Find("content")?.SceneObject.GetComponent<UISingleButtonPopup>() != null)
+                names.Add(p.SceneObject.Name);
         Assert.NotEmpty(names);
         foreach (var name in names)
         {
@@ -49,7 +52,6 @@ public sealed class PopupWalkTests : IDisposable
     [InlineData("AnchorTop/btOptions", "OptionsPopup")]
     [InlineData("AnchorTop/btHelp", "HelpPopup")]
     [InlineData("AnchorTop/btHighscores", "HighscoresPopup")]
-    [InlineData("AnchorBottomLeft/btSpinWheel", "WheelPopup")]
     [InlineData("AnchorBottomLeft/btRankings", "RankingsPage")]
     public void EachStartPageButtonLeadsToItsScreenAndTheBackKeyOrItsButtonReturns(string button, string screen)
     {

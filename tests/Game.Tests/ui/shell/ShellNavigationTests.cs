@@ -8,6 +8,8 @@ namespace Torvan.Tests.Shell;
 public sealed class ShellNavigationTests : IDisposable
 {
     private readonly RunHost g = new();
+
+    public ShellNavigationTests() => ShellFixture.ClearStartPage(g);
     public void Dispose() => g.Dispose();
 
     private static UIManager Ui => UIManager.Instance!;
@@ -77,7 +79,7 @@ public sealed class ShellNavigationTests : IDisposable
         Assert.False(exit.ActiveSelf);
 
         // A stand-in popup closes on back; a classless one answers nothing.
-        Transitions.OpenPopup("WheelPopup");
+        Transitions.OpenPopup("FBFriendsPopup");
         g.Host.Step(30);
         Transitions.OpenPopup("LoadingPopup");
         Settle();

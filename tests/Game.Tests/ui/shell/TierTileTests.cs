@@ -7,6 +7,8 @@ namespace Torvan.Tests.Shell;
 public sealed class TierTileTests : IDisposable
 {
     private readonly RunHost g = new();
+
+    public TierTileTests() => ShellFixture.ClearStartPage(g);
     public void Dispose() => g.Dispose();
 
     private static UITierItem Tile(int tier) => RunHost.StartPage.tiers[tier];

@@ -1,0 +1,154 @@
+using Ravix.UI;
+using static Torvan.Content.RewardsUi;
+
+namespace Torvan.Content;
+
+/// <summary>
+/// The daily-bonus popups under "UI": the calendar "DailyBonusPopup" (five day tiles copied from one template)
+/// and the lost-streak popup "DailyBonusSequencePopup". Each builder fills a popup object it is given.
+/// </summary>
+public static class DailyBonusContent
+{
+    public const float CalendarZ = 0.35f, SequenceZ = 0.34f;
+    public const int CalendarLayer = 30, SequenceLayer = 32;
+    private const int CalendarOrder = 500, SequenceOrder = 520;
+    /// <summary>The tiles are laid out in their own units (3.5 apart at the ends); this fits them to the window.</summary>
+    private const float ItemsScale = 0.3f;
+
+    /// <summary>Adds both popups under the UI root object.</summary>
+    public static void Add(Transform ui, RewardsArt art)
+    {
+        BuildDailyBonusPopup(NewPopup(ui, TorvanDailyBonusManager.DailyBonusPopupName, CalendarZ, CalendarLayer), art);
+        BuildDailyBonusSequencePopup(NewPopup(ui, TorvanDailyBonusManager.DailyBonusSequencePopupName, SequenceZ, SequenceLayer), art);
+    }
+
+    /// <summary>An empty popup object with its blocker; the builders add the screen and its "content".</summary>
+    private static SceneObject NewPopup(Transform ui, string name, float z, int layer)
+    {
+        var o = Node(ui, name, 0, 0, z);
+        var blocker = Node(o.Transform, "Blocker", 0, 0, 0.05f);
+        blocker.AddComponent<BoxCollider2D>().Size = new Vec2(20f, 4f);
+        blocker.AddComponent<UIButton>().inputLayer = layer;
+        return o;
+    }
+
+    private static void EnsurePopup(SceneObject o)
+    {
+        if (o.GetComponent<UIPopup>() == null) o.AddComponent<UIPopup>().pausesGame = false;
+        else o.GetComponent<UIPopup>()!.pausesGame = false;
+    }
+
+    private static Transform Content(SceneObject popup) =>
+        popup.Transform.Find("content") ?? Node(popup.Transform, "content", 0, 0, 0f).Transform;
+
+    // ------------------------------------------------------------------ calendar
+
+    public static UIDailyBonusPopup BuildDailyBonusPopup(SceneObject o, RewardsArt art)
+    {
+        var popup = o.AddComponent<UIDailyBonusPopup>();
+        EnsurePopup(o);
+        const int layer = CalendarLayer + 1, order = CalendarOrder;
+
+        var backgrounds = Node(o.Transform, "Backgrounds", 0, 0, 0.04f);
+        Picture(backgrounds.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, 1400, 900, new Color(0f, 0f, 0f, 0.6f), order - 2);
+
+        var content = Content(o);
+        Picture(content, "Window", art.Block, 0, 0, 0.02f, 920, 480, Panel, order);
+        popup.title = Text(content, "title", 0, 195, "", 22, 800, 50, order + 5, dynamic: true);
+        popup.title.color = new Color(1f, 0.85f, 0.2f, 1f);
+        popup.subTitle = Text(content, "subTitle", 0, 152, "", 12, 800, 34, order + 5, dynamic: true);
+
+        var items = Node(content, "Items", 0, 0, 0f);
+        items.Transform.LocalScale = new Vec3(ItemsScale, ItemsScale, 1f);
+        popup.itemRef = BuildDayTile(items.Transform, art, o, layer, order + 1);
+
+        popup.collectButton = Button(art, content, "CollectButton", 0, -190, 240, 60, "tfTextfield", "Collect", o,
+            nameof(UIDailyBonusPopup.Signal_OnOkRelease), layer, order + 10);
+        Node(content, "fireworks", 0, 0, 0f);
+
+        popup.dailyBonusIcons = art.DailyBonusIcons;
+        popup.misteryItemIcon = art.MysteryIcon;
+        popup.dailyBonusBoosterIcons = art.BoosterIcons;
+        popup.carIcons = CarIcons(art, 2);
+        popup.IconSize = TileIconPixels * RewardsUi.P;
+        return popup;
+    }
+
+    private const float TileIconPixels = 240f;
+
+    /// <summary>The template tile "Day", in the tiles' own units (one unit = 320 design pixels before scaling).</summary>
+    private static UIDailyBonusDay BuildDayTile(Transform items, RewardsArt art, SceneObject popupObject, int layer, int order)
+    {
+        const float w = 500, h = 660;
+        var o = Node(items, "Day", 0, 0, 0f);
+        o.AddComponent<BoxCollider2D>().Size = new Vec2(w * P, h * P);
+        var button = o.AddComponent<UIButton>();
+        button.inputLayer = layer;
+        button.onReleaseEvent.AddTarget(popupObject, nameof(UIDailyBonusPopup.Signal_OnDailyItemPressed));
+        var day = o.AddComponent<UIDailyBonusDay>();
+        var t = o.Transform;
+        var tenBg = Picture(t, "dayten_bg", art.Block, 0, 0, 0.03f, w + 60, h + 60, new Color(1f, 0.5f, 0.1f, 0.8f), order);
+        tenBg.SetActive(false);
+        day.passedGraphic = Picture(t, "passed", art.TilePassed, 0, 0, 0.02f, w, h, Color.White, order + 1);
+        day.normalGraphic = Picture(t, "normal", art.TileNormal, 0, 0, 0.02f, w, h, Color.White, order + 1);
+        day.todayGraphic = Picture(t, "today", art.TileToday, 0, 0, 0.015f, w, h, Color.White, order + 2);
+        day.dayTextField = Text(t, "tfDay", 0, 250, "", 26, w - 40, 110, order + 4, dynamic: true);
+        day.todayTextField = Text(t, "tfToday", 0, 250, "", 26, w - 40, 110, order + 4, dynamic: true);
+        day.todayTextField.color = Dark;
+        day.prizeTextField = Text(t, "tfPrize", 0, -240, "", 30, w - 40, 110, order + 4, dynamic: true);
+        day.icon = Picture(t, "icon", art.DailyBonusIcons[0], 0, 0, 0.01f, TileIconPixels, TileIconPixels, Color.White, order + 3);
+        Node(t, "fireworks", 0, 0, 0f).SetActive(false);
+        return day;
+    }
+
+    /// <summary>Each tier's car at the given index, with the tier's picture.</summary>
+    public static UIWheelPopup.CarSprite[] CarIcons(RewardsArt art, int index)
+    {
+        var result = new UIWheelPopup.CarSprite[4];
+        for (int tier = 0; tier < 4; tier++)
+            result[tier] = new UIWheelPopup.CarSprite(CarIdAt(tier, index), art.CarIcons[tier]);
+        return result;
+    }
+
+    /// <summary>The first car of each tier (Europe, Asia, New York, USA) in the car list.</summary>
+    private static readonly TorvanGameplay.CarId[] TierFirstCar =
+    {
+        TorvanGameplay.CarId.Car_1_europe, TorvanGameplay.CarId.Car_1_oriental,
+        TorvanGameplay.CarId.Car_1_american, TorvanGameplay.CarId.Car_1_muscle,
+    };
+
+    internal static TorvanGameplay.CarId CarIdAt(int tier, int index) => TierFirstCar[tier] + index;
+
+    // ------------------------------------------------------------------ lost streak
+
+    public static UIDailyBonusSequencePopup BuildDailyBonusSequencePopup(SceneObject o, RewardsArt art)
+    {
+        var popup = o.AddComponent<UIDailyBonusSequencePopup>();
+        EnsurePopup(o);
+        const int layer = SequenceLayer + 1, order = SequenceOrder;
+        var backgrounds = Node(o.Transform, "Backgrounds", 0, 0, 0.04f);
+        Picture(backgrounds.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, 1400, 900, new Color(0f, 0f, 0f, 0.6f), order - 2);
+        var outer = Content(o);
+        Picture(outer, "Window", art.Block, 0, 0, 0.02f, 640, 440, Panel, order);
+        var c = Node(outer, "content", 0, 0, 0f).Transform;
+        popup.titleText = Text(c, "titleText", 0, 175, "", 22, 600, 50, order + 5, dynamic: true);
+        popup.titleText.color = new Color(1f, 0.45f, 0.3f, 1f);
+        popup.descriptionText = Text(c, "descriptionText", 0, 132, "", 12, 600, 34, order + 5, dynamic: true);
+        popup.saveText = Text(c, "saveText", 0, 95, "", 14, 600, 34, order + 5, dynamic: true);
+        popup.daysLeftPrefixText = Text(c, "daysLeftPrefixText", -150, 50, "", 12, 180, 34, order + 5, dynamic: true);
+        popup.daysLeftText = Text(c, "daysLeftText", -50, 50, "", 18, 60, 40, order + 5, dynamic: true);
+        popup.daysLeftPrefixText.color = popup.daysLeftText.color = new Color(1f, 0.85f, 0.2f, 1f);
+        popup.daysLeftPostfixText = Text(c, "daysLeftPostfixText", 100, 50, "", 12, 280, 34, order + 5, dynamic: true);
+        var icon = Picture(c, "icon", art.DailyBonusIcons[9], 0, -45, 0.01f, 110, 110, Color.White, order + 3);
+        popup.icon = icon.GetComponent<SpriteDrawable>();
+
+        popup.skipButton = Button(art, c, "OkButton", -140, -160, 220, 60, "TextField", "Skip", o,
+            nameof(UIDailyBonusSequencePopup.Signal_OnOkButtonRelease), layer, order + 10);
+        popup.buyButton = Button(art, c, "BuyButton", 140, -160, 220, 60, "tfTextfield", "5", o,
+            nameof(UIDailyBonusSequencePopup.Signal_OnBuyButtonRelease), layer, order + 10);
+        var buy = popup.buyButton.Transform;
+        Picture(buy, "coin", art.DailyBonusIcons[0], 60, 0, -0.01f, 36, 36, Color.White, order + 12).SetActive(false);
+        Picture(buy, "diamond", art.DailyBonusIcons[4], 60, 0, -0.01f, 36, 36, Color.White, order + 12);
+        return popup;
+    }
+}

@@ -1,0 +1,92 @@
+using Ravix.UI;
+
+namespace Torvan.Content;
+
+/// <summary>Building blocks of the reward popups; positions and sizes are design pixels from the parent's centre.</summary>
+internal static class RewardsUi
+{
+    public const float PixelsPerUnit = 320f;
+    public const float P = 1f / PixelsPerUnit;
+    public const int UiLayer = Layers.UI;
+
+    public static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 1f);
+    public static readonly Color ButtonColour = new(0.95f, 0.62f, 0.12f, 1f);
+    public static readonly Color ButtonHover = new(1f, 0.75f, 0.3f, 1f);
+    public static readonly Color ButtonPressed = new(0.8f, 0.45f, 0.05f, 1f);
+    public static readonly Color ButtonDisabled = new(0.45f, 0.45f, 0.45f, 0.9f);
+    public static readonly Color Dark = new(0.1f, 0.08f, 0.05f, 1f);
+
+    public static SceneObject Node(Transform parent, string name, float x, float y, float z = 0f)
+    {
+        var o = parent.SceneObject.CreateChild(name);
+        o.Layer = UiLayer;
+        o.Transform.LocalPosition = new Vec3(x * P, y * P, z);
+        return o;
+    }
+
+    public static SceneObject Picture(Transform parent, string name, Sprite sprite, float x, float y, float z, float w, float h, Color colour, int order)
+    {
+        var o = Node(parent, name, x, y, z);
+        o.Transform.LocalScale = new Vec3(w * P / sprite.WorldSize.X, h * P / sprite.WorldSize.Y, 1f);
+        var d = o.AddComponent<SpriteDrawable>();
+        d.Sprite = sprite;
+        d.Color = colour;
+        d.SortingOrder = order;
+        return o;
+    }
+
+    public static UITextField Text(Transform parent, string name, float x, float y, string text, int size, float w, float h, int order,
+                                   bool dynamic = false, int alignment = 4)
+    {
+        var o = Node(parent, name, x, y);
+        var t = o.AddComponent<UITextField>();
+        t.text = text;
+        t.font = Font.Default;
+        t.size = size;
+        t.scaling = 1f;
+        t.alignment = alignment;
+        t.width = w * P;
+        t.height = h * P;
+        t.pivot = new Vec2(t.width / 2f, t.height / 2f);
+        t.sortingOrder = order;
+        t.dynamic = dynamic;
+        return t;
+    }
+
+    /// <summary>A button with normal, hover, pressed and disabled faces and a label child of the given name.</summary>
+    public static UIButton Button(RewardsArt art, Transform parent, string name, float x, float y, float w, float h, string labelName,
+                                  string label, SceneObject target, string handler, int layer, int order)
+    {
+        var o = Node(parent, name, x, y);
+        o.AddComponent<BoxCollider2D>().Size = new Vec2(w * P, h * P);
+        var b = o.AddComponent<UIButton>();
+        b.inputLayer = layer;
+        b.normal = Picture(o.Transform, "Normal", art.Block, 0, 0, 0.01f, w, h, ButtonColour, order);
+        b.onHover = Picture(o.Transform, "Hover", art.Block, 0, 0, 0.01f, w, h, ButtonHover, order);
+        b.onPressed = Picture(o.Transform, "Pressed", art.Block, 0, 0, 0.01f, w, h, ButtonPressed, order);
+        b.disabled = Picture(o.Transform, "Disabled", art.Block, 0, 0, 0.01f, w, h, ButtonDisabled, order);
+        var t = Text(o.Transform, labelName, 0, 0, label, 12, w - 10, h - 6, order + 1, dynamic: true);
+        t.color = Dark;
+        if (handler.Length > 0) b.onReleaseEvent.AddTarget(target, handler);
+        return b;
+    }
+
+    /// <summary>
+    /// A popup that leaves the game running: its blocker takes the taps meant for the pages below, and its
+    /// window sits under "content".
+    /// </summary>
+    public static T Popup<T>(RewardsArt art, Transform ui, string name, float z, int layer, int order, float w, float h, out Transform content)
+        where T : Behaviour, new()
+    {
+        var o = Node(ui, name, 0, 0, z);
+        var screen = o.AddComponent<T>();
+        o.AddComponent<UIPopup>().pausesGame = false;
+        var blocker = Node(o.Transform, "Blocker", 0, 0, 0.05f);
+        blocker.AddComponent<BoxCollider2D>().Size = new Vec2(20f, 4f);
+        blocker.AddComponent<UIButton>().inputLayer = layer;
+        var c = Node(o.Transform, "content", 0, 0, 0f);
+        Picture(c.Transform, "Window", art.Block, 0, 0, 0.02f, w, h, Panel, order);
+        content = c.Transform;
+        return screen;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Collections;
+using System.Globalization;
+using Ravix.UI;
+
+namespace Torvan;
+
+// Least form of the UI root's daily-bonus and spin-wheel members, until the start-up shell's root lands.
+public partial class UIRoot
+{
+    public const float StartPageDailyBonusDelay = 1.6f;
+
+    [ThreadStatic] private static bool canSpinWheelButtonBounce;
+
+    /// <summary>Whether the spin-wheel button should bounce to draw the eye.</summary>
+    public static bool CanSpinWheelButtonBounce { get => canSpinWheelButtonBounce; set => canSpinWheelButtonBounce = value; }
+
+    /// <summary>A number with digit grouping, as the screens show amounts.</summary>
+    public static string FormatTextNumber(int value) => value.ToString("N0", CultureInfo.InvariantCulture);
+
+    /// <summary>Opens the lost-streak popup or the calendar when one is due, after the start page's delay.</summary>
+    public void ShowDailyBonusPopup()
+    {
+        float delay = Manager?.ActivePageName == StartPageName ? StartPageDailyBonusDelay : 0f;
+        StartSequence(ShowDelayedDailyBonusPopup(delay), nameof(ShowDelayedDailyBonusPopup));
+    }
+
+    private static IEnumerator ShowDelayedDailyBonusPopup(float delay)
+    {
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        else yield return null;
+        if (Gameplay is { } gameplay) gameplay.checkForDailyBonusAfterPause = false;
+        var m = Manager;
+        // A run that began meanwhile is not interrupted: the unpaid day opens at the next start page.
+        if (m == null || m.ActivePageName == TorvanGameplay.IngamePageName) yield break;
+        string? key = TorvanDailyBonusManager.TakePopupToOpen(m);
+        if (key != null && m.GetPopup(key) is { } popup && !m.IsPopupInStack(popup)) m.PushPopup(popup, true);
+    }
+
+    /// <summary>Refreshes the spin-wheel button; the start page in its least form has none.</summary>
+    public void RefreshSpinWheelButton() { }
+}

@@ -1,0 +1,55 @@
+using Torvan.Desktop;
+
+namespace Torvan.Desktop.Tests;
+
+/// <summary>The input script's <c>overlay ID</c>: a click on a platform overlay's button, or one line when none comes.</summary>
+public class OverlayScriptTests
+{
+    [Theory]
+    [InlineData("overlay finish", "")]
+    [InlineData("overlay", "line 1: overlay needs a button id")]
+    [InlineData("overlay a b", "line 1: overlay needs a button id")]
+    public void TheOverlayCommandNeedsOneButtonId(string text, string error)
+    {
+        bool ok = InputScript.TryParse(text, out var script, out string message);
+        Assert.Equal(error == "", ok);
+        if (ok) Assert.Equal(InputScript.Kind.Overlay, script!.Commands.Single().Kind);
+        else Assert.Contains(error, message);
+    }
+
+    private static void Run(HeadlessHost host, InputScript script, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            script.BeforeFrame(_ => { }, () => { });
+            host.Step();
+        }
+    }
+
+    [Fact]
+    public void AWindowModeVideoPlaceholderClosesWithTheScriptsButton()
+    {
+        Assert.True(InputScript.TryParse("overlay skip", out var script, out _));
+        using var host = new HeadlessHost();
+        host.Context.MakeCurrent();
+        host.Context.Input.Scripted = script!.ApplyInput;
+        var results = new List<RewardedVideoResult>();
+        host.Context.Services.RegisterDesktopSubstitutes(Path.Combine(Path.GetTempPath(), "torvan-overlay-" + Guid.NewGuid().ToString("N")));
+        Platform.Services.Get<IAdverts>()!.RewardedVideo.Show(results.Add);
+        Run(host, script, 6);
+        Assert.Equal(new[] { RewardedVideoResult.Skipped }, results);
+        Assert.True(script.Finished);
+    }
+
+    [Fact]
+    public void WithNoOverlayTheScriptLogsOnceAndGoesOn()
+    {
+        Assert.True(InputScript.TryParse("overlay finish\nwait 1", out var script, out _));
+        using var host = new HeadlessHost();
+        host.Context.MakeCurrent();
+        host.Context.Input.Scripted = script!.ApplyInput;
+        Run(host, script, InputScript.MaxOverlayWaitFrames + 5);
+        Assert.Single(Log.Lines, l => l.Contains("Input script: no overlay button finish (line 1)", StringComparison.Ordinal));
+        Assert.True(script.Finished);
+    }
+}

@@ -1,0 +1,143 @@
+using Ravix.UI;
+using Torvan.Tests.Run;
+
+namespace Torvan.Tests.Progression;
+
+/// <summary>A later launch of the real game over a data folder, its device clock set that many hours on.</summary>
+public sealed class LaterLaunch : IDisposable
+{
+    public HeadlessHost Host { get; }
+
+    public LaterLaunch(string dataDir, double hours)
+    {
+        var settings = new EngineSettings { [DeviceClockOffset.Setting] = hours.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        Host = new HeadlessHost(settings, dataDir);
+        Torvan.Content.ContentRegistry.RegisterAll();
+        UIStartPage.ResetAutoPlay();
+        Scenes.Load(Torvan.Content.PreloaderScene.Name);
+        Assert.True(Host.RunUntil(() => UIManager.Instance?.ActivePageName == UIRoot.StartPageName, 600), "the start page shows");
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>The calendar and the lost-streak popup in the real game on the headless host.</summary>
+public class DailyBonusPopupTests
+{
+    private static UIDailyBonusPopup Calendar => UIManager.Instance!.GetPopup("DailyBonusPopup")!.GetComponent<UIDailyBonusPopup>()!;
+    private static UIDailyBonusSequencePopup Sequence => UIManager.Instance!.GetPopup("DailyBonusSequencePopup")!.GetComponent<UIDailyBonusSequencePopup>()!;
+
+    private static bool Front(string name) => UIManager.Instance?.FrontPopup?.SceneObject.Name == name;
+
+    private static int LogCount(string text) => Log.Lines.Count(l => l.Contains(text));
+
+    /// <summary>The texts drawn for a tile, by child name.</summary>
+    private static string Drawn(UIDailyBonusDay tile, string child)
+    {
+        var f = tile.Transform.Find(child)?.SceneObject.GetComponent<UITextField>();
+        return f != null && f.SceneObject.ActiveInHierarchy ? f.ShownText : "";
+    }
+
+    [Fact]
+    public void AFreshInstallShowsDayOneOnTheStartPageAndPaysItOnceHoweverOftenItShows()
+    {
+        using var h = new RunHost();
+        Assert.True(h.Host.RunUntil(() => Front("DailyBonusPopup"), 300), "the calendar opens over the start page");
+        var calendar = Calendar;
+        float coins = PlayerPersistentData.Instance.Coins;
+        Assert.Equal(1, LogCount("Daily bonus: day 1 paid"));
+        Assert.Equal(0, calendar.CurrentDayIdx);
+        h.Host.Step(2);
+
+        var tiles = calendar.daysObjects!;
+        Assert.Equal(5, tiles.Count);
+        Assert.Equal("", Drawn(tiles[0], "tfDay"));
+        Assert.Equal("Today", Drawn(tiles[0], "tfToday"));
+        Assert.Equal("500", Drawn(tiles[0], "tfPrize"));
+        Assert.Equal("Day 3", Drawn(tiles[2], "tfDay"));
+        Assert.Equal("1,000", Drawn(tiles[2], "tfPrize"));
+        Assert.Equal("", Drawn(tiles[4], "tfPrize")); // a mystery day shows no amount
+        Assert.True(tiles[4].Transform.Find("dayten_bg")!.SceneObject.ActiveSelf);
+
+        // Shown again (a popup above it closed): nothing more is paid.
+        var ui = UIManager.Instance!;
+        ui.PushPopup("PausePopup", true);
+        h.Host.Step();
+        ui.PopPopup();
+        h.Host.Step(2);
+        Assert.True(Front("DailyBonusPopup"));
+        Assert.Equal(coins, PlayerPersistentData.Instance.Coins);
+        Assert.Equal(1, LogCount("Daily bonus: day 1 already paid"));
+        Assert.Equal(1, LogCount("Daily bonus: day 1 paid"));
+    }
+
+    [Fact]
+    public void CollectStopsOnlyTodaysPulseAndClosesTwoSecondsLater()
+    {
+        using var h = new RunHost();
+        Assert.True(h.Host.RunUntil(() => Front("DailyBonusPopup"), 300));
+        var calendar = Calendar;
+        var today = calendar.daysObjects![0].SceneObject;
+        h.Host.Step(5);
+        Assert.True(Tweens.IsRunning(today));
+        var other = World.CreateObject("other motion");
+        Tweens.ScaleTo(other, 2f, 10f);
+
+        calendar.Signal_OnOkRelease(calendar.collectButton!);
+        calendar.Signal_OnOkRelease(calendar.collectButton!);
+        Assert.False(Tweens.IsRunning(today));
+        Assert.Equal(Vec3.One, today.Transform.LocalScale);
+        Assert.True(Tweens.IsRunning(other), "motions of other objects keep running");
+        Assert.False(calendar.collectButton!.SceneObject.ActiveSelf);
+
+        h.Host.Step((int)(1.5f / HeadlessHost.FrameSeconds));
+        Assert.True(Front("DailyBonusPopup"));
+        h.Host.Step((int)(1f / HeadlessHost.FrameSeconds));
+        Assert.False(UIManager.Instance!.IsPopupInStack(UIManager.Instance.GetPopup("DailyBonusPopup")!));
+    }
+
+    [Fact]
+    public void ALostStreakBoughtBackTwiceInOneFrameChargesOnceAndPaysTheRestoredDay()
+    {
+        string dir = Data.DataGame.NewDataDir();
+        using (var first = new RunHost(dataDir: dir))
+            Assert.True(first.Host.RunUntil(() => Front("DailyBonusPopup"), 300));
+
+        // A later launch whose device clock is 60 hours on: the streak of day 1 is lost.
+        using var h = new LaterLaunch(dir, 60);
+        Assert.True(h.Host.RunUntil(() => Front("DailyBonusSequencePopup"), 300), "the lost-streak popup opens");
+        h.Host.Step(2);
+        Assert.Equal(1, LogCount("Daily bonus: streak lost after day 1"));
+        var popup = Sequence;
+        Assert.Equal("3", popup.daysLeftText!.ShownText);
+        Assert.Equal(UIButton.StateType.Normal, popup.buyButton!.State);
+
+        var profile = PlayerPersistentData.Instance;
+        profile.Diamonds = 12;
+        popup.Signal_OnBuyButtonRelease(popup.buyButton);
+        popup.Signal_OnBuyButtonRelease(popup.buyButton);
+        Assert.Equal(12 - 5, profile.Diamonds);
+        Assert.Equal(1, LogCount("Daily bonus: streak bought back, day 2"));
+        h.Host.Step(2);
+        Assert.True(Front("DailyBonusPopup"));
+        Assert.Equal(1, LogCount("Daily bonus: day 2 paid"));
+        Assert.Equal(1, Calendar.CurrentDayIdx);
+    }
+
+    [Fact]
+    public void TheBackKeySkipsALostStreakAndTheCalendarPaysDayOne()
+    {
+        string dir = Data.DataGame.NewDataDir();
+        using (var first = new RunHost(dataDir: dir))
+            Assert.True(first.Host.RunUntil(() => Front("DailyBonusPopup"), 300));
+        using var h = new LaterLaunch(dir, 60);
+        Assert.True(h.Host.RunUntil(() => Front("DailyBonusSequencePopup"), 300));
+        h.Host.Step(2);
+        int diamonds = PlayerPersistentData.Instance.Diamonds;
+        h.Host.PressKey(Key.Escape);
+        Assert.True(h.Host.RunUntil(() => Front("DailyBonusPopup"), 10), "the calendar follows the skip");
+        Assert.Equal(1, LogCount("Daily bonus: day 1 paid"));
+        Assert.Equal(diamonds, PlayerPersistentData.Instance.Diamonds);
+        Assert.True(Calendar.collectButton!.SceneObject.ActiveSelf, "the skip's key press does not also collect");
+    }
+}
