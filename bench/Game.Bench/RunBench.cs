@@ -23,7 +23,6 @@ internal static class RunSetup
 
 /// <summary>
 /// A Racing frame with a turbo, a magnet, a special vehicle's timer, a music fade and interface sounds running.
-/// The stand-in HUD's text is left out (it formats a line whenever a shown number changes).
 /// </summary>
 [MemoryDiagnoser]
 public class RunFrameBench
@@ -37,7 +36,6 @@ public class RunFrameBench
     {
         host = RunSetup.StartRun();
         run = TorvanGameplay.Instance!;
-        UIManager.Instance!.GetPage(TorvanGameplay.IngamePageName)!.GetComponent<UIIngamePage>()!.hudText = null;
         run.turboDuration = 1e6f;
         run.specialCarTime = 1e6f;
         SpecialVehicleFiller.OnUsed(1);

@@ -20,6 +20,7 @@ public static class ContentRegistry
         MenuScene.Register();
         EnvironmentScenes.Register();
         UiGalleryScene.Register();
+        HudGalleryScene.Register();
         CarCheckScene.Register();
         ActorsGalleryScene.Register();
         VehicleCheckScene.Register();

@@ -5,9 +5,9 @@ namespace Torvan.Content;
 public static partial class ShellContent
 {
     private const int VisibleFuel = 6;
-    private static readonly Color CoinColour = new(1f, 0.82f, 0.2f, 1f);
-    private static readonly Color DiamondColour = new(0.45f, 0.85f, 1f, 1f);
-    private static readonly Color FuelColour = new(0.4f, 0.9f, 0.35f, 1f);
+    private static readonly Color BarCoinColour = new(1f, 0.82f, 0.2f, 1f);
+    private static readonly Color BarDiamondColour = new(0.45f, 0.85f, 1f, 1f);
+    private static readonly Color BarFuelColour = new(0.4f, 0.9f, 0.35f, 1f);
 
     /// <summary>
     /// The bars around the pages: the currency bar at the top right (coins, diamonds, six fuel elements) and the
@@ -20,13 +20,13 @@ public static partial class ShellContent
 
         var coins = Node(bar.Transform, "CoinsItem", 100, 295, 0);
         Block(c, coins.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
-        Block(c, coins.Transform, "icon", -55, 0, 0.01f, 26, 26, CoinColour, 31);
+        Block(c, coins.Transform, "icon", -55, 0, 0.01f, 26, 26, BarCoinColour, 31);
         currency.coinsText = BarText(c, coins.Transform, "tfCoins", 15, 0, 100);
         BarMotions(coins, +1, 0.3f);
 
         var diamonds = Node(bar.Transform, "DiamondsItem", 260, 295, 0);
         Block(c, diamonds.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
-        Block(c, diamonds.Transform, "icon", -55, 0, 0.01f, 22, 22, DiamondColour, 31);
+        Block(c, diamonds.Transform, "icon", -55, 0, 0.01f, 22, 22, BarDiamondColour, 31);
         currency.diamondsText = BarText(c, diamonds.Transform, "tfDiamonds", 15, 0, 100);
         BarMotions(diamonds, +1, 0.35f);
 
@@ -36,7 +36,7 @@ public static partial class ShellContent
         {
             var element = Node(fuel.Transform, "FuelElement" + i, -100 + i * 24, 0, 0);
             Block(c, element.Transform, "empty", 0, 0, 0.01f, 18, 26, new Color(0.25f, 0.27f, 0.3f, 1f), 31);
-            Block(c, element.Transform, "full", 0, 0, 0.005f, 18, 26, FuelColour, 32);
+            Block(c, element.Transform, "full", 0, 0, 0.005f, 18, 26, BarFuelColour, 32);
             currency.fuelElements.Add(element);
         }
         currency.fuelTimerText = BarText(c, fuel.Transform, "tfTimer", 80, 0, 90);
@@ -48,7 +48,7 @@ public static partial class ShellContent
         var level = levelBar.AddComponent<UILevelBar>();
         Block(c, levelBar.Transform, "bg", 0, 0, 0.03f, 160, 40, Panel, 30);
         var fillPivot = Node(levelBar.Transform, "barFillPivot", -30, -8, 0.02f);
-        Block(c, fillPivot.Transform, "barFill", 50, 0, 0f, 100, 10, FuelColour, 31);
+        Block(c, fillPivot.Transform, "barFill", 50, 0, 0f, 100, 10, BarFuelColour, 31);
         level.fill = fillPivot;
         level.levelText = BarText(c, levelBar.Transform, "tfLevel", -60, 0, 40);
         BarMotions(levelBar, +1, 0.2f);

@@ -51,9 +51,10 @@ public static partial class ShellContent
         BuildStartPage(c, ui.Transform);
         BuildGaragePage(c, ui.Transform);
         BuildPlaceholderPages(c, ui.Transform);
-        BuildIngamePage(c, ui.Transform);
+        var hudArt = HudArt.Make();
+        BuildIngamePage(c, ui.Transform, hudArt);
         BuildRewardPage(c, ui.Transform);
-        BuildPausePopup(c, ui.Transform);
+        BuildPausePopup(c, ui.Transform, hudArt);
         BuildSaveMePopup(c, ui.Transform);
         BuildStandInPopups(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);
@@ -191,33 +192,11 @@ public static partial class ShellContent
         return t;
     }
 
-    private static void BuildIngamePage(Ctx c, Transform ui)
+    private static void BuildIngamePage(Ctx c, Transform ui, HudArt art)
     {
-        var o = Page(ui, TorvanGameplay.IngamePageName);
-        var page = o.AddComponent<UIIngamePage>();
-        page.flyerOffset = new Vec3(0f, 60 * P, 0f);
-        var t = o.Transform;
-        // The HUD keeps to the top edge of any window; its texts move with it, so they are dynamic.
-        var top = Node(t, "Hud", 0, 290, 0f);
-        var anchor = top.AddComponent<UILayoutAndScaling>();
-        anchor.yLayout = UILayoutAndScaling.LayoutType.Outer;
-        Block(c, top.Transform, "HudBar", 0, 0, 0.02f, 960, 50, Panel, 5);
-        var hud = Text(c, top.Transform, "HudLine", 0, 0, 0, "", 18, 4, 920, 40, 20);
-        hud.dynamic = true;
-        page.hudText = hud;
-        var hint = Text(c, top.Transform, "SpecialHint", 0, -60, 0, "", 16, 4, 600, 30, 20);
-        hint.dynamic = true;
-        page.hintText = hint;
-        AddFiller(c, t, "BigfootButton", -300, -270, "Bigfoot", 1);
-        AddFiller(c, t, "FiretruckButton", 0, -270, "Firetruck", 2);
-        AddFiller(c, t, "TankButton", 300, -270, "Tank", 3);
-    }
-
-    private static void AddFiller(Ctx c, Transform page, string name, float x, float y, string label, int type)
-    {
-        var b = Button(c, page, name, x, y, 180, 50, label, page.SceneObject, "", 0, 10);
-        b.disabled = Block(c, b.Transform, "Disabled", 0, 0, 0.01f, 180, 50, new Color(0.45f, 0.45f, 0.45f, 0.8f), 10);
-        b.SceneObject.AddComponent<SpecialVehicleFiller>().type = type;
+        var o = Node(ui, TorvanGameplay.IngamePageName, 0, 0, PageZ);
+        IngamePageContent.Build(o, art);
+        IngamePageContent.AddMissionsPanel(ui);
     }
 
     private static void BuildRewardPage(Ctx c, Transform ui)
@@ -233,33 +212,13 @@ public static partial class ShellContent
         Button(c, t, "ContinueButton", 0, -60, 240, 64, "Continue", o, nameof(UIRewardPage.OnContinueReleased), 0, 10);
     }
 
-    private static void BuildPausePopup(Ctx c, Transform ui)
+    private static void BuildPausePopup(Ctx c, Transform ui, HudArt art)
     {
-        var o = Popup(c, ui, UIRoot.PausePopupName, PauseZ, pausesGame: true, layer: 10, order: 100, 460, 300);
-        o.AddComponent<UIPausePopup>();
-        var t = o.Transform;
-        Text(c, t, "Title", 0, 100, 0, "Paused", 28, 4, 400, 50, 103);
-        Button(c, t, "ResumeButton", 0, 10, 240, 60, "Resume", o, nameof(UIPausePopup.OnResumeReleased), 11, 104);
-        Button(c, t, "QuitButton", 0, -80, 240, 60, "Quit", o, nameof(UIPausePopup.OnQuitReleased), 11, 104);
-    }
-
-    private static void BuildSaveMePopup(Ctx c, Transform ui)
-    {
-        var o = Popup(c, ui, UIRoot.SaveMePopupName, SaveMeZ, pausesGame: false, layer: 20, order: 200, 620, 360);
-        var popup = o.AddComponent<UISaveMePopup>();
-        var t = o.Transform;
-        var countdown = Text(c, t, "Countdown", 0, 130, 0, "Continue?", 28, 4, 560, 50, 203);
-        countdown.dynamic = true;
-        popup.countdownText = countdown;
-        AddSaveMeItem(c, t, "TimeButton", -200, 30, "More time", UISaveMePopup.SaveMeButtonType.Time);
-        AddSaveMeItem(c, t, "BoltButton", 0, 30, "Turbo", UISaveMePopup.SaveMeButtonType.ThirdBolt);
-        AddSaveMeItem(c, t, "HelpingHandButton", 200, 30, "Helping hand", UISaveMePopup.SaveMeButtonType.HelpingHand);
-        Button(c, t, "SkipButton", 0, -100, 220, 56, "Skip", o, nameof(UISaveMePopup.OnSkipReleased), 21, 204);
-    }
-
-    private static void AddSaveMeItem(Ctx c, Transform popup, string name, float x, float y, string label, UISaveMePopup.SaveMeButtonType type)
-    {
-        var b = Button(c, popup, name, x, y, 180, 64, label, popup.SceneObject, "", 21, 204);
-        b.SceneObject.AddComponent<UISaveMeItem>().type = type;
+        var o = Node(ui, UIRoot.PausePopupName, 0, 0, PauseZ);
+        PausePopupContent.Build(o, art);
+        o.AddComponent<UIPopup>().pausesGame = true;
+        var blocker = Node(o.Transform, "Blocker", 0, -o.Transform.LocalPosition.Y * PixelsPerUnit, 0.05f);
+        blocker.AddComponent<BoxCollider2D>().Size = new Vec2(20f, 4f);
+        blocker.AddComponent<UIButton>().inputLayer = 10;
     }
 }

@@ -166,7 +166,20 @@ public partial class PlayerPersistentData
         UpdateLastValidDate();
 
         nextLevelExperienceThreshold = Threshold(playerLevel);
+        LogProfileOnce();
         Save(true);
+    }
+
+    [ThreadStatic] private static bool profileLogged;
+
+    /// <summary>The wallet and level as loaded, once a launch, so a later launch can be checked against a run's credit.</summary>
+    private void LogProfileOnce()
+    {
+        if (profileLogged) return;
+        profileLogged = true;
+        var c = CultureInfo.InvariantCulture;
+        Engine.Log.Info("Profile: coins " + ((long)coins).ToString(c) + ", diamonds " + diamonds.ToString(c) + ", level " +
+                        playerLevel.ToString(c) + ", xp " + playerExperiencePoints.ToString(c));
     }
 
     private static PlayerData LoadCar(TorvanGameplay.CarId carId, PlayerExternalData c)

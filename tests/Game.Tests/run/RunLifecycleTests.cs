@@ -61,6 +61,8 @@ public class RunLifecycleTests : IDisposable
         g.Run.CoinsCollected = 25;
         float coinsBefore = PlayerPersistentData.Instance.Coins;
         g.RunToSaveMe();
+        int runCoins = g.Run.CoinsCollected; // 25 and the drafts' combo coins landed on the way
+        Assert.True(runCoins >= 25);
         Assert.True(RunHost.Car!.PlayerIsDead);
         Assert.Equal(0f, g.Run.GameplayTime);
         Assert.False(RunHost.Ui!.GetPage(TorvanGameplay.IngamePageName)!.SceneObject.ActiveSelf);
@@ -69,10 +71,10 @@ public class RunLifecycleTests : IDisposable
         g.Host.Step();
         Assert.Equal(TorvanGameplay.RewardPageName, RunHost.Ui.ActivePageName);
         Assert.Equal(S.Offgame, g.Run.GameState);
-        Assert.Equal(coinsBefore + 25, PlayerPersistentData.Instance.Coins);
-        Assert.Single(Log.Lines, l => l.Contains("Run result:") && l.Contains("25 coins, 0 continuations"));
+        Assert.Equal(coinsBefore + runCoins, PlayerPersistentData.Instance.Coins);
+        Assert.Single(Log.Lines, l => l.Contains("Run result:") && l.Contains(runCoins + " coins, 0 continuations"));
         g.Host.Step(400);
-        Assert.Equal(coinsBefore + 25, PlayerPersistentData.Instance.Coins);
+        Assert.Equal(coinsBefore + runCoins, PlayerPersistentData.Instance.Coins);
         Assert.Equal(0, RunHost.NoReceiverLines());
     }
 

@@ -31,9 +31,8 @@ public class SpecialVehicleTests : IDisposable
         SpecialVehicleFiller.OnUsed(button); // a second press while one is in use changes nothing
         Assert.Equal(vehicle, RunHost.Car!.carId);
         g.Host.Step();
-        var shown = World.FindAll<SpecialVehicleFiller>().Single(f => f.type == button).GetComponent<Ravix.UI.UIButton>()!;
-        Assert.Equal(Ravix.UI.UIButton.StateType.Disabled, shown.State);
-        Assert.True(shown.disabled!.ActiveSelf);
+        var fill = SpecialVehicleFiller.instance!.specialImage[button]!;
+        Assert.Equal(0, fill.ShownSteps);
 
         float seconds = g.Run.SpecialCarTimeLeft;
         Assert.InRange(seconds, 8f, 10f);
@@ -41,8 +40,8 @@ public class SpecialVehicleTests : IDisposable
         Assert.Equal(C.Car_1_europe, RunHost.Car!.carId);
         Assert.False(SpecialVehicleFiller.isInUsed);
         Assert.True(RunHost.CarDrives);
-        g.Host.Step();
-        Assert.Equal(Ravix.UI.UIButton.StateType.Normal, shown.State);
+        g.Host.Step(150);
+        Assert.InRange(fill.ShownSteps, 1, UIRadialFill.Segments - 1); // the used button charges again from empty
     }
 
     [Fact]

@@ -27,6 +27,13 @@ public partial class UIGaragePage : Behaviour
 
     public void OnPlayReleased(UIButton b) => StartPlay();
 
+    /// <summary>A restart from the pause: the same location and car again.</summary>
+    public void RestartSession()
+    {
+        playing = false;
+        StartPlay();
+    }
+
     public void StartPlay()
     {
         var transitions = TorvanUITransitionManager.Instance;

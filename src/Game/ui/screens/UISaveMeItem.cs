@@ -1,15 +1,67 @@
+using System.Globalization;
+using Ravix.Core;
 using Ravix.UI;
+using EngineLog = Engine.Log;
 
 namespace Torvan;
 
-/// <summary>One continuation of the save-me offer; free in this build.</summary>
+/// <summary>
+/// One offer panel of the save-me popup: its icon, the seconds it gives, its price and the buy button. Buying pays
+/// (and saves at once) before the run goes on; a player who cannot pay is sent to the currency shop.
+/// </summary>
 public class UISaveMeItem : Behaviour
 {
+    /// <summary>True from a run's start until its first continuation.</summary>
+    public static bool IsFirstTimeInSession;
+
     public UISaveMePopup.SaveMeButtonType type = UISaveMePopup.SaveMeButtonType.Time;
+    public SceneObject? parent;
+    public UIButton? saveMeButton, skipButton, backButton;
+    public UITextField? tfSecs, tfPrice, tfKeepRunning, tfSkipWeb;
+    public SceneObject? coinsIcon, diamondIcon, turbo, crono, hand, videoNode, opponentPopup;
 
-    protected override void OnCreate() => SceneObject.GetComponent<UIButton>()?.onReleaseEvent.AddTarget(SceneObject, nameof(OnReleased));
+    [NotContent] public PriceData.CurrencyType currentCurrency = PriceData.CurrencyType.FirstCurrency;
+    [NotContent] public int price;
+    [NotContent] public int seconds;
 
-    public void OnReleased(UIButton b) => DoSaveMe(true);
+    public UISaveMePopup.SaveMeButtonType buttonType => type;
+
+    protected override void OnCreate()
+    {
+        saveMeButton?.onReleaseEvent.AddTarget(SceneObject, nameof(Signal_OnBuySaveMe));
+        if (saveMeButton == null) SceneObject.GetComponent<UIButton>()?.onReleaseEvent.AddTarget(SceneObject, nameof(Signal_OnBuySaveMe));
+        if (tfSkipWeb != null) tfSkipWeb.SceneObject.SetActive(false);
+        videoNode?.SetActive(false);
+        opponentPopup?.SetActive(false);
+        turbo?.SetActive(type == UISaveMePopup.SaveMeButtonType.ThirdBolt);
+        crono?.SetActive(type == UISaveMePopup.SaveMeButtonType.Time);
+        hand?.SetActive(type == UISaveMePopup.SaveMeButtonType.HelpingHand);
+        tfSecs?.SceneObject.SetActive(type == UISaveMePopup.SaveMeButtonType.Time);
+    }
+
+    public void SetItemValues(int price, UISaveMePopup.SaveMeButtonType type, int seconds, PriceData.CurrencyType currency)
+    {
+        this.price = Math.Max(0, price);
+        this.type = type;
+        this.seconds = Math.Max(0, seconds);
+        currentCurrency = currency;
+        var c = CultureInfo.InvariantCulture;
+        if (tfSecs != null) tfSecs.text = "+" + this.seconds.ToString(c) + "''";
+        if (tfPrice != null) tfPrice.text = this.price.ToString(c);
+        coinsIcon?.SetActive(currency == PriceData.CurrencyType.FirstCurrency);
+        diamondIcon?.SetActive(currency == PriceData.CurrencyType.SecondCurrency);
+    }
+
+    public string GetSaveMeParam() => videoNode is { ActiveInHierarchy: true } ? "video"
+        : currentCurrency == PriceData.CurrencyType.SecondCurrency ? "diamonds" : "coins";
+
+    public void OnReleased(UIButton b) => Signal_OnBuySaveMe(b);
+
+    public void Signal_OnBuySaveMe(UIButton b)
+    {
+        World.FindByTag(TorvanGameplay.SoundsTag)?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click);
+        DoSaveMe(false);
+    }
 
     /// <summary>The seconds a continuation of that kind gives (negative configured values count as 0).</summary>
     public static int Seconds(UISaveMePopup.SaveMeButtonType type)
@@ -19,10 +71,42 @@ public class UISaveMeItem : Behaviour
         return float.IsFinite(s) && s > 0f ? (int)s : 0;
     }
 
-    public void DoSaveMe(bool avoidPaying) => DoSaveMe(type);
+    /// <summary>
+    /// Takes this panel's offer: pays its price (unless <paramref name="avoidPaying"/>) and saves before the run
+    /// goes on. The offer resolves once, so a second press in the same frame pays nothing.
+    /// </summary>
+    public void DoSaveMe(bool avoidPaying)
+    {
+        var popup = parent?.GetComponent<UISaveMePopup>() ?? World.FindFirst<UISaveMePopup>();
+        if (popup == null || !popup.TryResolve()) return;
+        var wallet = PlayerPersistentData.Instance;
+        if (!avoidPaying && !wallet.CanAfford(currentCurrency, price))
+        {
+            popup.Unresolve();
+            OpenShop();
+            return;
+        }
+        if (!avoidPaying && price > 0)
+        {
+            wallet.BuyItem(currentCurrency, price, false, "", "", UIBuyFeedbackPopup.ItemBought.Other, "");
+            wallet.Save(true);
+        }
+        var gameplay = TorvanGameplay.Instance;
+        if (gameplay is { FirstTimeSaveMeShown: false }) popup.counter++;
+        Continue(type, seconds);
+    }
 
+    /// <summary>The free continuation (videos, cheats and checks): nothing is paid.</summary>
     public static void DoSaveMe(UISaveMePopup.SaveMeButtonType type)
     {
+        var popup = World.FindFirst<UISaveMePopup>();
+        if (popup != null && popup.IsOpen && !popup.TryResolve()) return;
+        Continue(type, Seconds(type));
+    }
+
+    private static void Continue(UISaveMePopup.SaveMeButtonType type, int seconds)
+    {
+        IsFirstTimeInSession = false;
         var gameplay = TorvanGameplay.Instance;
         var managers = World.FindByTag(TorvanGameplay.GameplayManagersTag);
         if (gameplay == null || managers == null) return;
@@ -35,8 +119,20 @@ public class UISaveMeItem : Behaviour
             UISaveMePopup.SaveMeButtonType.HelpingHand => GameplayMessages.OnSaveMeHelpingHandPressed,
             _ => GameplayMessages.OnSaveMeTimePressed,
         };
-        managers.Send(message, Seconds(type));
+        managers.Send(message, seconds);
         gameplay.FirstTimeSaveMeShown = false;
+        EngineLog.Info("Save-me: took " + type);
         World.FindFirst<UISaveMePopup>()?.Close();
+    }
+
+    /// <summary>Not enough to pay: the currency shop opens on the missing currency over the offer.</summary>
+    private void OpenShop()
+    {
+        var ui = UIManager.Instance;
+        if (ui == null || UIRoot.Instance?.Transform.Find(TorvanUITransitionManager.CurrencyPopup) == null) { EngineLog.Info("Save-me: not enough " + (currentCurrency == PriceData.CurrencyType.SecondCurrency ? "diamonds" : "coins")); return; }
+        ui.PushPopup(TorvanUITransitionManager.CurrencyPopup, true);
+        ui.FrontPopup?.SceneObject.Send("Initialize", currentCurrency == PriceData.CurrencyType.SecondCurrency
+            ? UICurrencyPopup.ShopPopupTypes.Diamonds : UICurrencyPopup.ShopPopupTypes.Money, ReceiverRule.Optional);
+        World.FindFirst<TorvanUITransitionManager>()?.OnPageChanged(TorvanUITransitionManager.CurrencyPopup, UIRoot.SaveMePopupName);
     }
 }

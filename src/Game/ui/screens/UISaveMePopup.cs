@@ -1,21 +1,48 @@
+using System.Globalization;
 using Ravix.Core;
 using Ravix.UI;
+using EngineLog = Engine.Log;
 
 namespace Torvan;
 
 /// <summary>
-/// The save-me offer ("SaveMePopup") in its least form: three free continuations (more time, a turbo bolt, a
-/// helping hand) and a skip; without a choice the offer runs out after the configured seconds of UI time.
+/// The save-me offer ("SaveMePopup"): one way to continue the run, chosen from the run's state, for coins (the
+/// run's first offer) or diamonds (later offers) under a draining bar. Declining or letting the bar run out ends
+/// the run and opens the results. The offer is chosen once per run end; a return from the currency shop finds the
+/// same offer with its countdown where it stopped.
 /// </summary>
 public partial class UISaveMePopup : Behaviour
 {
+    /// <summary>Check setting that forces the offered kind.</summary>
+    public const string OfferSetting = "SaveMeOffer";
+    public const float DefaultDuration = 7f;
+    public const string BarPath = "Time/Bar/bar_orange_bg";
+
     public UITextField? countdownText;
+    public int numItems = 3;
+
+    [NotContent] public float duration = DefaultDuration;
+    [NotContent] public float[] costs = Array.Empty<float>();
+    [NotContent] public float timer = -1f;
+    [NotContent] public int counter;
+    [NotContent] public int[] coinsValues = { 300, 500, 700 };
+    [NotContent] public int[] secondsValues = { 10, 5, 5 };
 
     private UIPopup? popup;
-    private float closesAt = -1f;
+    private Transform? timeBar;
+    private UISaveMeItem? currentItem;
+    private readonly UISaveMeItem?[] items = new UISaveMeItem?[3];
+    private bool offerChosen;
+    private bool resolved;
     private int shownSeconds = -1;
+    private static readonly string[] SecondsTexts = MakeSecondsTexts(60);
 
-    public bool IsOpen => closesAt >= 0f;
+    /// <summary>An offer is up and not yet taken or declined.</summary>
+    public bool IsOpen => offerChosen && !resolved;
+    public UISaveMeItem? CurrentItem => currentItem;
+    public int CurrentSaveMeCost => costs.Length == 0 ? 0 : (int)costs[Math.Min(counter, costs.Length - 1)];
+    public float TimeRemaining => Math.Max(0f, timer);
+    public float TimePassed => duration - TimeRemaining;
 
     private static UIManager? Manager => UIManager.Instance;
 
@@ -24,41 +51,145 @@ public partial class UISaveMePopup : Behaviour
         popup = SceneObject.GetComponent<UIPopup>();
         popup?.onShow.AddTarget(SceneObject, nameof(OnShown));
         popup?.onHide.AddTarget(SceneObject, nameof(OnHidden));
+        popup?.onRemoveFromStack.AddTarget(SceneObject, nameof(OnRemovedFromStack));
+        var found = new List<UISaveMeItem>();
+        SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var item in found)
+        {
+            int i = (int)item.type;
+            if (i >= 0 && i < items.Length) items[i] = item;
+            item.parent = SceneObject;
+        }
+        for (int i = 0; i < items.Length; i++)
+        {
+            var type = (SaveMeButtonType)i;
+            coinsValues[i] = Math.Max(0, TorvanEconomy.Instance?.GetSaveMeCost(type) ?? coinsValues[i]);
+            secondsValues[i] = UISaveMeItem.Seconds(type);
+            items[i]?.SetItemValues(coinsValues[i], type, secondsValues[i], PriceData.CurrencyType.FirstCurrency);
+            items[i]?.SceneObject.SetActive(false);
+        }
     }
 
+    /// <summary>The first show after a run's end chooses and prices the offer; a re-activation keeps it.</summary>
     public void OnShown(UIPopup shown)
     {
+        if (offerChosen) return;
+        offerChosen = true;
+        resolved = false;
+        float configured = TorvanDataLoader.Instance?.GetSaveMeDuration() ?? DefaultDuration;
+        duration = float.IsFinite(configured) && configured > 0f ? configured : DefaultDuration;
+        costs = TorvanDataLoader.Instance?.GetSaveMeCost() ?? Array.Empty<float>();
         UIRoot.Instance?.ShowHudPage(false);
-        float duration = TorvanDataLoader.Instance?.GetSaveMeDuration() ?? 5f;
-        if (!float.IsFinite(duration) || duration <= 0f) duration = 5f;
-        closesAt = (Manager?.UITimeSource.TotalTime ?? 0f) + duration;
+        timer = duration;
         shownSeconds = -1;
+        foreach (var item in items) item?.SceneObject.SetActive(false);
+        for (int i = 0; i < items.Length; i++)
+            coinsValues[i] = Math.Max(0, TorvanEconomy.Instance?.GetSaveMeCost((SaveMeButtonType)i) ?? coinsValues[i]);
+
+        var gameplay = TorvanGameplay.Instance;
+        var type = ChooseOffer();
+        currentItem = items[(int)type];
+        currentItem?.SceneObject.SetActive(true);
+        timeBar = currentItem?.Transform.Find(BarPath);
+        UpdateBar();
+
+        bool coins = gameplay?.FirstTimeSaveMeShown ?? true;
+        if (coins) counter = 0;
+        int price = coins ? coinsValues[(int)type] : CurrentSaveMeCost;
+        var currency = coins ? PriceData.CurrencyType.FirstCurrency : PriceData.CurrencyType.SecondCurrency;
+        currentItem?.SetItemValues(price, type, secondsValues[(int)type], currency);
+        EngineLog.Info("Save-me: offered " + type + ", " + price.ToString(CultureInfo.InvariantCulture) + (coins ? " coins" : " diamonds"));
     }
 
-    public void OnHidden(UIPopup hidden) => closesAt = -1f;
+    /// <summary>The forced kind of the check setting, else the helping hand near a checkpoint, the bolt with two bolts, or more time.</summary>
+    public static SaveMeButtonType ChooseOffer()
+    {
+        string forced = EngineContext.Current.Settings.Get(OfferSetting, "");
+        if (forced.Length > 0 && Enum.TryParse<SaveMeButtonType>(forced, true, out var f) && Enum.IsDefined(f)) return f;
+        var gameplay = TorvanGameplay.Instance;
+        var shared = World.FindFirst<UISharedData>();
+        float helping = gameplay?.helpingHandDistance ?? 30f;
+        if (shared != null && TorvanUtils.ToTorvanMeters * shared.CheckpointDistance < helping) return SaveMeButtonType.HelpingHand;
+        if (gameplay is { TurboCounter: 2 }) return SaveMeButtonType.ThirdBolt;
+        return SaveMeButtonType.Time;
+    }
+
+    public void OnHidden(UIPopup hidden) => timeBar = null;
+
+    /// <summary>Leaving the stack re-arms the choice for the next run end.</summary>
+    public void OnRemovedFromStack(UIPopup removed)
+    {
+        offerChosen = false;
+        currentItem = null;
+        timeBar = null;
+    }
 
     protected override void OnFrame()
     {
-        if (closesAt < 0f) return;
-        float now = Manager?.UITimeSource.TotalTime ?? 0f;
-        int left = Math.Max(0, (int)MathF.Ceiling(closesAt - now));
+        if (!IsOpen) return;
+        if (timeBar == null && currentItem != null) timeBar = currentItem.Transform.Find(BarPath);
+        float dt = TimeManager.Instance is { } tm ? tm.MasterSource.DeltaTime : Time.Delta;
+        timer -= dt;
+        UpdateBar();
+        if (timer < 0f) SkipPopup();
+    }
+
+    private void UpdateBar()
+    {
+        float fraction = Math.Clamp(timer / duration, 0f, 1f);
+        if (timeBar != null)
+        {
+            var s = timeBar.LocalScale;
+            timeBar.LocalScale = new Vec3(fraction, s.Y, s.Z);
+        }
+        int left = Math.Clamp((int)MathF.Ceiling(Math.Max(0f, timer)), 0, SecondsTexts.Length - 1);
         if (countdownText != null && left != shownSeconds)
         {
             shownSeconds = left;
-            countdownText.text = "Continue? " + left.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            countdownText.text = SecondsTexts[left];
         }
-        if (now >= closesAt) SkipPopup();
     }
 
-    public void OnSkipReleased(UIButton b) => SkipPopup();
+    private static string[] MakeSecondsTexts(int n)
+    {
+        var texts = new string[n + 1];
+        for (int i = 0; i <= n; i++) texts[i] = "Continue? " + i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
 
-    /// <summary>The back key leaves the offer as if skipped.</summary>
-    public void OnBackButtonAction() => SkipPopup();
+    /// <summary>Skip and back on the panel: with a quarter or more of the time left a press only shortens the countdown.</summary>
+    public void Signal_OnGoToOffgame(UIButton b) => OnDeclinePressed();
 
-    /// <summary>No continuation: the run ends and the results show.</summary>
+    public void OnSkipReleased(UIButton b) => OnDeclinePressed();
+
+    /// <summary>The back key declines as the skip button does.</summary>
+    public void OnBackButtonAction() => OnDeclinePressed();
+
+    public void OnSpacePressed() => OnDeclinePressed();
+
+    private void OnDeclinePressed()
+    {
+        if (!IsOpen) return;
+        World.FindByTag(TorvanGameplay.SoundsTag)?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click);
+        if (Math.Clamp(timer / duration, 0f, 1f) >= 0.25f)
+        {
+            timer -= 0.25f * duration;
+            UpdateBar();
+            return;
+        }
+        SkipPopup();
+    }
+
+    /// <summary>The countdown restarts at full length (after a video that did not finish).</summary>
+    public void ResetSaveMeTimer() => timer = duration;
+
+    /// <summary>No continuation: the run ends and the results show. Once per offer.</summary>
     public void SkipPopup()
     {
-        closesAt = -1f;
+        if (resolved) return;
+        resolved = true;
+        timer = -1f;
+        EngineLog.Info("Save-me: declined");
         var gameplay = TorvanGameplay.Instance;
         TorvanFBFriendsSpawner.DestroyAll();
         if (gameplay != null)
@@ -73,10 +204,26 @@ public partial class UISaveMePopup : Behaviour
         m.GoToPage(TorvanGameplay.RewardPageName);
     }
 
+    /// <summary>Takes the offer for the continuation about to be given; false when it was already taken or declined.</summary>
+    internal bool TryResolve()
+    {
+        if (resolved) return false;
+        resolved = true;
+        return true;
+    }
+
+    /// <summary>The offer stays up after all (the player went to the shop instead of paying).</summary>
+    internal void Unresolve() => resolved = false;
+
     /// <summary>Closes the offer after a continuation was chosen.</summary>
     public void Close()
     {
-        closesAt = -1f;
-        Manager?.RemovePopupFromStack(UIRoot.SaveMePopupName);
+        resolved = true;
+        timer = -1f;
+        var m = Manager;
+        if (m == null) return;
+        if (m.FrontPopup == popup) m.PopPopup();
+        if (m.IsPopupInStack(UIRoot.SaveMePopupName)) m.RemovePopupFromStack(UIRoot.SaveMePopupName);
+        UIRoot.Instance?.ShowHudPage(true);
     }
 }

@@ -3,31 +3,100 @@ using Ravix.UI;
 
 namespace Torvan;
 
-/// <summary>The pause popup ("PausePopup") in its least form: resume (also on Escape) and quit to the start page.</summary>
+/// <summary>
+/// The pause popup ("PausePopup", pausing the game while it is in the stack): resume (also on Escape), restart,
+/// quit to the garage and help. Showing it lays its buttons out and hides the help button.
+/// </summary>
 public class UIPausePopup : Behaviour
 {
-    /// <summary>The back key resumes.</summary>
-    public void OnBackButtonAction() => Resume();
+    public const float ButtonsY = -1.3f;
 
-    public void OnResumeReleased(UIButton b) => Resume();
-    public void OnQuitReleased(UIButton b) => Quit();
+    public Transform? closeButton, replayButton, resumeButton, helpButton;
+    public SceneObject? layout1, layout2;
 
-    public void Resume()
+    private UIRoot? uiRoot;
+    private SceneObject? interfaceSounds;
+    private UIButton? restartButton;
+    private UISharedData? uiSharedData;
+    private SceneObject? missionPanel;
+    private TorvanGameplay? gameplayManager;
+    private UITextField[]? texts;
+    private Transform?[]? buttons;
+
+    protected override void OnCreate()
     {
-        var ui = UIManager.Instance;
-        if (ui == null || !ReferenceEquals(ui.FrontPopup?.SceneObject, SceneObject)) return;
-        ui.PopPopup();
-        TorvanSoundsManager.Instance?.ResumeForced();
-        TorvanGameplay.Instance?.ChangeState(TorvanGameplay.GameplayStates.Racing);
+        missionPanel = Transform.Find("Layout1/MissionPanelPopup")?.SceneObject;
+        SceneObject.GetComponent<UIPopup>()?.onShow.AddTarget(SceneObject, nameof(OnShow));
     }
 
+    protected override void OnActivated()
+    {
+        uiRoot = UIRoot.Instance;
+        interfaceSounds ??= World.FindByTag(TorvanGameplay.SoundsTag);
+        restartButton = Transform.Find("ReplayButton")?.SceneObject.GetComponent<UIButton>();
+        uiSharedData = uiRoot != null ? uiRoot.GetComponent<UISharedData>() : World.FindFirst<UISharedData>();
+    }
+
+    private bool TutorialRuns => TorvanTutorialManager.Get() is { TutorialActive: true };
+
+    public void OnShow(UIPopup popup)
+    {
+        gameplayManager ??= World.FindByTag(TorvanGameplay.GameplayManagersTag)?.GetComponent<TorvanGameplay>();
+        texts ??= SceneObject.GetComponentsInChildren<UITextField>(true).ToArray();
+        foreach (var text in texts) text.ApplyParameters();
+        bool tutorial = TutorialRuns;
+        layout1?.SetActive(!tutorial);
+        layout2?.SetActive(tutorial);
+        float y = tutorial ? 0f : ButtonsY;
+        buttons ??= new[] { closeButton, replayButton, resumeButton, helpButton };
+        foreach (var b in buttons)
+            if (b != null) b.LocalPosition = new Vec3(b.LocalPosition.X, y, b.LocalPosition.Z);
+        helpButton?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The back key resumes, as the resume button does.</summary>
+    public void OnBackButtonAction()
+    {
+        var resume = Transform.Find("ResumeButton")?.SceneObject.GetComponent<UIButton>();
+        if (resume != null) resume.onReleaseEvent.Invoke(resume);
+    }
+
+    public void Signal_OnResumeRelease(UIButton button)
+    {
+        UIManager.Instance?.ActivePage?.SceneObject.Send(nameof(UIIngamePage.ActivateResumeButton), false, ReceiverRule.Optional);
+        UIManager.Instance?.PopPopup();
+        (gameplayManager ?? TorvanGameplay.Instance)?.ChangeState(TorvanGameplay.GameplayStates.Racing);
+        if (TorvanTutorialManager.Get() is { TutorialActiveAndIngame: true }) TorvanSoundsManager.Instance?.ResumeForced();
+    }
+
+    public void Signal_OnRestartRelease(UIButton button)
+    {
+        EndSession();
+        var run = gameplayManager ?? TorvanGameplay.Instance;
+        if (run != null) run.FirstTimeSaveMeShown = true;
+        (uiRoot ?? UIRoot.Instance)?.RestartFromGame();
+    }
+
+    public void Signal_OnQuitRelease(UIButton button) => Quit();
+
+    public void Signal_OnHelpRelease(UIButton button)
+    {
+        interfaceSounds?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click, ReceiverRule.Optional);
+        (uiRoot ?? UIRoot.Instance)?.OpenHelpPopup();
+    }
+
+    /// <summary>Leaves the run for the garage.</summary>
     public void Quit()
     {
-        var ui = UIManager.Instance;
-        if (ui == null) return;
-        TorvanTutorialManager.Get()?.StopRallenty();
-        ui.PopPopup();
+        EndSession();
+        UIManager.Instance?.PopPopup();
         TorvanSoundsManager.Instance?.ResumeForced();
-        UIRoot.Instance?.QuitFromGame();
+        (uiRoot ?? UIRoot.Instance)?.QuitFromGame();
+    }
+
+    private static void EndSession()
+    {
+        World.FindFirst<TorvanSingleRunMissions>()?.SceneObject.Send(GameplayMessages.OnEndSession, ReceiverRule.Optional);
+        TorvanTutorialManager.Get()?.StopRallenty();
     }
 }

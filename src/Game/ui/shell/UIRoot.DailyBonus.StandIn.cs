@@ -15,7 +15,7 @@ public partial class UIRoot
     public static bool CanSpinWheelButtonBounce { get => canSpinWheelButtonBounce; set => canSpinWheelButtonBounce = value; }
 
     /// <summary>A number with digit grouping, as the screens show amounts.</summary>
-    public static string FormatTextNumber(int value) => value.ToString("N0", CultureInfo.InvariantCulture);
+    public static string FormatTextNumber(int value) => NumberTexts.Grouped(value);
 
     /// <summary>Opens the lost-streak popup or the calendar when one is due, after the start page's delay.</summary>
     public void ShowDailyBonusPopup()

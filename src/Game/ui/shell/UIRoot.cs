@@ -98,6 +98,7 @@ public partial class UIRoot : Behaviour
     public void OnCheckpointEnter()
     {
         World.FindFirst<UISharedData>()?.IncCheckpointDistance();
+        Manager?.GetPage(TorvanGameplay.IngamePageName)?.GetComponent<UIIngamePage>()?.StartProgressBarAnimation();
         var managers = GameplayManagers;
         managers?.Send(GameplayMessages.OnChangeVehicleSpawnData);
         managers?.Send(GameplayMessages.OnUpdateGameplayTime, false);

@@ -1,0 +1,24 @@
+#!/usr/bin/env bash
+# The run's HUD: .ci/run-hud.input plays a first run from a fresh data folder, photographs the road with the HUD
+# and then the pause popup over it (window), and logs the pause (window and headless); the HUD gallery shows every
+# element without a run.
+set -euo pipefail
+here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
+source "$here/lib.sh"
+
+EXE="$(cd "$(dirname "$EXE")" && pwd)/$(basename "$EXE")"
+input="$(cd "$here/.." && pwd)/run-hud.input"
+
+run_headless hud-headless --input "$input"
+expect_log hud-headless "Run paused at "
+expect_no_log hud-headless "did not appear"
+
+# The window run writes its shots into the scratch folder.
+(cd "$WORK" && run_window hud-window --input "$input")
+expect_log hud-window "Run paused at "
+$PNGCHECK "$WORK/hud.png"
+$PNGCHECK "$WORK/hud_paused.png"
+run_window hud-gallery --scene hud_gallery --frames 700 --screenshot "$WORK/hud_gallery.png"
+expect_log hud-gallery "hud_gallery: step 11"
+$PNGCHECK "$WORK/hud_gallery.png"
+echo "hud: ok"

@@ -1,0 +1,325 @@
+using Ravix.UI;
+using static Torvan.Content.HudBuilder;
+
+namespace Torvan.Content;
+
+/// <summary>
+/// The in-run HUD page "IngamePage": time top left, metres, coins and speed top right with the bolts below, the
+/// checkpoint bar top centre, the combo bar centre right, the mission panel left, the special-vehicle buttons
+/// bottom right and pause in the top right corner; the screen halves steer. Groups keep to their screen edges.
+/// </summary>
+public static class IngamePageContent
+{
+    private const int HudOrder = 40;
+    private static readonly Color Orange = new(0.98f, 0.6f, 0.1f, 1f);
+    private static readonly Color Red = new(0.9f, 0.12f, 0.1f, 1f);
+    private static readonly Color Yellow = new(1f, 0.85f, 0.15f, 1f);
+    private static readonly Color Gray = new(0.25f, 0.27f, 0.32f, 0.8f);
+    private static readonly Color Plate = new(0.05f, 0.06f, 0.1f, 0.45f);
+
+    /// <summary>Fills the page object: its behaviours (before its <see cref="UIPage"/>), elements and flyer templates.</summary>
+    public static UIIngamePage Build(SceneObject pageObject, HudArt? art = null)
+    {
+        var a = art ?? HudArt.Make();
+        var page = pageObject.AddComponent<UIIngamePage>();
+        var filler = pageObject.AddComponent<SpecialVehicleFiller>();
+        var t = pageObject.Transform;
+
+        BuildSteering(page, t);
+        BuildButtonsBar(a, t, pageObject);
+        BuildStatus(a, page, t);
+        BuildTurbo(a, t);
+        BuildCheckpointBar(a, page, t);
+        BuildHints(a, page, t);
+        BuildArrows(a, t);
+        BuildMissionPanel(a, page, t);
+        BuildSpecialVehicleButtons(a, filler, t);
+        BuildFlyerTemplates(a, page);
+        page.skyboxMat = Material.CreateSky(new Color(0.25f, 0.45f, 0.85f), new Color(0.8f, 0.85f, 0.95f), new Color(0.3f, 0.3f, 0.3f));
+
+        if (pageObject.GetComponent<UIPage>() == null) pageObject.AddComponent<UIPage>();
+        return page;
+    }
+
+    /// <summary>"MissionsPanel" under "UI": the record of the mission kinds passed in the run, with its two texts.</summary>
+    public static UIMissionsPanel AddMissionsPanel(Transform ui)
+    {
+        var o = Node(ui, "MissionsPanel", -380, -60, 0.5f);
+        var panel = o.AddComponent<UIMissionsPanel>();
+        foreach (var name in new[] { "titleText", "missionText" })
+        {
+            var text = Text(o.Transform, name, 0, name == "titleText" ? 20 : -10, "", 18, 4, 220, 26, HudOrder, dynamic: true);
+            Anchor(text.SceneObject, true, false);
+        }
+        return panel;
+    }
+
+    private static void BuildSteering(UIIngamePage page, Transform t)
+    {
+        page.leftAllScreenButton = ScreenHalf(t, "LeftScreenButton", -1f, nameof(UIIngamePage.Signal_OnLeftPressed), nameof(UIIngamePage.Signal_OnLeftReleased));
+        page.rightAllScreenButton = ScreenHalf(t, "RightScreenButton", 1f, nameof(UIIngamePage.Signal_OnRightPressed), nameof(UIIngamePage.Signal_OnRightReleased));
+        var all = Node(t, "AllScreenButton", 0, 0, 0.05f);
+        all.AddComponent<BoxCollider2D>().Size = new Vec2(12f, 4f);
+        var b = all.AddComponent<UIButton>();
+        b.inputLayer = 2;
+        b.onReleaseEvent.AddTarget(t.SceneObject, nameof(UIIngamePage.Signal_OnAllScreenReleased));
+    }
+
+    private static UIButton ScreenHalf(Transform t, string name, float side, string pressed, string released)
+    {
+        // Wide enough for any window: each half reaches far past its screen edge.
+        var o = Node(t, name, side * 960, 0, 0.08f);
+        o.AddComponent<BoxCollider2D>().Size = new Vec2(6f, 4f);
+        var b = o.AddComponent<UIButton>();
+        b.inputLayer = 0;
+        b.shouldDisablePressSignal = false;
+        b.shouldDisableReleaseSignal = false;
+        b.onPressedEvent.AddTarget(t.SceneObject, pressed);
+        b.onReleaseEvent.AddTarget(t.SceneObject, released);
+        b.onReleaseOutsideEvent.AddTarget(t.SceneObject, released);
+        return b;
+    }
+
+    private static void BuildButtonsBar(HudArt a, Transform t, SceneObject page)
+    {
+        var bar = Node(t, "ButtonsBar", 0, 0);
+        var bt = bar.Transform;
+        var pause = IconButton(bt, "PauseButton", a.Pause, 430, 270, 72, 1, HudOrder + 10, page, nameof(UIIngamePage.Signal_OnPauseRelease));
+        Anchor(pause.SceneObject, true, true);
+        var resume = IconButton(bt, "ResumeButton", a.Resume, 430, 270, 72, 1, HudOrder + 10, page, nameof(UIIngamePage.Signal_OnResumeRelease));
+        Anchor(resume.SceneObject, true, true);
+        resume.SceneObject.SetActive(false);
+        var camera = IconButton(bt, "CameraButton", a.Camera, 430, 190, 56, 1, HudOrder + 10, page, nameof(UIIngamePage.Signal_OnSwitchCamera));
+        Anchor(camera.SceneObject, true, true);
+
+        var time = Node(bt, "Time", -400, 268);
+        Anchor(time, true, true);
+        var tt = time.Transform;
+        Block(tt, a, "plate", 60, -6, 200, 96, HudOrder - 1, Plate);
+        var clock = Picture(tt, "icon_clock_hud", a.Clock, -40, 6, HudOrder);
+        AddClip(clock.SceneObject, ScalePulse("ClockShake", 0.3f, 1.2f, WrapMode.Loop));
+        var text = StrokedText(tt, "TextField", -8, 6, "00''", 52, 3, 170, 64, HudOrder, dynamic: true);
+        var pulse = new Clip("TimePulse", 0.5f, WrapMode.Loop);
+        var fade = new Curve(new Keyframe(0f, 1f), new Keyframe(0.25f, 0.15f), new Keyframe(0.5f, 1f));
+        pulse.SetCurve<UITextField>("", "color.G", fade);
+        pulse.SetCurve<UITextField>("", "color.B", fade);
+        var scale = new Curve(new Keyframe(0f, 1f), new Keyframe(0.25f, 1.12f), new Keyframe(0.5f, 1f));
+        pulse.SetCurve<Transform>("", "LocalScale.X", scale);
+        pulse.SetCurve<Transform>("", "LocalScale.Y", scale);
+        AddClip(text.SceneObject, pulse);
+        var timeBar = Node(tt, "Bar", -60, -36);
+        var orange = Picture(timeBar.Transform, "bar_orange_bg", HudArt.Bar(200, 12, Orange, "bar_orange"), 0, 0, HudOrder);
+        var red = Picture(orange.Transform, "bar_red_bg", HudArt.Bar(200, 12, Red, "bar_red"), 0, 0, HudOrder + 1);
+        red.SceneObject.SetActive(false);
+    }
+
+    private static void BuildStatus(HudArt a, UIIngamePage page, Transform t)
+    {
+        var status = Node(t, "Status", 0, 0);
+        var st = status.Transform;
+        // The three values keep their names directly under "Status"; the anchor moves them with the edge.
+        var meters = StrokedText(st, "MetersValue", 330, 290, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
+        var metersUnit = StrokedText(st, "Meters", 338, 290, "m", 30, 3, 60, 40, HudOrder, dynamic: true);
+        var coins = StrokedText(st, "Coins", 330, 244, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
+        var coinIcon = Picture(st, "CoinsIcon", a.Coin, 356, 244, HudOrder, 0.75f);
+        AddClip(coinIcon.SceneObject, ScalePulse("CoinBounce", 0.25f, 1.3f, WrapMode.Once));
+        var speed = StrokedText(st, "SpeedValue", 330, 198, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
+        var speedUnit = StrokedText(st, "SpeedUnit", 338, 198, "km/h", 28, 3, 100, 40, HudOrder, dynamic: true);
+        foreach (var o in new[] { meters.SceneObject, metersUnit.SceneObject, coins.SceneObject, coinIcon.SceneObject, speed.SceneObject, speedUnit.SceneObject })
+            Anchor(o, true, true);
+
+        var multiplier = StrokedText(st, "Multiplier", 330, 40, "COMBO 1", 34, 5, 300, 44, HudOrder + 2, dynamic: true);
+        AddClip(multiplier.SceneObject, ScalePulse("MultiplierPop", 0.3f, 1.35f, WrapMode.Once));
+        Anchor(multiplier.SceneObject, true, false);
+        page.scoreMultiplierStroke = multiplier.Transform.Find("stroke")!.SceneObject.GetComponent<UITextField>();
+
+        var combo = Node(st, "ComboBar", 140, 0);
+        Anchor(combo, true, false);
+        var ct = combo.Transform;
+        var bg = Picture(ct, "bar_bg", HudArt.Bar(200, 28, Plate, "combo_bg"), -10, 0, HudOrder);
+        page.comboBarBg = bg.SceneObject;
+        var gray = Picture(ct, "bar_gray_bg", HudArt.Bar(192, 16, Gray, "combo_gray"), 0, 0, HudOrder + 1);
+        page.comboBarGrayBg = gray.SceneObject;
+        // The fill's picture is half as wide as the grey bar: its x scale is twice the width it shows.
+        Picture(ct, "bar_yellow_bg", HudArt.Bar(96, 16, Yellow, "combo_fill"), 0, 0, HudOrder + 2);
+        gray.Transform.LocalScale = Vec3.One;
+
+        var reverse = Node(st, "ReverseMultiplier", 300, 90);
+        Anchor(reverse, true, false);
+        Picture(reverse.Transform, "badge", a.Disc, 0, 0, HudOrder + 3, 1f, Red);
+        Text(reverse.Transform, "Text", 0, 0, "x2", 28, 4, 64, 40, HudOrder + 4, dynamic: false);
+        var blink = new Clip("ReverseBlink", 0.6f, WrapMode.Loop);
+        blink.SetCurve<Transform>("", "LocalScale.X", new Curve(new Keyframe(0f, 1f), new Keyframe(0.3f, 1.2f), new Keyframe(0.6f, 1f)));
+        blink.SetCurve<Transform>("", "LocalScale.Y", new Curve(new Keyframe(0f, 1f), new Keyframe(0.3f, 1.2f), new Keyframe(0.6f, 1f)));
+        AddClip(reverse, blink);
+    }
+
+    private static void BuildTurbo(HudArt a, Transform t)
+    {
+        var turbo = Node(t, "Turbo", 300, 150);
+        Anchor(turbo, true, true);
+        var tt = turbo.Transform;
+        for (int i = 1; i <= 3; i++)
+        {
+            var bolt = Node(tt, "BonusTurbo" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), (i - 1) * 44, 0);
+            Picture(bolt.Transform, "Ghost", a.BoltGhost, 0, 0, HudOrder);
+            var lit = Picture(bolt.Transform, "Normal", a.BoltLit, 0, 0, HudOrder + 1);
+            AddClip(lit.SceneObject, ScalePulse(UIIngamePage.TurboBoltClip, 0.4f, 1.4f, WrapMode.Once));
+        }
+        var bar = Node(tt, "TurboBar", -20, -36);
+        bar.Transform.LocalScale = new Vec3(0.5f, 0.5f, 1f);
+        var bt = bar.Transform;
+        // "barBG" is one unit wide: the bolts go dark at a quarter and at half of the turbo.
+        Picture(bt, "barBG", HudArt.Bar(320, 24, Gray, "turbo_bg"), 0, 0, HudOrder);
+        Picture(bt, "bar", HudArt.Bar(320, 24, new Color(0.3f, 0.8f, 1f, 1f), "turbo_fill"), 0, 0, HudOrder + 1);
+        Picture(bt, "spark", a.Disc, 320, 0, HudOrder + 2, 0.5f, Color.White);
+    }
+
+    private static void BuildCheckpointBar(HudArt a, UIIngamePage page, Transform t)
+    {
+        var bar = Node(t, "ProgressBarHorizontal", -355, 300);
+        Anchor(bar, false, true);
+        page.progressBarHorizontal = bar;
+        var bt = bar.Transform;
+        const float x0 = 0.36f * HudBuilder.PixelsPerUnit;
+        Picture(bt, "bar_bg", HudArt.Bar(480, 14, Plate, "progress_bg"), x0, 0, HudOrder);
+        Picture(bt, "bar_progress", HudArt.Bar(480, 14, new Color(0.35f, 0.9f, 0.35f, 1f), "progress_fill"), x0, 0, HudOrder + 1);
+        var pointer = Node(bt, "pointer", x0, 0);
+        Picture(pointer.Transform, "arrow", a.Pointer, 0, -38, HudOrder + 2);
+        StrokedText(pointer.Transform, "CpDistance", 4, -60, "", 34, 5, 160, 32, HudOrder + 2, dynamic: true);
+        StrokedText(pointer.Transform, "CpMeters", 10, -60, "m", 26, 3, 40, 32, HudOrder + 2, dynamic: true);
+        var fx = Node(bt, "FxProgressBar", x0 + 240, 0);
+        var particles = fx.AddComponent<Particles>();
+        particles.PlayOnActivate = false;
+        particles.Loop = false;
+        particles.Duration = 1f;
+        particles.StartLifetime = 0.8f;
+        particles.StartSpeed = 0.6f;
+        particles.StartSize = 0.05f;
+        particles.StartColor = Yellow;
+        particles.EmissionRate = 60f;
+        particles.SortingOrder = HudOrder + 3;
+        var final = Node(fx.Transform, "finalExpl", 240, 0).AddComponent<Particles>();
+        final.PlayOnActivate = false;
+        final.Loop = false;
+        final.Duration = 0.3f;
+        final.StartDelay = 0.8f;
+        final.StartSize = 0.08f;
+        final.StartColor = Color.White;
+        final.SortingOrder = HudOrder + 3;
+        fx.SetActive(false);
+        var tutorial = Text(bt, "TutorialHorizontal", x0 + 240, -90, "", 24, 4, 500, 36, HudOrder, dynamic: true);
+        page.TutorialHorizontal = tutorial;
+        // The vertical bar of portrait layouts is never used here; the page removes it at creation.
+        page.progressBarVertical = Node(t, "ProgressBarVertical", 0, 0);
+        page.TutorialVertical = Text(t, "TutorialVertical", 0, 0, "", 12, 4, 10, 10, HudOrder, dynamic: false);
+        var saved = StrokedText(t, "TimeSaveField", -250, 215, "", 40, 3, 160, 50, HudOrder + 5, dynamic: true);
+        Anchor(saved.SceneObject, true, true);
+        saved.color = new Color(0.4f, 1f, 0.4f, 1f);
+        saved.SceneObject.SetActive(false);
+        page.timeSaveField = saved;
+    }
+
+    private static void BuildHints(HudArt a, UIIngamePage page, Transform t)
+    {
+        StrokedText(t, "SpecialCarText", 0, 120, "", 30, 4, 800, 44, HudOrder + 5, dynamic: true);
+        StrokedText(t, "SpecialCarTextWeb", 0, 80, "", 24, 4, 800, 36, HudOrder + 5, dynamic: true);
+        var tap = StrokedText(t, "TapToContinueText", 0, -120, "", 30, 4, 600, 44, HudOrder + 5, dynamic: true);
+        Block(tap.Transform, a, "bg", 0, 0, 600, 56, HudOrder + 4, Plate);
+    }
+
+    private static void BuildArrows(HudArt a, Transform t)
+    {
+        Arrow(t, "ArrowLeftButton", -380, "left", a.ArrowLeft);
+        Arrow(t, "ArrowRightButton", 380, "right", a.ArrowRight);
+        Arrow(t, "ArrowLeftButtonWeb", -380, "left", a.ArrowLeft);
+        Arrow(t, "ArrowRightButtonWeb", 380, "right", a.ArrowRight);
+    }
+
+    private static void Arrow(Transform t, string name, float x, string side, Sprite sprite)
+    {
+        var o = Node(t, name, x, -230);
+        Anchor(o, true, true);
+        Picture(o.Transform, "arrow_big_dn_" + side, sprite, 0, 0, HudOrder - 2, 1.4f, new Color(1f, 1f, 1f, 1f));
+        var up = Picture(o.Transform, "arrow_big_up_" + side, sprite, 0, 0, HudOrder - 1, 1f, new Color(1f, 0.85f, 0.3f, 1f));
+        if (side == "right") up.Transform.LocalScale = new Vec3(-1f, 1f, 1f);
+    }
+
+    private static void BuildMissionPanel(HudArt a, UIIngamePage page, Transform t)
+    {
+        var panel = Node(t, "MissionStatus", -380, 120);
+        Anchor(panel, true, false);
+        var pt = panel.Transform;
+        Block(pt, a, "frame", 0, 0, 220, 120, HudOrder - 1, Plate);
+        page.tfMissionTitle = Text(pt, "tfMissionTitle", 0, 40, "", 20, 4, 200, 28, HudOrder, dynamic: true);
+        page.tfMissionSubTitle = Text(pt, "tfMissionSubTitle", 0, 12, "", 16, 4, 200, 24, HudOrder, dynamic: true);
+        page.tfMissionPartial = Text(pt, "tfMissionPartial", -6, -28, "0", 28, 5, 100, 36, HudOrder, dynamic: true);
+        page.tfMissionTotal = Text(pt, "tfMissionTotal", 0, -28, "", 20, 3, 100, 36, HudOrder, dynamic: true);
+        page.tfPartialBounceAnim = AddClip(page.tfMissionPartial.SceneObject, ScalePulse("PartialBounce", 0.25f, 1.3f, WrapMode.Once));
+        var motion = panel.AddComponent<UIEnterExitAnimations>();
+        motion.objectsToMove.Add(panel);
+        motion.animations.Add(new UIEnterExitAnimations.AnimationData { type = UIEnterExitAnimations.AnimationType.ExitPage, coordinateToMove = "x", endPoint = -3f, duration = 0.4f });
+        page.missionStatus = panel;
+        panel.SetActive(false);
+        var stamp = Node(t, "MissionStatusPassed", -380, 120);
+        Anchor(stamp, true, false);
+        Picture(stamp.Transform, "stamp", a.Stamp, 0, 0, HudOrder + 6);
+        Text(stamp.Transform, "Text", 0, 0, "OK", 30, 4, 90, 40, HudOrder + 7, dynamic: false);
+        AddClip(stamp, ScalePulse("StampIn", 0.4f, 1.5f, WrapMode.Once));
+        var burst = Node(stamp.Transform, "Burst", 0, 0).AddComponent<Particles>();
+        burst.PlayOnActivate = false;
+        burst.Loop = false;
+        burst.Duration = 0.5f;
+        burst.StartSize = 0.05f;
+        burst.SortingOrder = HudOrder + 6;
+        page.missionStatusPassed = stamp;
+        stamp.SetActive(false);
+    }
+
+    private static void BuildSpecialVehicleButtons(HudArt a, SpecialVehicleFiller filler, Transform t)
+    {
+        var group = Node(t, "SpecialVehicles", 0, 0);
+        var icons = new[] { a.Bigfoot, a.Firetruck, a.Tank };
+        string[] names = { "BigfootButton", "FiretruckButton", "TankButton" };
+        for (int i = 1; i <= 3; i++)
+        {
+            var button = IconButton(group.Transform, names[i - 1], icons[i - 1], 200 + (i - 1) * 96, -260, 80, 1, HudOrder + 10, t.SceneObject, "");
+            Anchor(button.SceneObject, true, true);
+            button.SceneObject.AddComponent<SpecialVehicleButton>().type = i;
+            var fillObject = Node(button.Transform, "RadialFill", 0, 0, -0.01f);
+            var fill = fillObject.AddComponent<UIRadialFill>();
+            fill.radius = 44 * P;
+            fill.color = new Color(1f, 0.85f, 0.2f, 0.55f);
+            fill.sortingOrder = HudOrder + 11;
+            filler.specialImage[i] = fill;
+        }
+    }
+
+    private static void BuildFlyerTemplates(HudArt a, UIIngamePage page)
+    {
+        page.coinsFlyer = TextFlyer("coinsFlyer", Yellow, 36);
+        page.comboPlayerFlyer = TextFlyer("comboPlayerFlyer", Color.White, 40);
+        var news = TextFlyer("liveNewsFlyer", Color.White, 28);
+        Block(news.Transform, a, "banner", 0, 0, 560, 56, 78, Red);
+        Text(news.Transform, "Label", 0, 0, "LIVE NEWS", 24, 4, 500, 40, 79, dynamic: true);
+        page.liveNewsFlyer = news;
+        var stopped = Templates.Create("timeStoppedFlyer");
+        stopped.Layer = Layers.UI;
+        Picture(stopped.Transform, "badge", a.Clock, 0, 0, 78, 1.4f);
+        Text(stopped.Transform, "Text", 0, -50, "", 22, 4, 300, 30, 79, dynamic: true).text = "";
+        AddClip(stopped, ScalePulse("TimeStopped", 0.8f, 1.15f, WrapMode.Loop), true, true);
+        stopped.Transform.LocalPosition = new Vec3(0f, 0.55f, 0f);
+        page.timeStoppedFlyer = stopped;
+    }
+
+    private static SceneObject TextFlyer(string name, Color colour, int size)
+    {
+        var o = Templates.Create(name);
+        o.Layer = Layers.UI;
+        o.AddComponent<UICoinsFlyer>();
+        var text = StrokedText(o.Transform, "Text", 0, 0, "", size, 4, 400, 56, 80, dynamic: true);
+        text.color = colour;
+        text.ApplyParametersType = UITextField.ApplyTypes.ALWAYS_APPLY;
+        return o;
+    }
+}

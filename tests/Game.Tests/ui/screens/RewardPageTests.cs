@@ -1,0 +1,62 @@
+using Ravix.Core;
+using Torvan.Tests.Run;
+
+namespace Torvan.Tests.UI.Screens;
+
+public class RewardPageTests : IDisposable
+{
+    private readonly RunHost g = new();
+    public void Dispose() => g.Dispose();
+
+    private static UIRewardPage Page => World.FindFirst<UIRewardPage>()!;
+
+    private void EndRun(int coins)
+    {
+        g.StartRun();
+        g.Host.Step(240);
+        g.Run.CoinsCollected = coins;
+        g.RunToSaveMe();
+        World.FindFirst<UISaveMePopup>()!.SkipPopup();
+        Assert.True(g.Host.RunUntil(() => Page.Payout != null, 10), "the results page pays the run");
+    }
+
+    [Theory]
+    [InlineData(6)]     // left at 0.1 s, before the experience is handed over
+    [InlineData(60)]    // left in mid-sequence
+    [InlineData(400)]   // left after the second step
+    public void LeavingAtAnyMomentPaysTheRunOnceAndLogsItOnce(int framesBeforeLeaving)
+    {
+        float coinsBefore = PlayerPersistentData.Instance.Coins;
+        EndRun(40);
+        var page = Page;
+        int xpOwed = page.Payout!.xp;
+        int levelBefore = PlayerPersistentData.Instance.Level, xpBefore = PlayerPersistentData.Instance.Experience;
+        g.Host.Step(framesBeforeLeaving);
+        page.Continue();
+        page.Continue();
+
+        Assert.Equal(coinsBefore + 40, PlayerPersistentData.Instance.Coins);
+        Assert.Equal(coinsBefore + 40, EncryptedPlayerPrefs.GetFloat("coins", -1f));
+        g.Host.Step(120); // the start page again (its own screens may pay their gifts)
+        Assert.Single(Log.Lines, l => l.EndsWith("Results: xp +" + xpOwed + " coins +40", StringComparison.Ordinal));
+        Assert.Single(Log.Lines, l => l.Contains("Results: wallet " + (long)coinsBefore + " → " + (long)(coinsBefore + 40)));
+        if (PlayerPersistentData.Instance.Level == levelBefore) Assert.Equal(xpBefore + xpOwed, PlayerPersistentData.Instance.Experience);
+    }
+
+    [Fact]
+    public void AReturnToThePageShowsTheFinalValuesAndPaysNothing()
+    {
+        float coinsBefore = PlayerPersistentData.Instance.Coins;
+        EndRun(30);
+        g.Host.Step(200);
+        Assert.Single(Log.Lines, l => l.EndsWith("Results: second step", StringComparison.Ordinal));
+        Page.OnPageEnter(RunRewardPage());
+        g.Host.Step(200);
+        Assert.Equal(coinsBefore + 30, PlayerPersistentData.Instance.Coins);
+        Assert.Single(Log.Lines, l => l.Contains("Results: xp +"));
+        Assert.Single(Log.Lines, l => l.Contains("Run result:"));
+        Assert.Contains("30 coins", Page.resultText!.text);
+    }
+
+    private static Ravix.UI.UIPage RunRewardPage() => RunHost.Ui!.GetPage(TorvanGameplay.RewardPageName)!;
+}

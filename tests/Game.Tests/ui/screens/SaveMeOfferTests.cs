@@ -1,0 +1,123 @@
+using Ravix.Core;
+using Ravix.UI;
+using Torvan.Tests.Run;
+using T = Torvan.UISaveMePopup.SaveMeButtonType;
+
+namespace Torvan.Tests.UI.Screens;
+
+public class SaveMeOfferTests : IDisposable
+{
+    private readonly RunHost g = new();
+    public void Dispose() => g.Dispose();
+
+    private static UISaveMePopup Offer => World.FindFirst<UISaveMePopup>()!;
+    private static PlayerPersistentData Wallet => PlayerPersistentData.Instance;
+
+    private void ReachOffer(string? forced = null)
+    {
+        if (forced != null) EngineContext.Current.Settings[UISaveMePopup.OfferSetting] = forced;
+        g.StartRun();
+        g.RunToSaveMe();
+    }
+
+    private static string? DrawnText(string name) =>
+        Offer.CurrentItem!.Transform.Find(name) is { } t && t.SceneObject.ActiveInHierarchy ? t.SceneObject.GetComponent<UITextField>()?.text : null;
+
+    [Theory]
+    [InlineData("Time", T.Time)]
+    [InlineData("ThirdBolt", T.ThirdBolt)]
+    [InlineData("HelpingHand", T.HelpingHand)]
+    public void TheFirstOfferOfARunIsTheForcedKindForItsCoinPrice(string forced, T kind)
+    {
+        ReachOffer(forced);
+        var item = Offer.CurrentItem!;
+        int price = TorvanEconomy.Instance!.GetSaveMeCost(kind);
+        Assert.Equal(kind, item.type);
+        Assert.True(item.SceneObject.ActiveInHierarchy);
+        Assert.Equal(PriceData.CurrencyType.FirstCurrency, item.currentCurrency);
+        Assert.Equal(price, item.price);
+        Assert.True(item.coinsIcon!.ActiveInHierarchy);
+        Assert.False(item.diamondIcon!.ActiveInHierarchy);
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), item.tfPrice!.text);
+        Assert.Single(Log.Lines, l => l.EndsWith("Save-me: offered " + forced + ", " + price + " coins", StringComparison.Ordinal));
+        // only the offered panel shows
+        Assert.Single(World.FindAll<UISaveMeItem>(), i => i.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ADoublePressPaysOnceSavesAndTheNextOfferCostsDiamonds()
+    {
+        ReachOffer("Time");
+        var item = Offer.CurrentItem!;
+        Wallet.Coins = item.price + 1000;
+        Wallet.Diamonds = 50;
+        item.Signal_OnBuySaveMe(item.saveMeButton!);
+        item.Signal_OnBuySaveMe(item.saveMeButton!);
+        Assert.Equal(1000f, Wallet.Coins);
+        Assert.Single(Log.Lines, l => l.EndsWith("Save-me: took Time", StringComparison.Ordinal));
+        Assert.Equal(1000f, EncryptedPlayerPrefs.GetFloat("coins", -1f)); // the charge is in the store at once
+        g.Host.Step(2);
+        Assert.NotEqual(UIRoot.SaveMePopupName, RunHost.Ui!.FrontPopup?.Name);
+        Assert.True(RunHost.Ui.GetPage(TorvanGameplay.IngamePageName)!.SceneObject.ActiveSelf);
+
+        g.RunToSaveMe();
+        var second = Offer.CurrentItem!;
+        float[] costs = TorvanDataLoader.Instance!.GetSaveMeCost()!;
+        Assert.Equal(PriceData.CurrencyType.SecondCurrency, second.currentCurrency);
+        Assert.Equal((int)costs[0], second.price);
+        Assert.True(second.diamondIcon!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void WithoutTheCoinsNothingIsPaidAndTheOfferStaysUp()
+    {
+        ReachOffer("Time");
+        var item = Offer.CurrentItem!;
+        Wallet.Coins = item.price - 1;
+        item.Signal_OnBuySaveMe(item.saveMeButton!);
+        Assert.Equal(item.price - 1, Wallet.Coins);
+        Assert.True(Offer.IsOpen);
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("Save-me: took"));
+        Assert.NotEqual(TorvanGameplay.GameplayStates.Offgame, g.Run.GameState);
+    }
+
+    [Fact]
+    public void ADeclineWithAQuarterOrMoreLeftOnlyShortensTheCountdownThenEndsTheRun()
+    {
+        ReachOffer("Time");
+        var offer = Offer;
+        var bar = offer.CurrentItem!.Transform.Find(UISaveMePopup.BarPath)!;
+        float d = offer.duration;
+        offer.timer = 0.8f * d;
+        offer.OnBackButtonAction();
+        Assert.Equal(0.55f * d, offer.timer, 3);
+        Assert.Equal(0.55f, bar.LocalScale.X, 3);
+        offer.OnBackButtonAction();
+        offer.OnBackButtonAction();
+        Assert.Equal(0.05f * d, offer.timer, 3);
+        Assert.True(offer.IsOpen);
+        offer.OnBackButtonAction();
+        offer.OnBackButtonAction(); // a press after the decline is ignored
+        g.Host.Step();
+        Assert.Equal(TorvanGameplay.RewardPageName, RunHost.Ui!.ActivePageName);
+        Assert.Equal(0, RunHost.Ui.PopupsInStack);
+        Assert.Single(Log.Lines, l => l.EndsWith("Save-me: declined", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AReturnFromTheShopKeepsTheOfferAndItsCountdown()
+    {
+        ReachOffer("ThirdBolt");
+        g.Host.Step(60);
+        var offer = Offer;
+        float left = offer.timer;
+        int price = offer.CurrentItem!.price;
+        offer.SceneObject.SetActive(false); // the shop goes over the offer
+        g.Host.Step(60);
+        offer.SceneObject.SetActive(true);
+        Assert.Equal(left, offer.timer, 3);
+        Assert.Equal(T.ThirdBolt, offer.CurrentItem!.type);
+        Assert.Equal(price, offer.CurrentItem.price);
+        Assert.Single(Log.Lines, l => l.Contains("Save-me: offered"));
+    }
+}

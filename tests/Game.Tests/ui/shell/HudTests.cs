@@ -1,0 +1,352 @@
+using Ravix.Core;
+using Ravix.UI;
+using Torvan.Tests.Run;
+
+namespace Torvan.Tests.UI.Shell;
+
+/// <summary>The HUD over a real run on the headless host: what its texts draw and how it answers the run.</summary>
+public class HudTests : IDisposable
+{
+    private readonly RunHost g = new();
+    public void Dispose() => g.Dispose();
+
+    private static UIIngamePage Page => RunHost.Ui!.GetPage(TorvanGameplay.IngamePageName)!.GetComponent<UIIngamePage>()!;
+    private static UITextField Field(string path) => Page.Transform.Find(path)!.SceneObject.GetComponent<UITextField>()!;
+    private static TimeSource Master => TimeManager.Instance!.MasterSource;
+
+    private static void AssertDrawn(UITextField field, string text)
+    {
+        Assert.Equal(text, field.ShownText);
+        var drawn = field.GetRendererBounds();
+        Assert.True(drawn.Size.X > 0.02f, field.SceneObject.Name + " draws its text");
+        float half = UIManager.Instance!.UICamera!.OrthographicSize;
+        Assert.InRange(drawn.Center.Y, -half, half);
+    }
+
+    [Fact]
+    public void TheTopRowShowsTimeMetresCoinsAndSpeedAsTheRunGoes()
+    {
+        g.StartRun();
+        g.Host.Step(300);
+        var time = Field("ButtonsBar/Time/TextField");
+        AssertDrawn(time, UIIngamePage.SecondsText(g.Run.GameplayTime));
+        var shared = UIRoot.Instance!.GetComponent<UISharedData>()!;
+        Assert.True(shared.InterfaceDistance > 10);
+        // The metres follow at the 0.12 s refresh: at most a refresh behind.
+        int shownMetres = int.Parse(Field("Status/MetersValue").ShownText, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shownMetres, shared.InterfaceDistance - 12, shared.InterfaceDistance);
+        AssertDrawn(Field("Status/Coins"), UIRoot.FormatTextNumber(g.Run.CoinsCollected));
+        var car = RunHost.Car!;
+        Assert.Equal(UIIngamePage.ShownSpeed(car), MathX.RoundToInt(car.Speed * 3.6f));
+        AssertDrawn(Field("Status/SpeedValue"), UIRoot.FormatTextNumber(UIIngamePage.ShownSpeed(car)));
+        // The readout is the body's forward speed, not the speed the car aims for.
+        car.GetComponent<Body>()!.Velocity = new Vec3(0f, 0f, 10f);
+        Assert.Equal(36, UIIngamePage.ShownSpeed(car));
+        Assert.NotEqual(36, MathX.RoundToInt(car.CurrentSpeed * 3.6f));
+        Assert.Equal("km/h", Field("Status/SpeedUnit").ShownText);
+        // Time at the top left, the values at the top right, and the time digits stand tall.
+        var timeBounds = time.GetRendererBounds();
+        var metres = Field("Status/MetersValue").GetRendererBounds();
+        Assert.True(timeBounds.Center.X < 0f && timeBounds.Center.Y > 0.5f);
+        Assert.True(metres.Center.X > 0f && metres.Center.Y > 0.5f);
+        Assert.True(timeBounds.Size.Y * 320f >= 40f, $"time digits {timeBounds.Size.Y * 320f} px");
+        Assert.True(metres.Size.Y * 320f >= 28f, $"metres digits {metres.Size.Y * 320f} px");
+        Assert.StartsWith("-", Field("ProgressBarHorizontal/pointer/CpDistance").ShownText);
+    }
+
+    [Fact]
+    public void TheWarningTurnsOnBelowFiveSecondsAndOffAboveWithoutDroppingMinutes()
+    {
+        g.StartRun();
+        var page = Page;
+        g.Run.SetGameplayTime(65.5f);
+        g.Host.Step(10);
+        Assert.Equal("65''", Field("ButtonsBar/Time/TextField").ShownText);
+        Assert.False(page.TimeWarningOn);
+        g.Run.SetGameplayTime(4.5f);
+        g.Host.Step(10);
+        Assert.True(page.TimeWarningOn);
+        g.Run.SetGameplayTime(5.9f);
+        g.Host.Step(10);
+        Assert.True(page.TimeWarningOn); // at five whole seconds nothing changes
+        g.Run.SetGameplayTime(30f);
+        g.Host.Step(10);
+        Assert.False(page.TimeWarningOn);
+    }
+
+    [Fact]
+    public void TheRefreshComesAfterATenthThenEvery012SecondsAndStandsStillWhilePaused()
+    {
+        g.StartRun();
+        var page = Page;
+        int before = page.Refreshes;
+        g.Host.Step(36); // 0.6 s: one refresh per 0.12 s
+        Assert.InRange(page.Refreshes - before, 4, 6);
+        Master.Pause();
+        before = page.Refreshes;
+        var shared = UIRoot.Instance!.GetComponent<UISharedData>()!;
+        int metres = shared.InterfaceDistance, score = shared.InterfaceDistanceScore;
+        g.Host.Step(30);
+        Assert.Equal(before, page.Refreshes);
+        Assert.Equal(metres, shared.InterfaceDistance);
+        Assert.Equal(score, shared.InterfaceDistanceScore);
+        Master.Resume();
+    }
+
+    [Fact]
+    public void TheComboBarFadesWithinHalfASecondAndANewComboStopsTheFade()
+    {
+        g.StartRun();
+        var page = Page;
+        var shared = UIRoot.Instance!.GetComponent<UISharedData>()!;
+        shared.IncreaseScoreMultiplier();
+        g.Host.Step();
+        Assert.True(page.ComboBarShown);
+        Assert.Equal("COMBO 1", Field("Status/Multiplier").ShownText);
+        shared.ResetScoreMultiplier();
+        g.Host.Step(15);
+        Assert.True(page.ComboAlpha is > 0f and < 1f);
+        shared.IncreaseScoreMultiplier();
+        shared.IncreaseScoreMultiplier();
+        g.Host.Step();
+        Assert.Equal(1f, page.ComboAlpha);
+        Assert.False(page.ComboFadingOut);
+        Assert.Equal("COMBO 2", Field("Status/Multiplier").ShownText);
+        shared.ResetScoreMultiplier();
+        g.Host.Step(40);
+        Assert.False(page.ComboBarShown);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.76f, 3)]
+    [InlineData(1f, 0.75f, 2)]
+    [InlineData(1f, 0.5f, 1)]
+    [InlineData(1.5f, 0.51f, 3)]
+    [InlineData(1.5f, 0.5f, 2)]
+    [InlineData(1.5f, 0.34f, 2)]
+    [InlineData(1.5f, 0.33f, 1)]
+    [InlineData(1.5f, float.NaN, 1)]
+    public void BoltsGoDarkAtBarWidthsNotShares(float fullWidth, float ratio, int lit)
+    {
+        g.StartRun();
+        var page = Page;
+        page.FullBarWidth = fullWidth;
+        for (int i = 1; i <= 3; i++) page.OnTurboBonusCollected(i);
+        page.OnTurboActive(true);
+        Assert.Equal(3, page.LitTurboIndicators);
+        Assert.Equal(fullWidth, page.TurboFillWidth);
+        page.OnTurboBarUpdate(ratio);
+        Assert.Equal(lit, page.LitTurboIndicators);
+    }
+
+    [Fact]
+    public void SavedTimeShowsForFiveSeconds()
+    {
+        g.StartRun();
+        var page = Page;
+        page.OnTimeSaved(14);
+        g.Host.Step();
+        AssertDrawn(page.timeSaveField!, "+14");
+        g.Host.Step(60 * 5 + 10);
+        Assert.False(page.timeSaveField!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void CoinsCountOnlyOnArrivalTimesTheMultiplierAndLeavingDropsThem()
+    {
+        g.StartRun();
+        var page = Page;
+        int coins = g.Run.CoinsCollected;
+        page.OnCoinsForCollision(RunHost.Car!.Transform.Position, 5, false);
+        var flyer = World.FindFirst<UICoinsFlyer>()!;
+        Assert.Equal(5 * g.Run.MoneyMultiplier, flyer.CoinsGained);
+        Assert.Equal(coins, g.Run.CoinsCollected);
+        // A flyer stands still while the game is paused.
+        Master.Pause();
+        var at = flyer.Transform.Position;
+        g.Host.Step(20);
+        Assert.Equal(at, flyer.Transform.Position);
+        Master.Resume();
+        Assert.True(g.Host.RunUntil(() => !World.Exists(flyer), 300));
+        Assert.Equal(coins + 5 * g.Run.MoneyMultiplier, g.Run.CoinsCollected);
+
+        page.OnPoliceDestroyed();
+        var police = World.FindFirst<UICoinsFlyer>()!;
+        Assert.Equal(UIIngamePage.PoliceCoins, police.CoinsGained);
+        g.Host.Step();
+        AssertDrawn(police.Transform.Find("Text")!.SceneObject.GetComponent<UITextField>()!, "100");
+        coins = g.Run.CoinsCollected;
+        RunHost.Ui!.GoToPage(UIRoot.StartPageName);
+        g.Host.Step(300);
+        Assert.Equal(coins, g.Run.CoinsCollected);
+        Assert.Null(World.FindFirst<UICoinsFlyer>());
+    }
+
+    [Fact]
+    public void TheComboFlyerFlashesAtOnceAndFadesAsItMoves()
+    {
+        g.StartRun();
+        var page = Page;
+        UIRoot.Instance!.GetComponent<UISharedData>()!.IncreaseScoreMultiplier();
+        page.StartPlayerComboFlyier(Vec3.Right);
+        var flyer = page.ComboFlyer!.GetComponent<UICoinsFlyer>()!;
+        g.Host.Step(2);
+        Assert.True(flyer.Flashing);
+        Assert.True(flyer.Transform.LocalScale.X >= 1f);
+        Assert.Equal(0, flyer.CoinsGained);
+        g.Host.Step(60);
+        Assert.True(!World.Exists(flyer) || flyer.Alpha < 1f);
+    }
+
+    [Fact]
+    public void EscapePausesTheRunAndEscapeOnThePopupResumes()
+    {
+        g.StartRun();
+        var page = Page;
+        g.Host.NextInput(s => s.TapKey(Key.Escape));
+        g.Host.Step(3);
+        var ui = RunHost.Ui!;
+        Assert.Equal(UIRoot.PausePopupName, ui.FrontPopup?.Name);
+        Assert.True(Master.IsPaused);
+        Assert.Equal(TorvanGameplay.GameplayStates.Paused, g.Run.GameState);
+        Assert.True(page.Transform.Find("ButtonsBar/ResumeButton")!.SceneObject.ActiveSelf);
+        Assert.False(page.Transform.Find("ButtonsBar/PauseButton")!.SceneObject.ActiveSelf);
+        Assert.Contains(Log.Lines, l => l.Contains("Run paused at "));
+        // A second pause while one is up pushes nothing.
+        page.Signal_OnPauseRelease(null!);
+        g.Host.Step(2);
+        Assert.Equal(1, ui.PopupsInStack);
+        float time = g.Run.GameplayTime;
+        g.Host.Step(30);
+        Assert.Equal(time, g.Run.GameplayTime);
+
+        g.Host.NextInput(s => s.TapKey(Key.Escape));
+        g.Host.Step(2);
+        Assert.Equal(0, ui.PopupsInStack);
+        Assert.False(Master.IsPaused);
+        Assert.Equal(TorvanGameplay.GameplayStates.Racing, g.Run.GameState);
+        Assert.True(page.Transform.Find("ButtonsBar/PauseButton")!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheHudsResumeButtonResumesAndQuitLeavesForTheStartPage()
+    {
+        g.StartRun();
+        var page = Page;
+        page.Signal_OnPauseRelease(null!);
+        g.Host.Step(2);
+        page.Signal_OnResumeRelease(null!);
+        Assert.Equal(0, RunHost.Ui!.PopupsInStack);
+        Assert.False(Master.IsPaused);
+        page.Signal_OnPauseRelease(null!);
+        g.Host.Step(2);
+        var popup = World.FindFirst<UIPausePopup>()!;
+        Assert.False(popup.helpButton!.SceneObject.ActiveSelf);
+        popup.Signal_OnQuitRelease(null!);
+        g.Host.Step(2);
+        Assert.Equal(UIRoot.GaragePageName, RunHost.Ui!.ActivePageName);
+        Assert.False(Master.IsPaused);
+        Assert.Contains(Log.Lines, l => l.StartsWith("INFO Run ended: ", StringComparison.Ordinal) || l.Contains("Run ended: "));
+    }
+
+    [Fact]
+    public void RestartFromThePauseStartsANewRun()
+    {
+        g.StartRun();
+        g.Host.Step(120);
+        Page.Signal_OnPauseRelease(null!);
+        g.Host.Step(2);
+        World.FindFirst<UIPausePopup>()!.Signal_OnRestartRelease(null!);
+        Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted && RunHost.Ui!.ActivePageName == TorvanGameplay.IngamePageName, 1200));
+        Assert.Equal(0, RunHost.Ui!.PopupsInStack);
+        Assert.True(UIRoot.Instance!.GetComponent<UISharedData>()!.InterfaceDistance < 200);
+    }
+
+    [Fact]
+    public void BackFromTheBackgroundReleasesAHeldSteeringHalf()
+    {
+        g.StartRun();
+        var page = Page;
+        page.leftAllScreenButton!.State = UIButton.StateType.Pressed;
+        g.Host.Pause();
+        g.Host.Step();
+        g.Host.Resume();
+        g.Host.Step();
+        Assert.Equal(UIButton.StateType.Normal, page.leftAllScreenButton.State);
+    }
+
+    [Theory]
+    [InlineData(1, 30f)]
+    [InlineData(2, 60f)]
+    [InlineData(3, 120f)]
+    public void TheButtonsChargeInTheirSecondsAndStandStillWhileAVehicleIsInUse(int button, float seconds)
+    {
+        g.StartRun();
+        g.Run.SetGameplayTime(1000f); // the run lasts while the slowest button charges
+        var filler = SpecialVehicleFiller.instance!;
+        var fill = filler.specialImage[button]!;
+        if (filler.GetFillAmount(button) >= 1f) return;
+        float before = filler.GetFillAmount(button);
+        g.Host.Step(60);
+        Assert.Equal(before + 1f / seconds, filler.GetFillAmount(button), 3);
+        Page.OnSpecialVehicleActive(button); // not full yet: nothing happens
+        Assert.Equal(TorvanGameplay.CarId.None, g.Run.CurrentSpecialCar);
+        Assert.True(g.Host.RunUntil(() => filler.GetFillAmount(button) >= 1f, (int)(seconds * 61)));
+        int rewrites = fill.Rewrites;
+        Assert.InRange(rewrites, 2, UIRadialFill.Segments + 1); // only a change of the shown step uploads the mesh
+        Page.OnSpecialVehicleActive(button);
+        Assert.True(SpecialVehicleFiller.isInUsed);
+        Assert.Equal(0, fill.ShownSteps);
+        float frozen = filler.GetFillAmount(button % 3 + 1);
+        g.Host.Step(60);
+        Assert.Equal(frozen, filler.GetFillAmount(button % 3 + 1));
+    }
+
+    [Fact]
+    public void ReenteringTheHudClearsALeftOverUseAndRestartsTheFills()
+    {
+        g.StartRun();
+        g.Host.Step(120);
+        SpecialVehicleFiller.isInUsed = true;
+        RunHost.Ui!.GoToPage(UIRoot.StartPageName);
+        g.StartRun();
+        Assert.False(SpecialVehicleFiller.isInUsed);
+        Assert.True(SpecialVehicleFiller.instance!.GetFillAmount(1) < 0.5f);
+    }
+
+    [Fact]
+    public void TheHudsSteadyWorkAllocatesNothing()
+    {
+        g.StartRun();
+        var page = Page;
+        var shared = UIRoot.Instance!.GetComponent<UISharedData>()!;
+        page.OnTurboActive(true);
+        for (int i = 0; i < 400; i++) { shared.UpdateSharedData(); page.OnTurboBarUpdate(0.9f); _ = UIIngamePage.SecondsText(i); _ = NumberTexts.Grouped(i); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++)
+        {
+            shared.UpdateSharedData();
+            page.OnTurboBarUpdate(0.9f - i * 0.001f);
+            _ = UIIngamePage.SecondsText(i % 100);
+            _ = NumberTexts.Grouped(i % 400);
+            _ = UIIngamePage.ShownSpeed(RunHost.Car);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void ACheckpointPlaysTheBarsEffectForThreeSecondsAndLogsTheRun()
+    {
+        g.StartRun();
+        g.Host.Step(120);
+        var page = Page;
+        UIRoot.Instance!.OnCheckpointEnter();
+        Assert.True(page.CheckpointEffectPlaying);
+        Assert.Contains(Log.Lines, l => l.Contains("Run: checkpoint 1 at ") && l.Contains(" km/h"));
+        g.Host.Step(20);
+        Assert.Equal("-0", Field("ProgressBarHorizontal/pointer/CpDistance").ShownText);
+        g.Host.Step(60 * 3);
+        Assert.False(page.CheckpointEffectPlaying);
+        Assert.NotEqual("-0", Field("ProgressBarHorizontal/pointer/CpDistance").ShownText);
+    }
+}
