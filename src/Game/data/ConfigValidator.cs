@@ -115,14 +115,33 @@ public static class ConfigValidator
             string level = ((WheelItem.Level)i).ToString();
             if (t.wheelDataQuantities[i] < 0) throw Bad("wheel/" + level, "quantity", "missing");
             if (t.wheelData[level].Count == 0 && t.wheelDataQuantities[i] > 0) throw Bad("wheel/" + level, "", "no prizes");
+            if (t.wheelData[level].Count < t.wheelDataQuantities[i]) throw Bad("wheel/" + level, "quantity", "more slots than prizes");
+            foreach (var prize in t.wheelData[level])
+                if (prize.quantity < 1) throw Bad("wheel/" + level + "/prize", "quantity", "must be at least 1");
+            if (!(t.wheelDataPercentages[i] >= 0f) || !float.IsFinite(t.wheelDataPercentages[i])) throw Bad("wheel/" + level, "perc", "must be a number of at least 0");
             slots += t.wheelDataQuantities[i];
         }
         if (slots != 8) throw Bad("wheel", "quantity", "level quantities must sum to 8");
+        if (!(t.nearMissPercentage >= 0f) || !float.IsFinite(t.nearMissPercentage)) throw Bad("wheel/near_win", "perc", "must be a number of at least 0");
+        if (t.extraSpinQuantity < 1) throw Bad("wheel/extra_spin", "quantity", "must be at least 1");
+        if (t.extraSpinCost < 0) throw Bad("wheel/extra_spin", "cost", "must be at least 0");
 
         int days = t.dailyBonusDatas.Count;
-        if (days == 0) throw Bad("daily_bonus", "bonusId", "no day records");
+        if (days != TorvanDailyBonusManager.MaxDailyBonusDays) throw Bad("daily_bonus", "bonusId", "needs exactly five day records");
         for (int i = 0; i < days; i++)
-            if (!t.dailyBonusDatas.ContainsKey(i)) throw Bad("daily_bonus", "bonusId", "ids must run from 0 without gaps");
+        {
+            if (!t.dailyBonusDatas.TryGetValue(i, out var day)) throw Bad("daily_bonus", "bonusId", "ids must run from 0 without gaps");
+            if (day.quantity < 1) throw Bad("daily_bonus/day", "quantity", "must be at least 1");
+            if (day.bonusType != TorvanDailyBonusManager.DailyBonus.Mistery) continue;
+            if (day.misteryRewards is not { Count: > 0 } candidates) throw Bad("daily_bonus/day", "type", "a mystery day needs a reward");
+            foreach (var c in candidates)
+            {
+                if (c.bonusType is TorvanDailyBonusManager.DailyBonus.Mistery or TorvanDailyBonusManager.DailyBonus.SpecialCar)
+                    throw Bad("daily_bonus/day/reward", "type", "a mystery reward cannot be " + c.bonusType);
+                if (c.quantity < 1) throw Bad("daily_bonus/day/reward", "quantity", "must be at least 1");
+            }
+        }
+        if (t.recoverStreakCost < 0) throw Bad("daily_bonus/recover_streak", "cost", "must be at least 0");
 
         // general
         if (t.tiersCount < 1) throw Bad("general/tiers_count", "value", "must be above 0");

@@ -140,4 +140,33 @@ public class DailyBonusPopupTests
         Assert.Equal(diamonds, PlayerPersistentData.Instance.Diamonds);
         Assert.True(Calendar.collectButton!.SceneObject.ActiveSelf, "the skip's key press does not also collect");
     }
+
+    [Fact]
+    public void AMysteryDayHidesCollectUntilItsPrizeIsRevealedAndPaysTheDrawnPrizeOnce()
+    {
+        using var h = new RunHost();
+        Assert.True(h.Host.RunUntil(() => Front("DailyBonusPopup"), 300));
+        var ui = UIManager.Instance!;
+        ui.PopPopup();
+        h.Host.Step();
+        EncryptedPlayerPrefs.SetInt("dark", 5);
+        EncryptedPlayerPrefs.SetInt("dck", 5);
+        EncryptedPlayerPrefs.SetInt("dbpk", 1);
+        ui.PushPopup(ui.GetPopup("DailyBonusPopup")!, false);
+        h.Host.Step();
+        var calendar = Calendar;
+        Assert.Equal(4, calendar.CurrentDayIdx);
+        Assert.NotNull(calendar.misteryReward);
+        Assert.False(calendar.collectButton!.SceneObject.ActiveSelf);
+        calendar.OnBackButtonAction(); // nothing to collect yet
+        Assert.Equal(-1f, calendar.closeDailyBonusPopupTimer);
+        Assert.Equal(1, LogCount("Daily bonus: day 5 paid"));
+
+        Assert.True(h.Host.RunUntil(() => calendar.collectButton.SceneObject.ActiveSelf, 300), "collect shows after the reveal");
+        var prize = calendar.misteryReward!;
+        var tile = calendar.daysObjects![4];
+        h.Host.Step();
+        Assert.Equal(UIRoot.FormatTextNumber(prize.quantity), tile.prizeTextField!.ShownText);
+        Assert.False(TorvanDailyBonusManager.PaymentDue);
+    }
 }

@@ -9,6 +9,9 @@ public class WheelOpener : Behaviour
     {
         if (TorvanUITransitionManager.Instance?.isInTransition == true) return;
         var ui = UIManager.Instance;
-        if (ui?.GetPopup(UIWheelPopup.PopupName) is { } wheel && !ui.IsPopupInStack(wheel)) ui.PushPopup(wheel, false);
+        if (ui?.GetPopup(UIWheelPopup.PopupName) is not { } wheel || ui.IsPopupInStack(wheel)) return;
+        // Through the transitions, which show the home button that leaves the wheel.
+        if (TorvanUITransitionManager.Instance is { } transitions) transitions.OpenPopup(UIWheelPopup.PopupName);
+        else ui.PushPopup(wheel, false);
     }
 }

@@ -30,16 +30,19 @@ public class RewardPageTests : IDisposable
         EndRun(40);
         var page = Page;
         int xpOwed = page.Payout!.xp;
+        // The run may still gain a coin or two after the test sets its count (a flyer arriving, a combo payout).
+        int runCoins = page.Payout.coins;
+        Assert.InRange(runCoins, 40, 45);
         int levelBefore = PlayerPersistentData.Instance.Level, xpBefore = PlayerPersistentData.Instance.Experience;
         g.Host.Step(framesBeforeLeaving);
         page.Continue();
         page.Continue();
 
-        Assert.Equal(coinsBefore + 40, PlayerPersistentData.Instance.Coins);
-        Assert.Equal(coinsBefore + 40, EncryptedPlayerPrefs.GetFloat("coins", -1f));
+        Assert.Equal(coinsBefore + runCoins, PlayerPersistentData.Instance.Coins);
+        Assert.Equal(coinsBefore + runCoins, EncryptedPlayerPrefs.GetFloat("coins", -1f));
         g.Host.Step(120); // the start page again (its own screens may pay their gifts)
-        Assert.Single(Log.Lines, l => l.EndsWith("Results: xp +" + xpOwed + " coins +40", StringComparison.Ordinal));
-        Assert.Single(Log.Lines, l => l.Contains("Results: wallet " + (long)coinsBefore + " → " + (long)(coinsBefore + 40)));
+        Assert.Single(Log.Lines, l => l.EndsWith("Results: xp +" + xpOwed + " coins +" + runCoins, StringComparison.Ordinal));
+        Assert.Single(Log.Lines, l => l.Contains("Results: wallet " + (long)coinsBefore + " → " + (long)(coinsBefore + runCoins)));
         if (PlayerPersistentData.Instance.Level == levelBefore) Assert.Equal(xpBefore + xpOwed, PlayerPersistentData.Instance.Experience);
     }
 
@@ -48,14 +51,16 @@ public class RewardPageTests : IDisposable
     {
         float coinsBefore = PlayerPersistentData.Instance.Coins;
         EndRun(30);
+        int runCoins = Page.Payout!.coins;
+        Assert.InRange(runCoins, 30, 35);
         g.Host.Step(200);
         Assert.Single(Log.Lines, l => l.EndsWith("Results: second step", StringComparison.Ordinal));
         Page.OnPageEnter(RunRewardPage());
         g.Host.Step(200);
-        Assert.Equal(coinsBefore + 30, PlayerPersistentData.Instance.Coins);
+        Assert.Equal(coinsBefore + runCoins, PlayerPersistentData.Instance.Coins);
         Assert.Single(Log.Lines, l => l.Contains("Results: xp +"));
         Assert.Single(Log.Lines, l => l.Contains("Run result:"));
-        Assert.Contains("30 coins", Page.resultText!.text);
+        Assert.Contains(runCoins + " coins", Page.resultText!.text);
     }
 
     private static Ravix.UI.UIPage RunRewardPage() => RunHost.Ui!.GetPage(TorvanGameplay.RewardPageName)!;
