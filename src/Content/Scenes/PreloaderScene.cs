@@ -42,7 +42,7 @@ public static class PreloaderScene
         camera.CullingMask = 1 << LoaderLayer;
         camera.Depth = -10f;
 
-        var block = BlockSprite();
+        var block = ShellContent.BlockSprite();
         Block(loader, "Backdrop", new Vec3(0f, 0f, 1f), new Vec3(6f, 2.4f, 1f), block, new Color(0.09f, 0.1f, 0.15f, 1f), 0);
         Block(loader, "BarFrame", new Vec3(0f, -0.5f, 0.5f), new Vec3(BarWidth + 0.06f, BarHeight + 0.06f, 1f), block, new Color(0.3f, 0.32f, 0.4f, 1f), 1);
         // The fill grows from the bar's left end: its pivot object sits there and the clip scales it on x.
@@ -72,14 +72,5 @@ public static class PreloaderScene
         d.Color = colour;
         d.SortingOrder = order;
         return o;
-    }
-
-    private static Sprite BlockSprite()
-    {
-        var t = new Texture2D(4, 4);
-        for (int y = 0; y < 4; y++)
-            for (int x = 0; x < 4; x++) t.SetPixel(x, y, Color.White);
-        t.Apply();
-        return Sprite.Create(t, new Rect(0, 0, 4, 4), new Vec2(0.5f, 0.5f), 4f);
     }
 }

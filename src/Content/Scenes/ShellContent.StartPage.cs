@@ -27,8 +27,11 @@ public static partial class ShellContent
         BarMotions(title, +1, 0.75f);
 
         var top = Node(t, "AnchorTop", 0, 170, 0);
-        var music = Button(c, top.Transform, "MusicButton", -120, 0, 200, 48, "Music: on", o, nameof(UIStartPage.OnMusicReleased), 0, 10);
-        var sound = Button(c, top.Transform, "SoundButton", 120, 0, 200, 48, "Sound: on", o, nameof(UIStartPage.OnSoundReleased), 0, 10);
+        var music = Button(c, top.Transform, "MusicButton", -330, 0, 180, 48, "Music: on", o, nameof(UIStartPage.OnMusicReleased), 0, 10);
+        var sound = Button(c, top.Transform, "SoundButton", -130, 0, 180, 48, "Sound: on", o, nameof(UIStartPage.OnSoundReleased), 0, 10);
+        Label(Button(c, top.Transform, "btOptions", 60, 0, 160, 48, "Options", o, nameof(UIStartPage.Signal_OnOptionsRelease), 0, 10));
+        Label(Button(c, top.Transform, "btHelp", 220, 0, 120, 48, "Help", o, nameof(UIStartPage.Signal_OnHelpWebRelease), 0, 10));
+        Label(Button(c, top.Transform, "btHighscores", 370, 0, 160, 48, "Highscores", o, nameof(UIStartPage.Signal_OnHighScoresWebRelease), 0, 10));
         page.musicText = Label(music);
         page.soundText = Label(sound);
         Label(Button(c, top.Transform, "btFreeCoins", 350, 0, 180, 48, "Free coins", o, nameof(UIStartPage.Signal_OnFreeCoinsRelease), 0, 10));
@@ -38,16 +41,19 @@ public static partial class ShellContent
         var location = Text(c, centre.Transform, "Location", 0, 60, 0, "Location: Europe", 20, 4, 500, 40, 20);
         location.dynamic = true;
         page.locationText = location;
-        LocationButton(c, centre.Transform, o, "EuropeButton", -330, "Europe", nameof(UIStartPage.OnEuropeReleased));
-        LocationButton(c, centre.Transform, o, "AsiaButton", -110, "Asia", nameof(UIStartPage.OnAsiaReleased));
-        LocationButton(c, centre.Transform, o, "NewYorkButton", 110, "New York", nameof(UIStartPage.OnNewYorkReleased));
-        LocationButton(c, centre.Transform, o, "UsaButton", 330, "USA", nameof(UIStartPage.OnUsaReleased));
+        for (int tier = 0; tier < 4; tier++) page.tiers.Add(TierTile(c, centre.Transform, o, tier, -330 + tier * 220));
         BarMotions(centre, -1, 0.9f);
 
         var bgDown = Block(c, t, "BgDown", 0, -270, 0.04f, 960, 100, new Color(0f, 0f, 0f, 0.4f), 4);
         BarMotions(bgDown, -1, 1.0f);
 
         var bottomLeft = Node(t, "AnchorBottomLeft", -330, -250, 0);
+        var wheel = Button(c, bottomLeft.Transform, "btSpinWheel", -40, 0, 180, 70, "Prize wheel", o, nameof(UIStartPage.Signal_OnSpinWheelRelease), 0, 10);
+        Label(wheel);
+        var remaining = Node(wheel.Transform, "Remaining", 80, 30, -0.01f);
+        Text(c, remaining.Transform, "tfRemaining", 0, 0, 0, "", 14, 4, 40, 24, 12).dynamic = true;
+        remaining.SetActive(false);
+        Label(Button(c, bottomLeft.Transform, "btRankings", 170, 0, 180, 70, "Rankings", o, nameof(UIStartPage.Signal_OnHighscoresRelease), 0, 10));
         BarMotions(bottomLeft, -1, 1.1f);
 
         var bottomRight = Node(t, "AnchorBottomRight", 280, -250, 0);
@@ -56,10 +62,27 @@ public static partial class ShellContent
         BarMotions(bottomRight, -1, 1.2f);
     }
 
-    private static void LocationButton(Ctx c, Transform parent, SceneObject page, string name, float x, string label, string handler)
+    /// <summary>
+    /// A location tile: the location's name on a button that plays it, and over it while locked a dark area with
+    /// the price, the level that opens it and a buy button.
+    /// </summary>
+    private static UITierItem TierTile(Ctx c, Transform parent, SceneObject page, int tier, float x)
     {
-        var b = Button(c, parent, name, x, 0, 200, 56, label, page, handler, 0, 10);
-        Label(b);
+        var o = Node(parent, "Tier" + tier, x, -10, 0);
+        var tile = o.AddComponent<UITierItem>();
+        tile.tierId = tier;
+        var click = Button(c, o.Transform, "ClickArea", 0, 0, 200, 110, UIStartPage.LocationName(tier), page, nameof(UIStartPage.ClickAreaReleased), 0, 10);
+        tile.nameText = Label(click);
+        var locked = Node(o.Transform, "LockedArea", 0, 0, -0.05f);
+        tile.lockedArea = locked;
+        Block(c, locked.Transform, "shade", 0, 0, 0.02f, 200, 110, new Color(0f, 0f, 0f, 0.55f), 12);
+        tile.levelText = Text(c, locked.Transform, "tfLevel", 0, 38, 0, "", 14, 4, 190, 24, 14);
+        tile.levelText.dynamic = true;
+        var buyRoot = Node(locked.Transform, "btBuyTier", 0, -22, 0);
+        var buy = Button(c, buyRoot.Transform, "btBuyTierbtn", 0, 0, 170, 40, "", page, nameof(UIStartPage.BuyTierReleased), 1, 15);
+        tile.priceText = Label(buy);
+        tile.buyButton = buy;
+        return tile;
     }
 
     /// <summary>

@@ -47,12 +47,16 @@ public static partial class ShellContent
         ui.AddComponent<UISharedData>();
         ui.AddComponent<TorvanUITransitionManager>();
 
+        BuildTopBars(c, ui.Transform);
         BuildStartPage(c, ui.Transform);
+        BuildGaragePage(c, ui.Transform);
+        BuildPlaceholderPages(c, ui.Transform);
         var hudArt = HudArt.Make();
         BuildIngamePage(c, ui.Transform, hudArt);
         BuildRewardPage(c, ui.Transform);
         BuildPausePopup(c, ui.Transform, hudArt);
         BuildSaveMePopup(c, ui.Transform);
+        BuildStandInPopups(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);
         ProgressionScene.AddUiObjects(ui);
 
@@ -63,7 +67,8 @@ public static partial class ShellContent
 
     // ------------------------------------------------------------------ building blocks
 
-    private static Sprite BlockSprite()
+    /// <summary>A plain white square sprite that drawables tint and scale into blocks.</summary>
+    internal static Sprite BlockSprite()
     {
         var t = new Texture2D(4, 4);
         for (int y = 0; y < 4; y++)

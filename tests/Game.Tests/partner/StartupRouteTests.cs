@@ -38,8 +38,9 @@ public sealed class StartupRouteTests : IDisposable
         World.FindFirst<SignInPage>()!.OnGuest();
         Assert.True(host.RunUntil(() => Scenes.Active == MainPage.SceneName, 10));
 
-        // The menu's Play shows after half a second and loads the game once.
+        // The menu's music starts as its source is enabled; Play shows after half a second and loads the game once.
         host.Step(2);
+        Assert.True(World.FindFirst<MainPage>()!.bgSource!.IsPlaying, "the menu music plays once enabled");
         Assert.Null(ScriptTargets.FindActive("MenuCanvas/Play"));
         Assert.True(host.RunUntil(() => ScriptTargets.FindActive("MenuCanvas/Play") != null, 40));
         Button("MenuCanvas/Play").Click();

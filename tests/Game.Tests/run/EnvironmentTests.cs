@@ -90,12 +90,12 @@ public class AutoPlayTests
     }
 
     [Fact]
-    public void AutoPlayStartsOneRunAndTheResultsLeadBackToTheStartPage()
+    public void AutoPlayStartsOneRunAndTheResultsLeadToTheGarage()
     {
         using var g = new RunHost("us");
         Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted, 400));
         Assert.Equal(TorvanEnvironment.Environments.USA, RunHost.Managers.GetComponent<TorvanEnvironment>()!.currentEnvironment);
-        Assert.True(g.Host.RunUntil(() => RunHost.Ui!.ActivePageName == UIRoot.StartPageName, 60 * 600));
+        Assert.True(g.Host.RunUntil(() => RunHost.Ui!.ActivePageName == UIRoot.GaragePageName, 60 * 600));
         Assert.Single(Log.Lines, l => l.Contains("Run result:"));
         g.Host.Step(300);
         Assert.False(g.Run.Gameplaystarted);

@@ -46,6 +46,12 @@ public sealed class RunHost : IDisposable
     {
         StartPage.SelectTier(tier);
         StartPage.Play();
+        // A player who has played before goes through the garage, whose Play starts the run.
+        if (Host.RunUntil(() => Ui!.ActivePageName == UIRoot.GaragePageName || Run.Gameplaystarted, 120) && Ui!.ActivePageName == UIRoot.GaragePageName)
+        {
+            Assert.True(Host.RunUntil(() => TorvanUITransitionManager.Instance is { isInTransition: false }, 300), "the garage settles");
+            Ui.GetPage(UIRoot.GaragePageName)!.GetComponent<UIGaragePage>()!.StartPlay();
+        }
         Assert.True(Host.RunUntil(() => Run.Gameplaystarted && CarDrives, 1200), "the race starts");
     }
 

@@ -161,7 +161,7 @@ public class RunLifecycleTests : IDisposable
         World.FindFirst<UIPausePopup>()!.Quit();
         g.Host.Step();
         Assert.Equal(S.Offgame, g.Run.GameState);
-        Assert.Equal(UIRoot.StartPageName, RunHost.Ui!.ActivePageName);
+        Assert.Equal(UIRoot.GaragePageName, RunHost.Ui!.ActivePageName);
         Assert.Equal(1f, TimeManager.Instance!.MasterSource.TimeMultiplier);
         Assert.Equal(0, InterpolatedTimeEffects.Get()!.Count);
     }

@@ -176,7 +176,9 @@ public partial class UIRewardPage : Behaviour
 
     private IEnumerator Leave()
     {
-        yield return Navigation.GoTo(TorvanGameplay.RewardPageName, UIRoot.StartPageName);
+        var ui = UIManager.Instance;
+        string next = ui?.GetPage(UIRoot.GaragePageName) != null ? UIRoot.GaragePageName : UIRoot.StartPageName;
+        yield return Navigation.GoTo(TorvanGameplay.RewardPageName, next);
         leaving = false;
     }
 }

@@ -58,16 +58,18 @@ public class TorvanBackButtonManager : Behaviour
         var popup = ui.FrontPopup;
         var page = ui.ActivePage;
         string pageName = ui.ActivePageName;
-        if (popup != null && !PopupPagesForHome.Contains(popup.SceneObject.Name))
+        var home = uiHomeButton;
+        bool homeUsable = home != null && World.Exists(home) && home.SceneObject.ActiveInHierarchy && !home.IsDisabled;
+        // A popup-page goes to the home button; with none to press, the popup answers itself.
+        if (popup != null && (!PopupPagesForHome.Contains(popup.SceneObject.Name) || !homeUsable))
         {
             popup.SceneObject.Send(BackMessage, ReceiverRule.Optional);
             return;
         }
         if (pageName == "RankingsPage") page!.SceneObject.Send(BackMessage, ReceiverRule.Optional);
-        var home = uiHomeButton;
-        if (home != null && World.Exists(home) && home.SceneObject.ActiveInHierarchy && !home.IsDisabled)
+        if (homeUsable)
         {
-            home.SceneObject.Send(BackMessage, ReceiverRule.Optional);
+            home!.SceneObject.Send(BackMessage, ReceiverRule.Optional);
             return;
         }
         if (page != null && pageName != UIRoot.StartPageName)

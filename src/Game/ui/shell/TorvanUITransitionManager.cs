@@ -68,6 +68,9 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
     protected override void OnCreate()
     {
         base.OnCreate();
+        // A new interface has no motion running yet, whatever an earlier one left behind.
+        UIEnterExitAnimations.activeAnimationsCounter = 0;
+        delayFactor = 0f;
         StartPageNavBar = Resolve(StartPageNavBarPaths);
         BottomNavBar = Resolve(BottomNavBarPaths);
         if (TopNavBar.Length < TopNavBarPaths.Length) TopNavBar = new SceneObject?[TopNavBarPaths.Length];

@@ -16,6 +16,8 @@ public partial class UIRoot
         if (m == null) return;
         if (m.PopupsInStack > 0) m.PopPopup();
         QuitFromGame();
-        m.GetPage(StartPageName)?.GetComponent<UIStartPage>()?.Play();
+        var garage = m.GetPage(GaragePageName)?.GetComponent<UIGaragePage>();
+        if (garage != null) garage.RestartSession();
+        else m.GetPage(StartPageName)?.GetComponent<UIStartPage>()?.Play();
     }
 }

@@ -94,7 +94,8 @@ public partial class UIRoot
         var transitions = TorvanUITransitionManager.Instance;
         string current = ui.FrontPopup?.SceneObject.Name ?? ui.ActivePageName;
         transitions?.OnPageExiting(current, TorvanUITransitionManager.CurrencyPopup);
-        ui.PushPopup(TorvanUITransitionManager.CurrencyPopup, true);
+        // The shop opens over whatever asked for it, which stays up beneath.
+        ui.PushPopup(TorvanUITransitionManager.CurrencyPopup, false);
         ui.FrontPopup?.SceneObject.Send("Initialize", tab, ReceiverRule.Optional);
         transitions?.OnPageChanged(TorvanUITransitionManager.CurrencyPopup, current);
         warningPending = false;

@@ -26,6 +26,9 @@ public class UIStartPage : Behaviour
     private bool playing;
     private UIPage? page;
     [NotContent] public bool firstTime = true;
+    /// <summary>The location tiles in tier order.</summary>
+    public List<UITierItem> tiers = new();
+    public const float UnlockDelay = 1.5f;
 
     public int SelectedTier => selectedTier;
 
@@ -52,6 +55,7 @@ public class UIStartPage : Behaviour
     {
         playing = false;
         RefreshTexts();
+        UpdateTierScroller();
         if (firstTime)
         {
             firstTime = false;
@@ -119,74 +123,199 @@ public class UIStartPage : Behaviour
     public void OnMusicReleased(UIButton b)
     {
         var m = TorvanSoundsManager.Instance;
-        if (m != null) m.MusicActive = !m.MusicActive;
+        if (m != null)
+        {
+            m.MusicActive = !m.MusicActive;
+            // The partner's menu follows the game's switches.
+            MainPage.SetMusicTo(m.MusicActive ? MainPage.On : MainPage.Off);
+        }
         RefreshTexts();
     }
 
     public void OnSoundReleased(UIButton b)
     {
         var m = TorvanSoundsManager.Instance;
-        if (m != null) m.SoundsActive = !m.SoundsActive;
+        if (m != null)
+        {
+            m.SoundsActive = !m.SoundsActive;
+            MainPage.SetSoundTo(m.SoundsActive ? MainPage.On : MainPage.Off);
+        }
         RefreshTexts();
     }
 
+    /// <summary>
+    /// Play: a player who never played goes straight into a run; anyone else goes to the garage, whose Play
+    /// starts the run.
+    /// </summary>
     public void Play()
     {
         if (playing) return;
         var transitions = TorvanUITransitionManager.Instance;
         if (transitions != null && transitions.ButtonsCantWork) return;
         playing = true;
-        transitions?.OnPageExiting(UIRoot.StartPageName, TorvanUITransitionManager.InGamePageDirectly);
         SpecialVehicleFiller.isInUsed = false;
         World.FindByTag(TorvanGameplay.SoundsTag)?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click);
-        StartSequence(StartPlay(), nameof(StartPlay));
-    }
-
-    private IEnumerator StartPlay()
-    {
-        while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
-        yield return Wait.Seconds(TorvanUITransitionManager.changePageDelay);
-        var managers = World.FindByTag(TorvanGameplay.GameplayManagersTag);
-        if (managers == null) yield break;
-        managers.Send(GameplayMessages.ReactivatePlayer);
-        var env = managers.GetComponent<TorvanEnvironment>();
-        if (env != null)
+        SelectTier(selectedTier);
+        var ui = UIManager.Instance;
+        if (!PlayerPersistentData.Instance.FirstTimePlaying && ui?.GetPage(UIRoot.GaragePageName) != null)
         {
-            env.currentEnvironment = TorvanGameplay.EnvironmentFromIdx(selectedTier);
-            env.currentTrafficDirection = TorvanEnvironment.TrafficDirectionOf(env.currentEnvironment);
+            StartSequence(Navigation.GoTo(UIRoot.StartPageName, UIRoot.GaragePageName, TorvanUITransitionManager.changePageDelay), nameof(Navigation.GoTo));
+            return;
         }
-        managers.Send(GameplayMessages.LoadNewLevel, false);
+        transitions?.OnPageExiting(UIRoot.StartPageName, TorvanUITransitionManager.InGamePageDirectly);
+        StartSequence(RunStart.LoadLevel(selectedTier), nameof(RunStart.LoadLevel));
     }
 
-    /// <summary>"LevelLoaded" from the run controller: straight into the run.</summary>
+    /// <summary>"LevelLoaded" from the run controller: the first run starts straight away.</summary>
     public void LevelLoaded()
     {
         UIRoot.Instance?.SetupBackground(TorvanGameplay.EnvironmentFromIdx(selectedTier));
+        PlayerPersistentData.Instance.SaveFirstTimePlayed();
         var gameplay = TorvanGameplay.Instance;
         if (gameplay != null) gameplay.FirstTimeSaveMeShown = true;
-        StartSequence(StartPlayImmediatly(), nameof(StartPlayImmediatly));
+        StartSequence(RunStart.StartPlayImmediatly(selectedTier), nameof(RunStart.StartPlayImmediatly));
     }
 
-    private IEnumerator StartPlayImmediatly()
+    public void UpdateTierScroller()
     {
-        yield return null;
+        for (int i = 0; i < tiers.Count; i++) tiers[i].Initialize(i);
+    }
+
+    private static UITierItem? TileOf(UIButton button)
+    {
+        for (var t = button.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<UITierItem>() is { } tile) return tile;
+        return null;
+    }
+
+    /// <summary>A tile pressed: an open location is chosen and played, a locked one offered for sale.</summary>
+    public void ClickAreaReleased(UIButton button)
+    {
+        var tile = TileOf(button);
+        if (tile == null) return;
+        if (tile.IsLocked)
+        {
+            BuyTierReleased(button);
+            return;
+        }
+        SelectTier(tile.tierId);
+        Play();
+    }
+
+    /// <summary>
+    /// Buys a tile's location: the whole configured price in its currency. Too little money opens the shop on
+    /// that currency's tab; a location already open is shown again and charged nothing.
+    /// </summary>
+    public void BuyTierReleased(UIButton button)
+    {
+        var tile = TileOf(button);
+        if (tile == null) return;
+        var transitions = TorvanUITransitionManager.Instance;
+        if (transitions != null && transitions.ButtonsCantWork) return;
+        int tier = tile.tierId;
+        var (price, currency) = UITierItem.PriceOf(tier);
+        var data = PlayerPersistentData.Instance;
+        if (!data.CanAfford(currency, price))
+        {
+            UIRoot.Instance?.ShowWarningPopup(currency == PriceData.CurrencyType.FirstCurrency
+                ? UICurrencyPopup.ShopPopupTypes.Money : UICurrencyPopup.ShopPopupTypes.Diamonds);
+            return;
+        }
+        if (!tile.IsLocked)
+        {
+            tile.Initialize(tier);
+            return;
+        }
+        tile.buyButton?.SceneObject.SetActive(false);
+        StartSequence(UnlockTierTask(tier, currency, price, tile), nameof(UnlockTierTask));
+    }
+
+    // Cut short (the page left), it charges and unlocks nothing: both happen at its end.
+    private IEnumerator UnlockTierTask(int tier, PriceData.CurrencyType currency, int price, UITierItem tile)
+    {
+        yield return Wait.Seconds(UnlockDelay);
+        UnlockTierInternal(tier, currency, price, tile);
+    }
+
+    private void UnlockTierInternal(int tier, PriceData.CurrencyType currency, int price, UITierItem tile)
+    {
+        var data = PlayerPersistentData.Instance;
+        if (!data.IsParkingLotLocked(tier) || !data.CanAfford(currency, price))
+        {
+            tile.Initialize(tier);
+            return;
+        }
+        var loader = TorvanDataLoader.Instance;
+        data.BuyItem(currency, price, true, loader?.GetLocaleString("popup_amazing") ?? "", loader?.GetLocaleString("popup_unlocked_tier") ?? "",
+                     UIBuyFeedbackPopup.ItemBought.ParkingLot, LocationName(tier));
+        data.UnlockParkingLot(tier);
+        // The debit and the open location reach the disk together.
+        data.Save(true);
+        tile.Initialize(tier);
+        UIRoot.Instance?.UpdateCurrenciesItem();
+    }
+
+    /// <summary>The partner layer's reward for watched videos: opens a tier without charging.</summary>
+    public void UnlockMode(int tierId)
+    {
+        if (tierId is < 0 or > 3)
+        {
+            EngineLog.Warn("Unlock mode: tier " + tierId + " is not a location; ignored");
+            return;
+        }
+        TorvanUITransitionManager.Instance?.ClosePopup(null);
+        var data = PlayerPersistentData.Instance;
+        data.UnlockParkingLot(tierId);
+        data.Save(true);
+        UIRoot.Instance?.UpdateCurrenciesItem();
+        UpdateTierScroller();
+    }
+
+    // The page's other buttons: the prize wheel, the rankings, the options, help and the highscores.
+    public void Signal_OnSpinWheelRelease(UIButton b) => GoToNextPage("WheelPopup");
+    public void Signal_OnHighscoresRelease(UIButton b) => GoToNextPage("RankingsPage");
+    public void Signal_OnOptionsRelease(UIButton b) => GoToNextPage(TorvanUITransitionManager.OptionsPopup);
+
+    public void Signal_OnHelpWebRelease(UIButton b)
+    {
+        if (TorvanUITransitionManager.Instance is { ButtonsCantWork: true }) return;
+        ClickSound();
+        TorvanUITransitionManager.Instance?.OpenPopup(TorvanUITransitionManager.HelpPopup);
+    }
+
+    public void Signal_OnHighScoresWebRelease(UIButton b)
+    {
+        if (TorvanUITransitionManager.Instance is { ButtonsCantWork: true }) return;
+        ClickSound();
+        TorvanUITransitionManager.Instance?.OpenPopup("HighscoresPopup");
+    }
+
+    private static void ClickSound() =>
+        World.FindByTag(TorvanGameplay.SoundsTag)?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click);
+
+    /// <summary>The page's way to another page or popup-page, through the transition manager.</summary>
+    public void GoToNextPage(string nextPage)
+    {
+        var transitions = TorvanUITransitionManager.Instance;
+        if (transitions == null || transitions.ButtonsCantWork) return;
         var ui = UIManager.Instance;
-        var gameplay = TorvanGameplay.Instance;
-        if (ui == null || gameplay == null) yield break;
-        var cars = gameplay.GetCarsFromIndex(selectedTier);
-        var car = cars.Length > 0 ? cars[0] : null;
-        ui.GoToPage(TorvanGameplay.IngamePageName);
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.Racing);
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.Start);
-        gameplay.CreatePlayerCarByRef(car, car);
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.ReadyToRace);
-        // Entered again now that the new car stands at the start: the run's time and counters begin afresh.
-        ui.GoToPage(TorvanGameplay.IngamePageName);
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.Racing);
-        TorvanUITransitionManager.Instance?.OnPageChanged(TorvanUITransitionManager.InGamePage, UIRoot.GaragePageName);
-        var sounds = TorvanSounds.Instance;
-        if (sounds != null && !sounds.IsInGameMusicPlaying()) sounds.PlayInGameMusic();
-        gameplay.StartReadyGoSequence();
+        if (ui == null || (ui.GetPage(nextPage) == null && ui.GetPopup(nextPage) == null)) return;
+        ClickSound();
+        StartSequence(PageChange(nextPage), nameof(PageChange));
+    }
+
+    private IEnumerator PageChange(string nextPage)
+    {
+        var transitions = TorvanUITransitionManager.Instance!;
+        transitions.OnPageExiting(UIRoot.StartPageName, nextPage);
+        while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
+        var ui = UIManager.Instance;
+        if (ui == null) yield break;
+        if (nextPage is "WheelPopup" or TorvanUITransitionManager.OptionsPopup or "FBFriendsPopup") ui.PushPopup(nextPage, true);
+        else ui.GoToPage(nextPage);
+        transitions.OnPageChanged(nextPage, UIRoot.StartPageName);
+        var root = UIRoot.Instance;
+        if (root != null) root.lastPageShown = UIRoot.StartPageName;
     }
 
     /// <summary>The news glue's refresh of the news button; this page has none.</summary>

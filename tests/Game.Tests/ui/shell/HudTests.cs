@@ -244,7 +244,7 @@ public class HudTests : IDisposable
         Assert.False(popup.helpButton!.SceneObject.ActiveSelf);
         popup.Signal_OnQuitRelease(null!);
         g.Host.Step(2);
-        Assert.Equal(UIRoot.StartPageName, RunHost.Ui!.ActivePageName);
+        Assert.Equal(UIRoot.GaragePageName, RunHost.Ui!.ActivePageName);
         Assert.False(Master.IsPaused);
         Assert.Contains(Log.Lines, l => l.StartsWith("INFO Run ended: ", StringComparison.Ordinal) || l.Contains("Run ended: "));
     }

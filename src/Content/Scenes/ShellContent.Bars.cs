@@ -1,0 +1,63 @@
+using Ravix.UI;
+
+namespace Torvan.Content;
+
+public static partial class ShellContent
+{
+    private const int VisibleFuel = 6;
+    private static readonly Color BarCoinColour = new(1f, 0.82f, 0.2f, 1f);
+    private static readonly Color BarDiamondColour = new(0.45f, 0.85f, 1f, 1f);
+    private static readonly Color BarFuelColour = new(0.4f, 0.9f, 0.35f, 1f);
+
+    /// <summary>
+    /// The bars around the pages: the currency bar at the top right (coins, diamonds, six fuel elements) and the
+    /// level bar at the top left. Each entry slides up out of the screen and back with the top bar.
+    /// </summary>
+    private static void BuildTopBars(Ctx c, Transform ui)
+    {
+        var bar = Node(ui, "CurrencyBar", 0, 0, TopZ + 0.1f);
+        var currency = bar.AddComponent<UICurrencyBarItem>();
+
+        var coins = Node(bar.Transform, "CoinsItem", 100, 295, 0);
+        Block(c, coins.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
+        Block(c, coins.Transform, "icon", -55, 0, 0.01f, 26, 26, BarCoinColour, 31);
+        currency.coinsText = BarText(c, coins.Transform, "tfCoins", 15, 0, 100);
+        BarMotions(coins, +1, 0.3f);
+
+        var diamonds = Node(bar.Transform, "DiamondsItem", 260, 295, 0);
+        Block(c, diamonds.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
+        Block(c, diamonds.Transform, "icon", -55, 0, 0.01f, 22, 22, BarDiamondColour, 31);
+        currency.diamondsText = BarText(c, diamonds.Transform, "tfDiamonds", 15, 0, 100);
+        BarMotions(diamonds, +1, 0.35f);
+
+        var fuel = Node(bar.Transform, "FuelItem", -150, 295, 0);
+        Block(c, fuel.Transform, "bg", 0, 0, 0.02f, 250, 40, Panel, 30);
+        for (int i = 0; i < VisibleFuel; i++)
+        {
+            var element = Node(fuel.Transform, "FuelElement" + i, -100 + i * 24, 0, 0);
+            Block(c, element.Transform, "empty", 0, 0, 0.01f, 18, 26, new Color(0.25f, 0.27f, 0.3f, 1f), 31);
+            Block(c, element.Transform, "full", 0, 0, 0.005f, 18, 26, BarFuelColour, 32);
+            currency.fuelElements.Add(element);
+        }
+        currency.fuelTimerText = BarText(c, fuel.Transform, "tfTimer", 80, 0, 90);
+        BarMotions(fuel, +1, 0.25f);
+        Node(bar.Transform, "linksBar", 0, 295, 0);
+
+        var topLeft = Node(ui, "TopLeftObjects", 0, 0, TopZ + 0.1f);
+        var levelBar = Node(topLeft.Transform, "LevelBar", -390, 295, 0);
+        var level = levelBar.AddComponent<UILevelBar>();
+        Block(c, levelBar.Transform, "bg", 0, 0, 0.03f, 160, 40, Panel, 30);
+        var fillPivot = Node(levelBar.Transform, "barFillPivot", -30, -8, 0.02f);
+        Block(c, fillPivot.Transform, "barFill", 50, 0, 0f, 100, 10, BarFuelColour, 31);
+        level.fill = fillPivot;
+        level.levelText = BarText(c, levelBar.Transform, "tfLevel", -60, 0, 40);
+        BarMotions(levelBar, +1, 0.2f);
+    }
+
+    private static UITextField BarText(Ctx c, Transform parent, string name, float x, float y, float w)
+    {
+        var t = Text(c, parent, name, x, y, 0, "", 18, 4, w, 34, 33);
+        t.dynamic = true;
+        return t;
+    }
+}

@@ -1,0 +1,21 @@
+using Ravix.UI;
+using Torvan.Tests.Run;
+
+namespace Torvan.Tests.Shell;
+
+/// <summary>What the shell tests share: a start page with the launch's own popups (the daily bonus) out of the way.</summary>
+internal static class ShellFixture
+{
+    /// <summary>Collects the daily bonus when it shows over the start page, and waits until no popup is left.</summary>
+    public static void ClearStartPage(RunHost g)
+    {
+        var ui = UIManager.Instance!;
+        if (g.Host.RunUntil(() => ui.FrontPopup?.SceneObject.Name == TorvanDailyBonusManager.DailyBonusPopupName, 240))
+        {
+            g.Host.Step(30);
+            ui.FrontPopup!.Transform.Find("content/CollectButton")?.SceneObject.GetComponent<UIButton>()?.Press();
+        }
+        Assert.True(g.Host.RunUntil(() => ui.PopupsInStack == 0 && TorvanUITransitionManager.Instance is { isInTransition: false, IsClosingPopup: false }
+                                          && UIEnterExitAnimations.activeAnimationsCounter <= 0, 600), "the start page is clear");
+    }
+}
