@@ -28,6 +28,9 @@ public class DownloadTests
         for (int i = 0; i < 3000; i++)
         {
             if (!h.Loader.downloadingZip && !h.Loader.downloadingVersionFile && h.Host.Context.Http.PendingCount == 0) return;
+            // A millisecond of game time per frame: a loopback reply slowed by a busy machine must not meet the
+            // request timeout, which only the stalled-reply case reaches, on purpose.
+            h.Host.SetNextFrameTime(0.001);
             h.Host.Step();
             Thread.Sleep(2);
         }
