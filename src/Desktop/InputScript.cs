@@ -269,7 +269,13 @@ public sealed class InputScript
                     next++;
                     return;
                 case Kind.WaitFor:
-                    if (!WaitFor(c)) return;
+                    if (!WaitFor(c))
+                    {
+                        // A screen that never came ends the launch as quit does, so a check fails at once instead of
+                        // running on until something kills it.
+                        if (next >= commands.Count) quit();
+                        return;
+                    }
                     Log.Info($"Input script: {c.Text} found at frame {Time.FrameCount.ToString(CultureInfo.InvariantCulture)}");
                     next++;
                     break;
@@ -295,7 +301,7 @@ public sealed class InputScript
         return null;
     }
 
-    /// <summary>True once the object exists; after the longest wait one line, and the script stops.</summary>
+    /// <summary>True once the object exists; after the longest wait one line, and the script stops (the caller quits).</summary>
     private bool WaitFor(Command c)
     {
         if (ScriptTargets.FindActive(c.Text) is not null)

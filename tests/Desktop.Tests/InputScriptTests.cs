@@ -90,12 +90,13 @@ public sealed class InputScriptTests : IDisposable
     }
 
     [Fact]
-    public void AWaitForThatTimesOutIsOneLineAndTheScriptStops()
+    public void AWaitForThatTimesOutIsOneLineAndTheLaunchQuits()
     {
         string main = Write("lost.input", "waitfor NoSuchObject\nquit\n");
-        Assert.Equal(0, Run(new StringWriter(), "--headless", "--input", main, "--frames", "3700", "--data-dir", DataDir));
+        Assert.Equal(0, Run(new StringWriter(), "--headless", "--input", main, "--frames", "5000", "--data-dir", DataDir));
         var log = LogLines;
         Assert.Single(log, l => l.Contains("Input script: NoSuchObject did not appear (line 1)"));
         Assert.DoesNotContain(log, l => l.Contains("Input script: quit"));
+        Assert.DoesNotContain(log, l => l.Contains("Quit at frame 5001"));
     }
 }

@@ -34,7 +34,7 @@ public static partial class ShellContent
         Label(Button(c, top.Transform, "btHighscores", 370, 0, 160, 48, "Highscores", o, nameof(UIStartPage.Signal_OnHighScoresWebRelease), 0, 10));
         page.musicText = Label(music);
         page.soundText = Label(sound);
-        Label(Button(c, top.Transform, "btFreeCoins", 350, 0, 180, 48, "Free coins", o, nameof(UIStartPage.Signal_OnFreeCoinsRelease), 0, 10));
+        Label(Button(c, top.Transform, "btFreeCoins", 370, -58, 160, 44, "Free coins", o, nameof(UIStartPage.Signal_OnFreeCoinsRelease), 0, 10));
         BarMotions(top, +1, 0.8f);
 
         var centre = Node(t, "CenterAnchor", 0, 40, 0);
