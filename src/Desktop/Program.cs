@@ -212,7 +212,7 @@ public static class Program
     }
 
     /// <summary>Settings that only checks use; each one set is named in the log.</summary>
-    private static readonly string[] CheckSettings = { "HostPageScript", "PortalTrace", "RunTimeOut", "ForceMission", "StartExperience", "SaveMeOffer" };
+    private static readonly string[] CheckSettings = { "HostPageScript", "PortalTrace", "RunTimeOut", "ForceMission", "StartExperience", "SaveMeOffer", "ForceSkipMission", "ForceLevelUp" };
 
     private static int ClockSeed()
     {

@@ -24,7 +24,7 @@ public static partial class ShellContent
     /// <summary>Pages whose screens later items build: a title with the key and Back.</summary>
     private static void BuildPlaceholderPages(Ctx c, Transform ui)
     {
-        foreach (var key in new[] { "RankingsPage", "TrucksPage", "InAppPage" })
+        foreach (var key in new[] { "TrucksPage", "InAppPage" })
         {
             var o = Node(ui, key, 0, 0, PageZ);
             o.AddComponent<UIPlaceholderPage>();

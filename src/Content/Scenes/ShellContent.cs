@@ -53,7 +53,7 @@ public static partial class ShellContent
         BuildPlaceholderPages(c, ui.Transform);
         var hudArt = HudArt.Make();
         BuildIngamePage(c, ui.Transform, hudArt);
-        BuildRewardPage(c, ui.Transform);
+        BuildResults(c, ui.Transform);
         BuildPausePopup(c, ui.Transform, hudArt);
         BuildSaveMePopup(c, ui.Transform);
         BuildStandInPopups(c, ui.Transform);
@@ -197,19 +197,6 @@ public static partial class ShellContent
         var o = Node(ui, TorvanGameplay.IngamePageName, 0, 0, PageZ);
         IngamePageContent.Build(o, art);
         IngamePageContent.AddMissionsPanel(ui);
-    }
-
-    private static void BuildRewardPage(Ctx c, Transform ui)
-    {
-        var o = Page(ui, TorvanGameplay.RewardPageName);
-        var page = o.AddComponent<UIRewardPage>();
-        var t = o.Transform;
-        Block(c, t, "Back", 0, 40, 0.02f, 620, 300, Panel, 5);
-        Text(c, t, "Title", 0, 150, 0, "Results", 32, 4, 500, 50, 20);
-        var result = Text(c, t, "Result", 0, 60, 0, "", 24, 4, 560, 50, 20);
-        result.dynamic = true;
-        page.resultText = result;
-        Button(c, t, "ContinueButton", 0, -60, 240, 64, "Continue", o, nameof(UIRewardPage.OnContinueReleased), 0, 10);
     }
 
     private static void BuildPausePopup(Ctx c, Transform ui, HudArt art)

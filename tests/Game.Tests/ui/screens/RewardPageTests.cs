@@ -60,7 +60,7 @@ public class RewardPageTests : IDisposable
         Assert.Equal(coinsBefore + runCoins, PlayerPersistentData.Instance.Coins);
         Assert.Single(Log.Lines, l => l.Contains("Results: xp +"));
         Assert.Single(Log.Lines, l => l.Contains("Run result:"));
-        Assert.Contains(runCoins + " coins", Page.resultText!.text);
+        Assert.Equal(UIRoot.FormatTextNumber(runCoins), Page.m_pCoinsValueText!.text);
     }
 
     private static Ravix.UI.UIPage RunRewardPage() => RunHost.Ui!.GetPage(TorvanGameplay.RewardPageName)!;
