@@ -28,6 +28,7 @@ public static class ContentRegistry
         RoadCheckScene.Register();
         ExtrasGalleryScene.Register();
         RewardsGalleryScene.Register();
+        ResultsGalleryScene.Register();
         LegacyGalleryScene.Register();
     }
 }

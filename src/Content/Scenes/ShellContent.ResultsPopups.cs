@@ -89,11 +89,13 @@ public static partial class ShellContent
         block.AddComponent<BoxCollider2D>().Size = new Vec2(20f, 4f);
         block.AddComponent<UIButton>().inputLayer = PopupLayer;
         block.SetActive(false);
-        popup.tfText1 = Live(Text(c, t, "tfText1", 0, 60, 0, "", 20, 4, 400, 36, PopupOrder + 4));
+        // The hint's place follows its length: it ends at its anchor's x plus what the popup computes, the stars after it.
+        var hint = Node(t, "hintAnchor", -150, 60, 0);
+        popup.tfText1 = Live(Text(c, hint.Transform, "tfText1", 0, 0, 0, "", 20, 5, 400, 36, PopupOrder + 4));
         popup.tfText2 = PopupText(c, t, "tfText2", 0, 10, "", 16);
         popup.tfLevelText = PopupText(c, t, "tfLevelText", 0, -20, "", 16);
         popup.tfTap = PopupText(c, t, "tfTap", 0, -130, "", 14);
-        popup.starsGo = Block(c, t, "starsGo", 150, 60, 0f, 40, 20, StarColour, PopupOrder + 5);
+        popup.starsGo = Block(c, hint.Transform, "starsGo", 150, 0, 0f, 40, 20, StarColour, PopupOrder + 5);
         NamedButton(c, t, "CancelButton", -110, -90, 200, 56, "Cancel", "tfTextField", o, nameof(UIReachRankPopup.Signal_OnCancelRelease), PopupLayer + 1, PopupOrder + 4);
         NamedButton(c, t, "OkButton", 110, -90, 200, 56, "OK", "tfTextField", o, nameof(UIReachRankPopup.Signal_OnOkSingleButtonRelease), PopupLayer + 1, PopupOrder + 4);
         FireworkPoints(o.Transform, "fireworks", CelebrationFireworks, 800, 300, 60);

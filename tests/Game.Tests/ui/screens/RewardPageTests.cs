@@ -53,7 +53,7 @@ public class RewardPageTests : IDisposable
         EndRun(30);
         int runCoins = Page.Payout!.coins;
         Assert.InRange(runCoins, 30, 35);
-        g.Host.Step(200);
+        Assert.True(g.Host.RunUntil(() => !UIRewardPage.firstStep, 60 * 8), "the count-up ends in the second step");
         Assert.Single(Log.Lines, l => l.EndsWith("Results: second step", StringComparison.Ordinal));
         Page.OnPageEnter(RunRewardPage());
         g.Host.Step(200);
