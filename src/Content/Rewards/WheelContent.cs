@@ -16,7 +16,7 @@ public static class WheelContent
     /// <summary>The wheel's radius in design pixels; its centre sits at 55 % of the height from the top.</summary>
     private const float Radius = 190f, CentreY = 320f - 0.55f * 640f;
     /// <summary>Pegs on the rim and the pointer: its pivot above the rim, its tip reaching down among the pegs.</summary>
-    private const float PegRing = Radius - 14f, PegRadius = 0.03f, PointerPivot = Radius + 47f, PointerLength = 57f, TipRadius = 0.03f;
+    private const float PegRing = Radius - 14f, PegRadius = 0.03f, PointerPivot = Radius + 47f, PointerLength = 60f, TipRadius = 0.03f;
     /// <summary>Where the wheel waits below the window before it rises in, in its parent's units.</summary>
     private const float WheelOutY = -2.4f, MotionSeconds = 0.3f;
 
@@ -65,6 +65,7 @@ public static class WheelContent
         var wheel = Node(content, "wheel", 0, CentreY, 0f);
         popup.wheelGO = wheel;
         var inner = Node(wheel.Transform, "inner", 0, 0, 0f);
+        inner.Transform.LocalEulerAngles = new Vec3(0f, 0f, UIWheelPopup.RestAngle(0, 0f)); // the pointer over slot 0's middle, clear of the pegs
         var body = inner.AddComponent<Body2D>();
         body.Inertia = 0.02f;
         body.AngularDrag = 0f;
