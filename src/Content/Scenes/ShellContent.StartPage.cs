@@ -45,11 +45,7 @@ public static partial class ShellContent
         UiBuilder.BarMotions(bgDown, -1, 1.0f);
 
         var bottomLeft = c.Node(t, "AnchorBottomLeft", -330, -250, 0);
-        var wheel = c.Button(bottomLeft.Transform, "btSpinWheel", -40, 0, 180, 70, "Prize wheel", o, nameof(UIStartPage.Signal_OnSpinWheelRelease), 0, 10);
-        Label(wheel);
-        var remaining = c.Node(wheel.Transform, "Remaining", 80, 30, -0.01f);
-        c.Text(remaining.Transform, "tfRemaining", 0, 0, 0, "", 14, 4, 40, 24, 12).dynamic = true;
-        remaining.SetActive(false);
+        // The prize-wheel button "btSpinWheel" is the wheel's own (it opens the wheel); its badge is added below.
         Label(c.Button(bottomLeft.Transform, "btRankings", 170, 0, 180, 70, "Rankings", o, nameof(UIStartPage.Signal_OnHighscoresRelease), 0, 10));
         UiBuilder.BarMotions(bottomLeft, -1, 1.1f);
 
@@ -80,6 +76,20 @@ public static partial class ShellContent
         tile.priceText = Label(buy);
         tile.buyButton = buy;
         return tile;
+    }
+
+    /// <summary>
+    /// The badge on the wheel's start-page button: "Remaining" with the extra spins in "tfRemaining", hidden until
+    /// the page counts them. Added once the wheel's content has put its button on the page.
+    /// </summary>
+    public static void AddWheelBadge(Transform ui)
+    {
+        var c = new UiBuilder();
+        if (ui.Find(UIRoot.StartPageName + "/AnchorBottomLeft/btSpinWheel") is not { } wheel) return;
+        var remaining = c.Node(wheel, "Remaining", 70, 26, -0.02f);
+        c.Block(remaining.Transform, "bg", 0, 0, 0.005f, 34, 26, new Color(0.85f, 0.15f, 0.1f, 1f), 40);
+        c.Text(remaining.Transform, "tfRemaining", 0, 0, 0, "", 14, 4, 40, 24, 41, dynamic: true);
+        remaining.SetActive(false);
     }
 
     /// <summary>The quit confirmation over the start page: the question, yes and no. Hidden until the back key.</summary>
