@@ -8,7 +8,7 @@ out vec4 finalColor;
 void main()
 {
     vec2 velocity = (texture(_VelocityBuffer, fragTexCoord).rg - 0.5) * 2.0;
-    vec2 span = velocity * 0.5 * _BlurStrength * 0.25;
+    vec2 span = velocity * 0.5 * _BlurStrength * 0.5;
     vec4 c = vec4(0.0);
     for (int i = 0; i < TAPS; i++)
         c += texture(texture0, fragTexCoord + span * (float(i) / float(TAPS - 1) - 0.5));
