@@ -214,3 +214,33 @@ public class ImageEffectsTests : IDisposable
         Assert.NotSame(existing, Helper.CreateMaterial(ShaderProgram.Find(ExtrasPrograms.DepthOfFieldComposite), existing));
     }
 }
+
+public class ImageEffectsAllocationTests : IDisposable
+{
+    private readonly ExtrasHost h = new();
+    public void Dispose() => h.Dispose();
+
+    [Fact]
+    public void FramesWithBothEffectsOnAllocateNothingOnceWarm()
+    {
+        ExtrasPrograms.RegisterAll();
+        h.Host.ScreenWidth = 96; h.Host.ScreenHeight = 64;
+        var o = World.CreateObject("Main Camera");
+        o.SetActive(false);
+        o.AddComponent<Camera>();
+        var d = o.AddComponent<DepthOfField>();
+        d.blurShader = ShaderProgram.Find(ExtrasPrograms.SeparableBlur);
+        d.dofShader = ShaderProgram.Find(ExtrasPrograms.DepthOfFieldComposite);
+        o.AddComponent<MotionBlur>().updateFunction = MotionBlur.UpdateFunction.LateFrame;
+        o.SetActive(true);
+        h.Step(90);
+        var perFrame = new List<long>();
+        for (int i = 0; i < 30; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Step();
+            perFrame.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.All(perFrame, b => Assert.Equal(0, b));
+    }
+}
