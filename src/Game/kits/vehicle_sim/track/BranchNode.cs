@@ -64,12 +64,17 @@ public class BranchNode : Behaviour
         loop = first.prevLinks.Contains(last) && last.nextLinks.Contains(first);
     }
 
+    /// <summary>Collects the tokens when they were set after creation (a node added to a live object).</summary>
+    internal void EnsureCollected()
+    {
+        if (branch.Count == 0 && startToken is not null) Collect();
+    }
+
     /// <summary>Links this node to the nodes of the branches before its first and after its last token.</summary>
     public void Initialize()
     {
         prevLinks.Clear();
         nextLinks.Clear();
-        if (branch.Count == 0 && startToken is not null) Collect();
         if (track is null || branch.Count == 0) return;
         foreach (var t in branch[0].prevLinks) AddLink(prevLinks, t);
         foreach (var t in branch[branch.Count - 1].nextLinks) AddLink(nextLinks, t);

@@ -44,6 +44,7 @@ public class Track : Behaviour
     public void Build()
     {
         RegisterNodes();
+        foreach (var node in branchNodes.Values) node.EnsureCollected();
         foreach (var node in branchNodes.Values) node.Initialize();
         FindStartTokens();
         ComputeStartLengths();
