@@ -52,10 +52,12 @@ grep -oE "Buoyancy: settled y=[-0-9.]+ submerged=[0-9.]+ expected=[0-9.]+" "$WOR
     awk '{ split($4, s, "="); split($5, e, "="); d = s[2] - e[2]; if (d < 0) d = -d; if (d > 0.02) { print "extras-headless: submersion " s[2] " against " e[2]; exit 1 } }' ||
     _fail_run extras-headless
 
-# The poster's probes are drawn on the CPU canvas: both hosts must read the same colours.
-poster() { grep -oE "Image: poster 256x128 probes.*" "$WORK/data-$1/log.txt" | head -1; }
-[ "$(poster extras-window)" = "$(poster extras-headless)" ] ||
-    { echo "extras: the poster's probes differ: $(poster extras-window) / $(poster extras-headless)" >&2; exit 1; }
+# The poster is drawn on a render texture by the window's GPU and by the headless device: the probes agree within 4.
+poster() { grep -oE "Image: poster 256x128 probes.*" "$WORK/data-$1/log.txt" | head -1 | grep -oE "[0-9]+,[0-9]+,[0-9]+,[0-9]+" | tr ',\n' '  '; }
+w=$(poster extras-window); h=$(poster extras-headless)
+echo "$w|$h" | awk -F'|' '{ n = split($1, a, " "); m = split($2, b, " "); if (n != 20 || m != 20) exit 1;
+    for (i = 1; i <= n; i++) { d = a[i] - b[i]; if (d < 0) d = -d; if (d > 4) exit 1 } }' ||
+    { echo "extras: the poster's probes differ: $w / $h" >&2; exit 1; }
 
 # A second launch on the same folder reads both switches as the first left them.
 _second_run() {
