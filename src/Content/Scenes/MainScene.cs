@@ -34,6 +34,7 @@ public static class MainScene
         ShellContent.AddBackButtonManager(b);
         RewardsContent.Add(b, core.fpsText.Transform.Parent!);
         ShellContent.AddWheelBadge(core.fpsText.Transform.Parent!);
+        FireworksContent.Add(b);
         PortalContent.AddHub(b);
     }
 }
