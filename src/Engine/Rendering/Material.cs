@@ -54,7 +54,7 @@ public sealed partial class Material
     public Mat4 VertexTransform => Kind == MaterialKind.Overlay && matrices is not null && matrices.TryGetValue("_Transform", out var m) ? m : Mat4.Identity;
 
     /// <summary>The texture a draw samples: an overlay's "_Image" when set, else MainTexture.</summary>
-    public Texture2D? DrawTexture => Kind == MaterialKind.Overlay && textures is not null && textures.TryGetValue("_Image", out var t) && t is not null ? t : MainTexture;
+    public Texture2D? DrawTexture => Kind == MaterialKind.Overlay && textures is not null && textures.TryGetValue("_Image", out var t) && t is Texture2D image ? image : MainTexture;
 
     public Material(string name = "") { Name = name; }
 
