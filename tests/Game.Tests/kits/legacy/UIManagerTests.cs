@@ -51,13 +51,7 @@ public sealed class ManagerHost : IDisposable
     {
         Overlay Look(int i) => new(Batch, RavixMatrix4x4.identity, rect, new Rect(i * 8, 0, 8, 8), Color.White);
         var b = Manager.AddButton(Look(0), Look(1), Look(2), Look(3));
-        var events = new List<string>();
-        b.onPressed = () => events.Add("onPressed");
-        b.onRelease = () => events.Add("onRelease");
-        b.onReleaseOutside = () => events.Add("onReleaseOutside");
-        b.onMouseOver = () => events.Add("onMouseOver");
-        b.onMouseOut = () => events.Add("onMouseOut");
-        return (b, events);
+        return (b, ButtonTests.Record(b));
     }
 
     public void Dispose() => Host.Dispose();
