@@ -1,41 +1,50 @@
 using System.Globalization;
+using Ravix.Core;
 using Ravix.UI;
 using EngineLog = Engine.Log;
 
 namespace Torvan;
 
 /// <summary>
-/// A level gained during a count-up: the count-up pauses and the level-up popup opens over the page; collecting
-/// it resumes the count. A second level gained while the popup shows queues one more opening.
+/// A level gained during a count-up: the level bar's fill pauses, the count-up with it, and the level-up popup
+/// opens over the page; collecting it pays that level and lets both go on. A second level gained while the popup
+/// shows queues one more opening. While the results are being settled at once, levels are paid without popups.
 /// </summary>
 public partial class UIExpAnimation
 {
     public const string LevelUpPopupName = "RankFeedbackPopup";
     public const int LevelUpFireworks = 25;
 
-    private Action<bool>? pauseLink;
+    /// <summary>Levels gained whose reward has not been taken yet.</summary>
+    [ThreadStatic] private static int levelUpsOwed;
+    /// <summary>Set while the results pay what is owed at once: a level gained then is paid, not shown.</summary>
+    [ThreadStatic] public static bool settling;
+
     private int levelUpsQueued;
     private bool levelUpShowing;
 
-    /// <summary>How many level-up popups are still to open after the one showing.</summary>
+    public static int LevelUpsOwed => levelUpsOwed;
+
+    private static void ResetLevelUps()
+    {
+        levelUpsOwed = 0;
+        settling = false;
+    }
     public int LevelUpsQueued => levelUpsQueued;
+    public bool LevelUpShowing => levelUpShowing;
 
-    private void LinkLevelUp()
-    {
-        pauseLink = PauseExperienceBarAnimation;
-        ServiceLinks.PauseExperienceBarAnimation = pauseLink;
-    }
-
-    private void UnlinkLevelUp()
-    {
-        if (ServiceLinks.PauseExperienceBarAnimation == pauseLink) ServiceLinks.PauseExperienceBarAnimation = null;
-    }
-
-    /// <summary>Paused by a level gained (the level-up popup opens); resumed by the popup's collect.</summary>
-    public void PauseExperienceBarAnimation(bool pause)
+    /// <summary>Told by the UI root each time the level bar is paused (a level gained) or resumed (its popup collected).</summary>
+    public void OnExperienceBarPaused(bool pause)
     {
         if (pause)
         {
+            levelUpsOwed++;
+            if (settling)
+            {
+                PayLevelUpsNow();
+                LevelBarObject()?.ResumeExperienceLevelAnimation();
+                return;
+            }
             PauseAnimations();
             levelUpsQueued++;
             if (!levelUpShowing) OpenNextLevelUp();
@@ -46,7 +55,24 @@ public partial class UIExpAnimation
         else ResumeAnimations();
     }
 
-    /// <summary>Opens the popup for the next level not paid yet; with none left (paid at once meanwhile) the count goes on.</summary>
+    private static UILevelBar? LevelBarObject() =>
+        UIRoot.Instance?.Transform.Find("TopLeftObjects/LevelBar")?.SceneObject.GetComponent<UILevelBar>();
+
+    /// <summary>Takes one owed level's reward through the rank-up rewards' own guard; false when none is owed.</summary>
+    public static bool TakeOwedLevelUp()
+    {
+        if (levelUpsOwed <= 0) return false;
+        levelUpsOwed--;
+        return TorvanConsumableBonusManager.Instance?.TakeLevelUpReward() ?? false;
+    }
+
+    /// <summary>Pays every owed level at once (a repeat pays nothing).</summary>
+    public static void PayLevelUpsNow()
+    {
+        while (levelUpsOwed > 0) TakeOwedLevelUp();
+    }
+
+    /// <summary>Opens the popup for the next owed level; with none left (paid at once meanwhile) the count goes on.</summary>
     private void OpenNextLevelUp()
     {
         var ui = UIManager.Instance;
@@ -57,6 +83,7 @@ public partial class UIExpAnimation
         {
             levelUpsQueued = 0;
             PayLevelUpsNow();
+            LevelBarObject()?.ResumeExperienceLevelAnimation();
             ResumeAnimations();
             return;
         }
@@ -64,7 +91,7 @@ public partial class UIExpAnimation
         var c = CultureInfo.InvariantCulture;
         string what = bonus != null && bonus.type is not (TorvanConsumableBonusManager.ConsumableType.None or TorvanConsumableBonusManager.ConsumableType.OnlyDiamonds)
             ? bonus.type.ToString() + " " + bonus.quantity.ToString(c)
-            : "diamonds " + Math.Max(1, rewards.GetDiamondsForLevelUp(level)).ToString(c);
+            : "diamonds " + UIRankFeedbackPopup.LevelUpDiamonds(level).ToString(c);
         EngineLog.Info("Level-up: level " + level.ToString(c) + ", " + what);
         var transitions = TorvanUITransitionManager.Instance;
         if (transitions != null) transitions.OpenPopup(LevelUpPopupName);
@@ -72,7 +99,7 @@ public partial class UIExpAnimation
         if (ui.FrontPopup?.SceneObject is { Name: LevelUpPopupName } popup) popup.Send("StartFireworks", ReceiverRule.Optional);
     }
 
-    /// <summary>The results are left or skipped: no popup is owed any more (the levels were paid at once).</summary>
+    /// <summary>The results are left or skipped: no popup is owed any more (the levels are paid at once).</summary>
     public void ForgetQueuedLevelUps() => levelUpsQueued = 0;
 
     /// <summary>The level-up popup's close, run here on "UI" so a popup hidden meanwhile still resumes the count, once.</summary>
@@ -103,4 +130,3 @@ public partial class UIExpAnimation
         }
     }
 }
-

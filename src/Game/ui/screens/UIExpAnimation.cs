@@ -6,9 +6,9 @@ namespace Torvan;
 /// <summary>
 /// Rewards being collected, on the UI root: small copies of the coin, level-star and diamond icons leave a start
 /// object one after another, fly to their icon on the currency or level bar, and each arrival adds a chunk to a
-/// counter shown in a text field. Coins reach the wallet (and the disk) when their count-up starts; experience
-/// reaches the profile chunk by chunk as the stars land, so the level bar fills with them and a level gained on
-/// the way pauses the count-up until the level-up popup is collected. <see cref="FinishAll"/> ends every count at once.
+/// counter shown in a text field. Coins reach the wallet (and the disk) when their count-up starts; experience is
+/// handed to the level bar, whose fill adds it while the stars fly, and a level gained on the way pauses both until
+/// the level-up popup is collected. <see cref="FinishAll"/> ends every count at once.
 /// </summary>
 public partial class UIExpAnimation : Behaviour
 {
@@ -79,26 +79,22 @@ public partial class UIExpAnimation : Behaviour
     }
 
     [NotContent] public readonly Flight coins = new(), stars = new(), diamonds = new();
-    private int experienceToGive, experienceGiven;
 
     public static UIExpAnimation? Instance => instance;
 
     /// <summary>True while any count-up still runs or any copy still flies.</summary>
     public bool IsAnimating => coins.Counting || stars.Counting || diamonds.Counting || coins.AnyFlying || stars.AnyFlying || diamonds.AnyFlying;
 
-    /// <summary>Experience the running star count-up has still to hand to the profile.</summary>
-    public int ExperienceOwed => Math.Max(0, experienceToGive - experienceGiven);
-
     protected override void OnCreate()
     {
         instance = this;
-        LinkLevelUp();
+        // A new interface owes no level of an earlier one.
+        ResetLevelUps();
     }
 
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(instance, this)) instance = null;
-        UnlinkLevelUp();
     }
 
     protected override void OnFirstFrame()
@@ -153,12 +149,11 @@ public partial class UIExpAnimation : Behaviour
 
     /// <summary>
     /// Stars fly to the level bar while <paramref name="valueToDisplay"/> counts up; <paramref name="expToAdd"/>
-    /// reaches the profile in step with them. A star count-up still running hands over the rest of its experience first.
+    /// goes to the level bar, whose fill adds it to the profile over about the same time.
     /// </summary>
     public void StartExpAnimation(int expToAdd, int valueToDisplay, SceneObject? startPositionObj, float expCoeff, float delay,
                                   bool updateText, bool isMetersAnim)
     {
-        GiveOwedExperience(animated: false);
         EXP_COEFF = expCoeff;
         Delay = delay;
         m_fGeneralTimer = m_fUpdateTimer = Now;
@@ -167,23 +162,24 @@ public partial class UIExpAnimation : Behaviour
         metersAnimationEnded = false;
         updateTextfield = updateText;
         meterAnim = isMetersAnim;
-        experienceToGive = Math.Max(0, expToAdd);
-        experienceGiven = 0;
-        if (stars.toCollect <= 0)
+        int experience = Math.Max(0, expToAdd);
+        if (experience > 0)
         {
-            // Nothing to show: the experience goes at once and the count is over.
-            GiveOwedExperience(animated: true);
-            if (updateTextfield) stars.collectedText.Show(m_pMetersText, 0);
+            float speed = expCoeff > 0f ? experience / (5f / expCoeff * 8000f) : 1f;
+            var root = UIRoot.Instance;
+            if (root != null) root.UpdateExperienceBarAnimated(delay, experience, speed);
+            else GiveExperience(experience);
         }
+        if (stars.toCollect <= 0 && updateTextfield) stars.collectedText.Show(m_pMetersText, 0);
     }
 
-    /// <summary>Diamonds fly to the currency bar; the caller pays them.</summary>
-    public void StartDiamondsAnimation(int diamondsToAdd, SceneObject? startPositionObj, float diamondsCoeff, float delay)
+    /// <summary>Diamonds fly to the currency bar; the caller pays them (<paramref name="paidAlready"/>: before this call).</summary>
+    public void StartDiamondsAnimation(int diamondsToAdd, SceneObject? startPositionObj, float diamondsCoeff, float delay, bool paidAlready = false)
     {
         EXP_COEFF = diamondsCoeff;
         Delay = delay;
         m_fGeneralTimer = m_fUpdateTimer = Now;
-        m_iOldPlayerDiamonds = PlayerPersistentData.Instance.Diamonds - Math.Max(0, diamondsToAdd);
+        m_iOldPlayerDiamonds = PlayerPersistentData.Instance.Diamonds - (paidAlready ? Math.Max(0, diamondsToAdd) : 0);
         Begin(diamonds, diamondsToAdd, startPositionObj, diamondsCoeff);
         diamonds.walletText.Forget();
     }
@@ -277,7 +273,6 @@ public partial class UIExpAnimation : Behaviour
         else if (ReferenceEquals(flight, stars))
         {
             if (updateTextfield) stars.collectedText.Show(m_pMetersText, stars.collected);
-            GiveOwedExperience(animated: true);
             interfaceSounds?.CounterStar();
             RecordHook();
         }
@@ -326,69 +321,38 @@ public partial class UIExpAnimation : Behaviour
 
     // ------------------------------------------------------------------ experience
 
-    /// <summary>Hands the profile the part of the experience the landed stars stand for (all of it once the count is over).</summary>
-    private void GiveOwedExperience(bool animated)
-    {
-        int owed = ExperienceOwed;
-        if (owed <= 0) return;
-        int due = stars.toCollect <= 0 || stars.collected >= stars.toCollect || !animated
-            ? owed
-            : (int)((long)experienceToGive * stars.collected / stars.toCollect) - experienceGiven;
-        if (due <= 0) return;
-        experienceGiven += due;
-        GiveExperience(due, animated);
-    }
-
-    /// <summary>
-    /// Adds experience to the profile, a level at a time, and saves. Animated, each level gained pauses the
-    /// count-up and opens the level-up popup; otherwise every level gained is paid at once through the
-    /// rank-up rewards' own guard.
-    /// </summary>
-    public static void GiveExperience(int amount, bool animated = false)
+    /// <summary>Experience into the profile at once, through the level bar (the run's multiplier applies), and saved.</summary>
+    public static void GiveExperience(int amount)
     {
         if (amount <= 0) return;
-        var profile = PlayerPersistentData.Instance;
-        int left = amount;
-        while (left > 0)
+        var root = UIRoot.Instance;
+        if (root != null) root.UpdateExperienceBarImmediatly(amount);
+        else
         {
-            int step = Math.Min(left, Math.Max(1, profile.NextExperienceLevelThreshold - profile.Experience));
-            // Counted before the call: an animated level gained opens its popup from inside it.
-            if (step >= profile.NextExperienceLevelThreshold - profile.Experience) levelUpsOwed++;
-            profile.UpdateExperiencePoints(step, animated);
-            left -= step;
+            var profile = PlayerPersistentData.Instance;
+            for (int left = amount; left > 0;)
+            {
+                int step = Math.Min(left, Math.Max(1, profile.NextExperienceLevelThreshold - profile.Experience));
+                profile.UpdateExperiencePoints(step, true);
+                left -= step;
+            }
         }
-        if (!animated) PayLevelUpsNow();
-        profile.Save(true);
+        PlayerPersistentData.Instance.Save(true);
     }
 
-    /// <summary>Levels gained through these count-ups whose reward has not been taken yet.</summary>
-    [ThreadStatic] private static int levelUpsOwed;
-
-    public static int LevelUpsOwed => levelUpsOwed;
-
-    /// <summary>Takes one owed level's reward through the rank-up rewards' own guard; false when none is owed.</summary>
-    public static bool TakeOwedLevelUp()
-    {
-        if (levelUpsOwed <= 0) return false;
-        levelUpsOwed--;
-        return TorvanConsumableBonusManager.Instance?.TakeLevelUpReward() ?? false;
-    }
-
-    /// <summary>Pays every owed level at once (a repeat pays nothing).</summary>
-    public static void PayLevelUpsNow()
-    {
-        while (levelUpsOwed > 0) TakeOwedLevelUp();
-    }
+    /// <summary>The level bar's fill ended at once, its rest booked (levels gained on the way are owed).</summary>
+    public static void FinishLevelBarFill() =>
+        UIRoot.Instance?.Transform.Find("TopLeftObjects/LevelBar")?.SceneObject.GetComponent<UILevelBar>()?.StopExperienceLevelAnimation();
 
     // ------------------------------------------------------------------ stopping
 
     /// <summary>
-    /// Ends every count-up at once: the experience still owed reaches the profile (levels paid at once), the
-    /// copies hide, diamonds included, and each field shows its count's target.
+    /// Ends every count-up at once: the level bar's fill books its rest, the copies hide, diamonds included, and
+    /// each field shows its count's target.
     /// </summary>
     public void FinishAll()
     {
-        GiveOwedExperience(animated: false);
+        FinishLevelBarFill();
         if (stars.toCollect > 0)
         {
             stars.collected = stars.toCollect;
@@ -411,7 +375,6 @@ public partial class UIExpAnimation : Behaviour
     public void DisableFloatingStuff()
     {
         if (stars.toCollect <= 0 && coins.toCollect <= 0) return;
-        GiveOwedExperience(animated: false);
         stars.collected = stars.toCollect = 0;
         coins.collected = coins.toCollect = 0;
         HideCopies(coins);

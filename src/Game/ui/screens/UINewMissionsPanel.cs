@@ -253,7 +253,7 @@ public class UINewMissionsPanel : Behaviour
         {
             if (mission.Done) StartMissionFireworks();
             if (pay && MissionDiamonds(mission) is > 0 and var diamonds)
-                UIExpAnimation.Instance?.StartDiamondsAnimation(diamonds, expRewardItem, 5f, 0f);
+                UIExpAnimation.Instance?.StartDiamondsAnimation(diamonds, expRewardItem, 5f, 0f, paidAlready: true);
             if (pay) ServiceLinks.ActivePage?.Invoke()?.Send("ResetRewardDiamond", ReceiverRule.Optional);
             SetText(rewardText, "");
             SetText(rewardValue, "");
@@ -298,12 +298,13 @@ public class UINewMissionsPanel : Behaviour
                 paid = coins.ToString(c) + " coins";
                 break;
             case TorvanSingleRunMissions.SingleRunMissionsRewardType.Exp:
-                int multiplier = Math.Max(1, TorvanGameplay.Instance?.ExperienceMultiplier ?? 1);
-                int experience = Math.Max(0, reward.ExpForMission()) * multiplier;
-                if (fly != null) fly.StartExpAnimation(experience, reward.metersReward > 0 ? reward.metersReward : experience, expRewardItem, 2f, 0f, true, false);
+                // The level bar applies the run's multiplier to what it is given.
+                int experience = Math.Max(0, reward.ExpForMission());
+                int multiplied = experience * Math.Max(1, TorvanGameplay.Instance?.ExperienceMultiplier ?? 1);
+                if (fly != null) fly.StartExpAnimation(experience, multiplied, expRewardItem, 2f, 0f, true, false);
                 else UIExpAnimation.GiveExperience(experience);
-                World.FindFirst<UIRewardPage>()?.AddMissionExperience(experience);
-                paid = experience.ToString(c) + " experience";
+                World.FindFirst<UIRewardPage>()?.AddMissionExperience(multiplied);
+                paid = multiplied.ToString(c) + " experience";
                 break;
             default:
                 paid = "nothing";

@@ -80,6 +80,7 @@ public class UIRankScroller : Behaviour
             var segment = Place(baseElementRef, initXPosition + i * deltaXPosition);
             segment?.GetComponent<UIRankElement>()?.Initialize(level.ToString(CultureInfo.InvariantCulture), alreadyUsedIndex.Contains(level));
         }
+        if (isPopup) LogPopupOpen();
         var end = World.CreateObject("end");
         scroller.AddElement(end.Transform);
         scroller.EndAddElements();
@@ -155,9 +156,7 @@ public class UIRankScroller : Behaviour
     {
         if (playerElement == null || scroller == null) return;
         var profile = PlayerPersistentData.Instance;
-        float rank = updatePlayerFlag
-            ? profile.Level + Math.Clamp(float.IsFinite(profile.CurrentExperiencePerc) ? profile.CurrentExperiencePerc : 0f, 0f, 1f)
-            : TorvanRankManager.Instance?.CurrentRank ?? profile.Level;
+        float rank = updatePlayerFlag ? profile.Level + LevelBarProgress(profile) : TorvanRankManager.Instance?.CurrentRank ?? profile.Level;
         float x = LevelX(rank);
         if (x != lastXPos) player?.StartFX();
         else player?.StopFX();
@@ -169,6 +168,16 @@ public class UIRankScroller : Behaviour
             var s = playerBar.LocalScale;
             playerBar.LocalScale = new Vec3(MathF.Max(0f, x - initXPosition), s.Y, s.Z);
         }
+    }
+
+    private UILevelBar? levelBar;
+
+    /// <summary>How far the level bar's fill stands in the level (it runs ahead of the profile while it fills).</summary>
+    private float LevelBarProgress(PlayerPersistentData profile)
+    {
+        levelBar ??= UIRoot.Instance?.Transform.Find("TopLeftObjects/LevelBar")?.SceneObject.GetComponent<UILevelBar>();
+        float p = levelBar is { startedAnimation: true } bar ? bar.GetLevelBarProgress() : profile.CurrentExperiencePerc;
+        return float.IsFinite(p) ? Math.Clamp(p, 0f, 1f) : 0f;
     }
 
     /// <summary>True while the marker's sparkle plays (the marker moved this frame).</summary>
@@ -237,8 +246,8 @@ public class UIRankScroller : Behaviour
         scroller.UpdateScroller(0f, false);
     }
 
-    /// <summary>Logged when the popup opens (the popup sends "InitRankScroller" after opening).</summary>
-    public static void LogPopupOpen()
+    /// <summary>Logged when the popup opens (the level bar sends "InitRankScroller" after opening it).</summary>
+    private static void LogPopupOpen()
     {
         float rank = TorvanRankManager.Instance?.CurrentRank ?? PlayerPersistentData.Instance.Level;
         EngineLog.Info("Rank bar: popup open at rank " + rank.ToString("0.00", CultureInfo.InvariantCulture));

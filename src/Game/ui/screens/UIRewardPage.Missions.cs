@@ -13,8 +13,8 @@ public partial class UIRewardPage
     public const string ForceSkipMissionSetting = "ForceSkipMission";
 
     public string skipMissionCounterID = "skp_mss_cnt_id";
-    public static int skipMissionCounter = -1;
-    private static bool forceSkipUsed;
+    [ThreadStatic] public static int skipMissionCounter;
+    [ThreadStatic] private static bool forceSkipUsed;
 
     /// <summary>Shows the location's mission on the panel (hidden without one).</summary>
     public void UpdateMissionPanel(bool playAnimation)

@@ -21,9 +21,9 @@ public partial class UIRewardPage : Behaviour
 
     /// <summary>The results page's bottom bar ("RewarBottomBar"), given by the transition manager.</summary>
     [ThreadStatic] public static SceneObject? bottomBar;
-    public static bool firstStep = true;
-    public static bool alreadyEntered;
-    public static bool StopAllAnimations;
+    [ThreadStatic] public static bool firstStep;
+    [ThreadStatic] public static bool alreadyEntered;
+    [ThreadStatic] public static bool StopAllAnimations;
 
     public UINewMissionsPanel? missionRewardPanel;
     public UIRankScroller? rankPanel;
@@ -49,7 +49,7 @@ public partial class UIRewardPage : Behaviour
     }
 
     private bool leaving;
-    private bool forceLevelUpUsed;
+    [ThreadStatic] private static bool forceLevelUpUsed;
     private RunPayout? payout;
     private UIExpAnimation? flyIns;
 
@@ -64,6 +64,11 @@ public partial class UIRewardPage : Behaviour
         SceneObject.GetComponent<UIPage>()?.onEnter.AddTarget(SceneObject, nameof(OnPageEnter));
         SceneObject.GetComponent<UIPage>()?.onExit.AddTarget(SceneObject, nameof(Signal_OnExit));
         skipMissionCounter = Prefs.GetInt(skipMissionCounterID, -1);
+        // A new page belongs to a new launch: no results shown yet, the check settings not yet used.
+        firstStep = true;
+        alreadyEntered = false;
+        forceSkipUsed = false;
+        forceLevelUpUsed = false;
         if (newRecord != null) newRecordInitX = newRecord.Transform.LocalPosition.X;
     }
 
@@ -138,6 +143,9 @@ public partial class UIRewardPage : Behaviour
         return (int)Math.Min(xp, int.MaxValue / 2);
     }
 
+    /// <summary>What the level bar adds for a gain: the run's experience multiplier applies.</summary>
+    private static int Multiplied(int xp) => xp * Math.Max(1, TorvanGameplay.Instance?.ExperienceMultiplier ?? 1);
+
     /// <summary>The check setting: the first results page of the launch gives at least the rest of the level.</summary>
     private void ApplyForceLevelUp()
     {
@@ -200,7 +208,7 @@ public partial class UIRewardPage : Behaviour
     {
         if (payout == null || payout.metersXpGiven) return;
         payout.metersXpGiven = true;
-        payout.xpGiven = payout.xp;
+        payout.xpGiven = Multiplied(payout.xp);
         var fly = FlyIns;
         if (payout.xp <= 0)
         {
@@ -234,17 +242,26 @@ public partial class UIRewardPage : Behaviour
     public void Settle()
     {
         if (payout == null) return;
-        PayCoins(animated: false);
-        if (!payout.metersXpGiven)
+        UIExpAnimation.settling = true;
+        try
         {
-            payout.metersXpGiven = true;
-            payout.xpGiven = payout.xp;
-            UIExpAnimation.GiveExperience(payout.xp);
+            PayCoins(animated: false);
+            if (!payout.metersXpGiven)
+            {
+                payout.metersXpGiven = true;
+                payout.xpGiven = Multiplied(payout.xp);
+                UIExpAnimation.GiveExperience(payout.xp);
+            }
+            if (FlyIns is { } fly) fly.FinishAll();
+            else UIExpAnimation.FinishLevelBarFill();
+            FlyIns?.ForgetQueuedLevelUps();
+            SettleMission();
+            UIExpAnimation.PayLevelUpsNow();
         }
-        FlyIns?.FinishAll();
-        FlyIns?.ForgetQueuedLevelUps();
-        UIExpAnimation.PayLevelUpsNow();
-        SettleMission();
+        finally
+        {
+            UIExpAnimation.settling = false;
+        }
         ShowFinalValues();
         PlayerPersistentData.Instance.Save(true);
         WriteResultLines();
