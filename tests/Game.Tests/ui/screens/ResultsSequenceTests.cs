@@ -224,4 +224,28 @@ public class ResultsSequenceTests
         Assert.Single(Log.Lines, l => l.EndsWith("Skip-mission: step 2, cost " + Math.Max(1, Profile.Level), StringComparison.Ordinal));
         Assert.Single(Log.Lines, l => l.EndsWith("Skip-mission: cancelled", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void APassedSpecialMissionPaysTheDiamondsThatFlyAndCountsItsPassOnce()
+    {
+        using var g = new RunHost();
+        g.StartRun();
+        g.Host.Step(240);
+        g.RunToSaveMe();
+        var m = TorvanSingleRunMissions.CurrentTierMission!;
+        m.giveDiamond = true;
+        m.Done = true;
+        m.JustPassed = true;
+        int diamonds = Profile.Diamonds, passes = TorvanSingleRunMissions.Instance!.MissionPassedCounter;
+        World.FindFirst<UISaveMePopup>()!.SkipPopup();
+        Assert.True(g.Host.RunUntil(() => UIExpAnimation.Instance!.diamonds.toCollect > 0, 60 * 10), "the mission's diamonds fly");
+        int flown = UIExpAnimation.Instance!.diamonds.toCollect;
+        Assert.Equal(UINewMissionsPanel.MissionDiamonds(m), flown);
+        ToSecondStep(g);
+        Assert.Equal(diamonds + flown, Profile.Diamonds);
+        Assert.Single(Log.Lines, l => l.Contains("Mission paid: " + m.id) && l.EndsWith(", " + flown + " diamonds", StringComparison.Ordinal));
+        ButtonAt("RewarBottomBar/BottomRightAnchor/PlayButton").Press();
+        g.Host.Step(60);
+        Assert.Equal(passes + 1, TorvanSingleRunMissions.Instance.MissionPassedCounter);
+    }
 }
