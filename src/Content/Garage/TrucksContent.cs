@@ -8,7 +8,7 @@ namespace Torvan.Content;
 /// </summary>
 public static partial class ShellContent
 {
-    public static readonly Vec3 TrucksCarouselOrigin = new(2.65f, 0f, 4f);
+    public static readonly Vec3 TrucksCarouselOrigin = new(2.65f, -0.5f, 7f);
 
     private static void BuildTrucksPage(Ctx c, Transform ui)
     {
