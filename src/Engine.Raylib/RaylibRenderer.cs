@@ -16,7 +16,7 @@ namespace Engine.RaylibHost;
 /// Call <see cref="Render"/> between BeginDrawing and EndDrawing, with a window open. Steady-state frames do not
 /// allocate managed memory.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IDisposable
+public sealed unsafe partial class RaylibRenderer : IDisposable
 {
     private const string VertexShader = """
         #version 330
@@ -122,6 +122,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Render(EngineContext ctx)
     {
         EnsureInitialised();
+        BeginTargets(ctx);
         var reg = ctx.Render;
         int fbW = Math.Max(1, Raylib.GetRenderWidth()), fbH = Math.Max(1, Raylib.GetRenderHeight());
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
@@ -138,7 +139,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
-            try { DrawCamera(reg, cam, fbW, fbH); }
+            try
+            {
+                if (cam.HasImagePasses) DrawCameraWithPasses(reg, cam, fbW, fbH);
+                else
+                {
+                    DrawCamera(reg, cam, fbW, fbH);
+                    CameraChain.AfterRender(cam);
+                }
+            }
             catch (Exception e) { Log.Once("render-camera", "Renderer: drawing a camera failed: " + e.Message); }
         }
 
@@ -207,7 +216,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         int y0 = (int)MathF.Round(MathX.Clamp01(vp.YMin) * fbH), y1 = (int)MathF.Round(MathX.Clamp01(vp.YMax) * fbH);
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0) return;
+        DrawCameraView(reg, cam, x0, y0, w, h);
+    }
 
+    /// <summary>Clears and draws a camera's scene into the pixel rectangle of the bound framebuffer.</summary>
+    private void DrawCameraView(RenderRegistry reg, Camera cam, int x0, int y0, int w, int h)
+    {
         var list = reg.BuildDrawList(cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x0, y0, w, h);
@@ -322,6 +336,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawItem(DrawList list, in DrawItem item)
     {
         var mat = item.Material;
+        if (replacement is not null && !ReplacementTakes(mat)) return;
         if (item.Kind == DrawItemKind.Mesh)
         {
             if (item.Mesh is null) return;
@@ -338,7 +353,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.SetShaderValue(shader, locUvRow1, new Vector3(uv.M10 * s.Y, uv.M11 * s.Y, uv.M13 * s.Y + o.Y), ShaderUniformDataType.Vec3);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTextureOf(item.Texture);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRlColor(mat.Color);
-            Raylib.DrawMesh(part.Value, material, ToRl(MirrorBoth(item.LocalToWorld)));
+            if (replacement is not null) DrawReplaced(part.Value, item.LocalToWorld);
+            else Raylib.DrawMesh(part.Value, material, ToRl(MirrorBoth(item.LocalToWorld)));
             return;
         }
 
@@ -621,6 +637,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (owner.TryGetTarget(out var m)) m.GpuData = null;
         }
         meshes.Clear();
+        DisposeTargets();
         Raylib.MemFree(material.Maps);
         material = default;
         Raylib.UnloadShader(shader);

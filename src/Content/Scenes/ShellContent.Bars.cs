@@ -13,50 +13,50 @@ public static partial class ShellContent
     /// The bars around the pages: the currency bar at the top right (coins, diamonds, six fuel elements) and the
     /// level bar at the top left. Each entry slides up out of the screen and back with the top bar.
     /// </summary>
-    private static void BuildTopBars(Ctx c, Transform ui)
+    private static void BuildTopBars(UiBuilder c, Transform ui)
     {
-        var bar = Node(ui, "CurrencyBar", 0, 0, TopZ + 0.1f);
+        var bar = c.Node(ui, "CurrencyBar", 0, 0, TopZ + 0.1f);
         var currency = bar.AddComponent<UICurrencyBarItem>();
 
-        var coins = Node(bar.Transform, "CoinsItem", 100, 295, 0);
-        Block(c, coins.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
-        Block(c, coins.Transform, "icon", -55, 0, 0.01f, 26, 26, BarCoinColour, 31);
+        var coins = c.Node(bar.Transform, "CoinsItem", 100, 295, 0);
+        c.Block(coins.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
+        c.Block(coins.Transform, "icon", -55, 0, 0.01f, 26, 26, BarCoinColour, 31);
         currency.coinsText = BarText(c, coins.Transform, "tfCoins", 15, 0, 100);
-        BarMotions(coins, +1, 0.3f);
+        UiBuilder.BarMotions(coins, +1, 0.3f);
 
-        var diamonds = Node(bar.Transform, "DiamondsItem", 260, 295, 0);
-        Block(c, diamonds.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
-        Block(c, diamonds.Transform, "icon", -55, 0, 0.01f, 22, 22, BarDiamondColour, 31);
+        var diamonds = c.Node(bar.Transform, "DiamondsItem", 260, 295, 0);
+        c.Block(diamonds.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
+        c.Block(diamonds.Transform, "icon", -55, 0, 0.01f, 22, 22, BarDiamondColour, 31);
         currency.diamondsText = BarText(c, diamonds.Transform, "tfDiamonds", 15, 0, 100);
-        BarMotions(diamonds, +1, 0.35f);
+        UiBuilder.BarMotions(diamonds, +1, 0.35f);
 
-        var fuel = Node(bar.Transform, "FuelItem", -150, 295, 0);
-        Block(c, fuel.Transform, "bg", 0, 0, 0.02f, 250, 40, Panel, 30);
+        var fuel = c.Node(bar.Transform, "FuelItem", -150, 295, 0);
+        c.Block(fuel.Transform, "bg", 0, 0, 0.02f, 250, 40, Panel, 30);
         for (int i = 0; i < VisibleFuel; i++)
         {
-            var element = Node(fuel.Transform, "FuelElement" + i, -100 + i * 24, 0, 0);
-            Block(c, element.Transform, "empty", 0, 0, 0.01f, 18, 26, new Color(0.25f, 0.27f, 0.3f, 1f), 31);
-            Block(c, element.Transform, "full", 0, 0, 0.005f, 18, 26, BarFuelColour, 32);
+            var element = c.Node(fuel.Transform, "FuelElement" + i, -100 + i * 24, 0, 0);
+            c.Block(element.Transform, "empty", 0, 0, 0.01f, 18, 26, new Color(0.25f, 0.27f, 0.3f, 1f), 31);
+            c.Block(element.Transform, "full", 0, 0, 0.005f, 18, 26, BarFuelColour, 32);
             currency.fuelElements.Add(element);
         }
         currency.fuelTimerText = BarText(c, fuel.Transform, "tfTimer", 80, 0, 90);
-        BarMotions(fuel, +1, 0.25f);
-        Node(bar.Transform, "linksBar", 0, 295, 0);
+        UiBuilder.BarMotions(fuel, +1, 0.25f);
+        c.Node(bar.Transform, "linksBar", 0, 295, 0);
 
-        var topLeft = Node(ui, "TopLeftObjects", 0, 0, TopZ + 0.1f);
-        var levelBar = Node(topLeft.Transform, "LevelBar", -390, 295, 0);
+        var topLeft = c.Node(ui, "TopLeftObjects", 0, 0, TopZ + 0.1f);
+        var levelBar = c.Node(topLeft.Transform, "LevelBar", -390, 295, 0);
         var level = levelBar.AddComponent<UILevelBar>();
-        Block(c, levelBar.Transform, "bg", 0, 0, 0.03f, 160, 40, Panel, 30);
-        var fillPivot = Node(levelBar.Transform, "barFillPivot", -30, -8, 0.02f);
-        Block(c, fillPivot.Transform, "barFill", 50, 0, 0f, 100, 10, BarFuelColour, 31);
+        c.Block(levelBar.Transform, "bg", 0, 0, 0.03f, 160, 40, Panel, 30);
+        var fillPivot = c.Node(levelBar.Transform, "barFillPivot", -30, -8, 0.02f);
+        c.Block(fillPivot.Transform, "barFill", 50, 0, 0f, 100, 10, BarFuelColour, 31);
         level.fill = fillPivot;
         level.levelText = BarText(c, levelBar.Transform, "tfLevel", -60, 0, 40);
-        BarMotions(levelBar, +1, 0.2f);
+        UiBuilder.BarMotions(levelBar, +1, 0.2f);
     }
 
-    private static UITextField BarText(Ctx c, Transform parent, string name, float x, float y, float w)
+    private static UITextField BarText(UiBuilder c, Transform parent, string name, float x, float y, float w)
     {
-        var t = Text(c, parent, name, x, y, 0, "", 18, 4, w, 34, 33);
+        var t = c.Text(parent, name, x, y, 0, "", 18, 4, w, 34, 33);
         t.dynamic = true;
         return t;
     }

@@ -20,14 +20,14 @@ public enum MaterialKind
 /// Surface settings for the one built-in shader: texture x colour x vertex colour, unlit or lit by one directional
 /// light plus ambient. Named properties carry anything else (a "_Transform" matrix transforms the uvs).
 /// </summary>
-public sealed class Material
+public sealed partial class Material
 {
     public const int QueueBackground = 1000, QueueGeometry = 2000, QueueAlphaTest = 2450, QueueTransparent = 3000, QueueOverlay = 4000;
 
     private Dictionary<string, float>? floats;
     private Dictionary<string, Color>? colors;
     private Dictionary<string, Vec4>? vectors;
-    private Dictionary<string, Texture2D?>? textures;
+    private Dictionary<string, Texture?>? textures;
     private Dictionary<string, Mat4>? matrices;
     private int renderQueue = -1;
 
@@ -63,6 +63,8 @@ public sealed class Material
         if (source.vectors is not null) vectors = new(source.vectors);
         if (source.textures is not null) textures = new(source.textures);
         if (source.matrices is not null) matrices = new(source.matrices);
+        Program = source.Program;
+        if (source.tags is not null) tags = new(source.tags);
     }
 
     /// <summary>Lit, opaque, white.</summary>
@@ -120,15 +122,20 @@ public sealed class Material
     public void SetVector(string name, Vec4 value) => (vectors ??= new())[name] = value;
     public Vec4 GetVector(string name) => vectors is not null && vectors.TryGetValue(name, out var v) ? v : Vec4.Zero;
 
-    public void SetTexture(string name, Texture2D? value)
+    /// <summary>Sets a texture property; "_MainTex" with a picture sets <see cref="MainTexture"/>.</summary>
+    public void SetTexture(string name, Texture? value)
     {
-        if (name == "_MainTex") { MainTexture = value; return; }
+        if (name == "_MainTex")
+        {
+            if (value is Texture2D or null) { MainTexture = (Texture2D?)value; textures?.Remove(name); return; }
+            MainTexture = null;
+        }
         (textures ??= new())[name] = value;
     }
 
-    public Texture2D? GetTexture(string name)
+    public Texture? GetTexture(string name)
     {
-        if (name == "_MainTex") return MainTexture;
+        if (name == "_MainTex" && MainTexture is not null) return MainTexture;
         return textures is not null && textures.TryGetValue(name, out var t) ? t : null;
     }
 

@@ -56,6 +56,7 @@ public class UIStartPage : Behaviour
         playing = false;
         RefreshTexts();
         UpdateTierScroller();
+        UpdateSpinWheelButton();
         if (firstTime)
         {
             firstTime = false;
@@ -273,6 +274,25 @@ public class UIStartPage : Behaviour
 
     // The page's other buttons: the prize wheel, the rankings, the options, help and the highscores.
     public void Signal_OnSpinWheelRelease(UIButton b) => GoToNextPage("WheelPopup");
+
+    /// <summary>The transitions' refresh after a page change: the wheel button's badge.</summary>
+    public void RefreshSpinWheelButton() => UpdateSpinWheelButton();
+
+    /// <summary>The wheel button's badge shows the extra spins, and only while there are some.</summary>
+    public void UpdateSpinWheelButton()
+    {
+        var badge = Transform.Find(WheelBadgePath)?.SceneObject;
+        if (badge == null) return;
+        int spins = PlayerPersistentData.Instance.ExtraSpin;
+        badge.SetActive(spins > 0);
+        if (spins <= 0 || spins == shownSpins) return;
+        shownSpins = spins;
+        var text = badge.Transform.Find("tfRemaining")?.SceneObject.GetComponent<UITextField>();
+        if (text != null) text.text = spins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public const string WheelBadgePath = "AnchorBottomLeft/btSpinWheel/Remaining";
+    private int shownSpins = -1;
     public void Signal_OnHighscoresRelease(UIButton b) => GoToNextPage("RankingsPage");
     public void Signal_OnOptionsRelease(UIButton b) => GoToNextPage(TorvanUITransitionManager.OptionsPopup);
 

@@ -112,6 +112,24 @@ public sealed class ScrollerTests
         Assert.InRange(s.Offset.Y, s.OffsetRect.YMin, s.OffsetRect.YMax);
     }
 
+    [Theory]
+    [InlineData(60, -140f)]
+    [InlineData(60, 90f)]
+    [InlineData(240, -400f)]
+    public void A_spring_back_comes_to_rest_exactly_at_the_end_of_the_range(int frameRate, float pulledTo)
+    {
+        using var h = new OverlayHost();
+        var s = Make(h, 300);
+        s.Update(0f, false);
+        s.Offset = new Vec2(0, pulledTo);
+        int frames = 0;
+        do { s.Update(1f / frameRate, false); } while (s.OffsetVelocity != Vec2.Zero && ++frames < frameRate * 10);
+        Assert.True(frames < frameRate * 5, $"still moving after {frames} frames");
+        Assert.Equal(pulledTo < 0 ? -100f : 0f, s.Offset.Y);
+        for (int i = 0; i < 10; i++) s.Update(1f / frameRate, false);
+        Assert.Equal(Vec2.Zero, s.OffsetVelocity);
+    }
+
     [Fact]
     public void Empty_content_rests_at_zero_and_refilled_content_is_placed_again()
     {

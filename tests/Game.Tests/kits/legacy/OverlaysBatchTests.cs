@@ -6,12 +6,16 @@ namespace Torvan.Tests.Legacy;
 /// <summary>A headless engine with a main camera carrying an overlay layer on render layer 6.</summary>
 public sealed class OverlayHost : IDisposable
 {
-    public HeadlessHost Host { get; } = new();
+    private readonly bool ownsHost;
+    public HeadlessHost Host { get; }
     public OverlaysLayer Layer { get; }
     public Texture2D Texture { get; } = new(64, 32) { Name = "tex" };
 
-    public OverlayHost()
+    public OverlayHost() : this(new HeadlessHost()) => ownsHost = true;
+
+    public OverlayHost(HeadlessHost host)
     {
+        Host = host;
         Host.Context.MakeCurrent();
         var cam = World.CreateObject("Main Camera");
         cam.AddComponent<Camera>();
@@ -21,7 +25,7 @@ public sealed class OverlayHost : IDisposable
         Layer.Initialize(true);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() { if (ownsHost) Host.Dispose(); }
 }
 
 public sealed class OverlaysBatchTests

@@ -41,7 +41,7 @@ public class UITrucksAdvisePopup : Behaviour
 
     public void Signal_OnOkSingleButtonRelease(UIButton button)
     {
-        TorvanFireworks.ClearFireworks(Transform.Find("fireworks"));
+        TorvanFireworks.Instance?.ClearFireworks();
         UIRoot.Instance?.Send("PauseExperienceBarAnimation", false, ReceiverRule.Optional);
         Click();
         TorvanUITransitionManager.Instance?.ClosePopup();
@@ -74,7 +74,7 @@ public class UITrucksAdvisePopup : Behaviour
         }
     }
 
-    public void StartFireworks() => TorvanFireworks.StartFireworksEffect(Transform.Find("fireworks"), FireworksCount);
+    public void StartFireworks() => TorvanFireworks.Instance?.StartFireworksEffect(FireworksCount, Transform.Find("fireworks"));
 
     public void Signal_OnShow(UIPopup popup) { }
     public void Signal_OnHide(UIPopup popup) { }
