@@ -293,7 +293,7 @@ public partial class UIGaragePage : Behaviour
         parkingLotLockedButton?.SetActive(true);
         currentCarsList = Cars_EU;
         var cheat = Child("CheatXPButton");
-        cheat?.SetActive(EngineContext.Current.Settings.Get("DebugKeys", "") == "true");
+        cheat?.SetActive(EngineContext.Current.Settings.GetBool(TorvanCoinsService.DebugKeysSetting, false));
     }
 
     public void InitializeButtonsBarStatus()
@@ -576,7 +576,7 @@ public partial class UIGaragePage : Behaviour
 
     public void Signal_OnCheatXPRelease(UIButton button)
     {
-        if (EngineContext.Current.Settings.Get("DebugKeys", "") != "true") return;
+        if (!EngineContext.Current.Settings.GetBool(TorvanCoinsService.DebugKeysSetting, false)) return;
         var profile = PlayerPersistentData.Instance;
         uiRoot?.Send("UpdateExperienceBarImmediatly", (int)(0.33f * profile.NextExperienceLevelThreshold), ReceiverRule.Optional);
     }
