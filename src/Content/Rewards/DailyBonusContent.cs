@@ -64,7 +64,7 @@ public static class DailyBonusContent
 
         popup.collectButton = Button(art, content, "CollectButton", 0, -190, 240, 60, "tfTextfield", "Collect", o,
             nameof(UIDailyBonusPopup.Signal_OnOkRelease), layer, order + 10);
-        Node(content, "fireworks", 0, 0, 0f);
+        FireworkPoints(content, 800, 400);
         AddPopupMotions(content.SceneObject, backgrounds.Transform.Find("bg_black_gradient")!.SceneObject, 0.6f);
 
         popup.dailyBonusIcons = art.DailyBonusIcons;

@@ -34,11 +34,11 @@ public static partial class ShellContent
         Label(c.Button(top.Transform, "btFreeCoins", 370, -58, 160, 44, "Free coins", o, nameof(UIStartPage.Signal_OnFreeCoinsRelease), 0, 10));
         UiBuilder.BarMotions(top, +1, 0.8f);
 
-        var centre = c.Node(t, "CenterAnchor", 0, 40, 0);
-        var location = c.Text(centre.Transform, "Location", 0, 60, 0, "Location: Europe", 20, 4, 500, 40, 20);
+        var centre = c.Node(t, "CenterAnchor", 0, 10, 0);
+        var location = c.Text(centre.Transform, "Location", 0, 112, 0, "Location: Europe", 20, 4, 500, 40, 20);
         location.dynamic = true;
         page.locationText = location;
-        for (int tier = 0; tier < 4; tier++) page.tiers.Add(TierTile(c, centre.Transform, o, tier, -330 + tier * 220));
+        BuildTierScroller(c, centre.Transform, o, page);
         UiBuilder.BarMotions(centre, -1, 0.9f);
 
         var bgDown = c.Block(t, "BgDown", 0, -270, 0.04f, 960, 100, new Color(0f, 0f, 0f, 0.4f), 4);
@@ -53,29 +53,6 @@ public static partial class ShellContent
         var play = c.Button(bottomRight.Transform, "Play", 0, 0, 260, 80, "Play", o, nameof(UIStartPage.OnPlayReleased), 0, 10);
         Label(play);
         UiBuilder.BarMotions(bottomRight, -1, 1.2f);
-    }
-
-    /// <summary>
-    /// A location tile: the location's name on a button that plays it, and over it while locked a dark area with
-    /// the price, the level that opens it and a buy button.
-    /// </summary>
-    private static UITierItem TierTile(UiBuilder c, Transform parent, SceneObject page, int tier, float x)
-    {
-        var o = c.Node(parent, "Tier" + tier, x, -10, 0);
-        var tile = o.AddComponent<UITierItem>();
-        tile.tierId = tier;
-        var click = c.Button(o.Transform, "ClickArea", 0, 0, 200, 110, UIStartPage.LocationName(tier), page, nameof(UIStartPage.ClickAreaReleased), 0, 10);
-        tile.nameText = Label(click);
-        var locked = c.Node(o.Transform, "LockedArea", 0, 0, -0.05f);
-        tile.lockedArea = locked;
-        c.Block(locked.Transform, "shade", 0, 0, 0.02f, 200, 110, new Color(0f, 0f, 0f, 0.55f), 12);
-        tile.levelText = c.Text(locked.Transform, "tfLevel", 0, 38, 0, "", 14, 4, 190, 24, 14);
-        tile.levelText.dynamic = true;
-        var buyRoot = c.Node(locked.Transform, "btBuyTier", 0, -22, 0);
-        var buy = c.Button(buyRoot.Transform, "btBuyTierbtn", 0, 0, 170, 40, "", page, nameof(UIStartPage.BuyTierReleased), 1, 15);
-        tile.priceText = Label(buy);
-        tile.buyButton = buy;
-        return tile;
     }
 
     /// <summary>

@@ -97,7 +97,7 @@ public class DailyBonusPopupTests
     }
 
     [Fact]
-    public void TheCalendarRisesInOnceAndSinksOutAfterTheCelebration()
+    public void TheCalendarRisesInOnceCelebratesWithFireworksAndSinksOut()
     {
         using var h = new RunHost();
         Assert.True(h.Host.RunUntil(() => Front("DailyBonusPopup"), 300));
@@ -117,10 +117,14 @@ public class DailyBonusPopupTests
         Assert.Equal(0f, content.Transform.LocalPosition.Y, 3);
 
         Calendar.Signal_OnOkRelease(Calendar.collectButton!);
+        var fireworks = TorvanFireworks.Instance!;
+        Assert.Equal(UIDailyBonusPopup.CelebrationFireworks, fireworks.fireworksPlaceHoldersCount);
+        Assert.Equal(UIDailyBonusPopup.CelebrationFireworks, fireworks.fireworksToPlay.Count);
         h.Host.Step((int)(2.1f / HeadlessHost.FrameSeconds));
         Assert.True(Front("DailyBonusPopup"));
         Assert.True(Tweens.IsRunning(content), "the panel sinks out");
         Assert.True(h.Host.RunUntil(() => !ui.IsPopupInStack("DailyBonusPopup"), 60));
+        Assert.Empty(fireworks.fireworksToPlay); // the popup left: nothing keeps celebrating
     }
 
     [Fact]

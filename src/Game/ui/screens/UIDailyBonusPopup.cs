@@ -84,6 +84,7 @@ public class UIDailyBonusPopup : Behaviour
     {
         closeDailyBonusPopupTimer = -1f;
         exitEndsAt = -1f;
+        TorvanFireworks.Instance?.ClearFireworks();
         collected = false;
         shownFrame = Time.FrameCount;
         if (!entered)
@@ -328,7 +329,7 @@ public class UIDailyBonusPopup : Behaviour
         }
         var sounds = World.FindByTag(TorvanGameplay.SoundsTag);
         sounds?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click, ReceiverRule.Optional);
-        TorvanInterfaceSounds.Instance?.PlayFireworkSound();
+        StartFireworks(SceneObject.Transform.Find("content/fireworks"));
         if (fromButton) UIRoot.Instance?.RefreshSpinWheelButton();
         ShowCollect(false);
         closeDailyBonusPopupTimer = MasterTime + CloseDelay;
@@ -339,7 +340,17 @@ public class UIDailyBonusPopup : Behaviour
     /// <summary>The popup left: nothing is left celebrating.</summary>
     public void Signal_OnExit(UIPopup hidden)
     {
+        TorvanFireworks.Instance?.ClearFireworks();
         if (daysObjects == null) return;
         foreach (var t in daysObjects) Tweens.Stop(t.SceneObject);
+    }
+
+    public const int CelebrationFireworks = 25;
+
+    /// <summary>The celebration's fireworks over the popup (only their sound where no fireworks manager runs).</summary>
+    public static void StartFireworks(Transform? points)
+    {
+        if (TorvanFireworks.Instance is { } fireworks) fireworks.StartFireworksEffect(CelebrationFireworks, points);
+        else TorvanInterfaceSounds.Instance?.PlayFireworkSound();
     }
 }

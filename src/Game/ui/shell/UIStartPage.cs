@@ -10,7 +10,7 @@ namespace Torvan;
 /// goes straight into a run with the location's first car. With the setting "AutoPlay" (a location postfix) it
 /// picks that location and presses Play one second after it first shows, once per launch.
 /// </summary>
-public class UIStartPage : Behaviour
+public partial class UIStartPage : Behaviour
 {
     public const string AutoPlaySetting = "AutoPlay";
     public const float AutoPlayDelay = 1f;
@@ -54,6 +54,7 @@ public class UIStartPage : Behaviour
     public void OnPageEnter(UIPage entered)
     {
         playing = false;
+        InitTierScroller();
         RefreshTexts();
         UpdateTierScroller();
         UpdateSpinWheelButton();
@@ -182,7 +183,7 @@ public class UIStartPage : Behaviour
         for (int i = 0; i < tiers.Count; i++) tiers[i].Initialize(i);
     }
 
-    private static UITierItem? TileOf(UIButton button)
+    internal static UITierItem? TileOf(UIButton button)
     {
         for (var t = button.Transform; t != null; t = t.Parent)
             if (t.SceneObject.GetComponent<UITierItem>() is { } tile) return tile;
