@@ -78,6 +78,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         public int Version;
         public RlMesh[] Parts = Array.Empty<RlMesh>();
+        /// <summary>Uploaded with dynamic buffers, and how many vertices each part holds.</summary>
+        public bool Dynamic;
+        public int VertexCount;
     }
 
     private readonly List<(WeakReference<Texture2D> owner, GpuTexture gpu)> textures = new();
@@ -349,9 +352,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var part = MeshPart(item.Mesh, item.SubMesh);
             if (part is null) return;
             Rlgl.DrawRenderBatchActive();
-            SetBlend(mat.Blend);
-            SetCull(mat.Kind == MaterialKind.Standard);
-            int lit = mat.Lit && mat.Kind == MaterialKind.Standard ? 1 : 0;
+            var state = DrawState.For(mat, opaquePass: !mat.IsTransparent);
+            SetBlend(state.Blend);
+            SetCull(state.Cull);
+            SetDepthTest(state.DepthTest);
+            SetDepthWrite(state.DepthWrite);
+            int lit = state.Lit ? 1 : 0;
             Raylib.SetShaderValue(shader, locLit, lit, ShaderUniformDataType.Int);
             Mat4 uv = mat.UvTransform;
             Vec2 s = mat.MainTextureScale, o = mat.MainTextureOffset;
@@ -367,6 +373,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         // World-space quads through the batch and the default shader.
         SetBlend(mat.Blend);
         SetCull(false);
+        SetDepthTest(true);
+        SetDepthWrite(!mat.IsTransparent);
         DrawQuads(list.QuadVertices, item.QuadStart, item.QuadCount, mat, item.Texture, mirror: true);
     }
 
@@ -578,9 +586,16 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         }
         if (gpu.Version != m.Version)
         {
-            Unload(gpu);
-            if (gpu.Parts.Length != m.SubMeshCount) gpu.Parts = new RlMesh[m.SubMeshCount];
-            for (int s = 0; s < gpu.Parts.Length; s++) gpu.Parts[s] = Upload(m, s);
+            var changed = m.TakeChangedChannels();
+            if (MeshUpload.InPlace(gpu.Dynamic, gpu.VertexCount, gpu.Parts.Length, m, changed)) UpdateInPlace(m, gpu, changed);
+            else
+            {
+                Unload(gpu);
+                if (gpu.Parts.Length != m.SubMeshCount) gpu.Parts = new RlMesh[m.SubMeshCount];
+                for (int s = 0; s < gpu.Parts.Length; s++) gpu.Parts[s] = Upload(m, s);
+                gpu.Dynamic = m.Dynamic;
+                gpu.VertexCount = m.VertexCount;
+            }
             gpu.Version = m.Version;
         }
         if ((uint)subMesh >= (uint)gpu.Parts.Length || gpu.Parts[subMesh].VaoId == 0) return null;
@@ -637,7 +652,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 rl.Indices[t + 2] = (ushort)tris[t + 1];
             }
         }
-        Raylib.UploadMesh(ref rl, false);
+        Raylib.UploadMesh(ref rl, m.Dynamic);
         return rl;
     }
 

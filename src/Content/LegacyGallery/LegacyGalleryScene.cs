@@ -57,7 +57,7 @@ public static class LegacyGalleryScene
         for (int l = OverlaysLayer.FirstClipLayer; l <= OverlaysLayer.LastClipLayer; l++) clipLayers |= 1 << l;
         cam.CullingMask = Layers.AllMask & ~(1 << OverlaysLayerIndex) & ~clipLayers;
         var layer = camObject.AddComponent<OverlaysLayer>();
-        var overlayMaterial = Material.CreateSprite();
+        var overlayMaterial = Material.CreateOverlay();
         overlayMaterial.RenderQueue = Material.QueueOverlay;
         layer.baseMaterial = overlayMaterial;
         layer.overlaysLayerMask = 1 << OverlaysLayerIndex;

@@ -121,7 +121,7 @@ public static class WheelContent
             nameof(UIWheelPopup.Signal_OnExtraSpinRelease), layer, order + 10);
         Picture(buy.Transform, "diamond", art.DailyBonusIcons[4], 55, 0, -0.01f, 32, 32, Color.White, order + 12);
         popup.extraSpinButton = buy;
-        Node(content, "fireworks", 0, 0, 0f);
+        FireworkPoints(content, 700, 500);
         popup.carIcons = CarIcons(art);
         return popup;
     }

@@ -130,8 +130,8 @@ public sealed class DrawList
     {
         var item = new DrawItem
         {
-            Kind = DrawItemKind.Mesh, Material = material, Texture = material.MainTexture, Mesh = mesh, SubMesh = subMesh,
-            LocalToWorld = localToWorld, SortingLayer = sortingLayer, SortingOrder = sortingOrder, Distance = DepthOf(centre), Source = source,
+            Kind = DrawItemKind.Mesh, Material = material, Texture = material.DrawTexture, Mesh = mesh, SubMesh = subMesh,
+            LocalToWorld = material.Kind == MaterialKind.Overlay ? localToWorld * material.VertexTransform : localToWorld, SortingLayer = sortingLayer, SortingOrder = sortingOrder, Distance = DepthOf(centre), Source = source,
         };
         Push(ref item);
     }

@@ -158,6 +158,9 @@ public sealed class MeshDrawable : Drawable
     {
         if (Mesh is null || Mesh.VertexCount == 0) { local = default; return false; }
         local = Mesh.Bounds;
+        // An overlay material moves the vertices first; the box moves with them.
+        var first = MaterialForDraw(0);
+        if (first.Kind == MaterialKind.Overlay) local = TransformBounds(first.VertexTransform, local);
         return true;
     }
 
@@ -170,7 +173,9 @@ public sealed class MeshDrawable : Drawable
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             if (mesh.GetTriangles(s).Length == 0) continue;
-            list.AddMesh(mesh, s, MaterialForDraw(s), m, centre, SortingLayer, SortingOrder, this);
+            var material = MaterialForDraw(s);
+            var at = material.Kind == MaterialKind.Overlay ? (m * material.VertexTransform).MultiplyPoint3x4(mesh.Bounds.Center) : centre;
+            list.AddMesh(mesh, s, material, m, at, SortingLayer, SortingOrder, this);
         }
     }
 }

@@ -97,6 +97,37 @@ public class DailyBonusPopupTests
     }
 
     [Fact]
+    public void TheCalendarRisesInOnceCelebratesWithFireworksAndSinksOut()
+    {
+        using var h = new RunHost();
+        Assert.True(h.Host.RunUntil(() => Front("DailyBonusPopup"), 300));
+        var content = Calendar.Transform.Find("content")!.SceneObject;
+        Assert.True(Tweens.IsRunning(content), "the panel rises in");
+        Assert.True(content.Transform.LocalPosition.Y < -0.5f);
+        h.Host.Step((int)(0.5f / HeadlessHost.FrameSeconds));
+        Assert.Equal(0f, content.Transform.LocalPosition.Y, 3);
+
+        // Shown again after a popup above it closed: it stays in place.
+        var ui = UIManager.Instance!;
+        ui.PushPopup("PausePopup", true);
+        h.Host.Step();
+        ui.PopPopup();
+        h.Host.Step();
+        Assert.False(Tweens.IsRunning(content));
+        Assert.Equal(0f, content.Transform.LocalPosition.Y, 3);
+
+        Calendar.Signal_OnOkRelease(Calendar.collectButton!);
+        var fireworks = TorvanFireworks.Instance!;
+        Assert.Equal(UIDailyBonusPopup.CelebrationFireworks, fireworks.fireworksPlaceHoldersCount);
+        Assert.Equal(UIDailyBonusPopup.CelebrationFireworks, fireworks.fireworksToPlay.Count);
+        h.Host.Step((int)(2.1f / HeadlessHost.FrameSeconds));
+        Assert.True(Front("DailyBonusPopup"));
+        Assert.True(Tweens.IsRunning(content), "the panel sinks out");
+        Assert.True(h.Host.RunUntil(() => !ui.IsPopupInStack("DailyBonusPopup"), 60));
+        Assert.Empty(fireworks.fireworksToPlay); // the popup left: nothing keeps celebrating
+    }
+
+    [Fact]
     public void ALostStreakBoughtBackTwiceInOneFrameChargesOnceAndPaysTheRestoredDay()
     {
         string dir = Data.DataGame.NewDataDir();

@@ -179,5 +179,6 @@ public partial class UIWheelPopup
         }
         if (arrowTip != null) arrowTip.Enabled = false;
         activateLights = false;
+        TorvanFireworks.Instance?.ClearFireworks();
     }
 }

@@ -82,6 +82,7 @@ public partial class UIWheelPopup : Behaviour
     public void Signal_OnEnter(UIPopup shown)
     {
         UIRoot.CanSpinWheelButtonBounce = false;
+        TorvanFireworks.Instance?.ClearFireworks();
         state = WheelStates.RotateDots;
         prizePending = false;
         EnterIdleLights();
@@ -298,6 +299,7 @@ public partial class UIWheelPopup : Behaviour
             TorvanAchievements.AchievementEvent(TorvanAchievements.AchievementType.SPIN_DIAMOND, 1f);
         ui.PushPopup(feedback, false);
         feedback.GetComponent<UIWheelFeedbackPopup>()?.Show(w, ActiveIconSprite(lastPrizeIndex));
+        UIDailyBonusPopup.StartFireworks(SceneObject.Transform.Find("content/fireworks"));
     }
 
     private Sprite? ActiveIconSprite(int index)

@@ -51,13 +51,7 @@ public sealed class ManagerHost : IDisposable
     {
         Overlay Look(int i) => new(Batch, RavixMatrix4x4.identity, rect, new Rect(i * 8, 0, 8, 8), Color.White);
         var b = Manager.AddButton(Look(0), Look(1), Look(2), Look(3));
-        var events = new List<string>();
-        b.onPressed = () => events.Add("onPressed");
-        b.onRelease = () => events.Add("onRelease");
-        b.onReleaseOutside = () => events.Add("onReleaseOutside");
-        b.onMouseOver = () => events.Add("onMouseOver");
-        b.onMouseOut = () => events.Add("onMouseOut");
-        return (b, events);
+        return (b, ButtonTests.Record(b));
     }
 
     public void Dispose() => Host.Dispose();
@@ -188,5 +182,53 @@ public sealed class UIManagerRegistryTests
         Assert.Null(UIManager_OLD.Instance);
         Assert.Empty(h.Overlays.Layer.Batches);
         Assert.DoesNotContain(clock, TimeManager.Instance!.Sources);
+    }
+}
+
+public sealed class UIManagerSceneLoadTests
+{
+    private static OverlaysLayer Layer(SceneBuilder b)
+    {
+        var cam = b.CreateObject("Main Camera");
+        cam.AddComponent<Camera>();
+        var layer = cam.AddComponent<OverlaysLayer>();
+        layer.baseMaterial = Material.CreateSprite();
+        layer.overlaysLayerMask = 1 << 6;
+        return layer;
+    }
+
+    [Fact]
+    public void A_kept_manager_hands_its_batches_to_the_next_scenes_overlay_layer()
+    {
+        using var host = new HeadlessHost();
+        host.Context.MakeCurrent();
+        var texture = new Texture2D(8, 8) { Name = "tex" };
+        Scenes.Register("legacy_one", b =>
+        {
+            Layer(b);
+            var ui = b.CreateObject("UIManager");
+            ui.AddComponent<UIManager_OLD>();
+        });
+        Scenes.Register("legacy_two", b => Layer(b));
+        Scenes.Load("legacy_one");
+        host.Step(2);
+        var manager = UIManager_OLD.Instance!;
+        World.KeepAcrossLoads(manager.SceneObject);
+        var hud = manager.RegisterBatch("hud", 8, texture)!;
+        _ = new Overlay(hud, RavixMatrix4x4.identity, new Rect(0, 0, 10, 10), new Rect(0, 0, 8, 8), Color.White);
+        var first = manager.GetOverlaysLayer()!;
+        Assert.Equal(new[] { "Fade", "hud" }, first.Batches.Select(b => b.Name));
+
+        Scenes.Load("legacy_two");
+        host.Step(3);
+        var second = manager.GetOverlaysLayer()!;
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+        // The kept overlay camera's batches are adopted last child first, each keeping its depth.
+        Assert.Equal(new[] { "hud", "Fade" }, second.Batches.Select(b => b.Name));
+        Assert.Same(hud, manager.GetBatch("hud"));
+        Assert.Equal(3100, hud.BaseDepth);
+        Assert.Same(second.Transform, second.LayerCamera!.Transform.Parent);
+        Assert.True(hud.Renderer.Enabled);
     }
 }
