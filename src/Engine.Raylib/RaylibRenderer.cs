@@ -95,6 +95,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     // Current fixed-function state, so batches are flushed only on real changes.
     private int stateBlend = -1, stateDepthWrite = -1, stateCull = -1, stateDepthTest = -1;
+    private bool clipOn;
+    private Rect clipNow;
+    private (Rect CameraPixels, int X0, int Y0, int W, int H) clipTarget;
 
     /// <summary>Frames between sweeps that free the GPU copies of collected textures and meshes.</summary>
     public int SweepInterval { get; set; } = 600;
@@ -229,6 +232,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x0, y0, w, h);
         Clear(reg, cam, list, x0, y0, w, h);
+        clipTarget = (cam.PixelRect, x0, y0, w, h);
 
         Rlgl.SetMatrixProjection(ToRl(list.Projection));
         Rlgl.SetMatrixModelView(ToRl(MirrorColumnZ(list.View)));
@@ -256,6 +260,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var transparent = list.Transparent;
         for (int i = 0; i < transparent.Length; i++) DrawItem(list, in transparent[i]);
         Rlgl.DrawRenderBatchActive();
+        SetClip(false, default);
         SetDepthWrite(true);
     }
 
@@ -340,6 +345,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         var mat = item.Material;
         if (replacement is not null && !ReplacementTakes(mat)) return;
+        SetClip(item.Clipped, item.Clip);
         if (item.Kind == DrawItemKind.Mesh)
         {
             if (item.Mesh is null) return;
@@ -422,7 +428,46 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     // ---- state ----
 
-    private void ResetState() { stateBlend = stateDepthWrite = stateCull = stateDepthTest = -1; }
+    private void ResetState() { stateBlend = stateDepthWrite = stateCull = stateDepthTest = -1; clipOn = false; }
+
+    /// <summary>Scissors the draws that follow to a clip rectangle (screen pixels), or lifts the scissor.</summary>
+    private void SetClip(bool on, Rect clip)
+    {
+        if (!on && !clipOn) return;
+        if (on && clipOn && clip == clipNow) return;
+        Rlgl.DrawRenderBatchActive();
+        clipOn = on;
+        clipNow = clip;
+        if (!on)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        var (cameraPixels, x0, y0, w, h) = clipTarget;
+        var (sx, sy, sw, sh) = ScissorOf(clip, cameraPixels, x0, y0, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(sx, sy, sw, sh);
+    }
+
+    /// <summary>
+    /// A clip rectangle in a camera's screen pixels as a scissor box of the framebuffer rectangle the camera draws
+    /// into (x0, y0, w, h; both from the bottom left): scaled from the camera's pixel rectangle, rounded outward
+    /// and kept inside the camera's rectangle. A clip outside it gives an empty box.
+    /// </summary>
+    internal static (int X, int Y, int W, int H) ScissorOf(Rect clip, Rect cameraPixels, int x0, int y0, int w, int h)
+    {
+        float sx = cameraPixels.Width > 0f ? w / cameraPixels.Width : 0f;
+        float sy = cameraPixels.Height > 0f ? h / cameraPixels.Height : 0f;
+        int left = (int)MathF.Floor(x0 + (clip.XMin - cameraPixels.X) * sx);
+        int right = (int)MathF.Ceiling(x0 + (clip.XMax - cameraPixels.X) * sx);
+        int bottom = (int)MathF.Floor(y0 + (clip.YMin - cameraPixels.Y) * sy);
+        int top = (int)MathF.Ceiling(y0 + (clip.YMax - cameraPixels.Y) * sy);
+        left = Math.Clamp(left, x0, x0 + w);
+        right = Math.Clamp(right, left, x0 + w);
+        bottom = Math.Clamp(bottom, y0, y0 + h);
+        top = Math.Clamp(top, bottom, y0 + h);
+        return (left, bottom, right - left, top - bottom);
+    }
 
     private void SetBlend(BlendMode b)
     {

@@ -13,6 +13,11 @@ public abstract class Drawable : Behaviour
     public int SortingLayer;
     /// <summary>Order within the sorting layer.</summary>
     public int SortingOrder;
+    /// <summary>
+    /// When set, only the part of this drawable inside this rectangle is drawn: screen pixels from the bottom left,
+    /// as <see cref="Camera.WorldToScreenPoint"/> gives them. A list's scroller sets it on its content.
+    /// </summary>
+    [NotContent] public Rect? ClipRect;
     /// <summary>Kept as data only: lightmaps are not drawn.</summary>
     public int LightmapIndex = -1;
     public Vec4 LightmapScaleOffset = new(1, 1, 0, 0);

@@ -23,4 +23,7 @@ public class WheelGraphics : Behaviour
     }
 
     public void IsPlayerAiEnabled(bool enabled) => PlayerAiEnabled = enabled;
+
+    /// <summary>Quads of the wheel's skid-mark ribbon with a non-zero area.</summary>
+    public int SkidQuads => 0;
 }
