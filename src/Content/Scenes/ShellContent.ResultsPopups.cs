@@ -139,8 +139,8 @@ public static partial class ShellContent
         for (int i = 0; i < 4; i++)
         {
             var button = c.Button(locations.Transform, "location" + (i + 1), 0, 90 - i * 60, 56, 50, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), o, "", 1, 10);
-            var trigger = button.SceneObject.AddComponent<UILocationTrigger>();
-            button.onReleaseEvent.AddTarget(button.SceneObject, nameof(UILocationTrigger.OnRelease));
+            button.SceneObject.AddComponent<UILocationTrigger>();
+            button.onReleaseEvent.AddTarget(button.SceneObject, nameof(UILocationTrigger.Signal_OnLocationButtonPressed));
             // The icon's own scale is its highlight (0.85 or 1.2): its sprite carries its size.
             var icon = c.Node(button.Transform, "icon", 0, 0, 0.005f);
             var iconDrawable = icon.AddComponent<SpriteDrawable>();

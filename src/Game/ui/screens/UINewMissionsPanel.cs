@@ -19,6 +19,8 @@ public class UINewMissionsPanel : Behaviour
 
     public ClipPlayer? Anim;
     public UITextField? NewMissionText;
+    /// <summary>A one-line look (the garage's): the mission's description alone.</summary>
+    public UITextField? missionText;
     public UITextField? titleText, descriptionText;
     public UITextField? rewardText, rewardValue;
     public SceneObject? coinsRewardItem, expRewardItem, gemsRewardItem;
@@ -111,6 +113,7 @@ public class UINewMissionsPanel : Behaviour
                 Anim.Play("MissionPanel@");
             }
         }
+        if (missionText != null) missionText.text = currentMission?.description ?? "";
         if (currentMission == null) return;
         m_kOldMissions[env] = currentMission.id;
         Prefs.SetString(OldMissionKey(env), currentMission.id);

@@ -15,8 +15,10 @@ public class UIRankingsPage : Behaviour
     public const string PageName = "RankingsPage", FriendsPopupName = "FBFriendsPopup";
     private static readonly Color Yellow = new(1f, 0.85f, 0.2f, 1f);
 
+    [ThreadStatic] private static int rankingsPageWorldId;
+
     /// <summary>The location highlighted when the page is entered (the garage sets it when a location is chosen).</summary>
-    public static int RankingsPageWorldId;
+    public static int RankingsPageWorldId { get => rankingsPageWorldId; set => rankingsPageWorldId = value; }
 
     public Transform?[] locationIcons = Array.Empty<Transform?>();
     public SceneObject? scrollerElement;

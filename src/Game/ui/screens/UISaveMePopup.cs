@@ -208,7 +208,7 @@ public partial class UISaveMePopup : Behaviour
         if (m == null) return;
         m.RemovePopupFromStack(UIRoot.SaveMePopupName);
         m.GoToPage(TorvanGameplay.RewardPageName);
-        // The results' shared elements (currency and level bars) come in as on any page change.
+        // The results enter like any page: the top bar slides back in with them.
         TorvanUITransitionManager.Instance?.OnPageChanged(TorvanGameplay.RewardPageName, TorvanUITransitionManager.InGamePage);
     }
 
