@@ -10,7 +10,7 @@ public static partial class ShellContent
     /// <summary>Popups whose screens later items build: each shows its key and can be closed.</summary>
     private static readonly string[] StandInPopupKeys =
     {
-        "SingleButtonPopup", "OptionsPopup", "CurrencyPopup", "FBFriendsPopup", "LoadingPopup",
+        "SingleButtonPopup", "CurrencyPopup", "FBFriendsPopup", "LoadingPopup",
         "SingleButtonFeedbackPopup", "HighscoresPopup",
     };
 
