@@ -54,6 +54,7 @@ public static partial class ShellContent
         BuildSaveMePopup(c, ui.Transform);
         BuildStandInPopups(c, ui.Transform);
         BuildOptionsPopup(c, ui.Transform);
+        BuildGenericPopups(c, ui.Transform);
         BuildTrucksAdvisePopup(c, ui.Transform);
         BuildBuyConfirmPopupStandIn(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);

@@ -39,6 +39,23 @@ public partial class UIRoot
         StartSequence(GoToGarageSequence(), nameof(GoToGarageSequence));
     }
 
+    /// <summary>From the missions back to the results, hosted by the results bar (the popup that asks may go).</summary>
+    public void SkipMissionsPage()
+    {
+        var host = Child("RewarBottomBar")?.GetComponent<Behaviour>() ?? this;
+        host.StartSequence(SkipMissionsSequence(), nameof(SkipMissionsSequence));
+    }
+
+    private static IEnumerator SkipMissionsSequence()
+    {
+        const string missions = "MissionsPage";
+        var transitions = TorvanUITransitionManager.Instance;
+        transitions?.OnPageExiting(missions, TorvanGameplay.RewardPageName);
+        while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
+        UIManager.Instance?.GoToPage(TorvanGameplay.RewardPageName);
+        transitions?.OnPageChanged(TorvanGameplay.RewardPageName, missions);
+    }
+
     private IEnumerator GoToGarageSequence()
     {
         if (TorvanFBLoginPopupManager.Instance is { } social) social.justEnteredInGarage = true;
