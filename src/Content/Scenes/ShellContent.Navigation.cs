@@ -29,7 +29,7 @@ public static partial class ShellContent
         for (int i = 0; i < BarButtons.Length; i++)
         {
             var (name, label) = BarButtons[i];
-            var b = c.Button(barObject.Transform, name, -420 + i * 96, -282, 90, 50, label, barObject, nameof(UIButtonsBar.Signal_OnChangePage), 0, 40, labelSize: 12, dynamic: true);
+            var b = c.Button(barObject.Transform, name, -428 + i * 86, -282, 80, 46, label, barObject, nameof(UIButtonsBar.Signal_OnChangePage), 0, 40, labelSize: 12, dynamic: true);
             b.onMouseOverEvent.AddTarget(barObject, nameof(UIButtonsBar.Signal_OnOver));
             b.onMouseOutEvent.AddTarget(barObject, nameof(UIButtonsBar.Signal_OnOut));
             UiBuilder.BarMotions(b.SceneObject, -1, 0.1f + 0.05f * i);

@@ -53,6 +53,8 @@ public static partial class ShellContent
         BuildPausePopup(c, ui.Transform, hudArt);
         BuildSaveMePopup(c, ui.Transform);
         BuildStandInPopups(c, ui.Transform);
+        BuildOptionsPopup(c, ui.Transform);
+        BuildGenericPopups(c, ui.Transform);
         BuildTrucksAdvisePopup(c, ui.Transform);
         BuildBuyConfirmPopupStandIn(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);
