@@ -78,6 +78,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         public int Version;
         public RlMesh[] Parts = Array.Empty<RlMesh>();
+        public int VertexCount;
+        public int[] IndexCounts = Array.Empty<int>();
+        /// <summary>The triangle arrays last written, by sub-mesh: indices are rewritten only when these change.</summary>
+        public int[]?[] Triangles = Array.Empty<int[]?>();
+        public bool Indexed;
     }
 
     private readonly List<(WeakReference<Texture2D> owner, GpuTexture gpu)> textures = new();
@@ -531,15 +536,66 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             m.GpuData = gpu;
             meshes.Add((new WeakReference<Mesh>(m), gpu));
         }
-        if (gpu.Version != m.Version)
-        {
-            Unload(gpu);
-            if (gpu.Parts.Length != m.SubMeshCount) gpu.Parts = new RlMesh[m.SubMeshCount];
-            for (int s = 0; s < gpu.Parts.Length; s++) gpu.Parts[s] = Upload(m, s);
-            gpu.Version = m.Version;
-        }
+        if (gpu.Version != m.Version) Refresh(m, gpu);
         if ((uint)subMesh >= (uint)gpu.Parts.Length || gpu.Parts[subMesh].VaoId == 0) return null;
         return gpu.Parts[subMesh];
+    }
+
+    /// <summary>Brings the GPU copy up to the mesh: its buffers rewritten in place when the layout is unchanged, else uploaded anew.</summary>
+    private void Refresh(Mesh m, GpuMesh gpu)
+    {
+        int subMeshes = m.SubMeshCount;
+        Span<int> counts = subMeshes <= 16 ? stackalloc int[subMeshes] : new int[subMeshes];
+        for (int s = 0; s < subMeshes; s++) counts[s] = m.GetTriangles(s).Length;
+        bool indexed = m.VertexCount <= 65535;
+        bool uploaded = gpu.Version >= 0 && gpu.Indexed && gpu.Parts.Length == subMeshes;
+        var plan = MeshUploadPlan.Choose(uploaded, gpu.Version != m.Version, indexed, gpu.VertexCount, m.VertexCount, gpu.IndexCounts, counts);
+        if (plan == MeshUpload.Rewrite)
+        {
+            for (int s = 0; s < subMeshes; s++) Rewrite(m, s, ref gpu.Parts[s], gpu);
+        }
+        else if (plan == MeshUpload.Rebuild)
+        {
+            Unload(gpu);
+            if (gpu.Parts.Length != subMeshes) gpu.Parts = new RlMesh[subMeshes];
+            if (gpu.IndexCounts.Length != subMeshes) gpu.IndexCounts = new int[subMeshes];
+            if (gpu.Triangles.Length != subMeshes) gpu.Triangles = new int[]?[subMeshes];
+            for (int s = 0; s < subMeshes; s++)
+            {
+                gpu.Parts[s] = Upload(m, s);
+                gpu.IndexCounts[s] = counts[s];
+                gpu.Triangles[s] = m.GetTriangles(s);
+            }
+            gpu.VertexCount = m.VertexCount;
+            gpu.Indexed = indexed;
+        }
+        gpu.Version = m.Version;
+    }
+
+    /// <summary>Rewrites one uploaded sub-mesh's vertex buffers from the mesh, and its indices when its triangle array changed.</summary>
+    private static void Rewrite(Mesh m, int subMesh, ref RlMesh rl, GpuMesh gpu)
+    {
+        if (rl.VaoId == 0 || rl.Vertices == null) return;
+        var tris = m.GetTriangles(subMesh);
+        int n = rl.VertexCount;
+        FillVertices(m, ref rl, n, tris, indexed: true);
+        Raylib.UpdateMeshBuffer(rl, 0, rl.Vertices, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(rl, 1, rl.TexCoords, n * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(rl, 2, rl.Normals, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(rl, 3, rl.Colors, n * 4, 0);
+        if (rl.TexCoords2 != null) Raylib.UpdateMeshBuffer(rl, 5, rl.TexCoords2, n * 2 * sizeof(float), 0);
+        if (!ReferenceEquals(gpu.Triangles[subMesh], tris) && rl.Indices != null)
+        {
+            foreach (int i in tris)
+            {
+                if ((uint)i < (uint)n) continue;
+                Log.Once("mesh-range:" + m.Name, $"Renderer: mesh '{m.Name}' has triangle indices beyond its {n} vertices; its old triangles stay");
+                return;
+            }
+            FillIndices(ref rl, tris);
+            Raylib.UpdateMeshBuffer(rl, 6, rl.Indices, tris.Length * sizeof(ushort), 0);
+            gpu.Triangles[subMesh] = tris;
+        }
     }
 
     /// <summary>
@@ -551,7 +607,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var tris = m.GetTriangles(subMesh);
         var rl = new RlMesh();
         if (tris.Length == 0) return rl;
-        var pos = m.Vertices; var nrm = m.Normals; var uv = m.Uv; var uv2 = m.Uv2; var col = m.Colors;
+        var pos = m.Vertices; var uv2 = m.Uv2;
         int n = pos.Length;
         foreach (int i in tris)
         {
@@ -568,6 +624,19 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         rl.TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
         rl.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
         if (uv2.Length == n) rl.TexCoords2 = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
+        FillVertices(m, ref rl, count, tris, indexed);
+        if (indexed)
+        {
+            rl.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+            FillIndices(ref rl, tris);
+        }
+        Raylib.UploadMesh(ref rl, false);
+        return rl;
+    }
+
+    private static void FillVertices(Mesh m, ref RlMesh rl, int count, int[] tris, bool indexed)
+    {
+        var pos = m.Vertices; var nrm = m.Normals; var uv = m.Uv; var uv2 = m.Uv2; var col = m.Colors;
         for (int k = 0; k < count; k++)
         {
             int corner = k % 3;
@@ -582,18 +651,16 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Color32 c = i < col.Length ? (Color32)col[i] : new Color32(255, 255, 255, 255);
             rl.Colors[k * 4] = c.R; rl.Colors[k * 4 + 1] = c.G; rl.Colors[k * 4 + 2] = c.B; rl.Colors[k * 4 + 3] = c.A;
         }
-        if (indexed)
+    }
+
+    private static void FillIndices(ref RlMesh rl, int[] tris)
+    {
+        for (int t = 0; t < tris.Length; t += 3)
         {
-            rl.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
-            for (int t = 0; t < tris.Length; t += 3)
-            {
-                rl.Indices[t] = (ushort)tris[t];
-                rl.Indices[t + 1] = (ushort)tris[t + 2];
-                rl.Indices[t + 2] = (ushort)tris[t + 1];
-            }
+            rl.Indices[t] = (ushort)tris[t];
+            rl.Indices[t + 1] = (ushort)tris[t + 2];
+            rl.Indices[t + 2] = (ushort)tris[t + 1];
         }
-        Raylib.UploadMesh(ref rl, false);
-        return rl;
     }
 
     private static void Unload(GpuMesh gpu)

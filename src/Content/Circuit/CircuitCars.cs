@@ -3,7 +3,7 @@ namespace Torvan.Content;
 /// <summary>The four race cars on the grid behind the finish line, and the parked car beside the pit lane.</summary>
 public static class CircuitCars
 {
-    public static SceneObject RaceCar(SceneObject levelRoot, int number, Color colour, TrackMap map, CircuitRaceDirector director)
+    public static SceneObject RaceCar(SceneObject levelRoot, int number, Color colour, TrackMap map, CircuitRaceDirector director, CircuitEffects effects)
     {
         float x = number % 2 == 1 ? -2.5f : 2.5f;
         float z = 252f - 8f * number;
@@ -19,6 +19,12 @@ public static class CircuitCars
         var log = car.AddComponent<CarRaceLog>();
         log.number = number;
         log.director = director;
+        foreach (var wheel in car.GetComponentsInChildren<WheelGraphics>(true))
+        {
+            wheel.particleSystems = new SceneObject?[] { null, effects.Smoke, effects.Dust };
+            wheel.fireParticleSystems = effects.Flame;
+            wheel.polylineMaterial = effects.Skid;
+        }
         car.GetComponent<VehiclePhysics>()!.ASR_engageCoeff = 1f;
         var race = car.GetComponent<VehicleRaceAI>()!;
         race.lookAheadCoeff = 0.6f;
