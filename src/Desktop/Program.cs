@@ -127,6 +127,7 @@ public static class Program
             ctx.App.BrowserOpener = RaylibHost.OpenInBrowser;
             ctx.Services.RegisterDesktopSubstitutes(dataDir);
             window.FrameRenderer = renderer.Render;
+            renderer.Attach(ctx);
             LoadHostPageScript(ctx);
             if (input is not null) ctx.Input.Scripted = input.ApplyInput;
             Scenes.Load(scene);

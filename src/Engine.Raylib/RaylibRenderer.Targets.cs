@@ -52,9 +52,33 @@ public sealed unsafe partial class RaylibRenderer : IGraphicsDevice
 
     private void BeginTargets(EngineContext ctx)
     {
+        Attach(ctx);
+        graphics!.Pool.Trim();
+    }
+
+    /// <summary>Makes this renderer the engine's graphics device, so render textures made before the first frame live on the GPU too.</summary>
+    public void Attach(EngineContext ctx)
+    {
+        if (graphics?.Context == ctx) return;
         graphics = GraphicsState.Of(ctx);
         graphics.Device = this;
-        graphics.Pool.Trim();
+    }
+
+    /// <summary>Outside a camera's passes every operation leaves the frame bound, as the window's drawing expects.</summary>
+    private void EndOperation()
+    {
+        if (graphics?.ChainViewport is not null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+    }
+
+    /// <summary>The GPU side of a target, made now when the target has none yet.</summary>
+    private GpuTarget? GpuOf(RenderTexture rt)
+    {
+        if (rt.GpuData is GpuTarget t) return t;
+        if (!rt.IsCreated) return rt.Create() ? rt.GpuData as GpuTarget : null;
+        return ((IGraphicsDevice)this).Create(rt) ? rt.GpuData as GpuTarget : null;
     }
 
     DeviceCaps IGraphicsDevice.Caps => caps ??= ReadCaps();
@@ -157,7 +181,7 @@ public sealed unsafe partial class RaylibRenderer : IGraphicsDevice
     private void BindTarget(RenderTexture? target)
     {
         Rlgl.DrawRenderBatchActive();
-        if (target is not null && (target.IsCreated || target.Create()) && target.GpuData is GpuTarget t)
+        if (target is not null && GpuOf(target) is { } t)
         {
             Rlgl.EnableFramebuffer(t.Fbo);
             Rlgl.Viewport(0, 0, t.Width, t.Height);
@@ -185,6 +209,7 @@ public sealed unsafe partial class RaylibRenderer : IGraphicsDevice
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableScissorTest();
         ResetState();
+        EndOperation();
     }
 
     // ---- programs ----
@@ -208,6 +233,12 @@ public sealed unsafe partial class RaylibRenderer : IGraphicsDevice
                 p.LocMainTexel = Raylib.GetShaderLocation(p.Shader, "_MainTex_TexelSize");
                 p.LocDepth = Raylib.GetShaderLocation(p.Shader, "_CameraDepthTexture");
                 p.LocProjection = Raylib.GetShaderLocation(p.Shader, "_ProjectionParams");
+                // A program may name its source "_MainTex" instead of the batch's "texture0".
+                if (Raylib.GetShaderLocation(p.Shader, "texture0") < 0)
+                {
+                    int main = Raylib.GetShaderLocation(p.Shader, "_MainTex");
+                    if (main >= 0) p.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = main;
+                }
             }
             else
             {
@@ -238,7 +269,7 @@ public sealed unsafe partial class RaylibRenderer : IGraphicsDevice
         switch (t)
         {
             case Texture2D t2: return GpuTextureOf(t2);
-            case RenderTexture rt when (rt.IsCreated || rt.Create()) && rt.GpuData is GpuTarget g:
+            case RenderTexture rt when GpuOf(rt) is { } g:
                 return new RlTexture { Id = g.Color, Width = g.Width, Height = g.Height, Mipmaps = 1, Format = g.Format };
             default: return GpuTextureOf(null);
         }
@@ -373,6 +404,7 @@ public sealed unsafe partial class RaylibRenderer : IGraphicsDevice
         if (gp is not null) Raylib.EndShaderMode();
         RestorePassState();
         ResetState();
+        EndOperation();
     }
 
     // ---- camera renders ----
@@ -401,6 +433,7 @@ public sealed unsafe partial class RaylibRenderer : IGraphicsDevice
             replacement = null;
             replacementTag = "";
             ResetState();
+            EndOperation();
         }
     }
 

@@ -82,11 +82,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         public int Version;
         public RlMesh[] Parts = Array.Empty<RlMesh>();
+        /// <summary>Uploaded with dynamic buffers, and how many vertices each part holds.</summary>
+        public bool Dynamic;
         public int VertexCount;
-        public int[] IndexCounts = Array.Empty<int>();
-        /// <summary>The triangle arrays last written, by sub-mesh: indices are rewritten only when these change.</summary>
-        public int[]?[] Triangles = Array.Empty<int[]?>();
-        public bool Indexed;
     }
 
     private readonly List<(WeakReference<Texture2D> owner, GpuTexture gpu)> textures = new();
@@ -101,6 +99,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     // Current fixed-function state, so batches are flushed only on real changes.
     private int stateBlend = -1, stateDepthWrite = -1, stateCull = -1, stateDepthTest = -1;
+    private bool clipOn;
+    private Rect clipNow;
+    private (Rect CameraPixels, int X0, int Y0, int W, int H) clipTarget;
 
     /// <summary>Frames between sweeps that free the GPU copies of collected textures and meshes.</summary>
     public int SweepInterval { get; set; } = 600;
@@ -235,6 +236,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x0, y0, w, h);
         Clear(reg, cam, list, x0, y0, w, h);
+        clipTarget = (cam.PixelRect, x0, y0, w, h);
 
         Rlgl.SetMatrixProjection(ToRl(list.Projection));
         Rlgl.SetMatrixModelView(ToRl(MirrorColumnZ(list.View)));
@@ -262,6 +264,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var transparent = list.Transparent;
         for (int i = 0; i < transparent.Length; i++) DrawItem(list, in transparent[i]);
         Rlgl.DrawRenderBatchActive();
+        SetClip(false, default);
         SetDepthWrite(true);
     }
 
@@ -346,15 +349,19 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         var mat = item.Material;
         if (replacement is not null && !ReplacementTakes(mat)) return;
+        SetClip(item.Clipped, item.Clip);
         if (item.Kind == DrawItemKind.Mesh)
         {
             if (item.Mesh is null) return;
             var part = MeshPart(item.Mesh, item.SubMesh);
             if (part is null) return;
             Rlgl.DrawRenderBatchActive();
-            SetBlend(mat.Blend);
-            SetCull(mat.Kind == MaterialKind.Standard);
-            int lit = mat.Lit && mat.Kind == MaterialKind.Standard ? 1 : 0;
+            var state = DrawState.For(mat, opaquePass: !mat.IsTransparent);
+            SetBlend(state.Blend);
+            SetCull(state.Cull);
+            SetDepthTest(state.DepthTest);
+            SetDepthWrite(state.DepthWrite);
+            int lit = state.Lit ? 1 : 0;
             Raylib.SetShaderValue(shader, locLit, lit, ShaderUniformDataType.Int);
             Mat4 uv = mat.UvTransform;
             Vec2 s = mat.MainTextureScale, o = mat.MainTextureOffset;
@@ -370,6 +377,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         // World-space quads through the batch and the default shader.
         SetBlend(mat.Blend);
         SetCull(false);
+        SetDepthTest(true);
+        SetDepthWrite(!mat.IsTransparent);
         DrawQuads(list.QuadVertices, item.QuadStart, item.QuadCount, mat, item.Texture, mirror: true);
     }
 
@@ -423,7 +432,46 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     // ---- state ----
 
-    private void ResetState() { stateBlend = stateDepthWrite = stateCull = stateDepthTest = -1; }
+    private void ResetState() { stateBlend = stateDepthWrite = stateCull = stateDepthTest = -1; clipOn = false; }
+
+    /// <summary>Scissors the draws that follow to a clip rectangle (screen pixels), or lifts the scissor.</summary>
+    private void SetClip(bool on, Rect clip)
+    {
+        if (!on && !clipOn) return;
+        if (on && clipOn && clip == clipNow) return;
+        Rlgl.DrawRenderBatchActive();
+        clipOn = on;
+        clipNow = clip;
+        if (!on)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        var (cameraPixels, x0, y0, w, h) = clipTarget;
+        var (sx, sy, sw, sh) = ScissorOf(clip, cameraPixels, x0, y0, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(sx, sy, sw, sh);
+    }
+
+    /// <summary>
+    /// A clip rectangle in a camera's screen pixels as a scissor box of the framebuffer rectangle the camera draws
+    /// into (x0, y0, w, h; both from the bottom left): scaled from the camera's pixel rectangle, rounded outward
+    /// and kept inside the camera's rectangle. A clip outside it gives an empty box.
+    /// </summary>
+    internal static (int X, int Y, int W, int H) ScissorOf(Rect clip, Rect cameraPixels, int x0, int y0, int w, int h)
+    {
+        float sx = cameraPixels.Width > 0f ? w / cameraPixels.Width : 0f;
+        float sy = cameraPixels.Height > 0f ? h / cameraPixels.Height : 0f;
+        int left = (int)MathF.Floor(x0 + (clip.XMin - cameraPixels.X) * sx);
+        int right = (int)MathF.Ceiling(x0 + (clip.XMax - cameraPixels.X) * sx);
+        int bottom = (int)MathF.Floor(y0 + (clip.YMin - cameraPixels.Y) * sy);
+        int top = (int)MathF.Ceiling(y0 + (clip.YMax - cameraPixels.Y) * sy);
+        left = Math.Clamp(left, x0, x0 + w);
+        right = Math.Clamp(right, left, x0 + w);
+        bottom = Math.Clamp(bottom, y0, y0 + h);
+        top = Math.Clamp(top, bottom, y0 + h);
+        return (left, bottom, right - left, top - bottom);
+    }
 
     private void SetBlend(BlendMode b)
     {
@@ -545,66 +593,22 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             m.GpuData = gpu;
             meshes.Add((new WeakReference<Mesh>(m), gpu));
         }
-        if (gpu.Version != m.Version) Refresh(m, gpu);
+        if (gpu.Version != m.Version)
+        {
+            var changed = m.TakeChangedChannels();
+            if (MeshUpload.InPlace(gpu.Dynamic, gpu.VertexCount, gpu.Parts.Length, m, changed)) UpdateInPlace(m, gpu, changed);
+            else
+            {
+                Unload(gpu);
+                if (gpu.Parts.Length != m.SubMeshCount) gpu.Parts = new RlMesh[m.SubMeshCount];
+                for (int s = 0; s < gpu.Parts.Length; s++) gpu.Parts[s] = Upload(m, s);
+                gpu.Dynamic = m.Dynamic;
+                gpu.VertexCount = m.VertexCount;
+            }
+            gpu.Version = m.Version;
+        }
         if ((uint)subMesh >= (uint)gpu.Parts.Length || gpu.Parts[subMesh].VaoId == 0) return null;
         return gpu.Parts[subMesh];
-    }
-
-    /// <summary>Brings the GPU copy up to the mesh: its buffers rewritten in place when the layout is unchanged, else uploaded anew.</summary>
-    private void Refresh(Mesh m, GpuMesh gpu)
-    {
-        int subMeshes = m.SubMeshCount;
-        Span<int> counts = subMeshes <= 16 ? stackalloc int[subMeshes] : new int[subMeshes];
-        for (int s = 0; s < subMeshes; s++) counts[s] = m.GetTriangles(s).Length;
-        bool indexed = m.VertexCount <= 65535;
-        bool uploaded = gpu.Version >= 0 && gpu.Indexed && gpu.Parts.Length == subMeshes;
-        var plan = MeshUploadPlan.Choose(uploaded, gpu.Version != m.Version, indexed, gpu.VertexCount, m.VertexCount, gpu.IndexCounts, counts);
-        if (plan == MeshUpload.Rewrite)
-        {
-            for (int s = 0; s < subMeshes; s++) Rewrite(m, s, ref gpu.Parts[s], gpu);
-        }
-        else if (plan == MeshUpload.Rebuild)
-        {
-            Unload(gpu);
-            if (gpu.Parts.Length != subMeshes) gpu.Parts = new RlMesh[subMeshes];
-            if (gpu.IndexCounts.Length != subMeshes) gpu.IndexCounts = new int[subMeshes];
-            if (gpu.Triangles.Length != subMeshes) gpu.Triangles = new int[]?[subMeshes];
-            for (int s = 0; s < subMeshes; s++)
-            {
-                gpu.Parts[s] = Upload(m, s);
-                gpu.IndexCounts[s] = counts[s];
-                gpu.Triangles[s] = m.GetTriangles(s);
-            }
-            gpu.VertexCount = m.VertexCount;
-            gpu.Indexed = indexed;
-        }
-        gpu.Version = m.Version;
-    }
-
-    /// <summary>Rewrites one uploaded sub-mesh's vertex buffers from the mesh, and its indices when its triangle array changed.</summary>
-    private static void Rewrite(Mesh m, int subMesh, ref RlMesh rl, GpuMesh gpu)
-    {
-        if (rl.VaoId == 0 || rl.Vertices == null) return;
-        var tris = m.GetTriangles(subMesh);
-        int n = rl.VertexCount;
-        FillVertices(m, ref rl, n, tris, indexed: true);
-        Raylib.UpdateMeshBuffer(rl, 0, rl.Vertices, n * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(rl, 1, rl.TexCoords, n * 2 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(rl, 2, rl.Normals, n * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(rl, 3, rl.Colors, n * 4, 0);
-        if (rl.TexCoords2 != null) Raylib.UpdateMeshBuffer(rl, 5, rl.TexCoords2, n * 2 * sizeof(float), 0);
-        if (!ReferenceEquals(gpu.Triangles[subMesh], tris) && rl.Indices != null)
-        {
-            foreach (int i in tris)
-            {
-                if ((uint)i < (uint)n) continue;
-                Log.Once("mesh-range:" + m.Name, $"Renderer: mesh '{m.Name}' has triangle indices beyond its {n} vertices; its old triangles stay");
-                return;
-            }
-            FillIndices(ref rl, tris);
-            Raylib.UpdateMeshBuffer(rl, 6, rl.Indices, tris.Length * sizeof(ushort), 0);
-            gpu.Triangles[subMesh] = tris;
-        }
     }
 
     /// <summary>
@@ -616,7 +620,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var tris = m.GetTriangles(subMesh);
         var rl = new RlMesh();
         if (tris.Length == 0) return rl;
-        var pos = m.Vertices; var uv2 = m.Uv2;
+        var pos = m.Vertices; var nrm = m.Normals; var uv = m.Uv; var uv2 = m.Uv2; var col = m.Colors;
         int n = pos.Length;
         foreach (int i in tris)
         {
@@ -633,19 +637,6 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         rl.TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
         rl.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
         if (uv2.Length == n) rl.TexCoords2 = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
-        FillVertices(m, ref rl, count, tris, indexed);
-        if (indexed)
-        {
-            rl.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
-            FillIndices(ref rl, tris);
-        }
-        Raylib.UploadMesh(ref rl, false);
-        return rl;
-    }
-
-    private static void FillVertices(Mesh m, ref RlMesh rl, int count, int[] tris, bool indexed)
-    {
-        var pos = m.Vertices; var nrm = m.Normals; var uv = m.Uv; var uv2 = m.Uv2; var col = m.Colors;
         for (int k = 0; k < count; k++)
         {
             int corner = k % 3;
@@ -660,16 +651,18 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Color32 c = i < col.Length ? (Color32)col[i] : new Color32(255, 255, 255, 255);
             rl.Colors[k * 4] = c.R; rl.Colors[k * 4 + 1] = c.G; rl.Colors[k * 4 + 2] = c.B; rl.Colors[k * 4 + 3] = c.A;
         }
-    }
-
-    private static void FillIndices(ref RlMesh rl, int[] tris)
-    {
-        for (int t = 0; t < tris.Length; t += 3)
+        if (indexed)
         {
-            rl.Indices[t] = (ushort)tris[t];
-            rl.Indices[t + 1] = (ushort)tris[t + 2];
-            rl.Indices[t + 2] = (ushort)tris[t + 1];
+            rl.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+            for (int t = 0; t < tris.Length; t += 3)
+            {
+                rl.Indices[t] = (ushort)tris[t];
+                rl.Indices[t + 1] = (ushort)tris[t + 2];
+                rl.Indices[t + 2] = (ushort)tris[t + 1];
+            }
         }
+        Raylib.UploadMesh(ref rl, m.Dynamic);
+        return rl;
     }
 
     private static void Unload(GpuMesh gpu)

@@ -44,14 +44,46 @@ public static partial class ShellContent
         c.Node(bar.Transform, "linksBar", 0, 295, 0);
 
         var topLeft = c.Node(ui, "TopLeftObjects", 0, 0, TopZ + 0.1f);
-        var levelBar = c.Node(topLeft.Transform, "LevelBar", -390, 295, 0);
-        var level = levelBar.AddComponent<UILevelBar>();
-        c.Block(levelBar.Transform, "bg", 0, 0, 0.03f, 160, 40, Panel, 30);
-        var fillPivot = c.Node(levelBar.Transform, "barFillPivot", -30, -8, 0.02f);
-        c.Block(fillPivot.Transform, "barFill", 50, 0, 0f, 100, 10, BarFuelColour, 31);
-        level.fill = fillPivot;
-        level.levelText = BarText(c, levelBar.Transform, "tfLevel", -60, 0, 40);
-        UiBuilder.BarMotions(levelBar, +1, 0.2f);
+        BuildLevelBar(c, topLeft.Transform);
+    }
+
+    private const float LevelBarWidth = 100;
+
+    /// <summary>
+    /// The level bar at the top left: the level in a badge, the experience against the level's threshold over a
+    /// fill that grows to the right, and a star burst for level-ups. A tap opens the rank popup.
+    /// </summary>
+    private static void BuildLevelBar(UiBuilder c, Transform topLeft)
+    {
+        var o = c.Node(topLeft, "LevelBar", -390, 295, 0);
+        var level = o.AddComponent<UILevelBar>();
+        o.AddComponent<BoxCollider2D>().Size = new Vec2(160 * UiBuilder.P, 40 * UiBuilder.P);
+        o.AddComponent<UIButton>().onReleaseEvent.AddTarget(o, nameof(UILevelBar.Signal_OnLevelBarClicked));
+        c.Block(o.Transform, "bg", 0, 0, 0.03f, 160, 40, Panel, 30);
+        c.Block(o.Transform, "badge", -60, 0, 0.02f, 34, 34, BarFuelColour, 31);
+        level.tfLevelValue = c.StrokedText(o.Transform, "tfLevelValue", -60, 0, 0, "", 18, 4, 40, 34, 33, dynamic: true);
+
+        var bar = c.Node(o.Transform, "Bar", 18, -8, 0.02f);
+        c.Panel(bar.Transform, "bar_top_bg", 0, 0, 0.005f, LevelBarWidth, 10, 31, new Color(0.2f, 0.22f, 0.28f, 1f));
+        var fill = c.Panel(bar.Transform, "bar_green_bg", -LevelBarWidth / 2, 0, 0f, LevelBarWidth, 10, 32, BarFuelColour);
+        fill.pivot = new Vec2(0f, fill.height / 2f);
+        level.expBar = fill;
+        level.tfCompleteLevel = c.Text(o.Transform, "tfCompleteLevel", 18, 8, 0, "", 11, 4, 110, 16, 33, dynamic: true);
+
+        var stars = c.Node(o.Transform, "FxStars2D", -60, 0, -0.01f);
+        var burst = stars.AddComponent<Particles>();
+        burst.PlayOnActivate = false;
+        burst.Loop = false;
+        burst.Duration = 0.4f;
+        burst.EmissionRate = 0f;
+        burst.Bursts.Add(new ParticleBurst(0f, 24));
+        burst.StartLifetime = 0.6f;
+        burst.StartSpeed = 1.2f;
+        burst.StartSize = 0.04f;
+        burst.StartColor = new Color(1f, 0.9f, 0.3f, 1f);
+        burst.Shape = EmitterShape.Sphere(0.05f);
+        level.particleEffect = stars.Transform;
+        UiBuilder.BarMotions(o, +1, 0.2f);
     }
 
     private static UITextField BarText(UiBuilder c, Transform parent, string name, float x, float y, float w)

@@ -41,15 +41,20 @@ public static partial class ShellContent
         ui.AddComponent<TorvanUITransitionManager>();
 
         BuildTopBars(c, ui.Transform);
+        BuildNavigation(c, ui.Transform);
         BuildStartPage(c, ui.Transform);
         BuildGaragePage(c, ui.Transform);
         BuildPlaceholderPages(c, ui.Transform);
+        BuildTrucksPage(c, ui.Transform);
+        BuildInAppPageStandIn(c, ui.Transform);
         var hudArt = HudArt.Make();
         BuildIngamePage(c, ui.Transform, hudArt);
         BuildRewardPage(c, ui.Transform);
         BuildPausePopup(c, ui.Transform, hudArt);
         BuildSaveMePopup(c, ui.Transform);
         BuildStandInPopups(c, ui.Transform);
+        BuildTrucksAdvisePopup(c, ui.Transform);
+        BuildBuyConfirmPopupStandIn(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);
         ProgressionScene.AddUiObjects(ui);
 

@@ -12,13 +12,19 @@ public sealed class ButtonTests
         var batch = h.Layer.AddBatch(16, h.Texture, Id);
         var looks = Enumerable.Range(0, 4).Select(i => new Overlay(batch, Id, new Rect(10, 10, 50, 20), new Rect(i * 8, 0, 8, 8), Color.White)).ToArray();
         var b = new Button(looks[0], looks[1], looks[2], looks[3]);
+        return (b, Record(b), looks);
+    }
+
+    /// <summary>The button's events by name, in the order they fire.</summary>
+    public static List<string> Record(Button b)
+    {
         var events = new List<string>();
         b.onPressed = () => events.Add("onPressed");
         b.onRelease = () => events.Add("onRelease");
         b.onReleaseOutside = () => events.Add("onReleaseOutside");
         b.onMouseOver = () => events.Add("onMouseOver");
         b.onMouseOut = () => events.Add("onMouseOut");
-        return (b, events, looks);
+        return events;
     }
 
     [Theory]

@@ -51,13 +51,7 @@ public sealed class ManagerHost : IDisposable
     {
         Overlay Look(int i) => new(Batch, RavixMatrix4x4.identity, rect, new Rect(i * 8, 0, 8, 8), Color.White);
         var b = Manager.AddButton(Look(0), Look(1), Look(2), Look(3));
-        var events = new List<string>();
-        b.onPressed = () => events.Add("onPressed");
-        b.onRelease = () => events.Add("onRelease");
-        b.onReleaseOutside = () => events.Add("onReleaseOutside");
-        b.onMouseOver = () => events.Add("onMouseOver");
-        b.onMouseOut = () => events.Add("onMouseOut");
-        return (b, events);
+        return (b, ButtonTests.Record(b));
     }
 
     public void Dispose() => Host.Dispose();
@@ -154,6 +148,10 @@ public sealed class UIManagerRegistryTests
         Assert.Throws<InvalidOperationException>(() => h.Manager.RegisterPopupsHolder("dialogs"));
         Assert.Throws<KeyNotFoundException>(() => h.Manager.GetPopupHolder("menus"));
         Assert.Throws<KeyNotFoundException>(() => h.Manager.GetFont("nope"));
+        var font = World.CreateObject("font").AddComponent<BitmapFont>();
+        h.Manager.RegisterFont("f", font);
+        Assert.Same(font, h.Manager.GetFont("f"));
+        Assert.Throws<InvalidOperationException>(() => h.Manager.RegisterFont("f", font));
         Assert.Null(h.Manager.GetBatch("nope"));
         Assert.False(h.Manager.HasOverlayRect("atlas", "nope"));
         Assert.Equal(default, h.Manager.GetOverlayRect("atlas", "nope"));

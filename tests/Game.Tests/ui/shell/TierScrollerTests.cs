@@ -92,6 +92,27 @@ public sealed class TierScrollerTests : IDisposable
     }
 
     [Fact]
+    public void TheTilesAreDrawnOnlyInsideTheScrollAreaAndThePageAroundThemUncut()
+    {
+        g.Host.Step(2);
+        var camera = UIManager.Instance!.UICamera!;
+        var clip = Page.tierScroller!.ScreenClipRect()!.Value;
+        Assert.True(clip.Width > 100f && clip.Width < camera.PixelRect.Width, "the scroll area is narrower than the screen");
+        var items = g.Host.Context.Render.BuildDrawList(camera).Transparent.ToArray();
+        var tileDraws = items.Where(i => i.Source != null && i.Source.Transform.IsChildOf(Page.tierScroller.Transform)).ToArray();
+        Assert.NotEmpty(tileDraws);
+        // The tiles' texts draw through meshes outside the tree: they are cut at the same edges.
+        var title = Page.tiers[2].tfTitle!.TextMesh!;
+        Assert.Contains(items, i => ReferenceEquals(i.Source, title) && i.Clipped && i.Clip == clip);
+        Assert.All(tileDraws, i => Assert.True(i.Clipped && i.Clip == clip, i.Source!.Name + " is clipped to the scroll area"));
+        var play = Page.Transform.Find("AnchorBottomRight/Play")!;
+        Assert.All(items.Where(i => i.Source != null && i.Source.Transform.IsChildOf(play)), i => Assert.False(i.Clipped));
+        // A tile two places to the right lies partly outside the area: it is cut there, not drawn over the page.
+        var far = Page.tiers[2].Transform.Position;
+        Assert.True(camera.WorldToScreenPoint(far).X + 50f > clip.XMax);
+    }
+
+    [Fact]
     public void AnOpenTilesPlayStartsItsLocation()
     {
         PlayerPersistentData.Instance.UnlockParkingLot(2);
