@@ -111,15 +111,8 @@ public class WheelGraphics : Behaviour
         Vec3 normal = contact.normal;
         float v = polyline.Length * polylineTextureMult;
 
-        bool skidding = slide >= SkidSlide && surface != ContactData.SurfaceType.None;
-        if (polylineActive && !(skidding && onGround)) polylineActive = false;
-        bool started = false;
-        if (skidding && !polylineActive)
-        {
-            polylineActive = true;
-            started = true;
-            polyline.AddPoint(Point(p, tangent, normal, v, true));
-        }
+        polylineActive = NextSkid(polylineActive, slide, surface, onGround, out bool started);
+        if (started) polyline.AddPoint(Point(p, tangent, normal, v, true));
         if (polylineActive)
         {
             var point = Point(p, tangent, normal, v, started);
@@ -135,7 +128,7 @@ public class WheelGraphics : Behaviour
             var t = particle.Transform;
             t.Position = contact.position;
             Aim(t, contact.position + normal - forward);
-            bool play = ((int)surface == k && polylineActive) || (k == (int)ContactData.SurfaceType.Grass && surface == ContactData.SurfaceType.Grass && speed >= 2f);
+            bool play = ParticlePlays(k, surface, polylineActive, speed);
             if (play && !particle.IsPlaying) particle.Play();
             else if (!play && particle.IsPlaying) particle.Stop();
         }
@@ -144,11 +137,30 @@ public class WheelGraphics : Behaviour
             var t = fireParticle.Transform;
             t.Position = contact.position + Vec3.Up * 0.1f;
             Aim(t, contact.position + normal - forward * 5f);
-            bool flame = !_aiEnabled && onGround && model.EngineNitroPower > 0f;
+            bool flame = FlamePlays(_aiEnabled, onGround, model.EngineNitroPower);
             if (flame && !fireParticle.IsPlaying) fireParticle.Play();
             else if (!flame && fireParticle.IsPlaying) fireParticle.Stop();
         }
     }
+
+    /// <summary>
+    /// Whether a skid runs after this frame: a running one stops unless the tyre still slides on a surface with the
+    /// wheel down; a new one starts (<paramref name="started"/>) when the tyre slides on a surface.
+    /// </summary>
+    public static bool NextSkid(bool running, float slide, ContactData.SurfaceType surface, bool onGround, out bool started)
+    {
+        bool sliding = slide >= SkidSlide && surface != ContactData.SurfaceType.None;
+        if (running && !(sliding && onGround)) running = false;
+        started = sliding && !running;
+        return running || started;
+    }
+
+    /// <summary>Surface particle <paramref name="k"/> plays on its surface while a skid runs; grass dust also at 2 m/s or more.</summary>
+    public static bool ParticlePlays(int k, ContactData.SurfaceType surface, bool skidding, float speed) =>
+        ((int)surface == k && skidding) || (k == (int)ContactData.SurfaceType.Grass && surface == ContactData.SurfaceType.Grass && speed >= 2f);
+
+    /// <summary>The nitro flame burns for a player's car with the wheel down and nitro power on, never for the AI.</summary>
+    public static bool FlamePlays(bool aiEnabled, bool onGround, float nitroPower) => !aiEnabled && onGround && nitroPower > 0f;
 
     private static void Aim(Transform t, Vec3 at)
     {
