@@ -103,3 +103,32 @@ public class CircuitRaceBench
     [Benchmark]
     public void HeadlessMidRaceFrame() => host.Step(1);
 }
+
+/// <summary>Laying the circuit and sweeping its road, pit and kerb meshes (a set-up cost, measured cold).</summary>
+[MemoryDiagnoser]
+[SimpleJob(BenchmarkDotNet.Engines.RunStrategy.ColdStart, iterationCount: 5)]
+public class CircuitBuildBench
+{
+    private HeadlessHost host = null!;
+
+    [IterationSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        host.Context.MakeCurrent();
+    }
+
+    [IterationCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public int BuildRoadPitAndKerbs()
+    {
+        var root = World.CreateObject("LevelRoot");
+        var laid = new CircuitLayout.Laid();
+        CircuitLayout.LayMainLoop(root.CreateChild("Blocks"), laid);
+        CircuitLayout.LayPitLane(root.CreateChild("PitLane"), laid);
+        CircuitGeometry.Build(root, laid);
+        return laid.tokens.Count;
+    }
+}
