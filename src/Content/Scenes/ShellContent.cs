@@ -57,6 +57,10 @@ public static partial class ShellContent
         BuildPausePopup(c, ui.Transform, hudArt);
         BuildSaveMePopup(c, ui.Transform);
         BuildStandInPopups(c, ui.Transform);
+        BuildInAppPage(c, ui.Transform);
+        BuildShopPopups(c, ui.Transform);
+        BuildCurrencyPopup(c, ui.Transform);
+        AddCurrencyBarPlusButtons(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);
         ProgressionScene.AddUiObjects(ui);
 

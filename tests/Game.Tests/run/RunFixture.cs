@@ -51,6 +51,12 @@ public sealed class RunHost : IDisposable
         {
             Assert.True(Host.RunUntil(() => TorvanUITransitionManager.Instance is { isInTransition: false }, 300), "the garage settles");
             Ui.GetPage(UIRoot.GaragePageName)!.GetComponent<UIGaragePage>()!.StartPlay();
+            // A later run stops on the booster page, whose Play starts it.
+            if (Host.RunUntil(() => Ui.ActivePageName == UIInAppPage.PageName || Run.Gameplaystarted, 300) && Ui.ActivePageName == UIInAppPage.PageName)
+            {
+                Assert.True(Host.RunUntil(() => TorvanUITransitionManager.Instance is { isInTransition: false }, 300), "the booster page settles");
+                Ui.GetPage(UIInAppPage.PageName)!.GetComponent<UIInAppPage>()!.Signal_OnPlayPressed(null);
+            }
         }
         Assert.True(Host.RunUntil(() => Run.Gameplaystarted && CarDrives, 1200), "the race starts");
     }

@@ -3,8 +3,9 @@ using Ravix.UI;
 namespace Torvan;
 
 /// <summary>
-/// The garage ("GaragePage") in its least form: its Play starts a run in the location chosen on the start page
-/// with that location's first car; the back key returns to the start page.
+/// The garage ("GaragePage") in its least form: its Play checks the fuel (the out-of-fuel popups when none is
+/// left), loads the location chosen on the start page and opens the booster page with that location's first car
+/// at the start; the back key returns to the start page.
 /// </summary>
 public partial class UIGaragePage : Behaviour
 {
@@ -25,7 +26,11 @@ public partial class UIGaragePage : Behaviour
         }
     }
 
-    public void OnPlayReleased(UIButton b) => StartPlay();
+    public void OnPlayReleased(UIButton b)
+    {
+        if (playing || TorvanUITransitionManager.Instance is { isInTransition: true }) return;
+        if (!RunStart.OpenFuelPopupIfEmpty()) StartPlay();
+    }
 
     /// <summary>A restart from the pause: the same location and car again.</summary>
     public void RestartSession()
@@ -48,7 +53,13 @@ public partial class UIGaragePage : Behaviour
     public void LevelLoaded()
     {
         UIRoot.Instance?.SetupBackground(TorvanGameplay.EnvironmentFromIdx(Tier));
-        StartSequence(RunStart.StartPlayImmediatly(Tier), nameof(RunStart.StartPlayImmediatly));
+        if (PlayerPersistentData.Instance.FirstTimePlaying)
+        {
+            PlayerPersistentData.Instance.SaveFirstTimePlayed();
+            StartSequence(RunStart.StartPlayImmediatly(Tier), nameof(RunStart.StartPlayImmediatly));
+            return;
+        }
+        RunStart.PlaceCarAndOpenBoosterPage(Tier, UIRoot.GaragePageName);
     }
 
     public void OnBackButtonAction()

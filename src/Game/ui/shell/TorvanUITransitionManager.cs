@@ -197,9 +197,14 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
                 PopupMotion(AnimationType.EnterPage);
                 PopupMotion(AnimationType.FadeInPopup);
                 break;
+            case "InAppPage":
+                // The booster page keeps the currency bar its entry showed.
+                uiRoot?.ShowTopLeftObjects(true, true);
+                OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
+                Page(AnimationType.EnterPage);
+                break;
             case "RankingsPage":
             case "TrucksPage":
-            case "InAppPage":
                 uiRoot?.ShowCommonPageElements(false, true, false, false, false);
                 OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
                 Page(AnimationType.FadeIn);
