@@ -60,6 +60,7 @@ public static partial class ShellContent
         BuildInAppPage(c, ui.Transform);
         BuildShopPopups(c, ui.Transform);
         BuildCurrencyPopup(c, ui.Transform);
+        BuildBuyPopups(c, ui.Transform);
         AddCurrencyBarPlusButtons(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);
         ProgressionScene.AddUiObjects(ui);

@@ -26,6 +26,7 @@ public static partial class ShellContent
             plus.disabled = Block(c, plus.Transform, "Disabled", 0, 0, 0.01f, 30, 30, new Color(0.45f, 0.45f, 0.45f, 1f), 34);
             var icon = Text(c, plus.Transform, "icon_more", 0, 0, 0, "+", 20, 4, 28, 28, 36);
             icon.color = Dark;
+            icon.dynamic = true;
         }
     }
 
@@ -36,7 +37,9 @@ public static partial class ShellContent
         if (topLeft == null || topLeft.Find("btHome") != null) return;
         var home = Button(c, topLeft, "btHome", -440, 245, 60, 44, "", topLeft.SceneObject, "", 20, 34);
         home.disabled = Block(c, home.Transform, "Disabled", 0, 0, 0.01f, 60, 44, new Color(0.45f, 0.45f, 0.45f, 1f), 34);
-        Text(c, home.Transform, "icon", 0, 0, 0, "HOME", 12, 4, 56, 40, 36).color = Dark;
+        var label = Text(c, home.Transform, "icon", 0, 0, 0, "HOME", 12, 4, 56, 40, 36);
+        label.color = Dark;
+        label.dynamic = true;
         home.SceneObject.AddComponent<UIHomeButton>();
     }
 }

@@ -29,7 +29,7 @@ public static partial class ShellContent
         for (int i = 0; i < CurrencyTabs.Length; i++)
         {
             var (name, handler) = CurrencyTabs[i];
-            Button(c, tabs.Transform, name, (i - 1) * 190, 0, 170, 44, "", o, handler, PopupLayer + 1, PopupOrder + 4);
+            Label(Button(c, tabs.Transform, name, (i - 1) * 190, 0, 170, 44, "", o, handler, PopupLayer + 1, PopupOrder + 4));
         }
 
         var packs = Node(content, "StorePacks", 0, -20, 0);

@@ -23,7 +23,7 @@ public static partial class ShellContent
         var t = o.Transform;
 
         var top = Node(t, "TopCenterAnchor", 0, 245, 0);
-        page.getBoosterText = Text(c, top.Transform, "Title", 0, 0, 0, "GET BOOSTERS", 30, 4, 600, 50, 20);
+        page.getBoosterText = Text(c, top.Transform, "Title", 0, 0, 0, "GET BOOSTERS", 24, 4, 600, 44, 20);
         page.getBoosterText.dynamic = true;
 
         var bottomRight = Node(t, "BottomRightAnchor", 360, -250, 0);
@@ -64,7 +64,9 @@ public static partial class ShellContent
         var left = Node(t, "LeftCenterAnchor", -390, 40, 0);
         var mission = Node(left.Transform, "MissionPanel", 0, 0, 0);
         Block(c, mission.Transform, "bg", 0, 0, 0.02f, 160, 300, Panel, 5);
-        Text(c, mission.Transform, "tfMission", 0, 0, 0, "", 14, 4, 140, 260, 8).dynamic = true;
+        var missionText = Text(c, mission.Transform, "tfMission", 0, 0, 0, "", 12, 4, 140, 260, 8);
+        missionText.dynamic = true;
+        missionText.wordWrap = true;
         page.missionPanel = mission.AddComponent<UINewMissionsPanel>();
     }
 
@@ -76,6 +78,12 @@ public static partial class ShellContent
     private static SceneObject BuildShopItem(Ctx c, Transform parent, string name, float x, float y, bool withPopupParts)
     {
         var o = Node(parent, name, x, y, 0);
+        FillShopItem(c, o, withPopupParts);
+        return o;
+    }
+
+    private static void FillShopItem(Ctx c, SceneObject o, bool withPopupParts)
+    {
         var item = o.AddComponent<UIShopItem>();
         var t = o.Transform;
         SlotFrame(t, "Background_normal", SlotWidth, SlotHeight, SlotNormal, 6);
@@ -149,7 +157,6 @@ public static partial class ShellContent
             ShopPicture(currency.Transform, "diamond", ProgressionArt.Gems, 0, 0, 0, 22, 22, 12);
         }
         item.imageRandomWeb = ShopArt.BoosterIcons[1];
-        return o;
     }
 
     private static UINineSlice SlotFrame(Transform parent, string name, float w, float h, Color colour, int order)

@@ -50,6 +50,7 @@ public static partial class ShellContent
         var (o, content) = ShopPopup(c, ui, UIFuelGiftPopup.PopupName, p => screen = p.AddComponent<UIFuelGiftPopup>(), 520, 320);
         screen.tfTitle = PopupText(c, content, "tfTitle", 0, 110, 26, 480, 50);
         screen.tfDescription = PopupText(c, content, "tfDescription", 60, 20, 16, 340, 90);
+        screen.tfDescription.wordWrap = true;
         ShopPicture(content, "icon", ProgressionArt.Fuel, -170, 20, 0, 90, 90, PopupOrder + 3);
         var ok = PopupButton(c, content, "ResumeButton", 0, -100, 220, o, nameof(UIFuelGiftPopup.Signal_OnOkSingleButtonRelease));
         Label(ok).text = "OK";
@@ -90,6 +91,7 @@ public static partial class ShellContent
         var (o, content) = ShopPopup(c, ui, TorvanUITransitionManager.BuyFeedbackPopup, p => screen = p.AddComponent<UIBuyFeedbackPopup>(), 520, 300);
         screen.titleText = content.Find("titletText")!.SceneObject.GetComponent<UITextField>();
         screen.descriptionText = PopupText(c, content, "descriptionTextField", 0, 20, 16, 480, 80);
+        screen.descriptionText.wordWrap = true;
         var ok = PopupButton(c, content, "ResumeButton", -110, -90, 180, o, "");
         screen.okButtonText = Label(ok);
         var share = PopupButton(c, content, "ShareButton", 110, -90, 180, o, nameof(UIBuyFeedbackPopup.Signal_OnShareRelease));

@@ -152,7 +152,7 @@ public sealed class ShellNavigationTests : IDisposable
         Settle();
         Assert.Equal(UIRoot.GaragePageName, Ui.ActivePageName);
 
-        // Back from the garage is the start page; its Play now leads to the garage, whose Play starts the run.
+        // Back from the garage is the start page; its Play now leads to the garage, whose Play leads to the booster page.
         g.Host.Step(60);
         g.Host.PressKey(Key.Escape);
         Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == UIRoot.StartPageName, 120), "back from the garage");
@@ -160,8 +160,11 @@ public sealed class ShellNavigationTests : IDisposable
         RunHost.StartPage.Play();
         Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == UIRoot.GaragePageName, 120));
         Settle();
-        Ui.GetPage(UIRoot.GaragePageName)!.Transform.Find("AnchorBottomRight/Play")!.SceneObject.GetComponent<UIButton>()!.Press();
-        Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted && RunHost.CarDrives, 1200), "the run starts from the garage");
+        Ui.GetPage(UIRoot.GaragePageName)!.Transform.Find("AnchorBottomRight/PlayButton")!.SceneObject.GetComponent<UIButton>()!.Press();
+        Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == UIInAppPage.PageName, 600), "the garage's Play leads to the booster page");
+        Settle();
+        Ui.GetPage(UIInAppPage.PageName)!.Transform.Find("BottomRightAnchor/PlayButton")!.SceneObject.GetComponent<UIButton>()!.Press();
+        Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted && RunHost.CarDrives, 1200), "the run starts from the booster page");
         Assert.Equal(TorvanGameplay.IngamePageName, Ui.ActivePageName);
     }
 }
