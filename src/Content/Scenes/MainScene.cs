@@ -33,6 +33,8 @@ public static class MainScene
         core.fpsText = ShellContent.Add(b);
         ShellContent.AddBackButtonManager(b);
         RewardsContent.Add(b, core.fpsText.Transform.Parent!);
+        ShellContent.AddWheelBadge(core.fpsText.Transform.Parent!);
+        FireworksContent.Add(b);
         PortalContent.AddHub(b);
     }
 }

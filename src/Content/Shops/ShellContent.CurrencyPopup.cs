@@ -15,30 +15,30 @@ public static partial class ShellContent
     /// The currency shop: a title per tab, the three tab buttons, the store packs (four coin packs, one diamond
     /// pack), the diamonds tab's three price labels and the three rows of the price table (kept hidden).
     /// </summary>
-    private static void BuildCurrencyPopup(Ctx c, Transform ui)
+    private static void BuildCurrencyPopup(UiBuilder c, Transform ui)
     {
         UICurrencyPopup shop = null!;
         var (o, content) = ShopPopup(c, ui, UICurrencyPopup.PopupName, p => shop = p.AddComponent<UICurrencyPopup>(), 760, 480);
 
-        var titles = Node(content, "Titles", 0, 200, 0);
+        var titles = c.Node(content, "Titles", 0, 200, 0);
         shop.coinsTitle = PopupText(c, titles.Transform, "CoinsTitle", 0, 0, 26, 600, 44).SceneObject;
         shop.diamondTitle = PopupText(c, titles.Transform, "DiamondsTitle", 0, 0, 26, 600, 44).SceneObject;
         shop.fuelTitle = PopupText(c, titles.Transform, "FuelTitle", 0, 0, 26, 600, 44).SceneObject;
 
-        var tabs = Node(content, "Tabs", 0, 145, 0);
+        var tabs = c.Node(content, "Tabs", 0, 145, 0);
         for (int i = 0; i < CurrencyTabs.Length; i++)
         {
             var (name, handler) = CurrencyTabs[i];
-            Label(Button(c, tabs.Transform, name, (i - 1) * 190, 0, 170, 44, "", o, handler, PopupLayer + 1, PopupOrder + 4));
+            Label(c.Button(tabs.Transform, name, (i - 1) * 190, 0, 170, 44, "", o, handler, PopupLayer + 1, PopupOrder + 4));
         }
 
-        var packs = Node(content, "StorePacks", 0, -20, 0);
+        var packs = c.Node(content, "StorePacks", 0, -20, 0);
         for (int n = UICurrencyPopup.FirstPack; n <= UICurrencyPopup.LastPack; n++)
         {
             float x = n == UICurrencyPopup.LastPack ? 0 : (n - UICurrencyPopup.FirstPack - 1.5f) * 175;
-            var pack = Button(c, packs.Transform, "Pack" + n, x, 0, 160, 190, "", o, nameof(UICurrencyPopup.Signal_OnPurchaseItemRelease), PopupLayer + 1, PopupOrder + 4);
+            var pack = c.Button(packs.Transform, "Pack" + n, x, 0, 160, 190, "", o, nameof(UICurrencyPopup.Signal_OnPurchaseItemRelease), PopupLayer + 1, PopupOrder + 4);
             pack.SceneObject.AddComponent<JCurrencyItem>().itemNo = n;
-            ShopPicture(pack.Transform, "icon", ShopArt.Packs[n - UICurrencyPopup.FirstPack], 0, 30, 0, 90, 90, PopupOrder + 6);
+            ShopPicture(c, pack.Transform, "icon", ShopArt.Packs[n - UICurrencyPopup.FirstPack], 0, 30, 0, 90, 90, PopupOrder + 6);
             PopupText(c, pack.Transform, "tfQuantity", 0, -40, 18, 150, 30).color = Dark;
             PopupText(c, pack.Transform, "tfPrice", 0, -72, 16, 150, 28).color = Dark;
         }
@@ -47,40 +47,40 @@ public static partial class ShellContent
         shop.priceTextGold3 = PopupText(c, packs.Transform, "priceTextGold3", 220, -130, 16, 120, 28);
         shop.freeMoneyIcons = new[]
         {
-            ShopPicture(content, "freeMoneyIcon1", ProgressionArt.Coins, -330, 200, 0, 30, 30, PopupOrder + 3),
-            ShopPicture(content, "freeMoneyIcon2", ProgressionArt.Coins, 330, 200, 0, 30, 30, PopupOrder + 3),
+            ShopPicture(c, content, "freeMoneyIcon1", ProgressionArt.Coins, -330, 200, 0, 30, 30, PopupOrder + 3),
+            ShopPicture(c, content, "freeMoneyIcon2", ProgressionArt.Coins, 330, 200, 0, 30, 30, PopupOrder + 3),
         };
 
         for (int i = 0; i < 3; i++) BuildCurrencyShopRow(c, content, o, i);
     }
 
     /// <summary>One row of the price table (<see cref="UICurrencyShopItem"/>); the third also has the fuel-freeze parts.</summary>
-    private static void BuildCurrencyShopRow(Ctx c, Transform content, SceneObject popup, int index)
+    private static void BuildCurrencyShopRow(UiBuilder c, Transform content, SceneObject popup, int index)
     {
-        var o = Node(content, "ShopItem" + (index + 1), 0, 60 - index * 80, -0.01f);
+        var o = c.Node(content, "ShopItem" + (index + 1), 0, 60 - index * 80, -0.01f);
         var row = o.AddComponent<UICurrencyShopItem>();
         var t = o.Transform;
-        Block(c, t, "bg", 0, 0, 0.02f, 600, 70, Panel, PopupOrder + 2);
-        row.coinIcon = ShopPicture(t, "coinIcon", ProgressionArt.Coins, -260, 0, 0, 40, 40, PopupOrder + 3);
-        row.diamondIcon = ShopPicture(t, "diamondIcon", ProgressionArt.Gems, -260, 0, 0, 40, 40, PopupOrder + 3);
-        row.fuelIcon = ShopPicture(t, "fuelIcon", ProgressionArt.Fuel, -260, 0, 0, 40, 40, PopupOrder + 3);
+        c.Block(t, "bg", 0, 0, 0.02f, 600, 70, Panel, PopupOrder + 2);
+        row.coinIcon = ShopPicture(c, t, "coinIcon", ProgressionArt.Coins, -260, 0, 0, 40, 40, PopupOrder + 3);
+        row.diamondIcon = ShopPicture(c, t, "diamondIcon", ProgressionArt.Gems, -260, 0, 0, 40, 40, PopupOrder + 3);
+        row.fuelIcon = ShopPicture(c, t, "fuelIcon", ProgressionArt.Fuel, -260, 0, 0, 40, 40, PopupOrder + 3);
         PopupText(c, t, "tfQuantity", -120, 0, 18, 180, 40);
         var old = PopupText(c, t, "tfOldQuantity", 20, 0, 14, 90, 30);
-        Block(c, old.Transform, "redStripe", 0, 0, 0, 80, 3, SoldOutColour, PopupOrder + 4);
-        var best = Node(t, "BestValue", 100, 20, 0);
-        Block(c, best.Transform, "bg", 0, 0, 0.01f, 80, 22, SlotActive, PopupOrder + 3);
-        var special = Node(t, "SpecialOffer", 100, -20, 0);
-        Block(c, special.Transform, "bg", 0, 0, 0.01f, 80, 22, SlotPrize, PopupOrder + 3);
+        c.Block(old.Transform, "redStripe", 0, 0, 0, 80, 3, SoldOutColour, PopupOrder + 4);
+        var best = c.Node(t, "BestValue", 100, 20, 0);
+        c.Block(best.Transform, "bg", 0, 0, 0.01f, 80, 22, SlotActive, PopupOrder + 3);
+        var special = c.Node(t, "SpecialOffer", 100, -20, 0);
+        c.Block(special.Transform, "bg", 0, 0, 0.01f, 80, 22, SlotPrize, PopupOrder + 3);
         PopupText(c, special.Transform, "label", 0, 0, 12, 78, 20);
-        var buy = Button(c, t, "PurchaseButton", 220, 0, 140, 50, "", popup, nameof(UICurrencyPopup.Signal_OnPurchaseItemRelease), PopupLayer + 1, PopupOrder + 4);
+        var buy = c.Button(t, "PurchaseButton", 220, 0, 140, 50, "", popup, nameof(UICurrencyPopup.Signal_OnPurchaseItemRelease), PopupLayer + 1, PopupOrder + 4);
         PopupText(c, buy.Transform, "tfPrice", 10, 0, 16, 90, 40).color = Dark;
-        ShopPicture(buy.Transform, "diamond", ProgressionArt.Gems, -50, 0, 0, 22, 22, PopupOrder + 6);
-        var fuelGroup = Node(t, "FuelGroup", -120, 0, 0);
+        ShopPicture(c, buy.Transform, "diamond", ProgressionArt.Gems, -50, 0, 0, 22, 22, PopupOrder + 6);
+        var fuelGroup = c.Node(t, "FuelGroup", -120, 0, 0);
         PopupText(c, fuelGroup.Transform, "tfQuantity", 0, 0, 18, 180, 40);
         row.fuelGroup = fuelGroup;
         if (index != 2) return;
-        Block(c, t, "Background_ice", 0, 0, 0.015f, 600, 70, new Color(0.6f, 0.85f, 1f, 0.6f), PopupOrder + 2);
-        var freeze = Node(t, "FuelFreezeGroup", -60, 0, 0);
+        c.Block(t, "Background_ice", 0, 0, 0.015f, 600, 70, new Color(0.6f, 0.85f, 1f, 0.6f), PopupOrder + 2);
+        var freeze = c.Node(t, "FuelFreezeGroup", -60, 0, 0);
         PopupText(c, freeze.Transform, "tfText", 0, 10, 14, 300, 26);
         PopupText(c, freeze.Transform, "tfTime", 0, -14, 14, 300, 24);
         row.fuelFreezeGroup = freeze;

@@ -15,29 +15,29 @@ public static partial class ShellContent
     /// The booster page: the title, six booster slots in three columns and two rows, the free booster below them,
     /// the tier mission on the left and Play at the bottom right.
     /// </summary>
-    private static void BuildInAppPage(Ctx c, Transform ui)
+    private static void BuildInAppPage(UiBuilder c, Transform ui)
     {
-        var o = Node(ui, UIInAppPage.PageName, 0, 0, PageZ);
+        var o = c.Node(ui, UIInAppPage.PageName, 0, 0, PageZ);
         var page = o.AddComponent<UIInAppPage>();
         o.AddComponent<UIPage>();
         var t = o.Transform;
 
-        var top = Node(t, "TopCenterAnchor", 0, 245, 0);
-        page.getBoosterText = Text(c, top.Transform, "Title", 0, 0, 0, "GET BOOSTERS", 24, 4, 600, 44, 20);
+        var top = c.Node(t, "TopCenterAnchor", 0, 245, 0);
+        page.getBoosterText = c.Text(top.Transform, "Title", 0, 0, 0, "GET BOOSTERS", 24, 4, 600, 44, 20);
         page.getBoosterText.dynamic = true;
 
-        var bottomRight = Node(t, "BottomRightAnchor", 360, -250, 0);
-        var play = Button(c, bottomRight.Transform, "PlayButton", 0, 0, 200, 72, "", o, nameof(UIInAppPage.Signal_OnPlayPressed), 0, 10);
-        play.disabled = Block(c, play.Transform, "Disabled", 0, 0, 0.01f, 200, 72, new Color(0.45f, 0.45f, 0.45f, 1f), 10);
-        var playText = Text(c, play.Transform, "TextField", -10, 0, 0, "PLAY", 22, 4, 150, 60, 12);
+        var bottomRight = c.Node(t, "BottomRightAnchor", 360, -250, 0);
+        var play = c.Button(bottomRight.Transform, "PlayButton", 0, 0, 200, 72, "", o, nameof(UIInAppPage.Signal_OnPlayPressed), 0, 10);
+        play.disabled = c.Block(play.Transform, "Disabled", 0, 0, 0.01f, 200, 72, new Color(0.45f, 0.45f, 0.45f, 1f), 10);
+        var playText = c.Text(play.Transform, "TextField", -10, 0, 0, "PLAY", 22, 4, 150, 60, 12);
         playText.color = Dark;
         playText.dynamic = true;
-        Block(c, play.Transform, "Arrow_enable", 80, 0, 0, 20, 30, Dark, 12);
-        Block(c, play.Transform, "Arrow_disable", 80, 0, 0, 20, 30, new Color(0.3f, 0.3f, 0.3f, 1f), 12).SetActive(false);
+        c.Block(play.Transform, "Arrow_enable", 80, 0, 0, 20, 30, Dark, 12);
+        c.Block(play.Transform, "Arrow_disable", 80, 0, 0, 20, 30, new Color(0.3f, 0.3f, 0.3f, 1f), 12).SetActive(false);
         page.PlayButton = play;
 
-        var center = Node(t, "CenterAnchor", 40, 40, 0);
-        var buttons = Node(center.Transform, "Buttons", 0, 0, 0);
+        var center = c.Node(t, "CenterAnchor", 40, 40, 0);
+        var buttons = c.Node(center.Transform, "Buttons", 0, 0, 0);
         page.pageElements = new SceneObject?[6];
         for (int i = 0; i < 6; i++)
         {
@@ -45,12 +45,12 @@ public static partial class ShellContent
             page.pageElements[i] = BuildShopItem(c, buttons.Transform, "ShopItem" + (i + 1), x, y, withPopupParts: false);
         }
 
-        var free = Node(center.Transform, "FreeBooster", 0, -SlotHeight - 60, 0);
+        var free = c.Node(center.Transform, "FreeBooster", 0, -SlotHeight - 60, 0);
         page.freeBoosterElement = free;
-        var freeButton = Button(c, free.Transform, "BuyBoosterButton", 0, 0, 260, 56, "", o, nameof(UIInAppPage.Signal_OnFreeBoosterPressed), 0, 10);
-        freeButton.disabled = Block(c, freeButton.Transform, "Disabled", 0, 0, 0.01f, 260, 56, new Color(0.45f, 0.45f, 0.45f, 1f), 10);
-        ShopPicture(freeButton.Transform, "icon", ShopArt.BoosterIcons[1], -100, 0, 0, 44, 44, 12);
-        page.freeBoosterText = Text(c, freeButton.Transform, "freeBoosterText", 20, 0, 0, "FREE", 18, 4, 180, 44, 12);
+        var freeButton = c.Button(free.Transform, "BuyBoosterButton", 0, 0, 260, 56, "", o, nameof(UIInAppPage.Signal_OnFreeBoosterPressed), 0, 10);
+        freeButton.disabled = c.Block(freeButton.Transform, "Disabled", 0, 0, 0.01f, 260, 56, new Color(0.45f, 0.45f, 0.45f, 1f), 10);
+        ShopPicture(c, freeButton.Transform, "icon", ShopArt.BoosterIcons[1], -100, 0, 0, 44, 44, 12);
+        page.freeBoosterText = c.Text(freeButton.Transform, "freeBoosterText", 20, 0, 0, "FREE", 18, 4, 180, 44, 12);
         page.freeBoosterText.color = Dark;
         page.freeBoosterText.dynamic = true;
         var pulse = freeButton.SceneObject.AddComponent<ClipPlayer>();
@@ -61,10 +61,10 @@ public static partial class ShellContent
         clip.SetCurve<Transform>("", "LocalScale.Y", scale);
         pulse.AddClip(clip);
 
-        var left = Node(t, "LeftCenterAnchor", -390, 40, 0);
-        var mission = Node(left.Transform, "MissionPanel", 0, 0, 0);
-        Block(c, mission.Transform, "bg", 0, 0, 0.02f, 160, 300, Panel, 5);
-        var missionText = Text(c, mission.Transform, "tfMission", 0, 0, 0, "", 12, 4, 140, 260, 8);
+        var left = c.Node(t, "LeftCenterAnchor", -390, 40, 0);
+        var mission = c.Node(left.Transform, "MissionPanel", 0, 0, 0);
+        c.Block(mission.Transform, "bg", 0, 0, 0.02f, 160, 300, Panel, 5);
+        var missionText = c.Text(mission.Transform, "tfMission", 0, 0, 0, "", 12, 4, 140, 260, 8);
         missionText.dynamic = true;
         missionText.wordWrap = true;
         page.missionPanel = mission.AddComponent<UINewMissionsPanel>();
@@ -75,48 +75,48 @@ public static partial class ShellContent
     /// currency icon, the item button over the eight icons, the info button, the sold-out stamp and the stars.
     /// The older booster popup's slots add a badge and a price line.
     /// </summary>
-    private static SceneObject BuildShopItem(Ctx c, Transform parent, string name, float x, float y, bool withPopupParts)
+    private static SceneObject BuildShopItem(UiBuilder c, Transform parent, string name, float x, float y, bool withPopupParts)
     {
-        var o = Node(parent, name, x, y, 0);
+        var o = c.Node(parent, name, x, y, 0);
         FillShopItem(c, o, withPopupParts);
         return o;
     }
 
-    private static void FillShopItem(Ctx c, SceneObject o, bool withPopupParts)
+    private static void FillShopItem(UiBuilder c, SceneObject o, bool withPopupParts)
     {
         var item = o.AddComponent<UIShopItem>();
         var t = o.Transform;
-        SlotFrame(t, "Background_normal", SlotWidth, SlotHeight, SlotNormal, 6);
-        SlotFrame(t, "Background_active", SlotWidth, SlotHeight, SlotActive, 6);
-        SlotFrame(t, "Background_random_selection", SlotWidth + 12, SlotHeight + 12, SlotRandom, 5);
-        SlotFrame(t, "bg_selection_prize", SlotWidth + 6, SlotHeight + 6, SlotPrize, 5);
+        SlotFrame(c, t, "Background_normal", SlotWidth, SlotHeight, SlotNormal, 6);
+        SlotFrame(c, t, "Background_active", SlotWidth, SlotHeight, SlotActive, 6);
+        SlotFrame(c, t, "Background_random_selection", SlotWidth + 12, SlotHeight + 12, SlotRandom, 5);
+        SlotFrame(c, t, "bg_selection_prize", SlotWidth + 6, SlotHeight + 6, SlotPrize, 5);
 
-        var itemNode = Node(t, "Item", 0, 12, 0);
-        var itemButton = Node(itemNode.Transform, "ItemButton", 0, 0, 0);
-        itemButton.AddComponent<BoxCollider2D>().Size = new Vec2(110 * P, 70 * P);
+        var itemNode = c.Node(t, "Item", 0, 12, 0);
+        var itemButton = c.Node(itemNode.Transform, "ItemButton", 0, 0, 0);
+        itemButton.AddComponent<BoxCollider2D>().Size = new Vec2(110 * UiBuilder.P, 70 * UiBuilder.P);
         var itemUi = itemButton.AddComponent<UIButton>();
         itemUi.onReleaseEvent.AddTarget(o, nameof(UIShopItem.Signal_OnItemPressed));
         itemUi.onMouseOverEvent.AddTarget(o, nameof(UIShopItem.Signal_OnMoreOver));
         itemUi.onMouseOutEvent.AddTarget(o, nameof(UIShopItem.Signal_OnMoreOut));
-        var icons = Node(itemNode.Transform, "Icons", 0, 0, 0);
+        var icons = c.Node(itemNode.Transform, "Icons", 0, 0, 0);
         for (int i = 0; i < ShopArt.BoosterIcons.Length; i++)
-            ShopPicture(icons.Transform, "Icon" + (i + 1), ShopArt.BoosterIcons[i], 0, 0, 0, 72, 72, 8);
+            ShopPicture(c, icons.Transform, "Icon" + (i + 1), ShopArt.BoosterIcons[i], 0, 0, 0, 72, 72, 8);
 
-        var buy = Button(c, t, "BuyBoosterButton", 0, -52, 130, 36, "", o, nameof(UIShopItem.Signal_OnMoreReleased), 0, 9);
+        var buy = c.Button(t, "BuyBoosterButton", 0, -52, 130, 36, "", o, nameof(UIShopItem.Signal_OnMoreReleased), 0, 9);
         buy.onMouseOverEvent.AddTarget(o, nameof(UIShopItem.Signal_OnMoreOver));
         buy.onMouseOutEvent.AddTarget(o, nameof(UIShopItem.Signal_OnMoreOut));
-        buy.disabled = Block(c, buy.Transform, "Disabled", 0, 0, 0.01f, 130, 36, new Color(0.45f, 0.45f, 0.45f, 1f), 9);
-        var price = Text(c, buy.Transform, "tfTextfield", 12, 0, 0, "", 16, 4, 90, 30, 11);
+        buy.disabled = c.Block(buy.Transform, "Disabled", 0, 0, 0.01f, 130, 36, new Color(0.45f, 0.45f, 0.45f, 1f), 9);
+        var price = c.Text(buy.Transform, "tfTextfield", 12, 0, 0, "", 16, 4, 90, 30, 11);
         price.color = Dark;
         price.dynamic = true;
-        ShopPicture(buy.Transform, "coin", ProgressionArt.Coins, -45, 0, 0, 24, 24, 11);
-        ShopPicture(buy.Transform, "diamond", ProgressionArt.Gems, -45, 0, 0, 24, 24, 11).SetActive(false);
+        ShopPicture(c, buy.Transform, "coin", ProgressionArt.Coins, -45, 0, 0, 24, 24, 11);
+        ShopPicture(c, buy.Transform, "diamond", ProgressionArt.Gems, -45, 0, 0, 24, 24, 11).SetActive(false);
 
-        var info = Button(c, t, "btMark", SlotWidth / 2 - 18, SlotHeight / 2 - 18, 28, 28, "i", o, nameof(UIShopItem.Signal_OnInfoReleased), 0, 12);
+        var info = c.Button(t, "btMark", SlotWidth / 2 - 18, SlotHeight / 2 - 18, 28, 28, "i", o, nameof(UIShopItem.Signal_OnInfoReleased), 0, 12);
         Label(info);
 
-        var soldOut = Node(t, "FxSoldOut", 0, 12, -0.01f);
-        var stamp = Text(c, soldOut.Transform, "SoldOut", 0, 0, 0, "PURCHASED", 22, 4, 170, 40, 14);
+        var soldOut = c.Node(t, "FxSoldOut", 0, 12, -0.01f);
+        var stamp = c.Text(soldOut.Transform, "SoldOut", 0, 0, 0, "PURCHASED", 22, 4, 170, 40, 14);
         stamp.color = SoldOutColour;
         stamp.dynamic = true;
         var stampPlayer = soldOut.AddComponent<ClipPlayer>();
@@ -131,7 +131,7 @@ public static partial class ShellContent
             stampPlayer.AddClip(clip);
         }
 
-        var stars = Node(t, "FxStars", 0, 12, -0.02f);
+        var stars = c.Node(t, "FxStars", 0, 12, -0.02f);
         var p = stars.AddComponent<Particles>();
         p.PlayOnActivate = false;
         p.Loop = false;
@@ -147,26 +147,26 @@ public static partial class ShellContent
 
         if (withPopupParts)
         {
-            var badge = Node(t, "Badge", -SlotWidth / 2 + 20, SlotHeight / 2 - 20, 0);
-            Block(c, badge.Transform, "bg", 0, 0, 0.01f, 32, 28, SoldOutColour, 12);
-            Text(c, badge.Transform, "BadgeTextfield", 0, 0, 0, "", 14, 4, 30, 26, 13).dynamic = true;
-            var priceLine = Node(t, "Price", 0, -SlotHeight / 2 - 18, 0);
-            Text(c, priceLine.Transform, "PriceTextField", 14, 0, 0, "", 16, 4, 100, 26, 12).dynamic = true;
-            var currency = Node(priceLine.Transform, "Currency", -40, 0, 0);
-            ShopPicture(currency.Transform, "coin", ProgressionArt.Coins, 0, 0, 0, 22, 22, 12);
-            ShopPicture(currency.Transform, "diamond", ProgressionArt.Gems, 0, 0, 0, 22, 22, 12);
+            var badge = c.Node(t, "Badge", -SlotWidth / 2 + 20, SlotHeight / 2 - 20, 0);
+            c.Block(badge.Transform, "bg", 0, 0, 0.01f, 32, 28, SoldOutColour, 12);
+            c.Text(badge.Transform, "BadgeTextfield", 0, 0, 0, "", 14, 4, 30, 26, 13).dynamic = true;
+            var priceLine = c.Node(t, "Price", 0, -SlotHeight / 2 - 18, 0);
+            c.Text(priceLine.Transform, "PriceTextField", 14, 0, 0, "", 16, 4, 100, 26, 12).dynamic = true;
+            var currency = c.Node(priceLine.Transform, "Currency", -40, 0, 0);
+            ShopPicture(c, currency.Transform, "coin", ProgressionArt.Coins, 0, 0, 0, 22, 22, 12);
+            ShopPicture(c, currency.Transform, "diamond", ProgressionArt.Gems, 0, 0, 0, 22, 22, 12);
         }
         item.imageRandomWeb = ShopArt.BoosterIcons[1];
     }
 
-    private static UINineSlice SlotFrame(Transform parent, string name, float w, float h, Color colour, int order)
+    private static UINineSlice SlotFrame(UiBuilder c, Transform parent, string name, float w, float h, Color colour, int order)
     {
-        var o = Node(parent, name, 0, 0, 0.03f);
+        var o = c.Node(parent, name, 0, 0, 0.03f);
         var n = o.AddComponent<UINineSlice>();
         n.sprite = ShopArt.Frame;
         n.coreRect = ShopArt.FrameCore;
-        n.width = w * P;
-        n.height = h * P;
+        n.width = w * UiBuilder.P;
+        n.height = h * UiBuilder.P;
         n.pivot = new Vec2(n.width / 2f, n.height / 2f);
         n.sortingOrder = order;
         n.color = colour;
@@ -174,13 +174,6 @@ public static partial class ShellContent
     }
 
     /// <summary>A sprite drawn <paramref name="w"/> by <paramref name="h"/> design pixels.</summary>
-    private static SceneObject ShopPicture(Transform parent, string name, Sprite sprite, float x, float y, float z, float w, float h, int order)
-    {
-        var o = Node(parent, name, x, y, z);
-        o.Transform.LocalScale = new Vec3(w * P / sprite.WorldSize.X, h * P / sprite.WorldSize.Y, 1f);
-        var d = o.AddComponent<SpriteDrawable>();
-        d.Sprite = sprite;
-        d.SortingOrder = order;
-        return o;
-    }
+    private static SceneObject ShopPicture(UiBuilder c, Transform parent, string name, Sprite sprite, float x, float y, float z, float w, float h, int order) =>
+        c.Block(parent, name, x, y, z, w, h, Color.White, order, sprite);
 }

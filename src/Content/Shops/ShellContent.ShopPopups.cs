@@ -5,7 +5,7 @@ namespace Torvan.Content;
 public static partial class ShellContent
 {
     /// <summary>The popups of the booster page and the purchases: fuel gift and refill, booster info, purchase feedback.</summary>
-    private static void BuildShopPopups(Ctx c, Transform ui)
+    private static void BuildShopPopups(UiBuilder c, Transform ui)
     {
         BuildFuelGiftPopup(c, ui);
         BuildFuelRefillPopup(c, ui);
@@ -14,51 +14,51 @@ public static partial class ShellContent
     }
 
     /// <summary>A moving popup whose window is <paramref name="w"/> by <paramref name="h"/> and whose generic caption is blank.</summary>
-    private static (SceneObject Popup, Transform Content) ShopPopup(Ctx c, Transform ui, string key, Action<SceneObject> addScreen, float w, float h)
+    private static (SceneObject Popup, Transform Content) ShopPopup(UiBuilder c, Transform ui, string key, Action<SceneObject> addScreen, float w, float h)
     {
         var (o, content) = MovingPopup(c, ui, key, addScreen);
-        content.Transform.Find("Window")!.LocalScale = new Vec3(w * P, h * P, 1f);
+        content.Transform.Find("Window")!.LocalScale = new Vec3(w * UiBuilder.P, h * UiBuilder.P, 1f);
         content.Transform.Find("titletText")!.SceneObject.GetComponent<UITextField>()!.text = "";
         return (o, content.Transform);
     }
 
-    private static UIButton PopupButton(Ctx c, Transform parent, string name, float x, float y, float w, SceneObject target, string handler)
+    private static UIButton PopupButton(UiBuilder c, Transform parent, string name, float x, float y, float w, SceneObject target, string handler)
     {
-        var b = Button(c, parent, name, x, y, w, 56, "", target, handler, PopupLayer + 1, PopupOrder + 4);
-        b.disabled = Block(c, b.Transform, "Disabled", 0, 0, 0.01f, w, 56, new Color(0.45f, 0.45f, 0.45f, 1f), PopupOrder + 4);
+        var b = c.Button(parent, name, x, y, w, 56, "", target, handler, PopupLayer + 1, PopupOrder + 4);
+        b.disabled = c.Block(b.Transform, "Disabled", 0, 0, 0.01f, w, 56, new Color(0.45f, 0.45f, 0.45f, 1f), PopupOrder + 4);
         Label(b);
         return b;
     }
 
-    private static UITextField PopupText(Ctx c, Transform parent, string name, float x, float y, int size, float w, float h)
+    private static UITextField PopupText(UiBuilder c, Transform parent, string name, float x, float y, int size, float w, float h)
     {
-        var t = Text(c, parent, name, x, y, 0, "", size, 4, w, h, PopupOrder + 3);
+        var t = c.Text(parent, name, x, y, 0, "", size, 4, w, h, PopupOrder + 3);
         t.dynamic = true;
         return t;
     }
 
     /// <summary>Placeholders of the fireworks, spread over the popup.</summary>
-    private static void FireworkPlaceholders(Transform parent, int count)
+    private static void FireworkPlaceholders(UiBuilder c, Transform parent, int count)
     {
         for (int i = 0; i < count; i++)
-            Node(parent, "fw" + (i + 1), -400 + (i % 5) * 200, 240 - (i / 5) * 110, 0);
+            c.Node(parent, "fw" + (i + 1), -400 + (i % 5) * 200, 240 - (i / 5) * 110, 0);
     }
 
-    private static void BuildFuelGiftPopup(Ctx c, Transform ui)
+    private static void BuildFuelGiftPopup(UiBuilder c, Transform ui)
     {
         UIFuelGiftPopup screen = null!;
         var (o, content) = ShopPopup(c, ui, UIFuelGiftPopup.PopupName, p => screen = p.AddComponent<UIFuelGiftPopup>(), 520, 320);
         screen.tfTitle = PopupText(c, content, "tfTitle", 0, 110, 26, 480, 50);
         screen.tfDescription = PopupText(c, content, "tfDescription", 60, 20, 16, 340, 90);
         screen.tfDescription.wordWrap = true;
-        ShopPicture(content, "icon", ProgressionArt.Fuel, -170, 20, 0, 90, 90, PopupOrder + 3);
+        ShopPicture(c, content, "icon", ProgressionArt.Fuel, -170, 20, 0, 90, 90, PopupOrder + 3);
         var ok = PopupButton(c, content, "ResumeButton", 0, -100, 220, o, nameof(UIFuelGiftPopup.Signal_OnOkSingleButtonRelease));
         Label(ok).text = "OK";
-        var fireworks = Node(o.Transform, "fireworks", 0, 0, 0);
-        FireworkPlaceholders(fireworks.Transform, UIFuelGiftPopup.FireworksCount);
+        var fireworks = c.Node(o.Transform, "fireworks", 0, 0, 0);
+        FireworkPlaceholders(c, fireworks.Transform, UIFuelGiftPopup.FireworksCount);
     }
 
-    private static void BuildFuelRefillPopup(Ctx c, Transform ui)
+    private static void BuildFuelRefillPopup(UiBuilder c, Transform ui)
     {
         UIFuelRefillPopup screen = null!;
         var (o, content) = ShopPopup(c, ui, UIFuelRefillPopup.PopupName, p => screen = p.AddComponent<UIFuelRefillPopup>(), 560, 360);
@@ -71,11 +71,11 @@ public static partial class ShellContent
         screen.description3 = PopupText(c, content, "tfDescription3", 0, -55, 16, 480, 30);
         var shop = PopupButton(c, content, "GoToShopButton", 0, -115, 240, o, nameof(UIFuelRefillPopup.Signal_OnGoToShopRelease));
         screen.buttonText = Label(shop);
-        ShopPicture(content, "icon", ProgressionArt.Fuel, -200, 100, 0, 60, 60, PopupOrder + 3);
+        ShopPicture(c, content, "icon", ProgressionArt.Fuel, -200, 100, 0, 60, 60, PopupOrder + 3);
     }
 
     /// <summary>The booster's name and description; ok closes it (the shell's one-button answer on "content").</summary>
-    private static void BuildBoostDescriptionPopup(Ctx c, Transform ui)
+    private static void BuildBoostDescriptionPopup(UiBuilder c, Transform ui)
     {
         var (_, content) = ShopPopup(c, ui, UIShopItem.BoostDescriptionPopup, _ => { }, 520, 300);
         PopupText(c, content, "popupTitle", 0, 100, 24, 480, 44);
@@ -85,7 +85,7 @@ public static partial class ShellContent
     }
 
     /// <summary>"SingleButtonFeedbackPopup": title, description, ok and the share button with its icons.</summary>
-    private static void BuildBuyFeedbackPopup(Ctx c, Transform ui)
+    private static void BuildBuyFeedbackPopup(UiBuilder c, Transform ui)
     {
         UIBuyFeedbackPopup screen = null!;
         var (o, content) = ShopPopup(c, ui, TorvanUITransitionManager.BuyFeedbackPopup, p => screen = p.AddComponent<UIBuyFeedbackPopup>(), 520, 300);
@@ -96,7 +96,7 @@ public static partial class ShellContent
         screen.okButtonText = Label(ok);
         var share = PopupButton(c, content, "ShareButton", 110, -90, 180, o, nameof(UIBuyFeedbackPopup.Signal_OnShareRelease));
         screen.shareButtonText = Label(share);
-        screen.FBIcon = Block(c, share.Transform, "FBIcon", -70, 0, 0, 24, 24, new Color(0.25f, 0.4f, 0.8f, 1f), PopupOrder + 6);
-        screen.FBIconGhost = Block(c, share.Transform, "FBIconGhost", -70, 0, 0, 24, 24, new Color(0.5f, 0.5f, 0.5f, 1f), PopupOrder + 6);
+        screen.FBIcon = c.Block(share.Transform, "FBIcon", -70, 0, 0, 24, 24, new Color(0.25f, 0.4f, 0.8f, 1f), PopupOrder + 6);
+        screen.FBIconGhost = c.Block(share.Transform, "FBIconGhost", -70, 0, 0, 24, 24, new Color(0.5f, 0.5f, 0.5f, 1f), PopupOrder + 6);
     }
 }

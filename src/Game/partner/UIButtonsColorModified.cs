@@ -6,6 +6,11 @@ namespace Torvan;
 /// </summary>
 public class UIButtonsColorModified : Behaviour
 {
+    /// <summary>The tier a video button unlocks.</summary>
+    public int currentTierId;
+    /// <summary>The button text's colours at rest and under the pointer.</summary>
+    public Color normalColor = Color.White, hoverColor = new(1f, 0.85f, 0.3f, 1f);
+
     public static void OnCallBackVideo()
     {
         var gameplay = TorvanGameplay.Instance;

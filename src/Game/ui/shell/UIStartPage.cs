@@ -10,7 +10,7 @@ namespace Torvan;
 /// goes straight into a run with the location's first car. With the setting "AutoPlay" (a location postfix) it
 /// picks that location and presses Play one second after it first shows, once per launch.
 /// </summary>
-public class UIStartPage : Behaviour
+public partial class UIStartPage : Behaviour
 {
     public const string AutoPlaySetting = "AutoPlay";
     public const float AutoPlayDelay = 1f;
@@ -54,8 +54,10 @@ public class UIStartPage : Behaviour
     public void OnPageEnter(UIPage entered)
     {
         playing = false;
+        InitTierScroller();
         RefreshTexts();
         UpdateTierScroller();
+        UpdateSpinWheelButton();
         if (firstTime)
         {
             firstTime = false;
@@ -181,7 +183,7 @@ public class UIStartPage : Behaviour
         for (int i = 0; i < tiers.Count; i++) tiers[i].Initialize(i);
     }
 
-    private static UITierItem? TileOf(UIButton button)
+    internal static UITierItem? TileOf(UIButton button)
     {
         for (var t = button.Transform; t != null; t = t.Parent)
             if (t.SceneObject.GetComponent<UITierItem>() is { } tile) return tile;
@@ -273,6 +275,25 @@ public class UIStartPage : Behaviour
 
     // The page's other buttons: the prize wheel, the rankings, the options, help and the highscores.
     public void Signal_OnSpinWheelRelease(UIButton b) => GoToNextPage("WheelPopup");
+
+    /// <summary>The transitions' refresh after a page change: the wheel button's badge.</summary>
+    public void RefreshSpinWheelButton() => UpdateSpinWheelButton();
+
+    /// <summary>The wheel button's badge shows the extra spins, and only while there are some.</summary>
+    public void UpdateSpinWheelButton()
+    {
+        var badge = Transform.Find(WheelBadgePath)?.SceneObject;
+        if (badge == null) return;
+        int spins = PlayerPersistentData.Instance.ExtraSpin;
+        badge.SetActive(spins > 0);
+        if (spins <= 0 || spins == shownSpins) return;
+        shownSpins = spins;
+        var text = badge.Transform.Find("tfRemaining")?.SceneObject.GetComponent<UITextField>();
+        if (text != null) text.text = spins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public const string WheelBadgePath = "AnchorBottomLeft/btSpinWheel/Remaining";
+    private int shownSpins = -1;
     public void Signal_OnHighscoresRelease(UIButton b) => GoToNextPage("RankingsPage");
     public void Signal_OnOptionsRelease(UIButton b) => GoToNextPage(TorvanUITransitionManager.OptionsPopup);
 
