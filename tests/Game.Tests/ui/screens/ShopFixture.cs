@@ -53,6 +53,8 @@ internal sealed class ShopGame : IDisposable
         Assert.True(Host.RunUntil(() => Ui.ActivePageName == UIInAppPage.PageName, 600),
             "the booster page shows (page " + Ui.ActivePageName + "): " + string.Join(" | ", Log.Lines.TakeLast(8)));
         Settle();
+        // The top bar slides back in after the page has changed.
+        Host.Step(60);
     }
 
     public static SceneObject Find(string path)
