@@ -106,6 +106,7 @@ public static partial class ShellContent
         ShopPicture(c, upgrade.Transform, "diamond", ProgressionArt.Gems, -40, 0, 0, 18, 18, 24);
         panel.MaxedOutText = c.Text(infoItem.Transform, "MaxedOutText", 110, 0, 0, "", 14, 4, 110, 30, 24);
         panel.MaxedOutText.dynamic = true;
+        panel.MaxedOutText.SceneObject.SetActive(false);
         Label(c.Button(t, "InfoButton", 140, 110, 30, 30, "i", o, nameof(UIBuyPopup.Signal_OnInfoReleased), 0, 22));
     }
 }
