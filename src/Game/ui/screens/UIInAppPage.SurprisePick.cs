@@ -57,12 +57,15 @@ public partial class UIInAppPage
         spinning = true;
     }
 
+    private TimeSource? master;
+
     protected override void OnFrame()
     {
-        if (!elementsHeveBeenAdded || uiRoot == null) return;
-        randomSpinTime -= ActorLinks.MasterDelta;
-        if (!spinning) return;
-        float now = ActorLinks.MasterTime;
+        // The pick's clock only matters while it spins; a resting page does nothing here.
+        if (!elementsHeveBeenAdded || uiRoot == null || !spinning) return;
+        master ??= TimeManager.Instance?.MasterSource;
+        randomSpinTime -= master?.DeltaTime ?? Time.Delta;
+        float now = master?.TotalTime ?? (float)Time.GameTime;
         float elapsed = now - randomBlinkTimer;
         if (randomSpinTime <= 0f && elapsed > blinkTimeout && blinkTimeout > MAX_BLINK_TIMEOUT)
         {
