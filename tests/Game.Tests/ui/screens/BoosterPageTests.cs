@@ -8,7 +8,13 @@ namespace Torvan.Tests.UI.Screens;
 public sealed class BoosterPageTests : IDisposable
 {
     private readonly ShopGame s = new();
-    public void Dispose() => s.Dispose();
+
+    public void Dispose()
+    {
+        // The video offer some tests switch on is a per-thread link the next launch must not find.
+        ServiceLinks.RewardedVideoAvailable = null;
+        s.Dispose();
+    }
 
     private static string SlotPath(int slot) => "InAppPage/CenterAnchor/Buttons/ShopItem" + (slot + 1);
     private static UIShopItem Slot(int slot) => ShopGame.Page.shopItems[slot];
@@ -115,6 +121,45 @@ public sealed class BoosterPageTests : IDisposable
         page.UpdateAllButtons();
         Assert.Equal(UIButton.StateType.Disabled, freeButton.State);
         Assert.Equal(2, page.shopItems.Count(i => i.boosterRef!.equipped));
+    }
+
+    [Fact]
+    public void WithAVideoOfferedTheFreeBoosterPulsesAndGrantsThePickOnlyWhenTheVideoPays()
+    {
+        TorvanCoinsService.Instance!.videoAdsEnabled = true;
+        ServiceLinks.RewardedVideoAvailable = () => true;
+        s.ToBoosterPage();
+        var page = ShopGame.Page;
+        page.random = new Rng(5);
+        page.UpdateAllButtons();
+        var pulse = page.freeBoosterButton!.SceneObject.GetComponent<ClipPlayer>()!;
+        Assert.True(pulse.IsPlayingClip(UIInAppPage.FreeBoosterPulseClip));
+        page.Signal_OnFreeBoosterPressed(page.freeBoosterButton);
+        Assert.False(page.spinning);
+        TorvanCoinsService.Instance.onCoinsServiceCloseWithoutReward("");
+        Assert.False(page.spinning);
+        Assert.True(page.oncePerRun);
+        page.Signal_OnFreeBoosterPressed(page.freeBoosterButton);
+        TorvanCoinsService.Instance.onCoinsServiceReward("");
+        Assert.True(page.spinning);
+        Assert.False(page.oncePerRun);
+        FinishPick();
+        Assert.False(pulse.IsPlayingClip(UIInAppPage.FreeBoosterPulseClip));
+        Assert.Equal(1, page.shopItems.Count(i => i.boosterRef!.equipped));
+    }
+
+    [Fact]
+    public void ASlotMissingItsPartsIsFilledWithWhatItHasAndLoggedOnce()
+    {
+        s.ToBoosterPage();
+        var slot = ShopGame.Page.pageElements[3]!;
+        World.DestroyNow(slot.Transform.Find("Item/Icons/Icon3")!.SceneObject);
+        World.DestroyNow(slot.Transform.Find("BuyBoosterButton/coin")!.SceneObject);
+        s.Host.Step();
+        ShopGame.Page.FillData(slot, 3);
+        ShopGame.Page.FillData(slot, 3);
+        Assert.Equal(1, Lines("Shop: booster slot 3 lacks"));
+        Assert.Contains(UIRoot.FormatTextNumber(UIShopItem.PriceOf(BoosterOf(K.DoubleCoins))), ShopGame.DrawnTexts(SlotPath(3) + "/BuyBoosterButton"));
     }
 
     [Theory]

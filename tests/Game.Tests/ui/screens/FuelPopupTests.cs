@@ -6,7 +6,13 @@ namespace Torvan.Tests.UI.Screens;
 public sealed class FuelPopupTests : IDisposable
 {
     private readonly ShopGame s = new();
-    public void Dispose() => s.Dispose();
+
+    public void Dispose()
+    {
+        // The video offer some tests switch on is a per-thread link the next launch must not find.
+        ServiceLinks.RewardedVideoAvailable = null;
+        s.Dispose();
+    }
 
     private static string? Front => ShopGame.Ui.FrontPopup?.SceneObject.Name;
     private static int Lines(string text) => Log.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
