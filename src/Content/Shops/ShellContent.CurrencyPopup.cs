@@ -39,8 +39,8 @@ public static partial class ShellContent
             var pack = c.Button(packs.Transform, "Pack" + n, x, 0, 160, 190, "", o, nameof(UICurrencyPopup.Signal_OnPurchaseItemRelease), PopupLayer + 1, PopupOrder + 4);
             pack.SceneObject.AddComponent<JCurrencyItem>().itemNo = n;
             ShopPicture(c, pack.Transform, "icon", ShopArt.Packs[n - UICurrencyPopup.FirstPack], 0, 30, 0, 90, 90, PopupOrder + 6);
-            PopupText(c, pack.Transform, "tfQuantity", 0, -40, 18, 150, 30).color = Dark;
-            PopupText(c, pack.Transform, "tfPrice", 0, -72, 16, 150, 28).color = Dark;
+            OnButton(PopupText(c, pack.Transform, "tfQuantity", 0, -40, 18, 150, 30));
+            OnButton(PopupText(c, pack.Transform, "tfPrice", 0, -72, 16, 150, 28));
         }
         shop.priceTextGold1 = PopupText(c, packs.Transform, "priceTextGold1", -220, -130, 16, 120, 28);
         shop.priceTextGold2 = PopupText(c, packs.Transform, "priceTextGold2", 0, -130, 16, 120, 28);
@@ -52,6 +52,13 @@ public static partial class ShellContent
         };
 
         for (int i = 0; i < 3; i++) BuildCurrencyShopRow(c, content, o, i);
+    }
+
+    /// <summary>A dark text drawn over a popup button's faces.</summary>
+    private static void OnButton(UITextField text)
+    {
+        text.color = Dark;
+        text.sortingOrder = PopupOrder + 6;
     }
 
     /// <summary>One row of the price table (<see cref="UICurrencyShopItem"/>); the third also has the fuel-freeze parts.</summary>
@@ -73,7 +80,7 @@ public static partial class ShellContent
         c.Block(special.Transform, "bg", 0, 0, 0.01f, 80, 22, SlotPrize, PopupOrder + 3);
         PopupText(c, special.Transform, "label", 0, 0, 12, 78, 20);
         var buy = c.Button(t, "PurchaseButton", 220, 0, 140, 50, "", popup, nameof(UICurrencyPopup.Signal_OnPurchaseItemRelease), PopupLayer + 1, PopupOrder + 4);
-        PopupText(c, buy.Transform, "tfPrice", 10, 0, 16, 90, 40).color = Dark;
+        OnButton(PopupText(c, buy.Transform, "tfPrice", 10, 0, 16, 90, 40));
         ShopPicture(c, buy.Transform, "diamond", ProgressionArt.Gems, -50, 0, 0, 22, 22, PopupOrder + 6);
         var fuelGroup = c.Node(t, "FuelGroup", -120, 0, 0);
         PopupText(c, fuelGroup.Transform, "tfQuantity", 0, 0, 18, 180, 40);

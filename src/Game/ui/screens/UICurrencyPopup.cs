@@ -63,6 +63,9 @@ public partial class UICurrencyPopup : Behaviour
             LoadTable(loader.GetShopData(ShopPopupTypes.Fuel), tempFuelQuantity, tempFuelPrice, "fuel");
         }
         SceneObject.GetComponent<UIPopup>()?.onRemoveFromStack.AddTarget(SceneObject, nameof(OnRemovedFromStack));
+        // Until an opener names a tab the shop shows no tab's title or packs.
+        DisableAllTitle();
+        ShowStorePacks(ShopPopupTypes.None);
     }
 
     /// <summary>
