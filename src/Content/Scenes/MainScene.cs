@@ -29,9 +29,11 @@ public static class MainScene
         PlayerDataScene.AddPlayerDataObjects(b);
         ProgressionScene.AddProgressionObjects(b);
         var core = PlayerDataScene.AddCore(b);
+        GarageShowcaseContent.Add(b);
         RunContent.Add(b);
         core.fpsText = ShellContent.Add(b);
         ShellContent.AddBackButtonManager(b);
+        ShellContent.AddGarageLight(b);
         RewardsContent.Add(b, core.fpsText.Transform.Parent!);
         ShellContent.AddWheelBadge(core.fpsText.Transform.Parent!);
         FireworksContent.Add(b);

@@ -11,7 +11,6 @@ public static partial class ShellContent
         BuildInAppPopup(c, ui);
         BuildInAppFeedbackPopup(c, ui);
         BuildVideoFeedbackPopup(c, ui);
-        BuildSpecialVehicleBuyPanel(c, ui);
     }
 
     private static void BuildBuyConfirmPopup(UiBuilder c, Transform ui)
@@ -65,16 +64,11 @@ public static partial class ShellContent
     }
 
     /// <summary>
-    /// The special-vehicles page's buy-and-upgrade panel ("LeftCenterAnchor/InfoPanel/BuyPopup" of "TrucksPage"):
-    /// name, descriptions, the (never shown) buy panel and the upgrade panel with its ten-step bar.
+    /// The special-vehicles page's buy-and-upgrade panel ("BuyPopup" under its info panel): name, descriptions, the
+    /// level line, the (never shown) buy panel and the upgrade panel with its ten-step bar.
     /// </summary>
-    private static void BuildSpecialVehicleBuyPanel(UiBuilder c, Transform ui)
+    private static UIBuyPopup BuildBuyPopup(UiBuilder c, Transform info)
     {
-        var page = ui.Find("TrucksPage");
-        if (page == null) return;
-        var anchor = page.Find("LeftCenterAnchor") ?? c.Node(page, "LeftCenterAnchor", -300, 0, 0).Transform;
-        var info = anchor.Find("InfoPanel") ?? c.Node(anchor, "InfoPanel", 0, 0, 0).Transform;
-        if (info.Find("BuyPopup") != null) return;
         var o = c.Node(info, "BuyPopup", 0, 0, 0);
         var panel = o.AddComponent<UIBuyPopup>();
         var t = o.Transform;
@@ -108,5 +102,9 @@ public static partial class ShellContent
         panel.MaxedOutText.dynamic = true;
         panel.MaxedOutText.SceneObject.SetActive(false);
         Label(c.Button(t, "InfoButton", 140, 110, 30, 30, "i", o, nameof(UIBuyPopup.Signal_OnInfoReleased), 0, 22));
+        panel.levelText = c.Text(t, "tfLevel", 0, -30, 0, "", 14, 4, 200, 26, 20, dynamic: true);
+        panel.upgradeButton = upgrade;
+        panel.bar = bar.Transform;
+        return panel;
     }
 }

@@ -68,6 +68,7 @@ public static partial class ShellContent
         missionText.dynamic = true;
         missionText.wordWrap = true;
         page.missionPanel = mission.AddComponent<UINewMissionsPanel>();
+        page.missionPanel.missionText = missionText;
     }
 
     /// <summary>

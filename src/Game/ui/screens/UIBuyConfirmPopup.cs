@@ -12,6 +12,8 @@ public class UIBuyConfirmPopup : Behaviour
     public const string PopupName = "BuyConfirmPopup";
 
     public UITextField? tfOk, tfNo, tfCost, tfText;
+    /// <summary>The car's name and its price with the currency word, where the popup has them.</summary>
+    public UITextField? nameText, priceText;
     public SceneObject? diamondIcon, coinIcon;
     [NotContent] public TorvanInterfaceSounds? interfaceSounds;
 
@@ -34,6 +36,9 @@ public class UIBuyConfirmPopup : Behaviour
         if (tfOk != null) tfOk.text = TorvanGameplay.Localized("yes");
         if (tfNo != null) tfNo.text = TorvanGameplay.Localized("no");
         if (tfCost != null) tfCost.text = UIRoot.FormatTextNumber(car.cost);
+        if (nameText != null) nameText.text = car.carId.ToString();
+        if (priceText != null)
+            priceText.text = UIRoot.FormatTextNumber(car.cost) + " " + TorvanGameplay.Localized(car.currency == PriceData.CurrencyType.FirstCurrency ? "coins" : "diamonds");
         coinIcon?.SetActive(car.currency == PriceData.CurrencyType.FirstCurrency);
         diamondIcon?.SetActive(car.currency == PriceData.CurrencyType.SecondCurrency);
         OnResizeDone(tfCost);

@@ -6,18 +6,24 @@ namespace Torvan;
 
 /// <summary>
 /// The buy-and-upgrade panel of one special vehicle on the special-vehicles page: name, description, the
-/// locked vehicle's prices or the owned vehicle's upgrade with its ten-step duration bar. The page acts on its
-/// buttons (messages to the active page with the vehicle's index).
+/// locked vehicle's prices or the owned vehicle's upgrade with its ten-step duration bar. The page
+/// (<see cref="UITrucksPage"/>) acts on its buttons.
 /// </summary>
 public class UIBuyPopup : Behaviour
 {
     public const int MaxLevel = 10;
 
-    [NotContent] public TruckBehaviour.TrasformType specialCarIndex;
+    /// <summary>The vehicle shown (Bigfoot 0, Tank 1, Firetruck 2, Ufo 3, Plane 4); set by the page.</summary>
+    [NotContent] public int specialCarIndex;
     [NotContent] public SceneObject? truckRef;
     public SceneObject?[] objectToDisable = Array.Empty<SceneObject?>();
     public UITextField? MaxedOutText;
     [NotContent] public UITextField? nameText, shortDescrText, buyButtonText, upgradeButtonText;
+    /// <summary>The level line ("3/10") and the upgrade price or "maxed", where the panel has them.</summary>
+    public UITextField? levelText, priceText;
+    public UIButton? upgradeButton;
+    /// <summary>The duration bar: its children "barElement1" … "barElement10", each with "empty" and "full".</summary>
+    public Transform? bar;
     [NotContent] public UnlockingManager.SpecialCarData? currSpecialCarData;
     [NotContent] public PriceData.CurrencyType buyCarCurrency = PriceData.CurrencyType.SecondCurrency;
     [NotContent] public PriceData.CurrencyType upgradeCarCurrency = PriceData.CurrencyType.FirstCurrency;
@@ -42,27 +48,34 @@ public class UIBuyPopup : Behaviour
     private UITextField? Field(string path) => Transform.Find(path)?.SceneObject.GetComponent<UITextField>();
     private SceneObject? Child(string path) => Transform.Find(path)?.SceneObject;
 
+    private TruckBehaviour.TrasformType Vehicle => (TruckBehaviour.TrasformType)specialCarIndex;
+
+    public UnlockingManager.SpecialCarData? Record => UnlockingManager.Instance.GetSpecialCarData(Vehicle);
+
+    private static UITrucksPage? Page => UIManager.Instance?.ActivePage?.GetComponent<UITrucksPage>();
+
     public void FillData(bool carChanged)
     {
-        if (carChanged) ActivePage?.Send("ClearSteppers", ReceiverRule.Optional);
+        if (carChanged) Page?.ClearSteppers();
         UpdatePopupStatus();
     }
 
-    private static SceneObject? ActivePage => UIManager.Instance?.ActivePage?.SceneObject;
-
     public void UpdatePopupStatus()
     {
-        var record = UnlockingManager.Instance.GetSpecialCarData(specialCarIndex);
+        var record = Record;
         currSpecialCarData = record;
         if (record == null) return;
         buyCarCurrency = record.currency;
         Child("BuyPanel/BuyButton/Currency/coin")?.SetActive(buyCarCurrency == PriceData.CurrencyType.FirstCurrency);
         Child("BuyPanel/BuyButton/Currency/diamond")?.SetActive(buyCarCurrency == PriceData.CurrencyType.SecondCurrency);
         if (nameText != null) nameText.text = TorvanGameplay.GetCarLocalizedStr(record.type);
-        if (shortDescrText != null) shortDescrText.text = TorvanGameplay.GetCarLocalizedDescrStr(specialCarIndex);
+        if (shortDescrText != null) shortDescrText.text = TorvanGameplay.GetCarLocalizedDescrStr(Vehicle);
+        int level = Math.Clamp(record.level, 0, MaxLevel);
+        if (levelText != null) levelText.text = level.ToString(CultureInfo.InvariantCulture) + "/" + MaxLevel.ToString(CultureInfo.InvariantCulture);
+        if (priceText != null) priceText.text = !record.locked && level < MaxLevel ? UIRoot.FormatTextNumber(record.upgradeCost) : TorvanGameplay.Localized("maxed");
         SetText("BuyPanel/buyTextField", TorvanGameplay.Localized("buy_for"));
         SetText("UpgradePanel/tfTextLabel", TorvanGameplay.Localized("duration"));
-        ActivePage?.Send("SetupLockedPanel", record, ReceiverRule.Optional);
+        Page?.SetupLockedPanel(record);
         Child("BuyPanel")?.SetActive(false);
         var second = Child("descrTextField2");
         if (!record.locked)
@@ -96,17 +109,27 @@ public class UIBuyPopup : Behaviour
         if (f != null) f.text = text;
     }
 
-    public void Signal_OnBuyReleased(UIButton button) => AskPage("OnBuyPressed");
-
-    public void Signal_OnBuyAlternativeReleased(UIButton button) => AskPage("OnBuyAlternativePressed");
-
-    public void Signal_OnUpdateReleased(UIButton button) => AskPage("OnMoreDurationPressed");
-
-    private void AskPage(string message)
+    public void Signal_OnBuyReleased(UIButton? button)
     {
-        ActivePage?.Send(message, (int)specialCarIndex, ReceiverRule.Optional);
+        Page?.OnBuyPressed(specialCarIndex, truckRef);
         UpdatePopupStatus();
     }
+
+    public void Signal_OnBuyAlternativeReleased(UIButton? button)
+    {
+        Page?.OnBuyAlternativePressed(specialCarIndex, truckRef);
+        UpdatePopupStatus();
+    }
+
+    public void Signal_OnUpdateReleased(UIButton? button)
+    {
+        Page?.OnMoreDurationPressed(specialCarIndex);
+        UpdatePopupStatus();
+    }
+
+    public void OnBuyReleased(UIButton? button) => Signal_OnBuyReleased(button);
+    public void OnBuyAlternativeReleased(UIButton? button) => Signal_OnBuyAlternativeReleased(button);
+    public void OnMoreDurationReleased(UIButton? button) => Signal_OnUpdateReleased(button);
 
     public void Signal_OnInfoReleased(UIButton button)
     {
@@ -115,7 +138,7 @@ public class UIBuyPopup : Behaviour
         if (transitions == null) return;
         transitions.OpenPopup(TorvanUITransitionManager.SingleButtonPopup);
         var text = UIManager.Instance?.FrontPopup?.Transform.Find("content/popupTextField")?.SceneObject.GetComponent<UITextField>();
-        var record = currSpecialCarData ?? UnlockingManager.Instance.GetSpecialCarData(specialCarIndex);
+        var record = currSpecialCarData ?? Record;
         if (text != null && record != null) text.text = TorvanGameplay.GetCarLocalizedLongDescrStr(record.type);
     }
 
@@ -123,16 +146,16 @@ public class UIBuyPopup : Behaviour
     public void FillDurationBar(int value, int minValue, int maxValue, bool forceEmpty)
     {
         value = Math.Clamp(value, 0, MaxLevel);
-        var bar = Child("UpgradePanel/InfoItem/Bar");
-        var upgrade = Child("UpgradePanel/InfoItem/UpgradeButton");
-        var upgradeButton = upgrade?.GetComponent<UIButton>();
-        if (upgradeButton != null) upgradeButton.State = UIButton.StateType.Normal;
+        var steps = bar ?? Transform.Find("UpgradePanel/InfoItem/Bar");
+        var upgrade = upgradeButton?.SceneObject ?? Child("UpgradePanel/InfoItem/UpgradeButton");
+        var button = upgrade?.GetComponent<UIButton>();
+        if (button != null) button.State = UIButton.StateType.Normal;
         upgrade?.Transform.Find("coin")?.SceneObject.SetActive(upgradeCarCurrency == PriceData.CurrencyType.FirstCurrency);
         upgrade?.Transform.Find("diamond")?.SceneObject.SetActive(upgradeCarCurrency == PriceData.CurrencyType.SecondCurrency);
-        int count = bar?.Transform.ChildCount ?? 0;
+        int count = steps?.ChildCount ?? 0;
         for (int k = 1; k <= count; k++)
         {
-            var step = bar!.Transform.Find("barElement" + k.ToString(CultureInfo.InvariantCulture));
+            var step = steps!.Find("barElement" + k.ToString(CultureInfo.InvariantCulture));
             if (step == null) continue;
             bool visible = k <= maxValue;
             bool full = k <= minValue || (!forceEmpty && k - 1 < value);

@@ -61,8 +61,14 @@ public partial class UIInAppPage
 
     protected override void OnFrame()
     {
-        // The pick's clock only matters while it spins; a resting page does nothing here.
-        if (!elementsHeveBeenAdded || uiRoot == null || !spinning) return;
+        if (!spinning)
+        {
+            // Space plays while the page is in front with nothing over it.
+            if (Input.KeyDown(Key.Space) && UIManager.Instance is { } ui && ui.ActivePage?.SceneObject == SceneObject
+                && ui.PopupsInStack == 0 && !ui.disableInputs) OnSpacePressed();
+            return;
+        }
+        if (!elementsHeveBeenAdded || uiRoot == null) return;
         master ??= TimeManager.Instance?.MasterSource;
         randomSpinTime -= master?.DeltaTime ?? Time.Delta;
         float now = master?.TotalTime ?? (float)Time.GameTime;

@@ -24,35 +24,6 @@ public static class RunStart
         managers.Send(GameplayMessages.LoadNewLevel, false);
     }
 
-    /// <summary>
-    /// Play without fuel (and no freeze): the first-fuel gift once, later the refill popup while a free-fuel video
-    /// is offered, else the warning that opens the shop's fuel tab. False when there is fuel to play.
-    /// </summary>
-    public static bool OpenFuelPopupIfEmpty()
-    {
-        var fuel = TorvanFuelManager.Instance;
-        if (fuel == null || fuel.Fuel > 0 || fuel.IsFuelFreezeActive()) return false;
-        var transitions = TorvanUITransitionManager.Instance;
-        if (PlayerPersistentData.Instance.FirstTimeFuelFinished && (TorvanDataLoader.Instance?.GetFirstFuelGiftEnabled() ?? false))
-            transitions?.OpenPopup(UIFuelGiftPopup.PopupName);
-        else if (TorvanCoinsService.Instance?.IsFreeFuelVideoAvailable() ?? false)
-            transitions?.OpenPopup(UIFuelRefillPopup.PopupName);
-        else UIRoot.Instance?.ShowWarningPopup(UICurrencyPopup.ShopPopupTypes.Fuel);
-        return true;
-    }
-
-    /// <summary>After "LevelLoaded" on a later run: the tier's first car at the start, then the booster page, whose Play starts the run.</summary>
-    public static void PlaceCarAndOpenBoosterPage(int tier, string pastPage)
-    {
-        var ui = UIManager.Instance;
-        var gameplay = TorvanGameplay.Instance;
-        if (ui == null || gameplay == null) return;
-        PlaceCar(ui, gameplay, tier);
-        ui.GoToPage(UIInAppPage.PageName);
-        UIRoot.Instance?.ShowCurrenciesItem(true);
-        TorvanUITransitionManager.Instance?.OnPageChanged(UIInAppPage.PageName, pastPage);
-    }
-
     /// <summary>After "LevelLoaded": the in-run page, the tier's first car at the start, music, then ready and go.</summary>
     public static IEnumerator StartPlayImmediatly(int tier)
     {

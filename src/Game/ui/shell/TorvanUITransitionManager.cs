@@ -205,7 +205,9 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
                 break;
             case "RankingsPage":
             case "TrucksPage":
-                uiRoot?.ShowCommonPageElements(false, true, false, false, false);
+                // The rankings keep the currency and level bars (a tap on the level bar opens the rank bar popup).
+                bool rankings = currentPageName == "RankingsPage";
+                uiRoot?.ShowCommonPageElements(rankings, true, rankings, false, false);
                 OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
                 Page(AnimationType.FadeIn);
                 Page(AnimationType.EnterPage);

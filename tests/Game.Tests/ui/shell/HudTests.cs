@@ -257,10 +257,8 @@ public class HudTests : IDisposable
         Page.Signal_OnPauseRelease(null!);
         g.Host.Step(2);
         World.FindFirst<UIPausePopup>()!.Signal_OnRestartRelease(null!);
-        // The restart stops on the booster page, as a new run from the garage does.
-        Assert.True(g.Host.RunUntil(() => RunHost.Ui!.ActivePageName == UIInAppPage.PageName, 1200), "the booster page shows");
-        Assert.True(g.Host.RunUntil(() => TorvanUITransitionManager.Instance is { isInTransition: false }, 300));
-        RunHost.Ui!.GetPage(UIInAppPage.PageName)!.GetComponent<UIInAppPage>()!.Signal_OnPlayPressed(null);
+        // The restarted run waits on the booster page like any run the garage starts.
+        g.PlayFromBoosterPage();
         Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted && RunHost.Ui!.ActivePageName == TorvanGameplay.IngamePageName, 1200));
         Assert.Equal(0, RunHost.Ui!.PopupsInStack);
         Assert.True(UIRoot.Instance!.GetComponent<UISharedData>()!.InterfaceDistance < 200);

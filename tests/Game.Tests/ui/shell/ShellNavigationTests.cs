@@ -161,10 +161,8 @@ public sealed class ShellNavigationTests : IDisposable
         Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == UIRoot.GaragePageName, 120));
         Settle();
         Ui.GetPage(UIRoot.GaragePageName)!.Transform.Find("AnchorBottomRight/PlayButton")!.SceneObject.GetComponent<UIButton>()!.Press();
-        Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == UIInAppPage.PageName, 600), "the garage's Play leads to the booster page");
-        Settle();
-        Ui.GetPage(UIInAppPage.PageName)!.Transform.Find("BottomRightAnchor/PlayButton")!.SceneObject.GetComponent<UIButton>()!.Press();
-        Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted && RunHost.CarDrives, 1200), "the run starts from the booster page");
+        g.PlayFromBoosterPage();
+        Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted && RunHost.CarDrives, 1200), "the run starts from the garage");
         Assert.Equal(TorvanGameplay.IngamePageName, Ui.ActivePageName);
     }
 }
