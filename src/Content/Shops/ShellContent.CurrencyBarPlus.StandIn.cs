@@ -14,7 +14,6 @@ public static partial class ShellContent
     /// <summary>The currency bar's "+" buttons ("btPlus" with its "icon_more"), each opening the shop on its tab.</summary>
     private static void AddCurrencyBarPlusButtons(UiBuilder c, Transform ui)
     {
-        AddHomeButton(c, ui);
         var bar = ui.Find("CurrencyBar");
         if (bar == null) return;
         foreach (var (item, handler) in PlusButtons)
@@ -28,18 +27,5 @@ public static partial class ShellContent
             icon.color = Dark;
             icon.dynamic = true;
         }
-    }
-
-    /// <summary>The home button under the level bar ("TopLeftObjects/btHome"), when the tree has none yet.</summary>
-    private static void AddHomeButton(UiBuilder c, Transform ui)
-    {
-        var topLeft = ui.Find("TopLeftObjects");
-        if (topLeft == null || topLeft.Find("btHome") != null) return;
-        var home = c.Button(topLeft, "btHome", -440, 245, 60, 44, "", topLeft.SceneObject, "", 20, 34);
-        home.disabled = c.Block(home.Transform, "Disabled", 0, 0, 0.01f, 60, 44, new Color(0.45f, 0.45f, 0.45f, 1f), 34);
-        var label = c.Text(home.Transform, "icon", 0, 0, 0, "HOME", 12, 4, 56, 40, 36);
-        label.color = Dark;
-        label.dynamic = true;
-        home.SceneObject.AddComponent<UIHomeButton>();
     }
 }

@@ -145,9 +145,13 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
                 PopupMotion(AnimationType.ExitPage);
                 PopupMotion(AnimationType.FadeOutPopup);
                 break;
+            case "InAppPage":
+                // The shop opens over the booster page with the bars (and the home button that closes it) in place.
+                if (nextPageName != CurrencyPopup) OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
+                Page(AnimationType.ExitPage);
+                break;
             case "RankingsPage":
             case "TrucksPage":
-            case "InAppPage":
                 OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
                 Page(AnimationType.ExitPage);
                 if (nextPageName is not (StartPage or CurrencyPopup)) Page(AnimationType.FadeOut);
