@@ -54,7 +54,6 @@ public static partial class ShellContent
         BuildStandInPopups(c, ui.Transform);
         BuildOptionsPopup(c, ui.Transform);
         BuildGenericPopups(c, ui.Transform);
-        RewardBarContent.Add(c, ui.Transform);
         BuildTrucksAdvisePopup(c, ui.Transform);
         BuildShopPopups(c, ui.Transform);
         BuildCurrencyPopup(c, ui.Transform);
