@@ -52,6 +52,8 @@ public static partial class ShellContent
             scroller.snapEndXInterval = 0;
             scroller.scrollArea = new Rect(-2.5f, -0.6f, 5f, 2.2f);
             scroller.maxSpeed = 20f;
+            // The cars are seen by the garage camera in perspective: the UI's flat clipping would cut them.
+            scroller.clipContent = false;
             scrollers[r] = scroller;
             var templates = CarLibrary.Tier(RowLocations[r]);
             lists[r] = new SceneObject?[templates.Length];
