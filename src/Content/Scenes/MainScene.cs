@@ -33,6 +33,7 @@ public static class MainScene
         RunContent.Add(b);
         core.fpsText = ShellContent.Add(b);
         ShellContent.AddBackButtonManager(b);
+        ShellContent.AddGarageLight(b);
         RewardsContent.Add(b, core.fpsText.Transform.Parent!);
         ShellContent.AddWheelBadge(core.fpsText.Transform.Parent!);
         FireworksContent.Add(b);
