@@ -21,8 +21,9 @@ public sealed class GaragePageTests : IDisposable
         Assert.Equal(UIGaragePage.GARAGE_CAM_POS, cam.Transform.Position);
         Assert.Equal(35f, cam.GetComponent<Camera>()!.FieldOfView);
         Assert.False(cam.GetComponent<FiniteStateMachine>()!.Enabled);
-        Assert.True(Page.garageLight!.ActiveInHierarchy);
-        Assert.False(World.FindByName("GameLight")?.ActiveInHierarchy ?? false);
+        Assert.True(UIRoot.Instance!.GarageLight!.IsActiveAndEnabled);
+        Assert.False(UIRoot.Instance.GameLight!.IsActiveAndEnabled);
+        Assert.Same(UIRoot.Instance.GarageLight, Camera.Main != null ? EngineContext.Current.Render.MainLight : null);
         Assert.Equal("EUROPE", GarageHost.Drawn("AnchorCenter/Locations/tfGarageTitle"));
         Assert.True(Page.Cars_EU_Scroller!.SceneObject.ActiveInHierarchy);
         Assert.False(Page.Cars_JP_Scroller!.SceneObject.ActiveSelf);
@@ -30,6 +31,7 @@ public sealed class GaragePageTests : IDisposable
         h.G.Host.PressKey(Key.Escape);
         Assert.True(h.G.Host.RunUntil(() => GarageHost.Ui.ActivePageName == UIRoot.StartPageName, 200));
         Assert.True(cam.GetComponent<FiniteStateMachine>()!.Enabled);
+        Assert.True(UIRoot.Instance.GameLight.IsActiveAndEnabled);
         Assert.NotEqual(35f, cam.GetComponent<Camera>()!.FieldOfView);
         Assert.False(Page.Cars_EU[0]!.ActiveInHierarchy, "the rows hide with the page");
     }

@@ -83,6 +83,7 @@ public class UITrucksPage : Behaviour
         if (OrTextBuyButtons != null) OrTextBuyButtons.text = Locale("or");
         if (OrText != null) OrText.text = Locale("or");
         lockAnimPlaying = false;
+        UIRoot.Instance?.ShowOffgameBG(true);
 
         // The run's idle car stays out of the carousel while the page shows.
         hiddenRunCar = World.FindByTag(TorvanGameplay.PlayerTag);
@@ -110,6 +111,7 @@ public class UITrucksPage : Behaviour
                 cam.FieldOfView = 35f;
             }
         }
+        UIRoot.Instance?.ShowPageBorders(true);
         UIRoot.Instance?.ShowCommonPageElements(true, true, true, true, false);
         lockItem?.SetActive(false);
         buyButtons?.SetActive(false);
@@ -162,6 +164,7 @@ public class UITrucksPage : Behaviour
             var cam = cameraManager.GetComponent<Camera>();
             if (cam != null) cam.FieldOfView = backupFOV;
         }
+        UIRoot.Instance?.ShowPageBorders(false);
         UIRoot.Instance?.ShowCommonPageElements(false, false, false, false, false);
         if (hiddenRunCar != null && World.Exists(hiddenRunCar)) hiddenRunCar.SetActive(true);
         hiddenRunCar = null;
