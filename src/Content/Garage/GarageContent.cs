@@ -46,11 +46,7 @@ public static partial class ShellContent
         UiBuilder.BarMotions(bottomRight, -1, 0.2f);
 
         BuildShowcaseFrame(c, t);
-        var right = c.Node(t, "RightSide", 0, 0, 0).Transform;
-        var missions = c.Node(right, "MissionPanel", -330, -215, 0);
-        var panel = missions.AddComponent<UINewMissionsPanel>();
-        panel.missionText = DynamicText(c, missions.Transform, "tfMission", 0, 0, "", 12, 300);
-        page.missionPanel = panel;
+        page.missionPanel = BuildMissionPanelStandIn(c, c.Node(t, "RightSide", 0, 0, 0).Transform);
 
         var cheat = c.Button(t, "CheatXPButton", -420, -290, 90, 30, "XP", o, nameof(UIGaragePage.Signal_OnCheatXPRelease), 0, 10);
         cheat.SceneObject.SetActive(false);
