@@ -82,6 +82,29 @@ public sealed class GaragePageTests : IDisposable
     }
 
     [Fact]
+    public void KeysMoveOneCarAndAnOpenPopupEndsADrag()
+    {
+        h.G.Host.PressKey(Key.Right);
+        h.G.Host.Step();
+        Assert.Equal(1, GarageHost.Profile.SelectedGarageCars[0]);
+        // The side moves wait for the row to slow down and for their 0.3 s lock-out.
+        Assert.True(h.G.Host.RunUntil(() => !Page.Cars_EU_Scroller!.IsEasing, 300));
+        h.G.Host.Step(20);
+        h.G.Host.PressKey(Key.Left);
+        h.G.Host.Step();
+        Assert.Equal(0, GarageHost.Profile.SelectedGarageCars[0]);
+
+        TorvanUITransitionManager.Instance!.OpenPopup("OptionsPopup");
+        h.G.Host.Step();
+        var s = Page.Cars_EU_Scroller!;
+        s.IsDragging = true;
+        h.G.Host.Step();
+        Assert.False(s.IsDragging, "the row cannot be dragged under a popup");
+        h.G.Host.PressKey(Key.Right);
+        Assert.Equal(0, GarageHost.Profile.SelectedGarageCars[0]);
+    }
+
+    [Fact]
     public void EveryCarOfEachRowIsReachedByFlicksAndTheSelectedCarIsTheLargest()
     {
         for (int location = 4; location >= 1; location--)
@@ -158,6 +181,32 @@ public sealed class GaragePageTests : IDisposable
         Assert.Equal(TorvanUITransitionManager.CurrencyPopup, GarageHost.Ui.FrontPopup?.SceneObject.Name);
         h.G.Host.Step(60);
         Assert.Equal(UIRoot.GaragePageName, GarageHost.Ui.ActivePageName);
+    }
+
+    [Fact]
+    public void AFirstRunFromTheGarageSkipsTheBoosterPageAndGoesStraightToReadyGo()
+    {
+        GarageHost.Profile.FirstTimePlaying = true;
+        var seen = new HashSet<string>();
+        GarageHost.Button("AnchorBottomRight/PlayButton").Press();
+        Assert.True(h.G.Host.RunUntil(() => { seen.Add(GarageHost.Ui.ActivePageName); return h.G.Run.Gameplaystarted && RunHost.CarDrives; }, 1200),
+            "the first run drives without the booster page");
+        Assert.DoesNotContain(UIGaragePage.InAppPageName, seen);
+        Assert.False(GarageHost.Profile.FirstTimePlaying);
+    }
+
+    [Fact]
+    public void AnAsiaRunStartsWithTrafficBothWaysAndTheAsiaCar()
+    {
+        GarageHost.Profile.UnlockParkingLot(1);
+        GarageHost.Record(TorvanGameplay.CarId.Car_1_oriental).owned = true;
+        h.Location(2);
+        GarageHost.Button("AnchorBottomRight/PlayButton").Press();
+        Assert.True(h.G.Host.RunUntil(() => GarageHost.Ui.ActivePageName == UIGaragePage.InAppPageName, 1200), "the booster page opens over Asia");
+        var env = World.FindFirst<TorvanEnvironment>()!;
+        Assert.Equal(TorvanEnvironment.Environments.Asia, env.currentEnvironment);
+        Assert.Equal(TorvanEnvironment.TrafficDirectionConfiguration.ForwardBackward, env.currentTrafficDirection);
+        Assert.Contains(Log.Lines, l => l.Contains("Garage: run start as Car_1_oriental"));
     }
 
     [Fact]
