@@ -41,7 +41,7 @@ expect_no_log() {
     if grep -qF -- "$text" "$WORK/data-$name/log.txt"; then echo "$name: the log holds: $text" >&2; _fail_run "$name"; fi
 }
 
-# expect_in_order NAME TEXT...: each TEXT (a fixed string) is in the run's log, each after the one before.
+# expect_in_order NAME TEXT...: each TEXT (a fixed string) is in the run's log, each on a later line than the one before.
 expect_in_order() {
     local name=$1; shift
     local log="$WORK/data-$name/log.txt" last=0 text at
