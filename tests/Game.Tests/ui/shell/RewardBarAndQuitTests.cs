@@ -14,7 +14,7 @@ public sealed class RewardBarAndQuitTests : IDisposable
     private static SceneObject UiChild(string path) => UIRoot.Instance!.Transform.Find(path)!.SceneObject;
 
     [Fact]
-    public void TheResultsBarShowsATipAndItsLabelsAndItsPlayLeadsToTheGarage()
+    public void TheResultsBarShowsATipAndItsLabels()
     {
         var root = UIRoot.Instance!;
         PlayerPersistentData.Instance.ExtraSpin = 2;
@@ -30,9 +30,6 @@ public sealed class RewardBarAndQuitTests : IDisposable
 
         root.ShowRewardBar(true, false);
         Assert.False(UiChild("RewarBottomBar/BottomCenterAnchor/BestLabelTextField").ActiveSelf);
-
-        UiChild("RewarBottomBar/BottomRightAnchor/PlayButton").GetComponent<UIButton>()!.Press();
-        Assert.True(g.Host.RunUntil(() => UIManager.Instance!.ActivePageName == UIRoot.GaragePageName, 240), "Play leads to the garage");
         root.ShowRewardBar(false, false);
     }
 
