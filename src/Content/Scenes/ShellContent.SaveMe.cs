@@ -65,6 +65,8 @@ public static partial class ShellContent
         item.backButton = c.Button(p, "backButton", 0, -110, 220, 50, "No thanks", popup.SceneObject, nameof(UISaveMePopup.Signal_OnGoToOffgame), 21, 204);
 
         var video = c.Node(p, "videoNode", 60, -20, 0f);
+        var watch = c.Button(video.Transform, "videoButton", 0, 0, 240, 64, "", panel, nameof(UISaveMeItem.Signal_OnWatchVideoForSaveMe), 21, 204);
+        item.freeSaveMeVideoText = Label(watch);
         video.SetActive(false);
         item.videoNode = video;
         var opponent = c.Node(p, "opponentPopup", 0, 0, 0f);

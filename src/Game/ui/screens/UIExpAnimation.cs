@@ -198,8 +198,19 @@ public partial class UIExpAnimation : Behaviour
 
     // ------------------------------------------------------------------ each frame
 
+    public const Key RestartCountsKey = Key.Q;
+    private bool debugKeys;
+
+    protected override void OnActivated() => debugKeys = EngineContext.Current.Settings.GetBool(TorvanCoinsService.DebugKeysSetting, false);
+
     protected override void OnFrame()
     {
+        if (debugKeys && Input.KeyDown(RestartCountsKey))
+        {
+            // Debug: the counts start again from 0 (what was paid stays paid).
+            m_fUpdateTimer = Now;
+            stars.collected = coins.collected = 0;
+        }
         if (pauseAnimations && diamonds.toCollect != 1) return;
         float now = Now;
         if (now - m_fGeneralTimer < Delay) return;

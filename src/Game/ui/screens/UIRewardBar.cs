@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Ravix.Core;
 using Ravix.UI;
 
@@ -53,15 +52,8 @@ public class UIRewardBar : Behaviour
 
     public void RefreshSpinWheelButton() => UpdateSpinWheelButton();
 
-    public void UpdateSpinWheelButton()
-    {
-        int spins = PlayerPersistentData.Instance.ExtraSpin;
-        var badge = Transform.Find("BottomLeftAnchor/SpinWheelButton/Remaining")?.SceneObject;
-        if (badge == null) return;
-        badge.SetActive(spins > 0);
-        var number = badge.Transform.Find("tfRemaining")?.SceneObject.GetComponent<UITextField>();
-        if (number != null && spins > 0) number.text = spins.ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary>The wheel badge: the extra spins, shown only while there are some (the UI root's own update).</summary>
+    public void UpdateSpinWheelButton() => UIRoot.Instance?.UpdateSpinWheelButton();
 
     /// <summary>True once per page step: a second press (or a press in the same frame) does nothing.</summary>
     private bool FirstPress()

@@ -12,13 +12,14 @@ namespace Torvan;
 public class UISaveMeItem : Behaviour
 {
     /// <summary>True from a run's start until its first continuation.</summary>
-    public static bool IsFirstTimeInSession;
+    [ThreadStatic] public static bool IsFirstTimeInSession;
 
     public UISaveMePopup.SaveMeButtonType type = UISaveMePopup.SaveMeButtonType.Time;
     public SceneObject? parent;
     public UIButton? saveMeButton, skipButton, backButton;
     public UITextField? tfSecs, tfPrice, tfKeepRunning, tfSkipWeb;
     public SceneObject? coinsIcon, diamondIcon, turbo, crono, hand, videoNode, opponentPopup;
+    public UITextField? freeSaveMeVideoText;
 
     [NotContent] public PriceData.CurrencyType currentCurrency = PriceData.CurrencyType.FirstCurrency;
     [NotContent] public int price;
@@ -37,6 +38,41 @@ public class UISaveMeItem : Behaviour
         crono?.SetActive(type == UISaveMePopup.SaveMeButtonType.Time);
         hand?.SetActive(type == UISaveMePopup.SaveMeButtonType.HelpingHand);
         tfSecs?.SceneObject.SetActive(type == UISaveMePopup.SaveMeButtonType.Time);
+    }
+
+    /// <summary>The free-video variant shows instead of the price on the session's first offer when the coin service has a free video.</summary>
+    protected override void OnActivated()
+    {
+        var coins = TorvanCoinsService.Instance;
+        bool video = coins != null && IsFirstTimeInSession && coins.IsFreeSaveMeVideoAvailable();
+        videoNode?.SetActive(video);
+        saveMeButton?.SceneObject.SetActive(!video);
+        if (video && freeSaveMeVideoText != null) freeSaveMeVideoText.text = TorvanDataLoader.Instance?.GetLocaleString("free_video") ?? "";
+    }
+
+    private bool videoRunning;
+
+    /// <summary>
+    /// The free video: the clock pauses while it plays; a finished video continues the run once, for nothing,
+    /// and one that did not finish restarts the countdown. A press while a video runs does nothing.
+    /// </summary>
+    public void Signal_OnWatchVideoForSaveMe(UIButton b)
+    {
+        var coins = TorvanCoinsService.Instance;
+        var popup = parent?.GetComponent<UISaveMePopup>();
+        if (videoRunning || coins == null || popup is not { IsOpen: true } || !coins.IsVideoAdAvailable()) return;
+        videoRunning = true;
+        TimeManager.Instance?.MasterSource.Pause();
+        var kind = type;
+        coins.WatchVideoForCallback(success =>
+        {
+            videoRunning = false;
+            var master = TimeManager.Instance?.MasterSource;
+            if (master is { IsPaused: true }) master.Resume();
+            EngineLog.Info("Save-me: free video " + (success ? "watched" : "not finished"));
+            if (success) DoSaveMe(kind);
+            else popup.ResetSaveMeTimer();
+        });
     }
 
     public void SetItemValues(int price, UISaveMePopup.SaveMeButtonType type, int seconds, PriceData.CurrencyType currency)

@@ -1,3 +1,4 @@
+using Ravix.Core;
 using Ravix.UI;
 using Torvan.Tests.Progression;
 using Torvan.Tests.Run;
@@ -247,5 +248,36 @@ public class ResultsSequenceTests
         ButtonAt("RewarBottomBar/BottomRightAnchor/PlayButton").Press();
         g.Host.Step(60);
         Assert.Equal(passes + 1, TorvanSingleRunMissions.Instance.MissionPassedCounter);
+    }
+
+    [Fact]
+    public void TheFreeVideoContinuesTheRunOnceAndPaysNothing()
+    {
+        using var g = new RunHost();
+        g.StartRun();
+        g.Host.Step(240);
+        UISaveMeItem.IsFirstTimeInSession = true;
+        var coins = TorvanCoinsService.Instance!;
+        // A partner layer with a video ready, whose playing the test stands in for.
+        coins.videoAdsEnabled = true;
+        ServiceLinks.RewardedVideoAvailable = () => true;
+        ServiceLinks.PlayRewardedVideo = _ => { };
+        g.RunToSaveMe();
+        var item = World.FindAll<UISaveMeItem>().Single(i => i.SceneObject.ActiveInHierarchy);
+        Assert.True(item.videoNode!.ActiveInHierarchy);
+        Assert.False(item.saveMeButton!.SceneObject.ActiveInHierarchy);
+        float wallet = Profile.Coins;
+        int diamonds = Profile.Diamonds;
+        var watch = item.videoNode.Transform.Find("videoButton")!.SceneObject.GetComponent<UIButton>()!;
+        watch.Press();
+        watch.Press();
+        Assert.True(TimeManager.Instance!.MasterSource.IsPaused);
+        coins.onCoinsServiceReward("");
+        coins.onCoinsServiceReward("");
+        Assert.False(TimeManager.Instance.MasterSource.IsPaused);
+        Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted, 600), "the run goes on");
+        Assert.Single(Log.Lines, l => l.Contains("Save-me: took "));
+        Assert.Equal(wallet, Profile.Coins);
+        Assert.Equal(diamonds, Profile.Diamonds);
     }
 }
