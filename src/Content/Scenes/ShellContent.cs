@@ -54,7 +54,6 @@ public static partial class ShellContent
         BuildStandInPopups(c, ui.Transform);
         BuildOptionsPopup(c, ui.Transform);
         BuildGenericPopups(c, ui.Transform);
-        RewardBarContent.Add(c, ui.Transform);
         BuildTrucksAdvisePopup(c, ui.Transform);
         BuildBuyConfirmPopupStandIn(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);

@@ -3,7 +3,7 @@ using Torvan.Tests.Run;
 
 namespace Torvan.Tests.Shell;
 
-/// <summary>The results bar's texts and Play, and the desktop's stand-in for the native quit alert.</summary>
+/// <summary>The results bar's texts, and the desktop's stand-in for the native quit alert.</summary>
 public sealed class RewardBarAndQuitTests : IDisposable
 {
     private readonly RunHost g = new();
@@ -14,7 +14,7 @@ public sealed class RewardBarAndQuitTests : IDisposable
     private static SceneObject UiChild(string path) => UIRoot.Instance!.Transform.Find(path)!.SceneObject;
 
     [Fact]
-    public void TheResultsBarShowsATipAndItsLabelsAndItsPlayLeadsToTheGarage()
+    public void TheResultsBarShowsARandomTipWhenAskedItsLabelsAndTheWheelBadge()
     {
         var root = UIRoot.Instance!;
         PlayerPersistentData.Instance.ExtraSpin = 2;
@@ -30,10 +30,8 @@ public sealed class RewardBarAndQuitTests : IDisposable
 
         root.ShowRewardBar(true, false);
         Assert.False(UiChild("RewarBottomBar/BottomCenterAnchor/BestLabelTextField").ActiveSelf);
-
-        UiChild("RewarBottomBar/BottomRightAnchor/PlayButton").GetComponent<UIButton>()!.Press();
-        Assert.True(g.Host.RunUntil(() => UIManager.Instance!.ActivePageName == UIRoot.GaragePageName, 240), "Play leads to the garage");
         root.ShowRewardBar(false, false);
+        Assert.False(UiChild("RewarBottomBar").ActiveSelf);
     }
 
     [Fact]
