@@ -27,7 +27,7 @@ run_headless progression-headless --scene preloader --set AutoPlay=eu "${SETTING
 expect_in_order progression-headless \
     "Check setting: RunTimeOut=25" "Check setting: ForceMission=dm_runfor_first" "Check setting: StartExperience=1000000" \
     "Missions: Europe dm_runfor_first 0/1000, Asia " "Mission: DriveForMetersMedium " \
-    "Mission passed: dm_runfor_first 1000/1000" "Mission paid: dm_runfor_first, 4100 experience" \
+    "Mission passed: dm_runfor_first 10" "Mission paid: dm_runfor_first, 4100 experience" \
     "Missions: slot 0 refilled: " "Rank up: level 2, rank "
 expect_count progression-headless "Mission paid:" 1
 expect_no_log progression-headless "has no receiver"

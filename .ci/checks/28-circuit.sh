@@ -17,7 +17,7 @@ quads=$(echo "$quit" | sed -E 's/.*skid quads ([0-9]+).*/\1/')
 run_headless circuit-race --scene circuit_race --frames 24000 --seed 7 --set CircuitQuitAtEnd=true
 log="$WORK/data-circuit-race/log.txt"
 for text in "Track length: " "startOffsets[0] = 20" "Race: start cars=4 laps=3 length=1125.0" " has passed checkline Finish" \
-    " has entered checkpoint " "Race: car 4 pit lane on lap " "Race: car 4 pit exit" "Race: car 4 left the road at track position " \
+    " has entered checkpoint " "Car4 has entered checkpoint PitBox" "Race: car 4 pit lane on lap " "Race: car 4 pit exit" "Race: car 4 left the road at track position " \
     "Race: car 4 respawn at track position " "Race: final order "; do
     expect_log circuit-race "$text"
 done

@@ -51,6 +51,8 @@ public class CircuitRaceBench
     private Ravix.Math.Curve roadCurve = null!;
     private readonly List<RaycastHit> hits = new(32);
     private float position;
+    private WheelGraphics[] wheels = null!;
+    private VehicleSounds sounds = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -68,6 +70,8 @@ public class CircuitRaceBench
         respawners = World.FindAll<VehicleRespawner>();
         camera = World.FindFirst<FollowVehicleClassic>()!;
         car = camera.vehicle!.GetComponent<VehiclePhysics>()!;
+        wheels = car.GetComponentsInChildren<WheelGraphics>();
+        sounds = car.GetComponent<VehicleSounds>()!;
         roadCurve = World.FindByName("RoadFrame")!.GetComponent<ParallelTransportFrame>()!.Curve;
     }
 
@@ -102,6 +106,13 @@ public class CircuitRaceBench
 
     [Benchmark]
     public void HeadlessMidRaceFrame() => host.Step(1);
+
+    [Benchmark]
+    public void OneCarsWheelGraphicsAndSounds()
+    {
+        foreach (var w in wheels) w.UpdateGraphics();
+        sounds.UpdateSounds();
+    }
 }
 
 /// <summary>Laying the circuit and sweeping its road, pit and kerb meshes (a set-up cost, measured cold).</summary>

@@ -37,7 +37,8 @@ public static partial class ShellContent
         barObject.SetActive(false);
 
         var topLeft = ui.Find("TopLeftObjects")!;
-        var home = c.Button(topLeft, "btHome", -440, 245, 60, 44, "Home", null, "", 0, 40, labelSize: 12, dynamic: true);
+        // Above the popups' blockers: the home button closes the popup-pages (the shop, the wheel, the options).
+        var home = c.Button(topLeft, "btHome", -440, 245, 60, 44, "Home", null, "", PopupLayer + 2, 40, labelSize: 12, dynamic: true);
         home.SceneObject.AddComponent<UIHomeButton>();
         UiBuilder.BarMotions(home.SceneObject, +1, 0.25f);
         home.SceneObject.SetActive(false);

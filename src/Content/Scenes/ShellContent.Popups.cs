@@ -10,8 +10,7 @@ public static partial class ShellContent
     /// <summary>Popups whose screens later items build: each shows its key and can be closed.</summary>
     private static readonly string[] StandInPopupKeys =
     {
-        "CurrencyPopup", "FBFriendsPopup",
-        "SingleButtonFeedbackPopup", "HighscoresPopup",
+        "FBFriendsPopup", "HighscoresPopup",
     };
 
     /// <summary>Popups without a class of their own: their buttons answer through a one-button popup on "content".</summary>

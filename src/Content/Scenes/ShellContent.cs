@@ -45,7 +45,7 @@ public static partial class ShellContent
         BuildStartPage(c, ui.Transform);
         BuildGaragePage(c, ui.Transform);
         BuildTrucksPage(c, ui.Transform);
-        BuildInAppPageStandIn(c, ui.Transform);
+        BuildInAppPage(c, ui.Transform);
         var hudArt = HudArt.Make();
         BuildIngamePage(c, ui.Transform, hudArt);
         BuildResults(c, ui.Transform);
@@ -55,7 +55,10 @@ public static partial class ShellContent
         BuildOptionsPopup(c, ui.Transform);
         BuildGenericPopups(c, ui.Transform);
         BuildTrucksAdvisePopup(c, ui.Transform);
-        BuildBuyConfirmPopupStandIn(c, ui.Transform);
+        BuildShopPopups(c, ui.Transform);
+        BuildCurrencyPopup(c, ui.Transform);
+        BuildBuyPopups(c, ui.Transform);
+        AddCurrencyBarPlusButtons(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);
         ProgressionScene.AddUiObjects(ui);
 

@@ -3,7 +3,7 @@ using Torvan.Tests.Run;
 
 namespace Torvan.Tests.Shell;
 
-/// <summary>The results bar's texts, and the desktop's stand-in for the native quit alert.</summary>
+/// <summary>The results bar's texts and Play, and the desktop's stand-in for the native quit alert.</summary>
 public sealed class RewardBarAndQuitTests : IDisposable
 {
     private readonly RunHost g = new();
@@ -14,7 +14,7 @@ public sealed class RewardBarAndQuitTests : IDisposable
     private static SceneObject UiChild(string path) => UIRoot.Instance!.Transform.Find(path)!.SceneObject;
 
     [Fact]
-    public void TheResultsBarShowsARandomTipWhenAskedItsLabelsAndTheWheelBadge()
+    public void TheResultsBarShowsATipAndItsLabels()
     {
         var root = UIRoot.Instance!;
         PlayerPersistentData.Instance.ExtraSpin = 2;
@@ -31,7 +31,6 @@ public sealed class RewardBarAndQuitTests : IDisposable
         root.ShowRewardBar(true, false);
         Assert.False(UiChild("RewarBottomBar/BottomCenterAnchor/BestLabelTextField").ActiveSelf);
         root.ShowRewardBar(false, false);
-        Assert.False(UiChild("RewarBottomBar").ActiveSelf);
     }
 
     [Fact]

@@ -91,7 +91,10 @@ public class VehicleSounds : Behaviour
         else source.Play();
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => UpdateSounds();
+
+    /// <summary>This frame's engine, tyre, off-track and nitro sounds.</summary>
+    public void UpdateSounds()
     {
         var model = vehiclePhysics;
         if (!initialized || model is null || !model.Initialized || model.Engine is null) return;

@@ -96,7 +96,10 @@ public class WheelGraphics : Behaviour
         if (fireParticle is not null && fireParticle.IsPlaying) fireParticle.Stop();
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => UpdateGraphics();
+
+    /// <summary>This frame's skid mark, surface particles and flame.</summary>
+    public void UpdateGraphics()
     {
         var model = vehiclePhysics;
         if (!usable || model is null || !model.Initialized || polyline is null) return;
