@@ -52,6 +52,11 @@ public static partial class ShellContent
         var bottomRight = c.Node(t, "AnchorBottomRight", 280, -250, 0);
         var play = c.Button(bottomRight.Transform, "Play", 0, 0, 260, 80, "Play", o, nameof(UIStartPage.OnPlayReleased), 0, 10);
         Label(play);
+        // A slow pulse draws the eye to Play while it can be pressed.
+        var pulse = HudBuilder.AddClip(play.SceneObject, HudBuilder.ScalePulse("PlayPulse", 1.4f, 1.06f, WrapMode.Loop), autoPlay: true);
+        var follow = play.SceneObject.AddComponent<StopAnimOnButtonDisable>();
+        follow.Button = play;
+        follow.Animations.Add(pulse);
         UiBuilder.BarMotions(bottomRight, -1, 1.2f);
     }
 

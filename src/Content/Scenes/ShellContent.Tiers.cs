@@ -89,9 +89,11 @@ public static partial class ShellContent
 
         var bump = c.Block(locked.Transform, "LockAnimationBump", -86, 58, -0.01f, 28, 28, Color.White, 21, art.Padlock);
         HudBuilder.AddClip(bump, HudBuilder.ScalePulse("LockBump", 1.2f, 1.15f, WrapMode.Loop), autoPlay: true);
+        bump.AddComponent<AnimationRandomTime>();
         tile.LockAnimationBump = bump;
         var unlock = c.Block(t, "LockAnimationUnlock", -86, 58, -0.03f, 28, 28, Color.White, 23, art.PadlockOpen);
         HudBuilder.AddClip(unlock, HudBuilder.ScalePulse("LockUnlock", 0.6f, 1.6f, WrapMode.Once), autoPlay: true);
+        unlock.AddComponent<UIGenericEvents>();
         tile.LockAnimationUnlock = unlock;
         return o;
     }
