@@ -35,6 +35,8 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("\nkey Esc", 0, "line 2: key needs a key name")]
     [InlineData("hold 5", 0, "line 1: hold needs a key name")]
     [InlineData("include", 0, "line 1: include needs a file name")]
+    [InlineData("focus off\nfocus on", 2, "")]
+    [InlineData("focus away", 0, "line 1: focus needs on or off")]
     public void CommandsAreReadAsATable(string text, int commands, string error)
     {
         bool ok = InputScript.TryParse(text, out var script, out string message);

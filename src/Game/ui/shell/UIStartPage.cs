@@ -10,7 +10,7 @@ namespace Torvan;
 /// goes straight into a run with the location's first car. With the setting "AutoPlay" (a location postfix) it
 /// picks that location and presses Play one second after it first shows, once per launch.
 /// </summary>
-public class UIStartPage : Behaviour
+public partial class UIStartPage : Behaviour
 {
     public const string AutoPlaySetting = "AutoPlay";
     public const float AutoPlayDelay = 1f;
