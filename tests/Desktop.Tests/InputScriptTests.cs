@@ -81,7 +81,7 @@ public sealed class InputScriptTests : IDisposable
     [Fact]
     public void AScriptClicksItsWayFromAFreshInstallToTheStartPage()
     {
-        Write("start-page.input", "click Accept\nclick Guest\nclick MenuCanvas/Play\nwaitfor StartPage\n");
+        Write("start-page.input", "click Accept\nclick Guest\nwaitfor CloseBigAd\nclick CloseBigAd\nclick MenuCanvas/Play\nwaitfor StartPage\n");
         string main = Write("startup.input", "include start-page.input\nwait 10\nquit\n");
         Assert.Equal(0, Run(new StringWriter(), "--headless", "--input", main, "--data-dir", DataDir));
         var log = LogLines;

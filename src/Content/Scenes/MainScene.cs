@@ -32,6 +32,7 @@ public static class MainScene
         RunContent.Add(b);
         core.fpsText = ShellContent.Add(b);
         ShellContent.AddBackButtonManager(b);
+        b.CreateObject("TorvanFBLoginPopupManager").AddComponent<TorvanFBLoginPopupManager>();
         RewardsContent.Add(b, core.fpsText.Transform.Parent!);
         PortalContent.AddHub(b);
     }

@@ -57,6 +57,7 @@ public static partial class ShellContent
         BuildPausePopup(c, ui.Transform, hudArt);
         BuildSaveMePopup(c, ui.Transform);
         BuildStandInPopups(c, ui.Transform);
+        BuildWebAndSocialPopups(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);
         ProgressionScene.AddUiObjects(ui);
 
