@@ -29,5 +29,6 @@ public static class ContentRegistry
         ExtrasGalleryScene.Register();
         RewardsGalleryScene.Register();
         LegacyGalleryScene.Register();
+        PromotionGalleryScene.Register();
     }
 }

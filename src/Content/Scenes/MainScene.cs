@@ -20,7 +20,10 @@ public static class MainScene
         return loader;
     }
 
-    public static void Build(SceneBuilder b)
+    public static void Build(SceneBuilder b) => AddServicesAndInterface(b);
+
+    /// <summary>Everything of the main scene; answers the interface's "UI" object.</summary>
+    public static Transform AddServicesAndInterface(SceneBuilder b)
     {
         AddDataLoader(b);
 
@@ -35,5 +38,6 @@ public static class MainScene
         b.CreateObject("TorvanFBLoginPopupManager").AddComponent<TorvanFBLoginPopupManager>();
         RewardsContent.Add(b, core.fpsText.Transform.Parent!);
         PortalContent.AddHub(b);
+        return core.fpsText.Transform.Parent!;
     }
 }

@@ -58,6 +58,7 @@ public static partial class ShellContent
         BuildSaveMePopup(c, ui.Transform);
         BuildStandInPopups(c, ui.Transform);
         BuildWebAndSocialPopups(c, ui.Transform);
+        BuildShellButtons(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);
         ProgressionScene.AddUiObjects(ui);
 

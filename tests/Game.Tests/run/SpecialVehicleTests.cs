@@ -121,7 +121,7 @@ public class SpecialVehicleTests : IDisposable
         g.Run.PopUpMessageToIncreaseTime();
         g.Run.BackToDefaultCar();
         float t = g.Run.GameplayTime;
-        UIButtonsColorModified.OnCallBackVideo();
+        UIButtonsColorModified.DebugTurboVideo();
         Assert.Equal(t + 11f, g.Run.GameplayTime);
         Assert.Equal(C.Bigfoot, g.Run.CurrentSpecialCar);
     }
