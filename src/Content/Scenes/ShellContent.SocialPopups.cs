@@ -16,9 +16,7 @@ public static partial class ShellContent
         var (o, content) = MovingPopup(c, ui, "FBFriendsPopup", p => popup = p.AddComponent<UIFBFriendsPopup>());
         Rename(content, "titletText", "title", "");
         Rename(content, "popupTextField", "subtitle", "");
-        var closer = o.AddComponent<UIStandInPopup>();
-        closer.closeButton = Button(c, content.Transform, "CloseButton", 200, 120, 90, 36, "CLOSE", o, nameof(UIStandInPopup.OnCloseReleased), WebLayer, WebOrder);
-        Label(closer.closeButton);
+        Label(Button(c, content.Transform, "CloseButton", 200, 120, 90, 36, "CLOSE", o, nameof(UIFBFriendsPopup.Signal_OnCloseRelease), WebLayer, WebOrder));
 
         var tabInvite = Button(c, content.Transform, "TabInvite", -90, 120, 150, 36, "INVITE", o, nameof(UIFBFriendsPopup.Signal_OnTabInviteRelease), WebLayer, WebOrder);
         var tabFriends = Button(c, content.Transform, "TabFriends", 70, 120, 150, 36, "FRIENDS", o, nameof(UIFBFriendsPopup.Signal_OnTabFriendsRelease), WebLayer, WebOrder);

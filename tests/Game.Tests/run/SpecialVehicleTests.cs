@@ -38,6 +38,7 @@ public class SpecialVehicleTests : IDisposable
         Assert.InRange(seconds, 8f, 10f);
         Assert.True(g.Host.RunUntil(() => !g.Run.IsSpecialCarActive, (int)(seconds * 60) + 30));
         Assert.Equal(C.Car_1_europe, RunHost.Car!.carId);
+        RunHost.DeclineVehicleOffer();
         Assert.False(SpecialVehicleFiller.isInUsed);
         Assert.True(RunHost.CarDrives);
         g.Host.Step(150);

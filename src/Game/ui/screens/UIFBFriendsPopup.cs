@@ -69,6 +69,19 @@ public class UIFBFriendsPopup : Behaviour
 
     public void Signal_OnExit(UIPopup hidden) => stopInviteListRequest = true;
 
+    /// <summary>The popup's close button: the page below comes back in once the popup has gone.</summary>
+    public void Signal_OnCloseRelease(UIButton button)
+    {
+        var transitions = TorvanUITransitionManager.Instance;
+        if (transitions == null) return;
+        Click();
+        transitions.ClosePopup(() =>
+        {
+            var ui = UIManager.Instance;
+            if (ui != null && ui.PopupsInStack == 0) transitions.OnPageChanged(ui.ActivePageName, SceneObject.Name);
+        });
+    }
+
     public void GoToTab(FBPopupTab tab)
     {
         currentActiveTab = tab;
