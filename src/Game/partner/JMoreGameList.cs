@@ -152,8 +152,8 @@ public class JMoreGameList : Behaviour
             PromotionPictures.Bind(icon, game.marketUrl, game.gameId);
             isMoreGameReady = true;
         }
-        // Icons without a game stay hidden.
-        for (int i = list.Count; i < moreGameIcons.Count; i++) moreGameIcons[i].SceneObject.SetActive(false);
+        // Icons without a game are hidden.
+        for (int i = 0; i < moreGameIcons.Count; i++) moreGameIcons[i].SceneObject.SetActive(i < list.Count);
     }
 
     /// <summary>Puts a picture on a control's image (the control keeps what it had when there is none).</summary>

@@ -77,6 +77,8 @@ public class MoreGame2017 : Behaviour
 
     private IEnumerator Build(XMLNode doc)
     {
+        foreach (var old in tiles) World.Destroy(old);
+        tiles.Clear();
         var root = doc["GameName"];
         var noof = root?["noof"]?.GetAttributeAsString("noof");
         if (noof is null || !int.TryParse(noof, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
