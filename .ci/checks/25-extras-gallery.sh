@@ -21,6 +21,8 @@ lines=(
     "GetAdImage: zone 90 failed: GetAdImage: Error getting Image. / image too large (30000x30000)"
     "Billboards: file extras_sponsor_c.png on BillboardFile"
     "Image: poster 256x128 probes RGBA("
+    "DepthOfField: first pass 960x640 -> 480x320 passes 1,4,0"
+    "MotionBlur: first pass 960x640 velocity 0 blend blur 2"
 )
 
 (cd "$WORK" && run_window extras-window --scene extras_gallery --input "$INPUT")
@@ -29,6 +31,15 @@ for shot in extras dof blur; do
     $PNGCHECK "$WORK/$shot.png"
 done
 for line in "${lines[@]}"; do expect_log extras-window "$line"; done
+expect_no_log extras-window "not supported here"
+expect_no_log extras-window "did not compile"
+# Depth of field blurs the far billboards (about 0.25 of the plain shot's detail; a plain copy measures 0.97 to 1.0),
+# motion blur smears the scene (about 0.75) and keeps the box at the centre as sharp as before (inverse about 0.9).
+BAND=0,0.27,1,0.12
+BOX=0.47,0.485,0.06,0.05
+$PNGCHECK --sharpness "$WORK/extras.png" "$WORK/dof.png" 0.6 --region $BAND || _fail_run extras-window
+$PNGCHECK --sharpness "$WORK/extras.png" "$WORK/blur.png" 0.9 --region $BAND || _fail_run extras-window
+$PNGCHECK --sharpness "$WORK/blur.png" "$WORK/extras.png" 1.15 --region $BOX || _fail_run extras-window
 # JPEG pictures decode only in the window: both of zone 3's ad pictures are shown there.
 [ "$(grep -cF "GetAdImage: zone 3 shown 512x256" "$WORK/data-extras-window/log.txt")" -ge 2 ] ||
     { echo "extras-window: zone 3 was not shown twice" >&2; _fail_run extras-window; }
@@ -41,10 +52,12 @@ grep -oE "Buoyancy: settled y=[-0-9.]+ submerged=[0-9.]+ expected=[0-9.]+" "$WOR
     awk '{ split($4, s, "="); split($5, e, "="); d = s[2] - e[2]; if (d < 0) d = -d; if (d > 0.02) { print "extras-headless: submersion " s[2] " against " e[2]; exit 1 } }' ||
     _fail_run extras-headless
 
-# The poster's probes are drawn on the CPU canvas: both hosts must read the same colours.
-poster() { grep -oE "Image: poster 256x128 probes.*" "$WORK/data-$1/log.txt" | head -1; }
-[ "$(poster extras-window)" = "$(poster extras-headless)" ] ||
-    { echo "extras: the poster's probes differ: $(poster extras-window) / $(poster extras-headless)" >&2; exit 1; }
+# The poster is drawn on a render texture by the window's GPU and by the headless device: the probes agree within 4.
+poster() { grep -oE "Image: poster 256x128 probes.*" "$WORK/data-$1/log.txt" | head -1 | grep -oE "[0-9]+,[0-9]+,[0-9]+,[0-9]+" | tr ',\n' '  '; }
+w=$(poster extras-window); h=$(poster extras-headless)
+echo "$w|$h" | awk -F'|' '{ n = split($1, a, " "); m = split($2, b, " "); if (n != 20 || m != 20) exit 1;
+    for (i = 1; i <= n; i++) { d = a[i] - b[i]; if (d < 0) d = -d; if (d > 4) exit 1 } }' ||
+    { echo "extras: the poster's probes differ: $w / $h" >&2; exit 1; }
 
 # A second launch on the same folder reads both switches as the first left them.
 _second_run() {

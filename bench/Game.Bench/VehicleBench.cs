@@ -83,13 +83,8 @@ public class RaceAiBench
         Time.PhysicsStep = 0.005f;
         World.CreateObject("Managers").AddComponent<VehiclesManager>();
         var root = World.CreateObject("LevelRoot");
-        var manager = root.AddComponent<RacingManager>();
-        var trackObject = root.CreateChild("TestTrack");
-        var track = trackObject.AddComponent<Track>();
-        var start = trackObject.CreateChild("TrackStart");
-        start.Transform.Position = new Vec3(0f, 0f, 10f);
-        track.startTransform = start.Transform;
-        manager.track = track;
+        root.AddComponent<RacingManager>();
+        var track = Torvan.Content.VehicleCheckScene.AddOval(root, Vec3.Zero, new Vec3(0f, 0f, 10f));
         var ground = World.CreateObject("Ground");
         ground.Transform.Position = new Vec3(0f, -1f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vec3(1000f, 2f, 1000f);

@@ -24,6 +24,7 @@ public static class ContentRegistry
         CarCheckScene.Register();
         ActorsGalleryScene.Register();
         VehicleCheckScene.Register();
+        CircuitRaceScene.Register();
         PortalCheckScene.Register();
         RoadCheckScene.Register();
         ExtrasGalleryScene.Register();

@@ -8,7 +8,9 @@ namespace Torvan.Desktop;
 /// ending in it) exists, at most <see cref="MaxWaitFrames"/> frames, after which one line is logged and the script
 /// stops; <c>key K</c> taps a key for one frame, <c>hold K</c> and <c>up K</c> hold and let go of one;
 /// <c>move X Y</c> puts the pointer at screen pixels from the bottom left, <c>pointer X Y</c> at fractions of the
-/// window from the top left (it stays there); <c>press</c> and <c>release</c> work its button; <c>click X Y</c>
+/// window from the top left (it stays there); <c>press</c> and <c>release</c> work its button; <c>tap</c> presses and
+/// releases it within one frame; <c>drag X Y N</c> moves it (held or not) to the window fractions X Y in N one-frame
+/// steps; <c>release X Y</c> moves it there and releases it in the same frame; <c>click X Y</c>
 /// moves the pointer there, presses for one frame and releases the next; <c>click NAME</c> waits for the object,
 /// moves the pointer onto it, presses a frame later and releases the next; <c>shot FILE</c> writes the next drawn
 /// frame as PNG (window only); <c>quit</c> quits as closing the window does; <c>include FILE</c> runs another
@@ -26,7 +28,7 @@ public sealed class InputScript
     /// <summary>Frames an <c>overlay ID</c> command waits for its platform overlay (headless substitutes draw none).</summary>
     public const int MaxOverlayWaitFrames = 600;
 
-    public enum Kind { Wait, WaitFor, Key, Hold, Up, Move, Pointer, Press, Release, Click, ClickObject, Shot, Quit, Overlay, Focus }
+    public enum Kind { Wait, WaitFor, Key, Hold, Up, Move, Pointer, Press, Release, Click, ClickObject, Shot, Quit, Overlay, Tap, Drag, ReleaseAt, Focus }
     public readonly record struct Command(Kind Kind, int Frames, string Text, Key Key = Key.None, Vec2 Point = default, int Line = 0);
 
     private readonly List<Command> commands;
@@ -41,6 +43,9 @@ public sealed class InputScript
     private bool pointerHeld;
     private enum ClickPhase { None, Aimed, Press, Release }
     private ClickPhase click;
+    private bool tapNext;
+    private Vec2 dragFrom;
+    private int dragStep;
 
     private InputScript(List<Command> commands) => this.commands = commands;
 
@@ -137,6 +142,20 @@ public sealed class InputScript
                     var kind = word switch { "move" => Kind.Move, "click" => Kind.Click, _ => Kind.Pointer };
                     list.Add(new Command(kind, 0, "", Key.None, new Vec2(x, y), lineNo));
                     break;
+                case "release" when rest.Length > 0:
+                case "drag":
+                    if (!TryParseFractions(rest, word == "drag" ? 3 : 2, out var at, out int steps))
+                    {
+                        error = where + (word == "drag" ? ": drag needs two fractions of the window from 0 to 1 and a whole number of frames"
+                            : ": release takes no value, or two fractions of the window from 0 to 1");
+                        return false;
+                    }
+                    list.Add(new Command(word == "drag" ? Kind.Drag : Kind.ReleaseAt, steps, "", Key.None, at, lineNo));
+                    break;
+                case "tap":
+                    if (rest.Length > 0) { error = where + ": tap takes no value"; return false; }
+                    list.Add(new Command(Kind.Tap, 0, "", Line: lineNo));
+                    break;
                 case "press" or "release":
                     if (rest.Length > 0) { error = where + ": " + word + " takes no value"; return false; }
                     list.Add(new Command(word == "press" ? Kind.Press : Kind.Release, 0, "", Line: lineNo));
@@ -170,6 +189,24 @@ public sealed class InputScript
         error = "";
         return true;
     }
+
+    /// <summary>X and Y as fractions of the window from 0 to 1, then (for three values) a whole number of frames from 1.</summary>
+    private static bool TryParseFractions(string rest, int count, out Vec2 at, out int frames)
+    {
+        at = default;
+        frames = 0;
+        var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != count ||
+            !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !(x >= 0f && x <= 1f) ||
+            !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !(y >= 0f && y <= 1f))
+            return false;
+        if (count == 3 && (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > MaxWaitFrames))
+            return false;
+        at = new Vec2(x, y);
+        return true;
+    }
+
+    private static Vec2 WindowPoint(Vec2 fractions) => new(fractions.X * Screen.Width, (1f - fractions.Y) * Screen.Height);
 
     private static bool TryInclude(string name, string folder, List<string> includeStack, List<Command> list, string where, out string error)
     {
@@ -224,7 +261,7 @@ public sealed class InputScript
                     return;
                 case Kind.Pointer:
                     next++;
-                    pointer = new Vec2(c.Point.X * Screen.Width, (1f - c.Point.Y) * Screen.Height);
+                    pointer = WindowPoint(c.Point);
                     return;
                 case Kind.Press:
                     next++;
@@ -233,6 +270,24 @@ public sealed class InputScript
                     return;
                 case Kind.Release:
                     next++;
+                    pointerHeld = false;
+                    return;
+                case Kind.Tap:
+                    next++;
+                    pointer ??= EngineContext.Current.Input.PointerPosition;
+                    pointerHeld = false;
+                    tapNext = true;
+                    return;
+                case Kind.Drag:
+                    if (dragStep == 0) dragFrom = pointer ?? EngineContext.Current.Input.PointerPosition;
+                    dragStep++;
+                    var to = WindowPoint(c.Point);
+                    pointer = dragFrom + (to - dragFrom) * ((float)dragStep / c.Frames);
+                    if (dragStep >= c.Frames) { dragStep = 0; next++; }
+                    return;
+                case Kind.ReleaseAt:
+                    next++;
+                    pointer = WindowPoint(c.Point);
                     pointerHeld = false;
                     return;
                 case Kind.Click:
@@ -338,6 +393,7 @@ public sealed class InputScript
         if (pointer is not Vec2 p) return;
         input.RawPointer = p;
         input.RawPointerHeld = pointerHeld || click == ClickPhase.Press;
+        if (tapNext) { input.TapPointer(); tapNext = false; }
         click = click switch { ClickPhase.Press => ClickPhase.Release, ClickPhase.Aimed => ClickPhase.Aimed, _ => ClickPhase.None };
     }
 }

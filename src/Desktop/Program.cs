@@ -41,6 +41,9 @@ public static class Program
             return Fail(stderr, CommandLine.ExitBadOptions,
                 $"unknown scene '{scene}' (registered: {string.Join(", ", Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal))})");
 
+        if (!Torvan.Content.CircuitRaceSettings.TryValidate(key => options.Settings[key], out string circuitError))
+            return Fail(stderr, CommandLine.ExitBadOptions, circuitError);
+
         InputScript? input = null;
         if (options.Input is string inputPath && !InputScript.TryLoad(inputPath, out input, out string inputError))
             return Fail(stderr, CommandLine.ExitBadOptions, inputError);
@@ -124,6 +127,7 @@ public static class Program
             ctx.App.BrowserOpener = RaylibHost.OpenInBrowser;
             ctx.Services.RegisterDesktopSubstitutes(dataDir);
             window.FrameRenderer = renderer.Render;
+            renderer.Attach(ctx);
             LoadHostPageScript(ctx);
             if (input is not null) ctx.Input.Scripted = input.ApplyInput;
             Scenes.Load(scene);
@@ -212,7 +216,8 @@ public static class Program
     }
 
     /// <summary>Settings that only checks use; each one set is named in the log.</summary>
-    private static readonly string[] CheckSettings = { "HostPageScript", "PortalTrace", "RunTimeOut", "ForceMission", "StartExperience", "SaveMeOffer" };
+    private static readonly string[] CheckSettings = { "HostPageScript", "PortalTrace", "RunTimeOut", "ForceMission", "StartExperience", "SaveMeOffer",
+        Torvan.Content.CircuitRaceSettings.Laps, Torvan.Content.CircuitRaceSettings.FollowCar, Torvan.Content.CircuitRaceSettings.QuitAtEnd };
 
     private static int ClockSeed()
     {

@@ -16,7 +16,7 @@ namespace Engine.RaylibHost;
 /// Call <see cref="Render"/> between BeginDrawing and EndDrawing, with a window open. Steady-state frames do not
 /// allocate managed memory.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IDisposable
+public sealed unsafe partial class RaylibRenderer : IDisposable
 {
     private const string VertexShader = """
         #version 330
@@ -78,6 +78,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         public int Version;
         public RlMesh[] Parts = Array.Empty<RlMesh>();
+        /// <summary>Uploaded with dynamic buffers, and how many vertices each part holds.</summary>
+        public bool Dynamic;
+        public int VertexCount;
     }
 
     private readonly List<(WeakReference<Texture2D> owner, GpuTexture gpu)> textures = new();
@@ -92,6 +95,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // Current fixed-function state, so batches are flushed only on real changes.
     private int stateBlend = -1, stateDepthWrite = -1, stateCull = -1, stateDepthTest = -1;
+    private bool clipOn;
+    private Rect clipNow;
+    private (Rect CameraPixels, int X0, int Y0, int W, int H) clipTarget;
 
     /// <summary>Frames between sweeps that free the GPU copies of collected textures and meshes.</summary>
     public int SweepInterval { get; set; } = 600;
@@ -122,6 +128,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Render(EngineContext ctx)
     {
         EnsureInitialised();
+        BeginTargets(ctx);
         var reg = ctx.Render;
         int fbW = Math.Max(1, Raylib.GetRenderWidth()), fbH = Math.Max(1, Raylib.GetRenderHeight());
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
@@ -138,7 +145,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
-            try { DrawCamera(reg, cam, fbW, fbH); }
+            try
+            {
+                if (cam.HasImagePasses) DrawCameraWithPasses(reg, cam, fbW, fbH);
+                else
+                {
+                    DrawCamera(reg, cam, fbW, fbH);
+                    CameraChain.AfterRender(cam);
+                }
+            }
             catch (Exception e) { Log.Once("render-camera", "Renderer: drawing a camera failed: " + e.Message); }
         }
 
@@ -207,11 +222,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         int y0 = (int)MathF.Round(MathX.Clamp01(vp.YMin) * fbH), y1 = (int)MathF.Round(MathX.Clamp01(vp.YMax) * fbH);
         int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0) return;
+        DrawCameraView(reg, cam, x0, y0, w, h);
+    }
 
+    /// <summary>Clears and draws a camera's scene into the pixel rectangle of the bound framebuffer.</summary>
+    private void DrawCameraView(RenderRegistry reg, Camera cam, int x0, int y0, int w, int h)
+    {
         var list = reg.BuildDrawList(cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x0, y0, w, h);
         Clear(reg, cam, list, x0, y0, w, h);
+        clipTarget = (cam.PixelRect, x0, y0, w, h);
 
         Rlgl.SetMatrixProjection(ToRl(list.Projection));
         Rlgl.SetMatrixModelView(ToRl(MirrorColumnZ(list.View)));
@@ -239,6 +260,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var transparent = list.Transparent;
         for (int i = 0; i < transparent.Length; i++) DrawItem(list, in transparent[i]);
         Rlgl.DrawRenderBatchActive();
+        SetClip(false, default);
         SetDepthWrite(true);
     }
 
@@ -322,15 +344,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawItem(DrawList list, in DrawItem item)
     {
         var mat = item.Material;
+        if (replacement is not null && !ReplacementTakes(mat)) return;
+        SetClip(item.Clipped, item.Clip);
         if (item.Kind == DrawItemKind.Mesh)
         {
             if (item.Mesh is null) return;
             var part = MeshPart(item.Mesh, item.SubMesh);
             if (part is null) return;
             Rlgl.DrawRenderBatchActive();
-            SetBlend(mat.Blend);
-            SetCull(mat.Kind == MaterialKind.Standard);
-            int lit = mat.Lit && mat.Kind == MaterialKind.Standard ? 1 : 0;
+            var state = DrawState.For(mat, opaquePass: !mat.IsTransparent);
+            SetBlend(state.Blend);
+            SetCull(state.Cull);
+            SetDepthTest(state.DepthTest);
+            SetDepthWrite(state.DepthWrite);
+            int lit = state.Lit ? 1 : 0;
             Raylib.SetShaderValue(shader, locLit, lit, ShaderUniformDataType.Int);
             Mat4 uv = mat.UvTransform;
             Vec2 s = mat.MainTextureScale, o = mat.MainTextureOffset;
@@ -338,13 +365,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib.SetShaderValue(shader, locUvRow1, new Vector3(uv.M10 * s.Y, uv.M11 * s.Y, uv.M13 * s.Y + o.Y), ShaderUniformDataType.Vec3);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTextureOf(item.Texture);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRlColor(mat.Color);
-            Raylib.DrawMesh(part.Value, material, ToRl(MirrorBoth(item.LocalToWorld)));
+            if (replacement is not null) DrawReplaced(part.Value, item.LocalToWorld);
+            else Raylib.DrawMesh(part.Value, material, ToRl(MirrorBoth(item.LocalToWorld)));
             return;
         }
 
         // World-space quads through the batch and the default shader.
         SetBlend(mat.Blend);
         SetCull(false);
+        SetDepthTest(true);
+        SetDepthWrite(!mat.IsTransparent);
         DrawQuads(list.QuadVertices, item.QuadStart, item.QuadCount, mat, item.Texture, mirror: true);
     }
 
@@ -398,7 +428,46 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // ---- state ----
 
-    private void ResetState() { stateBlend = stateDepthWrite = stateCull = stateDepthTest = -1; }
+    private void ResetState() { stateBlend = stateDepthWrite = stateCull = stateDepthTest = -1; clipOn = false; }
+
+    /// <summary>Scissors the draws that follow to a clip rectangle (screen pixels), or lifts the scissor.</summary>
+    private void SetClip(bool on, Rect clip)
+    {
+        if (!on && !clipOn) return;
+        if (on && clipOn && clip == clipNow) return;
+        Rlgl.DrawRenderBatchActive();
+        clipOn = on;
+        clipNow = clip;
+        if (!on)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        var (cameraPixels, x0, y0, w, h) = clipTarget;
+        var (sx, sy, sw, sh) = ScissorOf(clip, cameraPixels, x0, y0, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(sx, sy, sw, sh);
+    }
+
+    /// <summary>
+    /// A clip rectangle in a camera's screen pixels as a scissor box of the framebuffer rectangle the camera draws
+    /// into (x0, y0, w, h; both from the bottom left): scaled from the camera's pixel rectangle, rounded outward
+    /// and kept inside the camera's rectangle. A clip outside it gives an empty box.
+    /// </summary>
+    internal static (int X, int Y, int W, int H) ScissorOf(Rect clip, Rect cameraPixels, int x0, int y0, int w, int h)
+    {
+        float sx = cameraPixels.Width > 0f ? w / cameraPixels.Width : 0f;
+        float sy = cameraPixels.Height > 0f ? h / cameraPixels.Height : 0f;
+        int left = (int)MathF.Floor(x0 + (clip.XMin - cameraPixels.X) * sx);
+        int right = (int)MathF.Ceiling(x0 + (clip.XMax - cameraPixels.X) * sx);
+        int bottom = (int)MathF.Floor(y0 + (clip.YMin - cameraPixels.Y) * sy);
+        int top = (int)MathF.Ceiling(y0 + (clip.YMax - cameraPixels.Y) * sy);
+        left = Math.Clamp(left, x0, x0 + w);
+        right = Math.Clamp(right, left, x0 + w);
+        bottom = Math.Clamp(bottom, y0, y0 + h);
+        top = Math.Clamp(top, bottom, y0 + h);
+        return (left, bottom, right - left, top - bottom);
+    }
 
     private void SetBlend(BlendMode b)
     {
@@ -517,9 +586,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         if (gpu.Version != m.Version)
         {
-            Unload(gpu);
-            if (gpu.Parts.Length != m.SubMeshCount) gpu.Parts = new RlMesh[m.SubMeshCount];
-            for (int s = 0; s < gpu.Parts.Length; s++) gpu.Parts[s] = Upload(m, s);
+            var changed = m.TakeChangedChannels();
+            if (MeshUpload.InPlace(gpu.Dynamic, gpu.VertexCount, gpu.Parts.Length, m, changed)) UpdateInPlace(m, gpu, changed);
+            else
+            {
+                Unload(gpu);
+                if (gpu.Parts.Length != m.SubMeshCount) gpu.Parts = new RlMesh[m.SubMeshCount];
+                for (int s = 0; s < gpu.Parts.Length; s++) gpu.Parts[s] = Upload(m, s);
+                gpu.Dynamic = m.Dynamic;
+                gpu.VertexCount = m.VertexCount;
+            }
             gpu.Version = m.Version;
         }
         if ((uint)subMesh >= (uint)gpu.Parts.Length || gpu.Parts[subMesh].VaoId == 0) return null;
@@ -576,7 +652,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 rl.Indices[t + 2] = (ushort)tris[t + 1];
             }
         }
-        Raylib.UploadMesh(ref rl, false);
+        Raylib.UploadMesh(ref rl, m.Dynamic);
         return rl;
     }
 
@@ -621,6 +697,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (owner.TryGetTarget(out var m)) m.GpuData = null;
         }
         meshes.Clear();
+        DisposeTargets();
         Raylib.MemFree(material.Maps);
         material = default;
         Raylib.UnloadShader(shader);

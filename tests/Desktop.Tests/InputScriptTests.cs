@@ -37,6 +37,13 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("include", 0, "line 1: include needs a file name")]
     [InlineData("focus off\nfocus on", 2, "")]
     [InlineData("focus away", 0, "line 1: focus needs on or off")]
+    [InlineData("pointer 0.5 0.5\ntap\npress\ndrag 0.5 0.25 5\nrelease 0.5 0.2\nrelease", 6, "")]
+    [InlineData("tap twice", 0, "line 1: tap takes no value")]
+    [InlineData("drag 0.5 0.5", 0, "line 1: drag needs two fractions of the window from 0 to 1 and a whole number of frames")]
+    [InlineData("drag 0.5 0.5 0", 0, "line 1: drag needs two fractions")]
+    [InlineData("drag 0.5 1.2 4", 0, "line 1: drag needs two fractions")]
+    [InlineData("release 0.5", 0, "line 1: release takes no value, or two fractions")]
+    [InlineData("release 2 0.5", 0, "line 1: release takes no value, or two fractions")]
     public void CommandsAreReadAsATable(string text, int commands, string error)
     {
         bool ok = InputScript.TryParse(text, out var script, out string message);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Ravix.Core;
 using Ravix.Extras;
+using Ravix.ImageEffects;
 
 namespace Torvan.Content;
 
@@ -26,6 +27,8 @@ public sealed class ExtrasGalleryController : Behaviour
     [NotContent] public SoundSource? music, bell;
     [NotContent] public ExtrasProbes? probes;
 
+    [NotContent] public DepthOfField? depthOfField;
+    [NotContent] public MotionBlur? motionBlur;
     [NotContent] public bool depthOfFieldOn, motionBlurOn;
 
     private static readonly Rect KeyLineRect = new(10f, 0f, 760f, 24f);
@@ -138,8 +141,16 @@ public sealed class ExtrasGalleryController : Behaviour
 
     private void ReadKeys()
     {
-        if (Input.KeyDown(Key.D)) depthOfFieldOn = !depthOfFieldOn;
-        if (Input.KeyDown(Key.B)) motionBlurOn = !motionBlurOn;
+        if (Input.KeyDown(Key.D))
+        {
+            depthOfFieldOn = !depthOfFieldOn;
+            if (depthOfField != null) depthOfField.Enabled = depthOfFieldOn;
+        }
+        if (Input.KeyDown(Key.B))
+        {
+            motionBlurOn = !motionBlurOn;
+            if (motionBlur != null) motionBlur.Enabled = motionBlurOn;
+        }
         var m = SoundsManager.Instance;
         if (m != null && Input.KeyDown(Key.M))
         {

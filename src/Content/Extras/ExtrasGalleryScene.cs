@@ -1,5 +1,6 @@
 using Ravix.Core;
 using Ravix.Extras;
+using Ravix.ImageEffects;
 using UVRA;
 
 namespace Torvan.Content;
@@ -19,6 +20,7 @@ public static class ExtrasGalleryScene
     public static void Build(SceneBuilder b)
     {
         Layers.Define(NoBlurLayer, "NoBlur");
+        ExtrasPrograms.RegisterAll();
         RenderSettings.Ambient = new Color(0.4f, 0.42f, 0.48f);
 
         b.CreateObject("TimeManager").AddComponent<TimeManager>().managefocus = false;
@@ -63,6 +65,17 @@ public static class ExtrasGalleryScene
         var follower = cam.AddComponent<CameraSky>();
         follower.sky = sky.Transform;
         follower.staticHeight = true;
+        var dof = cam.AddComponent<DepthOfField>();
+        dof.blurShader = ShaderProgram.Find(ExtrasPrograms.SeparableBlur);
+        dof.dofShader = ShaderProgram.Find(ExtrasPrograms.DepthOfFieldComposite);
+        dof.focalPoint = box.Transform;
+        dof.focalSize = 4f;
+        dof.Enabled = false;
+        var blur = cam.AddComponent<MotionBlur>();
+        blur.noBlurMask = 1 << Layers.NameToIndex("NoBlur");
+        blur.updateFunction = MotionBlur.UpdateFunction.LateFrame;
+        blur.quality = MotionBlur.Quality.Medium;
+        blur.Enabled = false;
         var fps = cam.AddComponent<FpsCounter>();
 
         var morph = b.CreateObject("Morpher", root);
@@ -124,6 +137,8 @@ public static class ExtrasGalleryScene
         controller.morpher = morpher;
         controller.sky = follower;
         controller.fps = fps;
+        controller.depthOfField = dof;
+        controller.motionBlur = blur;
         controller.conveyor = belt;
         controller.sea = sea;
         controller.texShift = texShift;

@@ -10,7 +10,7 @@ namespace Torvan.Content;
 public static class UiGalleryScene
 {
     public const string Name = "ui_gallery";
-    private const float P = 1f / GalleryArt.PixelsPerUnit;
+    private const float P = UiBuilder.P;
     private const int UiLayer = Layers.UI;
 
     // Depths in front of the UI camera: nearer objects are hit first.
@@ -20,15 +20,22 @@ public static class UiGalleryScene
 
     private sealed class Ctx
     {
-        public SceneBuilder B = null!;
         public GalleryArt Art = null!;
-        public Font Font = null!;
+        public UiBuilder U = null!;
+        public ButtonFaces Small = null!;
         public SceneObject Controller = null!;
     }
 
     public static void Build(SceneBuilder b)
     {
-        var c = new Ctx { B = b, Art = GalleryArt.Make(), Font = Font.Default };
+        var art = GalleryArt.Make();
+        var c = new Ctx
+        {
+            Art = art,
+            U = new UiBuilder(ButtonFaces.Pictures(art.ButtonNormal, art.ButtonHover, art.ButtonPressed, art.ButtonDisabled, Color.White),
+                              art.Panel, art.PanelCore),
+            Small = ButtonFaces.Pictures(art.SmallNormal, art.SmallHover, art.SmallPressed, art.ButtonDisabled, Color.White),
+        };
 
         var tm = b.CreateObject("TimeManager").AddComponent<TimeManager>();
         tm.managefocus = false;
@@ -60,7 +67,7 @@ public static class UiGalleryScene
         BuildPausePopup(c, uiRoot.Transform);
         BuildPlainPopup(c, uiRoot.Transform);
 
-        var status = Text(c, uiRoot.Transform, "Status", -470, -214, StatusZ, "", 12, 0, 560, 110, 500, moves: true);
+        var status = c.U.Text(uiRoot.Transform, "Status", -470, -214, StatusZ, "", 12, 0, 560, 110, 500, dynamic: true);
         status.color = new Color(0.8f, 0.95f, 0.8f, 1f);
         var statusLayout = status.SceneObject.AddComponent<UILayoutAndScaling>();
         statusLayout.xLayout = UILayoutAndScaling.LayoutType.Outer;
@@ -69,83 +76,15 @@ public static class UiGalleryScene
 
     // ------------------------------------------------------------------ building blocks
 
-    private static SceneObject Node(Transform parent, string name, float x, float y, float z)
-    {
-        var o = parent.SceneObject.CreateChild(name);
-        o.Layer = UiLayer;
-        o.Transform.LocalPosition = new Vec3(x * P, y * P, z);
-        return o;
-    }
-
-    private static SpriteDrawable Picture(Transform parent, string name, Sprite sprite, int order, float x = 0, float y = 0)
-    {
-        var o = Node(parent, name, x, y, 0f);
-        var d = o.AddComponent<SpriteDrawable>();
-        d.Sprite = sprite;
-        d.SortingOrder = order;
-        return d;
-    }
-
-    /// <summary>
-    /// A text field whose box is <paramref name="w"/> x <paramref name="h"/> pixels; the origin sits on the anchor.
-    /// A field that <paramref name="moves"/> after placement (laid out, scrolled, scaled) follows its object.
-    /// </summary>
-    private static UITextField Text(Ctx c, Transform parent, string name, float x, float y, float z, string text, int size,
-                                    int alignment, float w, float h, int order, bool moves = false)
-    {
-        var o = Node(parent, name, x, y, z);
-        var t = o.AddComponent<UITextField>();
-        t.text = text;
-        t.font = c.Font;
-        t.size = size;
-        t.scaling = 1f;
-        t.alignment = alignment;
-        t.width = w * P;
-        t.height = h * P;
-        int col = alignment % 3, row = alignment / 3;
-        t.pivot = new Vec2(col == 0 ? 0f : col == 1 ? t.width / 2f : t.width, row == 0 ? t.height : row == 1 ? t.height / 2f : 0f);
-        t.sortingOrder = order;
-        t.dynamic = moves;
-        return t;
-    }
-
-    /// <summary>A 200 x 56 button with a picture per state and a centred label.</summary>
+    /// <summary>A 200 x 56 button (120 x 36 when <paramref name="small"/>) whose release goes to the gallery controller.</summary>
     private static UIButton Button(Ctx c, Transform parent, string name, float x, float y, string label, string handler,
-                                   int layer = 0, int order = 10, bool small = false, bool moves = false)
-    {
-        var o = Node(parent, name, x, y, 0f);
-        var box = o.AddComponent<BoxCollider2D>();
-        box.Size = small ? new Vec2(120 * P, 36 * P) : new Vec2(200 * P, 56 * P);
-        var btn = o.AddComponent<UIButton>();
-        btn.inputLayer = layer;
-        btn.normal = Picture(o.Transform, "Normal", small ? c.Art.SmallNormal : c.Art.ButtonNormal, order).SceneObject;
-        btn.onHover = Picture(o.Transform, "Hover", small ? c.Art.SmallHover : c.Art.ButtonHover, order).SceneObject;
-        btn.onPressed = Picture(o.Transform, "Pressed", small ? c.Art.SmallPressed : c.Art.ButtonPressed, order).SceneObject;
-        btn.disabled = Picture(o.Transform, "Disabled", c.Art.ButtonDisabled, order).SceneObject;
-        if (small) btn.disabled.Transform.LocalScale = new Vec3(0.6f, 0.64f, 1f);
-        Text(c, o.Transform, "Label", 0, 0, -0.01f, label, small ? 12 : 14, 4, small ? 110 : 190, small ? 30 : 48, order + 1, moves);
-        if (handler.Length > 0) btn.onReleaseEvent.AddTarget(c.Controller, handler);
-        return btn;
-    }
-
-    private static UINineSlice Panel(Ctx c, Transform parent, string name, float x, float y, float z, float w, float h, int order, Color color)
-    {
-        var o = Node(parent, name, x, y, z);
-        var n = o.AddComponent<UINineSlice>();
-        n.sprite = c.Art.Panel;
-        n.coreRect = c.Art.PanelCore;
-        n.width = w * P;
-        n.height = h * P;
-        n.pivot = new Vec2(n.width / 2f, n.height / 2f);
-        n.sortingOrder = order;
-        n.color = color;
-        return n;
-    }
+                                   int layer = 0, int order = 10, bool small = false, bool moves = false) =>
+        small ? c.U.Button(parent, name, x, y, 120, 36, label, c.Controller, handler, layer, order, c.Small, 12, moves)
+              : c.U.Button(parent, name, x, y, 200, 56, label, c.Controller, handler, layer, order, dynamic: moves);
 
     private static UIPage Page(Ctx c, Transform parent, string name, bool show)
     {
-        var o = Node(parent, name, 0, 0, PageZ);
-        var p = o.AddComponent<UIPage>();
+        var p = c.U.Page(parent, name, z: PageZ);
         p.showOnAwake = show;
         p.onEnter.AddTarget(c.Controller, "Signal_OnEnter");
         p.onExit.AddTarget(c.Controller, "Signal_OnExit");
@@ -157,7 +96,7 @@ public static class UiGalleryScene
     private static void BuildWidgetsPage(Ctx c, Transform ui, GalleryController g)
     {
         var page = Page(c, ui, GalleryController.WidgetsPage, show: true).Transform;
-        Text(c, page, "Title", 0, 300, 0, "Widgets", 20, 1, 600, 50, 20);
+        c.U.Text(page, "Title", 0, 300, 0, "Widgets", 20, 1, 600, 50, 20);
 
         Button(c, page, "PlainButton", -300, 200, "Plain", "Signal_OnPlainRelease");
         var coloured = Button(c, page, "ColouredButton", 0, 200, "Coloured text", "Signal_OnColouredRelease");
@@ -170,15 +109,15 @@ public static class UiGalleryScene
         Button(c, page, "ToggleButton", 300, 120, "Toggle disabled", "Signal_OnToggleRelease");
 
         // A labelled button whose frame and collider follow its text.
-        var lo = Node(page, "LabelButton", -300, 120, 0f);
+        var lo = c.U.Node(page, "LabelButton", -300, 120, 0f);
         lo.AddComponent<BoxCollider2D>();
         var lb = lo.AddComponent<UIButton>();
         lb.minSize = new Vec2(80, 40);
         lb.resizeOffset = new UIRectOffset(6, 6, 2, 2);
-        var frame = Panel(c, lo.Transform, "Frame", 0, 0, 0f, 120, 48, 10, new Color(0.55f, 0.85f, 0.6f, 1f));
+        var frame = c.U.Panel(lo.Transform, "Frame", 0, 0, 0f, 120, 48, 10, new Color(0.55f, 0.85f, 0.6f, 1f));
         lb.normal = lb.onHover = lb.onPressed = frame.SceneObject;
         lb.onReleaseEvent.AddTarget(c.Controller, "Signal_OnLabelRelease");
-        var label = Text(c, lo.Transform, "Label", 0, 0, -0.01f, "Resize me", 14, 4, 400, 40, 11, moves: true);
+        var label = c.U.Text(lo.Transform, "Label", 0, 0, -0.01f, "Resize me", 14, 4, 400, 40, 11, dynamic: true);
         label.color = new Color(0.1f, 0.15f, 0.1f, 1f);
         label.resizeButton = true;
         label.onResize.AddTarget(c.Controller, "Signal_OnLabelResized");
@@ -189,19 +128,19 @@ public static class UiGalleryScene
         Button(c, page, "PopupButton", 300, 40, "Open popup", "Signal_OnOpenPopupRelease");
         Button(c, page, "NextPageButton", 300, -40, "Lists page >", "Signal_OnNextPageRelease");
 
-        g.panel = Panel(c, page, "CyclingPanel", 0, -90, 0.05f, 240, 120, 1, Color.White);
+        g.panel = c.U.Panel(page, "CyclingPanel", 0, -90, 0.05f, 240, 120, 1, Color.White);
 
         // Labels that keep to the window's edges, spread with it, or shrink on narrow screens.
-        var tl = Text(c, page, "CornerTopLeft", -470, 310, 0, "top left (outer)", 12, 0, 240, 24, 20, moves: true);
+        var tl = c.U.Text(page, "CornerTopLeft", -470, 310, 0, "top left (outer)", 12, 0, 240, 24, 20, dynamic: true);
         SetLayout(tl.SceneObject, UILayoutAndScaling.LayoutType.Outer, UILayoutAndScaling.LayoutType.Outer, UILayoutAndScaling.ScalingType.None);
-        var br = Text(c, page, "CornerBottomRight", 470, -310, 0, "bottom right (outer)", 12, 8, 240, 24, 20, moves: true);
+        var br = c.U.Text(page, "CornerBottomRight", 470, -310, 0, "bottom right (outer)", 12, 8, 240, 24, 20, dynamic: true);
         SetLayout(br.SceneObject, UILayoutAndScaling.LayoutType.Outer, UILayoutAndScaling.LayoutType.Outer, UILayoutAndScaling.ScalingType.None);
-        var inner = Text(c, page, "InnerLabel", 300, -130, 0, "inner: spreads with the width", 12, 4, 300, 24, 20, moves: true);
+        var inner = c.U.Text(page, "InnerLabel", 300, -130, 0, "inner: spreads with the width", 12, 4, 300, 24, 20, dynamic: true);
         SetLayout(inner.SceneObject, UILayoutAndScaling.LayoutType.Inner, UILayoutAndScaling.LayoutType.None, UILayoutAndScaling.ScalingType.None);
-        var shrink = Node(page, "ShrinkBadge", 300, -200, 0f);
+        var shrink = c.U.Node(page, "ShrinkBadge", 300, -200, 0f);
         SetLayout(shrink, UILayoutAndScaling.LayoutType.None, UILayoutAndScaling.LayoutType.None, UILayoutAndScaling.ScalingType.KeepScreenSizeMin);
-        Panel(c, shrink.Transform, "Badge", 0, 0, 0f, 260, 50, 5, new Color(0.9f, 0.7f, 0.9f, 1f));
-        var badgeText = Text(c, shrink.Transform, "Text", 0, 0, -0.01f, "shrinks when narrow", 12, 4, 250, 44, 6, moves: true);
+        c.U.Panel(shrink.Transform, "Badge", 0, 0, 0f, 260, 50, 5, new Color(0.9f, 0.7f, 0.9f, 1f));
+        var badgeText = c.U.Text(shrink.Transform, "Text", 0, 0, -0.01f, "shrinks when narrow", 12, 4, 250, 44, 6, dynamic: true);
         badgeText.color = new Color(0.2f, 0.1f, 0.2f, 1f);
     }
 
@@ -216,10 +155,10 @@ public static class UiGalleryScene
     private static void BuildListsPage(Ctx c, Transform ui, GalleryController g)
     {
         var page = Page(c, ui, GalleryController.ListsPage, show: false).Transform;
-        Text(c, page, "Title", 0, 300, 0, "Lists", 20, 1, 600, 50, 20);
+        c.U.Text(page, "Title", 0, 300, 0, "Lists", 20, 1, 600, 50, 20);
 
         // A horizontal snapping list of six cards.
-        var listObj = Node(page, "CardList", 0, 140, 0f);
+        var listObj = c.U.Node(page, "CardList", 0, 140, 0f);
         var list = listObj.AddComponent<UIScroller>();
         list.scrollArea = new Rect(-300 * P, -100 * P, 600 * P, 200 * P);
         list.xDragSets = UIScroller.DragActions.Snap;
@@ -231,17 +170,17 @@ public static class UiGalleryScene
         for (int i = 0; i < 6; i++)
         {
             string n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var card = Node(listObj.Transform, "Card" + n, -200 + 200 * i, 0, 0f);
-            Panel(c, card.Transform, "Frame", 0, 0, 0.02f, 180, 160, 2, Color.White);
-            Picture(card.Transform, "Art", c.Art.Cards[i], 3, 0, 20);
-            var title = Text(c, card.Transform, "Title", 0, 62, -0.01f, "Card " + n, 12, 4, 170, 24, 4, moves: true);
+            var card = c.U.Node(listObj.Transform, "Card" + n, -200 + 200 * i, 0, 0f);
+            c.U.Panel(card.Transform, "Frame", 0, 0, 0.02f, 180, 160, 2, Color.White);
+            c.U.Picture(card.Transform, "Art", c.Art.Cards[i], 3, 0, 20);
+            var title = c.U.Text(card.Transform, "Title", 0, 62, -0.01f, "Card " + n, 12, 4, 170, 24, 4, dynamic: true);
             title.color = new Color(0.1f, 0.1f, 0.2f, 1f);
             var pick = Button(c, card.Transform, "Pick" + n, 0, -52, "Pick", "Signal_OnCardRelease", 1, 5, small: true, moves: true);
             pick.Transform.LocalPosition = new Vec3(0, -52 * P, -0.01f);
         }
         g.cardList = list;
 
-        var barObj = Node(page, "CardBar", 0, 40, -0.02f);
+        var barObj = c.U.Node(page, "CardBar", 0, 40, -0.02f);
         var handle = barObj.AddComponent<UINineSlice>();
         handle.sprite = c.Art.Handle;
         handle.coreRect = c.Art.HandleCore;
@@ -250,7 +189,7 @@ public static class UiGalleryScene
         handle.pivot = new Vec2(handle.width / 2f, handle.height / 2f);
         handle.sortingOrder = 8;
         barObj.AddComponent<BoxCollider2D>();
-        var track = Panel(c, page, "CardBarTrack", 0, 40, -0.015f, 600, 16, 7, new Color(0.35f, 0.35f, 0.4f, 1f));
+        var track = c.U.Panel(page, "CardBarTrack", 0, 40, -0.015f, 600, 16, 7, new Color(0.35f, 0.35f, 0.4f, 1f));
         var bar = barObj.AddComponent<UIScrollBar>();
         bar.scroller = list;
         bar.minWidth = 40 * P;
@@ -258,23 +197,23 @@ public static class UiGalleryScene
         bar.bg = track;
 
         // A vertical free list holding a long wrapped text.
-        var textObj = Node(page, "TextList", -240, -150, 0f);
+        var textObj = c.U.Node(page, "TextList", -240, -150, 0f);
         var tlist = textObj.AddComponent<UIScroller>();
         tlist.scrollArea = new Rect(-210 * P, -75 * P, 420 * P, 150 * P);
         tlist.xDragSets = UIScroller.DragActions.Locked;
         tlist.yDragSets = UIScroller.DragActions.Free;
         tlist.textfieldBoundsControl = true;
-        var longText = Text(c, textObj.Transform, "LongText", -200, 70, 0f, LongText, 14, 0, 400, 40, 20, moves: true);
+        var longText = c.U.Text(textObj.Transform, "LongText", -200, 70, 0f, LongText, 14, 0, 400, 40, 20, dynamic: true);
         longText.wordWrap = true;
         g.textList = tlist;
-        Panel(c, page, "TextListBack", -240, -150, 0.05f, 430, 160, 0, new Color(0.22f, 0.24f, 0.3f, 1f));
+        c.U.Panel(page, "TextListBack", -240, -150, 0.05f, 430, 160, 0, new Color(0.22f, 0.24f, 0.3f, 1f));
 
         // Two fitted texts: one fits its box, one shrinks into it.
-        Panel(c, page, "FitBox1", 250, -100, 0.05f, 320, 44, 0, new Color(0.3f, 0.3f, 0.36f, 1f));
-        var fit1 = Text(c, page, "FitsText", 250, -100, 0f, "This fits", 14, 4, 300, 40, 20);
+        c.U.Panel(page, "FitBox1", 250, -100, 0.05f, 320, 44, 0, new Color(0.3f, 0.3f, 0.36f, 1f));
+        var fit1 = c.U.Text(page, "FitsText", 250, -100, 0f, "This fits", 14, 4, 300, 40, 20);
         fit1.scaleToFit = true;
-        Panel(c, page, "FitBox2", 250, -170, 0.05f, 320, 44, 0, new Color(0.3f, 0.3f, 0.36f, 1f));
-        var fit2 = Text(c, page, "ShrinksText", 250, -170, 0f, "This text is far too long for its little box", 14, 4, 300, 40, 20);
+        c.U.Panel(page, "FitBox2", 250, -170, 0.05f, 320, 44, 0, new Color(0.3f, 0.3f, 0.36f, 1f));
+        var fit2 = c.U.Text(page, "ShrinksText", 250, -170, 0f, "This text is far too long for its little box", 14, 4, 300, 40, 20);
         fit2.scaleToFit = true;
 
         Button(c, page, "BackButton", 300, -260, "< Widgets page", "Signal_OnBackRelease");
@@ -291,27 +230,15 @@ public static class UiGalleryScene
 
     private static UIPopup Popup(Ctx c, Transform ui, string name, float z, bool pauses, int blockerLayer, int order, string title, out Transform root)
     {
-        var o = Node(ui, name, 0, 0, z);
-        var p = o.AddComponent<UIPopup>();
-        p.pausesGame = pauses;
+        var p = c.U.Popup(ui, name, z, pauses, blockerLayer, dim: c.Art.Blocker, dimOrder: order);
         p.onShow.AddTarget(c.Controller, "Signal_OnShow");
         p.onHide.AddTarget(c.Controller, "Signal_OnHide");
         p.onRemoveFromStack.AddTarget(c.Controller, "Signal_OnRemoved");
-        root = o.Transform;
+        root = p.Transform;
+        root.Find("Blocker")!.SceneObject.GetComponent<UIButton>()!.onReleaseEvent.AddTarget(c.Controller, "Signal_OnBlockerRelease");
 
-        // Pages stay active below popups: a full-screen button above every page layer takes their taps.
-        var blockerObj = Node(root, "Blocker", 0, 0, 0.05f);
-        var box = blockerObj.AddComponent<BoxCollider2D>();
-        box.Size = new Vec2(20f, 4f);
-        var blocker = blockerObj.AddComponent<UIButton>();
-        blocker.inputLayer = blockerLayer;
-        var dim = Picture(blockerObj.Transform, "Dim", c.Art.Blocker, order);
-        dim.SceneObject.Transform.LocalScale = new Vec3(1f, 1f, 1f);
-        blocker.normal = blocker.onHover = blocker.onPressed = dim.SceneObject;
-        blocker.onReleaseEvent.AddTarget(c.Controller, "Signal_OnBlockerRelease");
-
-        Panel(c, root, "Window", 0, 0, 0.02f, 560, 360, order + 1, new Color(0.85f, 0.87f, 0.92f, 1f));
-        var t = Text(c, root, "Title", 0, 150, 0f, title, 16, 1, 520, 40, order + 3);
+        c.U.Panel(root, "Window", 0, 0, 0.02f, 560, 360, order + 1, new Color(0.85f, 0.87f, 0.92f, 1f));
+        var t = c.U.Text(root, "Title", 0, 150, 0f, title, 16, 1, 520, 40, order + 3);
         t.color = new Color(0.1f, 0.1f, 0.2f, 1f);
         return p;
     }
@@ -336,50 +263,8 @@ public static class UiGalleryScene
 
     // ------------------------------------------------------------------ flyer
 
-    private static UIFlyer BuildFlyerTemplate(Ctx c)
-    {
-        var root = Templates.Create(GalleryController.FlyerName);
-        root.Layer = UiLayer;
-        var flyer = root.AddComponent<UIFlyer>();
-        var player = root.AddComponent<ClipPlayer>();
-
-        var bgObj = root.CreateChild("Bg");
-        bgObj.Layer = UiLayer;
-        var bg = bgObj.AddComponent<UINineSlice>();
-        bg.sprite = c.Art.Panel;
-        bg.coreRect = c.Art.PanelCore;
-        bg.width = 260 * P;
-        bg.height = 70 * P;
-        bg.pivot = new Vec2(bg.width / 2f, bg.height / 2f);
-        bg.color = new Color(1f, 0.9f, 0.4f, 1f);
-        bg.sortingOrder = 600;
-
-        var textObj = root.CreateChild("Text");
-        textObj.Layer = UiLayer;
-        textObj.Transform.LocalPosition = new Vec3(0, 0, -0.01f);
-        var t = textObj.AddComponent<UITextField>();
-        t.font = c.Font;
-        t.size = 16;
-        t.scaling = 1f;
-        t.alignment = 4;
-        t.width = 250 * P;
-        t.height = 60 * P;
-        t.pivot = new Vec2(t.width / 2f, t.height / 2f);
-        t.color = new Color(0.2f, 0.1f, 0f, 1f);
-        t.sortingOrder = 601;
-        t.ApplyParametersType = UITextField.ApplyTypes.ALWAYS_APPLY;
-        t.dynamic = true; // it grows with the flyer's pop-in
-
-        // About a second: pop in with a little overshoot, hold, fade out; held at its end.
-        var clip = new Clip("GalleryFlyerPop", 1f, WrapMode.ClampForever);
-        var scale = new Curve(new Keyframe(0f, 0.2f), new Keyframe(0.25f, 1.2f), new Keyframe(0.4f, 1f), new Keyframe(1f, 1f));
-        clip.SetCurve<Transform>("", "LocalScale.X", scale);
-        clip.SetCurve<Transform>("", "LocalScale.Y", scale);
-        var fade = new Curve(new Keyframe(0f, 1f), new Keyframe(0.7f, 1f), new Keyframe(1f, 0f));
-        clip.SetCurve<UITextField>("Text", "color.A", fade);
-        clip.SetCurve<UINineSlice>("Bg", "color.A", fade);
-        player.DefaultClip = clip;
-        player.AddClip(clip);
-        return flyer;
-    }
+    /// <summary>About a second on a yellow card: pop in with a little overshoot, hold, fade out; held at its end.</summary>
+    private static UIFlyer BuildFlyerTemplate(Ctx c) =>
+        c.U.Flyer(GalleryController.FlyerName, "GalleryFlyerPop", 16, 250, 60, new Color(0.2f, 0.1f, 0f, 1f), 600,
+                  bg: new Color(1f, 0.9f, 0.4f, 1f));
 }

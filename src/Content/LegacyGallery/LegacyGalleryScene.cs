@@ -21,6 +21,15 @@ public static class LegacyGalleryScene
         for (int l = OverlaysLayer.FirstClipLayer; l <= OverlaysLayer.LastClipLayer; l++) Layers.Define(l, "OverlayClip" + l);
     }
 
+    private static UIAtlas Atlas(SceneBuilder b, string name, LegacyGalleryArt art)
+    {
+        var atlas = b.CreateObject(name).AddComponent<UIAtlas>();
+        atlas.atlas = art.Atlas;
+        atlas.capacity = 256;
+        atlas.cuts = art.Cuts;
+        return atlas;
+    }
+
     public static void Build(SceneBuilder b)
     {
         DefineLayers();
@@ -48,22 +57,41 @@ public static class LegacyGalleryScene
         for (int l = OverlaysLayer.FirstClipLayer; l <= OverlaysLayer.LastClipLayer; l++) clipLayers |= 1 << l;
         cam.CullingMask = Layers.AllMask & ~(1 << OverlaysLayerIndex) & ~clipLayers;
         var layer = camObject.AddComponent<OverlaysLayer>();
-        var overlayMaterial = Material.CreateSprite();
+        var overlayMaterial = Material.CreateOverlay();
         overlayMaterial.RenderQueue = Material.QueueOverlay;
         layer.baseMaterial = overlayMaterial;
         layer.overlaysLayerMask = 1 << OverlaysLayerIndex;
 
         var art = LegacyGalleryArt.Make();
-        var atlasObject = b.CreateObject(LegacyGalleryArt.AtlasName);
-        var atlas = atlasObject.AddComponent<UIAtlas>();
-        atlas.atlas = art.Atlas;
-        atlas.capacity = 256;
-        atlas.cuts = art.Cuts;
-
+        var atlas = Atlas(b, LegacyGalleryArt.AtlasName, art);
+        // A copy for a retina screen: this gallery wants no suffix, so the manager skips it.
+        var retinaAtlas = Atlas(b, LegacyGalleryArt.AtlasName + "@x2", art);
         var font = LegacyGalleryFont.Make(b.CreateObject(LegacyGalleryFont.FontName));
+        Resources.Register(LegacyGalleryFont.FontName, font);
+
+        var ui = b.CreateObject("UIManager");
+        var manager = ui.AddComponent<UIManager_OLD>();
+        manager._batches = new[] { atlas, retinaAtlas };
+        manager.resourceFonts = new[] { LegacyGalleryFont.FontName };
+        manager.dontDestroyOnLoad = false;
+        var helper = ui.AddComponent<UIHelper>();
+        helper.btnTemplates = new[]
+        {
+            new UIHelper.ButtonTemplate
+            {
+                name = LegacyGalleryDriver.ButtonTemplate, batchName = LegacyGalleryArt.AtlasName, font = LegacyGalleryFont.FontName,
+                normal = "btn_n", mouseOver = "btn_o", pressed = "btn_p", disabled = "btn_d", textPadding = new Vec4(6, 4, 6, 4),
+            },
+        };
+        helper.compTemplates = new[]
+        {
+            new UIHelper.CompositionTemplate
+            {
+                name = LegacyGalleryDriver.DialogTemplate, batchName = LegacyGalleryArt.AtlasName, overlay = "panel", coreRect = new Rect(12, 12, 24, 24),
+            },
+        };
 
         var driver = b.CreateObject("LegacyGallery").AddComponent<LegacyGalleryDriver>();
-        driver.font = font;
         driver.layer = layer;
         driver.atlas = atlas;
     }

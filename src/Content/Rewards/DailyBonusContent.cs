@@ -64,7 +64,8 @@ public static class DailyBonusContent
 
         popup.collectButton = Button(art, content, "CollectButton", 0, -190, 240, 60, "tfTextfield", "Collect", o,
             nameof(UIDailyBonusPopup.Signal_OnOkRelease), layer, order + 10);
-        Node(content, "fireworks", 0, 0, 0f);
+        FireworkPoints(content, 800, 400);
+        AddPopupMotions(content.SceneObject, backgrounds.Transform.Find("bg_black_gradient")!.SceneObject, 0.6f);
 
         popup.dailyBonusIcons = art.DailyBonusIcons;
         popup.misteryItemIcon = art.MysteryIcon;
@@ -75,6 +76,20 @@ public static class DailyBonusContent
     }
 
     private const float TileIconPixels = 240f;
+    private const float ContentOutY = -2.2f;
+
+    /// <summary>The panel rises in from below and sinks back out; the dark backdrop fades with it.</summary>
+    private static void AddPopupMotions(SceneObject content, SceneObject gradient, float shade)
+    {
+        var motions = content.AddComponent<UIEnterExitAnimations>();
+        motions.objectsToMove.Add(content);
+        motions.animations.Add(new UIEnterExitAnimations.AnimationData { type = UIEnterExitAnimations.AnimationType.EnterPopup, coordinateToMove = "y", endPoint = 0f, duration = UIDailyBonusPopup.ExitSeconds, easingType = Ease.OutBack });
+        motions.animations.Add(new UIEnterExitAnimations.AnimationData { type = UIEnterExitAnimations.AnimationType.ExitPopup, coordinateToMove = "y", endPoint = ContentOutY, duration = UIDailyBonusPopup.ExitSeconds, easingType = Ease.InBack });
+        var fade = gradient.AddComponent<UIEnterExitAnimations>();
+        fade.objectsToMove.Add(gradient);
+        fade.animations.Add(new UIEnterExitAnimations.AnimationData { type = UIEnterExitAnimations.AnimationType.FadeInPopup, coordinateToMove = "alpha", endPoint = shade, duration = 0.25f });
+        fade.animations.Add(new UIEnterExitAnimations.AnimationData { type = UIEnterExitAnimations.AnimationType.FadeOutPopup, coordinateToMove = "alpha", endPoint = shade, duration = 0.25f });
+    }
 
     /// <summary>The template tile "Day", in the tiles' own units (one unit = 320 design pixels before scaling).</summary>
     private static UIDailyBonusDay BuildDayTile(Transform items, RewardsArt art, SceneObject popupObject, int layer, int order)

@@ -89,4 +89,14 @@ internal static class RewardsUi
         content = c.Transform;
         return screen;
     }
+
+    /// <summary>"fireworks": 25 points over the popup, five rows of five, where a celebration's fireworks go off.</summary>
+    public static SceneObject FireworkPoints(Transform parent, float width, float height)
+    {
+        var points = Node(parent, "fireworks", 0, 0, 0f);
+        for (int row = 0; row < 5; row++)
+            for (int col = 0; col < 5; col++)
+                Node(points.Transform, "point" + (row * 5 + col), (col - 2) * width / 4f, (row - 2) * height / 4f, -0.02f);
+        return points;
+    }
 }

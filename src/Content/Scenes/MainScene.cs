@@ -37,6 +37,8 @@ public static class MainScene
         ShellContent.AddBackButtonManager(b);
         b.CreateObject("TorvanFBLoginPopupManager").AddComponent<TorvanFBLoginPopupManager>();
         RewardsContent.Add(b, core.fpsText.Transform.Parent!);
+        ShellContent.AddWheelBadge(core.fpsText.Transform.Parent!);
+        FireworksContent.Add(b);
         PortalContent.AddHub(b);
         return core.fpsText.Transform.Parent!;
     }

@@ -42,7 +42,7 @@ public static class PreloaderScene
         camera.CullingMask = 1 << LoaderLayer;
         camera.Depth = -10f;
 
-        var block = ShellContent.BlockSprite();
+        var block = UiBuilder.WhiteSquare();
         Block(loader, "Backdrop", new Vec3(0f, 0f, 1f), new Vec3(6f, 2.4f, 1f), block, new Color(0.09f, 0.1f, 0.15f, 1f), 0);
         Block(loader, "BarFrame", new Vec3(0f, -0.5f, 0.5f), new Vec3(BarWidth + 0.06f, BarHeight + 0.06f, 1f), block, new Color(0.3f, 0.32f, 0.4f, 1f), 1);
         // The fill grows from the bar's left end: its pivot object sits there and the clip scales it on x.

@@ -13,50 +13,82 @@ public static partial class ShellContent
     /// The bars around the pages: the currency bar at the top right (coins, diamonds, six fuel elements) and the
     /// level bar at the top left. Each entry slides up out of the screen and back with the top bar.
     /// </summary>
-    private static void BuildTopBars(Ctx c, Transform ui)
+    private static void BuildTopBars(UiBuilder c, Transform ui)
     {
-        var bar = Node(ui, "CurrencyBar", 0, 0, TopZ + 0.1f);
+        var bar = c.Node(ui, "CurrencyBar", 0, 0, TopZ + 0.1f);
         var currency = bar.AddComponent<UICurrencyBarItem>();
 
-        var coins = Node(bar.Transform, "CoinsItem", 100, 295, 0);
-        Block(c, coins.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
-        Block(c, coins.Transform, "icon", -55, 0, 0.01f, 26, 26, BarCoinColour, 31);
+        var coins = c.Node(bar.Transform, "CoinsItem", 100, 295, 0);
+        c.Block(coins.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
+        c.Block(coins.Transform, "icon", -55, 0, 0.01f, 26, 26, BarCoinColour, 31);
         currency.coinsText = BarText(c, coins.Transform, "tfCoins", 15, 0, 100);
-        BarMotions(coins, +1, 0.3f);
+        UiBuilder.BarMotions(coins, +1, 0.3f);
 
-        var diamonds = Node(bar.Transform, "DiamondsItem", 260, 295, 0);
-        Block(c, diamonds.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
-        Block(c, diamonds.Transform, "icon", -55, 0, 0.01f, 22, 22, BarDiamondColour, 31);
+        var diamonds = c.Node(bar.Transform, "DiamondsItem", 260, 295, 0);
+        c.Block(diamonds.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
+        c.Block(diamonds.Transform, "icon", -55, 0, 0.01f, 22, 22, BarDiamondColour, 31);
         currency.diamondsText = BarText(c, diamonds.Transform, "tfDiamonds", 15, 0, 100);
-        BarMotions(diamonds, +1, 0.35f);
+        UiBuilder.BarMotions(diamonds, +1, 0.35f);
 
-        var fuel = Node(bar.Transform, "FuelItem", -150, 295, 0);
-        Block(c, fuel.Transform, "bg", 0, 0, 0.02f, 250, 40, Panel, 30);
+        var fuel = c.Node(bar.Transform, "FuelItem", -150, 295, 0);
+        c.Block(fuel.Transform, "bg", 0, 0, 0.02f, 250, 40, Panel, 30);
         for (int i = 0; i < VisibleFuel; i++)
         {
-            var element = Node(fuel.Transform, "FuelElement" + i, -100 + i * 24, 0, 0);
-            Block(c, element.Transform, "empty", 0, 0, 0.01f, 18, 26, new Color(0.25f, 0.27f, 0.3f, 1f), 31);
-            Block(c, element.Transform, "full", 0, 0, 0.005f, 18, 26, BarFuelColour, 32);
+            var element = c.Node(fuel.Transform, "FuelElement" + i, -100 + i * 24, 0, 0);
+            c.Block(element.Transform, "empty", 0, 0, 0.01f, 18, 26, new Color(0.25f, 0.27f, 0.3f, 1f), 31);
+            c.Block(element.Transform, "full", 0, 0, 0.005f, 18, 26, BarFuelColour, 32);
             currency.fuelElements.Add(element);
         }
         currency.fuelTimerText = BarText(c, fuel.Transform, "tfTimer", 80, 0, 90);
-        BarMotions(fuel, +1, 0.25f);
-        Node(bar.Transform, "linksBar", 0, 295, 0);
+        UiBuilder.BarMotions(fuel, +1, 0.25f);
+        c.Node(bar.Transform, "linksBar", 0, 295, 0);
 
-        var topLeft = Node(ui, "TopLeftObjects", 0, 0, TopZ + 0.1f);
-        var levelBar = Node(topLeft.Transform, "LevelBar", -390, 295, 0);
-        var level = levelBar.AddComponent<UILevelBar>();
-        Block(c, levelBar.Transform, "bg", 0, 0, 0.03f, 160, 40, Panel, 30);
-        var fillPivot = Node(levelBar.Transform, "barFillPivot", -30, -8, 0.02f);
-        Block(c, fillPivot.Transform, "barFill", 50, 0, 0f, 100, 10, BarFuelColour, 31);
-        level.fill = fillPivot;
-        level.levelText = BarText(c, levelBar.Transform, "tfLevel", -60, 0, 40);
-        BarMotions(levelBar, +1, 0.2f);
+        var topLeft = c.Node(ui, "TopLeftObjects", 0, 0, TopZ + 0.1f);
+        BuildLevelBar(c, topLeft.Transform);
     }
 
-    private static UITextField BarText(Ctx c, Transform parent, string name, float x, float y, float w)
+    private const float LevelBarWidth = 100;
+
+    /// <summary>
+    /// The level bar at the top left: the level in a badge, the experience against the level's threshold over a
+    /// fill that grows to the right, and a star burst for level-ups. A tap opens the rank popup.
+    /// </summary>
+    private static void BuildLevelBar(UiBuilder c, Transform topLeft)
     {
-        var t = Text(c, parent, name, x, y, 0, "", 18, 4, w, 34, 33);
+        var o = c.Node(topLeft, "LevelBar", -390, 295, 0);
+        var level = o.AddComponent<UILevelBar>();
+        o.AddComponent<BoxCollider2D>().Size = new Vec2(160 * UiBuilder.P, 40 * UiBuilder.P);
+        o.AddComponent<UIButton>().onReleaseEvent.AddTarget(o, nameof(UILevelBar.Signal_OnLevelBarClicked));
+        c.Block(o.Transform, "bg", 0, 0, 0.03f, 160, 40, Panel, 30);
+        c.Block(o.Transform, "badge", -60, 0, 0.02f, 34, 34, BarFuelColour, 31);
+        level.tfLevelValue = c.StrokedText(o.Transform, "tfLevelValue", -60, 0, 0, "", 18, 4, 40, 34, 33, dynamic: true);
+
+        var bar = c.Node(o.Transform, "Bar", 18, -8, 0.02f);
+        c.Panel(bar.Transform, "bar_top_bg", 0, 0, 0.005f, LevelBarWidth, 10, 31, new Color(0.2f, 0.22f, 0.28f, 1f));
+        var fill = c.Panel(bar.Transform, "bar_green_bg", -LevelBarWidth / 2, 0, 0f, LevelBarWidth, 10, 32, BarFuelColour);
+        fill.pivot = new Vec2(0f, fill.height / 2f);
+        level.expBar = fill;
+        level.tfCompleteLevel = c.Text(o.Transform, "tfCompleteLevel", 18, 8, 0, "", 11, 4, 110, 16, 33, dynamic: true);
+
+        var stars = c.Node(o.Transform, "FxStars2D", -60, 0, -0.01f);
+        var burst = stars.AddComponent<Particles>();
+        burst.PlayOnActivate = false;
+        burst.Loop = false;
+        burst.Duration = 0.4f;
+        burst.EmissionRate = 0f;
+        burst.Bursts.Add(new ParticleBurst(0f, 24));
+        burst.StartLifetime = 0.6f;
+        burst.StartSpeed = 1.2f;
+        burst.StartSize = 0.04f;
+        burst.StartColor = new Color(1f, 0.9f, 0.3f, 1f);
+        burst.Shape = EmitterShape.Sphere(0.05f);
+        level.particleEffect = stars.Transform;
+        UiBuilder.BarMotions(o, +1, 0.2f);
+    }
+
+    private static UITextField BarText(UiBuilder c, Transform parent, string name, float x, float y, float w)
+    {
+        var t = c.Text(parent, name, x, y, 0, "", 18, 4, w, 34, 33);
         t.dynamic = true;
         return t;
     }

@@ -7,10 +7,10 @@ public static partial class ShellContent
     /// <summary>The promotion gallery's column of buttons in the interface, hidden until the pictures are ready.</summary>
     public static void AddPromotionGallery(Transform ui)
     {
-        var c = new Ctx { Block = BlockSprite(), Font = Font.Default };
-        var gallery = Node(ui, "Gallery", 0, 0, PageZ);
+        var c = new UiBuilder(ButtonFaces.Tinted(UiBuilder.WhiteSquare(), ButtonColour, ButtonHover, ButtonPressed, null, Dark));
+        var gallery = c.Node(ui, "Gallery", 0, 0, PageZ);
         var driver = gallery.AddComponent<PromotionGallery>();
-        var column = Node(gallery.Transform, "Column", -330, 0, 0f);
+        var column = c.Node(gallery.Transform, "Column", -330, 0, 0f);
         var entries = new (string Name, string Label, string Handler)[]
         {
             ("GalleryMoreGames", "More games", ""),
@@ -23,13 +23,13 @@ public static partial class ShellContent
         for (int i = 0; i < entries.Length; i++)
         {
             var (name, label, handler) = entries[i];
-            var button = Button(c, column.Transform, name, 0, 200 - i * 72, 240, 60, label, gallery, handler, 0, 10);
+            var button = c.Button(column.Transform, name, 0, 200 - i * 72, 240, 60, label, gallery, handler, 0, 10);
             Label(button);
             if (handler.Length > 0) continue;
             button.SceneObject.AddComponent<UIButtonsColorModified>();
             button.onReleaseEvent.AddTarget(button.SceneObject, nameof(UIButtonsColorModified.OnMoreGames));
         }
-        Text(c, gallery.Transform, "Title", 120, 260, 0f, "Promotion gallery", 24, 4, 500, 40, 20);
+        c.Text(gallery.Transform, "Title", 120, 260, 0f, "Promotion gallery", 24, 4, 500, 40, 20);
         column.SetActive(false);
         driver.column = column;
     }

@@ -5,7 +5,7 @@ namespace Torvan.Content;
 public static partial class ShellContent
 {
     /// <summary>The highscores, games-service and other-platforms popups, and the social popups.</summary>
-    private static void BuildWebAndSocialPopups(Ctx c, Transform ui)
+    private static void BuildWebAndSocialPopups(UiBuilder c, Transform ui)
     {
         BuildHighscoresPopup(c, ui);
         BuildGameCenterPopup(c, ui);
@@ -20,7 +20,7 @@ public static partial class ShellContent
 
     private const int WebLayer = PopupLayer + 1, WebOrder = PopupOrder + 4;
 
-    private static void BuildHighscoresPopup(Ctx c, Transform ui)
+    private static void BuildHighscoresPopup(UiBuilder c, Transform ui)
     {
         UIHighscoresPopup popup = null!;
         var (o, content) = MovingPopup(c, ui, "HighscoresPopup", p => popup = p.AddComponent<UIHighscoresPopup>());
@@ -30,18 +30,18 @@ public static partial class ShellContent
         var soon = new SceneObject?[4];
         for (int i = 0; i < 4; i++)
         {
-            var location = Button(c, content.Transform, "location" + (i + 1), -186 + i * 124, -20, 116, 52, "", o, handlers[i], WebLayer, WebOrder);
-            var label = Text(c, location.Transform, "tfTextField", 0, 0, 0f, UIStartPage.LocationName(i).ToUpperInvariant(), 14, 4, 110, 40, WebOrder + 2);
+            var location = c.Button(content.Transform, "location" + (i + 1), -186 + i * 124, -20, 116, 52, "", o, handlers[i], WebLayer, WebOrder);
+            var label = c.Text(location.Transform, "tfTextField", 0, 0, 0f, UIStartPage.LocationName(i).ToUpperInvariant(), 14, 4, 110, 40, WebOrder + 2);
             label.color = Dark;
             label.dynamic = true;
-            var marker = Node(location.Transform, "ComingSoon", 0, 22, -0.01f);
-            Block(c, marker.Transform, "bg", 0, 0, 0f, 100, 18, new Color(0.2f, 0.2f, 0.25f, 1f), WebOrder + 3);
-            Text(c, marker.Transform, "Text", 0, 0, -0.005f, "SOON", 11, 4, 100, 18, WebOrder + 4);
+            var marker = c.Node(location.Transform, "ComingSoon", 0, 22, -0.01f);
+            c.Block(marker.Transform, "bg", 0, 0, 0f, 100, 18, new Color(0.2f, 0.2f, 0.25f, 1f), WebOrder + 3);
+            c.Text(marker.Transform, "Text", 0, 0, -0.005f, "SOON", 11, 4, 100, 18, WebOrder + 4);
             marker.SetActive(false);
             soon[i] = marker;
         }
         popup.comingSoonObjects = soon;
-        var ok = Button(c, content.Transform, "OkButton", 0, -100, 200, 48, "BACK", o, nameof(UIHighscoresPopup.Signal_OnOkRelease), WebLayer, WebOrder);
+        var ok = c.Button(content.Transform, "OkButton", 0, -100, 200, 48, "BACK", o, nameof(UIHighscoresPopup.Signal_OnOkRelease), WebLayer, WebOrder);
         Label(ok);
         var arrowTexture = new Texture2D(16, 16) { Name = "web_arrow" };
         for (int y = 0; y < 16; y++)
@@ -52,21 +52,21 @@ public static partial class ShellContent
         publisher.arrowOver = publisher.arrow;
     }
 
-    private static void BuildGameCenterPopup(Ctx c, Transform ui)
+    private static void BuildGameCenterPopup(UiBuilder c, Transform ui)
     {
         var (o, content) = MovingPopup(c, ui, "GameCenterPopup", p => p.AddComponent<UIGameCenterPopup>());
         Rename(content, "titletText", "title", "GAMES SERVICE");
-        Label(Button(c, content.Transform, "LeaderboardButton", -120, -20, 200, 52, "LEADERBOARD", o, nameof(UIGameCenterPopup.Signal_OnLeaderboardRelease), WebLayer, WebOrder));
-        Label(Button(c, content.Transform, "AchievementsButton", 120, -20, 200, 52, "ACHIEVEMENTS", o, nameof(UIGameCenterPopup.Signal_OnAchievementsRelease), WebLayer, WebOrder));
-        Label(Button(c, content.Transform, "CloseButton", 0, -100, 200, 48, "CLOSE", o, nameof(UIGameCenterPopup.Signal_OnCloseRelease), WebLayer, WebOrder));
+        Label(c.Button(content.Transform, "LeaderboardButton", -120, -20, 200, 52, "LEADERBOARD", o, nameof(UIGameCenterPopup.Signal_OnLeaderboardRelease), WebLayer, WebOrder));
+        Label(c.Button(content.Transform, "AchievementsButton", 120, -20, 200, 52, "ACHIEVEMENTS", o, nameof(UIGameCenterPopup.Signal_OnAchievementsRelease), WebLayer, WebOrder));
+        Label(c.Button(content.Transform, "CloseButton", 0, -100, 200, 48, "CLOSE", o, nameof(UIGameCenterPopup.Signal_OnCloseRelease), WebLayer, WebOrder));
     }
 
-    private static void BuildPlatformsPopup(Ctx c, Transform ui)
+    private static void BuildPlatformsPopup(UiBuilder c, Transform ui)
     {
         var (o, content) = MovingPopup(c, ui, "PlatformsPopup", p => { });
         Rename(content, "titletText", "title", "");
         o.AddComponent<UIPlatformsPopup>();
-        Label(Button(c, content.Transform, "OkButton", 0, -80, 200, 52, "OK", o, nameof(UIPlatformsPopup.Signal_OnOkButtonRelease), WebLayer, WebOrder));
+        Label(c.Button(content.Transform, "OkButton", 0, -80, 200, 52, "OK", o, nameof(UIPlatformsPopup.Signal_OnOkButtonRelease), WebLayer, WebOrder));
     }
 
     /// <summary>Renames one of the popup's standard texts and gives it its first text.</summary>

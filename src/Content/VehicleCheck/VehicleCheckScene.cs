@@ -1,3 +1,5 @@
+using Ravix.Track;
+
 namespace Torvan.Content;
 
 /// <summary>
@@ -39,14 +41,9 @@ public static class VehicleCheckScene
         gd.Mesh = MeshBuilder.Plane(4000f, 4000f);
         gd.SharedMaterial = GridMaterial();
 
-        var trackObject = levelRoot.Transform.SceneObject.CreateChild("TestTrack");
-        var track = trackObject.AddComponent<Track>();
-        var start = trackObject.CreateChild("TrackStart");
-        start.Transform.Position = new Vec3(200f, 0f, -1890f);
-        track.startTransform = start.Transform;
-        levelRoot.GetComponent<RacingManager>()!.track = track;
-        var branch = trackObject.CreateChild("Branch0");
-        DrawOval(branch, new Vec3(200f, 0f, -1900f), track);
+        var start = new Vec3(200f, 0f, -1890f);
+        var track = AddOval(levelRoot, new Vec3(200f, 0f, -1900f), start);
+        DrawOval(track.Transform.Find("Branch0")!.SceneObject);
 
         var camera = b.CreateObject("MainCamera");
         camera.Tag = "MainCamera";
@@ -73,11 +70,11 @@ public static class VehicleCheckScene
         full.AddComponent<VehicleCheckScript>();
         var simple = VehicleBuilder.SimpleCar(levelRoot.Transform, "SimpleCar", new Vec3(175f, 0f, -1900f), facing, new Color(0.2f, 0.45f, 0.9f), false, 6000f, 150f);
         simple.AddComponent<VehicleCheckScript>();
-        var ai = VehicleBuilder.FullCar(levelRoot.Transform, "AiCar", start.Transform.Position, facing, new Color(0.95f, 0.75f, 0.15f), true);
+        var ai = VehicleBuilder.FullCar(levelRoot.Transform, "AiCar", start, facing, new Color(0.95f, 0.75f, 0.15f), true);
         // The race driver keeps its driven wheels near their grip: anti-spin steps in at twice the peak slip.
         ai.GetComponent<VehiclePhysics>()!.ASR_engageCoeff = 1f;
         AddRacing(ai);
-        var pace = VehicleBuilder.SimpleCar(levelRoot.Transform, "PaceCar", start.Transform.Position + Vec3.Forward * 60f, facing, new Color(0.3f, 0.8f, 0.35f), true, 2000f, 200f);
+        var pace = VehicleBuilder.SimpleCar(levelRoot.Transform, "PaceCar", start + Vec3.Forward * 60f, facing, new Color(0.3f, 0.8f, 0.35f), true, 2000f, 200f);
         AddRacing(pace);
         foreach (var car in new[] { full, simple, ai, pace })
         {
@@ -92,7 +89,8 @@ public static class VehicleCheckScene
         car.AddComponent<MovableLevelObject>();
         var race = car.GetComponent<VehicleRaceAI>()!;
         race.lookAheadCoeff = 1f;
-        race.lookAheddCoeffSpeed = 0.5f;
+        // The race line aims at the inside of a curve; a shorter look-ahead at speed keeps the chord on the road.
+        race.lookAheddCoeffSpeed = 0.3f;
         race.evadeWidth = 0.5f;
         car.GetComponent<VehicleAIBase>()!.skill = 1f;
         var sensor = car.Transform.Find("Sensor")!.SceneObject.GetComponent<VehicleAISensor>()!;
@@ -100,28 +98,68 @@ public static class VehicleCheckScene
         sensor.longTreshold = 3f;
     }
 
-    /// <summary>The oval drawn dark with white edges, as strips of quads along the circuit.</summary>
-    private static void DrawOval(SceneObject parent, Vec3 origin, Track track)
+    /// <summary>
+    /// The oval's road tokens, 12 m wide: a 120 m straight heading north from <paramref name="origin"/>, a right
+    /// half-turn of radius 25 m, the straight back and a second half-turn that closes on the first straight.
+    /// </summary>
+    public static Token[] LayOval(SceneObject parent, Vec3 origin)
     {
-        track.Layout();
+        var lay = new CircuitTokens(parent, origin, Quat.Identity, OvalWidth);
+        var tokens = new[]
+        {
+            lay.Rect("Token0", 120f),
+            lay.Curve("Token1", 25f, 180f, -1f),
+            lay.Rect("Token2", 120f),
+            lay.Curve("Token3", 25f, 180f, -1f),
+        };
+        CircuitTokens.Link(tokens[^1], tokens[0]);
+        return tokens;
+    }
+
+    public const float OvalWidth = 12f;
+
+    /// <summary>
+    /// The oval as a circuit below the level root: its tokens, a track starting at <paramref name="start"/> with one
+    /// looping branch, the tokens manager, and the race manager's track set.
+    /// </summary>
+    public static Track AddOval(SceneObject levelRoot, Vec3 origin, Vec3 start)
+    {
+        var trackObject = levelRoot.CreateChild("TestTrack");
+        var tokens = LayOval(trackObject.CreateChild("Branch0"), origin);
+        var track = trackObject.AddComponent<Track>();
+        var startObject = trackObject.CreateChild("TrackStart");
+        startObject.Transform.Position = start;
+        track.startTransforms.Add(startObject.Transform);
+        var node = trackObject.CreateChild("Node0").AddComponent<BranchNode>();
+        node.startToken = tokens[0];
+        node.endToken = tokens[^1];
+        if (levelRoot.GetComponent<RacingManager>() is { } manager) manager.track = track;
+        // A car up to a half-width off the road keeps its place on the circuit, so the race AI finds its way back.
+        levelRoot.CreateChild("TokensManager").AddComponent<TokensManager>().trasversalExt = 1f;
+        return track;
+    }
+
+    /// <summary>The oval drawn dark with white edges, as strips of quads along its tokens.</summary>
+    private static void DrawOval(SceneObject parent)
+    {
+        var tokens = parent.GetComponentsInChildren<Token>(true);
         var asphalt = Material.CreateLit(new Color(0.16f, 0.16f, 0.18f));
         var edge = Material.CreateLit(new Color(0.95f, 0.95f, 0.95f));
-        const int pieces = 160;
-        float lap = track.Length;
-        for (int i = 0; i < pieces; i++)
+        int piece = 0;
+        foreach (var token in tokens)
         {
-            float s0 = lap * i / pieces, s1 = lap * (i + 1) / pieces;
-            track.EvaluateAt(s0, 0f, out Vec3 a, out _);
-            track.EvaluateAt(s1, 0f, out Vec3 c, out _);
-            Segment(parent, "Road" + i, a, c, track.width, 0.02f, asphalt);
-            track.EvaluateAt(s0, 1f, out a, out _);
-            track.EvaluateAt(s1, 1f, out c, out _);
-            Segment(parent, "EdgeR" + i, a, c, 0.8f, 0.03f, edge);
-            track.EvaluateAt(s0, -1f, out a, out _);
-            track.EvaluateAt(s1, -1f, out c, out _);
-            Segment(parent, "EdgeL" + i, a, c, 0.8f, 0.03f, edge);
+            int pieces = System.Math.Max(1, (int)MathF.Ceiling(token.Length / 2.5f));
+            for (int i = 0; i < pieces; i++, piece++)
+            {
+                float l0 = (float)i / pieces, l1 = (float)(i + 1) / pieces;
+                foreach (var (name, t, w, h, m) in new[] { ("Road", 0f, OvalWidth, 0.02f, asphalt), ("EdgeR", 1f, 0.8f, 0.03f, edge), ("EdgeL", -1f, 0.8f, 0.03f, edge) })
+                {
+                    token.TokenToWorld(l0, t, out var a, out _);
+                    token.TokenToWorld(l1, t, out var c, out _);
+                    Segment(parent, name + piece, a, c, w, h, m);
+                }
+            }
         }
-        for (int i = 0; i < 4; i++) parent.CreateChild("Token" + i).AddComponent<LevelObject>().category = "tokens";
     }
 
     private static void Segment(SceneObject parent, string name, Vec3 a, Vec3 b, float width, float height, Material material)

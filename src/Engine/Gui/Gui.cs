@@ -6,15 +6,28 @@ public sealed class GuiStyle
     public Color TextColor = Color.White;
     public TextAnchor Alignment = TextAnchor.UpperLeft;
     public int FontSize = 16;
+    /// <summary>Fill behind a button (transparent: none).</summary>
+    public Color Background = new(0, 0, 0, 0);
+    /// <summary>Space between a button's edges and its text: left, top, right, bottom pixels.</summary>
+    public Vec4 Padding = Vec4.Zero;
 
     public GuiStyle() { }
-    public GuiStyle(GuiStyle source) { TextColor = source.TextColor; Alignment = source.Alignment; FontSize = source.FontSize; }
+    public GuiStyle(GuiStyle source)
+    {
+        TextColor = source.TextColor; Alignment = source.Alignment; FontSize = source.FontSize;
+        Background = source.Background; Padding = source.Padding;
+    }
 }
 
 /// <summary>The default styles of the immediate-mode GUI.</summary>
 public sealed class GuiSkin
 {
     public GuiStyle Label { get; } = new() { TextColor = Color.White, Alignment = TextAnchor.MiddleCenter, FontSize = 16 };
+    public GuiStyle Button { get; } = new()
+    {
+        TextColor = Color.White, Alignment = TextAnchor.MiddleCenter, FontSize = 16,
+        Background = new Color(0.22f, 0.25f, 0.3f, 0.92f), Padding = new Vec4(6, 4, 6, 4),
+    };
 }
 
 /// <summary>One label drawn by the immediate-mode GUI this frame: its text and rectangle (top-left pixels).</summary>
@@ -24,7 +37,7 @@ public readonly record struct GuiLabel(string Text, Rect Rect);
 /// The immediate-mode GUI: behaviours draw labels from their <c>OnGui</c> pass, once per frame after the canvases
 /// have been laid out; the labels are drawn over the canvases.
 /// </summary>
-public static class Gui
+public static partial class Gui
 {
     private static GuiState S => EngineContext.Current.Gui;
 
@@ -40,7 +53,7 @@ public static class Gui
 }
 
 /// <summary>The GUI pass's buffers, kept and reused so an unchanged pass allocates nothing.</summary>
-public sealed class GuiState
+public sealed partial class GuiState
 {
     private sealed class Slot
     {
@@ -65,9 +78,16 @@ public sealed class GuiState
         used = 0;
         frameLabels.Clear();
         Color = Color.White;
+        BeginButtons();
     }
 
     internal void Label(Rect rect, string text, GuiStyle style)
+    {
+        AddLabel(rect, text, style);
+        frameLabels.Add(new GuiLabel(slots[used - 1].Text!, rect));
+    }
+
+    private void AddLabel(Rect rect, string text, GuiStyle style)
     {
         text ??= "";
         if (used == slots.Count) slots.Add(new Slot());
@@ -82,7 +102,6 @@ public sealed class GuiState
             s.FontSize = style.FontSize;
         }
         s.Rect = rect;
-        frameLabels.Add(new GuiLabel(s.Text!, rect));
     }
 
     private static TextAlignment AlignmentOf(TextAnchor a) => ((int)a % 3) switch { 0 => TextAlignment.Left, 1 => TextAlignment.Center, _ => TextAlignment.Right };
@@ -90,6 +109,7 @@ public sealed class GuiState
     /// <summary>Adds the pass's labels to the overlay list; vertex positions are pixels from the bottom left.</summary>
     internal void AddTo(CanvasDrawList list, int screenHeight)
     {
+        AddButtonBackgrounds(list, screenHeight);
         var atlas = Font.Default.Atlas;
         for (int n = 0; n < used; n++)
         {

@@ -168,7 +168,11 @@ public sealed class HeadlessHost : IHostPlatform, IFrameReader, IDisposable
     /// <summary>Called in the draw phase of every drawn frame, as the window host calls its renderer; null for none.</summary>
     public Action<EngineContext>? FrameRenderer { get; set; }
 
-    void IHostPlatform.Render(EngineContext ctx) => FrameRenderer?.Invoke(ctx);
+    void IHostPlatform.Render(EngineContext ctx)
+    {
+        CameraChain.RunHeadless(ctx);
+        FrameRenderer?.Invoke(ctx);
+    }
     void IHostPlatform.Present(EngineContext ctx) { }
 
     public void Dispose()

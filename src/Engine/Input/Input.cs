@@ -65,6 +65,7 @@ public sealed class InputState
     private bool prevPointerHeld;
     private Vec2 prevPointer;
     private bool mouseAsTouchActive;
+    private bool tapPending, tapEnding;
     private readonly Dictionary<string, float> axes = new();
 
     public bool TouchSupported { get; set; }
@@ -109,6 +110,12 @@ public sealed class InputState
         pressedThisFrame[(int)k] = true;
     }
 
+    /// <summary>
+    /// Tool: the pointer goes down and up within this frame (a scripted tap): <see cref="PointerPressed"/> and
+    /// <see cref="PointerReleased"/> are both true and <see cref="PointerHeld"/> false; touch 0 begins now and ends next frame.
+    /// </summary>
+    public void TapPointer() => tapPending = true;
+
     /// <summary>Host (headless): scripted touches, up to four.</summary>
     public void SetTouches(ReadOnlySpan<Touch> scripted)
     {
@@ -125,6 +132,13 @@ public sealed class InputState
         PointerHeld = RawPointerHeld;
         PointerPressed = RawPointerHeld && !prevPointerHeld;
         PointerReleased = !RawPointerHeld && prevPointerHeld;
+        bool tapped = tapPending;
+        tapPending = false;
+        if (tapped)
+        {
+            PointerHeld = false;
+            PointerPressed = PointerReleased = true;
+        }
         if (PointerPressed) PressConsumed = false;
 
         // The mouse also shows as touch 0 (when no touches are scripted).
@@ -134,6 +148,14 @@ public sealed class InputState
             {
                 touches[0] = new Touch { FingerId = 0, Position = PointerPosition, Phase = TouchPhase.Began };
                 touchCount = 1; mouseAsTouchActive = true;
+                tapEnding = tapped;
+            }
+            else if (tapEnding && mouseAsTouchActive)
+            {
+                // The tap's touch ends in the frame after it began, as a real press and release would.
+                touches[0] = new Touch { FingerId = 0, Position = PointerPosition, DeltaPosition = PointerPosition - prevPointer, Phase = TouchPhase.Ended };
+                touchCount = 1;
+                tapEnding = false;
             }
             else if (PointerHeld && mouseAsTouchActive)
             {
@@ -152,7 +174,7 @@ public sealed class InputState
             }
         }
 
-        prevPointerHeld = RawPointerHeld;
+        prevPointerHeld = RawPointerHeld && !tapped;
         prevPointer = PointerPosition;
         UpdateAxes();
     }

@@ -164,6 +164,7 @@ public sealed class Hinge2D : Behaviour
     internal int slot = -1;
     internal Body2D? body;
     private float referenceAngle;
+    private float motorChange;
 
     /// <summary>The rotor's angle relative to where it stood when the hinge became active.</summary>
     public float JointAngle => body is not null ? body.Rotation - referenceAngle : 0f;
@@ -202,14 +203,23 @@ public sealed class Hinge2D : Behaviour
         if (p.X != ConnectedAnchor.X || p.Y != ConnectedAnchor.Y) t.Position = new Vec3(ConnectedAnchor.X, ConnectedAnchor.Y, p.Z);
     }
 
+    /// <summary>Starts a step's motor budget: the speed change it may still give is max torque × step / inertia.</summary>
+    internal void BeginMotor() => motorChange = 0f;
+
+    /// <summary>
+    /// Drives the rotor towards the motor speed. Called once before the contacts and again in each solver pass,
+    /// so a motor holds its speed against a contact pushing back, never giving more than its torque allows in
+    /// one step in total.
+    /// </summary>
     internal void ApplyMotor(float dt)
     {
         var body = Driven;
         if (!UseMotor || body is null) return;
         float target = -Motor.MotorSpeed; // positive motor speed turns clockwise
         float maxChange = MathF.Max(0f, Motor.MaxMotorTorque) * dt / MathF.Max(1e-6f, body.Inertia);
-        float change = MathX.Clamp(target - body.AngularVelocity, -maxChange, maxChange);
-        body.AngularVelocity += change;
+        float total = MathX.Clamp(motorChange + target - body.AngularVelocity, -maxChange, maxChange);
+        body.AngularVelocity += total - motorChange;
+        motorChange = total;
     }
 
     /// <summary>Bounds the speed so the next integration lands inside the limits; returns true when it had to.</summary>

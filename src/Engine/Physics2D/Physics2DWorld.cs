@@ -170,11 +170,13 @@ public sealed class Physics2DWorld
         _ = ctx;
         if (bodies.Count == 0 || dt <= 0f) return;
         for (int i = 0; i < bodies.Count; i++) bodies[i].BeginStep(dt);
-        for (int i = 0; i < hinges.Count; i++) hinges[i].ApplyMotor(dt);
+        for (int i = 0; i < hinges.Count; i++) { hinges[i].BeginMotor(); hinges[i].ApplyMotor(dt); }
         FindContacts(dt);
         for (int it = 0; it < SolverIterations; it++)
         {
             for (int i = 0; i < contactCount; i++) SolveContact(ref contacts[i]);
+            if (contactCount > 0)
+                for (int i = 0; i < hinges.Count; i++) hinges[i].ApplyMotor(dt);
             for (int i = 0; i < hinges.Count; i++) hinges[i].ApplyLimits(dt);
         }
         for (int i = 0; i < contactCount; i++) contacts[i] = default;

@@ -7,7 +7,7 @@ public enum CameraClear { Sky, Color, DepthOnly, None }
 /// Looks along its +Z axis. Screen pixels and viewport coordinates run from the bottom left with y up;
 /// screen points carry in z the distance in front of the camera (world units).
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed partial class Camera : Behaviour
 {
     public bool Orthographic;
     /// <summary>Vertical field of view in degrees.</summary>

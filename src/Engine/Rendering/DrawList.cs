@@ -32,6 +32,10 @@ public struct DrawItem
     /// <summary>Depth of the item's centre along the camera's forward axis.</summary>
     public float Distance;
     public Drawable? Source;
+    /// <summary>Whether only the part inside <see cref="Clip"/> is drawn (the source's clip rectangle).</summary>
+    public bool Clipped;
+    /// <summary>The clip rectangle in screen pixels from the bottom left, when <see cref="Clipped"/>.</summary>
+    public Rect Clip;
     internal int Sequence;
 }
 
@@ -126,8 +130,8 @@ public sealed class DrawList
     {
         var item = new DrawItem
         {
-            Kind = DrawItemKind.Mesh, Material = material, Texture = material.MainTexture, Mesh = mesh, SubMesh = subMesh,
-            LocalToWorld = localToWorld, SortingLayer = sortingLayer, SortingOrder = sortingOrder, Distance = DepthOf(centre), Source = source,
+            Kind = DrawItemKind.Mesh, Material = material, Texture = material.DrawTexture, Mesh = mesh, SubMesh = subMesh,
+            LocalToWorld = material.Kind == MaterialKind.Overlay ? localToWorld * material.VertexTransform : localToWorld, SortingLayer = sortingLayer, SortingOrder = sortingOrder, Distance = DepthOf(centre), Source = source,
         };
         Push(ref item);
     }
@@ -155,6 +159,11 @@ public sealed class DrawList
     private void Push(ref DrawItem item)
     {
         item.Sequence = sequence++;
+        if (item.Source?.ClipRect is { } clip)
+        {
+            item.Clipped = true;
+            item.Clip = clip;
+        }
         if (item.Material.IsTransparent)
         {
             if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);

@@ -13,6 +13,11 @@ public abstract class Drawable : Behaviour
     public int SortingLayer;
     /// <summary>Order within the sorting layer.</summary>
     public int SortingOrder;
+    /// <summary>
+    /// When set, only the part of this drawable inside this rectangle is drawn: screen pixels from the bottom left,
+    /// as <see cref="Camera.WorldToScreenPoint"/> gives them. A list's scroller sets it on its content.
+    /// </summary>
+    [NotContent] public Rect? ClipRect;
     /// <summary>Kept as data only: lightmaps are not drawn.</summary>
     public int LightmapIndex = -1;
     public Vec4 LightmapScaleOffset = new(1, 1, 0, 0);
@@ -153,6 +158,9 @@ public sealed class MeshDrawable : Drawable
     {
         if (Mesh is null || Mesh.VertexCount == 0) { local = default; return false; }
         local = Mesh.Bounds;
+        // An overlay material moves the vertices first; the box moves with them.
+        var first = MaterialForDraw(0);
+        if (first.Kind == MaterialKind.Overlay) local = TransformBounds(first.VertexTransform, local);
         return true;
     }
 
@@ -165,7 +173,9 @@ public sealed class MeshDrawable : Drawable
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             if (mesh.GetTriangles(s).Length == 0) continue;
-            list.AddMesh(mesh, s, MaterialForDraw(s), m, centre, SortingLayer, SortingOrder, this);
+            var material = MaterialForDraw(s);
+            var at = material.Kind == MaterialKind.Overlay ? (m * material.VertexTransform).MultiplyPoint3x4(mesh.Bounds.Center) : centre;
+            list.AddMesh(mesh, s, material, m, at, SortingLayer, SortingOrder, this);
         }
     }
 }

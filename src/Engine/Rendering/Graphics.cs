@@ -8,16 +8,17 @@ public interface IFrameReader
 }
 
 /// <summary>Frame read-back for game code.</summary>
-public static class Graphics
+public static partial class Graphics
 {
     /// <summary>
     /// Copies the block <paramref name="source"/> (screen pixels from the bottom left) of the frame just drawn
-    /// into <paramref name="into"/> at (destX, destY), clipped to both; the texture is not applied. Only at the
+    /// into <paramref name="into"/> at (destX, destY), clipped to both; the texture is not applied. With an active render texture it reads that, in any phase; the frame only at the
     /// end of a frame (an end-of-frame wait) and only when the host can read its frame: otherwise false and one line.
     /// </summary>
     public static bool ReadPixels(Texture2D into, Rect source, int destX, int destY)
     {
         var ctx = EngineContext.Current;
+        if (GraphicsState.Of(ctx).Active is { } target) return ReadActive(target, into, source, destX, destY);
         if (ctx.Phase != EnginePhase.EndOfFrame)
         {
             Log.Once("read-pixels-phase", "ReadPixels: the frame can only be read at the end of a frame");

@@ -14,20 +14,25 @@ public enum MaterialKind
     Text,
     /// <summary>The camera background: a gradient from "_GroundColor" through "_HorizonColor" to Color, or MainTexture.</summary>
     Sky,
+    /// <summary>
+    /// Screen overlays: unlit, double-sided, texture "_Image" (else MainTexture) x colour x vertex colour, alpha
+    /// blended, no depth test or write; its "_Transform" moves the vertices before the object's transform, not the uvs.
+    /// </summary>
+    Overlay,
 }
 
 /// <summary>
 /// Surface settings for the one built-in shader: texture x colour x vertex colour, unlit or lit by one directional
 /// light plus ambient. Named properties carry anything else (a "_Transform" matrix transforms the uvs).
 /// </summary>
-public sealed class Material
+public sealed partial class Material
 {
     public const int QueueBackground = 1000, QueueGeometry = 2000, QueueAlphaTest = 2450, QueueTransparent = 3000, QueueOverlay = 4000;
 
     private Dictionary<string, float>? floats;
     private Dictionary<string, Color>? colors;
     private Dictionary<string, Vec4>? vectors;
-    private Dictionary<string, Texture2D?>? textures;
+    private Dictionary<string, Texture?>? textures;
     private Dictionary<string, Mat4>? matrices;
     private int renderQueue = -1;
 
@@ -40,8 +45,16 @@ public sealed class Material
     public Texture2D? MainTexture { get; set; }
     public Vec2 MainTextureOffset { get; set; } = Vec2.Zero;
     public Vec2 MainTextureScale { get; set; } = Vec2.One;
-    /// <summary>Applied to the uvs before offset and scale; identity unless "_Transform" is set.</summary>
-    public Mat4 UvTransform { get; private set; } = Mat4.Identity;
+    private Mat4 uvTransform = Mat4.Identity;
+
+    /// <summary>Applied to the uvs before offset and scale; identity unless "_Transform" is set (never for overlays).</summary>
+    public Mat4 UvTransform { get => Kind == MaterialKind.Overlay ? Mat4.Identity : uvTransform; private set => uvTransform = value; }
+
+    /// <summary>Applied to the vertices before the object's local-to-world: an overlay's "_Transform", else identity.</summary>
+    public Mat4 VertexTransform => Kind == MaterialKind.Overlay && matrices is not null && matrices.TryGetValue("_Transform", out var m) ? m : Mat4.Identity;
+
+    /// <summary>The texture a draw samples: an overlay's "_Image" when set, else MainTexture.</summary>
+    public Texture2D? DrawTexture => Kind == MaterialKind.Overlay && textures is not null && textures.TryGetValue("_Image", out var t) && t is Texture2D image ? image : MainTexture;
 
     public Material(string name = "") { Name = name; }
 
@@ -56,13 +69,15 @@ public sealed class Material
         Name = source.Name;
         Kind = source.Kind; Blend = source.Blend; Lit = source.Lit; Color = source.Color;
         MainTexture = source.MainTexture; MainTextureOffset = source.MainTextureOffset; MainTextureScale = source.MainTextureScale;
-        UvTransform = source.UvTransform;
+        uvTransform = source.uvTransform;
         renderQueue = source.renderQueue;
         if (source.floats is not null) floats = new(source.floats);
         if (source.colors is not null) colors = new(source.colors);
         if (source.vectors is not null) vectors = new(source.vectors);
         if (source.textures is not null) textures = new(source.textures);
         if (source.matrices is not null) matrices = new(source.matrices);
+        Program = source.Program;
+        if (source.tags is not null) tags = new(source.tags);
     }
 
     /// <summary>Lit, opaque, white.</summary>
@@ -70,6 +85,7 @@ public sealed class Material
     public static Material CreateUnlit(Color color, BlendMode blend = BlendMode.Opaque) => new(MaterialKind.Standard, blend, false, "Unlit") { Color = color };
     public static Material CreateSprite(BlendMode blend = BlendMode.Alpha) => new(MaterialKind.Sprite, blend, false, "Sprite");
     public static Material CreateText() => new(MaterialKind.Text, BlendMode.Alpha, false, "Text");
+    public static Material CreateOverlay() => new(MaterialKind.Overlay, BlendMode.Alpha, false, "Overlay");
 
     /// <summary>A sky gradient: <paramref name="top"/> overhead, <paramref name="horizon"/> at eye level, <paramref name="ground"/> below.</summary>
     public static Material CreateSky(Color top, Color horizon, Color ground)
@@ -88,7 +104,7 @@ public sealed class Material
     /// <summary>Draw order class: below 2500 is opaque (depth-buffered), above is sorted back to front. -1 reads as the blend's default.</summary>
     public int RenderQueue
     {
-        get => renderQueue >= 0 ? renderQueue : Blend == BlendMode.Opaque && Kind != MaterialKind.Sprite && Kind != MaterialKind.Text ? QueueGeometry : QueueTransparent;
+        get => renderQueue >= 0 ? renderQueue : Blend == BlendMode.Opaque && Kind is not (MaterialKind.Sprite or MaterialKind.Text or MaterialKind.Overlay) ? QueueGeometry : QueueTransparent;
         set => renderQueue = value < 0 ? -1 : value;
     }
 
@@ -120,15 +136,20 @@ public sealed class Material
     public void SetVector(string name, Vec4 value) => (vectors ??= new())[name] = value;
     public Vec4 GetVector(string name) => vectors is not null && vectors.TryGetValue(name, out var v) ? v : Vec4.Zero;
 
-    public void SetTexture(string name, Texture2D? value)
+    /// <summary>Sets a texture property; "_MainTex" with a picture sets <see cref="MainTexture"/>.</summary>
+    public void SetTexture(string name, Texture? value)
     {
-        if (name == "_MainTex") { MainTexture = value; return; }
+        if (name == "_MainTex")
+        {
+            if (value is Texture2D or null) { MainTexture = (Texture2D?)value; textures?.Remove(name); return; }
+            MainTexture = null;
+        }
         (textures ??= new())[name] = value;
     }
 
-    public Texture2D? GetTexture(string name)
+    public Texture? GetTexture(string name)
     {
-        if (name == "_MainTex") return MainTexture;
+        if (name == "_MainTex" && MainTexture is not null) return MainTexture;
         return textures is not null && textures.TryGetValue(name, out var t) ? t : null;
     }
 

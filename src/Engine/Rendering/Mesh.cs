@@ -31,6 +31,7 @@ public sealed class Mesh
     {
         Name = source.Name;
         Bounds = source.Bounds;
+        Dynamic = source.Dynamic;
         vertices = (Vec3[])source.vertices.Clone();
         normals = (Vec3[])source.normals.Clone();
         uv = (Vec2[])source.uv.Clone();
@@ -40,15 +41,42 @@ public sealed class Mesh
         for (int i = 0; i < subMeshes.Length; i++) subMeshes[i] = (int[])source.subMeshes[i].Clone();
     }
 
-    public void MarkChanged() => Version++;
+    // Any change the channels do not name (normals, second uvs, a whole new array) counts as all of them.
+    private const MeshChannels EveryChannel = (MeshChannels)~0;
+
+    /// <summary>Marks every array changed: the renderer uploads the mesh again.</summary>
+    public void MarkChanged() => Changed(EveryChannel);
+
+    /// <summary>Marks only the named arrays changed (written in place); a dynamic mesh can then be updated in place.</summary>
+    public void MarkChanged(MeshChannels channels) => Changed(channels);
+
+    /// <summary>Its buffers are rewritten often: the window renderer keeps them dynamic and updates them in place.</summary>
+    public bool Dynamic { get; set; }
+
+    /// <summary>The channels changed since the renderer last took them (<see cref="TakeChangedChannels"/>).</summary>
+    public MeshChannels ChangedChannels { get; private set; } = EveryChannel;
+
+    /// <summary>Renderer: the channels changed since its last upload, cleared by the reading.</summary>
+    public MeshChannels TakeChangedChannels()
+    {
+        var c = ChangedChannels;
+        ChangedChannels = 0;
+        return c;
+    }
+
+    private void Changed(MeshChannels channels)
+    {
+        Version++;
+        ChangedChannels |= channels;
+    }
 
     public int VertexCount => vertices.Length;
 
-    public Vec3[] Vertices { get => vertices; set { vertices = value ?? Array.Empty<Vec3>(); Version++; } }
-    public Vec3[] Normals { get => normals; set { normals = value ?? Array.Empty<Vec3>(); Version++; } }
-    public Vec2[] Uv { get => uv; set { uv = value ?? Array.Empty<Vec2>(); Version++; } }
-    public Vec2[] Uv2 { get => uv2; set { uv2 = value ?? Array.Empty<Vec2>(); Version++; } }
-    public Color[] Colors { get => colors; set { colors = value ?? Array.Empty<Color>(); Version++; } }
+    public Vec3[] Vertices { get => vertices; set { vertices = value ?? Array.Empty<Vec3>(); Changed(EveryChannel); } }
+    public Vec3[] Normals { get => normals; set { normals = value ?? Array.Empty<Vec3>(); Changed(EveryChannel); } }
+    public Vec2[] Uv { get => uv; set { uv = value ?? Array.Empty<Vec2>(); Changed(EveryChannel); } }
+    public Vec2[] Uv2 { get => uv2; set { uv2 = value ?? Array.Empty<Vec2>(); Changed(EveryChannel); } }
+    public Color[] Colors { get => colors; set { colors = value ?? Array.Empty<Color>(); Changed(EveryChannel); } }
 
     public int SubMeshCount
     {
@@ -60,7 +88,7 @@ public sealed class Mesh
             var s = new int[n][];
             for (int i = 0; i < n; i++) s[i] = i < subMeshes.Length ? subMeshes[i] : Array.Empty<int>();
             subMeshes = s;
-            Version++;
+            Changed(EveryChannel);
         }
     }
 
@@ -68,7 +96,7 @@ public sealed class Mesh
     public int[] Triangles
     {
         get => subMeshes[0];
-        set { subMeshes = new[] { Checked(value) }; Version++; }
+        set { subMeshes = new[] { Checked(value) }; Changed(EveryChannel); }
     }
 
     /// <summary>Sets one sub-mesh's triangle list, growing the sub-mesh count when needed.</summary>
@@ -77,7 +105,7 @@ public sealed class Mesh
         if (subMesh < 0) { Log.Error("SetTriangles: negative sub-mesh index"); return; }
         if (subMesh >= subMeshes.Length) SubMeshCount = subMesh + 1;
         subMeshes[subMesh] = Checked(triangles);
-        Version++;
+        Changed(EveryChannel);
     }
 
     public int[] GetTriangles(int subMesh) => subMesh >= 0 && subMesh < subMeshes.Length ? subMeshes[subMesh] : Array.Empty<int>();
@@ -97,7 +125,7 @@ public sealed class Mesh
         vertices = Array.Empty<Vec3>(); normals = Array.Empty<Vec3>(); uv = Array.Empty<Vec2>(); uv2 = Array.Empty<Vec2>();
         colors = Array.Empty<Color>(); subMeshes = new[] { Array.Empty<int>() };
         Bounds = default;
-        Version++;
+        Changed(EveryChannel);
     }
 
     public void RecalculateBounds()
@@ -127,7 +155,7 @@ public sealed class Mesh
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized;
         normals = n;
-        Version++;
+        Changed(EveryChannel);
     }
 }
 

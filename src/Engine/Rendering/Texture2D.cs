@@ -39,7 +39,7 @@ public interface IImageDecoder
 /// A picture whose pixels live on the CPU. Row 0 is the bottom row, so uv (0, 0) is the bottom-left corner.
 /// The renderer makes the GPU copy lazily and refreshes it after <see cref="Apply"/>.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     /// <summary>The decoder used by <see cref="LoadImage"/>; null headless unless a test installs one.</summary>
     public static IImageDecoder? Decoder { get; set; }
@@ -52,11 +52,7 @@ public sealed class Texture2D
 
     private Color32[] pixels;
 
-    public string Name { get; set; } = "";
-    public int Width { get; private set; }
-    public int Height { get; private set; }
-    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
-    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
+    public override bool UseMipMap => HasMipChain;
 
     /// <summary>Bumped by <see cref="Apply"/> and by every change of size; the renderer re-uploads when it moves.</summary>
     public int Version { get; private set; } = 1;

@@ -42,6 +42,13 @@ public abstract class Behaviour : Component
     protected internal virtual void OnAfterFrame() { }
     /// <summary>The immediate-mode GUI pass: draw labels with <see cref="Gui"/>; once per frame after the canvases.</summary>
     protected internal virtual void OnGui() { }
+    /// <summary>On a camera's object: after that camera drew its scene (both hosts).</summary>
+    protected internal virtual void OnAfterRender() { }
+    /// <summary>
+    /// On a camera's object: one image pass of its picture. Draw <paramref name="source"/> into
+    /// <paramref name="destination"/> (null: the camera's viewport of the frame).
+    /// </summary>
+    protected internal virtual void OnImagePass(RenderTexture source, RenderTexture? destination) => Graphics.Blit(source, destination);
     /// <summary>Whether the GUI pass runs its layout step; accepted for behaviours that turn it off, no effect here.</summary>
     public bool UseGuiLayout { get; set; } = true;
     protected internal virtual void OnDestroyed() { }
@@ -97,6 +104,7 @@ internal sealed class BehaviourInfo
 
     public int RunOrder;
     public bool HasCreate, HasActivated, HasDeactivated, HasFirstFrame, HasPhysicsStep, HasFrame, HasAfterFrame, HasGui, HasDestroyed;
+    public bool HasAfterRender, HasImagePass;
     public bool HasContact, HasTriggerEntered, HasTriggerExited, HasAppPause, HasAppFocus, HasAppQuit, HasSceneLoaded;
 
     public static BehaviourInfo Get(Type t)
@@ -115,6 +123,8 @@ internal sealed class BehaviourInfo
             i.HasFrame = Overrides(t, nameof(Behaviour.OnFrame));
             i.HasAfterFrame = Overrides(t, nameof(Behaviour.OnAfterFrame));
             i.HasGui = Overrides(t, nameof(Behaviour.OnGui));
+            i.HasAfterRender = Overrides(t, nameof(Behaviour.OnAfterRender));
+            i.HasImagePass = Overrides(t, nameof(Behaviour.OnImagePass));
             i.HasDestroyed = Overrides(t, nameof(Behaviour.OnDestroyed));
             i.HasContact = Overrides(t, nameof(Behaviour.OnContact));
             i.HasTriggerEntered = Overrides(t, nameof(Behaviour.OnTriggerEntered));

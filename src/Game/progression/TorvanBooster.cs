@@ -209,12 +209,15 @@ public partial class TorvanBooster
         return b.quantity;
     }
 
-    /// <summary>Equips a booster for the next run as the shop does: a free purchase, then equipping.</summary>
+    /// <summary>
+    /// Equips a booster for the next run as the shop does: a free purchase, then equipping. A held one is only
+    /// equipped (buying it again would be refused with the "already have" popup); an equipped one stays.
+    /// </summary>
     public static void Equip(BoosterType type)
     {
         var b = Instance.GetBoosterById(type);
         if (b == null || b.equipped) return;
-        b.TryBuying(1, true, false);
+        if (b.quantity <= 0) b.TryBuying(1, true, false);
         if (!b.equipped) b.TryEquipping();
     }
 

@@ -72,6 +72,14 @@ public class LevelRoot : Behaviour
         return results.ToArray();
     }
 
+    /// <summary>The array form's objects into the caller's list (cleared first), without allocating; returns the count.</summary>
+    public int Query(RavixBounds bbox, string? category, int mask, List<LevelObject> results)
+    {
+        results.Clear();
+        rootCell?.RecurseQuery(bbox, RavixMath.ClipStatus.Overlapping, category, mask, results);
+        return results.Count;
+    }
+
     public LevelObject[] Query(RavixBounds bbox, string? category) => Query(bbox, category, -1);
     public LevelObject[] Query(RavixBounds bbox, int mask) => Query(bbox, null, mask);
     public LevelObject[] Query(RavixBounds bbox) => Query(bbox, null, -1);

@@ -82,6 +82,26 @@ public class WindowInputTests
     }
 
     [Fact]
+    public void AScriptedTapPressesAndReleasesInOneFrameAndItsTouchEndsInTheNext()
+    {
+        using var e = new TestEngine();
+        e.Host.PointerPosition = new Vec2(30, 40);
+        e.Step();
+        e.Host.NextInput(i => i.TapPointer());
+        e.Step();
+        Assert.True(Pointer.Pressed);
+        Assert.True(Pointer.Released);
+        Assert.False(Pointer.Held);
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
+
+        e.Step();
+        Assert.False(Pointer.Pressed || Pointer.Released || Pointer.Held);
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
+        e.Step();
+        Assert.Equal(0, Input.TouchCount);
+    }
+
+    [Fact]
     public void EveryEngineKeyIsReadFromExactlyOneWindowKey()
     {
         var table = DesktopInput.KeyTable;

@@ -158,4 +158,25 @@ public sealed class RotorTests : IDisposable
         }
         Assert.True(maxDeflection > 2f, $"pointer deflection {maxDeflection}");
     }
+
+    [Fact]
+    public void AMotorHoldsItsSlowSpeedAgainstASpringLoadedPointerAndPushesThePegPast()
+    {
+        var (wheel, pointer, hinge) = PegAndPointer(kinematicWheel: false);
+        wheel.Inertia = 0.02f;   // a light wheel on a strong servo, a lighter pointer on a spring
+        pointer.Inertia = 0.002f;
+        var motor = wheel.SceneObject.GetComponent<Hinge2D>()!;
+        motor.UseMotor = true;
+        motor.Motor = new JointMotor2D(20f, 10000f); // slow, clockwise, with a torque far above the spring's
+        float maxDeflection = 0f;
+        for (int i = 0; i < 200; i++)
+        {
+            pointer.AngularVelocity = 0f;
+            pointer.AddTorque(Math.Clamp(-150f * MathF.Sin(hinge.JointAngle * MathF.PI / 360f), -30f, 30f)); // a spring back to rest
+            engine.Ctx.Physics2D.Simulate(Step);
+            maxDeflection = MathF.Max(maxDeflection, hinge.JointAngle);
+        }
+        Assert.True(maxDeflection > 2f, $"pointer deflection {maxDeflection}");
+        Assert.InRange(wheel.Rotation, -20f * 200 * Step - 1f, -20f * 200 * Step + 4f); // the peg did not stall it
+    }
 }

@@ -97,6 +97,37 @@ public class DailyBonusPopupTests
     }
 
     [Fact]
+    public void TheCalendarRisesInOnceCelebratesWithFireworksAndSinksOut()
+    {
+        using var h = new RunHost();
+        Assert.True(h.Host.RunUntil(() => Front("DailyBonusPopup"), 300));
+        var content = Calendar.Transform.Find("content")!.SceneObject;
+        Assert.True(Tweens.IsRunning(content), "the panel rises in");
+        Assert.True(content.Transform.LocalPosition.Y < -0.5f);
+        h.Host.Step((int)(0.5f / HeadlessHost.FrameSeconds));
+        Assert.Equal(0f, content.Transform.LocalPosition.Y, 3);
+
+        // Shown again after a popup above it closed: it stays in place.
+        var ui = UIManager.Instance!;
+        ui.PushPopup("PausePopup", true);
+        h.Host.Step();
+        ui.PopPopup();
+        h.Host.Step();
+        Assert.False(Tweens.IsRunning(content));
+        Assert.Equal(0f, content.Transform.LocalPosition.Y, 3);
+
+        Calendar.Signal_OnOkRelease(Calendar.collectButton!);
+        var fireworks = TorvanFireworks.Instance!;
+        Assert.Equal(UIDailyBonusPopup.CelebrationFireworks, fireworks.fireworksPlaceHoldersCount);
+        Assert.Equal(UIDailyBonusPopup.CelebrationFireworks, fireworks.fireworksToPlay.Count);
+        h.Host.Step((int)(2.1f / HeadlessHost.FrameSeconds));
+        Assert.True(Front("DailyBonusPopup"));
+        Assert.True(Tweens.IsRunning(content), "the panel sinks out");
+        Assert.True(h.Host.RunUntil(() => !ui.IsPopupInStack("DailyBonusPopup"), 60));
+        Assert.Empty(fireworks.fireworksToPlay); // the popup left: nothing keeps celebrating
+    }
+
+    [Fact]
     public void ALostStreakBoughtBackTwiceInOneFrameChargesOnceAndPaysTheRestoredDay()
     {
         string dir = Data.DataGame.NewDataDir();
@@ -168,5 +199,59 @@ public class DailyBonusPopupTests
         h.Host.Step();
         Assert.Equal(UIRoot.FormatTextNumber(prize.quantity), tile.prizeTextField!.ShownText);
         Assert.False(TorvanDailyBonusManager.PaymentDue);
+    }
+    [Theory]
+    [InlineData(0, false)] // nothing held: a free purchase, then equipped
+    [InlineData(1, false)] // held, not equipped: only equipped, no "already have" popup
+    [InlineData(0, true)]  // already equipped: stays so
+    public void ABoostDayEquipsItsBoosterWithoutAnAlreadyHavePopup(int held, bool equipped)
+    {
+        using var h = new RunHost();
+        Assert.True(h.Host.RunUntil(() => Front("DailyBonusPopup"), 300));
+        h.Host.Step(2);
+        var booster = TorvanBooster.Instance.GetBoosterById(TorvanBooster.BoosterType.Shield)!;
+        booster.quantity = held;
+        booster.equipped = equipped;
+        var manager = TorvanDailyBonusManager.Instance!;
+        manager.nextBoosterToWin = TorvanBooster.BoosterType.Shield;
+        float coins = PlayerPersistentData.Instance.Coins;
+
+        manager.AssignDailyBonusReward(0, new TorvanDailyBonusManager.DailyBonusData(TorvanDailyBonusManager.DailyBonus.Boost, 1));
+        h.Host.Step(2);
+        Assert.True(booster.equipped);
+        Assert.True(TorvanBooster.Instance.IsBoosterEquipped(TorvanBooster.BoosterType.Shield));
+        Assert.Equal(coins, PlayerPersistentData.Instance.Coins);
+        Assert.False(UIManager.Instance!.IsPopupInStack(TorvanUITransitionManager.SingleButtonPopup), "no \"already have\" popup");
+        Assert.True(Front("DailyBonusPopup"));
+    }
+
+    [Fact]
+    public void ALostStreakWithTooFewDiamondsOpensTheShopOnItsDiamondsTabAndChargesNothing()
+    {
+        string dir = Data.DataGame.NewDataDir();
+        using (var first = new RunHost(dataDir: dir))
+            Assert.True(first.Host.RunUntil(() => Front("DailyBonusPopup"), 300));
+        using var h = new LaterLaunch(dir, 60);
+        Assert.True(h.Host.RunUntil(() => Front("DailyBonusSequencePopup"), 300));
+        h.Host.Step(2);
+        var probe = UIManager.Instance!.GetPopup("CurrencyPopup")!.SceneObject.AddComponent<ShopTabProbe>();
+        var profile = PlayerPersistentData.Instance;
+        profile.Diamonds = 4;
+        var popup = Sequence;
+        popup.Signal_OnBuyButtonRelease(popup.buyButton!);
+        popup.Signal_OnBuyButtonRelease(popup.buyButton!);
+        h.Host.Step();
+        Assert.True(Front("CurrencyPopup"));
+        Assert.Equal(new[] { UICurrencyPopup.ShopPopupTypes.Diamonds }, probe.Tabs);
+        Assert.Equal(4, profile.Diamonds);
+        Assert.Equal(0, LogCount("Daily bonus: streak bought back"));
+        Assert.True(UIManager.Instance.IsPopupInStack("DailyBonusSequencePopup"), "the lost-streak popup waits beneath the shop");
+    }
+
+    /// <summary>Records the tabs the shop is opened on.</summary>
+    public sealed class ShopTabProbe : Behaviour
+    {
+        public readonly List<UICurrencyPopup.ShopPopupTypes> Tabs = new();
+        public void Initialize(UICurrencyPopup.ShopPopupTypes tab) => Tabs.Add(tab);
     }
 }

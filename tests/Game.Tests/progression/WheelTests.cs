@@ -29,7 +29,7 @@ public class WheelPlayTests
     private static bool Front(string name) => UIManager.Instance?.FrontPopup?.SceneObject.Name == name;
     private static int LogCount(string text) => Log.Lines.Count(l => l.Contains(text));
 
-    private static UIWheelPopup OpenWheel(RunHost h)
+    internal static UIWheelPopup OpenWheel(RunHost h)
     {
         Assert.True(h.Host.RunUntil(() => Front("DailyBonusPopup"), 300));
         UIManager.Instance!.PopPopup();

@@ -21,22 +21,25 @@ public struct BlitOp
 
 /// <summary>
 /// An off-screen canvas on which textures are copied, blended, multiplied or added rectangle by rectangle, then read
-/// back into a texture. Pixels are kept on the CPU, so the result is the same on every host.
+/// back into a texture. The canvas is a render texture; every operation draws on it through
+/// <see cref="ImageUtils"/>'s bracket and the op type's material.
 /// </summary>
 public sealed class Image : IDisposable
 {
-    private Color[] canvas;
+    private readonly RenderTexture rt;
     public int width { get; }
     public int height { get; }
     public Rect screenRect => new(0f, 0f, width, height);
     public Rect rect => screenRect;
+    /// <summary>The canvas itself.</summary>
+    public RenderTexture texture => rt;
     public bool useMipMap { get; set; }
 
     public Image(int width, int height)
     {
         this.width = System.Math.Max(1, width);
         this.height = System.Math.Max(1, height);
-        canvas = new Color[this.width * this.height];
+        rt = new RenderTexture(this.width, this.height) { Name = "Image" };
     }
 
     public Image(int width, int height, IEnumerable<BlitOp> ops) : this(width, height) => Blit(ops);
@@ -49,64 +52,48 @@ public sealed class Image : IDisposable
         if (ops != null) Blit(ops);
     }
 
-    /// <summary>The canvas pixel at (x, y) from the top left.</summary>
-    public Color this[int x, int y] => canvas[y * width + x];
+    /// <summary>The canvas pixel at (x, y) from the top left (read back from the canvas).</summary>
+    public Color this[int x, int y]
+    {
+        get
+        {
+            var one = new Texture2D(1, 1);
+            var previous = ImageUtils.BeginRenderOn(rt);
+            Graphics.ReadPixels(one, new Rect(x, height - 1 - y, 1, 1), 0, 0);
+            ImageUtils.EndRender(previous);
+            return one.GetPixel(0, 0);
+        }
+    }
 
-    public void Clear(Color c) => Array.Fill(canvas, c);
+    /// <summary>Clears the colour (the canvas has no depth).</summary>
+    public void Clear(Color c)
+    {
+        var previous = ImageUtils.BeginRenderOn(rt);
+        Graphics.Clear(c, true, false);
+        ImageUtils.EndRender(previous);
+    }
 
     public void ClearAndBlit(Color c, IEnumerable<BlitOp> ops)
     {
-        Clear(c);
-        Blit(ops);
+        var previous = ImageUtils.BeginRenderOn(rt);
+        Graphics.Clear(c, true, false);
+        foreach (var op in ops) ImageUtils.Blit(op);
+        ImageUtils.EndRender(previous);
     }
 
     public void Blit(IEnumerable<BlitOp> ops)
     {
-        foreach (var op in ops) Blit(op);
+        var previous = ImageUtils.BeginRenderOn(rt);
+        foreach (var op in ops) ImageUtils.Blit(op);
+        ImageUtils.EndRender(previous);
     }
 
-    /// <summary>
-    /// Draws one op. The source rectangle becomes texture coordinates with v flipped, widened by half a texel in u
-    /// and narrowed by half a texel in v, as the blending materials always sampled them.
-    /// </summary>
     public void Blit(BlitOp op)
     {
-        var src = op.source;
-        if (src == null)
-        {
-            Log.Once("image:no-source", "Image: a blit op without a source is skipped");
-            return;
-        }
-        float tw = 1f / src.Width, th = 1f / src.Height;
-        Rect s = op.sourceRect, d = op.destRect;
-        float u0 = (s.XMin - 0.5f) * tw, u1 = (s.XMax + 0.5f) * tw;
-        float v0 = 1f - (s.YMin + 0.5f) * th, v1 = 1f - (s.YMax - 0.5f) * th;
-        int x0 = System.Math.Max(0, (int)MathF.Floor(d.XMin)), x1 = System.Math.Min(width, (int)MathF.Ceiling(d.XMax));
-        int y0 = System.Math.Max(0, (int)MathF.Floor(d.YMin)), y1 = System.Math.Min(height, (int)MathF.Ceiling(d.YMax));
-        if (d.Width <= 0f || d.Height <= 0f) return;
-        for (int y = y0; y < y1; y++)
-        {
-            float fy = (y + 0.5f - d.YMin) / d.Height;
-            for (int x = x0; x < x1; x++)
-            {
-                float fx = (x + 0.5f - d.XMin) / d.Width;
-                var c = src.GetPixelBilinear(u0 + (u1 - u0) * fx, v0 + (v1 - v0) * fy);
-                ref var dst = ref canvas[y * width + x];
-                dst = Combine(op.type, c, dst);
-            }
-        }
+        var previous = ImageUtils.BeginRenderOn(rt);
+        ImageUtils.Blit(op);
+        ImageUtils.EndRender(previous);
     }
-
-    /// <summary>The blend state of each op type: copy, alpha blend, multiply and add leave alpha alone but copy's.</summary>
-    internal static Color Combine(BlitOpType type, Color src, Color dst) => type switch
-    {
-        BlitOpType.Copy => src,
-        BlitOpType.Blend => new Color(src.R * src.A + dst.R * (1f - src.A), src.G * src.A + dst.G * (1f - src.A), src.B * src.A + dst.B * (1f - src.A), dst.A),
-        BlitOpType.Multiply => new Color(dst.R * src.R, dst.G * src.G, dst.B * src.B, dst.A),
-        BlitOpType.Add => new Color(System.Math.Min(1f, src.R + dst.R), System.Math.Min(1f, src.G + dst.G), System.Math.Min(1f, src.B + dst.B), dst.A),
-        BlitOpType.CopyAlpha => new Color(dst.R, dst.G, dst.B, src.A),
-        _ => dst,
-    };
 
     public Texture2D Finalize(TextureFormat format) => Finalize(format, true, true);
     public Texture2D Finalize(TextureFormat format, bool useMipMaps) => Finalize(format, useMipMaps, true);
@@ -117,17 +104,14 @@ public sealed class Image : IDisposable
     /// </summary>
     public Texture2D Finalize(TextureFormat format, bool useMipMaps, bool compressed)
     {
-        var t = new Texture2D(width, height, format, useMipMaps) { Name = "Image" };
-        var rows = new Color32[width * height];
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-                rows[(height - 1 - y) * width + x] = canvas[y * width + x];
-        t.SetPixels32(rows);
-        t.Apply(useMipMaps, compressed);
+        var previous = ImageUtils.BeginRenderOn(rt);
+        var t = ImageUtils.ReadPixels(format, useMipMaps, compressed);
+        ImageUtils.EndRender(previous);
         return t;
     }
 
-    public void Dispose() => canvas = Array.Empty<Color>();
+    /// <summary>Frees the canvas at once.</summary>
+    public void Dispose() => rt.Release();
 
     public static Texture2D CreateTexture(Texture2D source, IEnumerable<BlitOp> ops, TextureFormat format, bool useMipMaps = true, bool compressed = true)
     {

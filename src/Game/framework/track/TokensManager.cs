@@ -58,11 +58,34 @@ public class TokensManager : Behaviour
     public List<TokenHit> GetTokens(RavixVector3 worldPos, Token? startToken, TrackBranch? trackBranch, bool exitAtFirstHit, int branchMask)
     {
         var result = new List<TokenHit>();
-        var start = startToken ?? (trackBranch != null && trackBranch.Count > 0 ? trackBranch[0] : null) ?? StartFromLevel(worldPos);
-        if (start == null) return result;
+        Walk(worldPos, startToken, trackBranch, exitAtFirstHit, branchMask, result, reuseHits: false);
+        return result;
+    }
 
-        var visited = new HashSet<int>();
-        var queue = new Queue<Token>();
+    private readonly HashSet<int> walkVisited = new();
+    private readonly Queue<Token> walkQueue = new();
+    private readonly List<TokenHit> hitPool = new();
+
+    /// <summary>
+    /// The same walk into the caller's list without allocating: the hits are the manager's own and stay valid only
+    /// until its next call (a per-frame caller copies what it keeps). Returns the number of hits.
+    /// </summary>
+    public int GetTokens(RavixVector3 worldPos, Token? startToken, TrackBranch? trackBranch, bool exitAtFirstHit, int branchMask, List<TokenHit> results)
+    {
+        results.Clear();
+        Walk(worldPos, startToken, trackBranch, exitAtFirstHit, branchMask, results, reuseHits: true);
+        return results.Count;
+    }
+
+    private void Walk(RavixVector3 worldPos, Token? startToken, TrackBranch? trackBranch, bool exitAtFirstHit, int branchMask, List<TokenHit> result, bool reuseHits)
+    {
+        var start = startToken ?? (trackBranch != null && trackBranch.Count > 0 ? trackBranch[0] : null) ?? StartFromLevel(worldPos);
+        if (start == null) return;
+
+        var visited = walkVisited;
+        var queue = walkQueue;
+        visited.Clear();
+        queue.Clear();
         queue.Enqueue(start);
         visited.Add(start.UniqueId);
         while (queue.Count > 0)
@@ -75,20 +98,35 @@ public class TokensManager : Behaviour
             if (onToken && onBranch && inMask)
             {
                 token.TokenToWorld(l, t, out var pos, out var tang);
-                result.Add(new TokenHit { token = token, position = pos, tangent = tang, longitudinal = l, trasversal = t });
-                if (exitAtFirstHit) return result;
+                TokenHit hit;
+                if (!reuseHits) hit = new TokenHit();
+                else
+                {
+                    if (hitPool.Count <= result.Count) hitPool.Add(new TokenHit());
+                    hit = hitPool[result.Count];
+                }
+                hit.token = token;
+                hit.position = pos;
+                hit.tangent = tang;
+                hit.longitudinal = l;
+                hit.trasversal = t;
+                result.Add(hit);
+                if (exitAtFirstHit) break;
             }
-            foreach (var n in token.nextLinks) if (n != null && visited.Add(n.UniqueId)) queue.Enqueue(n);
-            foreach (var n in token.prevLinks) if (n != null && visited.Add(n.UniqueId)) queue.Enqueue(n);
+            for (int i = 0; i < token.nextLinks.Count; i++) { var n = token.nextLinks[i]; if (n != null && visited.Add(n.UniqueId)) queue.Enqueue(n); }
+            for (int i = 0; i < token.prevLinks.Count; i++) { var n = token.prevLinks[i]; if (n != null && visited.Add(n.UniqueId)) queue.Enqueue(n); }
         }
-        return result;
+        queue.Clear();
     }
 
-    /// <summary>The first "tokens" level object whose box holds the point, else the first one at all.</summary>
-    private static Token? StartFromLevel(RavixVector3 worldPos)
+    /// <summary>
+    /// The first "tokens" level object whose box holds the point, else the first one at all; before the level is set
+    /// up (or without one) the first token this manager collected.
+    /// </summary>
+    private Token? StartFromLevel(RavixVector3 worldPos)
     {
         var root = LevelRoot.Instance;
-        if (root == null) return null;
+        if (root == null || !root.IsInitialized) return tokens.Count > 0 ? tokens[0] : null;
         var here = root.Query(new RavixBounds(worldPos, RavixVector3.zero), "tokens");
         foreach (var o in here) if (o.GetComponent<Token>() is { } t) return t;
         foreach (var o in root.Query("tokens")) if (o.GetComponent<Token>() is { } t) return t;

@@ -34,7 +34,7 @@ public struct UIArea
 /// fixed scroll area with a small spring simulation: flicks decay, the content springs back past its ends, and a
 /// snapping axis settles on multiples of the snap spacing. The UI manager steps it and turns drags into offsets.
 /// </summary>
-public class UIScroller : IntrusiveListNode<UIScroller>
+public partial class UIScroller : IntrusiveListNode<UIScroller>
 {
     public enum DragActions { Free = 0, Locked = 1, Snap = 2 }
 

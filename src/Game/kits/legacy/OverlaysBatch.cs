@@ -63,8 +63,8 @@ public sealed class OverlaysBatch : Behaviour
         if (image is null) Log.Once("legacy-ui.batch-image." + Name, $"Overlay batch '{Name}' has no texture; it draws white");
         baseTransform = Finite(transform);
         baseDepth = depth;
-        mesh = new Mesh(Name + " (a)");
-        mesh2 = new Mesh(Name + " (b)");
+        mesh = new Mesh(Name + " (a)") { Dynamic = true };
+        mesh2 = new Mesh(Name + " (b)") { Dynamic = true };
         Reserve(System.Math.Max(1, requestedCapacity));
         meshRenderer = SceneObject.AddComponent<MeshDrawable>();
         meshRenderer.Mesh = mesh;
@@ -82,6 +82,7 @@ public sealed class OverlaysBatch : Behaviour
     {
         var m = new Material(baseMaterial) { Name = $"{Name} depth {depth}" };
         m.SetTexture("_Image", image ?? Texture2D.White);
+        m.SetMatrix("_Transform", baseTransform);
         m.MainTexture = image ?? Texture2D.White;
         m.RenderQueue = baseMaterial.RenderQueue + depth;
         return m;
@@ -228,9 +229,13 @@ public sealed class OverlaysBatch : Behaviour
         var flags = meshSwap ? dirtyFlags : dirtyFlags2;
         meshSwap = !meshSwap;
 
-        if ((flags & DirtyFlags.Vertices) != 0) target.Vertices = vertexBuffer;
-        if ((flags & DirtyFlags.UVs) != 0) target.Uv = uvBuffer;
-        if ((flags & DirtyFlags.Colors) != 0) target.Colors = colorBuffer;
+        // The buffers are written in place: a mesh already holding them is told which ones changed, so the window
+        // renderer updates just those; a new (grown) buffer is a new array and uploads whole.
+        var channels = (MeshChannels)0;
+        if ((flags & DirtyFlags.Vertices) != 0) { if (target.Vertices != vertexBuffer) target.Vertices = vertexBuffer; else channels |= MeshChannels.Positions; }
+        if ((flags & DirtyFlags.UVs) != 0) { if (target.Uv != uvBuffer) target.Uv = uvBuffer; else channels |= MeshChannels.Uvs; }
+        if ((flags & DirtyFlags.Colors) != 0) { if (target.Colors != colorBuffer) target.Colors = colorBuffer; else channels |= MeshChannels.Colors; }
+        if (channels != 0) target.MarkChanged(channels);
         if ((flags & DirtyFlags.Indices) != 0)
         {
             int subMeshes = subMeshQuadsCount.Count;

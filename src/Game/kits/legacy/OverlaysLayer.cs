@@ -58,7 +58,7 @@ public sealed class OverlaysLayer : Behaviour
     public void Initialize(bool keepAlive)
     {
         dontDestroyOnLoad = keepAlive;
-        baseMaterial ??= Material.CreateSprite();
+        baseMaterial ??= Material.CreateOverlay();
         _camera = SceneObject.GetComponent<Camera>()!;
         Asserts.Assert(_camera is not null, "OverlaysLayer behavior must be attached to a camera");
         Asserts.Assert(overlaysLayerMask != 0 && (overlaysLayerMask & (overlaysLayerMask - 1)) == 0, "Overlays layer mask must be just one layer");

@@ -122,8 +122,18 @@ public class Scroller : UICollection
             var force = new Vec2(fx, fy);
             offsetVel += force * dt;
             prevSpringForce = force;
+            // The spring only nears its range: once the shown offset is back in range and slow, it settles there,
+            // so a released list comes to rest.
+            if (Settles(offset.X, offsetVel.X, offsetRect.XMin, offsetRect.XMax) && Settles(offset.Y, offsetVel.Y, offsetRect.YMin, offsetRect.YMax)
+                && (offset.X < offsetRect.XMin || offset.X > offsetRect.XMax || offset.Y < offsetRect.YMin || offset.Y > offsetRect.YMax))
+            {
+                offset = new Vec2(System.Math.Clamp(offset.X, offsetRect.XMin, offsetRect.XMax), System.Math.Clamp(offset.Y, offsetRect.YMin, offsetRect.YMax));
+                offsetVel = prevSpringForce = Vec2.Zero;
+            }
         }
     }
+
+    private static bool Settles(float s, float v, float min, float max) => s > min - 0.5f && s < max + 0.5f && MathF.Abs(v) < 1f;
 
     /// <summary>Ends a drag when the scroller is dropped by the manager, so it can spring back and is not dragged by a hover.</summary>
     public void EndDrag() => isDragging = false;

@@ -12,7 +12,7 @@ namespace Torvan;
 /// </summary>
 public class UIDailyBonusPopup : Behaviour
 {
-    public const float CloseDelay = 2f;
+    public const float CloseDelay = 2f, ExitSeconds = 0.3f;
     public const float PulseScale = 1.1f, PulseLegSeconds = 0.3f;
     public static readonly float[] TileX = { -3.5f, -1.75f, 0f, 1.75f, 3.5f };
 
@@ -37,7 +37,8 @@ public class UIDailyBonusPopup : Behaviour
     [NotContent] public TorvanDailyBonusManager.DailyBonusData? misteryReward;
 
     private UIPopup? popup;
-    private bool collected;
+    private bool collected, entered;
+    private float exitEndsAt = -1f;
     private long shownFrame = -1;
 
     public int CurrentDayIdx => currentDayIdx;
@@ -47,6 +48,7 @@ public class UIDailyBonusPopup : Behaviour
         popup = SceneObject.GetComponent<UIPopup>();
         popup?.onShow.AddTarget(SceneObject, nameof(OnShow));
         popup?.onHide.AddTarget(SceneObject, nameof(Signal_OnExit));
+        popup?.onRemoveFromStack.AddTarget(SceneObject, nameof(Signal_OnRemovedFromStack));
         BuildTiles();
     }
 
@@ -81,8 +83,17 @@ public class UIDailyBonusPopup : Behaviour
     public void OnShow(UIPopup shown)
     {
         closeDailyBonusPopupTimer = -1f;
+        exitEndsAt = -1f;
+        TorvanFireworks.Instance?.ClearFireworks();
         collected = false;
         shownFrame = Time.FrameCount;
+        if (!entered)
+        {
+            // Rises in once per opening; shown again after a popup above it closed, it stays where it is.
+            entered = true;
+            SceneObject.Broadcast("StartEnterExitAnimation", UIEnterExitAnimations.AnimationType.EnterPopup, ReceiverRule.Optional);
+            SceneObject.Broadcast("StartEnterExitAnimation", UIEnterExitAnimations.AnimationType.FadeInPopup, ReceiverRule.Optional);
+        }
         alphaFade = 0;
         misteryReward = null;
         if (title != null) title.text = Text("daily_bonus_title");
@@ -226,14 +237,18 @@ public class UIDailyBonusPopup : Behaviour
     protected override void OnFrame()
     {
         if (alphaFade != 0) StepReveal(MasterDelta);
-        if (closeDailyBonusPopupTimer > 0f && MasterTime >= closeDailyBonusPopupTimer)
+        if (closeDailyBonusPopupTimer > 0f && MasterTime >= closeDailyBonusPopupTimer && IsFront)
         {
-            var ui = UIManager.Instance;
-            if (ui != null && ReferenceEquals(ui.FrontPopup, popup))
-            {
-                closeDailyBonusPopupTimer = -1f;
-                ui.PopPopup();
-            }
+            // The celebration is over: the popup sinks out, then leaves the stack.
+            closeDailyBonusPopupTimer = -1f;
+            exitEndsAt = MasterTime + ExitSeconds;
+            SceneObject.Broadcast("StartEnterExitAnimation", UIEnterExitAnimations.AnimationType.ExitPopup, ReceiverRule.Optional);
+            SceneObject.Broadcast("StartEnterExitAnimation", UIEnterExitAnimations.AnimationType.FadeOutPopup, ReceiverRule.Optional);
+        }
+        if (exitEndsAt > 0f && MasterTime >= exitEndsAt)
+        {
+            exitEndsAt = -1f;
+            if (UIManager.Instance is { } ui && IsFront) ui.PopPopup();
         }
     }
 
@@ -314,16 +329,28 @@ public class UIDailyBonusPopup : Behaviour
         }
         var sounds = World.FindByTag(TorvanGameplay.SoundsTag);
         sounds?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click, ReceiverRule.Optional);
-        TorvanInterfaceSounds.Instance?.PlayFireworkSound();
+        StartFireworks(SceneObject.Transform.Find("content/fireworks"));
         if (fromButton) UIRoot.Instance?.RefreshSpinWheelButton();
         ShowCollect(false);
         closeDailyBonusPopupTimer = MasterTime + CloseDelay;
     }
 
+    public void Signal_OnRemovedFromStack(UIPopup removed) => entered = false;
+
     /// <summary>The popup left: nothing is left celebrating.</summary>
     public void Signal_OnExit(UIPopup hidden)
     {
+        TorvanFireworks.Instance?.ClearFireworks();
         if (daysObjects == null) return;
         foreach (var t in daysObjects) Tweens.Stop(t.SceneObject);
+    }
+
+    public const int CelebrationFireworks = 25;
+
+    /// <summary>The celebration's fireworks over the popup (only their sound where no fireworks manager runs).</summary>
+    public static void StartFireworks(Transform? points)
+    {
+        if (TorvanFireworks.Instance is { } fireworks) fireworks.StartFireworksEffect(CelebrationFireworks, points);
+        else TorvanInterfaceSounds.Instance?.PlayFireworkSound();
     }
 }

@@ -98,7 +98,7 @@ public class UIDailyBonusSequencePopup : Behaviour
         var profile = PlayerPersistentData.Instance;
         if (!profile.CanAfford(currency, buyStreakBonusCost))
         {
-            UIManager.Instance?.PushPopup("CurrencyPopup", true);
+            OpenShopOnDiamonds();
             return;
         }
         handled = true;
@@ -106,6 +106,16 @@ public class UIDailyBonusSequencePopup : Behaviour
         manager.RestoreDailyBonusStreak();
         profile.IncrementCurrency(currency, -buyStreakBonusCost);
         OpenCalendar();
+    }
+
+    /// <summary>Too few diamonds: the shop opens over this popup on its diamonds tab; leaving it comes back here.</summary>
+    private static void OpenShopOnDiamonds()
+    {
+        var ui = UIManager.Instance;
+        if (ui == null || ui.IsPopupInStack(TorvanUITransitionManager.CurrencyPopup)) return;
+        ui.PushPopup(TorvanUITransitionManager.CurrencyPopup, true);
+        ui.FrontPopup?.SceneObject.Send("Initialize", UICurrencyPopup.ShopPopupTypes.Diamonds, ReceiverRule.Optional);
+        TorvanUITransitionManager.Instance?.OnPageChanged(TorvanUITransitionManager.CurrencyPopup, TorvanDailyBonusManager.DailyBonusSequencePopupName);
     }
 
     /// <summary>The back key (from the back-key manager): skip.</summary>

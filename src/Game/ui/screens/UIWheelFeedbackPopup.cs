@@ -27,7 +27,6 @@ public class UIWheelFeedbackPopup : Behaviour
         if (icon != null && picture != null) icon.Sprite = picture;
         if (greatText != null) greatText.text = TorvanGameplay.Localized("great_spin");
         if (youWinText != null) youWinText.text = TorvanGameplay.Localized("you_win");
-        TorvanInterfaceSounds.Instance?.PlayFireworkSound();
     }
 
     /// <summary>Collect: pays the prize, then leaves, once, and only while this is the front popup.</summary>

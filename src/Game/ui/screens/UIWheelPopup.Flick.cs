@@ -52,6 +52,8 @@ public partial class UIWheelPopup
             float dt = MasterDelta;
             float turned = DeltaAngle(dragAngleLast, angle);
             dragAngularSpeed = dt > 0f && float.IsFinite(turned / dt) ? turned / dt : 0f;
+            // The finger turns the idle wheel clockwise with it; a counter-clockwise move holds it still.
+            if (turned < 0f && wheelBody is { IsKinematic: true } idleWheel) idleWheel.Rotation += turned;
             dragDistance += Vec2.Distance(dragLast, pos);
             dragAngleLast = angle;
             dragLast = pos;

@@ -82,8 +82,10 @@ public partial class UIWheelPopup : Behaviour
     public void Signal_OnEnter(UIPopup shown)
     {
         UIRoot.CanSpinWheelButtonBounce = false;
+        TorvanFireworks.Instance?.ClearFireworks();
         state = WheelStates.RotateDots;
         prizePending = false;
+        EnterIdleLights();
         InitializeWheel();
         UpdateInterface();
     }
@@ -168,6 +170,7 @@ public partial class UIWheelPopup : Behaviour
         World.FindByTag(TorvanGameplay.SoundsTag)?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click, ReceiverRule.Optional);
         EncryptedPlayerPrefs.SetString(SetDateKey, ""); // the next opening deals a new set
         spinFromSwipe = fromFlick;
+        OnRotateDotsExit();
         goalSlice = ComputeReward();
         float v = fromFlick ? MathF.Min(MathF.Abs(flickSpeed * 0.65f), maxSpinSpeed) : MathF.Min(Random.Range(300f, 500f), maxSpinSpeed);
         if (!(v > 1f)) v = 300f;
@@ -190,6 +193,7 @@ public partial class UIWheelPopup : Behaviour
         angDec = v * v / (2f * deltaRot);
         startRotation = wheelBody?.Rotation ?? 0f;
         spinStartTime = MasterTime;
+        AnchorHinges();
         if (wheelBody != null)
         {
             wheelBody.IsKinematic = false;
@@ -209,6 +213,7 @@ public partial class UIWheelPopup : Behaviour
     /// <summary>Each physics step of a spin: the servo speed that leaves the wheel exactly the rest of the planned turn.</summary>
     protected override void OnPhysicsStep()
     {
+        StepPointerSpring();
         if (state != WheelStates.Spinning || wheelBody == null) return;
         float turned = startRotation - wheelBody.Rotation;
         float remaining = deltaRot - turned;
@@ -225,9 +230,11 @@ public partial class UIWheelPopup : Behaviour
 
     protected override void OnFrame()
     {
+        UpdateKinematic();
         switch (state)
         {
             case WheelStates.RotateDots:
+                OnRotateDotsExec(MasterDelta);
                 StepDrag();
                 break;
             case WheelStates.Spinning:
@@ -255,6 +262,7 @@ public partial class UIWheelPopup : Behaviour
         wheelSpeed = 0f;
         lastPrizeIndex = SliceUnderPointer(wheelBody?.Rotation ?? 0f);
         state = WheelStates.EndSpin;
+        ResetSlices();
         endSpinTimer = EndSpinSeconds;
         blinkingTimer = blinkingFrequency;
         blinkState = false;
@@ -280,13 +288,6 @@ public partial class UIWheelPopup : Behaviour
         OnCollectRewardEnter();
     }
 
-    private void SetSliceSelected(int index, bool selected)
-    {
-        if (index < 0 || index >= slices.Length || slices[index] is not { } slice) return;
-        slice.Find("selected")?.SceneObject.SetActive(selected);
-        slice.Find("normal")?.SceneObject.SetActive(!selected);
-    }
-
     private void OnCollectRewardEnter()
     {
         state = WheelStates.CollectReward;
@@ -298,6 +299,7 @@ public partial class UIWheelPopup : Behaviour
             TorvanAchievements.AchievementEvent(TorvanAchievements.AchievementType.SPIN_DIAMOND, 1f);
         ui.PushPopup(feedback, false);
         feedback.GetComponent<UIWheelFeedbackPopup>()?.Show(w, ActiveIconSprite(lastPrizeIndex));
+        UIDailyBonusPopup.StartFireworks(SceneObject.Transform.Find("content/fireworks"));
     }
 
     private Sprite? ActiveIconSprite(int index)
@@ -318,6 +320,7 @@ public partial class UIWheelPopup : Behaviour
         prizePending = false;
         if (lastPrizeIndex >= 0 && lastPrizeIndex < wheelItems.Count) GetYourReward(wheelItems[lastPrizeIndex]);
         state = WheelStates.RotateDots;
+        EnterIdleLights();
         UpdateInterface();
     }
 

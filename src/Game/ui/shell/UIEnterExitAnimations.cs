@@ -36,6 +36,7 @@ public class UIEnterExitAnimations : Behaviour
     [NotContent] public float additionalDelay;
 
     private Dictionary<AnimationType, AnimationData>? animationsDictionary;
+    private int dictionaryBuiltFrom;
 
     public static bool IsCounted(AnimationType t) => t is AnimationType.ExitNavBar or AnimationType.FadeOut or AnimationType.ExitPage
         or AnimationType.ExitPopup or AnimationType.FadeOutPopup;
@@ -59,7 +60,9 @@ public class UIEnterExitAnimations : Behaviour
 
     private Dictionary<AnimationType, AnimationData> BuildDictionary()
     {
-        if (animationsDictionary != null) return animationsDictionary;
+        // Rebuilt when motions are added after creation (an object built in a running world).
+        if (animationsDictionary != null && dictionaryBuiltFrom == animations.Count) return animationsDictionary;
+        dictionaryBuiltFrom = animations.Count;
         animationsDictionary = new Dictionary<AnimationType, AnimationData>();
         foreach (var a in animations)
             if (a != null) animationsDictionary[a.type] = a;

@@ -30,6 +30,7 @@ public partial class UIRoot
         showCurrenciesLink = ShowCurrenciesItem;
         ServiceLinks.UpdateCurrenciesItem = updateCurrenciesLink;
         ServiceLinks.ShowCurrenciesItem = showCurrenciesLink;
+        LinkLevelBar();
         var home = Child("TopLeftObjects/btHome")?.GetComponent<UIHomeButton>();
         if (home != null) TorvanBackButtonManager.Instance?.SetHomeButton(home);
     }
@@ -38,6 +39,7 @@ public partial class UIRoot
     {
         if (ServiceLinks.UpdateCurrenciesItem == updateCurrenciesLink) ServiceLinks.UpdateCurrenciesItem = null;
         if (ServiceLinks.ShowCurrenciesItem == showCurrenciesLink) ServiceLinks.ShowCurrenciesItem = null;
+        UnlinkLevelBar();
     }
 
     /// <summary>Refreshes the currency bar; first pays a raised sign-in credit into the wallet, once.</summary>

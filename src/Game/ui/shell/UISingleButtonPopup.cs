@@ -20,7 +20,12 @@ public class UISingleButtonPopup : Behaviour
         else TorvanUITransitionManager.Instance?.ClosePopup(null);
     }
 
-    public void Signal_OnOkSingleButtonRelease(UIButton b) => TorvanUITransitionManager.Instance?.ClosePopup(null);
+    /// <summary>Ok: the level bar's held fill goes on (a level-up popup was up), then the popup closes.</summary>
+    public void Signal_OnOkSingleButtonRelease(UIButton b)
+    {
+        UIRoot.Instance?.PauseExperienceBarAnimation(false);
+        TorvanUITransitionManager.Instance?.ClosePopup(null);
+    }
 
     public void Signal_OnHelpButtonRelease(UIButton b) => TorvanUITransitionManager.Instance?.ClosePopup(null);
 

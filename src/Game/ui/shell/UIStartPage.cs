@@ -54,8 +54,10 @@ public partial class UIStartPage : Behaviour
     public void OnPageEnter(UIPage entered)
     {
         playing = false;
+        InitTierScroller();
         RefreshTexts();
         UpdateTierScroller();
+        UpdateSpinWheelButton();
         if (firstTime)
         {
             firstTime = false;
@@ -181,7 +183,7 @@ public partial class UIStartPage : Behaviour
         for (int i = 0; i < tiers.Count; i++) tiers[i].Initialize(i);
     }
 
-    private static UITierItem? TileOf(UIButton button)
+    internal static UITierItem? TileOf(UIButton button)
     {
         for (var t = button.Transform; t != null; t = t.Parent)
             if (t.SceneObject.GetComponent<UITierItem>() is { } tile) return tile;
@@ -273,6 +275,25 @@ public partial class UIStartPage : Behaviour
 
     // The page's other buttons: the prize wheel, the rankings, the options, help and the highscores.
     public void Signal_OnSpinWheelRelease(UIButton b) => GoToNextPage("WheelPopup");
+
+    /// <summary>The transitions' refresh after a page change: the wheel button's badge.</summary>
+    public void RefreshSpinWheelButton() => UpdateSpinWheelButton();
+
+    /// <summary>The wheel button's badge shows the extra spins, and only while there are some.</summary>
+    public void UpdateSpinWheelButton()
+    {
+        var badge = Transform.Find(WheelBadgePath)?.SceneObject;
+        if (badge == null) return;
+        int spins = PlayerPersistentData.Instance.ExtraSpin;
+        badge.SetActive(spins > 0);
+        if (spins <= 0 || spins == shownSpins) return;
+        shownSpins = spins;
+        var text = badge.Transform.Find("tfRemaining")?.SceneObject.GetComponent<UITextField>();
+        if (text != null) text.text = spins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public const string WheelBadgePath = "AnchorBottomLeft/btSpinWheel/Remaining";
+    private int shownSpins = -1;
     public void Signal_OnHighscoresRelease(UIButton b) => GoToNextPage("RankingsPage");
     public void Signal_OnOptionsRelease(UIButton b) => GoToNextPage(TorvanUITransitionManager.OptionsPopup);
 

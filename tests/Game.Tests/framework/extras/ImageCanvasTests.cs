@@ -10,6 +10,8 @@ public class ImageCanvasTests : IDisposable
     public void Dispose() => host.Dispose();
 
     private static readonly Color Under = new(0.5f, 0.5f, 0.5f, 1f);
+    // The canvas holds 8 bits a channel, so its untouched pixels read back as the 8-bit grey.
+    private static readonly Color UnderRead = (Color32)Under;
 
     [Theory]
     [InlineData(BlitOpType.Copy, 0.8f, 0.2f, 0.4f, 0.5f, 0.8f, 0.2f, 0.4f, 0.5f)]
@@ -26,8 +28,8 @@ public class ImageCanvasTests : IDisposable
         Assert.Equal(eg, inside.G, 2);
         Assert.Equal(eb, inside.B, 2);
         Assert.Equal(ea, inside.A, 2);
-        Assert.Equal(Under, image[0, 0]);
-        Assert.Equal(Under, image[6, 6]);
+        Assert.Equal(UnderRead, image[0, 0]);
+        Assert.Equal(UnderRead, image[6, 6]);
     }
 
     [Fact]

@@ -12,13 +12,19 @@ public sealed class ButtonTests
         var batch = h.Layer.AddBatch(16, h.Texture, Id);
         var looks = Enumerable.Range(0, 4).Select(i => new Overlay(batch, Id, new Rect(10, 10, 50, 20), new Rect(i * 8, 0, 8, 8), Color.White)).ToArray();
         var b = new Button(looks[0], looks[1], looks[2], looks[3]);
+        return (b, Record(b), looks);
+    }
+
+    /// <summary>The button's events by name, in the order they fire.</summary>
+    public static List<string> Record(Button b)
+    {
         var events = new List<string>();
         b.onPressed = () => events.Add("onPressed");
         b.onRelease = () => events.Add("onRelease");
         b.onReleaseOutside = () => events.Add("onReleaseOutside");
         b.onMouseOver = () => events.Add("onMouseOver");
         b.onMouseOut = () => events.Add("onMouseOut");
-        return (b, events, looks);
+        return events;
     }
 
     [Theory]
@@ -110,6 +116,24 @@ public sealed class ScrollerTests
         Assert.Equal(-20f, s.OffsetVelocity.Y, 3); // -2000 px/s² over 0.01 s
         for (int i = 0; i < 600; i++) s.Update(1f / 60f, false);
         Assert.InRange(s.Offset.Y, s.OffsetRect.YMin, s.OffsetRect.YMax);
+    }
+
+    [Theory]
+    [InlineData(60, -140f)]
+    [InlineData(60, 90f)]
+    [InlineData(240, -400f)]
+    public void A_spring_back_comes_to_rest_exactly_at_the_end_of_the_range(int frameRate, float pulledTo)
+    {
+        using var h = new OverlayHost();
+        var s = Make(h, 300);
+        s.Update(0f, false);
+        s.Offset = new Vec2(0, pulledTo);
+        int frames = 0;
+        do { s.Update(1f / frameRate, false); } while (s.OffsetVelocity != Vec2.Zero && ++frames < frameRate * 10);
+        Assert.True(frames < frameRate * 5, $"still moving after {frames} frames");
+        Assert.Equal(pulledTo < 0 ? -100f : 0f, s.Offset.Y);
+        for (int i = 0; i < 10; i++) s.Update(1f / frameRate, false);
+        Assert.Equal(Vec2.Zero, s.OffsetVelocity);
     }
 
     [Fact]

@@ -6,22 +6,26 @@ namespace Torvan.Tests.Legacy;
 /// <summary>A headless engine with a main camera carrying an overlay layer on render layer 6.</summary>
 public sealed class OverlayHost : IDisposable
 {
-    public HeadlessHost Host { get; } = new();
+    private readonly bool ownsHost;
+    public HeadlessHost Host { get; }
     public OverlaysLayer Layer { get; }
     public Texture2D Texture { get; } = new(64, 32) { Name = "tex" };
 
-    public OverlayHost()
+    public OverlayHost() : this(new HeadlessHost()) => ownsHost = true;
+
+    public OverlayHost(HeadlessHost host)
     {
+        Host = host;
         Host.Context.MakeCurrent();
         var cam = World.CreateObject("Main Camera");
         cam.AddComponent<Camera>();
         Layer = cam.AddComponent<OverlaysLayer>();
-        Layer.baseMaterial = Material.CreateSprite();
+        Layer.baseMaterial = Material.CreateOverlay();
         Layer.overlaysLayerMask = 1 << 6;
         Layer.Initialize(true);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() { if (ownsHost) Host.Dispose(); }
 }
 
 public sealed class OverlaysBatchTests
@@ -209,5 +213,40 @@ public sealed class ClipRegionTests
         var b = h.Layer.AddBatch(4, h.Texture, Id);
         h.Layer.AddScissorRectRef(b, "flat", new Rect(0, 0, 100, 0));
         Assert.False(h.Layer.ScissorRects["flat"].camera.Enabled);
+    }
+}
+
+public sealed class OverlaysBatchChannelTests
+{
+    [Fact]
+    public void A_colours_only_change_marks_only_the_colours_of_the_next_mesh()
+    {
+        using var h = new OverlayHost();
+        var b = h.Layer.AddBatch(8, h.Texture, RavixMatrix4x4.identity);
+        int slot = b.AddOverlay(RavixMatrix4x4.identity, new Rect(0, 0, 10, 10), new Rect(0, 0, 8, 8), Color.White);
+        for (int i = 0; i < 2; i++)
+        {
+            b.Flush();
+            b.CurrentMesh.TakeChangedChannels();
+        }
+        b.FillColors(slot, Color.Red);
+        b.Flush();
+        Assert.True(b.CurrentMesh.Dynamic);
+        Assert.Equal(MeshChannels.Colors, b.CurrentMesh.TakeChangedChannels());
+        b.FillVertices(slot, RavixMatrix4x4.identity, new Rect(5, 5, 10, 10), b.PixelRect);
+        b.Flush();
+        // The other mesh still owes the colours too; the triangles stay as they were.
+        Assert.Equal(MeshChannels.Positions | MeshChannels.Colors, b.CurrentMesh.ChangedChannels);
+    }
+
+    [Fact]
+    public void A_batch_material_is_an_overlay_with_its_image_and_transform()
+    {
+        using var h = new OverlayHost();
+        var shift = RavixMatrix4x4.TRS(new RavixVector3(0.25f, 0, 0), RavixQuaternion.identity, RavixVector3.one);
+        var b = h.Layer.AddBatch(8, h.Texture, shift);
+        var material = b.Renderer.SharedMaterials[0]!;
+        Assert.Same(h.Texture, material.DrawTexture);
+        Assert.Equal((Mat4)shift, material.VertexTransform);
     }
 }

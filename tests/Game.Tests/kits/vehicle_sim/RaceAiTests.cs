@@ -11,13 +11,8 @@ public class RaceAiTests : IDisposable
     public RaceAiTests()
     {
         var root = World.CreateObject("LevelRoot");
-        var manager = root.AddComponent<RacingManager>();
-        var trackObject = root.CreateChild("TestTrack");
-        track = trackObject.AddComponent<Track>();
-        var start = trackObject.CreateChild("TrackStart");
-        start.Transform.Position = new Vec3(0f, 0f, 10f);
-        track.startTransform = start.Transform;
-        manager.track = track;
+        root.AddComponent<RacingManager>();
+        track = Torvan.Content.VehicleCheckScene.AddOval(root, Vec3.Zero, new Vec3(0f, 0f, 10f));
         host.Step(1);
         track.Build();
     }
@@ -60,8 +55,8 @@ public class RaceAiTests : IDisposable
     public void AFullModelsNegativeGravityStillLimitsTheCornerSpeed()
     {
         var (ai, _, data) = Ai(new Vec3(0f, 0f, 20f));
-        var curve = track.PieceAt(130f);
-        Assert.True(curve.IsCurve);
+        var curve = track.EvaluateAt(null, 130f, 0f, -1, out _, out _);
+        Assert.Equal(Ravix.Track.Token.TokenType.Curve, curve!.type);
         float limit = ai.GetLimitSpeed(curve, 0.65f);
         Assert.InRange(limit, 12f, 13.5f);
         Assert.True(ai.GetLimitSpeed(data.Token, 0.65f) > 200f, "a straight hardly limits");
@@ -141,13 +136,21 @@ public class RaceAiTests : IDisposable
     }
 
     [Fact]
-    public void TheOvalEvaluatesOneLapOnAsTheSamePoint()
+    public void TheOvalEvaluatesOneLapOnAsTheSamePointAndACarThereReadsItBack()
     {
+        Assert.Equal(2f * 120f + 2f * MathF.PI * 25f, track.Length, 2);
         track.EvaluateAt(37f, 0.3f, out Vec3 a, out _);
         track.EvaluateAt(37f + track.Length, 0.3f, out Vec3 b, out _);
+        track.EvaluateAt(37f - track.Length, 0.3f, out Vec3 c, out _);
         Assert.True(Vec3.Distance(a, b) < 1e-3f);
-        Assert.True(track.Locate(a, out float s, out float t, out _));
-        Assert.Equal(37f, s, 2);
-        Assert.Equal(0.3f, t, 2);
+        Assert.True(Vec3.Distance(a, c) < 1e-3f);
+        var car = World.CreateObject("Probe");
+        car.Transform.Position = a;
+        var data = car.AddComponent<VehicleTrackData>();
+        host.Step(1);
+        data.UpdateTrackData();
+        Assert.True(data.IsOnTrack);
+        Assert.Equal(37f, data.TrackPosition, 2);
+        Assert.Equal(0.3f, data.Trasversal, 2);
     }
 }

@@ -1,3 +1,5 @@
+using Ravix.Track;
+
 namespace Torvan;
 
 /// <summary>
@@ -72,10 +74,10 @@ public class VehicleAIBase : VehicleInputs
     }
 
     /// <summary>The highest speed a piece of road allows: v² = |g| μ R / (1 − c), c from the downforce (capped at 1.01).</summary>
-    public float GetLimitSpeed(TrackPiece token, float latFriction)
+    public float GetLimitSpeed(Token? token, float latFriction)
     {
         if (vehiclePhysics is null || vehiclePhysics.Mass <= 0f) return 1000f;
-        float radius = token.IsCurve ? token.Radius : 10000f;
+        float radius = token is { type: Token.TokenType.Curve } ? token.lengthOrRadius : 10000f;
         float c = MathF.Min(1.01f, -(radius * vehiclePhysics.AerodynamicDownforceCoeff * latFriction) / vehiclePhysics.Mass);
         float v2 = MathF.Abs(vehiclePhysics.Gravity) * latFriction * radius / (1f - c);
         return v2 > 0f && float.IsFinite(v2) ? MathF.Sqrt(v2) : 1000f;
@@ -183,9 +185,14 @@ public class VehicleAIBase : VehicleInputs
             {
                 float ahead = sample * 40f;
                 if (ahead >= d0 + brakeDistanceThreshold) break;
-                float cornerSpeed = GetLimitSpeed(track.PieceAt(trackData.TrackPosition + ahead), vehiclePhysics.LateralFrictionCoeff * skill);
-                // The slow road begins where its piece begins, which may be well before the sample itself.
-                float toSlowRoad = MathF.Max(0f, ahead - track.DistanceIntoPiece(trackData.TrackPosition + ahead));
+                float sampled = trackData.TrackPosition + ahead;
+                var sampleToken = track.EvaluateAt(trackData.TrackBranch, sampled, 0f, trackData.branchesMask, out _, out _);
+                if (sampleToken is null) continue;
+                float cornerSpeed = GetLimitSpeed(sampleToken, vehiclePhysics.LateralFrictionCoeff * skill);
+                // The slow road begins where its token begins, which may be well before the sample itself.
+                float intoToken = sampled - track.TrackPositionOf(sampleToken, 0f);
+                if (intoToken < 0f) intoToken += track.Length;
+                float toSlowRoad = MathF.Max(0f, ahead - MathX.Clamp(intoToken, 0f, ahead));
                 if (cornerSpeed < speed && toSlowRoad < GetBrakeDistance(speed, cornerSpeed, mu))
                 {
                     gain = 0f;

@@ -116,7 +116,7 @@ public class VehicleAISensor : Behaviour
     public Region FindRegion(VehicleTrackData? other)
     {
         if (trackData is null || !trackData.IsOnToken || other is null) return Region.Unknown;
-        float lateral = (other.Trasversal - trackData.Trasversal) * trackData.Token.Width * 0.5f;
+        float lateral = (other.Trasversal - trackData.Trasversal) * trackData.Token!.width * 0.5f;
         float longitudinal = other.TrackPosition - trackData.TrackPosition;
         var track = RacingManager.Instance?.track;
         if (track is not null && track.Length > 0f)

@@ -1,3 +1,5 @@
+using Ravix.Track;
+
 namespace Torvan;
 
 /// <summary>
@@ -36,8 +38,8 @@ public class VehicleRaceAI : Behaviour
         trackData ??= GetComponent<VehicleTrackData>();
         var track = RacingManager.Instance?.track;
         if (aiBase is null || trackData is null || vehiclePhysics is null || track is null || !trackData.IsOnToken) return;
-        var token = trackData.Token;
-        float lookAhead = token.Width * lookAheadCoeff + MathF.Abs(vehiclePhysics.CurrentSpeed) * lookAheddCoeffSpeed;
+        var token = trackData.Token!;
+        float lookAhead = token.width * lookAheadCoeff + MathF.Abs(vehiclePhysics.CurrentSpeed) * lookAheddCoeffSpeed;
         var sensor = aiBase.sensor;
         var frontLeft = sensor?.GetNearestNeighbour(VehicleAISensor.Region.FrontLeft);
         var frontCenter = sensor?.GetNearestNeighbour(VehicleAISensor.Region.FrontCenter);
@@ -51,19 +53,19 @@ public class VehicleRaceAI : Behaviour
             if (evadeDir == EvadeDir.Right)
             {
                 t = centre + evadeWidth;
-                if (frontRight?.trackData is { } r && MathF.Abs(token.Width * (t - r.Trasversal) * 0.5f) < 2f) t = r.Trasversal + evadeWidth;
+                if (frontRight?.trackData is { } r && MathF.Abs(token.width * (t - r.Trasversal) * 0.5f) < 2f) t = r.Trasversal + evadeWidth;
             }
             else
             {
                 t = centre - evadeWidth;
-                if (frontLeft?.trackData is { } l && MathF.Abs(token.Width * (t - l.Trasversal) * 0.5f) < 2f) t = l.Trasversal - evadeWidth;
+                if (frontLeft?.trackData is { } l && MathF.Abs(token.width * (t - l.Trasversal) * 0.5f) < 2f) t = l.Trasversal - evadeWidth;
             }
             lookAhead *= 0.33f;
             t = MathX.Clamp(t, -0.9f, 0.9f);
         }
         else if (frontLeft is null && frontRight is null)
         {
-            t = !token.IsCurve ? 0f : token.CurveDirection == -1 ? 0.4f : -0.4f;
+            t = token.type != Token.TokenType.Curve ? 0f : token.curveDir == -1f ? 0.4f : -0.4f;
             evadeDir = EvadeDir.None;
         }
         else
@@ -72,7 +74,7 @@ public class VehicleRaceAI : Behaviour
             evadeDir = EvadeDir.None;
         }
 
-        if (!track.EvaluateAt(trackData.TrackPosition + lookAhead, t, out Vec3 pos, out _)) return;
+        if (track.EvaluateAt(trackData.TrackBranch, trackData.TrackPosition + lookAhead, t, trackData.branchesMask, out Vec3 pos, out _) is null) return;
         aiBase.targetPosition = pos;
         aiBase.targetSpeed = -1f;
         aiBase.forceBrake = false;

@@ -1,0 +1,54 @@
+using Ravix.UI;
+
+namespace Torvan.Content;
+
+/// <summary>Flyer templates and stroked texts: the pieces that show over art and over everything else.</summary>
+public sealed partial class UiBuilder
+{
+    public static readonly Color StrokeColour = new(0.05f, 0.06f, 0.1f, TextShadow.StrokeAlpha);
+
+    /// <summary>
+    /// A text over a dark copy of itself two pixels down and right, so it reads over bright art; the copy follows
+    /// the text's content and fading.
+    /// </summary>
+    public UITextField StrokedText(Transform parent, string name, float x, float y, float z, string text, int size, int alignment,
+                                   float w, float h, int order, bool dynamic = false)
+    {
+        var t = Text(parent, name, x, y, z, text, size, alignment, w, h, order + 1, dynamic);
+        var stroke = Text(t.Transform, "stroke", 2, -2, 0.001f, text, size, alignment, w, h, order, dynamic);
+        stroke.color = StrokeColour;
+        stroke.SceneObject.AddComponent<TextShadow>().source = t;
+        return t;
+    }
+
+    /// <summary>
+    /// A flyer template named <paramref name="name"/>: a centred "Text" (stroked when <paramref name="stroked"/>),
+    /// on a nine-sliced "Bg" of <paramref name="bg"/> when given, and a one-second clip <paramref name="clipName"/>
+    /// that pops it in with a little overshoot, holds it and fades it out, held at its end.
+    /// </summary>
+    public UIFlyer Flyer(string name, string clipName, int textSize, float w, float h, Color textColour, int order,
+                         bool stroked = false, Color? bg = null)
+    {
+        var root = Templates.Create(name);
+        root.Layer = Layer;
+        var flyer = root.AddComponent<UIFlyer>();
+        var player = root.AddComponent<ClipPlayer>();
+        if (bg is { } bgColour) Panel(root.Transform, "Bg", 0, 0, 0f, w + 10, h + 10, order, bgColour);
+
+        var t = stroked ? StrokedText(root.Transform, "Text", 0, 0, -0.01f, "", textSize, 4, w, h, order + 1, dynamic: true)
+                        : Text(root.Transform, "Text", 0, 0, -0.01f, "", textSize, 4, w, h, order + 1, dynamic: true);
+        t.color = textColour;
+        t.ApplyParametersType = UITextField.ApplyTypes.ALWAYS_APPLY;
+
+        var clip = new Clip(clipName, 1f, WrapMode.ClampForever);
+        var scale = new Curve(new Keyframe(0f, 0.2f), new Keyframe(0.2f, 1.2f), new Keyframe(0.35f, 1f), new Keyframe(1f, 1f));
+        clip.SetCurve<Transform>("", "LocalScale.X", scale);
+        clip.SetCurve<Transform>("", "LocalScale.Y", scale);
+        var fade = new Curve(new Keyframe(0f, 1f), new Keyframe(0.7f, 1f), new Keyframe(1f, 0f));
+        clip.SetCurve<UITextField>("Text", "color.A", fade);
+        if (bg != null) clip.SetCurve<UINineSlice>("Bg", "color.A", fade);
+        player.DefaultClip = clip;
+        player.AddClip(clip);
+        return flyer;
+    }
+}

@@ -1,0 +1,48 @@
+using Ravix.Core;
+
+namespace Torvan;
+
+/// <summary>The UI root's way into the level bar: every route of earned experience passes through here.</summary>
+public partial class UIRoot
+{
+    private Action<bool>? pauseLevelBarLink;
+
+    private UILevelBar? LevelBar => Child("TopLeftObjects/LevelBar")?.GetComponent<UILevelBar>();
+
+    private void LinkLevelBar()
+    {
+        pauseLevelBarLink = PauseExperienceBarAnimation;
+        ServiceLinks.PauseExperienceBarAnimation = pauseLevelBarLink;
+    }
+
+    private void UnlinkLevelBar()
+    {
+        if (ServiceLinks.PauseExperienceBarAnimation == pauseLevelBarLink) ServiceLinks.PauseExperienceBarAnimation = null;
+    }
+
+    /// <summary>Holds the bar's fill (a level-up waits for its popup) or lets it go on.</summary>
+    public void PauseExperienceBarAnimation(bool pause)
+    {
+        if (LevelBar is { } bar) bar.pauseAnimation = pause;
+    }
+
+    /// <summary>The run's experience multiplier applied to a gain (1 outside a run).</summary>
+    private static int Multiplied(int experienceGained) =>
+        experienceGained * Math.Max(1, TorvanGameplay.Instance?.ExperienceMultiplier ?? 1);
+
+    /// <summary>Experience into the profile at once; without a bar it still reaches the profile.</summary>
+    public void UpdateExperienceBarImmediatly(int experienceGained)
+    {
+        int gained = Multiplied(experienceGained);
+        if (LevelBar is { } bar) bar.UpdateExperienceBarImmediatly(gained);
+        else if (gained > 0) PlayerPersistentData.Instance.UpdateExperiencePoints(gained, false);
+    }
+
+    public void UpdateExperienceBarAnimated(float delay, int experienceGained, float speed)
+    {
+        if (LevelBar is { } bar) bar.UpdateExperienceBarAnimated(delay, Multiplied(experienceGained), speed);
+        else UpdateExperienceBarImmediatly(experienceGained);
+    }
+
+    public void SetExperienceBarValue(int experience) => LevelBar?.SetExperienceBarValue(experience);
+}
