@@ -33,23 +33,15 @@ public class UIButtonsColorModified : Behaviour
         button = SceneObject.GetComponent<UIButton>();
         if (button != null)
         {
-            Subscribe(button.onPressedEvent, nameof(UIButtonTextColor_OnPressed));
-            Subscribe(button.onReleaseEvent, nameof(UIButtonTextColor_OnRelease));
-            Subscribe(button.onReleaseOutsideEvent, nameof(UIButtonTextColor_OnReleaseOutside));
-            Subscribe(button.onMouseOverEvent, nameof(UIButtonTextColor_OnMouseOver));
-            Subscribe(button.onMouseOutEvent, nameof(UIButtonTextColor_OnMouseOut));
-            Subscribe(button.onEnableEvent, nameof(UIButtonTextColor_OnEnable));
-            Subscribe(button.onDisableEvent, nameof(UIButtonTextColor_OnDisable));
+            button.onPressedEvent.AddTargetOnce(SceneObject, nameof(UIButtonTextColor_OnPressed));
+            button.onReleaseEvent.AddTargetOnce(SceneObject, nameof(UIButtonTextColor_OnRelease));
+            button.onReleaseOutsideEvent.AddTargetOnce(SceneObject, nameof(UIButtonTextColor_OnReleaseOutside));
+            button.onMouseOverEvent.AddTargetOnce(SceneObject, nameof(UIButtonTextColor_OnMouseOver));
+            button.onMouseOutEvent.AddTargetOnce(SceneObject, nameof(UIButtonTextColor_OnMouseOut));
+            button.onEnableEvent.AddTargetOnce(SceneObject, nameof(UIButtonTextColor_OnEnable));
+            button.onDisableEvent.AddTargetOnce(SceneObject, nameof(UIButtonTextColor_OnDisable));
         }
         RefreshTextFields();
-    }
-
-    private void Subscribe(Signal s, string method)
-    {
-        var targets = s.Targets;
-        for (int i = 0; i < targets.Count; i++)
-            if (ReferenceEquals(targets[i].sceneObject, SceneObject) && targets[i].method == method) return;
-        s.AddTarget(SceneObject, method);
     }
 
     protected override void OnActivated() => Apply(IsDisabled ? disabled : normal);
