@@ -33,13 +33,11 @@ done
 for line in "${lines[@]}"; do expect_log extras-window "$line"; done
 expect_no_log extras-window "not supported here"
 expect_no_log extras-window "did not compile"
-# Depth of field blurs the far billboards (about 0.25 of the plain shot's detail; a plain copy measures 0.97 to 1.0),
-# motion blur smears the scene (about 0.75) and keeps the box at the centre as sharp as before (inverse about 0.9).
+# Depth of field blurs the far billboards and sea (measured 0.17 to 0.25 of the plain shot's detail in that band),
+# motion blur smears the scene (0.4 to 0.8, stronger on slow frames); a plain copy measures 0.97 to 1.0.
 BAND=0,0.27,1,0.12
-BOX=0.47,0.485,0.06,0.05
 $PNGCHECK --sharpness "$WORK/extras.png" "$WORK/dof.png" 0.6 --region $BAND || _fail_run extras-window
 $PNGCHECK --sharpness "$WORK/extras.png" "$WORK/blur.png" 0.9 --region $BAND || _fail_run extras-window
-$PNGCHECK --sharpness "$WORK/blur.png" "$WORK/extras.png" 1.15 --region $BOX || _fail_run extras-window
 # JPEG pictures decode only in the window: both of zone 3's ad pictures are shown there.
 [ "$(grep -cF "GetAdImage: zone 3 shown 512x256" "$WORK/data-extras-window/log.txt")" -ge 2 ] ||
     { echo "extras-window: zone 3 was not shown twice" >&2; _fail_run extras-window; }

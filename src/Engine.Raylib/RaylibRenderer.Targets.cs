@@ -233,6 +233,12 @@ public sealed unsafe partial class RaylibRenderer : IGraphicsDevice
                 p.LocMainTexel = Raylib.GetShaderLocation(p.Shader, "_MainTex_TexelSize");
                 p.LocDepth = Raylib.GetShaderLocation(p.Shader, "_CameraDepthTexture");
                 p.LocProjection = Raylib.GetShaderLocation(p.Shader, "_ProjectionParams");
+                // A program may name its source "_MainTex" instead of the batch's "texture0".
+                if (Raylib.GetShaderLocation(p.Shader, "texture0") < 0)
+                {
+                    int main = Raylib.GetShaderLocation(p.Shader, "_MainTex");
+                    if (main >= 0) p.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = main;
+                }
             }
             else
             {

@@ -32,6 +32,7 @@ public static class MainScene
         PlayerDataScene.AddPlayerDataObjects(b);
         ProgressionScene.AddProgressionObjects(b);
         var core = PlayerDataScene.AddCore(b);
+        GarageShowcaseContent.Add(b);
         RunContent.Add(b);
         core.fpsText = ShellContent.Add(b);
         ShellContent.AddBackButtonManager(b);

@@ -16,7 +16,8 @@ public static class RunContent
         var root = levelRoot.Transform;
 
         var tiers = new SceneObject[4][];
-        for (int i = 0; i < 4; i++) tiers[i] = CarLibrary.TierCars(i);
+        // By location index: Europe, Asia, New York (the american cars), USA (the muscle cars).
+        for (int i = 0; i < 4; i++) tiers[i] = CarLibrary.Tier(ShellContent.RowLocations[i]);
         AddGameplayManagers(b, root, tiers);
 
         var player = b.Instantiate(tiers[0][0], root);
@@ -25,7 +26,7 @@ public static class RunContent
 
         var camera = CameraContent.AddMainCamera(b, root, player);
         camera.Transform.Position = new Vec3(0f, 3f, -6f);
-        camera.GetComponent<Camera>()!.CullingMask = Layers.AllMask & ~(1 << Layers.UI);
+        camera.GetComponent<Camera>()!.CullingMask = Layers.AllMask & ~(1 << Layers.UI) & ~(1 << GarageShowcaseContent.ShowcaseLayer);
 
         AddSounds(b, root);
 

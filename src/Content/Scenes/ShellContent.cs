@@ -44,6 +44,8 @@ public static partial class ShellContent
         BuildStartPage(c, ui.Transform);
         BuildGaragePage(c, ui.Transform);
         BuildPlaceholderPages(c, ui.Transform);
+        BuildTrucksPage(c, ui.Transform);
+        BuildInAppPageStandIn(c, ui.Transform);
         var hudArt = HudArt.Make();
         BuildIngamePage(c, ui.Transform, hudArt);
         BuildRewardPage(c, ui.Transform);
@@ -52,6 +54,8 @@ public static partial class ShellContent
         BuildStandInPopups(c, ui.Transform);
         BuildWebAndSocialPopups(c, ui.Transform);
         BuildShellButtons(c, ui.Transform);
+        BuildTrucksAdvisePopup(c, ui.Transform);
+        BuildBuyConfirmPopupStandIn(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);
         ProgressionScene.AddUiObjects(ui);
 

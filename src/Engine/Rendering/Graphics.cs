@@ -30,17 +30,7 @@ public static partial class Graphics
             Log.Once("read-pixels-reader", "ReadPixels: this host cannot read its frame");
             return false;
         }
-        int sx = (int)MathF.Floor(source.XMin), sy = (int)MathF.Floor(source.YMin);
-        int w = (int)MathF.Floor(source.XMax) - sx, h = (int)MathF.Floor(source.YMax) - sy;
-        // Clip to the screen, then to the texture.
-        int screenW = ctx.Render.ScreenWidth, screenH = ctx.Render.ScreenHeight;
-        if (sx < 0) { w += sx; destX -= sx; sx = 0; }
-        if (sy < 0) { h += sy; destY -= sy; sy = 0; }
-        w = Math.Min(w, screenW - sx); h = Math.Min(h, screenH - sy);
-        if (destX < 0) { w += destX; sx -= destX; destX = 0; }
-        if (destY < 0) { h += destY; sy -= destY; destY = 0; }
-        w = Math.Min(w, into.Width - destX); h = Math.Min(h, into.Height - destY);
-        if (w <= 0 || h <= 0) return true;
+        if (!ClipBlock(source, ctx.Render.ScreenWidth, ctx.Render.ScreenHeight, into, ref destX, ref destY, out int sx, out int sy, out int w, out int h)) return true;
         var block = new Color32[w * h];
         if (!reader.TryRead(sx, sy, w, h, block))
         {

@@ -51,8 +51,16 @@ public sealed class RunHost : IDisposable
         {
             Assert.True(Host.RunUntil(() => TorvanUITransitionManager.Instance is { isInTransition: false }, 300), "the garage settles");
             Ui.GetPage(UIRoot.GaragePageName)!.GetComponent<UIGaragePage>()!.StartPlay();
+            PlayFromBoosterPage();
         }
         Assert.True(Host.RunUntil(() => Run.Gameplaystarted && CarDrives, 1200), "the race starts");
+    }
+
+    /// <summary>The garage's run start waits on the booster page; its Play sends the car off.</summary>
+    public void PlayFromBoosterPage()
+    {
+        Assert.True(Host.RunUntil(() => Ui!.ActivePageName == UIGaragePage.InAppPageName, 600), "the booster page opens");
+        Ui!.GetPage(UIGaragePage.InAppPageName)!.GetComponent<UIInAppPage>()!.Signal_OnPlayPressed(null);
     }
 
     /// <summary>Runs until the save-me offer shows.</summary>

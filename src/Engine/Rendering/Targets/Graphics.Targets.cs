@@ -82,15 +82,7 @@ public static partial class Graphics
     /// <summary>Copies a block of the active render texture into a picture (not applied); false when it cannot be read.</summary>
     private static bool ReadActive(RenderTexture rt, Texture2D into, Rect source, int destX, int destY)
     {
-        int sx = (int)MathF.Floor(source.XMin), sy = (int)MathF.Floor(source.YMin);
-        int w = (int)MathF.Floor(source.XMax) - sx, h = (int)MathF.Floor(source.YMax) - sy;
-        if (sx < 0) { w += sx; destX -= sx; sx = 0; }
-        if (sy < 0) { h += sy; destY -= sy; sy = 0; }
-        w = Math.Min(w, rt.Width - sx); h = Math.Min(h, rt.Height - sy);
-        if (destX < 0) { w += destX; sx -= destX; destX = 0; }
-        if (destY < 0) { h += destY; sy -= destY; destY = 0; }
-        w = Math.Min(w, into.Width - destX); h = Math.Min(h, into.Height - destY);
-        if (w <= 0 || h <= 0) return true;
+        if (!ClipBlock(source, rt.Width, rt.Height, into, ref destX, ref destY, out int sx, out int sy, out int w, out int h)) return true;
         var block = new Color32[w * h];
         if (!rt.IsCreated || !S.Device.Read(rt, sx, sy, w, h, block))
         {
@@ -99,5 +91,22 @@ public static partial class Graphics
         }
         into.WriteBlock(destX, destY, w, block);
         return true;
+    }
+
+    /// <summary>
+    /// Clips a read of <paramref name="source"/> (pixels from the bottom left) to a picture of fromW x fromH, then to
+    /// <paramref name="into"/> at (destX, destY); false when nothing is left.
+    /// </summary>
+    private static bool ClipBlock(Rect source, int fromW, int fromH, Texture2D into, ref int destX, ref int destY, out int sx, out int sy, out int w, out int h)
+    {
+        sx = (int)MathF.Floor(source.XMin); sy = (int)MathF.Floor(source.YMin);
+        w = (int)MathF.Floor(source.XMax) - sx; h = (int)MathF.Floor(source.YMax) - sy;
+        if (sx < 0) { w += sx; destX -= sx; sx = 0; }
+        if (sy < 0) { h += sy; destY -= sy; sy = 0; }
+        w = Math.Min(w, fromW - sx); h = Math.Min(h, fromH - sy);
+        if (destX < 0) { w += destX; sx -= destX; destX = 0; }
+        if (destY < 0) { h += destY; sy -= destY; destY = 0; }
+        w = Math.Min(w, into.Width - destX); h = Math.Min(h, into.Height - destY);
+        return w > 0 && h > 0;
     }
 }

@@ -26,7 +26,7 @@ public static class ExtrasPrograms
         return reader.ReadToEnd();
     }
 
-    /// <summary>The text with #define lines put right after its version line.</summary>
+    /// <summary>The text with lines (defines, shared functions) put right after its version line.</summary>
     public static string WithDefines(string glsl, string defines)
     {
         int end = glsl.IndexOf('\n');
@@ -50,12 +50,13 @@ public static class ExtrasPrograms
         }
         ShaderProgram.Register(SeparableBlur, blurPasses);
 
-        ShaderProgram.Register(DepthOfFieldComposite, new ProgramPass(Source("DepthOfFieldComposite.frag.glsl"), null,
+        string depth = Source("LinearDepth.glsl");
+        ShaderProgram.Register(DepthOfFieldComposite, new ProgramPass(WithDefines(Source("DepthOfFieldComposite.frag.glsl"), depth), null,
             new PassState { CpuFragment = DepthOfFieldFragment }));
 
         string smear = Source("MotionBlurSmear.frag.glsl");
         ShaderProgram.Register(MotionBlur,
-            new ProgramPass(Source("MotionBlurVelocity.frag.glsl"), null, new PassState { CpuFragment = VelocityFragment }),
+            new ProgramPass(WithDefines(Source("MotionBlurVelocity.frag.glsl"), depth), null, new PassState { CpuFragment = VelocityFragment }),
             new ProgramPass(WithDefines(smear, "#define TAPS 4")),
             new ProgramPass(WithDefines(smear, "#define TAPS 8")),
             new ProgramPass(WithDefines(smear, "#define TAPS 16")));

@@ -257,6 +257,8 @@ public class HudTests : IDisposable
         Page.Signal_OnPauseRelease(null!);
         g.Host.Step(2);
         World.FindFirst<UIPausePopup>()!.Signal_OnRestartRelease(null!);
+        // The restarted run waits on the booster page like any run the garage starts.
+        g.PlayFromBoosterPage();
         Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted && RunHost.Ui!.ActivePageName == TorvanGameplay.IngamePageName, 1200));
         Assert.Equal(0, RunHost.Ui!.PopupsInStack);
         Assert.True(UIRoot.Instance!.GetComponent<UISharedData>()!.InterfaceDistance < 200);

@@ -160,7 +160,8 @@ public sealed class ShellNavigationTests : IDisposable
         RunHost.StartPage.Play();
         Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == UIRoot.GaragePageName, 120));
         Settle();
-        Ui.GetPage(UIRoot.GaragePageName)!.Transform.Find("AnchorBottomRight/Play")!.SceneObject.GetComponent<UIButton>()!.Press();
+        Ui.GetPage(UIRoot.GaragePageName)!.Transform.Find("AnchorBottomRight/PlayButton")!.SceneObject.GetComponent<UIButton>()!.Press();
+        g.PlayFromBoosterPage();
         Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted && RunHost.CarDrives, 1200), "the run starts from the garage");
         Assert.Equal(TorvanGameplay.IngamePageName, Ui.ActivePageName);
     }

@@ -1,19 +1,16 @@
 #version 330
+// LinearDepth01 (LinearDepth.glsl) is put in after the version line.
 // Mixes the scene towards its blurred copy by how far each pixel lies outside the focal band.
 // _CurveParams: (front fall-off, back fall-off, band start, band end), the band in depth / far.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform sampler2D _Blurred;
-uniform sampler2D _CameraDepthTexture;
 uniform vec4 _CurveParams;
 uniform float _Strength;
-uniform vec4 _ProjectionParams;
 out vec4 finalColor;
 void main()
 {
-    float near = _ProjectionParams.y, far = _ProjectionParams.z;
-    float z = texture(_CameraDepthTexture, fragTexCoord).r * 2.0 - 1.0;
-    float depth01 = 2.0 * near * far / (far + near - z * (far - near)) * _ProjectionParams.w;
+    float depth01 = LinearDepth01(fragTexCoord);
     float amount = 0.0;
     if (depth01 < _CurveParams.z) amount = (_CurveParams.z - depth01) * _CurveParams.x;
     else if (depth01 > _CurveParams.w) amount = (depth01 - _CurveParams.w) * _CurveParams.y;

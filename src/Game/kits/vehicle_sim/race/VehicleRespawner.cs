@@ -70,7 +70,8 @@ public class VehicleRespawner : Behaviour
         inRespawn = true;
         var ui = UIManager_OLD.Instance;
         if (ui is not null) ui.StartFadeOut(fadeOutTime, fadeCompleted);
-        else OnFadeCompleted();
+        // A manager that runs no fade (none set up) would never call back: the car is placed at once.
+        if (ui is null || !ui.IsFading) OnFadeCompleted();
     }
 
     /// <summary>

@@ -1,0 +1,139 @@
+using Ravix.UI;
+
+namespace Torvan.Tests.Garage;
+
+/// <summary>The special-vehicles page over the real scenes: the carousel, the panel's vehicles, purchases, upgrades and the advice.</summary>
+public sealed class TrucksPageTests : IDisposable
+{
+    private readonly GarageHost h = new();
+    public void Dispose() => h.Dispose();
+
+    private static UITrucksPage Trucks => GarageHost.Ui.GetPage(UIGaragePage.TrucksPageName)!.GetComponent<UITrucksPage>()!;
+    private static UnlockingManager.SpecialCarData Record(TruckBehaviour.TrasformType t) => UnlockingManager.Instance.GetSpecialCarData(t)!;
+    private static PlayerPersistentData Profile => GarageHost.Profile;
+
+    private void Enter()
+    {
+        GarageHost.Button("AnchorBottomRight/TrucksButton").Press();
+        h.G.Host.Step(3);
+        Assert.Equal(UIGaragePage.TrucksPageName, GarageHost.Ui.ActivePageName);
+    }
+
+    [Fact]
+    public void TheCarouselShowsThreeTrucksWithoutTheRunsCarAndPlayReturnsToTheGarage()
+    {
+        var runCar = World.FindByTag(TorvanGameplay.PlayerTag);
+        Enter();
+        Assert.Equal(3, Trucks.ScrollerCars.Count);
+        Assert.All(Trucks.ScrollerCars, o => Assert.True(o!.ActiveInHierarchy));
+        Assert.Contains(Log.Lines, l => l.Contains("TrucksPage: vehicle 0"));
+        if (runCar != null) Assert.False(runCar.ActiveInHierarchy, "the run's idle car is out of the picture");
+        Assert.Equal("Bigfoot", Trucks.Transform.Find("LeftCenterAnchor/InfoPanel/BuyPopup/tfName")!.SceneObject.GetComponent<UITextField>()!.text);
+
+        Trucks.Transform.Find("AnchorBottomRight/PlayButton")!.SceneObject.GetComponent<UIButton>()!.Press();
+        h.G.Host.Step(2);
+        Assert.Equal(UIRoot.GaragePageName, GarageHost.Ui.ActivePageName);
+        Assert.All(Trucks.ScrollerCars, o => Assert.Null(o));
+        if (runCar != null) Assert.True(runCar.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(4, 2)]
+    [InlineData(3, 2)]
+    [InlineData(9, 2)]
+    [InlineData(-1, 2)]
+    [InlineData(1, 1)]
+    public void AStoredSelectionIsShownWithinThePanelsThreeVehicles(int stored, int shown)
+    {
+        Profile.SaveSpecialCarSelection(stored);
+        Enter();
+        Assert.Equal(shown, Trucks.CurrentSpecialCarSelected);
+        Assert.Equal(shown, Trucks.Transform.Find("LeftCenterAnchor/InfoPanel/BuyPopup")!.SceneObject.GetComponent<UIBuyPopup>()!.specialCarIndex);
+    }
+
+    [Fact]
+    public void TheArrowsMoveOneVehicleAndThePanelNeverPassesTheFireTruck()
+    {
+        Enter();
+        Trucks.Signal_OnInvisibleButtonRightRelease(null);
+        Trucks.Signal_OnInvisibleButtonRightRelease(null);
+        Assert.Equal(1, Trucks.CurrentSpecialCarSelected);
+        h.G.Host.Step(30);
+        Trucks.Signal_OnInvisibleButtonRightRelease(null);
+        h.G.Host.Step(30);
+        Trucks.Signal_OnInvisibleButtonRightRelease(null);
+        Assert.Equal(2, Trucks.CurrentSpecialCarSelected);
+        Assert.True(h.G.Host.RunUntil(() => !Trucks.VehiclesScroller!.IsEasing, 300));
+        Assert.Equal(-2, Trucks.VehiclesScroller!.snapX);
+    }
+
+    [Fact]
+    public void AnUpgradeFromNineToTenCountsOnceAndLevelTenSellsNoMore()
+    {
+        Profile.Coins = 1_000_000;
+        var bigfoot = Record(TruckBehaviour.TrasformType.Bigfoot);
+        Assert.False(bigfoot.locked);
+        bigfoot.level = 9;
+        Enter();
+        float coins = Profile.Coins;
+        int price = bigfoot.upgradeCost;
+        Trucks.OnMoreDurationPressed(0);
+        Trucks.OnMoreDurationPressed(0);
+        Assert.Equal(10, bigfoot.level);
+        Assert.Equal(coins - price, Profile.Coins);
+        h.G.Host.Step();
+        Trucks.OnMoreDurationPressed(0);
+        Assert.Equal(10, bigfoot.level);
+        Assert.Equal(coins - price, Profile.Coins);
+        Assert.Equal(10, EncryptedPlayerPrefs.GetInt("special_0_level", -1));
+    }
+
+    [Fact]
+    public void ALockedVehicleBoughtThroughThePadlockIsPaidOnceAtTheEnd()
+    {
+        Profile.Diamonds = 1000;
+        // The built-in vehicles start owned; this tank waits for level 5.
+        var tank = Record(TruckBehaviour.TrasformType.Tank);
+        tank.locked = true;
+        tank.canBeBought = false;
+        tank.unlockAtLevel = 5;
+        Profile.SaveSpecialCarSelection(1);
+        Enter();
+        Assert.True(Trucks.lockItem!.ActiveInHierarchy);
+        var popup = Trucks.Transform.Find("LeftCenterAnchor/InfoPanel/BuyPopup")!.SceneObject.GetComponent<UIBuyPopup>()!;
+        Trucks.OnBuyPressed(1, popup.truckRef);
+        h.G.Host.Step();
+        Trucks.OnBuyPressed(1, popup.truckRef);
+        Assert.True(Trucks.LockAnimPlaying);
+        Assert.Equal(1000, Profile.Diamonds);
+        Assert.True(h.G.Host.RunUntil(() => !tank.locked, 200), "the padlock opens and the tank is given");
+        Assert.Equal(1000 - tank.cost, Profile.Diamonds);
+        Assert.False(Trucks.lockItem.ActiveInHierarchy);
+        Trucks.OnBuyAlternativePressed(1, popup.truckRef);
+        Assert.Equal(1000 - tank.cost, Profile.Diamonds);
+    }
+
+    [Fact]
+    public void TheAdviceOpensOnceAfterTheConfiguredEntriesWithALockedVehicle()
+    {
+        EncryptedPlayerPrefs.SetInt(UITrucksPage.AdviseKey, 0);
+        int wait = TorvanDataLoader.Instance!.GetTimeToWaitToShowTrucksAdvise();
+        for (int entry = 1; entry <= wait + 2; entry++)
+        {
+            Enter();
+            bool shown = GarageHost.Ui.FrontPopup?.SceneObject.Name == UITrucksPage.AdvisePopupName;
+            Assert.Equal(entry == wait + 1, shown);
+            if (shown)
+            {
+                var cancel = GarageHost.Ui.FrontPopup!.Transform.Find("content/CancelButton")!.SceneObject.GetComponent<UIButton>()!;
+                cancel.Press();
+                cancel.Press();
+                h.Settle();
+                Assert.Equal(0, GarageHost.Ui.PopupsInStack);
+            }
+            Trucks.Signal_OnPlayRelease(null!);
+            h.G.Host.Step(2);
+        }
+        Assert.Equal(-1, EncryptedPlayerPrefs.GetInt(UITrucksPage.AdviseKey, 0));
+    }
+}
