@@ -106,6 +106,25 @@ public sealed class PromotionTests : IDisposable
     }
 
     [Fact]
+    public void TheBigPromotionsPictureIsDrawnOnTheOverlayCanvasOnlyWhileShown()
+    {
+        WaitForPictures();
+        var picture = Handler._bigAd2017!.moreGamesTextues[0]!.texture!;
+        bool Drawn()
+        {
+            foreach (var batch in EngineContext.Current.Render.BuildCanvasDrawList().Batches)
+                if (ReferenceEquals(batch.Texture, picture)) return true;
+            return false;
+        }
+        Assert.False(Drawn());
+        Handler.ShowCBigAds();
+        Assert.True(Drawn());
+        Assert.Equal(PromotionContent.CanvasOrder, Handler.canvas_Ads!.SortOrder);
+        Handler.HideAll();
+        Assert.False(Drawn());
+    }
+
+    [Fact]
     public void TheBigPromotionsCloseControlClosesAndTheFreeCreditsPageJoinsAnotherView()
     {
         WaitForPictures();
