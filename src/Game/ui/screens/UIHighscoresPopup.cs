@@ -61,9 +61,13 @@ public class UIHighscoresPopup : Behaviour
 
     private SceneObject? Location(int index) => SceneObject.Transform.Find("content/location" + (index + 1))?.SceneObject;
 
-    /// <summary>Whether location <paramref name="tier"/> is marked coming soon in the configuration.</summary>
-    public static bool IsComingSoon(int tier)
+    /// <summary>
+    /// Whether location <paramref name="tier"/> is coming soon: as the garage marks it, or (before the garage has read
+    /// its marks) as the configuration says.
+    /// </summary>
+    public bool IsComingSoon(int tier)
     {
+        if (garagePage?.GetComponent<UIGaragePage>() is { } garage && garage.IsComingSoonActive(tier)) return true;
         var soon = TorvanDataLoader.Instance?.GetTiersComingSoon();
         return soon is not null && tier >= 0 && tier < soon.Length && soon[tier];
     }
