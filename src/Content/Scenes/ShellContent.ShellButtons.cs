@@ -19,8 +19,9 @@ public static partial class ShellContent
         c.Text(popup.Transform, "Title", 0, 70, 0f, "MORE VEHICLE TIME?", 22, 4, 440, 40, PopupOrder + 3);
         c.Text(popup.Transform, "Text", 0, 25, 0f, "Watch a video: +11 s and one more ride", 14, 4, 440, 30, PopupOrder + 3);
         ShellButton(c, popup, "WatchButton", -110, "WATCH", nameof(UIButtonsColorModified.OnIncreaseTurboSpeed));
-        ShellButton(c, popup, "CloseButton", 110, "NO, THANKS", nameof(UIButtonsColorModified.OnClosePopUP));
+        var close = ShellButton(c, popup, "CloseButton", 110, "NO, THANKS", nameof(UIButtonsColorModified.OnClosePopUP));
         popup.AddComponent<IncreaseTurboPause>();
+        popup.AddComponent<IncreaseTurboAutoDecline>().closeButton = close;
         popup.SetActive(false);
         ui.SceneObject.GetComponent<TorvanUITransitionManager>()!.IncreaseTurboPopUP = popup;
 
@@ -33,7 +34,7 @@ public static partial class ShellContent
         colours.onPressed = new Color(1f, 1f, 1f, 1f);
     }
 
-    private static void ShellButton(UiBuilder c, SceneObject popup, string name, float x, string label, string handler)
+    private static UIButtonsColorModified ShellButton(UiBuilder c, SceneObject popup, string name, float x, string label, string handler)
     {
         var button = c.Button(popup.Transform, name, x, -60, 190, 52, label, popup, "", PopupLayer + 1, PopupOrder + 4);
         Label(button);
@@ -44,5 +45,6 @@ public static partial class ShellContent
         shell.onPressed = Color.White;
         shell.disabled = new Color(0.4f, 0.4f, 0.4f, 1f);
         button.onReleaseEvent.AddTarget(button.SceneObject, handler);
+        return shell;
     }
 }
