@@ -1,4 +1,3 @@
-using Ravix.UI;
 using EngineLog = Engine.Log;
 
 namespace Torvan;
@@ -180,8 +179,9 @@ public class JAdsHandler : Behaviour
 
     // ---- the start page's tile ----
 
-    private static bool OnStartPage => UIManager.Instance is { } ui && ui.ActivePageName == StartPageName;
-    private static bool PopupsOpen => UIManager.Instance is { PopupsInStack: > 0 };
+    // Through the UI root's links: no search for a UI manager in the scenes that have none (the start-up scenes).
+    private static bool OnStartPage => ServiceLinks.ActivePage?.Invoke() is { } page && page.Name == StartPageName;
+    private static bool PopupsOpen => ServiceLinks.FrontPopup?.Invoke() is not null;
 
     protected override void OnFrame()
     {
