@@ -138,6 +138,24 @@ public sealed class PromotionTests : IDisposable
     }
 
     [Fact]
+    public void AClickablePromotionsFirstClosePressOpensTheStorePageAndTheSecondCloses()
+    {
+        WaitForPictures();
+        Handler._bigAd2017!.canclickable = true;
+        Handler.ShowCBigAds();
+        int opened = App.OpenedUrls.Count;
+        Handler.OnCloseBigAd();
+        Assert.True(Handler.bigAd!.ActiveSelf);
+        Assert.Equal("https://store.invalid/skyferry", App.OpenedUrls[^1]);
+        Assert.Equal(opened + 1, App.OpenedUrls.Count);
+        Handler.OnCloseBigAd();
+        Assert.False(Handler.bigAd.ActiveSelf);
+        Handler.ShowCBigAds();
+        Handler.OnCloseBigAd();
+        Assert.False(Handler.bigAd.ActiveSelf, "only the first press of the app's run opens the page");
+    }
+
+    [Fact]
     public void ThePictureOpensTheGamesStorePageOnlyFromAClick()
     {
         WaitForPictures();

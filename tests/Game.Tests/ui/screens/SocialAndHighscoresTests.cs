@@ -73,6 +73,24 @@ public sealed class SocialAndHighscoresTests : IDisposable
     }
 
     [Fact]
+    public void TheUnopenedSocialPopupsPayNothingWithoutAServiceOrAGift()
+    {
+        int diamonds = PlayerPersistentData.Instance.Diamonds;
+        int fuel = TorvanFuelManager.Instance!.Fuel;
+        OpenAndSettle("FBRequestLoginPopup");
+        Popup("FBRequestLoginPopup").GetComponent<UIFBRequestLoginPopup>()!.Signal_OnLoginWithRewardRelease(null!);
+        g.Host.Step(5);
+        Assert.Equal(diamonds, PlayerPersistentData.Instance.Diamonds);
+        Ui.ClearPopups();
+        OpenAndSettle("FBGiftPopup");
+        var gift = Popup("FBGiftPopup").GetComponent<UIFBGiftPopup>()!;
+        gift.friendId = "someone";
+        gift.sendFuelBack = true;
+        gift.Signal_OnAcceptGiftRelease(null!);
+        Assert.Equal(fuel, TorvanFuelManager.Instance.Fuel);
+    }
+
+    [Fact]
     public void ACollectPressedTwiceClosesTheFeedbackOnce()
     {
         OpenAndSettle("FBFeedbackPopup");
