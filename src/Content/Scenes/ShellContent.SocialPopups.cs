@@ -79,6 +79,7 @@ public static partial class ShellContent
         UIFacebookLoginPopup popup = null!;
         var (o, content) = MovingPopup(c, ui, "FacebookLoginPopup", p => popup = p.AddComponent<UIFacebookLoginPopup>());
         popup.TitleTextfield = Rename(content, "titletText", "title", "");
+        popup.TitleTextfield.size = 18;
         popup.DescriptionTextfield1 = Rename(content, "popupTextField", "description1", "");
         popup.DescriptionTextfield2 = c.Text(content.Transform, "description2", 0, -10, 0, "", 14, 4, 480, 30, PopupOrder + 3);
         popup.GetTextfield = c.Text(content.Transform, "get", 0, 50, 0, "", 14, 4, 480, 30, PopupOrder + 3);
@@ -94,6 +95,7 @@ public static partial class ShellContent
         UIFacebookLoggedPopup popup = null!;
         var (o, content) = MovingPopup(c, ui, "FacebookLoggedPopup", p => popup = p.AddComponent<UIFacebookLoggedPopup>());
         popup.title = Rename(content, "titletText", "title", "");
+        popup.title.size = 18;
         popup.description = Rename(content, "popupTextField", "description", "");
         popup.gettext = c.Text(content.Transform, "get", -40, -30, 0, "", 14, 4, 200, 30, PopupOrder + 3);
         popup.quantity = c.Text(content.Transform, "quantity", 80, -30, 0, "", 18, 4, 80, 30, PopupOrder + 3);
@@ -108,6 +110,7 @@ public static partial class ShellContent
         UIFBRequestLoginPopup popup = null!;
         var (o, content) = MovingPopup(c, ui, "FBRequestLoginPopup", p => popup = p.AddComponent<UIFBRequestLoginPopup>());
         popup.TitleTextfield = Rename(content, "titletText", "title", "");
+        popup.TitleTextfield.size = 18;
         popup.DescriptionTextfield1 = Rename(content, "popupTextField", "description1", "");
         popup.DescriptionTextfield2 = c.Text(content.Transform, "description2", 0, -10, 0, "", 14, 4, 480, 26, PopupOrder + 3);
         popup.DescriptionTextfield3 = c.Text(content.Transform, "description3", 0, -40, 0, "", 14, 4, 480, 26, PopupOrder + 3);
@@ -124,6 +127,7 @@ public static partial class ShellContent
         UIFBGiftPopup popup = null!;
         var (o, content) = MovingPopup(c, ui, "FBGiftPopup", p => popup = p.AddComponent<UIFBGiftPopup>());
         popup.tfTitle = Rename(content, "titletText", "title", "A FRIEND SENT YOU FUEL");
+        popup.tfTitle.size = 18;
         popup.tfYellowText = Rename(content, "popupTextField", "yellow", "");
         popup.tfWhiteText = c.Text(content.Transform, "white", 0, -20, 0, "", 14, 4, 480, 26, PopupOrder + 3);
         popup.tfWhiteText.dynamic = true;
@@ -138,6 +142,7 @@ public static partial class ShellContent
         UIFBFeedbackPopup popup = null!;
         var (o, content) = MovingPopup(c, ui, "FBFeedbackPopup", p => popup = p.AddComponent<UIFBFeedbackPopup>());
         popup.friendNameText = Rename(content, "titletText", "title", "");
+        popup.friendNameText.size = 18;
         popup.rewardText = Rename(content, "popupTextField", "reward", "");
         popup.okButtonText = Label(c.Button(content.Transform, "CollectButton", 0, -80, 200, 52, "OK", o, nameof(UIFBFeedbackPopup.Signal_OnCollectRelease), WebLayer, WebOrder));
     }
