@@ -7,7 +7,7 @@ run_window run-window --scene preloader --set AutoPlay=eu --frames 600 --screens
 $PNGCHECK "$WORK/run.png"
 expect_log run-window "Environment loaded: scene_eu"
 
-run_headless run-headless --scene preloader --set AutoPlay=eu --frames 9000
+run_headless run-headless --scene preloader --set AutoPlay=eu --frames 14000
 expect_log run-headless "Environment loaded: scene_eu"
 expect_log run-headless "Run result:"
 expect_no_log run-headless "has no receiver"

@@ -41,24 +41,32 @@ public sealed partial class UiBuilder
     public int Layer { get; set; } = Layers.UI;
 
     /// <param name="faces">the buttons' faces; plain orange blocks with dark labels when left out</param>
-    /// <param name="panel">the panels' picture and its core; a plain white square when left out</param>
+    /// <param name="panel">the panels' picture and its core; a plain white square of 4 design pixels when left out</param>
     public UiBuilder(ButtonFaces? faces = null, Sprite? panel = null, Rect? panelCore = null, Font? font = null)
     {
         White = WhiteSquare();
         Font = font ?? Font.Default;
         Faces = faces ?? ButtonFaces.Tinted(White, new Color(0.95f, 0.62f, 0.12f, 1f), new Color(1f, 0.75f, 0.3f, 1f),
                                             new Color(0.8f, 0.45f, 0.05f, 1f), null, new Color(0.1f, 0.08f, 0.05f, 1f));
-        PanelSprite = panel ?? White;
+        PanelSprite = panel ?? WhitePanel();
         PanelCore = panelCore ?? new Rect(1, 1, 2, 2);
     }
 
     /// <summary>A plain white 4 × 4 square sprite of one world unit, for tinted and stretched blocks.</summary>
-    public static Sprite WhiteSquare()
+    public static Sprite WhiteSquare() => White4(new Vec2(0.5f, 0.5f), 4f);
+
+    /// <summary>
+    /// A plain white square of 4 design pixels with its pivot at the bottom left, as nine-slicing wants: its
+    /// one-pixel corners stay one design pixel at any panel size.
+    /// </summary>
+    public static Sprite WhitePanel() => White4(Vec2.Zero, PixelsPerUnit);
+
+    private static Sprite White4(Vec2 pivot, float pixelsPerUnit)
     {
         var t = new Texture2D(4, 4) { Name = "white" };
         t.SetPixels(0, 0, 4, 4, Color.White);
         t.Apply();
-        return Sprite.Create(t, new Rect(0, 0, 4, 4), new Vec2(0.5f, 0.5f), 4f);
+        return Sprite.Create(t, new Rect(0, 0, 4, 4), pivot, pixelsPerUnit);
     }
 
     public SceneObject Node(Transform parent, string name, float x, float y, float z = 0f)

@@ -148,6 +148,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             try
             {
                 if (cam.HasImagePasses) DrawCameraWithPasses(reg, cam, fbW, fbH);
+                else if (cam.TargetTexture is { } target)
+                {
+                    ((IGraphicsDevice)this).RenderCamera(cam, target, null, null);
+                    CameraChain.AfterRender(cam);
+                }
                 else
                 {
                     DrawCamera(reg, cam, fbW, fbH);

@@ -21,13 +21,54 @@ public static class LegacyGalleryScene
         for (int l = OverlaysLayer.FirstClipLayer; l <= OverlaysLayer.LastClipLayer; l++) Layers.Define(l, "OverlayClip" + l);
     }
 
-    private static UIAtlas Atlas(SceneBuilder b, string name, LegacyGalleryArt art)
+    /// <summary>"LegacyUI": the manager with the font and both atlases as children, and the template factory.</summary>
+    private static void BuildLegacyUi(SceneBuilder b)
     {
-        var atlas = b.CreateObject(name).AddComponent<UIAtlas>();
-        atlas.atlas = art.Atlas;
-        atlas.capacity = 256;
-        atlas.cuts = art.Cuts;
-        return atlas;
+        var ui = b.CreateObject("LegacyUI");
+        var art = LegacyGalleryArt.Make();
+        UIAtlas Atlas(string name)
+        {
+            var atlas = b.CreateObject(name, ui.Transform).AddComponent<UIAtlas>();
+            atlas.atlas = art.Atlas;
+            atlas.capacity = 256;
+            atlas.cuts = art.Cuts;
+            Resources.Register(name, atlas);
+            return atlas;
+        }
+        // The "@x2" copy is for a retina screen: this gallery wants no suffix, so the manager skips it.
+        var atlases = new[] { Atlas(LegacyGalleryArt.AtlasName), Atlas(LegacyGalleryArt.AtlasName + "@x2") };
+        var font = LegacyGalleryFont.Make(b.CreateObject(LegacyGalleryFont.FontName, ui.Transform));
+        Resources.Register(LegacyGalleryFont.FontName, font);
+
+        var manager = ui.AddComponent<UIManager_OLD>();
+        manager._fonts = new[] { font };
+        manager._batches = atlases;
+        manager.multipleResBehavior = UIManager_OLD.MultipleResolutionsBehavior.None;
+        manager.deviceSim = UIManager_OLD.DeviceSim.None;
+        manager.dontDestroyOnLoad = true;
+
+        var helper = ui.AddComponent<UIHelper>();
+        UIHelper.CompositionTemplate Comp(string name, string cut, Rect core, bool stretch = true) =>
+            new() { name = name, batchName = LegacyGalleryArt.AtlasName, overlay = cut, coreRect = core, stretchOverlays = stretch };
+        var buttonCore = Rect.MinMax(8, 8, 40, 24);
+        helper.compTemplates = new[]
+        {
+            Comp("panel", "panel", Rect.MinMax(12, 12, 36, 36)),
+            Comp("panel_tiled", "tile", Rect.MinMax(8, 8, 24, 24), stretch: false),
+            Comp("bar", "bar", Rect.MinMax(12, 0, 52, 24)),
+            Comp("btn_n", "btn_n", buttonCore), Comp("btn_o", "btn_o", buttonCore), Comp("btn_p", "btn_p", buttonCore), Comp("btn_d", "btn_d", buttonCore),
+            Comp("row", "row", Rect.MinMax(6, 6, 26, 26)),
+        };
+        helper.btnTemplates = new[]
+        {
+            new UIHelper.ButtonTemplate
+            {
+                name = "btn", batchName = LegacyGalleryArt.AtlasName, type = UIHelper.ButtonType.Compositions,
+                autoResize = Button.Autoresize.ExpandFromCenter, font = LegacyGalleryFont.FontName,
+                textAlign = BitmapFontText.TextAlign.MiddleCenter, textPadding = new Vec4(10, 6, 10, 6),
+                normal = "btn_n", mouseOver = "btn_o", pressed = "btn_p", disabled = "btn_d",
+            },
+        };
     }
 
     public static void Build(SceneBuilder b)
@@ -62,38 +103,11 @@ public static class LegacyGalleryScene
         layer.baseMaterial = overlayMaterial;
         layer.overlaysLayerMask = 1 << OverlaysLayerIndex;
 
-        var art = LegacyGalleryArt.Make();
-        var atlas = Atlas(b, LegacyGalleryArt.AtlasName, art);
-        // A copy for a retina screen: this gallery wants no suffix, so the manager skips it.
-        var retinaAtlas = Atlas(b, LegacyGalleryArt.AtlasName + "@x2", art);
-        var font = LegacyGalleryFont.Make(b.CreateObject(LegacyGalleryFont.FontName));
-        Resources.Register(LegacyGalleryFont.FontName, font);
-
-        var ui = b.CreateObject("UIManager");
-        var manager = ui.AddComponent<UIManager_OLD>();
-        manager._batches = new[] { atlas, retinaAtlas };
-        manager.resourceFonts = new[] { LegacyGalleryFont.FontName };
-        manager.dontDestroyOnLoad = false;
-        var helper = ui.AddComponent<UIHelper>();
-        helper.btnTemplates = new[]
-        {
-            new UIHelper.ButtonTemplate
-            {
-                name = LegacyGalleryDriver.ButtonTemplate, batchName = LegacyGalleryArt.AtlasName, font = LegacyGalleryFont.FontName,
-                normal = "btn_n", mouseOver = "btn_o", pressed = "btn_p", disabled = "btn_d", textPadding = new Vec4(6, 4, 6, 4),
-            },
-        };
-        helper.compTemplates = new[]
-        {
-            new UIHelper.CompositionTemplate
-            {
-                name = LegacyGalleryDriver.DialogTemplate, batchName = LegacyGalleryArt.AtlasName, overlay = "panel", coreRect = new Rect(12, 12, 24, 24),
-            },
-        };
-
-        var driver = b.CreateObject("LegacyGallery").AddComponent<LegacyGalleryDriver>();
-        driver.layer = layer;
-        driver.atlas = atlas;
+        BuildLegacyUi(b);
+        b.CreateObject("Gallery").AddComponent<LegacyGalleryController>();
+        var walker = b.CreateObject(LegacyGalleryController.WalkerName);
+        walker.Transform.Position = new Vec3(LegacyGalleryController.WalkerFrom / (float)LegacyGalleryController.ScreenWidth, 0, 0);
+        walker.AddComponent<UICollectionNode>();
     }
 }
 

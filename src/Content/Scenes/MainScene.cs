@@ -37,6 +37,7 @@ public static class MainScene
         core.fpsText = ShellContent.Add(b);
         ShellContent.AddBackButtonManager(b);
         b.CreateObject("TorvanFBLoginPopupManager").AddComponent<TorvanFBLoginPopupManager>();
+        ShellContent.AddGarageLight(b);
         RewardsContent.Add(b, core.fpsText.Transform.Parent!);
         ShellContent.AddWheelBadge(core.fpsText.Transform.Parent!);
         FireworksContent.Add(b);

@@ -26,7 +26,8 @@ public static class RunContent
 
         var camera = CameraContent.AddMainCamera(b, root, player);
         camera.Transform.Position = new Vec3(0f, 3f, -6f);
-        camera.GetComponent<Camera>()!.CullingMask = Layers.AllMask & ~(1 << Layers.UI) & ~(1 << GarageShowcaseContent.ShowcaseLayer);
+        camera.GetComponent<Camera>()!.CullingMask =
+            Layers.AllMask & ~(1 << Layers.UI) & ~(1 << GarageShowcaseContent.ShowcaseLayer) & ~(1 << ShellContent.UIBackLayer);
 
         AddSounds(b, root);
 

@@ -41,6 +41,7 @@ public static partial class ShellContent
         ui.AddComponent<TorvanUITransitionManager>();
 
         BuildTopBars(c, ui.Transform);
+        BuildNavigation(c, ui.Transform);
         BuildStartPage(c, ui.Transform);
         BuildGaragePage(c, ui.Transform);
         BuildPlaceholderPages(c, ui.Transform);

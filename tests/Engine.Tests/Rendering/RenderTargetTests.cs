@@ -230,3 +230,48 @@ public class CameraImagePassTests : IDisposable
         Assert.Equal(0, Graphics.Recorder.Count);
     }
 }
+
+public class CameraTargetTests : IDisposable
+{
+    private readonly TestEngine e = new();
+    public void Dispose() => e.Dispose();
+
+    private sealed class Tint : Behaviour
+    {
+        public RenderTexture? LastDestination;
+        protected internal override void OnImagePass(RenderTexture source, RenderTexture? destination)
+        {
+            LastDestination = destination;
+            Graphics.Blit(source, destination);
+        }
+    }
+
+    [Fact]
+    public void ACameraWithATargetDrawsIntoItAndItsLastPassWritesThere()
+    {
+        var o = World.CreateObject("cam");
+        var cam = o.AddComponent<Camera>();
+        cam.ClearMode = CameraClear.Color;
+        cam.BackgroundColor = Color.Blue;
+        var target = new RenderTexture(32, 16);
+        cam.TargetTexture = target;
+        e.Step();
+        var read = new Texture2D(1, 1);
+        RenderTexture.Active = target;
+        Graphics.ReadPixels(read, new Rect(5, 5, 1, 1), 0, 0);
+        RenderTexture.Active = null;
+        Assert.Equal(Color.Blue, read.GetPixel(0, 0));
+
+        var pass = o.AddComponent<Tint>();
+        cam.BackgroundColor = Color.Red;
+        Graphics.Recorder.Clear();
+        e.Step();
+        Assert.Same(target, pass.LastDestination);
+        var blit = Graphics.Recorder[Graphics.Recorder.Count - 1];
+        Assert.Equal((32, 16, false), (blit.SourceWidth, blit.SourceHeight, blit.ToFrame));
+        RenderTexture.Active = target;
+        Graphics.ReadPixels(read, new Rect(5, 5, 1, 1), 0, 0);
+        RenderTexture.Active = null;
+        Assert.Equal(Color.Red, read.GetPixel(0, 0));
+    }
+}

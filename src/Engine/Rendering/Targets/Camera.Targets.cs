@@ -57,12 +57,18 @@ public sealed partial class Camera
 /// <summary>
 /// A camera's image passes, shared by both hosts: the scene is drawn into a pooled target of the camera's pixel size,
 /// then each enabled pass behaviour runs in component order, each destination the next source, the last into the
-/// camera's viewport of the frame.
+/// camera's viewport of the frame (or into its target texture).
 /// </summary>
 internal static class CameraChain
 {
     /// <summary>The target the camera's scene is drawn into when it has image passes (release it with <see cref="RenderTexture.ReleaseTemporary"/>).</summary>
-    public static RenderTexture SourceFor(Camera cam) => GraphicsState.Of(cam.SceneObject.World.Context).Pool.Get(cam.PixelWidth, cam.PixelHeight, 24, RenderTextureFormat.ARGB32);
+    public static RenderTexture SourceFor(Camera cam)
+    {
+        var pool = GraphicsState.Of(cam.SceneObject.World.Context).Pool;
+        return cam.TargetTexture is { } t
+            ? pool.Get(t.Width, t.Height, 24, RenderTextureFormat.ARGB32)
+            : pool.Get(cam.PixelWidth, cam.PixelHeight, 24, RenderTextureFormat.ARGB32);
+    }
 
     /// <summary>The camera's object hears that its scene was drawn.</summary>
     public static void AfterRender(Camera cam)
@@ -96,14 +102,15 @@ internal static class CameraChain
             {
                 if (comps[i] is not Behaviour b || !b.Info.HasImagePass || !b.IsActiveAndEnabled) continue;
                 bool last = ++done == count;
-                RenderTexture? dst = last ? null : s.Pool.Get(source.Width, source.Height, 0, source.Format);
+                RenderTexture? dst = last ? cam.TargetTexture : s.Pool.Get(source.Width, source.Height, 0, source.Format);
                 s.Active = dst;
                 try { b.OnImagePass(current, dst); }
                 catch (Exception e) { ctx.World.Report(e, b, "image pass"); }
                 if (current != source) s.Pool.Put(current);
-                if (dst is not null) current = dst;
+                // The last destination is the frame or the camera's own target: nothing of the pool is left held.
+                current = last || dst is null ? source : dst;
             }
-            if (done == 0) Graphics.Blit(source, null);
+            if (done == 0) Graphics.Blit(source, cam.TargetTexture);
         }
         finally
         {
@@ -127,7 +134,12 @@ internal static class CameraChain
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
-            if (!cam.HasImagePasses) { AfterRender(cam); continue; }
+            if (!cam.HasImagePasses)
+            {
+                if (cam.TargetTexture is { } target) s.Device.RenderCamera(cam, target, null, null);
+                AfterRender(cam);
+                continue;
+            }
             var source = SourceFor(cam);
             s.Device.Clear(source, cam.BackgroundColor, true, true);
             AfterRender(cam);

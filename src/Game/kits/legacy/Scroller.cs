@@ -50,7 +50,16 @@ public class Scroller : UICollection
     public float Damping { get => damping; set => damping = System.Math.Clamp(OverlaysBatch.F(value), 0f, 1f); }
     public bool IsVisible => visible;
     public int InputLayer { get => inputLayer; set => inputLayer = value; }
-    public bool Active { get => active; set => active = value; }
+    /// <summary>Updated and clipped; a write tells the manager, which turns the clip region's camera on or off.</summary>
+    public bool Active
+    {
+        get => active;
+        set
+        {
+            active = value;
+            UIManager_OLD.Instance?.NotifyScrollerActive(this, value);
+        }
+    }
 
     public override void AddElement(string key, UIElement element)
     {

@@ -27,7 +27,7 @@ public class UICollection
     public virtual bool RemoveButton(string name)
     {
         if (!buttons.Remove(name, out var b)) return false;
-        b.Destroy();
+        DestroyButton(b);
         return true;
     }
 
@@ -61,9 +61,15 @@ public class UICollection
 
     public virtual void Destroy()
     {
-        foreach (var b in buttons.Values) b.Destroy();
+        foreach (var b in buttons.Values) DestroyButton(b);
         foreach (var e in elements.Values) e.Destroy();
         buttons.Clear();
         elements.Clear();
+    }
+
+    /// <summary>Through the manager when there is one, so it stops routing the pointer to the button.</summary>
+    private static void DestroyButton(Button b)
+    {
+        if (UIManager_OLD.Instance is not { } manager || !manager.DestroyButton(b)) b.Destroy();
     }
 }

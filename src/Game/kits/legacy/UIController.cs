@@ -20,8 +20,9 @@ public class UIController : FSM.Object<UIController, int>
     public void AddState(int key, Function onEnter, Function onExec, GUIFunction? onGUIExec, Function onExit)
     {
         if (onGUIExecDict.ContainsKey(key)) throw new InvalidOperationException($"Legacy UI: the controller already has a state {key}");
-        onGUIExecDict.Add(key, onGUIExec);
         AddState(key, onEnter, onExec, onExit);
+        // A state the machine refused (a missing function, logged there) keeps no GUI function either.
+        if (onEnter is not null && onExec is not null && onExit is not null) onGUIExecDict.Add(key, onGUIExec);
     }
 
     protected override void SetState(int key)

@@ -69,10 +69,9 @@ public sealed partial class UIManager_OLD
         return true;
     }
 
-    /// <summary>Turns a scroller on or off with its clip region's camera; a scroller switched off is let go.</summary>
+    /// <summary>A scroller was turned on or off: its clip region's camera follows; a scroller switched off is let go.</summary>
     public void NotifyScrollerActive(Scroller scroller, bool active)
     {
-        scroller.Active = active;
         if (!active && ReferenceEquals(scrollerUnderMouse, scroller)) DropScroller();
         layer?.SetScissorRectActive(scroller.Name, active);
     }

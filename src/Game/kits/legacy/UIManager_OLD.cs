@@ -287,7 +287,13 @@ public sealed partial class UIManager_OLD : Behaviour
         controller?.GUIUpdate();
     }
 
-    protected override void OnSceneLoaded(string scene, LoadMode mode) => OnNewLevelLoaded();
+    /// <summary>Only a manager kept from an earlier scene re-initialises; the load that built it already did.</summary>
+    protected override void OnSceneLoaded(string scene, LoadMode mode)
+    {
+        if (SceneObject.Scene == KeptScene) OnNewLevelLoaded();
+    }
+
+    private const string KeptScene = "KeptAcrossLoads";
 
     /// <summary>After a load: the kept overlay layer is found and initialised again, adopting its kept batches.</summary>
     public void OnNewLevelLoaded()

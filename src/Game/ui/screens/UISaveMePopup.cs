@@ -208,6 +208,8 @@ public partial class UISaveMePopup : Behaviour
         if (m == null) return;
         m.RemovePopupFromStack(UIRoot.SaveMePopupName);
         m.GoToPage(TorvanGameplay.RewardPageName);
+        // The results enter like any page: the top bar slides back in with them.
+        TorvanUITransitionManager.Instance?.OnPageChanged(TorvanGameplay.RewardPageName, TorvanUITransitionManager.InGamePage);
     }
 
     /// <summary>Takes the offer for the continuation about to be given; false when it was already taken or declined.</summary>

@@ -60,8 +60,8 @@ public partial class UIRoot
     {
         Child("CurrencyBar")?.SetActive(currencyBar);
         ShowTopLeftObjects(homeButton, levelBar);
-        Child("ButtonsBar")?.SetActive(buttonsBar);
-        Child("ArrowsButtons")?.SetActive(arrows);
+        ShowButtonsBar(buttonsBar);
+        ShowArrowsButtons(arrows);
     }
 
     public void ShowTopLeftObjects(bool home, bool levelBar)

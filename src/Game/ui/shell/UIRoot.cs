@@ -165,5 +165,4 @@ public partial class UIRoot : Behaviour
         if (page != null) page.SceneObject.SetActive(show);
     }
 
-    public void SetupBackground(TorvanEnvironment.Environments env) { }
 }

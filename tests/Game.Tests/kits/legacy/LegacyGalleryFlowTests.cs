@@ -36,19 +36,26 @@ public sealed class LegacyGalleryFlowTests : IDisposable
         Assert.Equal("Controller: Browse", Gui.FrameLabels.Single().Text);
         TapAt(ButtonNamed("Next state"));
         Assert.NotNull(World.FindByName("LegacyState_Dialogs"));
+        Assert.Null(World.FindByName("LegacyState_Browse"));
         Assert.Equal("Controller: Dialogs", Gui.FrameLabels.Single().Text);
-        var dialogs = UIManager_OLD.Instance!.GetPopupHolder(LegacyGalleryDriver.HolderName);
+        var manager = UIManager_OLD.Instance!;
+        var dialogs = manager.GetPopupHolder(LegacyGalleryController.HolderName);
         Assert.Equal("A", dialogs.FrontPopup!.Name);
+        Assert.Equal(1, manager.InputLayer);
 
-        TapAt(ButtonNamed("Open B"));
+        var openB = manager.Buttons.Single(b => b.Text == "Open B");
+        TapAt(openB.HitRect);
         Assert.Equal("B", dialogs.FrontPopup!.Name);
         Assert.False(dialogs.Popups["A"].IsVisible);
-        Assert.Equal(new[] { "Next state", "Back" }, Gui.FrameButtons.Select(b => b.Text).OrderBy(t => t == "Back"));
+        Assert.False(openB.Visibility);
+        Assert.Contains(Gui.FrameButtons, b => b.Text == "Back");
+        Assert.Contains(Gui.FrameLabels, l => l.Text == "A waits hidden under B");
         Assert.Contains(Log.Lines, l => l.Contains("popups front B stack A,B visible B"));
 
         TapAt(ButtonNamed("Back"));
         Assert.Equal("A", dialogs.FrontPopup!.Name);
-        Assert.Contains(Gui.FrameButtons, b => b.Text == "Open B");
+        Assert.True(openB.Visibility);
+        Assert.DoesNotContain(Gui.FrameButtons, b => b.Text == "Back");
     }
 
     [Fact]

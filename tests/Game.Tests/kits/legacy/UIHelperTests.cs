@@ -47,6 +47,10 @@ public sealed class UIHelperTests
         // Under scale-to-fit on the small phone the names carry no suffix, and 960 x 640 is twice 480 x 320.
         var b = helper.CreateButton("plain", 0.5f, 0.25f, "")!;
         Assert.Equal(new Rect(480, 160, 16, 16), b.HitRect);
+        Assert.Equal(new Rect(8, 0, 16, 16), helper.CreateOverlay("atlas", "walk1")!.ScreenRect);
+        Assert.Equal(new Rect(96, 64, 16, 16), helper.CreateOverlay("atlas", "walk1", 0.1f, 0.1f)!.ScreenRect);
+        Assert.Equal(new Rect(1, 2, 3, 4), helper.CreateOverlay("atlas", "walk1", new Rect(1, 2, 3, 4))!.ScreenRect);
+        Assert.Null(helper.CreateOverlay("nope", "walk1"));
         var panel = helper.CreateComposition("panel", new Rect(0, 0, 64, 64))!;
         // The core's edges grow with the device's long side over the standard 960.
         Assert.Equal(Rect.MinMax(1, 1, 3, 3), panel.CoreRect);

@@ -170,9 +170,9 @@ public sealed class UIManagerScrollerTests
     {
         using var h = new ManagerHost();
         var (list, _, _) = MakeList(h);
-        h.Manager.NotifyScrollerActive(list, false);
+        list.Active = false;
         Assert.False(h.Overlays.Layer.ScissorRects["list"].camera.Enabled);
-        h.Manager.NotifyScrollerActive(list, true);
+        list.Active = true;
         Assert.True(h.Overlays.Layer.ScissorRects["list"].camera.Enabled);
     }
 }

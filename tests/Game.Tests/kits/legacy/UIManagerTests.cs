@@ -148,6 +148,10 @@ public sealed class UIManagerRegistryTests
         Assert.Throws<InvalidOperationException>(() => h.Manager.RegisterPopupsHolder("dialogs"));
         Assert.Throws<KeyNotFoundException>(() => h.Manager.GetPopupHolder("menus"));
         Assert.Throws<KeyNotFoundException>(() => h.Manager.GetFont("nope"));
+        var font = World.CreateObject("font").AddComponent<BitmapFont>();
+        h.Manager.RegisterFont("f", font);
+        Assert.Same(font, h.Manager.GetFont("f"));
+        Assert.Throws<InvalidOperationException>(() => h.Manager.RegisterFont("f", font));
         Assert.Null(h.Manager.GetBatch("nope"));
         Assert.False(h.Manager.HasOverlayRect("atlas", "nope"));
         Assert.Equal(default, h.Manager.GetOverlayRect("atlas", "nope"));

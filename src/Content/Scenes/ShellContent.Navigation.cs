@@ -1,0 +1,105 @@
+using Ravix.UI;
+
+namespace Torvan.Content;
+
+public static partial class ShellContent
+{
+    /// <summary>The layer of the off-game backdrop, drawn only by the garage UI camera behind everything else.</summary>
+    public const int UIBackLayer = 11;
+    private static readonly Color BackdropColour = new(0.07f, 0.08f, 0.13f, 1f);
+    private static readonly Color BorderColour = new(0f, 0f, 0f, 0.55f);
+
+    private static readonly (string Name, string Label)[] BarButtons =
+    {
+        ("btTiers", "Locations"), ("btGarage", "Garage"), ("btTrucks", "Trucks"),
+        ("SpinWheelButton", "Wheel"), ("btRankings", "Rankings"), ("btFBFriends", "Friends"),
+    };
+
+    /// <summary>
+    /// The navigation around the off-game pages: the bottom buttons bar, the home button under the level bar,
+    /// the garage's arrows, the page marks and the off-game backdrop with its borders.
+    /// </summary>
+    private static void BuildNavigation(UiBuilder c, Transform ui)
+    {
+        Layers.Define(UIBackLayer, "UIBack");
+
+        var barObject = c.Node(ui, "ButtonsBar", 0, 0, TopZ + 0.1f);
+        var bar = barObject.AddComponent<UIButtonsBar>();
+        bar.uiLayersGarage = 1 << UIBackLayer;
+        for (int i = 0; i < BarButtons.Length; i++)
+        {
+            var (name, label) = BarButtons[i];
+            var b = c.Button(barObject.Transform, name, -420 + i * 96, -282, 90, 50, label, barObject, nameof(UIButtonsBar.Signal_OnChangePage), 0, 40, labelSize: 12, dynamic: true);
+            b.onMouseOverEvent.AddTarget(barObject, nameof(UIButtonsBar.Signal_OnOver));
+            b.onMouseOutEvent.AddTarget(barObject, nameof(UIButtonsBar.Signal_OnOut));
+            UiBuilder.BarMotions(b.SceneObject, -1, 0.1f + 0.05f * i);
+        }
+        barObject.SetActive(false);
+
+        var topLeft = ui.Find("TopLeftObjects")!;
+        var home = c.Button(topLeft, "btHome", -440, 245, 60, 44, "Home", null, "", 0, 40, labelSize: 12, dynamic: true);
+        home.SceneObject.AddComponent<UIHomeButton>();
+        UiBuilder.BarMotions(home.SceneObject, +1, 0.25f);
+        home.SceneObject.SetActive(false);
+
+        var arrows = c.Node(ui, "ArrowsButtons", 0, 0, TopZ + 0.1f);
+        var arrowButtons = arrows.AddComponent<UIArrowButtons>();
+        arrowButtons.leftArrow = c.Button(arrows.Transform, "ArrowLeftButton", -440, 0, 56, 90, "<", arrows, nameof(UIArrowButtons.Signal_OnLeftArrowReleased), 0, 40, labelSize: 24);
+        arrowButtons.rightArrow = c.Button(arrows.Transform, "ArrowRightButton", 440, 0, 56, 90, ">", arrows, nameof(UIArrowButtons.Signal_OnRightArrowReleased), 0, 40, labelSize: 24);
+        arrows.SetActive(false);
+
+        var marksObject = c.Node(ui, "PagesMarks", 0, -205, TopZ + 0.1f);
+        var marks = marksObject.AddComponent<UIPageMarks>();
+        var mark = Templates.Create("PageMark");
+        mark.Layer = c.Layer;
+        mark.AddComponent<UIMark>();
+        var markPicture = mark.AddComponent<SpriteDrawable>();
+        markPicture.Sprite = c.White;
+        markPicture.Color = Color.White;
+        markPicture.SortingOrder = 40;
+        mark.Transform.LocalScale = new Vec3(12 * UiBuilder.P, 12 * UiBuilder.P, 1f);
+        marks.mark = mark;
+        marksObject.SetActive(false);
+
+        BuildOffgameBackdrop(c, ui);
+    }
+
+    /// <summary>"OffgameBG": the backdrop behind the off-game pages, its start-page variant and the two borders.</summary>
+    private static void BuildOffgameBackdrop(UiBuilder c, Transform ui)
+    {
+        int uiLayer = c.Layer;
+        c.Layer = UIBackLayer;
+        var back = c.Node(ui, "OffgameBG", 0, 0, 0.9f);
+        var central = c.Node(back.Transform, "BgCentral", 0, 0, 0);
+        var bg = c.Block(central.Transform, "bg", 0, 0, 0.02f, 1400, 900, BackdropColour, -20);
+        // The three bands the garage tints, in fractions of the stretched backdrop.
+        BackdropBand(c, bg.Transform, "Center", 0f, 0.4f, new Color(0.12f, 0.14f, 0.2f, 1f));
+        BackdropBand(c, bg.Transform, "Up", 0.35f, 0.3f, new Color(0.09f, 0.1f, 0.16f, 1f));
+        BackdropBand(c, bg.Transform, "Down", -0.35f, 0.3f, new Color(0.05f, 0.06f, 0.1f, 1f));
+        c.Block(back.Transform, "BGStartPage", 0, 0, 0.01f, 1400, 900, new Color(0.1f, 0.12f, 0.2f, 1f), -18);
+        var down = c.Block(back.Transform, "BgDown", 0, -290, 0f, 1400, 80, BorderColour, -10);
+        UiBuilder.BarMotions(down, -1, 0.1f);
+        var up = c.Block(back.Transform, "BGup", 0, 290, 0f, 1400, 80, BorderColour, -10);
+        UiBuilder.BarMotions(up, +1, 0.1f);
+        c.Layer = uiLayer;
+    }
+
+    private static void BackdropBand(UiBuilder c, Transform backdrop, string name, float y, float height, Color colour)
+    {
+        var band = c.Picture(backdrop, name, c.White, -19);
+        band.Color = colour;
+        band.Transform.LocalPosition = new Vec3(0f, y, -0.001f);
+        band.Transform.LocalScale = new Vec3(1f, height, 1f);
+    }
+
+    /// <summary>The garage's light, off until the garage switches it on in place of the run's.</summary>
+    public static void AddGarageLight(SceneBuilder b)
+    {
+        var o = b.CreateObject(UIRoot.GarageLightTag);
+        o.Tag = UIRoot.GarageLightTag;
+        o.Transform.Rotation = Quat.Euler(35f, 150f, 0f);
+        var light = o.AddComponent<Light>();
+        light.Intensity = 0.9f;
+        light.Enabled = false;
+    }
+}
