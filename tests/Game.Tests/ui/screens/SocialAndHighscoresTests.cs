@@ -91,6 +91,22 @@ public sealed class SocialAndHighscoresTests : IDisposable
     }
 
     [Fact]
+    public void ThePlatformsPopupComesAtTheFirstCountedPlayAndOnlyOncePerStoredCounters()
+    {
+        var platforms = UIPlatformsPopup.instance!;
+        platforms.maxShownPerSession = 1;
+        for (int play = 0; play < 12; play++)
+        {
+            platforms.ShowPopupCheck();
+            Ui.ClearPopups();
+        }
+        Assert.Equal(1, platforms.shownCounter);
+        Assert.Equal(12, Log.Lines.Count(l => l.Contains("BUYIT data: ", StringComparison.Ordinal)));
+        platforms.SaveData();
+        Assert.Equal(1, EncryptedPlayerPrefs.GetInt("bip_shownCounter_" + platforms.gameVersion, 0));
+    }
+
+    [Fact]
     public void ACollectPressedTwiceClosesTheFeedbackOnce()
     {
         OpenAndSettle("FBFeedbackPopup");
