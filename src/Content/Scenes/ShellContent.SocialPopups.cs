@@ -78,48 +78,59 @@ public static partial class ShellContent
     {
         UIFacebookLoginPopup popup = null!;
         var (o, content) = MovingPopup(c, ui, "FacebookLoginPopup", p => popup = p.AddComponent<UIFacebookLoginPopup>());
-        popup.TitleTextfield = Rename(content, "titletText", "title", "");
-        popup.TitleTextfield.size = 18;
-        popup.DescriptionTextfield1 = Rename(content, "popupTextField", "description1", "");
-        popup.DescriptionTextfield2 = c.Text(content.Transform, "description2", 0, -10, 0, "", 14, 4, 480, 30, PopupOrder + 3);
-        popup.GetTextfield = c.Text(content.Transform, "get", 0, 50, 0, "", 14, 4, 480, 30, PopupOrder + 3);
-        foreach (var t in new[] { popup.DescriptionTextfield2, popup.GetTextfield }) t.dynamic = true;
-        Label(c.Button(content.Transform, "SkipButton", -120, -90, 180, 48, "LATER", o, nameof(UIFacebookLoginPopup.Signal_OnSkipRelease), WebLayer, WebOrder));
-        popup.loginButton = c.Button(content.Transform, "LoginButton", 120, -90, 180, 48, "LOG IN", o, nameof(UIFacebookLoginPopup.Signal_OnLoginRelease), WebLayer, WebOrder);
-        Label(popup.loginButton);
-        popup.FBIcon = c.Block(content.Transform, "FBIcon", 60, -90, -0.02f, 30, 30, SocialBlue, WebOrder + 3);
+        (popup.TitleTextfield, popup.DescriptionTextfield1) = SocialTitle(content);
+        popup.DescriptionTextfield2 = SocialLine(c, content, "description2", 0, -10, 480);
+        popup.GetTextfield = SocialLine(c, content, "get", 0, 50, 480);
+        (_, popup.loginButton, popup.FBIcon) = SocialButtons(c, o, content, -90, ("SkipButton", "LATER", nameof(UIFacebookLoginPopup.Signal_OnSkipRelease)),
+            ("LoginButton", "LOG IN", nameof(UIFacebookLoginPopup.Signal_OnLoginRelease)));
     }
 
     private static void BuildInviteReminderPopup(UiBuilder c, Transform ui)
     {
         UIFacebookLoggedPopup popup = null!;
         var (o, content) = MovingPopup(c, ui, "FacebookLoggedPopup", p => popup = p.AddComponent<UIFacebookLoggedPopup>());
-        popup.title = Rename(content, "titletText", "title", "");
-        popup.title.size = 18;
-        popup.description = Rename(content, "popupTextField", "description", "");
-        popup.gettext = c.Text(content.Transform, "get", -40, -30, 0, "", 14, 4, 200, 30, PopupOrder + 3);
-        popup.quantity = c.Text(content.Transform, "quantity", 80, -30, 0, "", 18, 4, 80, 30, PopupOrder + 3);
-        foreach (var t in new[] { popup.gettext, popup.quantity }) t.dynamic = true;
-        popup.skipButtonText = Label(c.Button(content.Transform, "SkipButton", -120, -90, 180, 48, "SKIP", o, nameof(UIFacebookLoggedPopup.Signal_OnSkipRelease), WebLayer, WebOrder));
-        popup.inviteButtonText = Label(c.Button(content.Transform, "InviteButton", 120, -90, 180, 48, "INVITE", o, nameof(UIFacebookLoggedPopup.Signal_OnInviteRelease), WebLayer, WebOrder));
-        popup.FBIcon = c.Block(content.Transform, "FBIcon", 60, -90, -0.02f, 30, 30, SocialBlue, WebOrder + 3);
+        (popup.title, popup.description) = SocialTitle(content);
+        popup.gettext = SocialLine(c, content, "get", -40, -30, 200);
+        popup.quantity = SocialLine(c, content, "quantity", 80, -30, 80);
+        popup.quantity.size = 18;
+        var (skip, invite, icon) = SocialButtons(c, o, content, -90, ("SkipButton", "SKIP", nameof(UIFacebookLoggedPopup.Signal_OnSkipRelease)),
+            ("InviteButton", "INVITE", nameof(UIFacebookLoggedPopup.Signal_OnInviteRelease)));
+        popup.skipButtonText = UiBuilder.LabelOf(skip);
+        popup.inviteButtonText = UiBuilder.LabelOf(invite);
+        popup.FBIcon = icon;
     }
 
     private static void BuildRequestLoginPopup(UiBuilder c, Transform ui)
     {
         UIFBRequestLoginPopup popup = null!;
         var (o, content) = MovingPopup(c, ui, "FBRequestLoginPopup", p => popup = p.AddComponent<UIFBRequestLoginPopup>());
-        popup.TitleTextfield = Rename(content, "titletText", "title", "");
-        popup.TitleTextfield.size = 18;
-        popup.DescriptionTextfield1 = Rename(content, "popupTextField", "description1", "");
-        popup.DescriptionTextfield2 = c.Text(content.Transform, "description2", 0, -10, 0, "", 14, 4, 480, 26, PopupOrder + 3);
-        popup.DescriptionTextfield3 = c.Text(content.Transform, "description3", 0, -40, 0, "", 14, 4, 480, 26, PopupOrder + 3);
-        foreach (var t in new[] { popup.DescriptionTextfield2, popup.DescriptionTextfield3 }) t.dynamic = true;
-        popup.backButton = c.Button(content.Transform, "SkipButton", -120, -100, 180, 44, "SKIP", o, nameof(UIFBRequestLoginPopup.Signal_OnSkipRelease), WebLayer, WebOrder);
-        Label(popup.backButton);
-        popup.loginButton = c.Button(content.Transform, "LoginButton", 120, -100, 180, 44, "LOG IN", o, nameof(UIFBRequestLoginPopup.Signal_OnLoginWithRewardRelease), WebLayer, WebOrder);
-        Label(popup.loginButton);
-        popup.FBIcon = c.Block(content.Transform, "FBIcon", 60, -100, -0.02f, 30, 30, SocialBlue, WebOrder + 3);
+        (popup.TitleTextfield, popup.DescriptionTextfield1) = SocialTitle(content);
+        popup.DescriptionTextfield2 = SocialLine(c, content, "description2", 0, -10, 480);
+        popup.DescriptionTextfield3 = SocialLine(c, content, "description3", 0, -40, 480);
+        (popup.backButton, popup.loginButton, popup.FBIcon) = SocialButtons(c, o, content, -100, ("SkipButton", "SKIP", nameof(UIFBRequestLoginPopup.Signal_OnSkipRelease)),
+            ("LoginButton", "LOG IN", nameof(UIFBRequestLoginPopup.Signal_OnLoginWithRewardRelease)));
+    }
+
+    /// <summary>A social popup's title (a size that fits its window) and first description, from the standard texts.</summary>
+    private static (UITextField Title, UITextField Description) SocialTitle(SceneObject content)
+    {
+        var title = Rename(content, "titletText", "title", "");
+        title.size = 18;
+        return (title, Rename(content, "popupTextField", "description1", ""));
+    }
+
+    private static UITextField SocialLine(UiBuilder c, SceneObject content, string name, float x, float y, float w) =>
+        c.Text(content.Transform, name, x, y, 0, "", 14, 4, w, 28, PopupOrder + 3, dynamic: true);
+
+    /// <summary>The skip (left) and log-in or invite (right) buttons of a social popup, and the network's icon.</summary>
+    private static (UIButton Left, UIButton Right, SceneObject Icon) SocialButtons(UiBuilder c, SceneObject popup, SceneObject content, float y,
+        (string Name, string Label, string Handler) left, (string Name, string Label, string Handler) right)
+    {
+        var l = c.Button(content.Transform, left.Name, -120, y, 180, 46, left.Label, popup, left.Handler, WebLayer, WebOrder);
+        var r = c.Button(content.Transform, right.Name, 120, y, 180, 46, right.Label, popup, right.Handler, WebLayer, WebOrder);
+        Label(l);
+        Label(r);
+        return (l, r, c.Block(content.Transform, "FBIcon", 60, y, -0.02f, 30, 30, SocialBlue, WebOrder + 3));
     }
 
     private static void BuildGiftPopup(UiBuilder c, Transform ui)
