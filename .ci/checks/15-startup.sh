@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The start-up route from a fresh data folder: splash, privacy and sign-in panels, menu and preloader to the start
 # page, played by .ci/startup.input in the window (its start-page picture) and headless (the route's log lines in
-# order); and the engine's own check scene, which a plain launch no longer opens.
+# order); the options popup and the wheel button played by .ci/shell.input; and the engine's own check scene,
+# which a plain launch no longer opens.
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 source "$here/lib.sh"
@@ -32,6 +33,15 @@ expect_no_log startup-headless "did not appear"
 (cd "$WORK" && run_window startup-window --input "$input")
 expect_in_order startup-window "${route[@]}"
 $PNGCHECK "$WORK/startup.png"
+
+# The options popup opens over the start page, its switches answer and it closes; the one wheel button opens the wheel.
+shell_input="$(cd "$here/.." && pwd)/shell.input"
+run_headless shell-headless --input "$shell_input"
+expect_no_log shell-headless "did not appear"
+expect_log shell-headless "Input script: quit"
+(cd "$WORK" && run_window shell-window --input "$shell_input")
+expect_no_log shell-window "did not appear"
+$PNGCHECK "$WORK/options.png"
 
 run_window engine-check --scene EngineCheck --frames 120 --screenshot "$WORK/engine_check.png"
 $PNGCHECK "$WORK/engine_check.png"

@@ -28,7 +28,7 @@ expect_in_order progression-headless \
     "Check setting: RunTimeOut=25" "Check setting: ForceMission=dm_runfor_first" "Check setting: StartExperience=1000000" \
     "Missions: Europe dm_runfor_first 0/1000, Asia " "Mission: DriveForMetersMedium " \
     "Mission passed: dm_runfor_first 1000/1000" "Mission paid: dm_runfor_first, 4100 experience" \
-    "Rank up: level 2, rank " "Missions: slot 0 refilled: "
+    "Missions: slot 0 refilled: " "Rank up: level 2, rank "
 expect_count progression-headless "Mission paid:" 1
 expect_no_log progression-headless "has no receiver"
 
@@ -41,7 +41,7 @@ for shot in progression-run.png progression-results.png progression-run2.png; do
 expect_in_order progression-window \
     "Check setting: RunTimeOut=25" "Check setting: ForceMission=dm_runfor_first" "Check setting: StartExperience=1000000" \
     "Mission: DriveForMetersMedium" "Mission passed: dm_runfor_first" "Mission paid: dm_runfor_first, 4100 experience" \
-    "Rank up: level 2" "Missions: slot 0 refilled:"
+    "Missions: slot 0 refilled:" "Rank up: level 2"
 expect_count progression-window "Mission paid:" 1
 expect_no_log progression-window "did not appear"
 

@@ -4,18 +4,20 @@
 here=$(cd "$(dirname "$0")" && pwd)
 source "$here/lib.sh"
 
-run_window circuit-window --scene circuit_race --frames 540 --seed 7 --screenshot "$WORK/circuit_race.png"
+run_window circuit-window --scene circuit_race --frames 640 --seed 7 --screenshot "$WORK/circuit_race.png"
 $PNGCHECK "$WORK/circuit_race.png"
 wlog="$WORK/data-circuit-window/log.txt"
 quit=$(grep -o "Race: at quit frame [0-9]*, cars in view [0-9]*, skid quads [0-9]*" "$wlog" || true)
 [ -n "$quit" ] || { echo "circuit-window: no quit line" >&2; _fail_run circuit-window; }
 inview=$(echo "$quit" | sed -E 's/.*cars in view ([0-9]+).*/\1/')
 [ "$inview" -ge 2 ] || { echo "circuit-window: only $inview cars in view" >&2; _fail_run circuit-window; }
+quads=$(echo "$quit" | sed -E 's/.*skid quads ([0-9]+).*/\1/')
+[ "$quads" -ge 1 ] || { echo "circuit-window: no skid marks drawn" >&2; _fail_run circuit-window; }
 
 run_headless circuit-race --scene circuit_race --frames 24000 --seed 7 --set CircuitQuitAtEnd=true
 log="$WORK/data-circuit-race/log.txt"
 for text in "Track length: " "startOffsets[0] = 20" "Race: start cars=4 laps=3 length=1125.0" " has passed checkline Finish" \
-    " has entered checkpoint " "Race: car 4 pit lane on lap " "Race: car 4 pit exit" "Race: car 4 left the road at track position " \
+    " has entered checkpoint " "Car4 has entered checkpoint PitBox" "Race: car 4 pit lane on lap " "Race: car 4 pit exit" "Race: car 4 left the road at track position " \
     "Race: car 4 respawn at track position " "Race: final order "; do
     expect_log circuit-race "$text"
 done

@@ -40,3 +40,14 @@ expect_no_log() {
     local name=$1 text=$2
     if grep -qF -- "$text" "$WORK/data-$name/log.txt"; then echo "$name: the log holds: $text" >&2; _fail_run "$name"; fi
 }
+
+# expect_in_order NAME TEXT...: each TEXT (a fixed string) is in the run's log, each on a later line than the one before.
+expect_in_order() {
+    local name=$1; shift
+    local log="$WORK/data-$name/log.txt" last=0 text at
+    for text in "$@"; do
+        at=$(grep -nF -- "$text" "$log" | awk -F: -v after="$last" '$1 > after { print $1; exit }')
+        if [ -z "$at" ]; then echo "$name: the log lacks (in order): $text" >&2; _fail_run "$name"; fi
+        last=$at
+    done
+}

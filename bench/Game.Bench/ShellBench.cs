@@ -85,3 +85,29 @@ public class NavigationBench
         UIEnterExitAnimations.activeAnimationsCounter = 0;
     }
 }
+
+/// <summary>
+/// The level bar's fill running on the start page, so slowly that its shown experience stays the same number:
+/// a frame moves the fill and allocates nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class LevelBarAnimationBench
+{
+    private HeadlessHost host = null!;
+    private UILevelBar bar = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = StartPageSetup.Open();
+        bar = UIRoot.Instance!.Transform.Find("TopLeftObjects/LevelBar")!.SceneObject.GetComponent<UILevelBar>()!;
+        bar.UpdateExperienceBarAnimated(0f, 1000, 1e-7f);
+        host.Step(10);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public void AnimatingFrame() => host.Step();
+}

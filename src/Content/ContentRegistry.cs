@@ -29,6 +29,7 @@ public static class ContentRegistry
         RoadCheckScene.Register();
         ExtrasGalleryScene.Register();
         RewardsGalleryScene.Register();
+        ResultsGalleryScene.Register();
         LegacyGalleryScene.Register();
         PromotionGalleryScene.Register();
     }

@@ -216,7 +216,7 @@ public static class Program
     }
 
     /// <summary>Settings that only checks use; each one set is named in the log.</summary>
-    private static readonly string[] CheckSettings = { "HostPageScript", "PortalTrace", "RunTimeOut", "ForceMission", "StartExperience", "SaveMeOffer",
+    private static readonly string[] CheckSettings = { "HostPageScript", "PortalTrace", "RunTimeOut", "ForceMission", "StartExperience", "SaveMeOffer", "ForceSkipMission", "ForceLevelUp",
         Torvan.Content.CircuitRaceSettings.Laps, Torvan.Content.CircuitRaceSettings.FollowCar, Torvan.Content.CircuitRaceSettings.QuitAtEnd };
 
     private static int ClockSeed()

@@ -72,7 +72,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         public int Version, Width, Height;
         public FilterMode Filter;
         public TextureWrapMode Wrap;
+        public float MipBias;
     }
+
+    /// <summary>The GL layer's texture parameter for the mip-map bias, in hundredths.</summary>
+    private const int MipmapBiasRatio = 0x4000;
 
     private sealed class GpuMesh
     {
@@ -549,7 +553,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         if (t is null) return new RlTexture { Id = whiteTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var gpu = t.GpuData as GpuTexture;
-        if (gpu is not null && gpu.Version == t.Version && gpu.Filter == t.FilterMode && gpu.Wrap == t.WrapMode) return gpu.Texture;
+        if (gpu is not null && gpu.Version == t.Version && gpu.Filter == t.FilterMode && gpu.Wrap == t.WrapMode && gpu.MipBias == t.MipBias) return gpu.Texture;
         if (gpu is null)
         {
             gpu = new GpuTexture();
@@ -568,7 +572,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 gpu.Texture = Raylib.LoadTextureFromImage(img);
             }
         }
-        if (t.FilterMode == FilterMode.Trilinear) Raylib.GenTextureMipmaps(ref gpu.Texture);
+        if (t.FilterMode == FilterMode.Trilinear)
+        {
+            Raylib.GenTextureMipmaps(ref gpu.Texture);
+            // The level-of-detail bias, in hundredths as the GL layer takes it.
+            if (t.MipBias != 0f) Rlgl.TextureParameters(gpu.Texture.Id, MipmapBiasRatio, (int)MathF.Round(t.MipBias * 100f));
+        }
         Raylib.SetTextureFilter(gpu.Texture, t.FilterMode switch
         {
             FilterMode.Point => TextureFilter.Point,
@@ -576,7 +585,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             _ => TextureFilter.Bilinear,
         });
         Raylib.SetTextureWrap(gpu.Texture, t.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        gpu.Version = t.Version; gpu.Width = t.Width; gpu.Height = t.Height; gpu.Filter = t.FilterMode; gpu.Wrap = t.WrapMode;
+        gpu.Version = t.Version; gpu.Width = t.Width; gpu.Height = t.Height; gpu.Filter = t.FilterMode; gpu.Wrap = t.WrapMode; gpu.MipBias = t.MipBias;
         return gpu.Texture;
     }
 

@@ -52,4 +52,24 @@ public class OverlayScriptTests
         Assert.Single(Log.Lines, l => l.Contains("Input script: no overlay button finish (line 1)", StringComparison.Ordinal));
         Assert.True(script.Finished);
     }
+
+    [Theory]
+    [InlineData("pointer 0.385 0.653", true)]
+    [InlineData("pointer 0.5 0.4", false)]
+    public void AScriptedPressOnTheTestStoresBuyCompletesThePurchaseAndElsewhereNothing(string aim, bool bought)
+    {
+        Assert.True(InputScript.TryParse("wait 2\n" + aim + "\nwait 1\npress\nwait 1\nrelease\nwait 2", out var script, out _));
+        using var host = new HeadlessHost();
+        host.Context.MakeCurrent();
+        host.Context.Input.Scripted = script!.ApplyInput;
+        host.Context.Services.RegisterDesktopSubstitutes(Path.Combine(Path.GetTempPath(), "torvan-store-" + Guid.NewGuid().ToString("N")));
+        var store = Platform.Services.Get<IStore>()!;
+        store.Initialise();
+        host.Step(2);
+        var results = new List<PurchaseResult>();
+        store.Purchase(store.Products[0].Id, results.Add);
+        Run(host, script, 12);
+        Assert.Equal(bought, results.Any(r => r.IsComplete));
+        if (!bought) Assert.Empty(results);
+    }
 }

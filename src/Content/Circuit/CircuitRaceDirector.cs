@@ -40,6 +40,23 @@ public sealed class CircuitRaceDirector : Behaviour
 
     public void AddCar(SceneObject car) => carObjects.Add(car);
 
+    private float previousMaxDelta = -1f;
+
+    /// <summary>
+    /// A frame advances the race by at most 1/60 s, so a window on a busy machine shows the same moment of the race at
+    /// the same frame as the headless host (slower, never skipping ahead).
+    /// </summary>
+    protected override void OnCreate()
+    {
+        previousMaxDelta = Time.MaxDelta;
+        Time.MaxDelta = 1f / 60f;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (previousMaxDelta > 0f) Time.MaxDelta = previousMaxDelta;
+    }
+
     protected override void OnFirstFrame()
     {
         LevelRoot.Instance?.Initialize();

@@ -48,10 +48,12 @@ public static class CircuitRaceScene
         racing.track = laid.track;
 
         var map = CircuitMinimap.AddMap(levelRoot, laid);
+        var effects = new CircuitEffects();
+        var sounds = new CircuitSounds();
         var cars = new List<SceneObject>();
         for (int i = 0; i < 4; i++)
         {
-            var car = CircuitCars.RaceCar(levelRoot, i + 1, Colours[i], map, director);
+            var car = CircuitCars.RaceCar(levelRoot, i + 1, Colours[i], map, director, effects, sounds);
             cars.Add(car);
             racing.vehicles.Add(car.GetComponent<VehicleRaceData>()!);
             director.AddCar(car);

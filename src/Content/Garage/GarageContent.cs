@@ -21,6 +21,7 @@ public static partial class ShellContent
         var o = c.Node(ui, UIRoot.GaragePageName, 0, 0, PageZ);
         var page = o.AddComponent<UIGaragePage>();
         o.AddComponent<UIPage>();
+        o.AddComponent<ForcedFuelSetting>();
         var t = o.Transform;
 
         var center = c.Node(t, "AnchorCenter", 0, 0, 0).Transform;

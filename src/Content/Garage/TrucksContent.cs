@@ -37,8 +37,8 @@ public static partial class ShellContent
 
         var info = c.Node(c.Node(t, "LeftCenterAnchor", -330, 10, 0).Transform, "InfoPanel", 0, 0, 0).Transform;
         c.Block(info, "Back", 0, 0, 0.03f, 290, 300, Panel, 5);
-        var popup = BuildBuyPopupStandIn(c, info);
-        page.InfoItem = popup.Transform.Find("InfoItem");
+        var popup = BuildBuyPopup(c, info);
+        page.InfoItem = popup.Transform.Find("UpgradePanel/InfoItem");
 
         // The lock panel and buy buttons are placed beside the carousel by the page.
         var lockItem = c.Node(t, "LockItem", 0, 0, -0.01f);

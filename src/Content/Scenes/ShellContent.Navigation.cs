@@ -29,7 +29,7 @@ public static partial class ShellContent
         for (int i = 0; i < BarButtons.Length; i++)
         {
             var (name, label) = BarButtons[i];
-            var b = c.Button(barObject.Transform, name, -420 + i * 96, -282, 90, 50, label, barObject, nameof(UIButtonsBar.Signal_OnChangePage), 0, 40, labelSize: 12, dynamic: true);
+            var b = c.Button(barObject.Transform, name, -428 + i * 86, -282, 80, 46, label, barObject, nameof(UIButtonsBar.Signal_OnChangePage), 0, 40, labelSize: 12, dynamic: true);
             b.onMouseOverEvent.AddTarget(barObject, nameof(UIButtonsBar.Signal_OnOver));
             b.onMouseOutEvent.AddTarget(barObject, nameof(UIButtonsBar.Signal_OnOut));
             UiBuilder.BarMotions(b.SceneObject, -1, 0.1f + 0.05f * i);
@@ -37,7 +37,8 @@ public static partial class ShellContent
         barObject.SetActive(false);
 
         var topLeft = ui.Find("TopLeftObjects")!;
-        var home = c.Button(topLeft, "btHome", -440, 245, 60, 44, "Home", null, "", 0, 40, labelSize: 12, dynamic: true);
+        // Above the popups' blockers: the home button closes the popup-pages (the shop, the wheel, the options).
+        var home = c.Button(topLeft, "btHome", -440, 245, 60, 44, "Home", null, "", PopupLayer + 2, 40, labelSize: 12, dynamic: true);
         home.SceneObject.AddComponent<UIHomeButton>();
         UiBuilder.BarMotions(home.SceneObject, +1, 0.25f);
         home.SceneObject.SetActive(false);

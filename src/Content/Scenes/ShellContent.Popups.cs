@@ -10,8 +10,6 @@ public static partial class ShellContent
     /// <summary>Popups whose screens later items build: each shows its key and can be closed.</summary>
     private static readonly string[] StandInPopupKeys =
     {
-        "SingleButtonPopup", "OptionsPopup", "CurrencyPopup", "LoadingPopup",
-        "SingleButtonFeedbackPopup",
     };
 
     /// <summary>Popups without a class of their own: their buttons answer through a one-button popup on "content".</summary>
@@ -37,6 +35,40 @@ public static partial class ShellContent
             var answer = content.AddComponent<UISingleButtonPopup>();
             answer.okButton = c.Button(content.Transform, "OkButton", 0, -80, 220, 56, "OK", content, handler, PopupLayer + 1, PopupOrder + 4);
         }
+    }
+
+    /// <summary>
+    /// "SingleButtonPopup": a title, a text, ok and a hidden cancel that callers show, and a place for fireworks;
+    /// "LoadingPopup": a turning icon and an empty text.
+    /// </summary>
+    private static void BuildGenericPopups(UiBuilder c, Transform ui)
+    {
+        UISingleButtonPopup single = null!;
+        var popup = c.MovingPopup(ui, TorvanUITransitionManager.SingleButtonPopup, PopupZ, PopupLayer, PopupOrder, out var content,
+                                  o => single = o.AddComponent<UISingleButtonPopup>());
+        var o = popup.SceneObject;
+        c.Block(content, "Window", 0, 0, 0.02f, 520, 300, Panel, PopupOrder + 2);
+        c.StrokedText(content, "popupTitle", 0, 100, 0, "", 24, 4, 480, 44, PopupOrder + 3, dynamic: true);
+        c.StrokedText(content, "titleTextField", 0, 100, 0, "", 24, 4, 480, 44, PopupOrder + 3, dynamic: true);
+        c.Text(content, "popupTextField", 0, 20, 0, "", 16, 4, 480, 90, PopupOrder + 3, dynamic: true).wordWrap = true;
+        single.okButton = CaptionedButton(c, content, "OkButton", 0, -90, "OK", o, nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease));
+        single.tfOk = single.okButton.Transform.Find("TextField")!.SceneObject.GetComponent<UITextField>();
+        single.cancelButton = CaptionedButton(c, content, "CancelButton", 130, -90, "Cancel", o, nameof(UISingleButtonPopup.Signal_OnCancelRelease));
+        single.cancelButton.SceneObject.SetActive(false);
+        c.Node(o.Transform, "fireworks", 0, 60, -0.05f);
+
+        c.MovingPopup(ui, "LoadingPopup", PopupZ, PopupLayer, PopupOrder, out var loadingContent, l => l.AddComponent<UILoadingPopup>());
+        c.Block(loadingContent, "Window", 0, 0, 0.02f, 320, 200, Panel, PopupOrder + 2);
+        c.Block(loadingContent, "icon_purchase", 0, 20, 0f, 64, 64, Color.White, PopupOrder + 3, ProgressionArt.FreeSpins);
+        c.Text(loadingContent, "popupTextField", 0, -60, 0, "", 16, 4, 280, 30, PopupOrder + 3, dynamic: true);
+    }
+
+    /// <summary>A button whose caption is its child "TextField", as the generic popups' callers write it.</summary>
+    private static UIButton CaptionedButton(UiBuilder c, Transform parent, string name, float x, float y, string caption, SceneObject target, string handler)
+    {
+        var b = c.Button(parent, name, x, y, 200, 52, caption, target, handler, PopupLayer + 1, PopupOrder + 4, dynamic: true);
+        UiBuilder.LabelOf(b).SceneObject.Name = "TextField";
+        return b;
     }
 
     /// <summary>A moving popup with a window, a title showing its key and a text for its message under "content".</summary>

@@ -44,19 +44,23 @@ public static partial class ShellContent
         BuildNavigation(c, ui.Transform);
         BuildStartPage(c, ui.Transform);
         BuildGaragePage(c, ui.Transform);
-        BuildPlaceholderPages(c, ui.Transform);
         BuildTrucksPage(c, ui.Transform);
-        BuildInAppPageStandIn(c, ui.Transform);
+        BuildInAppPage(c, ui.Transform);
         var hudArt = HudArt.Make();
         BuildIngamePage(c, ui.Transform, hudArt);
-        BuildRewardPage(c, ui.Transform);
+        BuildResults(c, ui.Transform);
         BuildPausePopup(c, ui.Transform, hudArt);
         BuildSaveMePopup(c, ui.Transform);
         BuildStandInPopups(c, ui.Transform);
         BuildWebAndSocialPopups(c, ui.Transform);
         BuildShellButtons(c, ui.Transform);
+        BuildOptionsPopup(c, ui.Transform);
+        BuildGenericPopups(c, ui.Transform);
         BuildTrucksAdvisePopup(c, ui.Transform);
-        BuildBuyConfirmPopupStandIn(c, ui.Transform);
+        BuildShopPopups(c, ui.Transform);
+        BuildCurrencyPopup(c, ui.Transform);
+        BuildBuyPopups(c, ui.Transform);
+        AddCurrencyBarPlusButtons(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);
         ProgressionScene.AddUiObjects(ui);
 
@@ -88,19 +92,6 @@ public static partial class ShellContent
         var o = c.Node(ui, TorvanGameplay.IngamePageName, 0, 0, PageZ);
         IngamePageContent.Build(o, art);
         IngamePageContent.AddMissionsPanel(ui);
-    }
-
-    private static void BuildRewardPage(UiBuilder c, Transform ui)
-    {
-        var o = PageObject(c, ui, TorvanGameplay.RewardPageName);
-        var page = o.AddComponent<UIRewardPage>();
-        var t = o.Transform;
-        c.Block(t, "Back", 0, 40, 0.02f, 620, 300, Panel, 5);
-        c.Text(t, "Title", 0, 150, 0, "Results", 32, 4, 500, 50, 20);
-        var result = c.Text(t, "Result", 0, 60, 0, "", 24, 4, 560, 50, 20);
-        result.dynamic = true;
-        page.resultText = result;
-        c.Button(t, "ContinueButton", 0, -60, 240, 64, "Continue", o, nameof(UIRewardPage.OnContinueReleased), 0, 10);
     }
 
     private static void BuildPausePopup(UiBuilder c, Transform ui, HudArt art)

@@ -75,6 +75,26 @@ public sealed class Texture2D : Texture
         if (format == TextureFormat.RGB24) Array.Fill(pixels, new Color32(0, 0, 0, 255));
     }
 
+    private float mipBias;
+
+    /// <summary>
+    /// Shifts the mip level the renderer samples (negative: sharper, nearer the full picture); 0 by default. A value
+    /// that is not a finite number is refused with one warning and the old one stays.
+    /// </summary>
+    public float MipBias
+    {
+        get => mipBias;
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                Log.Warn($"Texture2D '{Name}': refused mip bias {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, keeping {mipBias.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+                return;
+            }
+            mipBias = value;
+        }
+    }
+
     public TextureFormat Format { get; } = TextureFormat.RGBA32;
     private bool HasMipChain { get; }
 

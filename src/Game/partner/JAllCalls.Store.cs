@@ -23,6 +23,15 @@ public partial class JAllCalls
         (1000, PriceData.CurrencyType.SecondCurrency),
     };
 
+    /// <summary>What a pack (items 4 to 8) credits; false for any other number.</summary>
+    public static bool TryGetPack(int itemNo, out int amount, out PriceData.CurrencyType currency)
+    {
+        int pack = itemNo - JInApp.FirstItem;
+        bool known = pack >= 0 && pack < Packs.Length;
+        (amount, currency) = known ? Packs[pack] : (0, PriceData.CurrencyType.FirstCurrency);
+        return known;
+    }
+
     public void PurchaseItem(int itemNo) => JInApp.instance?.PurchaseItem(itemNo);
     public void PurchaseItem(string productId) => JInApp.instance?.PurchaseItem(productId);
 

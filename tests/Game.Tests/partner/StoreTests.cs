@@ -120,13 +120,10 @@ public class StoreTests
     public void AnOpenShopShowsTheFeedbackAndCreditsNothingItself()
     {
         using var g = new PartnerGame();
-        var popups = new List<(string, string)>();
-        ServiceLinks.OpenBuyPopup = (title, text) => popups.Add((title, text));
         World.CreateObject("CurrencyPopup").AddComponent<UICurrencyPopup>();
         float before = g.Coins;
         Buy(g, 6);
         Assert.Equal(before + 100000, g.Coins);
-        Assert.Equal(new[] { ("AWESOME", "You got 100,000 coins!") }, popups);
-        Assert.Contains(Platform.Journal.Entries, e => e.Contains("toast.show text=\"You got 100,000 coins!\"", StringComparison.Ordinal));
+        Assert.Contains(Platform.Journal.Entries, e => e.Contains("toast.show text=\"Successfully Purchased Coins\"", StringComparison.Ordinal));
     }
 }

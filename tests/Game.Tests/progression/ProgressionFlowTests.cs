@@ -21,11 +21,11 @@ public class ProgressionFlowTests
         g.StartRun();
         Assert.Equal(25f, g.Run.GameplayTime, 1);
         g.RunToSaveMe(60 * 40);
+        int diamonds = PlayerPersistentData.Instance.Diamonds;
         World.FindFirst<UISaveMePopup>()!.SkipPopup();
         Assert.True(g.Host.RunUntil(() => RunHost.Ui!.ActivePageName == TorvanGameplay.RewardPageName, 60 * 10));
         var page = World.FindFirst<UIRewardPage>()!;
         page.OnPageEnter(RunHost.Ui!.GetPage(TorvanGameplay.RewardPageName)!.GetComponent<UIPage>()!); // a reopened page pays nothing
-        int diamonds = PlayerPersistentData.Instance.Diamonds;
         page.Continue();
         g.Host.Step(5);
 
@@ -35,7 +35,7 @@ public class ProgressionFlowTests
         var afterPay = Log.Lines.SkipWhile(l => !l.Contains("Mission paid:")).ToList();
         Assert.Single(afterPay, l => l.Contains("Missions: slot 0 refilled: "));
         Assert.Equal(2, PlayerPersistentData.Instance.Level);
-        Assert.Equal(diamonds, PlayerPersistentData.Instance.Diamonds);
+        Assert.Equal(diamonds + 1, PlayerPersistentData.Instance.Diamonds); // level 2 pays a coins pack and its one diamond
         Assert.NotEqual("dm_runfor_first", TorvanSingleRunMissions.Instance!.activeMissions[0]!.id);
         Assert.Equal(0, RunHost.NoReceiverLines());
     }

@@ -84,6 +84,28 @@ public class LevelRootTests : IDisposable
         Assert.Equal(1, root.RootCell!.GetNumObjectsWithMask(2));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 30f, null, -1)]
+    [InlineData(20f, 20f, 10f, "cars", -1)]
+    [InlineData(-40f, 10f, 60f, null, 2)]
+    [InlineData(0f, 0f, 300f, "props", 1)]
+    public void TheListQueryFindsWhatTheArrayQueryFindsWithoutAllocating(float x, float z, float size, string? category, int mask)
+    {
+        Add<LevelObject>("a", 5, 5, "cars", 1);
+        Add<LevelObject>("b", 22, 18, "cars", 2);
+        Add<LevelObject>("c", -45, 12, "props", 2);
+        Add<LevelObject>("d", 60, -70, "props", 1);
+        root.Initialize();
+        var box = new RavixBounds(new RavixVector3(x, 0f, z), new RavixVector3(size, 20f, size));
+        var list = new List<LevelObject>(16) { null! };
+        int n = root.Query(box, category, mask, list);
+        Assert.Equal(root.Query(box, category, mask).Select(o => o.SceneObject.Name), list.Select(o => o.SceneObject.Name));
+        Assert.Equal(n, list.Count);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        root.Query(box, category, mask, list);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void InitializeBuildsTheTreeFilesEveryLevelObjectBelowTheRootAndSendsOnInitThenOnPostInit()
     {

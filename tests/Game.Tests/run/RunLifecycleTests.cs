@@ -71,6 +71,7 @@ public class RunLifecycleTests : IDisposable
         g.Host.Step();
         Assert.Equal(TorvanGameplay.RewardPageName, RunHost.Ui.ActivePageName);
         Assert.Equal(S.Offgame, g.Run.GameState);
+        g.Host.Step(40); // the coins reach the wallet when their count-up starts, 0.5 s in
         Assert.Equal(coinsBefore + runCoins, PlayerPersistentData.Instance.Coins);
         Assert.Single(Log.Lines, l => l.Contains("Run result:") && l.Contains(runCoins + " coins, 0 continuations"));
         g.Host.Step(400);

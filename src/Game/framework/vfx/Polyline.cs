@@ -54,7 +54,8 @@ public sealed class Polyline
         timeSource = clock ?? TimeManager.Instance?.MasterSource;
         points = new Point[n];
         maxIndex = n - 1;
-        mesh = new Mesh(meshName);
+        // Rewritten every frame with the same layout: the renderer updates its buffers in place.
+        mesh = new Mesh(meshName) { Dynamic = true };
         var triangles = new int[6 * (n - 1)];
         for (int q = 0; q < n - 1; q++)
         {
@@ -181,9 +182,9 @@ public sealed class Polyline
     public void Flush()
     {
         if (mesh is null) return;
-        mesh.Vertices = vertexBuffer;
-        mesh.Normals = normalBuffer;
-        mesh.Uv = uvBuffer;
+        // The mesh holds the buffers since the last reset; their contents changed in place. The normals (always the
+        // ground's) travel with the next full upload; an in-place update refreshes positions and uvs.
+        mesh.MarkChanged(MeshChannels.Positions | MeshChannels.Uvs);
         mesh.RecalculateBounds();
     }
 

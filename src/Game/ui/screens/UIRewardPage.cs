@@ -7,47 +7,98 @@ using EngineLog = Engine.Log;
 namespace Torvan;
 
 /// <summary>
-/// The results page ("RewardPage"): the run's distance, its experience and its coins, each paid once per run however
-/// the page is left, then the second step with the way on (by itself after 3 s with the setting "AutoPlay").
+/// The results page ("RewardPage"). Its first step counts the run up: stars fly to the level bar while the metres
+/// field counts the experience, coins fly to the currency bar, a new best distance slides in "new record" with
+/// fireworks, and the tier-mission panel shows passed or failed and pays its reward. The second step (after the
+/// mission panel, a tap on the rank bar or 5 s) shows the bottom bar. Everything the run earned is paid once per
+/// run however the page is left; a return from the wheel, the rankings or the shop shows the final values only.
 /// </summary>
 public partial class UIRewardPage : Behaviour
 {
     public const float AutoContinueDelay = 3f;
-    public const float FirstStepLength = 2.5f;
+    public const float StartDelay = 0.5f;
+    public const string ForceLevelUpSetting = "ForceLevelUp";
 
-    public UITextField? resultText;
-
-    public static bool firstStep = true;
-    public static bool alreadyEntered;
-    public static bool StopAllAnimations;
     /// <summary>The results page's bottom bar ("RewarBottomBar"), given by the transition manager.</summary>
     [ThreadStatic] public static SceneObject? bottomBar;
+    [ThreadStatic] public static bool firstStep;
+    [ThreadStatic] public static bool alreadyEntered;
+    [ThreadStatic] public static bool StopAllAnimations;
+
+    public UINewMissionsPanel? missionRewardPanel;
+    public UIRankScroller? rankPanel;
+    public SceneObject? SubmitScoreButton, shareButton, FBIcon, FBIconGhost;
+    public float overTapTime = 5f;
+    public UITextField? m_pBestMetersText, m_pCurrentMetersText, m_pBestMetersLabel, m_pCoinsValueText;
+    public SceneObject? newRecord;
+    public float animationTime = 0.25f, bestMetersDelay = 0.45f, scaleFactor = 2f;
+
+    [NotContent] public float newRecordInitX;
+    [NotContent] public bool hasBeenBestScore, willBeRankUp, waitForNoPopups, showFireworks;
+    [NotContent] public TorvanSingleRunMissions.DriverMission? tierMission;
+    [NotContent] public float tapTimer = -1f;
+    [NotContent] public int lastMeters, lastCoins, lastContinuations;
 
     /// <summary>What this page pays for one run; each flag is set before its credit.</summary>
     public sealed class RunPayout
     {
-        public bool coinsPaid, metersXpGiven, logged;
+        public bool coinsPaid, metersXpGiven, logged, recordShown;
         public int meters, coins, xp;
         public long walletBefore;
-        public int xpGiven, coinsGiven;
+        public int xpGiven, coinsGiven, missionXp;
     }
 
     private bool leaving;
+    [ThreadStatic] private static bool forceLevelUpUsed;
     private RunPayout? payout;
-
-    [NotContent] public int lastMeters, lastCoins, lastContinuations;
+    private UIExpAnimation? flyIns;
 
     public RunPayout? Payout => payout;
+    public bool WillRankUp { get => willBeRankUp; set => willBeRankUp = value; }
 
-    protected override void OnCreate() => SceneObject.GetComponent<UIPage>()?.onEnter.AddTarget(SceneObject, nameof(OnPageEnter));
+    private static string Localized(string key) => TorvanDataLoader.Instance?.GetLocaleString(key) ?? key;
+    private UIExpAnimation? FlyIns => flyIns ??= UIExpAnimation.Instance;
+
+    protected override void OnCreate()
+    {
+        SceneObject.GetComponent<UIPage>()?.onEnter.AddTarget(SceneObject, nameof(OnPageEnter));
+        SceneObject.GetComponent<UIPage>()?.onExit.AddTarget(SceneObject, nameof(Signal_OnExit));
+        skipMissionCounter = Prefs.GetInt(skipMissionCounterID, -1);
+        // A new page belongs to a new launch: no results shown yet, the check settings not yet used.
+        firstStep = true;
+        alreadyEntered = false;
+        forceSkipUsed = false;
+        forceLevelUpUsed = false;
+        if (newRecord != null) newRecordInitX = newRecord.Transform.LocalPosition.X;
+    }
+
+    private void SetLabels()
+    {
+        SetText("CenterScreenAnchor/AnimAnchor/Coins/LabelTextField", Localized("coins"));
+        SetText("CenterScreenAnchor/AnimAnchor/Meters/LabelTextField", Localized("your_meters"));
+        SetText("CenterScreenAnchor/AnimAnchor/Meters/BestLabelTextField", Localized("best_meters"));
+        SetText("CenterScreenAnchor/AnimAnchor/Meters/NewRecord", Localized("new_record"));
+        var share = shareButton?.Transform.Find("tfTextfield")?.SceneObject.GetComponent<UITextField>();
+        if (share != null) share.text = Localized("share");
+        Transform.Find("CenterScreenAnchorWeb")?.SceneObject.SetActive(false);
+    }
+
+    private void SetText(string path, string text)
+    {
+        var field = Transform.Find(path)?.SceneObject.GetComponent<UITextField>();
+        if (field != null) field.text = text;
+    }
 
     public void OnPageEnter(UIPage page)
     {
         leaving = false;
+        SetLabels();
         if (payout != null)
         {
-            // A return from the wheel, the rankings or the shop shows the final values and pays nothing.
-            ShowValues();
+            // A return from the wheel, the rankings or the shop: the final values, no rank bar, nothing paid.
+            ShowFinalValues();
+            rankPanel?.SceneObject.SetActive(false);
+            if (!firstStep) UIRoot.Instance?.ShowRewardBar(true, false);
             return;
         }
         var gameplay = TorvanGameplay.Instance;
@@ -56,93 +107,228 @@ public partial class UIRewardPage : Behaviour
         lastMeters = float.IsFinite(rawMeters) && rawMeters > 0f ? (int)rawMeters : 0;
         lastCoins = Math.Max(0, gameplay?.CoinsCollected ?? 0);
         lastContinuations = gameplay?.SaveMeCounter ?? 0;
-        float multiplier = TorvanDataLoader.Instance?.GetMissionsRewardData("meters_multiplier", 0f) ?? 0f;
-        float xp = float.IsFinite(multiplier) && multiplier > 0f ? multiplier * lastMeters : 0f;
         var wallet = PlayerPersistentData.Instance;
-        payout = new RunPayout { meters = lastMeters, coins = lastCoins, xp = (int)Math.Min(xp, int.MaxValue / 2), walletBefore = (long)wallet.Coins };
+        tierMission = TorvanSingleRunMissions.CurrentTierMission;
+        payout = new RunPayout { meters = lastMeters, coins = lastCoins, xp = MetersExperience(lastMeters), walletBefore = (long)wallet.Coins };
+        ApplyForceLevelUp();
+        willBeRankUp = wallet.WillRankUpAfterUpdate(tierMission is { Done: true } ? tierMission.Reward.GetRewardPassed() : payout.xp);
+        hasBeenBestScore = lastMeters > 0 && wallet.GetBestMeters() == lastMeters && wallet.GetPrevBestMeters() != lastMeters;
         firstStep = true;
-        PayCoins();
-        PayMissionAndRankUp();
-        ShowValues();
+        alreadyEntered = true;
+        tapTimer = -1f;
+        showFireworks = false;
+        UpdateBests();
         var c = CultureInfo.InvariantCulture;
         EngineLog.Info("Run result: " + lastMeters.ToString(c) + " m, " + lastCoins.ToString(c) + " coins, " + lastContinuations.ToString(c) + " continuations");
-        if (lastMeters > 0 && lastMeters >= wallet.GetBestMeters() && lastMeters > wallet.GetPrevBestMeters())
-            EngineLog.Info("Results: new record " + lastMeters.ToString(c) + " m");
+
+        ShowStartValues();
+        rankPanel?.SceneObject.SetActive(true);
+        rankPanel?.InitRankScroller(false);
+        bottomBar?.GetComponent<UIRewardBar>()?.ActivateContinueButton(false);
+        UIRoot.Instance?.ShowRewardBar(false, false);
+        TorvanAchievements.Instance?.OnRunFinished();
+        UpdateMissionPanel(false);
+        RunSkipMissionCadence();
+        if (UIManager.Instance?.FrontPopup != null) tapTimer = ActorLinks.MasterTime;
+        else waitForNoPopups = true;
         StartSequence(FirstStep(), nameof(FirstStep));
     }
 
-    private void ShowValues()
+    /// <summary>The experience for the run's distance; none once the tier mission is done (the mission pays instead).</summary>
+    private int MetersExperience(int meters)
     {
-        if (resultText == null || payout == null) return;
-        var c = CultureInfo.InvariantCulture;
-        resultText.text = payout.meters.ToString(c) + " m    " + payout.coins.ToString(c) + " coins";
+        if (tierMission is { Done: true }) return 0;
+        float multiplier = TorvanDataLoader.Instance?.GetMissionsRewardData("meters_multiplier", 0f) ?? 0f;
+        float xp = float.IsFinite(multiplier) && multiplier > 0f ? multiplier * meters : 0f;
+        return (int)Math.Min(xp, int.MaxValue / 2);
     }
 
-    /// <summary>The run's coins go to the wallet (and to disk) once.</summary>
-    private void PayCoins()
+    /// <summary>What the level bar adds for a gain: the run's experience multiplier applies.</summary>
+    private static int Multiplied(int xp) => xp * Math.Max(1, TorvanGameplay.Instance?.ExperienceMultiplier ?? 1);
+
+    /// <summary>The check setting: the first results page of the launch gives at least the rest of the level.</summary>
+    private void ApplyForceLevelUp()
+    {
+        if (forceLevelUpUsed || payout == null || !EngineContext.Current.Settings.GetBool(ForceLevelUpSetting, false)) return;
+        forceLevelUpUsed = true;
+        var profile = PlayerPersistentData.Instance;
+        int rest = Math.Max(1, profile.NextExperienceLevelThreshold - profile.Experience);
+        if (payout.xp >= rest) return;
+        int added = rest - payout.xp;
+        payout.xp = rest;
+        EngineLog.Info("Results: ForceLevelUp +" + added.ToString(CultureInfo.InvariantCulture) + " xp");
+    }
+
+    /// <summary>The best score and its report to the games service, and the level achievements.</summary>
+    public void UpdateBests()
+    {
+        var profile = PlayerPersistentData.Instance;
+        int score = World.FindFirst<UISharedData>()?.InterfaceDistanceScore ?? 0;
+        int best = Math.Max(profile.GetBestScore(), score);
+        profile.SetBestScore(best);
+    }
+
+    private void ShowStartValues()
+    {
+        if (newRecord != null)
+        {
+            var p = newRecord.Transform.LocalPosition;
+            newRecord.Transform.LocalPosition = new Vec3(-8f, p.Y, p.Z);
+        }
+        var profile = PlayerPersistentData.Instance;
+        if (m_pBestMetersText != null) m_pBestMetersText.text = UIRoot.FormatTextNumber(hasBeenBestScore ? profile.GetPrevBestMeters() : profile.GetBestMeters());
+        if (m_pCurrentMetersText != null) m_pCurrentMetersText.text = "0";
+        if (m_pCoinsValueText != null) m_pCoinsValueText.text = "0";
+    }
+
+    /// <summary>Every value field at its final text: the experience for the distance, the coins and the best.</summary>
+    private void ShowFinalValues()
+    {
+        if (payout == null) return;
+        if (m_pCurrentMetersText != null) m_pCurrentMetersText.text = UIRoot.FormatTextNumber(payout.xp);
+        if (m_pCoinsValueText != null) m_pCoinsValueText.text = UIRoot.FormatTextNumber(payout.coins);
+        if (m_pBestMetersText != null) m_pBestMetersText.text = UIRoot.FormatTextNumber(PlayerPersistentData.Instance.GetBestMeters());
+        if (newRecord != null && hasBeenBestScore)
+        {
+            var p = newRecord.Transform.LocalPosition;
+            newRecord.Transform.LocalPosition = new Vec3(newRecordInitX, p.Y, p.Z);
+        }
+    }
+
+    /// <summary>0.5 s after entry: the stars and the metres count-up, then the coins, which reach the wallet at once.</summary>
+    private IEnumerator FirstStep()
+    {
+        yield return Wait.Seconds(StartDelay);
+        if (payout == null) yield break;
+        StartMetersCount();
+        PayCoins(animated: true);
+    }
+
+    private void StartMetersCount()
+    {
+        if (payout == null || payout.metersXpGiven) return;
+        payout.metersXpGiven = true;
+        payout.xpGiven = Multiplied(payout.xp);
+        var fly = FlyIns;
+        if (payout.xp <= 0)
+        {
+            StartNewRecordAnimation();
+            return;
+        }
+        if (fly != null) fly.StartExpAnimation(payout.xp, payout.xp, m_pCurrentMetersText?.SceneObject, 4f, 0f, true, true);
+        else
+        {
+            UIExpAnimation.GiveExperience(payout.xp);
+            StartNewRecordAnimation();
+        }
+    }
+
+    /// <summary>The run's coins go to the wallet (and to disk) once; animated, they fly to the currency bar.</summary>
+    private void PayCoins(bool animated)
     {
         if (payout == null || payout.coinsPaid) return;
         payout.coinsPaid = true;
         if (payout.coins <= 0) return;
-        PlayerPersistentData.Instance.IncrementCurrency(PriceData.CurrencyType.FirstCurrency, payout.coins);
         payout.coinsGiven = payout.coins;
+        var fly = animated ? FlyIns : null;
+        if (fly != null) fly.StartCoinsAnimation(payout.coins, m_pCoinsValueText?.SceneObject, 0.1f, 0.4f);
+        else PlayerPersistentData.Instance.IncrementCurrency(PriceData.CurrencyType.FirstCurrency, payout.coins);
     }
 
-    /// <summary>The experience for the run's distance goes to the profile once.</summary>
-    private void GiveMetersXp()
-    {
-        if (payout == null || payout.metersXpGiven) return;
-        payout.metersXpGiven = true;
-        if (payout.xp <= 0) return;
-        var profile = PlayerPersistentData.Instance;
-        int levelBefore = profile.Level;
-        int left = payout.xp;
-        // at most one level a call: hand the rest on until all is given
-        while (left > 0)
-        {
-            int step = Math.Min(left, Math.Max(1, profile.NextExperienceLevelThreshold - profile.Experience));
-            profile.UpdateExperiencePoints(step, false);
-            left -= step;
-        }
-        payout.xpGiven = payout.xp;
-        // each level gained pays its rank-up reward once, through the rank-up rewards' own guard
-        if (profile.Level > levelBefore)
-            for (var rewards = TorvanConsumableBonusManager.Instance; rewards != null && rewards.TakeLevelUpReward();) { }
-        profile.Save(true);
-    }
-
-    /// <summary>Pays at once whatever the run still has owed and writes the results lines; a repeat does nothing.</summary>
+    /// <summary>
+    /// Pays at once whatever the run still has owed (coins, experience, the mission's reward and its pass), ends
+    /// the count-ups at their final values and writes the results lines; a repeat pays nothing.
+    /// </summary>
     public void Settle()
     {
         if (payout == null) return;
-        PayCoins();
-        GiveMetersXp();
-        ShowValues();
-        if (payout.logged) return;
+        UIExpAnimation.settling = true;
+        try
+        {
+            PayCoins(animated: false);
+            if (!payout.metersXpGiven)
+            {
+                payout.metersXpGiven = true;
+                payout.xpGiven = Multiplied(payout.xp);
+                UIExpAnimation.GiveExperience(payout.xp);
+            }
+            if (FlyIns is { } fly) fly.FinishAll();
+            else UIExpAnimation.FinishLevelBarFill();
+            FlyIns?.ForgetQueuedLevelUps();
+            SettleMission();
+            UIExpAnimation.PayLevelUpsNow();
+        }
+        finally
+        {
+            UIExpAnimation.settling = false;
+        }
+        ShowFinalValues();
+        PlayerPersistentData.Instance.Save(true);
+        WriteResultLines();
+    }
+
+    private void WriteResultLines()
+    {
+        if (payout == null || payout.logged) return;
         payout.logged = true;
         var c = CultureInfo.InvariantCulture;
-        EngineLog.Info("Results: xp +" + payout.xpGiven.ToString(c) + " coins +" + payout.coinsGiven.ToString(c));
+        EngineLog.Info("Results: xp +" + (payout.xpGiven + payout.missionXp).ToString(c) + " coins +" + payout.coinsGiven.ToString(c));
         EngineLog.Info("Results: wallet " + payout.walletBefore.ToString(c) + " → " + ((long)PlayerPersistentData.Instance.Coins).ToString(c));
     }
 
-    private IEnumerator FirstStep()
+    protected override void OnFrame()
     {
-        yield return Wait.Seconds(0.5f);
-        GiveMetersXp();
-        yield return Wait.Seconds(FirstStepLength - 0.5f);
-        GoToSecondStep();
+        if (!firstStep || payout == null || leaving) return;
+        var ui = UIManager.Instance;
+        bool popupInFront = ui?.FrontPopup != null;
+        float now = ActorLinks.MasterTime;
+        if (tapTimer > 0f && popupInFront) tapTimer += ActorLinks.MasterDelta;
+        if (tapTimer > 0f && now - tapTimer > overTapTime)
+        {
+            tapTimer = -1f;
+            GoToSecondStep();
+            return;
+        }
+        if (waitForNoPopups && !popupInFront)
+        {
+            waitForNoPopups = false;
+            tapTimer = now;
+        }
     }
 
-    /// <summary>The count-up is over (or skipped): everything is paid and the way on shows. Once per entry.</summary>
+    /// <summary>The mission panel's sequence has ended: the page moves on.</summary>
+    public void AnimationsEnded()
+    {
+        if (rankPanel != null && rankPanel.SceneObject.ActiveInHierarchy) rankPanel.GoToSecondStep();
+        else GoToSecondStep();
+    }
+
+    /// <summary>
+    /// The second step, once per entry: what still counts or is owed is paid at once, the rank bar hides and
+    /// the bottom bar shows (Play by itself after 3 s with the setting "AutoPlay").
+    /// </summary>
     public void GoToSecondStep()
     {
-        if (!firstStep) return;
+        if (!firstStep || payout == null) return;
+        firstStep = false;
+        tapTimer = -1f;
         StopSequence(nameof(FirstStep));
         Settle();
-        firstStep = false;
+        if (!payout.recordShown) StartNewRecordAnimation();
+        UIRoot.Instance?.ShowRewardBar(true, true);
+        StartSequence(HideRankPanel(), nameof(HideRankPanel));
+        SceneObject.Broadcast("StartEnterExitAnimation", UIEnterExitAnimations.AnimationType.NextPageStepEnter, ReceiverRule.Optional);
+        bottomBar?.Broadcast("StartEnterExitAnimation", UIEnterExitAnimations.AnimationType.NextPageStepEnter, ReceiverRule.Optional);
+        bottomBar?.GetComponent<UIRewardBar>()?.OnPageStep();
         EngineLog.Info("Results: second step");
         string auto = EngineContext.Current.Settings.Get(UIStartPage.AutoPlaySetting, "");
         if (auto.Length > 0) StartSequence(AutoContinue(), nameof(AutoContinue));
+    }
+
+    private IEnumerator HideRankPanel()
+    {
+        yield return Wait.Seconds(0.25f);
+        rankPanel?.SceneObject.SetActive(false);
     }
 
     private IEnumerator AutoContinue()
@@ -151,6 +337,7 @@ public partial class UIRewardPage : Behaviour
         Continue();
     }
 
+    /// <summary>Kept for the run's own tests and scripts: the same as the bar's Play.</summary>
     public void OnContinueReleased(UIButton b) => Continue();
 
     /// <summary>The back key, with no popup in front, goes on as the bar's Play does.</summary>
@@ -159,19 +346,28 @@ public partial class UIRewardPage : Behaviour
         if (UIManager.Instance is { PopupsInStack: 0 }) Continue();
     }
 
-    /// <summary>Leaves the results for the start page, paying first whatever is still owed; the run's payout ends here.</summary>
+    /// <summary>Leaves the results for the garage, paying first whatever is still owed; the run's payout ends here.</summary>
     public void Continue()
     {
         StopSequence(nameof(AutoContinue));
         var ui = UIManager.Instance;
         if (ui == null || ui.ActivePageName != TorvanGameplay.RewardPageName || leaving) return;
         leaving = true;
-        StopSequence(nameof(FirstStep));
+        StopAllPageAnimations();
         Settle();
-        EvaluateShownMission();
         firstStep = false;
         payout = null;
+        alreadyEntered = false;
+        FlyIns?.DisableFloatingStuff();
         StartSequence(Leave(), nameof(Leave));
+    }
+
+    /// <summary>The bar's Garage, Rankings and wheel: everything is paid before the page is left; the payout stays for a return.</summary>
+    public void SettleBeforeLeaving()
+    {
+        StopAllPageAnimations();
+        Settle();
+        if (firstStep && payout != null) GoToSecondStep();
     }
 
     private IEnumerator Leave()
@@ -180,5 +376,14 @@ public partial class UIRewardPage : Behaviour
         string next = ui?.GetPage(UIRoot.GaragePageName) != null ? UIRoot.GaragePageName : UIRoot.StartPageName;
         yield return Navigation.GoTo(TorvanGameplay.RewardPageName, next);
         leaving = false;
+    }
+
+    /// <summary>The page is left for good or for a while: its own animations stop, and what is owed is paid.</summary>
+    public void Signal_OnExit(UIPage page)
+    {
+        Settle();
+        UIRoot.Instance?.ShowRewardBar(false, false);
+        rankPanel?.ResetRankScroller();
+        TorvanFireworks.Instance?.ClearFireworks();
     }
 }

@@ -32,13 +32,7 @@ public static class RunStart
         var ui = UIManager.Instance;
         var gameplay = TorvanGameplay.Instance;
         if (ui == null || gameplay == null) yield break;
-        var cars = gameplay.GetCarsFromIndex(tier);
-        var car = cars.Length > 0 ? cars[0] : null;
-        ui.GoToPage(TorvanGameplay.IngamePageName);
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.Racing);
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.Start);
-        gameplay.CreatePlayerCarByRef(car, car);
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.ReadyToRace);
+        PlaceCar(ui, gameplay, tier);
         // Entered again now that the new car stands at the start: the run's time and counters begin afresh.
         ui.GoToPage(TorvanGameplay.IngamePageName);
         UIRoot.Instance?.ShowCurrenciesItem(false);
@@ -49,5 +43,17 @@ public static class RunStart
         var sounds = TorvanSounds.Instance;
         if (sounds != null && !sounds.IsInGameMusicPlaying()) sounds.PlayInGameMusic();
         gameplay.StartReadyGoSequence();
+    }
+
+    /// <summary>The in-run page, then the tier's first car at the start, ready to race.</summary>
+    private static void PlaceCar(UIManager ui, TorvanGameplay gameplay, int tier)
+    {
+        var cars = gameplay.GetCarsFromIndex(tier);
+        var car = cars.Length > 0 ? cars[0] : null;
+        ui.GoToPage(TorvanGameplay.IngamePageName);
+        gameplay.ChangeState(TorvanGameplay.GameplayStates.Racing);
+        gameplay.ChangeState(TorvanGameplay.GameplayStates.Start);
+        gameplay.CreatePlayerCarByRef(car, car);
+        gameplay.ChangeState(TorvanGameplay.GameplayStates.ReadyToRace);
     }
 }

@@ -87,12 +87,26 @@ public class TorvanBackButtonManager : Behaviour
         UIRoot.Instance?.ToggleExitPage();
     }
 
-    /// <summary>The native two-button quit alert; the desktop has none, so it is only noted.</summary>
+    /// <summary>
+    /// The two-button quit alert ("quit_confirm" with "no" and "yes"). The desktop has no native alert: the quit
+    /// confirmation page stands in for it, shown when hidden.
+    /// </summary>
     public void AndroidQuitGame()
     {
-        var loader = TorvanDataLoader.Instance;
-        Log.Info("Quit alert: " + (loader?.GetLocaleString("quit_confirm") ?? "quit_confirm"));
+        var root = UIRoot.Instance;
+        if (root?.exitPage == null || root.exitPage.ActiveSelf) return;
+        root.ToggleExitPage();
     }
 
-    public void onExitPopupClicked(string btnIdx) { }
+    /// <summary>The alert's answer: "1" (yes) quits after saving, anything else leaves the game running.</summary>
+    public void onExitPopupClicked(string btnIdx)
+    {
+        var root = UIRoot.Instance;
+        if (btnIdx == "1")
+        {
+            root?.Signal_OnOkExitGame();
+            return;
+        }
+        root?.Signal_OnCancelExit();
+    }
 }

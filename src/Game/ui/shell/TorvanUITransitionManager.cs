@@ -145,9 +145,13 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
                 PopupMotion(AnimationType.ExitPage);
                 PopupMotion(AnimationType.FadeOutPopup);
                 break;
+            case "InAppPage":
+                // The shop opens over the booster page with the bars (and the home button that closes it) in place.
+                if (nextPageName != CurrencyPopup) OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
+                Page(AnimationType.ExitPage);
+                break;
             case "RankingsPage":
             case "TrucksPage":
-            case "InAppPage":
                 OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
                 Page(AnimationType.ExitPage);
                 if (nextPageName is not (StartPage or CurrencyPopup)) Page(AnimationType.FadeOut);
@@ -197,10 +201,17 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
                 PopupMotion(AnimationType.EnterPage);
                 PopupMotion(AnimationType.FadeInPopup);
                 break;
+            case "InAppPage":
+                // The booster page keeps the currency bar its entry showed.
+                uiRoot?.ShowTopLeftObjects(true, true);
+                OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
+                Page(AnimationType.EnterPage);
+                break;
             case "RankingsPage":
             case "TrucksPage":
-            case "InAppPage":
-                uiRoot?.ShowCommonPageElements(false, true, false, false, false);
+                // The rankings keep the currency and level bars (a tap on the level bar opens the rank bar popup).
+                bool rankings = currentPageName == "RankingsPage";
+                uiRoot?.ShowCommonPageElements(rankings, true, rankings, false, false);
                 OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
                 Page(AnimationType.FadeIn);
                 Page(AnimationType.EnterPage);

@@ -7,7 +7,7 @@ namespace Torvan;
 /// The currency bar ("CurrencyBar"): coins, diamonds and the fuel elements with the time to the next refill (or
 /// the freeze's time left). Texts are rewritten only when the shown value changes.
 /// </summary>
-public class UICurrencyBarItem : Behaviour
+public partial class UICurrencyBarItem : Behaviour
 {
     public const int MaxVisibleFuel = 20;
 

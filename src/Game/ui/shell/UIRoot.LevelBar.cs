@@ -20,10 +20,11 @@ public partial class UIRoot
         if (ServiceLinks.PauseExperienceBarAnimation == pauseLevelBarLink) ServiceLinks.PauseExperienceBarAnimation = null;
     }
 
-    /// <summary>Holds the bar's fill (a level-up waits for its popup) or lets it go on.</summary>
+    /// <summary>Holds the bar's fill (a level-up waits for its popup, which the reward fly-ins open) or lets it go on.</summary>
     public void PauseExperienceBarAnimation(bool pause)
     {
         if (LevelBar is { } bar) bar.pauseAnimation = pause;
+        UIExpAnimation.Instance?.OnExperienceBarPaused(pause);
     }
 
     /// <summary>The run's experience multiplier applied to a gain (1 outside a run).</summary>

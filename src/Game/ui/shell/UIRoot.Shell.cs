@@ -76,10 +76,47 @@ public partial class UIRoot
         if (home != null && home.ActiveInHierarchy) home.Send("StartEnterExitAnimation", type, ReceiverRule.Optional);
     }
 
+    public const int TipsCount = 12;
+    // Its own sequence, so a shown tip leaves the run's random sequence as it was.
+    private Rng? tipsRandom;
+
+    /// <summary>The results bar: shown or hidden, with a random tip when asked, its labels and the wheel's badge.</summary>
     public void ShowRewardBar(bool show, bool showTip)
     {
         var bar = Child("RewarBottomBar");
-        bar?.SetActive(show);
+        if (bar == null) return;
+        bar.SetActive(show);
+        var loader = TorvanDataLoader.Instance;
+        string T(string key) => loader?.GetLocaleString(key) ?? key;
+        if (Child("RewarBottomBar/BottomCenterAnchor/BestLabelTextField") is { } tip)
+        {
+            int n = (tipsRandom ??= Rng.CreateIndependent()).Range(1, TipsCount + 1);
+            SetTextAt(tip, T("tips_tip" + n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            tip.SetActive(showTip);
+        }
+        SetTextAt(Child("RewarBottomBar/BottomLeftAnchor/HallButton/text"), T("garage"));
+        SetTextAt(Child("RewarBottomBar/BottomLeftAnchor/SpinWheelButton/text"), T("spin"));
+        SetTextAt(Child("RewarBottomBar/BottomRightAnchor/PlayButton/TextField"), T("btPlay"));
+        SetTextAt(Child("RewarBottomBar/BottomLeftAnchor/btRankings/tfLabel"), T("ranking"));
+        UpdateSpinWheelButton();
+        if (Child("RewarBottomBar/BottomLeftAnchor/SpinWheelButton") is { } wheel) SetupWheelButtonBounce(wheel);
+    }
+
+    public void ShowRewardBarLeftButtons(bool visible) => Child("RewarBottomBar/BottomLeftAnchor")?.SetActive(visible);
+
+    /// <summary>The results bar's wheel badge: the extra spins, shown only while there are some.</summary>
+    public void UpdateSpinWheelButton()
+    {
+        var badge = Child("RewarBottomBar/BottomLeftAnchor/SpinWheelButton/Remaining");
+        if (badge == null) return;
+        int spins = PlayerPersistentData.Instance.ExtraSpin;
+        badge.SetActive(spins > 0);
+        if (spins > 0) SetTextAt(badge.Transform.Find("tfRemaining")?.SceneObject, spins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void SetTextAt(SceneObject? o, string text)
+    {
+        if (o?.GetComponent<UITextField>() is { } field && field.text != text) field.text = text;
     }
 
     public void ShowMainLogo(bool show) => Child("StartPage/Logo/trv_logo_main")?.SetActive(show);

@@ -44,6 +44,7 @@ public partial class UIRoot
         var ui = Manager;
         if (ui is null || ui.IsPopupInStack(LoadingPopupName) || ui.GetPopup(LoadingPopupName) is null) return;
         ui.PushPopup(LoadingPopupName, true);
+        ui.GetPopup(LoadingPopupName)?.SceneObject.GetComponent<UILoadingPopup>()?.SetText("");
     }
 
     public void HideLoadingPopup()

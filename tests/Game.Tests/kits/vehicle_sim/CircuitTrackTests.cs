@@ -116,4 +116,22 @@ public class CircuitTrackTests : IDisposable
         Assert.Null(track.EvaluateAt(longRun.TrackBranch, 100f, 0f, 4, out var none, out _));
         Assert.Equal(Vec3.Zero, none);
     }
+
+    [Fact]
+    public void ANodeWithoutATrackStaysInertAndAStartOffTheRoadIsSkipped()
+    {
+        var stray = World.CreateObject("Stray").CreateChild("Node").AddComponent<BranchNode>();
+        Assert.Null(stray.track);
+        Assert.Equal(0, stray.branch.Count);
+
+        var root = World.CreateObject("Level");
+        var track = VehicleCheckScene.AddOval(root, Vec3.Zero, new Vec3(500f, 0f, 500f));
+        host.Step(1);
+        track.Build();
+        Assert.Empty(track.startTokens);
+        Assert.Equal(0f, track.GetStartOffset());
+        Assert.Contains(Log.Lines, l => l.Contains("no token under start transform"));
+        // The lap keeps its length.
+        Assert.Equal(397.08f, track.Length, 1);
+    }
 }

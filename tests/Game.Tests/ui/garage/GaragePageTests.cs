@@ -150,6 +150,8 @@ public sealed class GaragePageTests : IDisposable
     [Fact]
     public void PlayWithAnOwnedCarAndNoFuelOpensTheFuelShop()
     {
+        // The first-fuel gift was taken before; no video is offered.
+        PlayerPersistentData.Instance.SaveFirstTimeFuelFinished();
         TorvanFuelManager.Instance!.Fuel = 0;
         GarageHost.Button("AnchorBottomRight/PlayButton").Press();
         h.G.Host.Step();

@@ -28,7 +28,7 @@ public sealed class TrucksPageTests : IDisposable
         Assert.All(Trucks.ScrollerCars, o => Assert.True(o!.ActiveInHierarchy));
         Assert.Contains(Log.Lines, l => l.Contains("TrucksPage: vehicle 0"));
         if (runCar != null) Assert.False(runCar.ActiveInHierarchy, "the run's idle car is out of the picture");
-        Assert.Equal("Bigfoot", Trucks.Transform.Find("LeftCenterAnchor/InfoPanel/BuyPopup/tfName")!.SceneObject.GetComponent<UITextField>()!.text);
+        Assert.Equal("Bigfoot", Trucks.Transform.Find("LeftCenterAnchor/InfoPanel/BuyPopup/nameTextField")!.SceneObject.GetComponent<UITextField>()!.text);
 
         Trucks.Transform.Find("AnchorBottomRight/PlayButton")!.SceneObject.GetComponent<UIButton>()!.Press();
         h.G.Host.Step(2);

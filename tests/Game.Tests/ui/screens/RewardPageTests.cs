@@ -53,14 +53,14 @@ public class RewardPageTests : IDisposable
         EndRun(30);
         int runCoins = Page.Payout!.coins;
         Assert.InRange(runCoins, 30, 35);
-        g.Host.Step(200);
+        Assert.True(g.Host.RunUntil(() => !UIRewardPage.firstStep, 60 * 8), "the count-up ends in the second step");
         Assert.Single(Log.Lines, l => l.EndsWith("Results: second step", StringComparison.Ordinal));
         Page.OnPageEnter(RunRewardPage());
         g.Host.Step(200);
         Assert.Equal(coinsBefore + runCoins, PlayerPersistentData.Instance.Coins);
         Assert.Single(Log.Lines, l => l.Contains("Results: xp +"));
         Assert.Single(Log.Lines, l => l.Contains("Run result:"));
-        Assert.Contains(runCoins + " coins", Page.resultText!.text);
+        Assert.Equal(UIRoot.FormatTextNumber(runCoins), Page.m_pCoinsValueText!.text);
     }
 
     private static Ravix.UI.UIPage RunRewardPage() => RunHost.Ui!.GetPage(TorvanGameplay.RewardPageName)!;

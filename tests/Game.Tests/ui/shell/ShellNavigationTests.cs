@@ -152,7 +152,7 @@ public sealed class ShellNavigationTests : IDisposable
         Settle();
         Assert.Equal(UIRoot.GaragePageName, Ui.ActivePageName);
 
-        // Back from the garage is the start page; its Play now leads to the garage, whose Play starts the run.
+        // Back from the garage is the start page; its Play now leads to the garage, whose Play leads to the booster page.
         g.Host.Step(60);
         g.Host.PressKey(Key.Escape);
         Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == UIRoot.StartPageName, 120), "back from the garage");

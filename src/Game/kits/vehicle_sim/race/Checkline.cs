@@ -55,7 +55,10 @@ public class ChecklinesManager : Behaviour
         SceneObject.GetComponentsInChildren(checklines);
     }
 
-    protected override void OnAfterFrame()
+    protected override void OnAfterFrame() => Check();
+
+    /// <summary>One pass over every enabled line or point (each frame, after the cars stored their transforms).</summary>
+    public void Check()
     {
         var root = LevelRoot.Instance;
         if (root is null || !root.IsInitialized) return;

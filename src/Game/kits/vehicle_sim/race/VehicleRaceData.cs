@@ -85,9 +85,11 @@ public class VehicleRaceData : Behaviour
         raceEnded = true;
     }
 
-    protected override void OnAfterFrame()
+    protected override void OnAfterFrame() => Advance(TimeManager.Instance?.MasterSource.DeltaTime ?? Time.Delta);
+
+    /// <summary>The frame's timing by <paramref name="dt"/> seconds, then the race position.</summary>
+    public void Advance(float dt)
     {
-        float dt = TimeManager.Instance?.MasterSource.DeltaTime ?? Time.Delta;
         if (!raceEnded)
         {
             if (!raceStarted) beforeRaceStartTime += dt;

@@ -1,0 +1,291 @@
+using Ravix.UI;
+
+namespace Torvan.Content;
+
+/// <summary>
+/// The results: the page "RewardPage" (metres, coins, the tier-mission panel, the rank bar, fireworks points),
+/// its bottom bar "RewarBottomBar", the reward fly-ins on "UI", and the level-bar tap that opens the rank bar popup.
+/// </summary>
+public static partial class ShellContent
+{
+    private static readonly Color StarColour = new(1f, 0.9f, 0.35f, 1f);
+    private static readonly Color PassedColour = new(0.3f, 0.85f, 0.35f, 1f);
+    private static readonly Color FailedColour = new(0.9f, 0.3f, 0.25f, 1f);
+    private const float StripScale = 0.5f;
+
+    private static void BuildResults(UiBuilder c, Transform ui)
+    {
+        var page = BuildRewardPage(c, ui);
+        BuildRewardBar(c, ui);
+        BuildExpAnimation(c, ui);
+        BuildRankingsPage(c, ui);
+        BuildResultsPopups(c, ui);
+        page.rankPanel!.SceneObject.SetActive(true);
+    }
+
+    /// <summary>A text that changes or moves after placement.</summary>
+    private static UITextField Live(UITextField t)
+    {
+        t.dynamic = true;
+        return t;
+    }
+
+    /// <summary>A button whose label child carries the name the screens look for.</summary>
+    private static UIButton NamedButton(UiBuilder c, Transform parent, string name, float x, float y, float w, float h, string label, string labelName,
+                                        SceneObject target, string handler, int layer, int order)
+    {
+        var b = c.Button(parent, name, x, y, w, h, label, target, handler, layer, order);
+        var t = Label(b);
+        t.SceneObject.Name = labelName;
+        return b;
+    }
+
+    /// <summary>A placeholder set for fireworks: an object whose children mark the points.</summary>
+    private static SceneObject FireworkPoints(UiBuilder c, Transform parent, string name, int count, float width, float height, float y)
+    {
+        var set = c.Node(parent, name, 0, y, 0);
+        for (int i = 0; i < count; i++)
+        {
+            float fx = count == 1 ? 0f : -width / 2f + width * i / (count - 1);
+            float fy = (i % 3 - 1) * height / 2f;
+            c.Node(set.Transform, "fw" + i, fx, fy, 0);
+        }
+        return set;
+    }
+
+    private static UIRewardPage BuildRewardPage(UiBuilder c, Transform ui)
+    {
+        var page = c.Page<UIRewardPage>(ui, TorvanGameplay.RewardPageName);
+        var o = page.SceneObject;
+        var t = o.Transform;
+        var centre = c.Node(t, "CenterScreenAnchor", 0, 0, 0);
+        c.Block(centre.Transform, "Back", 0, 60, 0.03f, 700, 330, Panel, 5);
+        var anim = c.Node(centre.Transform, "AnimAnchor", 0, 0, 0);
+
+        var meters = c.Node(anim.Transform, "Meters", -150, 150, 0);
+        Live(c.Text(meters.Transform, "LabelTextField", 0, 40, 0, "Your metres", 14, 4, 260, 26, 20));
+        page.m_pCurrentMetersText = Live(c.Text(meters.Transform, "ValueTextField", 0, 0, 0, "0", 24, 4, 260, 44, 21));
+        page.m_pBestMetersLabel = Live(c.Text(meters.Transform, "BestLabelTextField", 300, 40, 0, "Best", 14, 4, 260, 26, 20));
+        page.m_pBestMetersText = Live(c.Text(meters.Transform, "BestValueTextField", 300, 0, 0, "0", 20, 4, 260, 40, 21));
+        var record = Live(c.Text(meters.Transform, "NewRecord", 300, -36, 0, "New record!", 14, 4, 260, 26, 22));
+        record.color = new Color(1f, 0.8f, 0.2f, 1f);
+        page.newRecord = record.SceneObject;
+
+        var coins = c.Node(anim.Transform, "Coins", -150, 75, 0);
+        Live(c.Text(coins.Transform, "LabelTextField", 0, 20, 0, "Coins", 14, 4, 260, 26, 20));
+        page.m_pCoinsValueText = Live(c.Text(coins.Transform, "ValueTextField", 0, -12, 0, "0", 20, 4, 260, 40, 21));
+        c.Block(coins.Transform, "coinIcon", -100, -15, 0.01f, 26, 26, BarCoinColour, 21);
+
+        c.Node(t, "CenterScreenAnchorWeb", 0, 0, 0).SetActive(false);
+        page.missionRewardPanel = BuildMissionPanel(c, centre.Transform);
+        page.rankPanel = BuildRankBar(c, t, "RankPanel", -150, isPopup: false);
+        FireworkPoints(c, t, "fireworks", 6, 600, 160, 150);
+        FireworkPoints(c, t, "fireworks_mission", 6, 500, 100, 10);
+
+        var share = c.Button(centre.Transform, "ShareButton", 250, 80, 140, 44, "", o, nameof(UIRewardPage.Signal_OnShareRelease), 0, 10);
+        Label(share).SceneObject.Name = "tfTextfield";
+        page.shareButton = share.SceneObject;
+        page.FBIcon = c.Block(share.Transform, "FBIcon", -50, 0, 0f, 20, 20, new Color(0.25f, 0.4f, 0.8f, 1f), 12);
+        page.FBIconGhost = c.Block(share.Transform, "FBIconGhost", -50, 0, 0f, 20, 20, new Color(0.5f, 0.5f, 0.5f, 1f), 12);
+        page.FBIconGhost.SetActive(false);
+        var submit = c.Node(t, "SubmitScoreButton", 0, 0, 0);
+        submit.SetActive(false);
+        page.SubmitScoreButton = submit;
+        return page;
+    }
+
+    /// <summary>The tier-mission panel on the results: description, passed or failed, reward and progress, stamp and diamond.</summary>
+    private static UINewMissionsPanel BuildMissionPanel(UiBuilder c, Transform centre)
+    {
+        var o = c.Node(centre, "MissionRewardPanel", 0, -30, 0);
+        var panel = o.AddComponent<UINewMissionsPanel>();
+        var t = o.Transform;
+        c.Block(t, "bg", 0, 0, 0.02f, 640, 110, new Color(0.14f, 0.16f, 0.24f, 0.95f), 8);
+        panel.titleText = Live(c.Text(t, "titleText", -60, 32, 0, "", 13, 4, 480, 26, 20));
+        panel.descriptionText = Live(c.Text(t, "descriptionText", -60, 4, 0, "", 16, 4, 480, 30, 20));
+        panel.rewardText = Live(c.Text(t, "rewardText", 220, 30, 0, "", 13, 4, 140, 26, 20));
+        panel.rewardValue = Live(c.Text(t, "rewardValue", 220, 0, 0, "", 14, 4, 140, 28, 20));
+        panel.coinsRewardItem = c.Block(t, "coinsRewardItem", 280, 0, 0.01f, 22, 22, BarCoinColour, 21);
+        panel.expRewardItem = c.Block(t, "expRewardItem", 280, 0, 0.01f, 22, 22, StarColour, 21);
+        panel.gemsRewardItem = c.Block(t, "gemsRewardItem", 280, 0, 0.01f, 20, 20, BarDiamondColour, 21);
+        var group = c.Node(t, "progressGroup", -60, -32, 0);
+        panel.progressGroup = group;
+        panel.progressTextPrefix = Live(c.Text(group.Transform, "progressTextPrefix", -40, 0, 0, "", 13, 5, 120, 24, 20));
+        panel.progressTextGoal = Live(c.Text(group.Transform, "progressTextGoal", -40, 0, 0, "", 13, 3, 80, 24, 20));
+        panel.progressTextPostfix = Live(c.Text(group.Transform, "progressTextPostfix", 20, 0, 0, "", 13, 3, 30, 24, 20));
+        panel.missionFailedSprite = SizedSprite(FailedColour, PixelsPerUnit);
+        panel.missionCompletedSprite = SizedSprite(PassedColour, PixelsPerUnit);
+        var stamp = c.Node(t, "missionCompletedItem", -290, 0, 0.01f);
+        stamp.Transform.LocalScale = new Vec3(50 * UiBuilder.P, 50 * UiBuilder.P, 1f);
+        var stampDrawable = stamp.AddComponent<SpriteDrawable>();
+        stampDrawable.Sprite = panel.missionCompletedSprite;
+        stampDrawable.SortingOrder = 22;
+        stamp.SetActive(false);
+        panel.missionCompletedItem = stamp;
+        var diamond = c.Block(t, "diamond", 290, 40, 0.01f, 24, 24, BarDiamondColour, 22);
+        var tape = c.Node(diamond.Transform, "tape_new_mission", 0, 0, 0);
+        tape.Transform.LocalScale = new Vec3(PixelsPerUnit / 24f, PixelsPerUnit / 24f, 1f);
+        panel.specialText = Live(c.Text(tape.Transform, "special_text", -80, 0, 0, "", 12, 4, 120, 20, 23));
+        diamond.SetActive(false);
+        panel.diamondIcon = diamond;
+        return panel;
+    }
+
+    /// <summary>The level bar strip: the scroller with its mask and tap area, and the element templates.</summary>
+    private static UIRankScroller BuildRankBar(UiBuilder c, Transform parent, string name, float y, bool isPopup)
+    {
+        var o = c.Node(parent, name, 0, y, 0);
+        var bar = o.AddComponent<UIRankScroller>();
+        var t = o.Transform;
+        var scrollerNode = c.Node(t, "Scroller", 0, 0, 0);
+        c.Block(scrollerNode.Transform, "Mask", 0, 0, 0.03f, 820, 90, new Color(0.05f, 0.06f, 0.1f, 0.9f), 0);
+        // The strip works at half scale: its items are laid out in units twice the screen's.
+        var strip = c.Node(scrollerNode.Transform, "RankingScroller", 0, 0, 0);
+        strip.Transform.LocalScale = new Vec3(StripScale, StripScale, 1f);
+        var scroller = strip.AddComponent<UIScroller>();
+        scroller.scrollArea = new Rect(-820 * UiBuilder.P, -90 * UiBuilder.P, 1640 * UiBuilder.P, 180 * UiBuilder.P);
+        scroller.yDragSets = UIScroller.DragActions.Locked;
+        scroller.xDragSets = UIScroller.DragActions.Free;
+        scroller.inputLayer = isPopup ? PopupLayer + 2 : 2;
+        bar.scroller = scroller;
+        var offset = c.Node(strip.Transform, "offsetNode", 0, 0, 0);
+        scroller.offsetNode = offset.Transform;
+        var tap = c.Node(t, "TapArea", 0, 0, -0.01f);
+        tap.AddComponent<BoxCollider2D>().Size = new Vec2(820 * UiBuilder.P, 90 * UiBuilder.P);
+        var tapButton = tap.AddComponent<UIButton>();
+        tapButton.inputLayer = isPopup ? PopupLayer + 1 : 1;
+        tapButton.onPressedEvent.AddTarget(o, nameof(UIRankScroller.Signal_OnTapPress));
+        tapButton.onReleaseEvent.AddTarget(o, nameof(UIRankScroller.Signal_OnTapScrollBar));
+        int order = isPopup ? PopupOrder + 6 : 40;
+        bar.initXPosition = -2.4f;
+        bar.segmentWidth = 1.2f;
+        bar.baseElementRef = SegmentTemplate(c, order);
+        bar.unlockableElementRef = UnlockableTemplate(c, order);
+        bar.bonusConsumableRef = BonusTemplate(c, order);
+        bar.playerElementRef = PlayerTemplate(c, order);
+        bar.friendElementRef = PlayerTemplate(c, order);
+        return bar;
+    }
+
+    private static SceneObject TemplateRoot(string name)
+    {
+        var root = Templates.Create(name);
+        root.Layer = UiLayer;
+        return root;
+    }
+
+    // The templates below are drawn in the strip's units: twice the screen's design pixels.
+    private static SceneObject SegmentTemplate(UiBuilder c, int order)
+    {
+        var root = TemplateRoot("RankElement");
+        var element = root.AddComponent<UIRankElement>();
+        var grid = c.Node(root.Transform, "grid", 192, 0, 0);
+        c.Block(grid.Transform, "horizontal_bar", 0, 0, 0.01f, 384, 14, new Color(0.4f, 0.45f, 0.55f, 1f), order);
+        var frame = c.Node(root.Transform, "levelFrame", 384, 36, 0);
+        c.Block(frame.Transform, "bg", 0, 0, 0.01f, 68, 48, Panel, order + 1);
+        element.levelTextfield = Live(c.Text(frame.Transform, "levelTextfield", 0, 0, 0, "", 28, 4, 68, 48, order + 2));
+        element.diamondIcon = c.Block(root.Transform, "diamondIcon", 300, -40, 0.01f, 24, 24, BarDiamondColour, order + 1);
+        element.diamondTextfield = Live(c.Text(root.Transform, "diamondTextfield", 250, -40, 0, "", 24, 4, 60, 40, order + 2));
+        return root;
+    }
+
+    private static SceneObject UnlockableTemplate(UiBuilder c, int order)
+    {
+        var root = TemplateRoot("RankUnlockable");
+        var item = root.AddComponent<UIRankUnlockable>();
+        c.Block(root.Transform, "verticalBar", 0, 0, 0.01f, 8, 80, new Color(0.7f, 0.7f, 0.8f, 1f), order + 1);
+        var icon = c.Block(root.Transform, "icon", 0, 48, 0.005f, 60, 44, PassedColour, order + 2);
+        item.icon = icon.GetComponent<SpriteDrawable>();
+        item.levelTextfield = Live(c.Text(root.Transform, "levelTextfield", 0, -52, 0, "", 24, 4, 80, 40, order + 3));
+        c.Block(root.Transform, "star", 36, 48, 0.004f, 16, 16, StarColour, order + 3);
+        return root;
+    }
+
+    private static SceneObject BonusTemplate(UiBuilder c, int order)
+    {
+        var root = TemplateRoot("RankBonus");
+        var item = root.AddComponent<UIRankBonus>();
+        var sprite = c.Block(root.Transform, "itemSprite", 0, 48, 0.005f, 44, 44, BarCoinColour, order + 2);
+        item.itemSprite = sprite.GetComponent<SpriteDrawable>();
+        item.levelTextfield = Live(c.Text(root.Transform, "levelTextfield", 0, -52, 0, "", 24, 4, 80, 40, order + 3));
+        item.numTextfield = Live(c.Text(root.Transform, "numTextfield", 40, 20, 0, "", 22, 4, 80, 36, order + 3));
+        return root;
+    }
+
+    private static SceneObject PlayerTemplate(UiBuilder c, int order)
+    {
+        var root = TemplateRoot("RankPlayer");
+        var marker = root.AddComponent<UIRankPlayer>();
+        var bar = c.Node(root.Transform, "Bar", 0, 0, 0);
+        c.Block(bar.Transform, "fill", -0.5f * PixelsPerUnit, 0, 0.008f, PixelsPerUnit, 14, StarColour, order + 1);
+        var icon = c.Block(root.Transform, "icon", 0, 0, 0.002f, 36, 36, StarColour, order + 4);
+        marker.icon = icon.GetComponent<SpriteDrawable>();
+        marker.rankTagTextfield = Live(c.Text(root.Transform, "rankTag", 0, 52, 0, "", 24, 4, 160, 40, order + 5));
+        var fx = c.Node(root.Transform, "fx", 0, 0, 0);
+        var p = fx.AddComponent<Particles>();
+        p.PlayOnActivate = false;
+        p.Loop = true;
+        p.EmissionRate = 20f;
+        p.StartLifetime = 0.4f;
+        p.StartSpeed = 0.6f;
+        p.StartSize = 0.03f;
+        p.StartColor = StarColour;
+        p.Shape = EmitterShape.Sphere(0.03f);
+        p.SortingOrder = order + 6;
+        marker.fx = p;
+        return root;
+    }
+
+    /// <summary>"RewarBottomBar": Garage, the wheel and Rankings at the left, Play at the right, the best line in the centre.</summary>
+    private static void BuildRewardBar(UiBuilder c, Transform ui)
+    {
+        var o = c.Node(ui, "RewarBottomBar", 0, 0, PageZ - 0.05f);
+        var bar = o.AddComponent<UIRewardBar>();
+        var t = o.Transform;
+        var left = c.Node(t, "BottomLeftAnchor", -300, -250, 0);
+        NamedButton(c, left.Transform, "HallButton", -120, 0, 150, 64, "Garage", "text", o, nameof(UIRewardBar.Signal_OnHallRelease), 3, 50);
+        var wheel = NamedButton(c, left.Transform, "SpinWheelButton", 40, 0, 150, 64, "Spin", "text", o, nameof(UIRewardBar.Singal_SpinButton), 3, 50);
+        bar.RewardWheelItem = wheel.SceneObject;
+        var badge = c.Node(wheel.Transform, "Remaining", 64, 26, 0);
+        c.Block(badge.Transform, "bg", 0, 0, 0.005f, 26, 26, FailedColour, 53);
+        Live(c.Text(badge.Transform, "tfRemaining", 0, 0, 0, "", 14, 4, 26, 26, 54));
+        var rankings = NamedButton(c, left.Transform, "btRankings", 200, 0, 150, 64, "Rankings", "tfLabel", o, nameof(UIRewardBar.Signal_OnRankingsRelease), 3, 50);
+        bar.RewardRankingItem = rankings.SceneObject;
+        var right = c.Node(t, "BottomRightAnchor", 340, -250, 0);
+        bar.playButton = NamedButton(c, right.Transform, "PlayButton", 0, 0, 220, 76, "Play", "TextField", o, nameof(UIRewardBar.Signal_OnPlayRelease), 3, 50).SceneObject;
+        var cont = NamedButton(c, right.Transform, "ContinueButton", 0, 0, 220, 76, "Continue", "TextField", o, nameof(UIRewardBar.Signal_OnContinueRelease), 3, 50);
+        cont.SceneObject.SetActive(false);
+        bar.continueButton = cont.SceneObject;
+        var centre = c.Node(t, "BottomCenterAnchor", 0, -190, 0);
+        Live(c.Text(centre.Transform, "BestLabelTextField", 0, 0, 0, "", 16, 4, 500, 30, 50));
+        o.SetActive(false);
+    }
+
+    /// <summary>The fly-ins on "UI", their icons on the bars where the bars lack them, and the coin burst.</summary>
+    private static void BuildExpAnimation(UiBuilder c, Transform ui)
+    {
+        var fly = ui.SceneObject.AddComponent<UIExpAnimation>();
+        var coinsItem = ui.Find("CurrencyBar/CoinsItem")!;
+        var diamondsItem = ui.Find("CurrencyBar/DiamondsItem")!;
+        var levelBar = ui.Find("TopLeftObjects/LevelBar")!;
+        fly.m_pCoinsAnim = c.Block(coinsItem, "coin", -55, 0, 0.005f, 26, 26, BarCoinColour, 32);
+        fly.m_pDiamondsAnim = c.Block(diamondsItem, "diamond", -55, 0, 0.005f, 22, 22, BarDiamondColour, 32);
+        fly.m_pMetersAnim = c.Block(levelBar, "star_fb_user", -60, 0, 0.025f, 34, 34, StarColour, 30);
+        fly.m_pCoinsText = coinsItem.Find("tfCoins")?.SceneObject.GetComponent<UITextField>();
+        fly.m_pDiamondsText = diamondsItem.Find("tfDiamonds")?.SceneObject.GetComponent<UITextField>();
+
+        var effect = TemplateRoot("CoinEffect");
+        var p = effect.AddComponent<Particles>();
+        p.Loop = false;
+        p.Duration = 1f;
+        p.EmissionRate = 0f;
+        p.Bursts.Add(new ParticleBurst(0f, 12));
+        p.StartLifetime = 0.5f;
+        p.StartSpeed = 0.8f;
+        p.StartSize = 0.04f;
+        p.StartColor = BarCoinColour;
+        p.Shape = EmitterShape.Sphere(0.05f);
+        p.SortingOrder = 950;
+        fly.CoinEffect = effect;
+    }
+}

@@ -1,0 +1,31 @@
+using Ravix.UI;
+
+namespace Torvan.Content;
+
+public static partial class ShellContent
+{
+    private static readonly (string Item, string Handler)[] PlusButtons =
+    {
+        ("CoinsItem", nameof(UICurrencyBarItem.Signal_OnCoinsReleased)),
+        ("DiamondsItem", nameof(UICurrencyBarItem.Signal_OnDiamondsReleased)),
+        ("FuelItem", nameof(UICurrencyBarItem.Signal_OnFuelReleased)),
+    };
+
+    /// <summary>The currency bar's "+" buttons ("btPlus" with its "icon_more"), each opening the shop on its tab.</summary>
+    private static void AddCurrencyBarPlusButtons(UiBuilder c, Transform ui)
+    {
+        var bar = ui.Find("CurrencyBar");
+        if (bar == null) return;
+        foreach (var (item, handler) in PlusButtons)
+        {
+            var parent = bar.Find(item);
+            if (parent == null || parent.Find("btPlus") != null) continue;
+            float x = item == "FuelItem" ? 140 : 88;
+            var plus = c.Button(parent, "btPlus", x, 0, 30, 30, "", bar.SceneObject, handler, 0, 34);
+            plus.disabled = c.Block(plus.Transform, "Disabled", 0, 0, 0.01f, 30, 30, new Color(0.45f, 0.45f, 0.45f, 1f), 34);
+            var icon = c.Text(plus.Transform, "icon_more", 0, 0, 0, "+", 20, 4, 28, 28, 36);
+            icon.color = Dark;
+            icon.dynamic = true;
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Ravix.UI;
+using Torvan.Tests.Run;
+
+namespace Torvan.Tests.Shell;
+
+/// <summary>The options popup: its switches store the sound settings and show them; it closes back to the page.</summary>
+public sealed class OptionsPopupTests : IDisposable
+{
+    private readonly RunHost g = new();
+
+    public OptionsPopupTests() => ShellFixture.ClearStartPage(g);
+    public void Dispose() => g.Dispose();
+
+    private static UIManager Ui => UIManager.Instance!;
+
+    [Fact]
+    public void TheMusicSwitchStoresAndShowsItsStateAndCloseReturnsToTheStartPage()
+    {
+        RunHost.StartPage.Signal_OnOptionsRelease(null!);
+        Assert.True(g.Host.RunUntil(() => Ui.FrontPopup?.SceneObject.Name == TorvanUITransitionManager.OptionsPopup, 120), "the options open");
+        g.Host.Step(30);
+        var options = Ui.FrontPopup!.GetComponent<UIOptionsPopup>()!;
+        Assert.True(options.musicsOn!.ActiveSelf);
+        Assert.False(options.musicsOff!.ActiveSelf);
+        Assert.True(options.soundsOn!.ActiveSelf);
+        Assert.True(options.tutorialOff!.ActiveSelf, "the tutorial reads as off");
+        Assert.StartsWith(TorvanDataLoader.Instance!.GetLocaleString("version"), options.Transform.Find("content/tfVersionNum")!.SceneObject.GetComponent<UITextField>()!.ShownText);
+        Assert.Equal(TorvanDataLoader.Instance.GetLocaleString("credits_production"), options.tfProduction!.ShownText);
+
+        options.btMusics!.Press();
+        Assert.Equal(0, Prefs.GetInt(TorvanSoundsManager.MusicKey, 1));
+        Assert.Equal(MainPage.Off, Prefs.GetString("Music", ""));
+        Assert.True(options.musicsOff.ActiveSelf);
+        Assert.False(options.musicsOn.ActiveSelf);
+        options.btMusics.Press();
+        Assert.Equal(1, Prefs.GetInt(TorvanSoundsManager.MusicKey, 0));
+        Assert.Equal(MainPage.On, Prefs.GetString("Music", ""));
+
+        // The credits are cut at their frame and start at the top.
+        var credits = options.creditsScroller!;
+        Assert.Equal(UIOptionsPopup.CreditsStart.Y, credits.Offset.Y, 3);
+        Assert.True(options.tfLast!.TextMesh!.ClipRect.HasValue, "the credits are clipped to their frame");
+
+        options.btClose!.Press();
+        Assert.True(g.Host.RunUntil(() => Ui.PopupsInStack == 0 && TorvanUITransitionManager.Instance is { isInTransition: false, IsClosingPopup: false }, 180), "the options close");
+        Assert.Equal(UIRoot.StartPageName, Ui.ActivePageName);
+    }
+}
