@@ -32,6 +32,7 @@ public static partial class ShellContent
         page.musicText = Label(music);
         page.soundText = Label(sound);
         Label(c.Button(top.Transform, "btFreeCoins", 370, -58, 160, 44, "Free coins", o, nameof(UIStartPage.Signal_OnFreeCoinsRelease), 0, 10));
+        Label(c.Button(top.Transform, "btFriends", 200, -58, 160, 44, "Friends", o, nameof(UIStartPage.Signal_OnInviteFBFriendsRelease), 0, 10));
         UiBuilder.BarMotions(top, +1, 0.8f);
 
         var centre = c.Node(t, "CenterAnchor", 0, 10, 0);

@@ -84,6 +84,7 @@ public static partial class ShellContent
         c.Block(buy.Transform, "diamond", 40, 0, -0.005f, 18, 18, Color.White, 22, ProgressionArt.Gems);
         var video = c.Button(buyRoot.Transform, "btBuyTierbtnVid", 64, 0, 92, 34, "", null, "", 1, 20);
         video.SceneObject.AddComponent<UIButtonsColorModified>();
+        video.onReleaseEvent.AddTarget(video.SceneObject, nameof(UIButtonsColorModified.WatchToMode));
         watch.countWideo = c.Text(video.Transform, "tfTextfield", 0, 0, -0.005f, "", 11, 4, 86, 28, 22, dynamic: true);
         watch.countWideo.color = Dark;
 
