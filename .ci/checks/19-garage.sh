@@ -6,17 +6,6 @@ set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 source "$here/lib.sh"
 
-# expect_in_order NAME TEXT...: each TEXT (a fixed string) is in the run's log, each after the one before.
-expect_in_order() {
-    local name=$1; shift
-    local log="$WORK/data-$name/log.txt" last=0 text at
-    for text in "$@"; do
-        at=$(grep -nF -- "$text" "$log" | awk -F: -v after="$last" '$1 > after { print $1; exit }')
-        if [ -z "$at" ]; then echo "$name: the log lacks (in order): $text" >&2; _fail_run "$name"; fi
-        last=$at
-    done
-}
-
 expect_garage_lines() {
     expect_in_order "$1" "Garage: location eu car 0" "Garage: location as car 0" "Garage: location eu car 0" \
         "Garage: location eu car 1" "Garage: location eu car 0" "Garage: upgrade acceleration Car_1_europe to 1: -1000 coins, " \

@@ -31,5 +31,6 @@ public static class ContentRegistry
         RewardsGalleryScene.Register();
         ResultsGalleryScene.Register();
         LegacyGalleryScene.Register();
+        PromotionGalleryScene.Register();
     }
 }

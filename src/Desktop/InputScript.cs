@@ -16,7 +16,8 @@ namespace Torvan.Desktop;
 /// frame as PNG (window only); <c>quit</c> quits as closing the window does; <c>include FILE</c> runs another
 /// script's lines in place (relative to the including file, at most <see cref="MaxIncludeDepth"/> deep, never
 /// itself again); <c>overlay ID</c> clicks button ID of the topmost platform overlay (an advert, the store's
-/// dialog), waiting at most <see cref="MaxOverlayWaitFrames"/> frames for it. At the end of the file the game keeps running. Commands name objects and keys, never code.
+/// dialog), waiting at most <see cref="MaxOverlayWaitFrames"/> frames for it; <c>focus off</c> and <c>focus on</c> make the
+/// window lose and regain the focus. At the end of the file the game keeps running. Commands name objects and keys, never code.
 /// </summary>
 public sealed class InputScript
 {
@@ -27,7 +28,7 @@ public sealed class InputScript
     /// <summary>Frames an <c>overlay ID</c> command waits for its platform overlay (headless substitutes draw none).</summary>
     public const int MaxOverlayWaitFrames = 600;
 
-    public enum Kind { Wait, WaitFor, Key, Hold, Up, Move, Pointer, Press, Release, Click, ClickObject, Shot, Quit, Overlay, Tap, Drag, ReleaseAt }
+    public enum Kind { Wait, WaitFor, Key, Hold, Up, Move, Pointer, Press, Release, Click, ClickObject, Shot, Quit, Overlay, Tap, Drag, ReleaseAt, Focus }
     public readonly record struct Command(Kind Kind, int Frames, string Text, Key Key = Key.None, Vec2 Point = default, int Line = 0);
 
     private readonly List<Command> commands;
@@ -172,6 +173,10 @@ public sealed class InputScript
                     if (rest.Length == 0 || rest.IndexOf(' ') >= 0 || rest.IndexOf('\0') >= 0)
                     { error = where + ": overlay needs a button id such as finish, skip, close or buy"; return false; }
                     list.Add(new Command(Kind.Overlay, 0, rest, Line: lineNo));
+                    break;
+                case "focus":
+                    if (rest is not ("on" or "off")) { error = where + ": focus needs on or off"; return false; }
+                    list.Add(new Command(Kind.Focus, rest == "on" ? 1 : 0, rest, Line: lineNo));
                     break;
                 case "include":
                     if (!TryInclude(rest, folder, includeStack, list, where, out error)) return false;
@@ -337,6 +342,10 @@ public sealed class InputScript
                 case Kind.Shot:
                     next++;
                     shot(c.Text);
+                    return;
+                case Kind.Focus:
+                    next++;
+                    EngineContext.Current.App.Enqueue(c.Frames == 1 ? AppEvent.FocusGained : AppEvent.FocusLost);
                     return;
                 case Kind.Quit:
                     next++;

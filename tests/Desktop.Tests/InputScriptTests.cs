@@ -35,6 +35,8 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("\nkey Esc", 0, "line 2: key needs a key name")]
     [InlineData("hold 5", 0, "line 1: hold needs a key name")]
     [InlineData("include", 0, "line 1: include needs a file name")]
+    [InlineData("focus off\nfocus on", 2, "")]
+    [InlineData("focus away", 0, "line 1: focus needs on or off")]
     [InlineData("pointer 0.5 0.5\ntap\npress\ndrag 0.5 0.25 5\nrelease 0.5 0.2\nrelease", 6, "")]
     [InlineData("tap twice", 0, "line 1: tap takes no value")]
     [InlineData("drag 0.5 0.5", 0, "line 1: drag needs two fractions of the window from 0 to 1 and a whole number of frames")]
@@ -86,7 +88,7 @@ public sealed class InputScriptTests : IDisposable
     [Fact]
     public void AScriptClicksItsWayFromAFreshInstallToTheStartPage()
     {
-        Write("start-page.input", "click Accept\nclick Guest\nclick MenuCanvas/Play\nwaitfor StartPage\n");
+        Write("start-page.input", "click Accept\nclick Guest\nwaitfor CloseBigAd\nclick CloseBigAd\nclick MenuCanvas/Play\nwaitfor StartPage\n");
         string main = Write("startup.input", "include start-page.input\nwait 10\nquit\n");
         Assert.Equal(0, Run(new StringWriter(), "--headless", "--input", main, "--data-dir", DataDir));
         var log = LogLines;

@@ -30,13 +30,6 @@ public static partial class ShellContent
                 new Vec3(RowOrigin.X - RowSpacing * 0.5f + i * RowSpacing, -0.475f, -24f), new Color(0.9f, 0.8f, 0.3f, 1f));
         Solid(t, "BackWall", new Vec3(40f, 8f, 0.2f), new Vec3(2f, 3.5f, -13f), new Color(0.3f, 0.32f, 0.38f, 1f));
 
-        var light = set.CreateChild("GarageLight");
-        light.Layer = Layers.Default;
-        light.Transform.Rotation = Quat.Euler(40f, 20f, 0f);
-        light.AddComponent<Light>().Intensity = 1.2f;
-        light.SetActive(false);
-        garage.garageLight = light;
-
         var lists = new SceneObject?[4][];
         var scrollers = new UIScroller[4];
         for (int r = 0; r < 4; r++)
@@ -52,6 +45,8 @@ public static partial class ShellContent
             scroller.snapEndXInterval = 0;
             scroller.scrollArea = new Rect(-2.5f, -0.6f, 5f, 2.2f);
             scroller.maxSpeed = 20f;
+            // The cars are seen by the garage camera in perspective: the UI's flat clipping would cut them.
+            scroller.clipContent = false;
             scrollers[r] = scroller;
             var templates = CarLibrary.Tier(RowLocations[r]);
             lists[r] = new SceneObject?[templates.Length];

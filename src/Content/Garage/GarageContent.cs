@@ -30,8 +30,9 @@ public static partial class ShellContent
         BuildPurchasePanels(c, center, page);
         var rent = c.Node(center, "CarRentTimer", 150, -120, 0);
         rent.SetActive(false);
-        page.buyCarText = DynamicText(c, center, "buyCarText", 150, -228, "", 14, 420);
-        page.unlockCarText = DynamicText(c, center, "unlockCarText", 150, -228, "", 13, 460);
+        page.buyCarText = DynamicText(c, center, "buyCarText", 60, -205, "", 13, 360);
+        page.unlockCarText = DynamicText(c, center, "unlockCarText", 60, -208, "", 12, 360);
+        page.unlockCarText.wordWrap = true;
 
         BuildInfoPanel(c, t, page);
 
@@ -42,15 +43,11 @@ public static partial class ShellContent
         var disabled = c.Text(play.Transform, "Arrow_disable", 75, 0, 0, ">", 24, 4, 30, 40, 12);
         disabled.color = new Color(0.4f, 0.4f, 0.4f, 1f);
         disabled.SceneObject.SetActive(false);
-        Label(c.Button(bottomRight.Transform, "TrucksButton", 160, -262, 180, 56, "Special vehicles", o, nameof(UIGaragePage.Signal_OnTrucksPageRelease), 0, 10));
+        Label(c.Button(bottomRight.Transform, "TrucksButton", 360, -198, 200, 40, "Special vehicles", o, nameof(UIGaragePage.Signal_OnTrucksPageRelease), 0, 10));
         UiBuilder.BarMotions(bottomRight, -1, 0.2f);
 
         BuildShowcaseFrame(c, t);
-        var right = c.Node(t, "RightSide", 0, 0, 0).Transform;
-        var missions = c.Node(right, "MissionPanel", -330, -215, 0);
-        var panel = missions.AddComponent<UINewMissionsPanel>();
-        panel.missionText = DynamicText(c, missions.Transform, "tfMission", 0, 0, "", 12, 300);
-        page.missionPanel = panel;
+        page.missionPanel = BuildGarageMissionPanel(c, c.Node(t, "RightSide", 0, 0, 0).Transform);
 
         var cheat = c.Button(t, "CheatXPButton", -420, -290, 90, 30, "XP", o, nameof(UIGaragePage.Signal_OnCheatXPRelease), 0, 10);
         cheat.SceneObject.SetActive(false);
@@ -96,7 +93,7 @@ public static partial class ShellContent
     {
         var tabs = c.Node(center, "CarButtons", 0, 0, 0).Transform;
         for (int i = 0; i < 5; i++)
-            Label(c.Button(tabs, "CarButton" + (i + 1).ToString(CultureInfo.InvariantCulture), 40 + i * 52, -190, 44, 32,
+            Label(c.Button(tabs, "CarButton" + (i + 1).ToString(CultureInfo.InvariantCulture), 40 + i * 52, -168, 44, 32,
                 (i + 1).ToString(CultureInfo.InvariantCulture), page.SceneObject, nameof(UIGaragePage.Signal_OnCarSelectedChange), 0, 10));
         SideArea(c, center, "InvisibleButtonLeft", -120, page.SceneObject, nameof(UIGaragePage.Signal_OnInvisibleButtonLeftRelease));
         SideArea(c, center, "InvisibleButtonRight", 440, page.SceneObject, nameof(UIGaragePage.Signal_OnInvisibleButtonRightRelease));

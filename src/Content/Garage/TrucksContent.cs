@@ -8,7 +8,7 @@ namespace Torvan.Content;
 /// </summary>
 public static partial class ShellContent
 {
-    public static readonly Vec3 TrucksCarouselOrigin = new(2.65f, -0.5f, 7f);
+    public static readonly Vec3 TrucksCarouselOrigin = new(2.65f, 0f, 4f);
 
     private static void BuildTrucksPage(UiBuilder c, Transform ui)
     {
@@ -26,6 +26,14 @@ public static partial class ShellContent
         scroller.yDragSets = UIScroller.DragActions.Locked;
         scroller.snapSpacing = new Vec2(5.5f, 0f);
         scroller.scrollArea = new Rect(-2.5f, -0.5f, 5f, 3.5f);
+        scroller.clipContent = false;
+
+        // The set under the page (hidden with it): a floor and a back wall, so the road never shows behind the trucks.
+        var set = o.CreateChild("Trucks3D");
+        set.Layer = Layers.Default;
+        set.Transform.LocalPosition = new Vec3(0f, 0f, -PageZ);
+        Solid(set.Transform, "Floor", new Vec3(60f, 0.3f, 40f), new Vec3(2f, -0.65f, 4f), new Color(0.16f, 0.17f, 0.2f, 1f));
+        Solid(set.Transform, "BackWall", new Vec3(60f, 14f, 0.2f), new Vec3(2f, 6f, 20f), new Color(0.3f, 0.32f, 0.38f, 1f));
 
         var bottomRight = c.Node(t, "AnchorBottomRight", 0, 0, 0).Transform;
         DynamicText(c, bottomRight, "tfGarageTitle", 120, -200, "", 14, 520);

@@ -38,6 +38,8 @@ public static class PartnerContent
         handler.gameServices.AddComponent<JGameServices>();
         handler.notifcation = Inactive(canvas, "Notification");
         handler.notifcation.AddComponent<JNotification>();
+        PromotionContent.Fill(canvas, handler);
+        PromoArt.RegisterResponder();
 
         root.CreateChild("Share").AddComponent<JFacebook>();
         var testVideo = root.CreateChild("TestRewardVideo");

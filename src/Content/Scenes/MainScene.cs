@@ -20,7 +20,10 @@ public static class MainScene
         return loader;
     }
 
-    public static void Build(SceneBuilder b)
+    public static void Build(SceneBuilder b) => AddServicesAndInterface(b);
+
+    /// <summary>Everything of the main scene; answers the interface's "UI" object.</summary>
+    public static Transform AddServicesAndInterface(SceneBuilder b)
     {
         AddDataLoader(b);
 
@@ -33,10 +36,12 @@ public static class MainScene
         RunContent.Add(b);
         core.fpsText = ShellContent.Add(b);
         ShellContent.AddBackButtonManager(b);
+        b.CreateObject("TorvanFBLoginPopupManager").AddComponent<TorvanFBLoginPopupManager>();
         ShellContent.AddGarageLight(b);
         RewardsContent.Add(b, core.fpsText.Transform.Parent!);
         ShellContent.AddWheelBadge(core.fpsText.Transform.Parent!);
         FireworksContent.Add(b);
         PortalContent.AddHub(b);
+        return core.fpsText.Transform.Parent!;
     }
 }

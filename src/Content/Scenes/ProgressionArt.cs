@@ -67,7 +67,8 @@ public static class ProgressionArt
     private static bool Ellipse(int x, int y, int cx, int cy, int rx, int ry) =>
         (x - cx) * (x - cx) / (float)(rx * rx) + (y - cy) * (y - cy) / (float)(ry * ry) <= 1f;
 
-    private static Sprite Paint(string name, Func<int, int, Color?> pixel)
+    /// <summary>A 64-pixel picture from a pixel rule (clear where it gives none).</summary>
+    internal static Sprite Paint(string name, Func<int, int, Color?> pixel)
     {
         var t = new Texture2D(Size, Size) { Name = name };
         for (int y = 0; y < Size; y++)

@@ -32,6 +32,7 @@ public static class RunContent
         AddSounds(b, root);
 
         var light = b.CreateObject("GameLight", root);
+        light.Tag = UIRoot.GameLightTag;
         light.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
         light.AddComponent<Light>().Intensity = 1.1f;
     }

@@ -41,7 +41,7 @@ public static partial class ShellContent
         }
         currency.fuelTimerText = BarText(c, fuel.Transform, "tfTimer", 80, 0, 90);
         UiBuilder.BarMotions(fuel, +1, 0.25f);
-        c.Node(bar.Transform, "linksBar", 0, 295, 0);
+        c.Node(bar.Transform, "linksBar", 0, 295, 0).AddComponent<UILinksBar>();
 
         var topLeft = c.Node(ui, "TopLeftObjects", 0, 0, TopZ + 0.1f);
         BuildLevelBar(c, topLeft.Transform);

@@ -53,6 +53,10 @@ public static partial class ShellContent
         scroller.yDragSets = UIScroller.DragActions.Free;
         scroller.inputLayer = layer;
         options.creditsScroller = scroller;
+        list.AddComponent<UIScrollerController>();
+        // A clear block the height of all the lines gives the list its length before the texts are filled.
+        float top = 120 + 22, bottom = 120 - (CreditLines.Length - 1) * 44 - 22;
+        c.Block(list.Transform, "creditsLength", 0, (top + bottom) / 2, 0.005f, 260, top - bottom, new Color(0f, 0f, 0f, 0f), PopupOrder + 3);
         for (int i = 0; i < CreditLines.Length; i++)
         {
             var (name, keep) = CreditLines[i];

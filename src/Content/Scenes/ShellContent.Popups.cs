@@ -10,7 +10,6 @@ public static partial class ShellContent
     /// <summary>Popups whose screens later items build: each shows its key and can be closed.</summary>
     private static readonly string[] StandInPopupKeys =
     {
-        "FBFriendsPopup", "HighscoresPopup",
     };
 
     /// <summary>Popups without a class of their own: their buttons answer through a one-button popup on "content".</summary>

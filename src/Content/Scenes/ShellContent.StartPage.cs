@@ -32,6 +32,7 @@ public static partial class ShellContent
         page.musicText = Label(music);
         page.soundText = Label(sound);
         Label(c.Button(top.Transform, "btFreeCoins", 370, -58, 160, 44, "Free coins", o, nameof(UIStartPage.Signal_OnFreeCoinsRelease), 0, 10));
+        Label(c.Button(top.Transform, "btFriends", 200, -58, 160, 44, "Friends", o, nameof(UIStartPage.Signal_OnInviteFBFriendsRelease), 0, 10));
         UiBuilder.BarMotions(top, +1, 0.8f);
 
         var centre = c.Node(t, "CenterAnchor", 0, 10, 0);
@@ -52,6 +53,11 @@ public static partial class ShellContent
         var bottomRight = c.Node(t, "AnchorBottomRight", 280, -250, 0);
         var play = c.Button(bottomRight.Transform, "Play", 0, 0, 260, 80, "Play", o, nameof(UIStartPage.OnPlayReleased), 0, 10);
         Label(play);
+        // A slow pulse draws the eye to Play while it can be pressed.
+        var pulse = HudBuilder.AddClip(play.SceneObject, HudBuilder.ScalePulse("PlayPulse", 1.4f, 1.06f, WrapMode.Loop), autoPlay: true);
+        var follow = play.SceneObject.AddComponent<StopAnimOnButtonDisable>();
+        follow.Button = play;
+        follow.Animations.Add(pulse);
         UiBuilder.BarMotions(bottomRight, -1, 1.2f);
     }
 

@@ -84,14 +84,17 @@ public static partial class ShellContent
         c.Block(buy.Transform, "diamond", 40, 0, -0.005f, 18, 18, Color.White, 22, ProgressionArt.Gems);
         var video = c.Button(buyRoot.Transform, "btBuyTierbtnVid", 64, 0, 92, 34, "", null, "", 1, 20);
         video.SceneObject.AddComponent<UIButtonsColorModified>();
+        video.onReleaseEvent.AddTarget(video.SceneObject, nameof(UIButtonsColorModified.WatchToMode));
         watch.countWideo = c.Text(video.Transform, "tfTextfield", 0, 0, -0.005f, "", 11, 4, 86, 28, 22, dynamic: true);
         watch.countWideo.color = Dark;
 
         var bump = c.Block(locked.Transform, "LockAnimationBump", -86, 58, -0.01f, 28, 28, Color.White, 21, art.Padlock);
         HudBuilder.AddClip(bump, HudBuilder.ScalePulse("LockBump", 1.2f, 1.15f, WrapMode.Loop), autoPlay: true);
+        bump.AddComponent<AnimationRandomTime>();
         tile.LockAnimationBump = bump;
         var unlock = c.Block(t, "LockAnimationUnlock", -86, 58, -0.03f, 28, 28, Color.White, 23, art.PadlockOpen);
         HudBuilder.AddClip(unlock, HudBuilder.ScalePulse("LockUnlock", 0.6f, 1.6f, WrapMode.Once), autoPlay: true);
+        unlock.AddComponent<UIGenericEvents>();
         tile.LockAnimationUnlock = unlock;
         return o;
     }

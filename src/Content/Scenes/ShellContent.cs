@@ -52,6 +52,8 @@ public static partial class ShellContent
         BuildPausePopup(c, ui.Transform, hudArt);
         BuildSaveMePopup(c, ui.Transform);
         BuildStandInPopups(c, ui.Transform);
+        BuildWebAndSocialPopups(c, ui.Transform);
+        BuildShellButtons(c, ui.Transform);
         BuildOptionsPopup(c, ui.Transform);
         BuildGenericPopups(c, ui.Transform);
         BuildTrucksAdvisePopup(c, ui.Transform);

@@ -92,7 +92,7 @@ public static partial class ShellContent
         screen.titleText = content.Find("titletText")!.SceneObject.GetComponent<UITextField>();
         screen.descriptionText = PopupText(c, content, "descriptionTextField", 0, 20, 16, 480, 80);
         screen.descriptionText.wordWrap = true;
-        var ok = PopupButton(c, content, "ResumeButton", -110, -90, 180, o, nameof(UIBuyFeedbackPopup.Signal_OnResumeButtonRelease));
+        var ok = PopupButton(c, content, "ResumeButton", -110, -90, 180, o, "");
         screen.okButtonText = Label(ok);
         var share = PopupButton(c, content, "ShareButton", 110, -90, 180, o, nameof(UIBuyFeedbackPopup.Signal_OnShareRelease));
         screen.shareButtonText = Label(share);

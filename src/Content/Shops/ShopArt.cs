@@ -7,8 +7,6 @@ namespace Torvan.Content;
 /// </summary>
 public static class ShopArt
 {
-    private const int Size = 64;
-
     [ThreadStatic] private static EngineContext? builtFor;
     [ThreadStatic] private static Sprite? frame, purchaseIcon;
     [ThreadStatic] private static Sprite[]? boosterIcons, packs;
@@ -86,12 +84,5 @@ public static class ShopArt
         return r < 12f + 16f * k;
     }
 
-    private static Sprite Paint(string name, Func<int, int, Color?> pixel)
-    {
-        var t = new Texture2D(Size, Size) { Name = name };
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++) t.SetPixel(x, y, pixel(x, y) ?? Color.Clear);
-        t.Apply();
-        return Sprite.Create(t, new Rect(0, 0, Size, Size), new Vec2(0.5f, 0.5f), 100f);
-    }
+    private static Sprite Paint(string name, Func<int, int, Color?> pixel) => ProgressionArt.Paint(name, pixel);
 }

@@ -10,6 +10,9 @@ public static class MenuScene
     public static void Build(SceneBuilder b)
     {
         StartupCanvas.AddCamera(b);
+        var backdrop = b.CreateObject("Backdrop");
+        backdrop.AddComponent<TimeScaller>();
+        backdrop.AddComponent<ChangeMat>();
         var canvas = StartupCanvas.AddCanvas(b, "MenuCanvas");
         var root = canvas.SceneObject;
         var page = root.AddComponent<MainPage>();

@@ -102,9 +102,14 @@ public class JAdController : Behaviour
 
         previousTime = Now;
         adsHelper = AdsDataHelper.instance;
+        JAdsHandler? handler;
         adsHelper?.Initialize(text);
+        imagePathUrl = PromotionPictures.PictureFolder();
+        handler = JAdsHandler.instance;
+        handler?._bigAd2017?.Initialize();
+        handler?._moreGame2017?.FetchData();
+        handler?.SceneObject.GetComponent<MoreGameListLoader>()?.Fetch();
 
-        var handler = JAdsHandler.instance;
         handler?.inApp?.SetActive(true);
         adsHelper?.CheckToSetInAppValues();
 

@@ -30,6 +30,7 @@ public class MainPage : Behaviour
 
     protected override void OnFirstFrame()
     {
+        JAllCalls.instance?.ShowBigAd();
         if (bgSource != null) bgSource.Enabled = IsMusicOn();
         CallLater(nameof(ShowPlayButton), PlayButtonDelay);
     }

@@ -6,7 +6,7 @@ namespace Torvan;
 /// <summary>
 /// The game's glue to the portal hub, on the scene object "QuilloraAPI": it tests whether the game runs inside the
 /// portal's page, sends the highscore requests of the highscores popup, and takes store links from the page's
-/// embed variables. Outside the page only the "ShowHighscores" line is written.
+/// embed variables. Outside the page a highscore request shows the games service's local list.
 /// </summary>
 public class QuilloraAPIManager : Behaviour
 {
@@ -72,11 +72,23 @@ public class QuilloraAPIManager : Behaviour
     public void ShowHighscores(HighscoreData hd)
     {
         Log.Info("ShowHighscores");
-        if (!IsOnQuillora() || quilloraAPI is null) return;
+        if (!IsOnQuillora() || quilloraAPI is null)
+        {
+            ShowLocalHighscores(hd);
+            return;
+        }
         BroadcastToUi("LockInput", withArgument: false);
         if (hd.level == 0) quilloraAPI.ShowHighscores();
         else if (!string.IsNullOrEmpty(hd.levelName)) quilloraAPI.ShowHighscores(hd.level, hd.levelName);
         else quilloraAPI.ShowHighscores(hd.level);
+    }
+
+    /// <summary>Outside the portal's page: the games service's own list of the local scores.</summary>
+    private static void ShowLocalHighscores(HighscoreData hd)
+    {
+        if (Platform.Services.Get<IGamesService>() is not { } games) return;
+        games.ShowLeaderboards();
+        Log.Info("Highscores: location " + hd.level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", local list shown");
     }
 
     public void SaveHighscore(int score) => SaveHighscore(score, 0, "");

@@ -23,7 +23,7 @@ public class CheatsManager : Behaviour
     {
         if (!keysEnabled) return;
         if (Input.KeyDown(SkipToRewardKey)) SkipToReward();
-        if (Input.KeyDown(VideoCallbackKey)) UIButtonsColorModified.OnCallBackVideo();
+        if (Input.KeyDown(VideoCallbackKey)) UIButtonsColorModified.DebugTurboVideo();
     }
 
     /// <summary>Ends the run at once with a large score and 2000 coins and shows the results.</summary>

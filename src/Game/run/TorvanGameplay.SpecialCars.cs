@@ -205,14 +205,23 @@ public partial class TorvanGameplay
     // ---- the partner layer's hook at the end of a vehicle's time ----
 
     /// <summary>
-    /// Odd calls end the in-run button's use; even calls stand for the offer to watch a video for more vehicle
-    /// time, which this build cannot show: they close it at once, as its close button would.
+    /// Every other time-out (the first, third, ...) shows an advert and the offer to watch a video for more vehicle
+    /// time; the popup holds the run's clock while it is up. The others, or a scene without the popup, end the in-run
+    /// button's use and start its fill again.
     /// </summary>
     public void PopUpMessageToIncreaseTime()
     {
-        SpecialVehicleFiller.isInUsed = false;
-        SpecialVehicleFiller.ResetFills(SpecialVehicleFiller.lastUsedType);
-        if (alternative % 2 == 0) EngineLog.Info("TorvanGameplay: the more-vehicle-time offer is not available; closed");
+        var popup = TorvanUITransitionManager.Instance?.IncreaseTurboPopUP;
+        if (alternative % 2 == 0 && popup != null)
+        {
+            JAllCalls.instance?.ShowDirectAds();
+            popup.SetActive(true);
+        }
+        else
+        {
+            SpecialVehicleFiller.isInUsed = false;
+            SpecialVehicleFiller.ResetFills(SpecialVehicleFiller.lastUsedType);
+        }
         alternative++;
     }
 }

@@ -24,12 +24,15 @@ public class AdvertSettingsTests
         Assert.Equal(new[] { "ad", "0", "0", "c", "0", "OFF", "0", "c", "0", "0", "0", "0" },
             Enumerable.Range(0, 12).Select(i => s.adsPages[i]));
         Assert.Equal((120, 30), (s.adsTiming.interstitial, s.adsTiming.video));
-        foreach (var (game, id) in new[] { (s.exitGame, "exit"), (s.featureGame, "feature"), (s.bigAdGame, "big"), (s.moreGameList.Single(), "more") })
+        var games = new[] { (s.exitGame, "tinyharbor", "icon"), (s.featureGame, "dunecrawler", "icon"), (s.bigAdGame, "skyferry", "icon") }
+            .Concat(s.moreGameList.Zip(new[] { ("more", "more"), ("tinyharbor", "icon"), ("dunecrawler", "icon"), ("skyferry", "icon") }, (g, n) => (g, n.Item1, n.Item2)));
+        Assert.Equal(4, s.moreGameList.Count);
+        foreach (var (game, id, picture) in games)
         {
-            Assert.Equal(("torvan", id, "https://store.invalid/" + id, id), (game.comId, game.appId, game.url, game.extraImageName));
-            Assert.False(game.showAds);
+            Assert.Equal(("torvan", id, "https://store.invalid/" + id, picture), (game.comId, game.appId, game.url, game.extraImageName));
+            Assert.True(game.showAds);
         }
-        Assert.Equal((true, false, false, true, true, true),
+        Assert.Equal((true, false, true, true, true, true),
             (s.showRate, s.showBanner, s.showCBanner, s.showRewardedVideo, s.showNotification, s.showShare));
         Assert.Equal("none", s.visitorDetail.whole);
         Assert.Equal(new[] { "RS", "0", "0", "0", "0", "0", "0", "0", "0", "75", "120", "150", "180", "220" }, s.inAppDetail.items);

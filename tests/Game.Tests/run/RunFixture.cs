@@ -67,6 +67,14 @@ public sealed class RunHost : IDisposable
     public void RunToSaveMe(int maxFrames = 60 * 600) =>
         Assert.True(Host.RunUntil(() => Ui!.FrontPopup?.Name == UIRoot.SaveMePopupName, maxFrames), "the save-me offer opens");
 
+    /// <summary>Declines the more-vehicle-time offer when it is up (every other vehicle time-out shows it).</summary>
+    public static void DeclineVehicleOffer()
+    {
+        var offer = TorvanUITransitionManager.Instance?.IncreaseTurboPopUP;
+        if (offer is not { ActiveSelf: true }) return;
+        offer.Transform.Find("CloseButton")!.SceneObject.GetComponent<UIButtonsColorModified>()!.OnClosePopUP(null!);
+    }
+
     public static int NoReceiverLines() => Log.Lines.Count(l => l.Contains("has no receiver"));
 }
 

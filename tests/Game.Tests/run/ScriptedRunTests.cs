@@ -17,6 +17,7 @@ public class ScriptedRunTests
         {
             g.Host.PressKey(second % 4 < 2 ? Key.Left : Key.Right);
             g.Host.Step(59);
+            RunHost.DeclineVehicleOffer();
             if (second % 10 == 5) UIRoot.Instance!.OnCheckpointEnter();
             if (second == 8) for (int i = 0; i < 3; i++) g.Run.OnBonusCollected(new BonusBehaviour.BonusData(TorvanObjectsPool.ObjectType.BonusTurbo, 0));
             if (second == 15) SpecialVehicleFiller.OnUsed(2);

@@ -38,6 +38,7 @@ public class SpecialVehicleTests : IDisposable
         Assert.InRange(seconds, 8f, 10f);
         Assert.True(g.Host.RunUntil(() => !g.Run.IsSpecialCarActive, (int)(seconds * 60) + 30));
         Assert.Equal(C.Car_1_europe, RunHost.Car!.carId);
+        RunHost.DeclineVehicleOffer();
         Assert.False(SpecialVehicleFiller.isInUsed);
         Assert.True(RunHost.CarDrives);
         g.Host.Step(150);
@@ -121,7 +122,7 @@ public class SpecialVehicleTests : IDisposable
         g.Run.PopUpMessageToIncreaseTime();
         g.Run.BackToDefaultCar();
         float t = g.Run.GameplayTime;
-        UIButtonsColorModified.OnCallBackVideo();
+        UIButtonsColorModified.DebugTurboVideo();
         Assert.Equal(t + 11f, g.Run.GameplayTime);
         Assert.Equal(C.Bigfoot, g.Run.CurrentSpecialCar);
     }

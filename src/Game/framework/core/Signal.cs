@@ -64,6 +64,14 @@ public sealed class Signal
         targets.Add(new SignalTarget(sceneObject, method));
     }
 
+    /// <summary>Adds the target unless it is already there (a clone already carries its copied targets).</summary>
+    public void AddTargetOnce(SceneObject sceneObject, string method)
+    {
+        for (int i = 0; i < targets.Count; i++)
+            if (ReferenceEquals(targets[i].sceneObject, sceneObject) && targets[i].method == method) return;
+        AddTarget(sceneObject, method);
+    }
+
     public void RemoveTarget(SceneObject sceneObject, string method) => RemoveWhere(sceneObject, method);
     public void RemoveTarget(SceneObject sceneObject) => RemoveWhere(sceneObject, null);
 

@@ -184,24 +184,15 @@ public class UIButtonTextColor : Behaviour
         var button = GetComponent<UIButton>();
         if (button is not null)
         {
-            Subscribe(button.onPressedEvent, "UIButtonTextColor_OnPressed");
-            Subscribe(button.onReleaseEvent, "UIButtonTextColor_OnRelease");
-            Subscribe(button.onReleaseOutsideEvent, "UIButtonTextColor_OnReleaseOutside");
-            Subscribe(button.onMouseOverEvent, "UIButtonTextColor_OnMouseOver");
-            Subscribe(button.onMouseOutEvent, "UIButtonTextColor_OnMouseOut");
-            Subscribe(button.onEnableEvent, "UIButtonTextColor_OnEnable");
-            Subscribe(button.onDisableEvent, "UIButtonTextColor_OnDisable");
+            button.onPressedEvent.AddTargetOnce(SceneObject, "UIButtonTextColor_OnPressed");
+            button.onReleaseEvent.AddTargetOnce(SceneObject, "UIButtonTextColor_OnRelease");
+            button.onReleaseOutsideEvent.AddTargetOnce(SceneObject, "UIButtonTextColor_OnReleaseOutside");
+            button.onMouseOverEvent.AddTargetOnce(SceneObject, "UIButtonTextColor_OnMouseOver");
+            button.onMouseOutEvent.AddTargetOnce(SceneObject, "UIButtonTextColor_OnMouseOut");
+            button.onEnableEvent.AddTargetOnce(SceneObject, "UIButtonTextColor_OnEnable");
+            button.onDisableEvent.AddTargetOnce(SceneObject, "UIButtonTextColor_OnDisable");
         }
         RefreshTextFields();
-    }
-
-    /// <summary>Adds this object as a target once; a clone already carries the copied target.</summary>
-    private void Subscribe(Signal s, string method)
-    {
-        var targets = s.Targets;
-        for (int i = 0; i < targets.Count; i++)
-            if (ReferenceEquals(targets[i].sceneObject, SceneObject) && targets[i].method == method) return;
-        s.AddTarget(SceneObject, method);
     }
 
     /// <summary>Collects the text fields again; stays enabled only when there is at least one.</summary>

@@ -254,7 +254,26 @@ public partial class UIStartPage : Behaviour
         // The debit and the open location reach the disk together.
         data.Save(true);
         tile.Initialize(tier);
+        PlayUnlock(tile);
         UIRoot.Instance?.UpdateCurrenciesItem();
+    }
+
+    public const float UnlockShownSeconds = 1f;
+
+    /// <summary>The padlock opens over the tile for a second, with a shake of the camera and the unlock sound.</summary>
+    private void PlayUnlock(UITierItem tile)
+    {
+        if (tile.LockAnimationUnlock is not { } unlock) return;
+        unlock.SetActive(true);
+        unlock.GetComponent<ClipPlayer>()?.Play();
+        unlock.GetComponent<UIGenericEvents>()?.UnlockAndShakeCam();
+        StartSequence(HideLater(unlock), nameof(HideLater));
+    }
+
+    private static IEnumerator HideLater(SceneObject unlock)
+    {
+        yield return Wait.Seconds(UnlockShownSeconds);
+        unlock.SetActive(false);
     }
 
     /// <summary>The partner layer's reward for watched videos: opens a tier without charging.</summary>

@@ -21,8 +21,9 @@ public sealed class GaragePageTests : IDisposable
         Assert.Equal(UIGaragePage.GARAGE_CAM_POS, cam.Transform.Position);
         Assert.Equal(35f, cam.GetComponent<Camera>()!.FieldOfView);
         Assert.False(cam.GetComponent<FiniteStateMachine>()!.Enabled);
-        Assert.True(Page.garageLight!.ActiveInHierarchy);
-        Assert.False(World.FindByName("GameLight")?.ActiveInHierarchy ?? false);
+        Assert.True(UIRoot.Instance!.GarageLight!.IsActiveAndEnabled);
+        Assert.False(UIRoot.Instance.GameLight!.IsActiveAndEnabled);
+        Assert.Same(UIRoot.Instance.GarageLight, Camera.Main != null ? EngineContext.Current.Render.MainLight : null);
         Assert.Equal("EUROPE", GarageHost.Drawn("AnchorCenter/Locations/tfGarageTitle"));
         Assert.True(Page.Cars_EU_Scroller!.SceneObject.ActiveInHierarchy);
         Assert.False(Page.Cars_JP_Scroller!.SceneObject.ActiveSelf);
@@ -30,6 +31,7 @@ public sealed class GaragePageTests : IDisposable
         h.G.Host.PressKey(Key.Escape);
         Assert.True(h.G.Host.RunUntil(() => GarageHost.Ui.ActivePageName == UIRoot.StartPageName, 200));
         Assert.True(cam.GetComponent<FiniteStateMachine>()!.Enabled);
+        Assert.True(UIRoot.Instance.GameLight.IsActiveAndEnabled);
         Assert.NotEqual(35f, cam.GetComponent<Camera>()!.FieldOfView);
         Assert.False(Page.Cars_EU[0]!.ActiveInHierarchy, "the rows hide with the page");
     }
@@ -77,6 +79,29 @@ public sealed class GaragePageTests : IDisposable
         Page.Signal_OnInvisibleButtonLeftRelease(null);
         Page.Signal_OnInvisibleButtonLeftRelease(null);
         Assert.Equal(3, GarageHost.Profile.SelectedGarageCars[0]);
+    }
+
+    [Fact]
+    public void KeysMoveOneCarAndAnOpenPopupEndsADrag()
+    {
+        h.G.Host.PressKey(Key.Right);
+        h.G.Host.Step();
+        Assert.Equal(1, GarageHost.Profile.SelectedGarageCars[0]);
+        // The side moves wait for the row to slow down and for their 0.3 s lock-out.
+        Assert.True(h.G.Host.RunUntil(() => !Page.Cars_EU_Scroller!.IsEasing, 300));
+        h.G.Host.Step(20);
+        h.G.Host.PressKey(Key.Left);
+        h.G.Host.Step();
+        Assert.Equal(0, GarageHost.Profile.SelectedGarageCars[0]);
+
+        TorvanUITransitionManager.Instance!.OpenPopup("OptionsPopup");
+        h.G.Host.Step();
+        var s = Page.Cars_EU_Scroller!;
+        s.IsDragging = true;
+        h.G.Host.Step();
+        Assert.False(s.IsDragging, "the row cannot be dragged under a popup");
+        h.G.Host.PressKey(Key.Right);
+        Assert.Equal(0, GarageHost.Profile.SelectedGarageCars[0]);
     }
 
     [Fact]
@@ -158,6 +183,32 @@ public sealed class GaragePageTests : IDisposable
         Assert.Equal(TorvanUITransitionManager.CurrencyPopup, GarageHost.Ui.FrontPopup?.SceneObject.Name);
         h.G.Host.Step(60);
         Assert.Equal(UIRoot.GaragePageName, GarageHost.Ui.ActivePageName);
+    }
+
+    [Fact]
+    public void AFirstRunFromTheGarageSkipsTheBoosterPageAndGoesStraightToReadyGo()
+    {
+        GarageHost.Profile.FirstTimePlaying = true;
+        var seen = new HashSet<string>();
+        GarageHost.Button("AnchorBottomRight/PlayButton").Press();
+        Assert.True(h.G.Host.RunUntil(() => { seen.Add(GarageHost.Ui.ActivePageName); return h.G.Run.Gameplaystarted && RunHost.CarDrives; }, 1200),
+            "the first run drives without the booster page");
+        Assert.DoesNotContain(UIGaragePage.InAppPageName, seen);
+        Assert.False(GarageHost.Profile.FirstTimePlaying);
+    }
+
+    [Fact]
+    public void AnAsiaRunStartsWithTrafficBothWaysAndTheAsiaCar()
+    {
+        GarageHost.Profile.UnlockParkingLot(1);
+        GarageHost.Record(TorvanGameplay.CarId.Car_1_oriental).owned = true;
+        h.Location(2);
+        GarageHost.Button("AnchorBottomRight/PlayButton").Press();
+        Assert.True(h.G.Host.RunUntil(() => GarageHost.Ui.ActivePageName == UIGaragePage.InAppPageName, 1200), "the booster page opens over Asia");
+        var env = World.FindFirst<TorvanEnvironment>()!;
+        Assert.Equal(TorvanEnvironment.Environments.Asia, env.currentEnvironment);
+        Assert.Equal(TorvanEnvironment.TrafficDirectionConfiguration.ForwardBackward, env.currentTrafficDirection);
+        Assert.Contains(Log.Lines, l => l.Contains("Garage: run start as Car_1_oriental"));
     }
 
     [Fact]

@@ -114,6 +114,20 @@ public sealed class TrucksPageTests : IDisposable
     }
 
     [Fact]
+    public void ALevelReachedByAVehicleThePageDoesNotSellIsNotAnnounced()
+    {
+        var ufo = Record(TruckBehaviour.TrasformType.Ufo);
+        Assert.True(ufo.locked);
+        Profile.Level = Math.Max(Profile.Level, ufo.unlockAtLevel);
+        EncryptedPlayerPrefs.SetInt(UITrucksPage.AdviseKey, 0);
+        Enter();
+        Assert.False(ufo.canBeBought);
+        Assert.NotEqual(TorvanUITransitionManager.BuyFeedbackPopup, GarageHost.Ui.FrontPopup?.SceneObject.Name);
+        Assert.Single(Log.Lines, l => l.Contains("TrucksPage: Ufo reached its level but is not sold here"));
+        Assert.Equal(1, EncryptedPlayerPrefs.GetInt(UITrucksPage.AdviseKey, 0));
+    }
+
+    [Fact]
     public void TheAdviceOpensOnceAfterTheConfiguredEntriesWithALockedVehicle()
     {
         EncryptedPlayerPrefs.SetInt(UITrucksPage.AdviseKey, 0);

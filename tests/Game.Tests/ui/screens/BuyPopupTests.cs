@@ -84,6 +84,18 @@ public sealed class BuyPopupTests : IDisposable
         Assert.Equal(!upgradable, panel.MaxedOutText!.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(3, "unlock_specials_prefix")]
+    [InlineData(5, "coins")]
+    public void ALockedVehicleOffersDiamondsOrTheUnlockLevelBelowItAndCoinsOrDiamondsFromIt(int playerLevel, string key)
+    {
+        var record = new UnlockingManager.SpecialCarData { cost = 40, alternativeCost = 9000, unlockAtLevel = 5, locked = true };
+        string text = UIBuyPopup.LockedText(record, playerLevel);
+        Assert.Contains(TorvanGameplay.Localized(key), text);
+        Assert.StartsWith(TorvanGameplay.Localized("buy_for") + " " + (playerLevel < 5 ? "40" : "9000"), text);
+        Assert.DoesNotContain("  ", text);
+    }
+
     [Fact]
     public void TheOlderBoosterPopupLaysOutEightSlotsInTwoRowsOfFour()
     {

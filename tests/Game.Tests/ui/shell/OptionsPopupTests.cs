@@ -36,9 +36,13 @@ public sealed class OptionsPopupTests : IDisposable
         Assert.Equal(1, Prefs.GetInt(TorvanSoundsManager.MusicKey, 0));
         Assert.Equal(MainPage.On, Prefs.GetString("Music", ""));
 
-        // The credits are cut at their frame and start at the top.
+        // The credits are cut at their frame, start at the top and roll slowly upward by themselves.
         var credits = options.creditsScroller!;
-        Assert.Equal(UIOptionsPopup.CreditsStart.Y, credits.Offset.Y, 3);
+        options.FillCreditsScroller();
+        float start = credits.Offset.Y;
+        Assert.True(start <= credits.OffsetRect.YMin + 0.05f, "the credits start at the top");
+        g.Host.Step(10);
+        Assert.True(credits.Offset.Y > start, "the credits roll");
         Assert.True(options.tfLast!.TextMesh!.ClipRect.HasValue, "the credits are clipped to their frame");
 
         options.btClose!.Press();

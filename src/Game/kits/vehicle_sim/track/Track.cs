@@ -19,6 +19,8 @@ public class Track : Behaviour
     private readonly Dictionary<TrackBranch, BranchNode> branchNodes = new();
     private readonly Stack<BranchNode> searchStack = new();
     private readonly Queue<BranchNode> buildQueue = new();
+    /// <summary>Where each start transform lies along its start token (0 at its start, 1 at its end).</summary>
+    private readonly List<float> startHitLongitudinals = new();
     private int searchStamp;
 
     public float Length => maxLength;
@@ -62,8 +64,6 @@ public class Track : Behaviour
         IsBuilt = true;
         Log.Info("Track length: " + maxLength.ToString(CultureInfo.InvariantCulture));
     }
-
-    private readonly List<float> startHitLongitudinals = new();
 
     private void FindStartTokens()
     {

@@ -192,7 +192,7 @@ public partial class UIGaragePage
         parkingLotLockerXP?.SetActive(false);
         parkingLotLockedButton?.SetActive(true);
         parkingLotLockedButton?.SetActive(false);
-        uiRoot?.Send("ShowArrowsButtons", true, ReceiverRule.Optional);
+        uiRoot?.ShowArrowsButtons(true);
         if (profile.IsParkingLotLocked(set))
         {
             SceneObject? panel;
@@ -222,7 +222,7 @@ public partial class UIGaragePage
             if (set == 0) parkingLotLockedButton?.SetActive(false);
             else
             {
-                uiRoot?.Send("ShowArrowsButtons", false, ReceiverRule.Optional);
+                uiRoot?.ShowArrowsButtons(false);
                 if (parkingLotLocker != null && parkingLotLocker.ActiveInHierarchy && parkingLotLockedButton != null)
                 {
                     parkingLotLockedButton.SetActive(true);

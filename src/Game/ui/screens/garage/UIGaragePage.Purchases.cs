@@ -89,17 +89,7 @@ public partial class UIGaragePage
     {
         purchaseInProgress = true;
         padlockRunning = true;
-        if (LockAnimationUnlock != null)
-        {
-            LockAnimationUnlock.SetActive(false);
-            LockAnimationUnlock.SetActive(true);
-            var clip = LockAnimationUnlock.GetComponent<ClipPlayer>();
-            if (clip != null)
-            {
-                clip.Rewind();
-                clip.Play();
-            }
-        }
+        Padlock.Play(LockAnimationUnlock);
         yield return Wait.EndOfFrame;
         LockAnimationBump?.SetActive(false);
         yield return Wait.Seconds(1.5f);

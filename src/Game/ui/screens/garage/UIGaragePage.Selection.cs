@@ -10,12 +10,9 @@ namespace Torvan;
 /// </summary>
 public partial class UIGaragePage
 {
-    private const int NoFlick = -999;
     public float minScale = 0.65f, maxScale = 1.05f, scrollerOffset = 0.65f;
 
-    private int oldScrollIndex;
-    private int nextSnapIndex = NoFlick;
-    private float currentSnapX = NoFlick;
+    private readonly ScrollerFlick flick = new();
     private int loggedSet = -1, loggedCar = -1;
     private bool rowsSetUp;
 
@@ -110,9 +107,7 @@ public partial class UIGaragePage
         FillCarInfo(false);
         UpdateScroller();
         // The new row has not moved yet: its snap index is the one to compare against.
-        oldScrollIndex = currentScroller != null ? Math.Abs(currentScroller.snapX) : 0;
-        nextSnapIndex = NoFlick;
-        currentSnapX = NoFlick;
+        flick.Reset(currentScroller != null ? Math.Abs(currentScroller.snapX) : 0);
         LogSelection(force: false);
     }
 
@@ -223,32 +218,13 @@ public partial class UIGaragePage
         var s = currentScroller;
         if (s == null || TorvanUITransitionManager.Instance is { isInTransition: true }) return;
         if (uiManager != null && uiManager.PopupsInStack > 0) s.IsDragging = false;
+        int set = CurrentSetIndex;
+        int p = flick.Step(s, categorySelectedCar[set]);
+        if (p >= 0) categorySelectedCar[set] = p;
         int k = Math.Abs(s.snapX);
-        float spacing = s.snapSpacing.X;
-        if (s.IsDragging)
-        {
-            if (currentSnapX == NoFlick) currentSnapX = spacing * k;
-            float d = s.Offset.X + spacing * k;
-            if (MathF.Abs(d) > 0.001f * spacing) nextSnapIndex = MathF.Sign(d);
-        }
-        else
-        {
-            if (nextSnapIndex > NoFlick && spacing * oldScrollIndex == currentSnapX)
-            {
-                int set = CurrentSetIndex;
-                int p = Math.Clamp(categorySelectedCar[set] - nextSnapIndex, 0, 4);
-                categorySelectedCar[set] = p;
-                s.easeToSnapX(-p);
-            }
-            nextSnapIndex = NoFlick;
-            currentSnapX = NoFlick;
-        }
-        k = Math.Abs(s.snapX);
-        if (k != oldScrollIndex)
-        {
-            SelectCar(k);
-            oldScrollIndex = k;
-        }
+        if (k == flick.OldIndex) return;
+        SelectCar(k);
+        flick.OldIndex = k;
     }
 
     /// <summary>Cars grow towards viewport x 0.65 of the run camera and shrink to 0.65 away from it.</summary>

@@ -41,8 +41,6 @@ public partial class UIGaragePage : Behaviour
     public SceneObject? barElementEffect;
     public SceneObject?[] comingSoonObjects = new SceneObject?[4];
     public int allUpgradesCost = 40000;
-    /// <summary>The garage's own light, shown while the page is (the game light is hidden meanwhile).</summary>
-    public SceneObject? garageLight;
 
     // ---- state
     private int currentSetIndex = -1;
@@ -80,7 +78,6 @@ public partial class UIGaragePage : Behaviour
     private UIManager? uiManager;
     private UIRoot? uiRoot;
     private UISharedData? uiSharedData;
-    private SceneObject? gameLight;
 
     /// <summary>The location shown (read by the buttons bar).</summary>
     public int CurrentSetIndex => currentSetIndex < 0 ? 0 : currentSetIndex;
@@ -129,8 +126,8 @@ public partial class UIGaragePage : Behaviour
             firstEntry = true;
         }
         if (gameplayManager != null && gameplayManager.checkForDailyBonusAfterPause) uiRoot?.ShowDailyBonusPopup();
-        if (gameLight != null) gameLight.SetActive(false);
-        if (garageLight != null) garageLight.SetActive(true);
+        uiRoot?.ShowOffgameBG(true);
+        SwitchLights(garage: true);
 
         var profile = PlayerPersistentData.Instance;
         profile.LoadGarageSelection();
@@ -157,6 +154,7 @@ public partial class UIGaragePage : Behaviour
             uiRoot?.SetupBackground(TorvanGameplay.EnvironmentFromIdx(currentSetIndex));
         }
         ShowCars();
+        uiRoot?.ShowPageBorders(true);
         uiRoot?.ShowCommonPageElements(true, true, true, true, true);
         if (firstEntry) InitializeButtonsBarStatus();
         UnlockTierByXP();
@@ -184,8 +182,7 @@ public partial class UIGaragePage : Behaviour
     public void Signal_OnExit(UIPage page)
     {
         if (selectedCar != null && World.Exists(selectedCar)) selectedCar.Transform.LocalScale = Vec3.One;
-        if (gameLight != null) gameLight.SetActive(true);
-        if (garageLight != null) garageLight.SetActive(false);
+        SwitchLights(garage: false);
         StopSequence(nameof(RefreshRentCar));
         CancelPadlockSequence();
         if (currentSetIndex >= 0) PlayerPersistentData.Instance.SaveGarageSelection(currentSetIndex, categorySelectedCar);
@@ -194,7 +191,17 @@ public partial class UIGaragePage : Behaviour
         if (fsm != null) fsm.Enabled = true;
         var cam = cameraManager.GetComponent<Camera>();
         if (cam != null) cam.FieldOfView = backupFOV;
+        uiRoot?.ShowPageBorders(false);
         uiRoot?.ShowCommonPageElements(false, false, false, false, false);
+    }
+
+    /// <summary>The garage light in place of the game light while the garage shows (each when present).</summary>
+    private void SwitchLights(bool garage)
+    {
+        var game = uiRoot?.GameLight;
+        var own = uiRoot?.GarageLight;
+        if (game != null) game.Enabled = !garage;
+        if (own != null) own.Enabled = garage;
     }
 
     private void EnterGarageCamera()
@@ -244,7 +251,6 @@ public partial class UIGaragePage : Behaviour
         }
         interfaceSounds ??= World.FindByTag(TorvanGameplay.SoundsTag)?.GetComponent<TorvanInterfaceSounds>();
         if (cameraManager == null || !World.Exists(cameraManager)) cameraManager = World.FindByTag(TorvanGameplay.MainCameraTag);
-        if (gameLight == null || !World.Exists(gameLight)) gameLight = World.FindByName("GameLight");
     }
 
     /// <summary>The references and fixed texts, found once on the first entry.</summary>

@@ -19,7 +19,6 @@ public class UITrucksPage : Behaviour
     public const int MaxLevel = 10;
     public static readonly Vec3 CameraPosition = new(-0.3544f, 5.8f, -20.165f);
     public static readonly Vec3 CameraRotation = new(18f, 0f, 0f);
-    private const int NoFlick = -999;
 
     // ---- scene values
     public SceneObject?[] specialCarList = Array.Empty<SceneObject?>();
@@ -40,9 +39,7 @@ public class UITrucksPage : Behaviour
     private bool lockAnimPlaying;
     private float invisibleButtonsTimer = -1f;
     public float minScale = 0.65f, maxScale = 0.9f;
-    private int oldScrollIndex;
-    private int nextSnapIndex = NoFlick;
-    private float currentSnapX = NoFlick;
+    private readonly ScrollerFlick flick = new();
     private float backupFOV = 70f;
     private readonly List<SceneObject> m_kElementsEffects = new();
     private int m_eOldCarID = -1;
@@ -86,6 +83,7 @@ public class UITrucksPage : Behaviour
         if (OrTextBuyButtons != null) OrTextBuyButtons.text = Locale("or");
         if (OrText != null) OrText.text = Locale("or");
         lockAnimPlaying = false;
+        UIRoot.Instance?.ShowOffgameBG(true);
 
         // The run's idle car stays out of the carousel while the page shows.
         hiddenRunCar = World.FindByTag(TorvanGameplay.PlayerTag);
@@ -113,6 +111,7 @@ public class UITrucksPage : Behaviour
                 cam.FieldOfView = 35f;
             }
         }
+        UIRoot.Instance?.ShowPageBorders(true);
         UIRoot.Instance?.ShowCommonPageElements(true, true, true, true, false);
         lockItem?.SetActive(false);
         buyButtons?.SetActive(false);
@@ -165,6 +164,7 @@ public class UITrucksPage : Behaviour
             var cam = cameraManager.GetComponent<Camera>();
             if (cam != null) cam.FieldOfView = backupFOV;
         }
+        UIRoot.Instance?.ShowPageBorders(false);
         UIRoot.Instance?.ShowCommonPageElements(false, false, false, false, false);
         if (hiddenRunCar != null && World.Exists(hiddenRunCar)) hiddenRunCar.SetActive(true);
         hiddenRunCar = null;
@@ -210,9 +210,7 @@ public class UITrucksPage : Behaviour
         s.snapStartXInterval = 1 - n;
         s.snapEndXInterval = 0;
         s.snapX = -currentSpecialCarSelected;
-        oldScrollIndex = Math.Abs(s.snapX);
-        nextSnapIndex = NoFlick;
-        currentSnapX = NoFlick;
+        flick.Reset(Math.Abs(s.snapX));
     }
 
     private void DestroyScroller()
@@ -275,30 +273,12 @@ public class UITrucksPage : Behaviour
     {
         var s = vehiclesScroller;
         if (s == null || scrollerCarsList.Length == 0) return;
+        int p = flick.Step(s, currentSpecialCarSelected);
+        if (p >= 0) currentSpecialCarSelected = p;
         int k = Math.Abs(s.snapX);
-        float spacing = s.snapSpacing.X;
-        if (s.IsDragging)
-        {
-            if (currentSnapX == NoFlick) currentSnapX = spacing * k;
-            float d = s.Offset.X + spacing * k;
-            if (MathF.Abs(d) > spacing * 0.001f) nextSnapIndex = MathF.Sign(d);
-        }
-        else
-        {
-            if (nextSnapIndex > NoFlick && currentSnapX == spacing * oldScrollIndex)
-            {
-                currentSpecialCarSelected = Math.Clamp(currentSpecialCarSelected - nextSnapIndex, 0, 4);
-                s.easeToSnapX(-currentSpecialCarSelected);
-            }
-            nextSnapIndex = NoFlick;
-            currentSnapX = NoFlick;
-        }
-        k = Math.Abs(s.snapX);
-        if (k != oldScrollIndex)
-        {
-            SelectCar(k);
-            oldScrollIndex = k;
-        }
+        if (k == flick.OldIndex) return;
+        SelectCar(k);
+        flick.OldIndex = k;
     }
 
     private void UpdateVehiclesPositionScale()
@@ -508,17 +488,7 @@ public class UITrucksPage : Behaviour
     public IEnumerator BuyTruckTask(UnlockingManager.SpecialCarData record, int carType, int price, SceneObject? truckRef)
     {
         lockAnimPlaying = true;
-        if (LockAnimationUnlock != null)
-        {
-            LockAnimationUnlock.SetActive(false);
-            LockAnimationUnlock.SetActive(true);
-            var clip = LockAnimationUnlock.GetComponent<ClipPlayer>();
-            if (clip != null)
-            {
-                clip.Rewind();
-                clip.Play();
-            }
-        }
+        Padlock.Play(LockAnimationUnlock);
         yield return Wait.EndOfFrame;
         LockAnimationBump?.SetActive(false);
         yield return Wait.Seconds(1.5f);

@@ -2,7 +2,7 @@ using Ravix.UI;
 
 namespace Torvan;
 
-/// <summary>The UI root's way to the currency shop and the "+" buttons' lock, in their least form.</summary>
+/// <summary>The UI root's way to the currency shop and the lock of the currency bar's "+" buttons.</summary>
 public partial class UIRoot
 {
     private static readonly string[] PlusButtonItems = { "CurrencyBar/FuelItem", "CurrencyBar/DiamondsItem", "CurrencyBar/CoinsItem" };

@@ -4,7 +4,7 @@ using Ravix.UI;
 
 namespace Torvan;
 
-// Least form of the UI root's daily-bonus and spin-wheel members, until the start-up shell's root lands.
+/// <summary>The UI root's daily-bonus and spin-wheel members.</summary>
 public partial class UIRoot
 {
     public const float StartPageDailyBonusDelay = 1.6f;
@@ -36,6 +36,10 @@ public partial class UIRoot
         if (key != null && m.GetPopup(key) is { } popup && !m.IsPopupInStack(popup)) m.PushPopup(popup, true);
     }
 
-    /// <summary>Refreshes the spin-wheel button; the start page in its least form has none.</summary>
-    public void RefreshSpinWheelButton() { }
+    /// <summary>Refreshes the spin-wheel buttons: the buttons bar's, when the bar shows.</summary>
+    public void RefreshSpinWheelButton()
+    {
+        var bar = Child("ButtonsBar");
+        if (bar != null && bar.ActiveInHierarchy) bar.Send("RefreshSpinWheelButton", ReceiverRule.Optional);
+    }
 }

@@ -5,8 +5,8 @@ using Ravix.UI;
 namespace Torvan;
 
 /// <summary>
-/// The currency bar's "+" buttons and the sequence that opens the currency shop on a tab, in their least form:
-/// a press during a page transition does nothing; with the shop already open, the tab changes in place.
+/// The currency bar's "+" buttons and the sequence that opens the currency shop on a tab: a press during a page
+/// transition does nothing; with the shop already open, the tab changes in place.
 /// </summary>
 public partial class UICurrencyBarItem
 {

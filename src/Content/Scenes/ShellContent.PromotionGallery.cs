@@ -1,0 +1,36 @@
+using Ravix.UI;
+
+namespace Torvan.Content;
+
+public static partial class ShellContent
+{
+    /// <summary>The promotion gallery's column of buttons in the interface, hidden until the pictures are ready.</summary>
+    public static void AddPromotionGallery(Transform ui)
+    {
+        var c = new UiBuilder(ButtonFaces.Tinted(UiBuilder.WhiteSquare(), ButtonColour, ButtonHover, ButtonPressed, null, Dark));
+        var gallery = c.Node(ui, "Gallery", 0, 0, PageZ);
+        var driver = gallery.AddComponent<PromotionGallery>();
+        var column = c.Node(gallery.Transform, "Column", -330, 0, 0f);
+        var entries = new (string Name, string Label, string Handler)[]
+        {
+            ("GalleryMoreGames", "More games", ""),
+            ("GalleryFreeCredits", "Free coins", nameof(PromotionGallery.OnFreeCredits)),
+            ("GalleryExit", "Exit page", nameof(PromotionGallery.OnExit)),
+            ("GalleryExit2", "Exit page 2", nameof(PromotionGallery.OnExit2)),
+            ("GalleryFriends", "Friends", nameof(PromotionGallery.OnFriends)),
+            ("GallerySocial", "Social popups", nameof(PromotionGallery.OnSocial)),
+        };
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var (name, label, handler) = entries[i];
+            var button = c.Button(column.Transform, name, 0, 200 - i * 72, 240, 60, label, gallery, handler, 0, 10);
+            Label(button);
+            if (handler.Length > 0) continue;
+            button.SceneObject.AddComponent<UIButtonsColorModified>();
+            button.onReleaseEvent.AddTarget(button.SceneObject, nameof(UIButtonsColorModified.OnMoreGames));
+        }
+        c.Text(gallery.Transform, "Title", 120, 260, 0f, "Promotion gallery", 24, 4, 500, 40, 20);
+        column.SetActive(false);
+        driver.column = column;
+    }
+}

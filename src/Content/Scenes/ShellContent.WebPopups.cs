@@ -1,0 +1,81 @@
+using Ravix.UI;
+
+namespace Torvan.Content;
+
+public static partial class ShellContent
+{
+    /// <summary>The highscores, games-service and other-platforms popups, and the social popups.</summary>
+    private static void BuildWebAndSocialPopups(UiBuilder c, Transform ui)
+    {
+        BuildHighscoresPopup(c, ui);
+        BuildGameCenterPopup(c, ui);
+        BuildPlatformsPopup(c, ui);
+        BuildFriendsPopup(c, ui);
+        BuildLoginOfferPopup(c, ui);
+        BuildInviteReminderPopup(c, ui);
+        BuildRequestLoginPopup(c, ui);
+        BuildGiftPopup(c, ui);
+        BuildFeedbackPopup(c, ui);
+    }
+
+    private const int WebLayer = PopupLayer + 1, WebOrder = PopupOrder + 4;
+
+    private static void BuildHighscoresPopup(UiBuilder c, Transform ui)
+    {
+        UIHighscoresPopup popup = null!;
+        var (o, content) = MovingPopup(c, ui, "HighscoresPopup", p => popup = p.AddComponent<UIHighscoresPopup>());
+        Rename(content, "titletText", "title", "HIGH SCORES");
+        Rename(content, "popupTextField", "description", "Pick a location to see its best scores");
+        var handlers = new[] { nameof(UIHighscoresPopup.OnTier1Click), nameof(UIHighscoresPopup.OnTier2Click), nameof(UIHighscoresPopup.OnTier3Click), nameof(UIHighscoresPopup.OnTier4Click) };
+        var soon = new SceneObject?[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var location = c.Button(content.Transform, "location" + (i + 1), -186 + i * 124, -20, 116, 52, "", o, handlers[i], WebLayer, WebOrder);
+            var label = c.Text(location.Transform, "tfTextField", 0, 0, 0f, UIStartPage.LocationName(i).ToUpperInvariant(), 14, 4, 110, 40, WebOrder + 2);
+            label.color = Dark;
+            label.dynamic = true;
+            var marker = c.Node(location.Transform, "ComingSoon", 0, 22, -0.01f);
+            c.Block(marker.Transform, "bg", 0, 0, 0f, 100, 18, new Color(0.2f, 0.2f, 0.25f, 1f), WebOrder + 3);
+            c.Text(marker.Transform, "Text", 0, 0, -0.005f, "SOON", 11, 4, 100, 18, WebOrder + 4);
+            marker.SetActive(false);
+            soon[i] = marker;
+        }
+        popup.comingSoonObjects = soon;
+        var ok = c.Button(content.Transform, "OkButton", 0, -100, 200, 48, "BACK", o, nameof(UIHighscoresPopup.Signal_OnOkRelease), WebLayer, WebOrder);
+        Label(ok);
+        var arrowTexture = new Texture2D(16, 16) { Name = "web_arrow" };
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++) arrowTexture.SetPixel(x, y, x <= 15 - Math.Abs(y - 8) * 2 + 1 && x >= 2 ? Color.White : Color.Clear);
+        arrowTexture.Apply();
+        var publisher = ok.SceneObject.AddComponent<UIQuilloraBtn>();
+        publisher.arrow = Sprite.Create(arrowTexture, new Rect(0, 0, 16, 16), new Vec2(0.5f, 0.5f), PixelsPerUnit);
+        publisher.arrowOver = publisher.arrow;
+    }
+
+    private static void BuildGameCenterPopup(UiBuilder c, Transform ui)
+    {
+        var (o, content) = MovingPopup(c, ui, "GameCenterPopup", p => p.AddComponent<UIGameCenterPopup>());
+        Rename(content, "titletText", "title", "GAMES SERVICE");
+        Label(c.Button(content.Transform, "LeaderboardButton", -120, -20, 200, 52, "LEADERBOARD", o, nameof(UIGameCenterPopup.Signal_OnLeaderboardRelease), WebLayer, WebOrder));
+        Label(c.Button(content.Transform, "AchievementsButton", 120, -20, 200, 52, "ACHIEVEMENTS", o, nameof(UIGameCenterPopup.Signal_OnAchievementsRelease), WebLayer, WebOrder));
+        Label(c.Button(content.Transform, "CloseButton", 0, -100, 200, 48, "CLOSE", o, nameof(UIGameCenterPopup.Signal_OnCloseRelease), WebLayer, WebOrder));
+    }
+
+    private static void BuildPlatformsPopup(UiBuilder c, Transform ui)
+    {
+        var (o, content) = MovingPopup(c, ui, "PlatformsPopup", p => { });
+        Rename(content, "titletText", "title", "");
+        o.AddComponent<UIPlatformsPopup>();
+        Label(c.Button(content.Transform, "OkButton", 0, -80, 200, 52, "OK", o, nameof(UIPlatformsPopup.Signal_OnOkButtonRelease), WebLayer, WebOrder));
+    }
+
+    /// <summary>Renames one of the popup's standard texts and gives it its first text.</summary>
+    private static UITextField Rename(SceneObject content, string from, string to, string text)
+    {
+        var field = content.Transform.Find(from)!.SceneObject;
+        field.Name = to;
+        var t = field.GetComponent<UITextField>()!;
+        t.text = text;
+        return t;
+    }
+}
