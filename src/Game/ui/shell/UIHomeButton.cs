@@ -17,10 +17,13 @@ public class UIHomeButton : Behaviour
     protected override void OnCreate()
     {
         button = SceneObject.GetComponent<UIButton>();
-        button?.onReleaseEvent.AddTarget(SceneObject, nameof(OnHomeReleased));
+        button?.onReleaseEvent.AddTarget(SceneObject, nameof(Signal_OnHomeRelease));
     }
 
-    public void OnBackButtonAction() => OnHomeReleased(button);
+    public void OnBackButtonAction() => Signal_OnHomeRelease(button);
+
+    /// <summary>The home button's press: the same as <see cref="OnHomeReleased"/>.</summary>
+    public void Signal_OnHomeRelease(UIButton? b) => OnHomeReleased(b);
 
     public void OnHomeReleased(UIButton? b)
     {
@@ -30,12 +33,17 @@ public class UIHomeButton : Behaviour
         var front = ui.FrontPopup?.SceneObject.Name;
         if (front != null && Array.IndexOf(ClosedByHome, front) >= 0)
         {
+            // Leaving the shop ends the "not enough coins" route that may have opened it.
+            if (front == TorvanUITransitionManager.CurrencyPopup) UICurrencyPopup.isFromNotEnoughCoins = false;
             transitions.ClosePopup(null);
             return;
         }
         if (transitions.ButtonsCantWork) return;
         var root = UIRoot.Instance;
         string target = root?.lastPageShown ?? UIRoot.StartPageName;
+        // The results are left by their own bar; the booster page goes back to the garage.
+        if (ui.ActivePageName == TorvanGameplay.RewardPageName) return;
+        if (ui.ActivePageName == "InAppPage") target = UIRoot.GaragePageName;
         if (target == ui.ActivePageName || ui.GetPage(target) == null) target = UIRoot.StartPageName;
         if (target == ui.ActivePageName) return;
         StartSequence(Navigation.GoTo(ui.ActivePageName, target), nameof(Navigation.GoTo));

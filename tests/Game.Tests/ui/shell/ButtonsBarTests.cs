@@ -64,6 +64,20 @@ public sealed class ButtonsBarTests : IDisposable
     }
 
     [Fact]
+    public void HomeOverTheShopClosesItAndEndsItsNotEnoughCoinsRoute()
+    {
+        ToGarage();
+        UIRoot.Instance!.ShowWarningPopup(UICurrencyPopup.ShopPopupTypes.Money);
+        Assert.True(g.Host.RunUntil(() => Ui.FrontPopup?.SceneObject.Name == TorvanUITransitionManager.CurrencyPopup, 120), "the shop opens");
+        UICurrencyPopup.isFromNotEnoughCoins = true;
+        Settle();
+        UiChild("TopLeftObjects/btHome").GetComponent<UIButton>()!.Press();
+        Assert.False(UICurrencyPopup.isFromNotEnoughCoins);
+        Assert.True(g.Host.RunUntil(() => !Ui.IsPopupInStack(TorvanUITransitionManager.CurrencyPopup), 180), "home closes the shop");
+        Assert.Equal(UIRoot.GaragePageName, Ui.ActivePageName);
+    }
+
+    [Fact]
     public void PageMarksShowOnlyTheCurrentPageAndRefuseAnEmptyRow()
     {
         var root = UIRoot.Instance!;
