@@ -33,11 +33,12 @@ public sealed class PromotionTests : IDisposable
         + string.Concat(listed.Select(l => "!" + Game(l)))
         + "#rate:Yes#banner:No#cbanner:" + (tile ? "Yes" : "No") + "#video:Yes#notification:Yes#share:Yes#visitor:none#inapp:RS#versions:0.0.0";
 
-    private static string Game(string spec)
+    /// <summary>One game's advert entry from "appId" or "appId:picture".</summary>
+    private static string Game(string entry)
     {
-        var parts = spec.Split(':');
-        string extra = parts.Length > 1 ? parts[1] : "icon";
-        return "comId:torvan|appId:" + parts[0] + "|url:https://store.invalid/" + parts[0] + "|extraImageName:" + extra + "|showAds:Yes";
+        var fields = entry.Split(':');
+        string extra = fields.Length > 1 ? fields[1] : "icon";
+        return "comId:torvan|appId:" + fields[0] + "|url:https://store.invalid/" + fields[0] + "|extraImageName:" + extra + "|showAds:Yes";
     }
 
     /// <summary>Serves pictures by name from a table; a name not in it is a 404.</summary>
