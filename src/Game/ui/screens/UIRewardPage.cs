@@ -166,6 +166,27 @@ public partial class UIRewardPage : Behaviour
         int score = World.FindFirst<UISharedData>()?.InterfaceDistanceScore ?? 0;
         int best = Math.Max(profile.GetBestScore(), score);
         profile.SetBestScore(best);
+        var partner = JAllCalls.instance;
+        if (partner == null) return;
+        partner.SubmitScore(best);
+        UnlockAch(partner);
+    }
+
+    /// <summary>The mission level reached unlocks a games-service achievement at levels 2, 4, 5, 6 and 8.</summary>
+    public static int AchievementForLevel(int level) => level switch
+    {
+        2 => 1,
+        4 => 2,
+        5 => 3,
+        6 => 4,
+        8 => 5,
+        _ => -1,
+    };
+
+    private static void UnlockAch(JAllCalls partner)
+    {
+        int index = AchievementForLevel(GameManager.GetLevel());
+        if (index >= 0) partner.UnlockAchivments(index);
     }
 
     private void ShowStartValues()
