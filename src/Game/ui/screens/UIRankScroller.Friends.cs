@@ -17,6 +17,7 @@ public partial class UIRankScroller
     /// <summary>Four sample friends just above the player's level (a layout check; the game places real friends).</summary>
     public void AddFakeFriendsListElements()
     {
+        bool batch = OpenBatch();
         sortingOffset = 0;
         float previous = -1f;
         int level = PlayerPersistentData.Instance.Level;
@@ -26,6 +27,15 @@ public partial class UIRankScroller
             AddFriendsElement(LevelX(rank), null, RaisedOver(previous, rank));
             previous = rank;
         }
+        if (batch) scroller!.EndAddElements();
+    }
+
+    /// <summary>Opens a batch on the strip unless the bar is being built (true when this call opened it).</summary>
+    private bool OpenBatch()
+    {
+        if (scroller == null || scroller.IsAddingElements) return false;
+        scroller.BeginAddElements();
+        return true;
     }
 
     /// <summary>Places the reported friends whose rank lies strictly between <paramref name="start"/> and <paramref name="end"/>.</summary>
@@ -37,6 +47,7 @@ public partial class UIRankScroller
         foreach (var f in friends)
             if (float.IsFinite(f.rank) && f.rank > start && f.rank < end) inWindow.Add(f);
         inWindow.Sort((a, b) => a.rank.CompareTo(b.rank));
+        bool batch = OpenBatch();
         sortingOffset = 0;
         float previous = -1f;
         foreach (var f in inWindow)
@@ -44,6 +55,7 @@ public partial class UIRankScroller
             AddFriendsElement(LevelX(f.rank), f.picture, RaisedOver(previous, f.rank));
             previous = f.rank;
         }
+        if (batch) scroller!.EndAddElements();
     }
 
     private static bool RaisedOver(float previous, float rank) => previous > 0f && rank - previous < CloseFriendsGap;

@@ -61,6 +61,7 @@ public class RankBarFriendsTests
         Assert.True(IconOrder(friends[1]) > IconOrder(friends[0]), "the close friend draws over the one before");
         Assert.Equal(IconOrder(friends[0]), IconOrder(friends[2]));
 
+        Assert.All(friends, f => Assert.Same(bar.scroller!.offsetNode, f.Transform.Parent));
         // A rebuild places them again, once.
         bar.InitRankScroller(true);
         Assert.Equal(3, Friends(bar).Count);
@@ -76,5 +77,7 @@ public class RankBarFriendsTests
         var orders = Friends(bar).OrderBy(f => f.Transform.LocalPosition.X).Select(IconOrder).ToList();
         Assert.Equal(4, orders.Count);
         Assert.Equal(new[] { orders[0], orders[0] + 2, orders[0], orders[0] + 2 }, orders);
+        Assert.All(Friends(bar), f => Assert.Same(bar.scroller!.offsetNode, f.Transform.Parent));
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("no batch is open"));
     }
 }
