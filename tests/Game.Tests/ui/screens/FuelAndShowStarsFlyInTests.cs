@@ -1,5 +1,4 @@
 using Ravix.UI;
-using Torvan.Tests.Run;
 using Torvan.Tests.Shell;
 
 namespace Torvan.Tests.UI.Screens;
@@ -10,13 +9,6 @@ public class FuelAndShowStarsFlyInTests
     private static UIExpAnimation Fly => UIExpAnimation.Instance!;
     private static PlayerPersistentData Profile => PlayerPersistentData.Instance;
 
-    private static RunHost StartPage()
-    {
-        var g = new RunHost();
-        ShellFixture.ClearStartPage(g);
-        return g;
-    }
-
     private static int FullFuelElementsShown() =>
         UIRoot.Instance!.Transform.Find("CurrencyBar")!.SceneObject.GetComponent<UICurrencyBarItem>()!.fuelElements
             .Count(e => e.Transform.Find("full")!.SceneObject.ActiveSelf);
@@ -24,7 +16,7 @@ public class FuelAndShowStarsFlyInTests
     [Fact]
     public void FuelCopiesFlyToTheFuelIconInChunksAndTheBarRedrawsTheFuelOnArrival()
     {
-        using var g = StartPage();
+        using var g = ShellFixture.OnClearStartPage();
         var fuel = TorvanFuelManager.Instance!;
         fuel.Fuel = 1;
         g.Host.Step(2);
@@ -42,7 +34,7 @@ public class FuelAndShowStarsFlyInTests
     [Fact]
     public void ShowOnlyStarsFlyToTheLevelBarAndCountIntoNothing()
     {
-        using var g = StartPage();
+        using var g = ShellFixture.OnClearStartPage();
         var metres = Fly.m_pMetersText!;
         string shownBefore = metres.text;
         int xp = Profile.Experience, level = Profile.Level;
@@ -57,7 +49,7 @@ public class FuelAndShowStarsFlyInTests
     [Fact]
     public void LeavingTheResultsStopsFuelAndShowStarsOnlyWhileStarsOrCoinsCount()
     {
-        using var g = StartPage();
+        using var g = ShellFixture.OnClearStartPage();
         Fly.StartFuelsAnimation(3, null, 0.1f, 0f);
         Fly.StartExpAnimationFake(3, null, 0.03f, 0f);
         g.Host.Step(10);

@@ -62,8 +62,7 @@ public class LevelUpCloseTests
     [Fact]
     public void OverTheFriendsPopupTheLevelUpLeavesWithItsMotionAndTheFriendsPopupStays()
     {
-        using var g = new RunHost();
-        ShellFixture.ClearStartPage(g);
+        using var g = ShellFixture.OnClearStartPage();
         Ui.PushPopup(UIRankingsPage.FriendsPopupName, false);
         GainLevel(g, 2);
         int diamonds = Profile.Diamonds;
@@ -79,8 +78,7 @@ public class LevelUpCloseTests
     [Fact]
     public void AResultsPlayHeldByTheLevelUpGoesOnToTheGarageOnceItIsCollected()
     {
-        using var g = new RunHost();
-        ShellFixture.ClearStartPage(g);
+        using var g = ShellFixture.OnClearStartPage();
         GainLevel(g, 2);
         var root = UIRoot.Instance!;
         root.OnMissionPageAdvance();

@@ -28,16 +28,14 @@ public class RankBarFriendsTests
     [Fact]
     public void WithoutFriendsDataTheBarShowsOnlyThePlayer()
     {
-        using var g = new RunHost();
-        ShellFixture.ClearStartPage(g);
+        using var g = ShellFixture.OnClearStartPage();
         Assert.Empty(Friends(OpenRankBar(g)));
     }
 
     [Fact]
     public void ReportedFriendsInTheWindowStandAtTheirRanksAndCloseOnesDrawOverTheirNeighbour()
     {
-        using var g = new RunHost();
-        ShellFixture.ClearStartPage(g);
+        using var g = ShellFixture.OnClearStartPage();
         var social = World.CreateObject("Share").AddComponent<JFacebook>();
         int level = PlayerPersistentData.Instance.Level;
         var picture = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vec2(0.5f, 0.5f), 100f);
@@ -70,8 +68,7 @@ public class RankBarFriendsTests
     [Fact]
     public void TheSampleFriendsRaiseEveryOneThatFollowsTooClosely()
     {
-        using var g = new RunHost();
-        ShellFixture.ClearStartPage(g);
+        using var g = ShellFixture.OnClearStartPage();
         var bar = OpenRankBar(g);
         bar.AddFakeFriendsListElements();
         var orders = Friends(bar).OrderBy(f => f.Transform.LocalPosition.X).Select(IconOrder).ToList();

@@ -19,8 +19,7 @@ public class RankingsLoginIconTests
     [Fact]
     public void TheIconAndItsGhostStandOnTheLeftOfTheLogInButtonAndFollowItsTextsLayout()
     {
-        using var g = new RunHost();
-        ShellFixture.ClearStartPage(g);
+        using var g = ShellFixture.OnClearStartPage();
         RunHost.StartPage.Signal_OnHighscoresRelease(null!);
         Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == UIRankingsPage.PageName && TorvanUITransitionManager.Instance is { isInTransition: false }, 300));
         g.Host.Step(2);
