@@ -172,14 +172,17 @@ public partial class UIRewardPage : Behaviour
         UnlockAch(partner);
     }
 
-    /// <summary>The mission level reached unlocks a games-service achievement at levels 2, 4, 5, 6 and 8.</summary>
+    /// <summary>
+    /// The games-service achievement (0 to 4, the five the game has) the mission level unlocks: levels 2, 4, 5, 6 and
+    /// 8 unlock the first to the fifth; -1 for any other level.
+    /// </summary>
     public static int AchievementForLevel(int level) => level switch
     {
-        2 => 1,
-        4 => 2,
-        5 => 3,
-        6 => 4,
-        8 => 5,
+        2 => 0,
+        4 => 1,
+        5 => 2,
+        6 => 3,
+        8 => 4,
         _ => -1,
     };
 

@@ -17,10 +17,10 @@ public class ResultsReportTests
     }
 
     [Theory]
-    [InlineData(2, 1)]
-    [InlineData(6, 4)]
+    [InlineData(2, 0)]
+    [InlineData(6, 3)]
     [InlineData(3, -1)]
-    [InlineData(8, 5)] // the wrapper knows five achievements (0 to 4): level 8's report reaches nothing
+    [InlineData(8, 4)] // the fifth and last of the game's achievements
     public void TheRunsBestScoreAndTheMissionLevelsAchievementReachTheGamesService(int missionLevel, int achievement)
     {
         using var g = new RunHost();
@@ -37,8 +37,15 @@ public class ResultsReportTests
         Assert.Equal(best, games.Scores[JAds.googleLeaderBoardAndroidID]);
         Assert.Single(Platform.Journal.StartingWith("games.score "));
         var reported = games.Achievements.Keys.ToList();
-        if (achievement is >= 0 and < 5) Assert.Equal(new[] { JAds.googleAchievementIDs[achievement] }, reported);
+        if (achievement >= 0) Assert.Equal(new[] { JAds.googleAchievementIDs[achievement] }, reported);
         else Assert.Empty(reported);
+    }
+
+    [Fact]
+    public void EveryOneOfTheGamesAchievementsHasTheMissionLevelThatUnlocksIt()
+    {
+        var unlocked = Enumerable.Range(0, 100).Select(UIRewardPage.AchievementForLevel).Where(i => i >= 0).ToList();
+        Assert.Equal(Enumerable.Range(0, JAds.googleAchievementIDs.Length), unlocked);
     }
 
     [Fact]
