@@ -8,17 +8,6 @@ set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 source "$here/lib.sh"
 
-# expect_in_order NAME TEXT...: each TEXT (a fixed string) is in the run's log, each after the one before.
-expect_in_order() {
-    local name=$1; shift
-    local log="$WORK/data-$name/log.txt" last=0 text at
-    for text in "$@"; do
-        at=$(grep -nF -- "$text" "$log" | awk -F: -v after="$last" '$1 > after { print $1; exit }')
-        if [ -z "$at" ]; then echo "$name: the log lacks (in order): $text" >&2; _fail_run "$name"; fi
-        last=$at
-    done
-}
-
 # expect_one_payout NAME: "Results: xp +" exactly once, and the wallet line rising by the coins it names;
 # sets C1 to the wallet after the results.
 expect_one_payout() {
