@@ -31,14 +31,29 @@ public partial class UIRoot
         ServiceLinks.UpdateCurrenciesItem = updateCurrenciesLink;
         ServiceLinks.ShowCurrenciesItem = showCurrenciesLink;
         LinkLevelBar();
+        resetHomeLink = ResetHomeButton;
+        ServiceLinks.ResetHomeButton = resetHomeLink;
         var home = Child("TopLeftObjects/btHome")?.GetComponent<UIHomeButton>();
         if (home != null) TorvanBackButtonManager.Instance?.SetHomeButton(home);
+    }
+
+    private Action? resetHomeLink;
+    private UIButton? homeButton;
+
+    /// <summary>The shared home button ("TopLeftObjects/btHome"), found on first use.</summary>
+    public UIButton? HomeButton => homeButton ??= Child("TopLeftObjects/btHome")?.GetComponent<UIButton>();
+
+    /// <summary>The home button answers presses again (a spin or a social popup had held it).</summary>
+    public void ResetHomeButton()
+    {
+        if (HomeButton is { } b) b.State = UIButton.StateType.Normal;
     }
 
     private void UnlinkServices()
     {
         if (ServiceLinks.UpdateCurrenciesItem == updateCurrenciesLink) ServiceLinks.UpdateCurrenciesItem = null;
         if (ServiceLinks.ShowCurrenciesItem == showCurrenciesLink) ServiceLinks.ShowCurrenciesItem = null;
+        if (ServiceLinks.ResetHomeButton == resetHomeLink) ServiceLinks.ResetHomeButton = null;
         UnlinkLevelBar();
     }
 

@@ -87,6 +87,19 @@ public sealed class HomeButtonTests : IDisposable
         Assert.False(Ui.IsPopupInStack(TorvanUITransitionManager.CurrencyPopup));
         Assert.True(Ui.FrontPopup!.SceneObject.ActiveSelf, "the wheel is shown again");
 
+        // A spin holds the home button (the back key too) until its prize is collected.
+        var wheel = UIWheelPopup.Instance!;
+        PlayerPersistentData.Instance.ExtraSpin = 1;
+        Assert.True(wheel.StartSpin(false, 0f));
+        Assert.Equal(UIButton.StateType.Disabled, HomeButton.SceneObject.GetComponent<UIButton>()!.State);
+        s.Host.PressKey(Key.Escape);
+        Assert.True(s.Host.RunUntil(() => Front == UIWheelPopup.FeedbackPopupName, 1500), "the prize popup opens");
+        Assert.True(Ui.IsPopupInStack(UIWheelPopup.PopupName), "back during the spin left the wheel up");
+        s.Host.Step(30);
+        Ui.FrontPopup!.GetComponent<UIWheelFeedbackPopup>()!.Signal_OnCollectRelease(null);
+        Assert.True(s.Host.RunUntil(() => Front == UIWheelPopup.PopupName && HomeButton.SceneObject.GetComponent<UIButton>()!.State == UIButton.StateType.Normal, 300),
+            "collecting frees the home button");
+
         // The wheel opened from the garage goes back to it; the garage's home then goes to the start page.
         Home();
         AssertLands(UIRoot.GaragePageName, "", 0);

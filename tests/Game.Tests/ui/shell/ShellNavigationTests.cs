@@ -115,6 +115,9 @@ public sealed class ShellNavigationTests : IDisposable
         Assert.NotNull(ServiceLinks.ClosePopup);
         Assert.NotNull(ServiceLinks.OpenBuyPopup);
         Assert.NotNull(ServiceLinks.UpdateCurrenciesItem);
+        UIRoot.Instance!.HomeButton!.State = UIButton.StateType.Disabled;
+        ServiceLinks.ResetHomeButton!();
+        Assert.Equal(UIButton.StateType.Normal, UIRoot.Instance.HomeButton.State);
         Assert.Same(Ui.SceneObject, ServiceLinks.UIManagerObject!());
 
         float before = PlayerPersistentData.Instance.Coins;
