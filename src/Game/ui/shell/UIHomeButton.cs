@@ -154,6 +154,7 @@ public class UIHomeButton : Behaviour
             else ui.PushPopup(skip, true);
         }
         goingHome = false;
+        Engine.Log.Info("Home: " + way.Current + " → " + way.Next);
     }
 
     private static void LeaveFront(UIManager ui, Way way)

@@ -108,6 +108,26 @@ public sealed class HomeButtonTests : IDisposable
         AssertLands(UIRoot.StartPageName, "", 0);
     }
 
+    [Fact]
+    public void TheWheelOpenedFromTheStartPageShowsHomeWhichLeadsBackThroughTheShopAndThenToTheStartPage()
+    {
+        s.Host.Step(60);
+        s.Click("StartPage/AnchorBottomLeft/btSpinWheel");
+        Assert.True(s.Host.RunUntil(() => Front == UIWheelPopup.PopupName, 300), "the wheel opens");
+        s.Settle();
+        s.Host.Step(60);
+        PlayerPersistentData.Instance.Diamonds = 0;
+        s.Click("WheelPopup/content/ExtraSpinButton");
+        Assert.True(s.Host.RunUntil(() => Front == TorvanUITransitionManager.CurrencyPopup, 300), "too few diamonds open the shop");
+        s.Settle();
+        Assert.Equal(UIWheelPopup.PopupName, Root.lastPageBeforePopup);
+        Home();
+        AssertLands(UIRoot.StartPageName, UIWheelPopup.PopupName, 1);
+        Home();
+        AssertLands(UIRoot.StartPageName, "", 0);
+        Assert.False(ShopGame.Find("TopLeftObjects/btHome").ActiveInHierarchy, "the start page shows no home button");
+    }
+
     [Theory]
     [InlineData(UIRoot.GaragePageName)]
     [InlineData(UIRoot.StartPageName)]
