@@ -11,7 +11,8 @@ namespace Torvan.Content;
 public static class WheelContent
 {
     public const float WheelZ = 0.33f, FeedbackZ = 0.32f, NoSpinsZ = 0.31f;
-    private const int WheelLayer = 34, FeedbackLayer = 36, NoSpinsLayer = 38;
+    public const int WheelLayer = 34;
+    private const int FeedbackLayer = 36, NoSpinsLayer = 38;
     private const int WheelOrder = 540, FeedbackOrder = 570, NoSpinsOrder = 600;
     /// <summary>The wheel's radius in design pixels; its centre sits at 55 % of the height from the top.</summary>
     private const float Radius = 190f, CentreY = 320f - 0.55f * 640f;

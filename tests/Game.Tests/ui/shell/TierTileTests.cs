@@ -56,8 +56,9 @@ public sealed class TierTileTests : IDisposable
         var data = PlayerPersistentData.Instance;
         data.Coins = 5;
         RunHost.StartPage.BuyTierReleased(BuyButton(2));
-        g.Host.Step(5);
-        Assert.True(UIManager.Instance!.IsPopupInStack("CurrencyPopup"));
+        // The shop comes up once the start page's exit motions have ended.
+        Assert.True(g.Host.RunUntil(() => UIManager.Instance!.IsPopupInStack("CurrencyPopup"), 120), "the shop opens");
+        Assert.Equal(UICurrencyPopup.ShopPopupTypes.Money, World.FindFirst<UICurrencyPopup>()!.currentPopupType);
         Assert.True(data.IsParkingLotLocked(2));
         Assert.Equal(5f, data.Coins);
     }

@@ -68,7 +68,8 @@ public partial class UIGaragePage
         var profile = PlayerPersistentData.Instance;
         if (!profile.CanAfford(currency, price))
         {
-            uiRoot?.ShowWarningPopup(currency == PriceData.CurrencyType.FirstCurrency ? UICurrencyPopup.ShopPopupTypes.Money : UICurrencyPopup.ShopPopupTypes.Diamonds);
+            // A car the player cannot afford: the warning first, whose ok leads to the shop.
+            uiRoot?.ShowWarningPopupReally(currency == PriceData.CurrencyType.FirstCurrency ? "Money" : "Diamonds");
             return;
         }
         purchaseCarLocked?.Transform.Find("PurchaseButton")?.SceneObject.SetActive(false);
@@ -151,7 +152,7 @@ public partial class UIGaragePage
         if (!TakePurchaseSlot("car")) return;
         if (!PlayerPersistentData.Instance.CanAfford(record.alternativeCurrency, record.alternativeCost))
         {
-            uiRoot?.ShowWarningPopup(record.alternativeCurrency == PriceData.CurrencyType.FirstCurrency ? UICurrencyPopup.ShopPopupTypes.Money : UICurrencyPopup.ShopPopupTypes.Diamonds);
+            uiRoot?.ShowWarningPopupReally(record.alternativeCurrency == PriceData.CurrencyType.FirstCurrency ? "Money" : "Diamonds");
             return;
         }
         UnlockCarInternal(record.alternativeCurrency, record.alternativeCost, record.carId);
