@@ -52,8 +52,7 @@ internal static class HudBuilder
         t.alignment = alignment;
         t.width = w * P;
         t.height = h * P;
-        int col = alignment % 3, row = alignment / 3;
-        t.pivot = new Vec2(col == 0 ? 0f : col == 1 ? t.width / 2f : t.width, row == 0 ? t.height : row == 1 ? t.height / 2f : 0f);
+        t.pivot = UiBuilder.AnchorOf(alignment, t.width, t.height);
         t.sortingOrder = order;
         t.color = colour ?? Color.White;
         t.dynamic = dynamic;

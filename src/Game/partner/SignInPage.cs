@@ -13,8 +13,19 @@ public class SignInPage : Behaviour
 
     [ThreadStatic] private static SignInPage? current;
 
-    /// <summary>Raised with the first sign-in credit; the UI root's currency refresh lowers it and credits the wallet.</summary>
-    [ThreadStatic] public static bool onSignIn;
+    /// <summary>
+    /// Raised with the first sign-in credit; the UI root's currency refresh lowers it and credits the wallet.
+    /// It belongs to the launch that raised it: an engine started later on the same thread (tests start many)
+    /// finds it lowered, so a credit of an earlier launch is never paid into another launch's wallet.
+    /// </summary>
+    public static bool onSignIn
+    {
+        get => signInCreditLaunch is { } launch && EngineContext.HasCurrent
+            && launch.TryGetTarget(out var engine) && ReferenceEquals(engine, EngineContext.Current);
+        set => signInCreditLaunch = value ? new WeakReference<EngineContext>(EngineContext.Current) : null;
+    }
+
+    [ThreadStatic] private static WeakReference<EngineContext>? signInCreditLaunch;
 
     public SceneObject? privacyPage;
     public SceneObject? signInPage;

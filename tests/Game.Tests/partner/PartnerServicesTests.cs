@@ -56,6 +56,24 @@ public class PartnerServicesTests
     }
 
     [Fact]
+    public void ASignInCreditRaisedInOneLaunchIsNotPaidIntoTheWalletOfALaterLaunchOnTheSameThread()
+    {
+        using (var first = new PartnerGame())
+        {
+            JGameServices.instance!.Service = new FakeGames();
+            JGameServices.instance.SignInAvailable = true;
+            first.Calls.SignInGoogle();
+            first.Run(1.2);
+            Assert.True(SignInPage.onSignIn); // this launch's first currency refresh would pay it
+        }
+        using var later = new Torvan.Tests.Run.RunHost();
+        Assert.False(SignInPage.onSignIn);
+        float coins = PlayerPersistentData.Instance.Coins;
+        ServiceLinks.UpdateCurrenciesItem!();
+        Assert.Equal(coins, PlayerPersistentData.Instance.Coins);
+    }
+
+    [Fact]
     public void TheDailyReminderAndTheEngagementRemindersGetTheirIdsAndTimes()
     {
         using var g = new PartnerGame();
