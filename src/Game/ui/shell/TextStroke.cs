@@ -33,7 +33,8 @@ public class TextStroke : Behaviour
     {
         if (Stroke == null) return;
         Stroke.text = "";
-        Stroke.ApplyParameters();
+        // A stroke hidden (or taken down) with this object is laid out again when it shows.
+        if (Stroke.IsActiveAndEnabled) Stroke.ApplyParameters();
     }
 
     // After the frame's changes and before the UI manager lays the texts out, so both show the same this frame.
