@@ -262,7 +262,7 @@ public sealed class RenderRegistry
             try
             {
                 if (input.RawPointerHeld) s.PointerDrag(local, r);
-                else s.PointerUp(pressedCanvas.IsActiveAndEnabled && r.Contains(local));
+                else s.PointerUp(pressedCanvas.IsActiveAndEnabled && r.Contains(local) && UiClip.Shows(s.SceneObject, local));
             }
             catch (Exception e) { ctx.World.Report(e, s, "pointer"); }
         }

@@ -15,6 +15,18 @@ public sealed class UiClip : Behaviour
         return x1 > x0 && y1 > y0;
     }
 
+    /// <summary>Whether <paramref name="canvasPoint"/> (reference pixels) lies inside every clip over <paramref name="o"/>.</summary>
+    internal static bool Shows(SceneObject o, Vec2 canvasPoint)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            var at = t.SceneObject;
+            if (On(at) && !CanvasLayout.RectOf(at).Contains(canvasPoint)) return false;
+            if (at.GetComponent<Canvas>()) break;
+        }
+        return true;
+    }
+
     /// <summary>Whether <paramref name="o"/> carries an enabled clip.</summary>
     internal static bool On(SceneObject o)
     {

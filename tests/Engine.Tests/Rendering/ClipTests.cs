@@ -155,6 +155,16 @@ public class ClipTests
         f.ScrollTo(100);
         f.Click(480, 270);
         Assert.Equal(1, f.SecondClicks);
+
+        // Pressed where it shows and released on its part outside the window, the first row does not click.
+        f.E.Host.PointerPosition = new Vec2(960, 800);
+        f.E.Host.PointerHeld = true;
+        f.E.Step();
+        f.E.Host.PointerPosition = new Vec2(960, 900);
+        f.E.Step();
+        f.E.Host.PointerHeld = false;
+        f.E.Step();
+        Assert.Equal(1, f.FirstClicks);
     }
 
     [Theory]
