@@ -114,11 +114,17 @@ public sealed partial class UiBuilder
         t.alignment = alignment;
         t.width = w * P;
         t.height = h * P;
-        int col = alignment % 3, row = alignment / 3;
-        t.pivot = new Vec2(col == 0 ? 0f : col == 1 ? t.width / 2f : t.width, row == 0 ? t.height : row == 1 ? t.height / 2f : 0f);
+        t.pivot = AnchorOf(alignment, t.width, t.height);
         t.sortingOrder = order;
         t.dynamic = dynamic;
         return t;
+    }
+
+    /// <summary>The point of a <paramref name="width"/> × <paramref name="height"/> text box that alignment 0–8 anchors it by (y up from the bottom).</summary>
+    public static Vec2 AnchorOf(int alignment, float width, float height)
+    {
+        int col = alignment % 3, row = alignment / 3;
+        return new Vec2(col == 0 ? 0f : col == 1 ? width / 2f : width, row == 0 ? height : row == 1 ? height / 2f : 0f);
     }
 
     /// <summary>

@@ -65,12 +65,8 @@ public static class SpecialVehicleTemplates
             k.Quad(new Vec3(0.4f, -0.4f, 0), new Vec3(0.4f, 0.4f, 0), new Vec3(-0.4f, 0.4f, 0), new Vec3(-0.4f, -0.4f, 0), Color.White);
             return k;
         }), ActorArt.Shared.MuzzleStar);
-        var smoke = Child(turret, "tank_muzzle_smoke", new Vec3(0f, 0.25f, 2.8f)).AddComponent<Particles>();
-        smoke.PlayOnActivate = false;
-        smoke.Loop = false;
-        smoke.Duration = 0.3f;
-        smoke.EmissionRate = 0f;
-        smoke.Bursts.Add(new ParticleBurst(0f, 12));
+        var smokeAt = Child(turret, "tank_muzzle_smoke", new Vec3(0f, 0.25f, 2.8f));
+        var smoke = ParticleBursts.OneShot(smokeAt, 0.3f, 12);
         smoke.StartLifetime = 0.8f;
         smoke.StartSpeed = 2f;
         smoke.StartSize = 0.6f;

@@ -11,7 +11,6 @@ public static class UiGalleryScene
 {
     public const string Name = "ui_gallery";
     private const float P = UiBuilder.P;
-    private const int UiLayer = Layers.UI;
 
     // Depths in front of the UI camera: nearer objects are hit first.
     private const float PageZ = 0.6f, PauseZ = 0.4f, PlainZ = 0.3f, StatusZ = 0.2f;
@@ -44,19 +43,7 @@ public static class UiGalleryScene
         levelRoot.AddComponent<Torvan.LevelRoot>();
         b.CreateObject("PauseListener", levelRoot.Transform).AddComponent<GalleryPauseCounter>();
 
-        var bgCam = b.CreateObject("BackgroundCamera");
-        bgCam.Transform.Position = new Vec3(0, 0, -10);
-        var cam = bgCam.AddComponent<Camera>();
-        cam.Orthographic = true;
-        cam.ClearMode = CameraClear.Color;
-        cam.BackgroundColor = new Color(0.10f, 0.11f, 0.14f, 1f);
-        cam.CullingMask = 0;
-        cam.Depth = -10;
-
-        var uiRoot = b.CreateObject("UI");
-        uiRoot.Layer = UiLayer;
-        var manager = uiRoot.AddComponent<UIManager>();
-        manager.uiLayers = 1 << UiLayer;
+        var uiRoot = UiBuilder.AddInterfaceOnlyScreen(b, new Color(0.10f, 0.11f, 0.14f, 1f));
 
         c.Controller = b.CreateObject("Gallery");
         var gallery = c.Controller.AddComponent<GalleryController>();

@@ -52,22 +52,31 @@ internal static class HudBuilder
         t.alignment = alignment;
         t.width = w * P;
         t.height = h * P;
-        int col = alignment % 3, row = alignment / 3;
-        t.pivot = new Vec2(col == 0 ? 0f : col == 1 ? t.width / 2f : t.width, row == 0 ? t.height : row == 1 ? t.height / 2f : 0f);
+        t.pivot = UiBuilder.AnchorOf(alignment, t.width, t.height);
         t.sortingOrder = order;
         t.color = colour ?? Color.White;
         t.dynamic = dynamic;
         return t;
     }
 
-    /// <summary>A text over a dark copy of itself a little down and right, so it reads over a bright sky.</summary>
+    /// <summary>A text over a dark outline copy of itself a little down and right, so it reads over a bright sky.</summary>
     public static UITextField StrokedText(Transform parent, string name, float x, float y, string text, int size, int alignment,
                                           float w, float h, int order, bool dynamic)
     {
         var t = Text(parent, name, x, y, text, size, alignment, w, h, order + 1, dynamic);
-        var shadow = Text(t.Transform, "stroke", 2, -2, text, size, alignment, w, h, order, dynamic, Stroke);
-        shadow.SceneObject.AddComponent<TextShadow>().source = t;
+        var stroke = Text(t.Transform, "stroke", 2, -2, text, size, alignment, w, h, order, dynamic, Stroke);
+        Outline(t, stroke, Stroke);
         return t;
+    }
+
+    /// <summary>Makes <paramref name="stroke"/> the outline of <paramref name="real"/>: it follows the real text's content.</summary>
+    public static TextStroke Outline(UITextField real, UITextField stroke, Color colour)
+    {
+        var outline = real.SceneObject.AddComponent<TextStroke>();
+        outline.RealText = real;
+        outline.Stroke = stroke;
+        outline.StrokeColor = colour;
+        return outline;
     }
 
     public static UIButton IconButton(Transform parent, string name, Sprite icon, float x, float y, float sizePx, int layer, int order,

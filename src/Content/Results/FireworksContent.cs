@@ -22,12 +22,7 @@ public static class FireworksContent
     {
         var root = Templates.Create(TorvanFireworks.FireworkName);
         root.Layer = Layers.UI;
-        var p = root.AddComponent<Particles>();
-        p.PlayOnActivate = false;
-        p.Loop = false;
-        p.Duration = 0.8f;
-        p.EmissionRate = 0f;
-        p.Bursts.Add(new ParticleBurst(0f, 60));
+        var p = ParticleBursts.OneShot(root, 0.8f, 60);
         p.StartLifetime = new FloatRange(0.5f, 0.8f);
         p.StartSpeed = new FloatRange(1.2f, 2f);
         p.StartSize = 2f;

@@ -18,24 +18,8 @@ public static class DailyBonusContent
     /// <summary>Adds both popups under the UI root object.</summary>
     public static void Add(Transform ui, RewardsArt art)
     {
-        BuildDailyBonusPopup(NewPopup(ui, TorvanDailyBonusManager.DailyBonusPopupName, CalendarZ, CalendarLayer), art);
-        BuildDailyBonusSequencePopup(NewPopup(ui, TorvanDailyBonusManager.DailyBonusSequencePopupName, SequenceZ, SequenceLayer), art);
-    }
-
-    /// <summary>An empty popup object with its blocker; the builders add the screen and its "content".</summary>
-    private static SceneObject NewPopup(Transform ui, string name, float z, int layer)
-    {
-        var o = Node(ui, name, 0, 0, z);
-        var blocker = Node(o.Transform, "Blocker", 0, 0, 0.05f);
-        blocker.AddComponent<BoxCollider2D>().Size = new Vec2(20f, 4f);
-        blocker.AddComponent<UIButton>().inputLayer = layer;
-        return o;
-    }
-
-    private static void EnsurePopup(SceneObject o)
-    {
-        if (o.GetComponent<UIPopup>() == null) o.AddComponent<UIPopup>().pausesGame = false;
-        else o.GetComponent<UIPopup>()!.pausesGame = false;
+        BuildDailyBonusPopup(EmptyPopup(ui, TorvanDailyBonusManager.DailyBonusPopupName, CalendarZ, CalendarLayer), art);
+        BuildDailyBonusSequencePopup(EmptyPopup(ui, TorvanDailyBonusManager.DailyBonusSequencePopupName, SequenceZ, SequenceLayer), art);
     }
 
     private static Transform Content(SceneObject popup) =>
@@ -46,7 +30,7 @@ public static class DailyBonusContent
     public static UIDailyBonusPopup BuildDailyBonusPopup(SceneObject o, RewardsArt art)
     {
         var popup = o.AddComponent<UIDailyBonusPopup>();
-        EnsurePopup(o);
+        MakeRunningPopup(o);
         const int layer = CalendarLayer + 1, order = CalendarOrder;
 
         var backgrounds = Node(o.Transform, "Backgrounds", 0, 0, 0.04f);
@@ -139,7 +123,7 @@ public static class DailyBonusContent
     public static UIDailyBonusSequencePopup BuildDailyBonusSequencePopup(SceneObject o, RewardsArt art)
     {
         var popup = o.AddComponent<UIDailyBonusSequencePopup>();
-        EnsurePopup(o);
+        MakeRunningPopup(o);
         const int layer = SequenceLayer + 1, order = SequenceOrder;
         var backgrounds = Node(o.Transform, "Backgrounds", 0, 0, 0.04f);
         Picture(backgrounds.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, 1400, 900, new Color(0f, 0f, 0f, 0.6f), order - 2);

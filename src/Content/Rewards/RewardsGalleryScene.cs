@@ -27,23 +27,7 @@ public static class RewardsGalleryScene
         var weekly = managers.AddComponent<TorvanWeeklyChallenges>();
         b.CreateObject("TorvanSpinGameManager").AddComponent<TorvanSpinGameManager>();
 
-        var bgCam = b.CreateObject("BackgroundCamera");
-        bgCam.Transform.Position = new Vec3(0, 0, -10);
-        var cam = bgCam.AddComponent<Camera>();
-        cam.Orthographic = true;
-        cam.ClearMode = CameraClear.Color;
-        cam.BackgroundColor = new Color(0.1f, 0.11f, 0.16f, 1f);
-        cam.CullingMask = 0;
-        cam.Depth = -10;
-
-        var ui = b.CreateObject("UI");
-        ui.Layer = UiLayer;
-        var manager = ui.AddComponent<UIManager>();
-        manager.uiLayers = 1 << UiLayer;
-        manager.baseScreenWidth = 960;
-        manager.baseScreenHeight = 640;
-        manager.pixelsPerUnit = PixelsPerUnit;
-        manager.maxDepth = 1f;
+        var ui = UiBuilder.AddInterfaceOnlyScreen(b, new Color(0.1f, 0.11f, 0.16f, 1f));
         var art = RewardsArt.Make();
         var t = Node(ui.Transform, "Page", 0, 0, 0.5f).Transform;
 

@@ -81,13 +81,34 @@ internal static class RewardsUi
         var o = Node(ui, name, 0, 0, z);
         var screen = o.AddComponent<T>();
         o.AddComponent<UIPopup>().pausesGame = false;
-        var blocker = Node(o.Transform, "Blocker", 0, 0, 0.05f);
-        blocker.AddComponent<BoxCollider2D>().Size = new Vec2(20f, 4f);
-        blocker.AddComponent<UIButton>().inputLayer = layer;
+        AddBlocker(o, layer);
         var c = Node(o.Transform, "content", 0, 0, 0f);
         Picture(c.Transform, "Window", art.Block, 0, 0, 0.02f, w, h, Panel, order);
         content = c.Transform;
         return screen;
+    }
+
+    /// <summary>An empty popup object with its blocker; the builders add the screen and its "content".</summary>
+    public static SceneObject EmptyPopup(Transform ui, string name, float z, int layer)
+    {
+        var o = Node(ui, name, 0, 0, z);
+        AddBlocker(o, layer);
+        return o;
+    }
+
+    /// <summary>Makes <paramref name="o"/> a popup that leaves the game running, whether or not it is one already.</summary>
+    public static void MakeRunningPopup(SceneObject o)
+    {
+        var popup = o.GetComponent<UIPopup>() ?? o.AddComponent<UIPopup>();
+        popup.pausesGame = false;
+    }
+
+    /// <summary>"Blocker": the popup's full-window button on its input layer, which takes the taps meant for the pages below.</summary>
+    private static void AddBlocker(SceneObject popup, int layer)
+    {
+        var blocker = Node(popup.Transform, "Blocker", 0, 0, 0.05f);
+        blocker.AddComponent<BoxCollider2D>().Size = new Vec2(20f, 4f);
+        blocker.AddComponent<UIButton>().inputLayer = layer;
     }
 
     /// <summary>"fireworks": 25 points over the popup, five rows of five, where a celebration's fireworks go off.</summary>

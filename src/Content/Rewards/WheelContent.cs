@@ -11,7 +11,8 @@ namespace Torvan.Content;
 public static class WheelContent
 {
     public const float WheelZ = 0.33f, FeedbackZ = 0.32f, NoSpinsZ = 0.31f;
-    private const int WheelLayer = 34, FeedbackLayer = 36, NoSpinsLayer = 38;
+    public const int WheelLayer = 34;
+    private const int FeedbackLayer = 36, NoSpinsLayer = 38;
     private const int WheelOrder = 540, FeedbackOrder = 570, NoSpinsOrder = 600;
     /// <summary>The wheel's radius in design pixels; its centre sits at 55 % of the height from the top.</summary>
     private const float Radius = 190f, CentreY = 320f - 0.55f * 640f;
@@ -22,25 +23,10 @@ public static class WheelContent
 
     public static void Add(Transform ui, RewardsArt art)
     {
-        BuildWheelPopup(NewPopup(ui, UIWheelPopup.PopupName, WheelZ, WheelLayer), art);
-        BuildFeedbackPopup(NewPopup(ui, UIWheelPopup.FeedbackPopupName, FeedbackZ, FeedbackLayer), art);
-        BuildNoMoreSpinsPopup(NewPopup(ui, UIWheelPopup.NoMoreSpinsPopupName, NoSpinsZ, NoSpinsLayer), art);
+        BuildWheelPopup(EmptyPopup(ui, UIWheelPopup.PopupName, WheelZ, WheelLayer), art);
+        BuildFeedbackPopup(EmptyPopup(ui, UIWheelPopup.FeedbackPopupName, FeedbackZ, FeedbackLayer), art);
+        BuildNoMoreSpinsPopup(EmptyPopup(ui, UIWheelPopup.NoMoreSpinsPopupName, NoSpinsZ, NoSpinsLayer), art);
         if (ui.Find(UIRoot.StartPageName) is { } start) AddWheelButton(start, art);
-    }
-
-    private static SceneObject NewPopup(Transform ui, string name, float z, int layer)
-    {
-        var o = Node(ui, name, 0, 0, z);
-        var blocker = Node(o.Transform, "Blocker", 0, 0, 0.05f);
-        blocker.AddComponent<BoxCollider2D>().Size = new Vec2(20f, 4f);
-        blocker.AddComponent<UIButton>().inputLayer = layer;
-        return o;
-    }
-
-    private static void AddPopup(SceneObject o)
-    {
-        var p = o.GetComponent<UIPopup>() ?? o.AddComponent<UIPopup>();
-        p.pausesGame = false;
     }
 
     /// <summary>The start page's button that opens the wheel.</summary>
@@ -56,7 +42,7 @@ public static class WheelContent
     public static UIWheelPopup BuildWheelPopup(SceneObject o, RewardsArt art)
     {
         var popup = o.AddComponent<UIWheelPopup>();
-        AddPopup(o);
+        MakeRunningPopup(o);
         const int layer = WheelLayer + 1, order = WheelOrder;
         var background = Node(o.Transform, "background", 0, 0, 0.04f);
         Picture(background.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, 1400, 900, new Color(0f, 0f, 0f, 0.7f), order - 2);
@@ -208,7 +194,7 @@ public static class WheelContent
     public static UIWheelFeedbackPopup BuildFeedbackPopup(SceneObject o, RewardsArt art)
     {
         var popup = o.AddComponent<UIWheelFeedbackPopup>();
-        AddPopup(o);
+        MakeRunningPopup(o);
         const int layer = FeedbackLayer + 1, order = FeedbackOrder;
         var content = Node(o.Transform, "content", 0, 0, 0f).Transform;
         Picture(content, "Window", art.Block, 0, 0, 0.02f, 460, 340, Panel, order);
@@ -230,7 +216,7 @@ public static class WheelContent
     public static UINoMoreSpinsPopup BuildNoMoreSpinsPopup(SceneObject o, RewardsArt art)
     {
         var popup = o.AddComponent<UINoMoreSpinsPopup>();
-        AddPopup(o);
+        MakeRunningPopup(o);
         const int layer = NoSpinsLayer + 1, order = NoSpinsOrder;
         var content = Node(o.Transform, "content", 0, 0, 0f).Transform;
         Picture(content, "Window", art.Block, 0, 0, 0.02f, 500, 320, Panel, order);

@@ -39,12 +39,7 @@ public sealed partial class PooledTemplates
     {
         var root = Templates.Create(kind.ToString());
         root.AddComponent<SpawnableObjectType>().type = kind;
-        var particles = root.AddComponent<Particles>();
-        particles.PlayOnActivate = false;
-        particles.Loop = false;
-        particles.Duration = look.Duration;
-        particles.EmissionRate = 0f;
-        particles.Bursts.Add(new ParticleBurst(0f, look.Count));
+        var particles = ParticleBursts.OneShot(root, look.Duration, look.Count);
         particles.StartLifetime = new FloatRange(look.Lifetime * 0.6f, look.Lifetime);
         particles.StartSpeed = new FloatRange(look.Speed * 0.5f, look.Speed);
         particles.StartSize = new FloatRange(look.Size * 0.6f, look.Size);
@@ -65,12 +60,7 @@ public sealed partial class PooledTemplates
     private static void AddDebris(SceneObject root)
     {
         var debris = root.CreateChild("debris");
-        var p = debris.AddComponent<Particles>();
-        p.PlayOnActivate = false;
-        p.Loop = false;
-        p.Duration = 1f;
-        p.EmissionRate = 0f;
-        p.Bursts.Add(new ParticleBurst(0f, 14));
+        var p = ParticleBursts.OneShot(debris, 1f, 14);
         p.StartLifetime = new FloatRange(0.6f, 1f);
         p.StartSpeed = new FloatRange(6f, 12f);
         p.StartSize = new FloatRange(0.2f, 0.45f);

@@ -27,16 +27,6 @@ public static class ProgressionScene
     {
         var fx = ui.CreateChild("FxUIBuy");
         fx.Layer = ui.Layer;
-        var p = fx.AddComponent<Particles>();
-        p.PlayOnActivate = false;
-        p.Loop = false;
-        p.Duration = 0.5f;
-        p.EmissionRate = 0f;
-        p.Bursts.Add(new ParticleBurst(0f, 30));
-        p.StartLifetime = 0.6f;
-        p.StartSpeed = 3f;
-        p.StartSize = 0.08f;
-        p.StartColor = new Color(1f, 0.85f, 0.3f, 1f);
-        p.Shape = EmitterShape.Sphere(0.2f);
+        ParticleBursts.Sparkle(fx, duration: 0.5f, count: 30, lifetime: 0.6f, speed: 3f, size: 0.08f, new Color(1f, 0.85f, 0.3f, 1f), radius: 0.2f);
     }
 }

@@ -71,17 +71,7 @@ public static partial class ShellContent
         level.tfCompleteLevel = c.Text(o.Transform, "tfCompleteLevel", 18, 8, 0, "", 11, 4, 110, 16, 33, dynamic: true);
 
         var stars = c.Node(o.Transform, "FxStars2D", -60, 0, -0.01f);
-        var burst = stars.AddComponent<Particles>();
-        burst.PlayOnActivate = false;
-        burst.Loop = false;
-        burst.Duration = 0.4f;
-        burst.EmissionRate = 0f;
-        burst.Bursts.Add(new ParticleBurst(0f, 24));
-        burst.StartLifetime = 0.6f;
-        burst.StartSpeed = 1.2f;
-        burst.StartSize = 0.04f;
-        burst.StartColor = new Color(1f, 0.9f, 0.3f, 1f);
-        burst.Shape = EmitterShape.Sphere(0.05f);
+        ParticleBursts.Sparkle(stars, duration: 0.4f, count: 24, lifetime: 0.6f, speed: 1.2f, size: 0.04f, new Color(1f, 0.9f, 0.3f, 1f), radius: 0.05f);
         level.particleEffect = stars.Transform;
         UiBuilder.BarMotions(o, +1, 0.2f);
     }

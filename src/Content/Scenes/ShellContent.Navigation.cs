@@ -37,8 +37,9 @@ public static partial class ShellContent
         barObject.SetActive(false);
 
         var topLeft = ui.Find("TopLeftObjects")!;
-        // Above the popups' blockers: the home button closes the popup-pages (the shop, the wheel, the options).
-        var home = c.Button(topLeft, "btHome", -440, 245, 60, 44, "Home", null, "", PopupLayer + 2, 40, labelSize: 12, dynamic: true);
+        // Above the popups' blockers, the prize wheel's too: the home button closes the popup-pages (the shop, the
+        // wheel, the options). The wheel's prize popups stay above it.
+        var home = c.Button(topLeft, "btHome", -440, 245, 60, 44, "Home", null, "", WheelContent.WheelLayer + 1, 40, labelSize: 12, dynamic: true);
         home.SceneObject.AddComponent<UIHomeButton>();
         UiBuilder.BarMotions(home.SceneObject, +1, 0.25f);
         home.SceneObject.SetActive(false);

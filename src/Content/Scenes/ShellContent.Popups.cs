@@ -16,7 +16,6 @@ public static partial class ShellContent
     private static readonly (string Key, string Handler)[] ClasslessPopups =
     {
         ("HelpPopup", nameof(UISingleButtonPopup.Signal_OnHelpButtonRelease)),
-        ("SinglePopup", nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease)),
         ("AreYouSurePopup", nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease)),
         ("PleaseWaitPopUp", nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease)),
     };
@@ -57,10 +56,28 @@ public static partial class ShellContent
         single.cancelButton.SceneObject.SetActive(false);
         c.Node(o.Transform, "fireworks", 0, 60, -0.05f);
 
+        BuildWarningPopup(c, ui);
+
         c.MovingPopup(ui, "LoadingPopup", PopupZ, PopupLayer, PopupOrder, out var loadingContent, l => l.AddComponent<UILoadingPopup>());
         c.Block(loadingContent, "Window", 0, 0, 0.02f, 320, 200, Panel, PopupOrder + 2);
         c.Block(loadingContent, "icon_purchase", 0, 20, 0f, 64, 64, Color.White, PopupOrder + 3, ProgressionArt.FreeSpins);
         c.Text(loadingContent, "popupTextField", 0, -60, 0, "", 16, 4, 280, 30, PopupOrder + 3, dynamic: true);
+    }
+
+    /// <summary>
+    /// "SinglePopup", the not-enough-currency warning: a title, a text, ok and cancel with captions the UI root
+    /// writes. Until the UI root binds them (its first warning), both simply close the popup.
+    /// </summary>
+    private static void BuildWarningPopup(UiBuilder c, Transform ui)
+    {
+        c.MovingPopup(ui, UIRoot.WarningPopupName, PopupZ, PopupLayer, PopupOrder, out var content, _ => { });
+        c.Block(content, "Window", 0, 0, 0.02f, 520, 300, Panel, PopupOrder + 2);
+        c.StrokedText(content, "titleTextField", 0, 100, 0, "", 24, 4, 480, 44, PopupOrder + 3, dynamic: true);
+        c.Text(content, "popupTextField", 0, 20, 0, "", 16, 4, 480, 90, PopupOrder + 3, dynamic: true).wordWrap = true;
+        var answer = content.SceneObject.AddComponent<UISingleButtonPopup>();
+        answer.okButton = CaptionedButton(c, content, "OkButton", -110, -90, "OK", content.SceneObject, nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease));
+        answer.tfOk = answer.okButton.Transform.Find("TextField")!.SceneObject.GetComponent<UITextField>();
+        answer.cancelButton = CaptionedButton(c, content, "CancelButton", 110, -90, "Cancel", content.SceneObject, nameof(UISingleButtonPopup.Signal_OnCancelRelease));
     }
 
     /// <summary>A button whose caption is its child "TextField", as the generic popups' callers write it.</summary>

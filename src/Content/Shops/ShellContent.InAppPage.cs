@@ -133,18 +133,8 @@ public static partial class ShellContent
         }
 
         var stars = c.Node(t, "FxStars", 0, 12, -0.02f);
-        var p = stars.AddComponent<Particles>();
-        p.PlayOnActivate = false;
-        p.Loop = false;
-        p.Duration = 0.6f;
-        p.EmissionRate = 0f;
-        p.Bursts.Add(new ParticleBurst(0f, 20));
-        p.StartLifetime = 0.7f;
-        p.StartSpeed = 1.2f;
-        p.StartSize = 0.05f;
-        p.StartColor = new Color(1f, 0.9f, 0.35f, 1f);
-        p.Shape = EmitterShape.Sphere(0.1f);
-        p.SortingOrder = 15;
+        var sparkle = ParticleBursts.Sparkle(stars, duration: 0.6f, count: 20, lifetime: 0.7f, speed: 1.2f, size: 0.05f, new Color(1f, 0.9f, 0.35f, 1f), radius: 0.1f);
+        sparkle.SortingOrder = 15;
 
         if (withPopupParts)
         {

@@ -406,28 +406,11 @@ public sealed class PhysicsWorld
         var ray = new Ray(origin, d);
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
-            if ((layerMask & (1 << c.owner.Layer)) == 0) continue;
-            if (c.IsTrigger && triggers == QueryTriggers.Ignore) continue;
-            float t;
-            Vec3 n;
-            int triangle = -1;
-            if (c is MeshCollider mesh)
-            {
-                if (!mesh.Cast(origin, d, radius, best, out t, out n, out triangle)) continue;
-            }
-            else
-            {
-                c.CachedShape(out var s);
-                Bounds grown = s.Bounds;
-                grown.Extents += new Vec3(radius, radius, radius);
-                if (!grown.IntersectRay(ray, out float enter) || enter > best) continue;
-                if (!Geometry.Cast(s, origin, d, radius, out t, out n)) continue;
-            }
-            if (t > best || (found && t == best)) continue;
-            best = t;
+            if (!CastOne(colliders[i], origin, d, ray, radius, best, layerMask, triggers, out var candidate)) continue;
+            if (candidate.Distance > best || (found && candidate.Distance == best)) continue;
+            best = candidate.Distance;
             found = true;
-            hit = new RaycastHit { Point = origin + d * t - n * radius, Normal = n, Distance = t, Collider = c, TriangleIndex = triangle };
+            hit = candidate;
         }
         return found;
     }
@@ -453,31 +436,42 @@ public sealed class PhysicsWorld
         var ray = new Ray(origin, d);
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
-            if ((layerMask & (1 << c.owner.Layer)) == 0) continue;
-            if (c.IsTrigger && triggers == QueryTriggers.Ignore) continue;
-            float t;
-            Vec3 n;
-            int triangle = -1;
-            if (c is MeshCollider mesh)
-            {
-                if (!mesh.Cast(origin, d, radius, maxDistance, out t, out n, out triangle)) continue;
-            }
-            else
-            {
-                c.CachedShape(out var s);
-                Bounds grown = s.Bounds;
-                grown.Extents += new Vec3(radius, radius, radius);
-                if (!grown.IntersectRay(ray, out float enter) || enter > maxDistance) continue;
-                if (!Geometry.Cast(s, origin, d, radius, out t, out n) || t > maxDistance) continue;
-            }
-            var hit = new RaycastHit { Point = origin + d * t - n * radius, Normal = n, Distance = t, Collider = c, TriangleIndex = triangle };
+            if (!CastOne(colliders[i], origin, d, ray, radius, maxDistance, layerMask, triggers, out var hit)) continue;
             // Insertion keeps equal distances in registration order (colliders are visited in that order).
             int at = results.Count;
-            while (at > 0 && results[at - 1].Distance > t) at--;
+            while (at > 0 && results[at - 1].Distance > hit.Distance) at--;
             results.Insert(at, hit);
         }
         return results.Count;
+    }
+
+    /// <summary>
+    /// The hit of one collider by a cast along the unit direction <paramref name="d"/> (<paramref name="ray"/> is the
+    /// same cast, for the bounds test), when the collider is on a masked layer, not a skipped trigger, and hit
+    /// within <paramref name="reach"/>. A mesh's own cast keeps to the reach; its distance is not tested again.
+    /// </summary>
+    private static bool CastOne(Collider c, Vec3 origin, Vec3 d, in Ray ray, float radius, float reach, int layerMask, QueryTriggers triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if ((layerMask & (1 << c.owner.Layer)) == 0) return false;
+        if (c.IsTrigger && triggers == QueryTriggers.Ignore) return false;
+        float t;
+        Vec3 n;
+        int triangle = -1;
+        if (c is MeshCollider mesh)
+        {
+            if (!mesh.Cast(origin, d, radius, reach, out t, out n, out triangle)) return false;
+        }
+        else
+        {
+            c.CachedShape(out var s);
+            Bounds grown = s.Bounds;
+            grown.Extents += new Vec3(radius, radius, radius);
+            if (!grown.IntersectRay(ray, out float enter) || enter > reach) return false;
+            if (!Geometry.Cast(s, origin, d, radius, out t, out n) || t > reach) return false;
+        }
+        hit = new RaycastHit { Point = origin + d * t - n * radius, Normal = n, Distance = t, Collider = c, TriangleIndex = triangle };
+        return true;
     }
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders touching a sphere; returns their count.</summary>

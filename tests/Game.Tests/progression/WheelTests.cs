@@ -35,8 +35,7 @@ public class WheelPlayTests
         UIManager.Instance!.PopPopup();
         var button = UIManager.Instance.GetPage(UIRoot.StartPageName)!.Transform.Find("AnchorBottomLeft/btSpinWheel")!.SceneObject.GetComponent<UIButton>()!;
         World.FindFirst<WheelOpener>()!.OnSpinWheelRelease(button);
-        h.Host.Step(2);
-        Assert.True(Front("WheelPopup"));
+        Assert.True(h.Host.RunUntil(() => Front("WheelPopup"), 120), "the wheel opens after the start page's exit");
         return UIWheelPopup.Instance!;
     }
 
@@ -111,7 +110,7 @@ public class WheelPlayTests
         UIManager.Instance!.PopPopup();
         h.Host.Step();
         World.FindFirst<WheelOpener>()!.OnSpinWheelRelease(null!);
-        h.Host.Step(2);
+        Assert.True(h.Host.RunUntil(() => Front("WheelPopup"), 120), "the wheel opens again");
         Assert.Equal(first, wheel.wheelItems.Select(w => (w.item, w.quantity)).ToList());
         PlayerPersistentData.Instance.ExtraSpin = 1;
         wheel.StartSpin(false, 0f);
@@ -194,7 +193,7 @@ public class WheelFlickTests
         Assert.True(h.Host.RunUntil(() => UIManager.Instance?.FrontPopup?.SceneObject.Name == "DailyBonusPopup", 300));
         UIManager.Instance!.PopPopup();
         World.FindFirst<WheelOpener>()!.OnSpinWheelRelease(null!);
-        h.Host.Step(2);
+        Assert.True(h.Host.RunUntil(() => UIManager.Instance?.FrontPopup?.SceneObject.Name == UIWheelPopup.PopupName, 120), "the wheel opens");
         var wheel = UIWheelPopup.Instance!;
         PlayerPersistentData.Instance.ExtraSpin = 1;
         Assert.True(wheel.StartSpin(true, flick));

@@ -6,12 +6,11 @@ namespace Ravix.UI;
 /// A text drawn glyph by glyph from a bitmap font. Glyph quads are kept for the text's life and reused in order;
 /// a new text only redraws them and hides the ones it does not need.
 /// </summary>
-public sealed class BitmapFontText : UIElement
+public sealed class BitmapFontText : OverlayGroup, UIElement
 {
     public enum TextAlign { UpLeft = 0, UpCenter = 1, UpRight = 2, MiddleLeft = 3, MiddleCenter = 4, MiddleRight = 5, DownLeft = 6, DownCenter = 7, DownRight = 8 }
 
     private BitmapFont? font;
-    private Color color = Color.White;
     private string text = "";
     private Vec2 position;
     private bool forcedPosition;
@@ -21,11 +20,6 @@ public sealed class BitmapFontText : UIElement
     private bool multiline;
     private readonly List<(int, float)> lineEndIndices = new();
     private bool visible = true;
-    private readonly List<Overlay> overlays = new();
-    private RavixMatrix4x4 transform = RavixMatrix4x4.identity;
-    private string? scissorRectName;
-    private Rect scissorRect;
-    private int depth = -1;
     private bool useKerning = true;
     private int glyphsShown;
 
@@ -46,21 +40,11 @@ public sealed class BitmapFontText : UIElement
 
     public OverlaysBatch? Batch => overlays.Count > 0 ? overlays[0].Batch : font?.GetBatch(0);
 
-    public RavixMatrix4x4 Transform
-    {
-        get => transform;
-        set { transform = OverlaysBatch.Finite(value); foreach (var o in overlays) o.Transform = transform; }
-    }
-
-    public Color Color { get => color; set { color = OverlaysBatch.Clamp(value); foreach (var o in overlays) o.Color = color; } }
-
     public bool Visibility
     {
         get => visible;
         set { visible = value; for (int i = 0; i < overlays.Count; i++) overlays[i].Visibility = value && i < glyphsShown; }
     }
-
-    public int Depth { get => depth; set { depth = System.Math.Max(0, value); foreach (var o in overlays) o.Depth = depth; } }
 
     private void Refresh()
     {
@@ -141,33 +125,9 @@ public sealed class BitmapFontText : UIElement
 
     public Rect GetCharacterRect(int index) => index >= 0 && index < overlays.Count ? overlays[index].ScreenRect : default;
 
-    public void SetScissorRect(string name, Rect rect)
+    public override void Destroy()
     {
-        scissorRectName = name;
-        scissorRect = rect;
-        foreach (var o in overlays) o.SetScissorRect(name, rect);
-    }
-
-    public void SetScissorRectWithTransform(string name, Rect rect, RavixMatrix4x4 newTransform)
-    {
-        transform = OverlaysBatch.Finite(newTransform);
-        scissorRectName = name;
-        scissorRect = rect;
-        foreach (var o in overlays) o.SetScissorRectWithTransform(name, rect, transform);
-    }
-
-    public void RemoveScissorRect()
-    {
-        scissorRectName = null;
-        foreach (var o in overlays) o.RemoveScissorRect();
-    }
-
-    public string? GetScissorRectName() => scissorRectName;
-
-    public void Destroy()
-    {
-        foreach (var o in overlays) o.Destroy();
-        overlays.Clear();
+        base.Destroy();
         glyphsShown = 0;
     }
 }

@@ -6,21 +6,15 @@ namespace Ravix.UI;
 /// A nine-slice panel: the corners of an atlas image keep their size, the borders and the centre stretch or tile
 /// over the screen rectangle. Any geometric change rebuilds every piece.
 /// </summary>
-public sealed class Composition : UIElement
+public sealed class Composition : OverlayGroup, UIElement
 {
     /// <summary>Tiling beyond this many quads a piece falls back to one stretched overlay.</summary>
     public const int MaxTilesPerPiece = 4096;
 
     private OverlaysBatch batchBackup;
-    private RavixMatrix4x4 transform;
     private Rect coreRect, scrRect, imgRect;
     private bool stretchOverlays;
-    private Color color;
     private bool visible = true;
-    private int depth = -1;
-    private string? scissorRectName;
-    private Rect scissorRect;
-    private readonly List<Overlay> overlays = new();
 
     public Composition(OverlaysBatch batch, RavixMatrix4x4 transform, Rect coreRect, Rect scrRect, Rect imgRect, bool stretch, Color color)
     {
@@ -47,48 +41,7 @@ public sealed class Composition : UIElement
     public Rect ImageRect { get => imgRect; set { imgRect = OverlaysBatch.Finite(value); Rebuild(); } }
     public bool StretchOverlays { get => stretchOverlays; set { stretchOverlays = value; Rebuild(); } }
 
-    public RavixMatrix4x4 Transform
-    {
-        get => transform;
-        set { transform = OverlaysBatch.Finite(value); foreach (var o in overlays) o.Transform = transform; }
-    }
-
-    public Color Color { get => color; set { color = OverlaysBatch.Clamp(value); foreach (var o in overlays) o.Color = color; } }
     public bool Visibility { get => visible; set { visible = value; foreach (var o in overlays) o.Visibility = value; } }
-    public int Depth
-    {
-        get => depth;
-        set { depth = System.Math.Max(0, value); foreach (var o in overlays) o.Depth = depth; }
-    }
-
-    public void SetScissorRect(string name, Rect rect)
-    {
-        scissorRectName = name;
-        scissorRect = rect;
-        foreach (var o in overlays) o.SetScissorRect(name, rect);
-    }
-
-    public void SetScissorRectWithTransform(string name, Rect rect, RavixMatrix4x4 newTransform)
-    {
-        transform = OverlaysBatch.Finite(newTransform);
-        scissorRectName = name;
-        scissorRect = rect;
-        foreach (var o in overlays) o.SetScissorRectWithTransform(name, rect, transform);
-    }
-
-    public void RemoveScissorRect()
-    {
-        scissorRectName = null;
-        foreach (var o in overlays) o.RemoveScissorRect();
-    }
-
-    public string? GetScissorRectName() => scissorRectName;
-
-    public void Destroy()
-    {
-        foreach (var o in overlays) o.Destroy();
-        overlays.Clear();
-    }
 
     private void Rebuild()
     {

@@ -286,14 +286,9 @@ public partial class UICurrencyPopup : Behaviour
         ui.PopPopup();
     }
 
-    /// <summary>Once the shop has left the stack with nothing below it, the page beneath comes back in.</summary>
-    public void OnRemovedFromStack(UIPopup popup)
-    {
-        var ui = UIManager.Instance;
-        if (ui == null) return;
-        if (ui.PopupsInStack == 0) TorvanUITransitionManager.Instance?.OnPageChanged(ui.ActivePageName, PopupName);
-        ui.SceneObject.Broadcast("OnCurrencyPopupClosed", ReceiverRule.Optional);
-    }
+    /// <summary>The shop has left the stack: whoever waits on it hears so (the screen beneath comes back in through the home button).</summary>
+    public void OnRemovedFromStack(UIPopup popup) =>
+        UIManager.Instance?.SceneObject.Broadcast("OnCurrencyPopupClosed", ReceiverRule.Optional);
 
     public void RefreshVideoButton() { }
     public void Signal_OnShow(UIPopup popup) { }

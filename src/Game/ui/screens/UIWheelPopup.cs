@@ -79,8 +79,28 @@ public partial class UIWheelPopup : Behaviour
         if (field != null) field.text = text;
     }
 
+    private bool controlsHeld;
+
+    /// <summary>Holds or frees the home and "+" buttons; a spin cut short frees them at the next opening.</summary>
+    private void HoldControls(bool hold)
+    {
+        if (controlsHeld == hold || UIRoot.Instance is not { } root) return;
+        controlsHeld = hold;
+        if (hold)
+        {
+            if (root.HomeButton is { } home) home.State = UIButton.StateType.Disabled;
+            root.DisablePlusButtons();
+        }
+        else
+        {
+            root.ResetHomeButton();
+            root.EnablePlusButtons();
+        }
+    }
+
     public void Signal_OnEnter(UIPopup shown)
     {
+        HoldControls(false);
         UIRoot.CanSpinWheelButtonBounce = false;
         TorvanFireworks.Instance?.ClearFireworks();
         state = WheelStates.RotateDots;
@@ -178,6 +198,8 @@ public partial class UIWheelPopup : Behaviour
         profile.ExtraSpin -= 1;
         isWheelRotating = true;
         state = WheelStates.Spinning;
+        // While the wheel turns and its prize waits, neither home nor the shop can take the player away.
+        HoldControls(true);
         UpdateInterface();
         EngineLog.Info(fromFlick ? "Wheel: spin from flick" : "Wheel: spin from button");
 
@@ -319,6 +341,7 @@ public partial class UIWheelPopup : Behaviour
         if (!prizePending) return;
         prizePending = false;
         if (lastPrizeIndex >= 0 && lastPrizeIndex < wheelItems.Count) GetYourReward(wheelItems[lastPrizeIndex]);
+        HoldControls(false);
         state = WheelStates.RotateDots;
         EnterIdleLights();
         UpdateInterface();

@@ -142,6 +142,12 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
             case "WheelPopup":
             case "FBFriendsPopup":
                 if (nextPageName is StartPage or RewardPage) Home(AnimationType.ExitNavBar);
+                if (currentPageName == CurrencyPopup && nextPageName is UIRoot.SaveMePopupName or UIHomeButton.DailyBonusSequencePopup)
+                {
+                    // Back to an offer that had the bars brought in for the shop: they leave again.
+                    UIEnterExitAnimations.activeAnimationsCounter = 0;
+                    OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
+                }
                 PopupMotion(AnimationType.ExitPage);
                 PopupMotion(AnimationType.FadeOutPopup);
                 break;
@@ -198,8 +204,23 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
             case "WheelPopup":
             case "FBFriendsPopup":
                 if (pastPageName is StartPage or RewardPage) { uiRoot?.ShowTopLeftObjects(true, true); Home(AnimationType.EnterNavBar); }
+                if (currentPageName == CurrencyPopup && pastPageName is UIRoot.SaveMePopupName or UIHomeButton.DailyBonusSequencePopup)
+                {
+                    // The shop over an offer brings the bars and the home button that leaves it.
+                    uiRoot?.ShowCommonPageElements(true, true, true, false, false);
+                    OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
+                }
                 PopupMotion(AnimationType.EnterPage);
                 PopupMotion(AnimationType.FadeInPopup);
+                if (currentPageName == "WheelPopup" && pastPageName == CurrencyPopup)
+                    uiManager?.FrontPopup?.SceneObject.Broadcast("ShowNoMoreSpinPopup", false, ReceiverRule.Optional);
+                break;
+            case UIRoot.SaveMePopupName:
+                if (pastPageName == CurrencyPopup)
+                {
+                    uiRoot?.ShowTopLeftObjects(false, false);
+                    uiRoot?.ShowCommonPageElements(false, false, false, false, false);
+                }
                 break;
             case "InAppPage":
                 // The booster page keeps the currency bar its entry showed.

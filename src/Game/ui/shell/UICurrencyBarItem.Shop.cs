@@ -45,6 +45,8 @@ public partial class UICurrencyBarItem
         }
         foreach (var key in new[] { "WheelPopup", "OptionsPopup", "FBFriendsPopup" })
             if (ui.FrontPopup?.SceneObject.Name == key) { current = key; break; }
+        // Where the home button returns when the shop is left.
+        if (UIRoot.Instance is { } root) root.lastPageBeforePopup = current;
         transitions?.OnPageExiting(current, nextPage);
         while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
         ui.PushPopup(nextPage, true);

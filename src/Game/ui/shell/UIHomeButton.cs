@@ -1,18 +1,32 @@
+using System.Collections;
+using Ravix.Core;
 using Ravix.UI;
 
 namespace Torvan;
 
 /// <summary>
-/// The home button: closes the popup-page in front (wheel, friends, currency shop) or returns to the page the
-/// UI root last left. The back key presses it.
+/// The home button: closes the popup-page in front (wheel, friends, options, currency shop) or returns to the page
+/// the UI root last left. Leaving the booster page parks the run that waits there; a skip-mission offer that was
+/// open under the closed screen comes back on top. The back key presses it.
 /// </summary>
 public class UIHomeButton : Behaviour
 {
-    private static readonly string[] ClosedByHome = { "WheelPopup", "FBFriendsPopup", "CurrencyPopup", "OptionsPopup" };
+    public const string WheelPopup = "WheelPopup", FriendsPopup = "FBFriendsPopup", SkipMissionPopup = "SkipMissionPopup";
+    public const string DailyBonusSequencePopup = "DailyBonusSequencePopup", InAppPage = "InAppPage";
+
+    /// <summary>The popups the shop may have covered, in the order the way back looks for them.</summary>
+    private static readonly string[] UnderTheShop =
+    {
+        WheelPopup, UIRoot.SaveMePopupName, TorvanUITransitionManager.OptionsPopup, DailyBonusSequencePopup, FriendsPopup,
+    };
 
     private UIButton? button;
+    private bool goingHome;
 
     public bool IsDisabled => button != null && button.State == UIButton.StateType.Disabled;
+
+    /// <summary>True from a press until the screen it leads to has come in.</summary>
+    public bool IsGoingHome => goingHome;
 
     protected override void OnCreate()
     {
@@ -20,40 +34,170 @@ public class UIHomeButton : Behaviour
         button?.onReleaseEvent.AddTarget(SceneObject, nameof(Signal_OnHomeRelease));
     }
 
+    protected override void OnDeactivated() => goingHome = false;
+
     public void OnBackButtonAction() => Signal_OnHomeRelease(button);
 
-    /// <summary>The home button's press: the same as <see cref="OnHomeReleased"/>.</summary>
-    public void Signal_OnHomeRelease(UIButton? b) => OnHomeReleased(b);
-
-    public void OnHomeReleased(UIButton? b)
+    /// <summary>
+    /// The press: ends the results' flying rewards, then goes home unless a page change or a modal popup holds the
+    /// buttons (the shop in front is always left). A press while the last one is still under way is ignored: it
+    /// would close the screen below as well.
+    /// </summary>
+    public void Signal_OnHomeRelease(UIButton? b)
     {
+        UIExpAnimation.Instance?.DisableFloatingStuff();
         var ui = UIManager.Instance;
         var transitions = TorvanUITransitionManager.Instance;
-        if (ui == null || transitions == null) return;
-        var front = ui.FrontPopup?.SceneObject.Name;
-        if (front != null && Array.IndexOf(ClosedByHome, front) >= 0)
-        {
-            // Leaving the shop ends the "not enough coins" route that may have opened it.
-            if (front == TorvanUITransitionManager.CurrencyPopup) UICurrencyPopup.isFromNotEnoughCoins = false;
-            transitions.ClosePopup(null);
-            return;
-        }
-        if (transitions.ButtonsCantWork) return;
+        if (ui == null || transitions == null || goingHome) return;
+        bool shopInFront = ui.FrontPopup?.SceneObject.Name == TorvanUITransitionManager.CurrencyPopup;
+        if (transitions.ButtonsCantWork && !shopInFront) return;
+        if (!Plan(ui, out var way)) return;
+        goingHome = true;
+        StartSequence(GoToNextPage(way), nameof(GoToNextPage));
+    }
+
+    /// <summary>What a press does, worked out when it is made.</summary>
+    public struct Way
+    {
+        public string Current, Next, Front;
+        public bool SkipMissionOpen;
+    }
+
+    /// <summary>
+    /// Where home leads from here: <c>Front</c> is the popup-page it closes (empty for a page change). False when
+    /// there is nowhere to go (the page it would return to is the one shown).
+    /// </summary>
+    public static bool Plan(UIManager ui, out Way way)
+    {
         var root = UIRoot.Instance;
-        string target = root?.lastPageShown ?? UIRoot.StartPageName;
-        // The results are left by their own bar; the booster page goes back to the garage.
-        if (ui.ActivePageName == TorvanGameplay.RewardPageName) return;
-        if (ui.ActivePageName == "InAppPage") target = UIRoot.GaragePageName;
-        if (target == ui.ActivePageName || ui.GetPage(target) == null) target = UIRoot.StartPageName;
-        if (target == ui.ActivePageName) return;
-        StartSequence(Navigation.GoTo(ui.ActivePageName, target), nameof(Navigation.GoTo));
+        string current = ui.ActivePageName;
+        string next = root?.lastPageShown ?? UIRoot.StartPageName;
+        string front = ui.FrontPopup?.SceneObject.Name ?? "";
+        way = new Way { SkipMissionOpen = ui.GetPopup(SkipMissionPopup) is { } skip && ui.IsPopupInStack(skip) };
+        if (current == TorvanGameplay.RewardPageName) next = TorvanGameplay.RewardPageName;
+        switch (front)
+        {
+            case WheelPopup:
+                current = WheelPopup;
+                if (next == UIRoot.GaragePageName && root != null) root.lastPageShown = UIRoot.StartPageName;
+                break;
+            case FriendsPopup:
+                if (current == UIRoot.GaragePageName)
+                {
+                    if (root != null) root.lastPageShown = UIRoot.StartPageName;
+                    next = UIRoot.GaragePageName;
+                }
+                current = FriendsPopup;
+                break;
+            case TorvanUITransitionManager.OptionsPopup:
+                current = TorvanUITransitionManager.OptionsPopup;
+                next = ui.ActivePageName;
+                break;
+            case TorvanUITransitionManager.CurrencyPopup:
+                UICurrencyPopup.isFromNotEnoughCoins = false;
+                current = TorvanUITransitionManager.CurrencyPopup;
+                next = FirstInStack(ui, UnderTheShop) ?? root?.lastPageBeforePopup ?? UIRoot.GaragePageName;
+                break;
+            case "":
+            case UIRoot.LoadingPopupName:
+            case "TutorialPopup":
+                front = "";
+                if (current == InAppPage) next = UIRoot.GaragePageName;
+                break;
+            default:
+                // A popup home does not close stays up: no page changes beneath it.
+                return false;
+        }
+        if (current == UIRoot.GaragePageName && next == UIRoot.GaragePageName) next = UIRoot.StartPageName;
+        if (front.Length == 0)
+        {
+            // A page change needs a page to go to, and another one than the page shown.
+            if (ui.GetPage(next) == null) next = UIRoot.StartPageName;
+            if (next == current) return false;
+        }
+        way.Current = current;
+        way.Next = next;
+        way.Front = front;
+        return true;
+    }
+
+    private static string? FirstInStack(UIManager ui, string[] keys)
+    {
+        foreach (var key in keys)
+            if (ui.GetPopup(key) is { } p && ui.IsPopupInStack(p)) return key;
+        return null;
+    }
+
+    /// <summary>The way home: exit motions, the run parked, the screen in front left, the next one in.</summary>
+    public IEnumerator GoToNextPage(Way way)
+    {
+        World.FindByTag(TorvanGameplay.SoundsTag)?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click, ReceiverRule.Optional);
+        var transitions = TorvanUITransitionManager.Instance;
+        transitions?.OnPageExiting(way.Current, way.Next);
+        while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
+        var ui = UIManager.Instance;
+        if (ui == null) { goingHome = false; yield break; }
+
+        // A run waiting on the booster page goes off-game, unless the shop is only being closed over it.
+        var gameplay = TorvanGameplay.Instance;
+        if (gameplay != null && gameplay.GameState == TorvanGameplay.GameplayStates.ReadyToRace && !ui.IsPopupInStack(TorvanUITransitionManager.CurrencyPopup))
+            gameplay.ChangeState(TorvanGameplay.GameplayStates.Offgame);
+
+        LeaveFront(ui, way);
+        transitions?.OnPageChanged(way.Next, way.Current);
+        if (way.Front.Length == 0 && UIRoot.Instance is { } root) root.lastPageShown = UIRoot.StartPageName;
+        if (way.Current == InAppPage) World.FindByTag(TorvanGameplay.GameplayManagersTag)?.Send(GameplayMessages.ResetEnvironment, ReceiverRule.Optional);
+        if (way.SkipMissionOpen && ui.GetPopup(SkipMissionPopup) is { } skip)
+        {
+            // The offer is back on top: moved there when it is still in the stack, pushed again when it left with the screen it sat under.
+            if (ui.IsPopupInStack(skip)) ui.BringPopupToFront(skip);
+            else ui.PushPopup(skip, true);
+        }
+        goingHome = false;
+        Engine.Log.Info("Home: " + way.Current + " → " + way.Next);
+    }
+
+    private static void LeaveFront(UIManager ui, Way way)
+    {
+        switch (way.Front)
+        {
+            case WheelPopup:
+                ui.FrontPopup?.SceneObject.Send("OnExitWheelPopup", ReceiverRule.Optional);
+                ui.PopPopup();
+                break;
+            case FriendsPopup:
+            case TorvanUITransitionManager.OptionsPopup:
+                ui.PopPopup();
+                break;
+            case TorvanUITransitionManager.CurrencyPopup:
+                var shop = ui.FrontPopup;
+                shop?.SceneObject.Send("OnExitCurrencyPopup", ReceiverRule.Optional);
+                // The shop leaves, then the screen it covered; that one comes back freshly.
+                if (shop != null && ui.FrontPopup == shop) ui.PopPopup();
+                ui.PopPopup();
+                if (way.Next is WheelPopup or UIRoot.SaveMePopupName or TorvanUITransitionManager.OptionsPopup or FriendsPopup)
+                {
+                    // Deeper in the stack it is taken out first: it comes back once, on top.
+                    ui.RemovePopupFromStack(way.Next);
+                    ui.PushPopup(way.Next, true);
+                }
+                else if (way.Next == DailyBonusSequencePopup)
+                {
+                    if (ui.GetPopup(DailyBonusSequencePopup) is { } daily && ui.IsPopupInStack(daily)) ui.RemovePopupFromStack(daily);
+                    TorvanUITransitionManager.Instance?.OpenPopup(DailyBonusSequencePopup);
+                }
+                break;
+            default:
+                ui.GoToPage(way.Next);
+                break;
+        }
     }
 }
 
 /// <summary>The navigation protocol every page change follows: exit, wait for the exit motions, switch, change.</summary>
 public static class Navigation
 {
-    public static System.Collections.IEnumerator GoTo(string current, string next, float extraDelay = 0f)
+    public static IEnumerator GoTo(string current, string next, float extraDelay = 0f)
     {
         var transitions = TorvanUITransitionManager.Instance;
         transitions?.OnPageExiting(current, next);

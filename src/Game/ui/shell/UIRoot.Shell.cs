@@ -31,14 +31,29 @@ public partial class UIRoot
         ServiceLinks.UpdateCurrenciesItem = updateCurrenciesLink;
         ServiceLinks.ShowCurrenciesItem = showCurrenciesLink;
         LinkLevelBar();
+        resetHomeLink = ResetHomeButton;
+        ServiceLinks.ResetHomeButton = resetHomeLink;
         var home = Child("TopLeftObjects/btHome")?.GetComponent<UIHomeButton>();
         if (home != null) TorvanBackButtonManager.Instance?.SetHomeButton(home);
+    }
+
+    private Action? resetHomeLink;
+    private UIButton? homeButton;
+
+    /// <summary>The shared home button ("TopLeftObjects/btHome"), found on first use.</summary>
+    public UIButton? HomeButton => homeButton ??= Child("TopLeftObjects/btHome")?.GetComponent<UIButton>();
+
+    /// <summary>The home button answers presses again (a spin or a social popup had held it).</summary>
+    public void ResetHomeButton()
+    {
+        if (HomeButton is { } b) b.State = UIButton.StateType.Normal;
     }
 
     private void UnlinkServices()
     {
         if (ServiceLinks.UpdateCurrenciesItem == updateCurrenciesLink) ServiceLinks.UpdateCurrenciesItem = null;
         if (ServiceLinks.ShowCurrenciesItem == showCurrenciesLink) ServiceLinks.ShowCurrenciesItem = null;
+        if (ServiceLinks.ResetHomeButton == resetHomeLink) ServiceLinks.ResetHomeButton = null;
         UnlinkLevelBar();
     }
 
@@ -122,21 +137,34 @@ public partial class UIRoot
     public void ShowMainLogo(bool show) => Child("StartPage/Logo/trv_logo_main")?.SetActive(show);
 
     /// <summary>
-    /// Not enough currency: opens the currency shop on <paramref name="tab"/>. A second warning while one is
-    /// pending or the shop is open is ignored (a double press must not stack two shops).
+    /// Not enough currency: once the running motions end, the currency shop opens on <paramref name="tab"/> over
+    /// whatever asked for it. A second warning while one is pending or the shop is open is ignored (a double press
+    /// must not stack two shops).
     /// </summary>
     public void ShowWarningPopup(UICurrencyPopup.ShopPopupTypes tab)
     {
         var ui = Manager;
         if (ui == null || warningPending || ui.IsPopupInStack(TorvanUITransitionManager.CurrencyPopup)) return;
+        if (Child("CurrencyBar")?.GetComponent<UICurrencyBarItem>() is not { } bar) return;
         warningPending = true;
-        var transitions = TorvanUITransitionManager.Instance;
-        string current = ui.FrontPopup?.SceneObject.Name ?? ui.ActivePageName;
-        transitions?.OnPageExiting(current, TorvanUITransitionManager.CurrencyPopup);
-        // The shop opens over whatever asked for it, which stays up beneath.
-        ui.PushPopup(TorvanUITransitionManager.CurrencyPopup, false);
-        ui.FrontPopup?.SceneObject.Send("Initialize", tab, ReceiverRule.Optional);
-        transitions?.OnPageChanged(TorvanUITransitionManager.CurrencyPopup, current);
+        currencyMissing = tab;
+        if (tab == UICurrencyPopup.ShopPopupTypes.Money) UICurrencyPopup.isFromNotEnoughCoins = true;
+        StartSequence(AfterPopupClosed(bar), nameof(AfterPopupClosed));
+    }
+
+    // A warning cut short by the root's deactivation leaves nothing pending.
+    protected override void OnDeactivated() => warningPending = false;
+
+    /// <summary>The tab the last not-enough-currency warning opens the shop on.</summary>
+    [NotContent] public UICurrencyPopup.ShopPopupTypes currencyMissing = UICurrencyPopup.ShopPopupTypes.Money;
+
+    private System.Collections.IEnumerator AfterPopupClosed(UICurrencyBarItem bar)
+    {
+        while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
+        UIEnterExitAnimations.activeAnimationsCounter = 0;
+        // The currency bar's way to the shop, run here so the warning stays pending until the shop is up.
+        var open = bar.GoToNextPage(TorvanUITransitionManager.CurrencyPopup, currencyMissing);
+        while (open.MoveNext()) yield return open.Current;
         warningPending = false;
     }
 

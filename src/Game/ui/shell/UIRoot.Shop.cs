@@ -11,7 +11,8 @@ public partial class UIRoot
     public void OpenCurrencyPopup(UICurrencyPopup.ShopPopupTypes popupType)
     {
         var bar = Child("CurrencyBar")?.GetComponent<UICurrencyBarItem>();
-        bar?.StartSequence(bar.GoToNextPage(TorvanUITransitionManager.CurrencyPopup, popupType), nameof(UICurrencyBarItem.GoToNextPage));
+        // Run here: the bar may be hidden (a run's offer) and its sequence would not start there.
+        if (bar != null) StartSequence(bar.GoToNextPage(TorvanUITransitionManager.CurrencyPopup, popupType), nameof(UICurrencyBarItem.GoToNextPage));
     }
 
     /// <summary>Greys out the fuel, diamonds and coins "+" buttons while a spin runs.</summary>

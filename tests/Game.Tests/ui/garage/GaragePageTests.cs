@@ -179,8 +179,9 @@ public sealed class GaragePageTests : IDisposable
         PlayerPersistentData.Instance.SaveFirstTimeFuelFinished();
         TorvanFuelManager.Instance!.Fuel = 0;
         GarageHost.Button("AnchorBottomRight/PlayButton").Press();
-        h.G.Host.Step();
-        Assert.Equal(TorvanUITransitionManager.CurrencyPopup, GarageHost.Ui.FrontPopup?.SceneObject.Name);
+        // The shop comes up once the running motions have ended.
+        Assert.True(h.G.Host.RunUntil(() => GarageHost.Ui.FrontPopup?.SceneObject.Name == TorvanUITransitionManager.CurrencyPopup, 120), "the fuel shop opens");
+        Assert.Equal(UICurrencyPopup.ShopPopupTypes.Fuel, World.FindFirst<UICurrencyPopup>()!.currentPopupType);
         h.G.Host.Step(60);
         Assert.Equal(UIRoot.GaragePageName, GarageHost.Ui.ActivePageName);
     }

@@ -152,10 +152,12 @@ public sealed class CurrencyShopTests : IDisposable
     public void LeavingTheShopUnpausesAndBringsThePageBack()
     {
         OpenShop(T.Money);
-        Shop.OnExitCurrencyPopup();
-        Assert.Equal(0, ShopGame.Ui.PopupsInStack);
+        s.Host.Step(60); // the home button slides in with the shop
+        s.Click("TopLeftObjects/btHome");
+        Assert.True(s.Host.RunUntil(() => ShopGame.Ui.PopupsInStack == 0 && !ShopGame.Transitions.isInTransition, 300), "home leaves the shop");
+        s.Host.Step();
         Assert.False(TimeManager.Instance!.MasterSource.IsPaused);
-        Assert.False(ShopGame.Transitions.isInTransition);
+        Assert.Equal(UIRoot.StartPageName, ShopGame.Ui.ActivePageName);
         Assert.False(ShopGame.Ui.disableInputs);
     }
 

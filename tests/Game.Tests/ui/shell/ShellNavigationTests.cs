@@ -115,6 +115,9 @@ public sealed class ShellNavigationTests : IDisposable
         Assert.NotNull(ServiceLinks.ClosePopup);
         Assert.NotNull(ServiceLinks.OpenBuyPopup);
         Assert.NotNull(ServiceLinks.UpdateCurrenciesItem);
+        UIRoot.Instance!.HomeButton!.State = UIButton.StateType.Disabled;
+        ServiceLinks.ResetHomeButton!();
+        Assert.Equal(UIButton.StateType.Normal, UIRoot.Instance.HomeButton.State);
         Assert.Same(Ui.SceneObject, ServiceLinks.UIManagerObject!());
 
         float before = PlayerPersistentData.Instance.Coins;
@@ -138,7 +141,13 @@ public sealed class ShellNavigationTests : IDisposable
         var root = UIRoot.Instance!;
         root.ShowWarningPopup(UICurrencyPopup.ShopPopupTypes.Money);
         root.ShowWarningPopup(UICurrencyPopup.ShopPopupTypes.Diamonds);
+        Assert.True(g.Host.RunUntil(() => Ui.IsPopupInStack("CurrencyPopup"), 120), "the shop opens once the motions end");
+        root.ShowWarningPopup(UICurrencyPopup.ShopPopupTypes.Fuel);
+        Settle();
+        g.Host.Step(30);
         Assert.Equal(1, Enumerable.Range(0, Ui.PopupsInStack).Count(i => Ui.PopupAt(i)!.SceneObject.Name == "CurrencyPopup"));
+        Assert.Equal(UICurrencyPopup.ShopPopupTypes.Money, World.FindFirst<UICurrencyPopup>()!.currentPopupType);
+        Assert.True(UICurrencyPopup.isFromNotEnoughCoins, "a coins warning marks the shop as opened for want of coins");
     }
 
     [Fact]

@@ -50,14 +50,38 @@ public sealed class TierTileTests : IDisposable
     }
 
     [Fact]
+    public void TheOpeningPadlocksClipShakesTheCameraAsItStartsAndHidesThePadlockASecondLater()
+    {
+        Settle();
+        var data = PlayerPersistentData.Instance;
+        data.Coins = UITierItem.PriceOf(1).Price;
+        var trace = g.Host.Context.Messages.Trace = new List<string>();
+        RunHost.StartPage.BuyTierReleased(BuyButton(1));
+        var padlock = Tile(1).LockAnimationUnlock!;
+        Assert.True(g.Host.RunUntil(() => padlock.ActiveSelf, (int)(UIStartPage.UnlockDelay * 60) + 10));
+
+        // The shake comes from the clip's event on its first frame, sent to the padlock like any named message.
+        int fromClip = trace.IndexOf("send UnlockAndShakeCam -> LockAnimationUnlock");
+        int shake = trace.FindIndex(l => l.StartsWith("send StartShakeCamera", StringComparison.Ordinal));
+        Assert.True(fromClip >= 0, "the clip calls the unlock event");
+        Assert.True(shake > fromClip, "the camera is shaken by that event");
+
+        g.Host.Step(50);
+        Assert.True(padlock.ActiveSelf, "the open padlock shows for a second");
+        Assert.True(g.Host.RunUntil(() => !padlock.ActiveSelf, 20), "the clip's last event hides it");
+        Assert.Single(trace, l => l == "send UnlockAndShakeCam -> LockAnimationUnlock");
+    }
+
+    [Fact]
     public void TooLittleMoneyOpensTheShopOnTheCoinsTabAndChargesNothing()
     {
         Settle();
         var data = PlayerPersistentData.Instance;
         data.Coins = 5;
         RunHost.StartPage.BuyTierReleased(BuyButton(2));
-        g.Host.Step(5);
-        Assert.True(UIManager.Instance!.IsPopupInStack("CurrencyPopup"));
+        // The shop comes up once the start page's exit motions have ended.
+        Assert.True(g.Host.RunUntil(() => UIManager.Instance!.IsPopupInStack("CurrencyPopup"), 120), "the shop opens");
+        Assert.Equal(UICurrencyPopup.ShopPopupTypes.Money, World.FindFirst<UICurrencyPopup>()!.currentPopupType);
         Assert.True(data.IsParkingLotLocked(2));
         Assert.Equal(5f, data.Coins);
     }
