@@ -55,6 +55,33 @@ public class HudTests : IDisposable
     }
 
     [Fact]
+    public void TheCheckpointDistanceAtTheBarsEndClearsTheTopRightValues()
+    {
+        g.StartRun();
+        g.Host.Step(120);
+        // The next checkpoint a metre ahead: the fill is full and the pointer rides at the bar's right end.
+        var shared = UIRoot.Instance!.GetComponent<UISharedData>()!;
+        shared.MaxCheckpointDistance = (int)RunHost.Car!.Distance + 1;
+        g.Host.Step(10);
+        var pointer = Page.Transform.Find("ProgressBarHorizontal/pointer")!;
+        Assert.True(pointer.LocalPosition.X > 1.8f, $"pointer at {pointer.LocalPosition.X}");
+        // Long texts on both sides, drawn while the refresh stands still.
+        Master.Pause();
+        Field("ProgressBarHorizontal/pointer/CpDistance").text = "-888";
+        Field("Status/MetersValue").text = "88,888";
+        g.Host.Step(2);
+        var pointerTexts = new[] { "ProgressBarHorizontal/pointer/CpDistance", "ProgressBarHorizontal/pointer/CpMeters" };
+        var values = new[] { "Status/MetersValue", "Status/Meters", "Status/Coins", "Status/SpeedValue", "ButtonsBar/Time/TextField" };
+        foreach (var a in pointerTexts)
+            foreach (var b in values)
+                Assert.False(Overlap(Field(a).GetRendererBounds(), Field(b).GetRendererBounds()), a + " overlaps " + b);
+        Master.Resume();
+    }
+
+    private static bool Overlap(Bounds a, Bounds b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    [Fact]
     public void TheWarningTurnsOnBelowFiveSecondsAndOffAboveWithoutDroppingMinutes()
     {
         g.StartRun();
