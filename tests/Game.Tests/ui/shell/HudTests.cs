@@ -277,6 +277,28 @@ public class HudTests : IDisposable
     }
 
     [Fact]
+    public void ARunIsLoggedOnceWhenItEndsNotWhenTheNextStarts()
+    {
+        static int RunEndedLines() => Log.Lines.Count(l => l.Contains("Run ended: "));
+        int before = RunEndedLines();
+        g.StartRun();
+        Assert.Equal(before, RunEndedLines());
+        g.Host.Step(120);
+        Page.Signal_OnPauseRelease(null!);
+        g.Host.Step(2);
+        World.FindFirst<UIPausePopup>()!.Signal_OnQuitRelease(null!);
+        g.Host.Step(2);
+        Assert.Equal(before + 1, RunEndedLines());
+        Assert.DoesNotContain(" 0 m,", Log.Lines.Last(l => l.Contains("Run ended: ")));
+        // The next run from the garage: entering the in-run page again does not repeat the last run's line.
+        Assert.True(g.Host.RunUntil(() => TorvanUITransitionManager.Instance is { isInTransition: false }, 300));
+        RunHost.Ui!.GetPage(UIRoot.GaragePageName)!.GetComponent<UIGaragePage>()!.StartPlay();
+        g.PlayFromBoosterPage();
+        Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted && RunHost.CarDrives, 1200), "the second race starts");
+        Assert.Equal(before + 1, RunEndedLines());
+    }
+
+    [Fact]
     public void RestartFromThePauseStartsANewRun()
     {
         g.StartRun();
