@@ -55,6 +55,33 @@ public class HudTests : IDisposable
     }
 
     [Fact]
+    public void TheCheckpointDistanceAtTheBarsEndClearsTheTopRightValues()
+    {
+        g.StartRun();
+        g.Host.Step(120);
+        // The next checkpoint a metre ahead: the fill is full and the pointer rides at the bar's right end.
+        var shared = UIRoot.Instance!.GetComponent<UISharedData>()!;
+        shared.MaxCheckpointDistance = (int)RunHost.Car!.Distance + 1;
+        g.Host.Step(10);
+        var pointer = Page.Transform.Find("ProgressBarHorizontal/pointer")!;
+        Assert.True(pointer.LocalPosition.X > 1.8f, $"pointer at {pointer.LocalPosition.X}");
+        // Long texts on both sides, drawn while the refresh stands still.
+        Master.Pause();
+        Field("ProgressBarHorizontal/pointer/CpDistance").text = "-888";
+        Field("Status/MetersValue").text = "88,888";
+        g.Host.Step(2);
+        var pointerTexts = new[] { "ProgressBarHorizontal/pointer/CpDistance", "ProgressBarHorizontal/pointer/CpMeters" };
+        var values = new[] { "Status/MetersValue", "Status/Meters", "Status/Coins", "Status/SpeedValue", "ButtonsBar/Time/TextField" };
+        foreach (var a in pointerTexts)
+            foreach (var b in values)
+                Assert.False(Overlap(Field(a).GetRendererBounds(), Field(b).GetRendererBounds()), a + " overlaps " + b);
+        Master.Resume();
+    }
+
+    private static bool Overlap(Bounds a, Bounds b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    [Fact]
     public void TheWarningTurnsOnBelowFiveSecondsAndOffAboveWithoutDroppingMinutes()
     {
         g.StartRun();
@@ -247,6 +274,28 @@ public class HudTests : IDisposable
         Assert.Equal(UIRoot.GaragePageName, RunHost.Ui!.ActivePageName);
         Assert.False(Master.IsPaused);
         Assert.Contains(Log.Lines, l => l.StartsWith("INFO Run ended: ", StringComparison.Ordinal) || l.Contains("Run ended: "));
+    }
+
+    [Fact]
+    public void ARunIsLoggedOnceWhenItEndsNotWhenTheNextStarts()
+    {
+        static int RunEndedLines() => Log.Lines.Count(l => l.Contains("Run ended: "));
+        int before = RunEndedLines();
+        g.StartRun();
+        Assert.Equal(before, RunEndedLines());
+        g.Host.Step(120);
+        Page.Signal_OnPauseRelease(null!);
+        g.Host.Step(2);
+        World.FindFirst<UIPausePopup>()!.Signal_OnQuitRelease(null!);
+        g.Host.Step(2);
+        Assert.Equal(before + 1, RunEndedLines());
+        Assert.DoesNotContain(" 0 m,", Log.Lines.Last(l => l.Contains("Run ended: ")));
+        // The next run from the garage: entering the in-run page again does not repeat the last run's line.
+        Assert.True(g.Host.RunUntil(() => TorvanUITransitionManager.Instance is { isInTransition: false }, 300));
+        RunHost.Ui!.GetPage(UIRoot.GaragePageName)!.GetComponent<UIGaragePage>()!.StartPlay();
+        g.PlayFromBoosterPage();
+        Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted && RunHost.CarDrives, 1200), "the second race starts");
+        Assert.Equal(before + 1, RunEndedLines());
     }
 
     [Fact]
