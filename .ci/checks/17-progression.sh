@@ -5,17 +5,6 @@ source "$(dirname "$0")/lib.sh"
 
 SETTINGS=(--set RunTimeOut=25 --set ForceMission=dm_runfor_first --set StartExperience=1000000)
 
-# expect_in_order NAME TEXT...: the run's log holds every TEXT, each on a later line than the one before.
-expect_in_order() {
-    local name=$1; shift
-    local log="$WORK/data-$name/log.txt" from=0 line text
-    for text in "$@"; do
-        line=$(tail -n +"$((from + 1))" "$log" | grep -nF -- "$text" | head -n 1 | cut -d: -f1 || true)
-        if [ -z "$line" ]; then echo "$name: after line $from the log lacks: $text" >&2; _fail_run "$name"; fi
-        from=$((from + line))
-    done
-}
-
 # expect_count NAME TEXT N: the run's log holds TEXT on exactly N lines.
 expect_count() {
     local name=$1 text=$2 want=$3 got

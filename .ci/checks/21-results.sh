@@ -2,22 +2,11 @@
 # The results, played by .ci/results.input on a fresh data folder in a window and headless: the forced "more time"
 # offer left to run out, the forced skip-mission offer (step 2) cancelled, the bottom bar, the rankings page and
 # the rank bar popup; the lines in order, one payout, the wallet rising by exactly the run's coins, and a second
-# launch on the same folder finding those coins on disk. Also a whole autoplayed run headless, and the
-# "results_gallery" check scene's picture.
+# launch on the same folder finding those coins on disk. Also a whole autoplayed run headless, one that gains a
+# level in its count-up, and the "results_gallery" check scene's picture (with the fly-ins no screen starts).
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 source "$here/lib.sh"
-
-# expect_in_order NAME TEXT...: each TEXT (a fixed string) is in the run's log, each after the one before.
-expect_in_order() {
-    local name=$1; shift
-    local log="$WORK/data-$name/log.txt" last=0 text at
-    for text in "$@"; do
-        at=$(grep -nF -- "$text" "$log" | awk -F: -v after="$last" '$1 > after { print $1; exit }')
-        if [ -z "$at" ]; then echo "$name: the log lacks (in order): $text" >&2; _fail_run "$name"; fi
-        last=$at
-    done
-}
 
 # expect_one_payout NAME: "Results: xp +" exactly once, and the wallet line rising by the coins it names;
 # sets C1 to the wallet after the results.
@@ -68,7 +57,14 @@ expect_in_order results-auto "Check setting: SaveMeOffer=Time" "Save-me: offered
 expect_no_log results-auto "has no receiver"
 expect_one_payout results-auto
 
+# A level gained in the count-up: the level-up popup collects itself, pays the level and the results go on.
+run_headless results-levelup --scene preloader --set AutoPlay=eu --set ForceLevelUp=true --frames 12000
+expect_in_order results-levelup "Check setting: ForceLevelUp=true" "Results: ForceLevelUp +" "Level-up: level 2, " \
+    "Rank up: level 2" "Results: second step" "Garage: location "
+expect_no_log results-levelup "has no receiver"
+
 (cd "$WORK" && run_window results-gallery --scene results_gallery --frames 150 --screenshot "$WORK/results-gallery.png")
 expect_log results-gallery "results_gallery: ReachRankPopup open"
+expect_log results-gallery "results_gallery: fuel and show-only stars flying, sample friends on the level bar"
 $PNGCHECK "$WORK/results-gallery.png"
 echo "results: ok"

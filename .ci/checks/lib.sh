@@ -46,7 +46,7 @@ expect_in_order() {
     local name=$1; shift
     local log="$WORK/data-$name/log.txt" last=0 text at
     for text in "$@"; do
-        at=$(grep -nF -- "$text" "$log" | awk -F: -v after="$last" '$1 > after { print $1; exit }')
+        at=$(grep -nF -- "$text" "$log" | awk -F: -v after="$last" '$1 > after { print $1; exit }' || true)
         if [ -z "$at" ]; then echo "$name: the log lacks (in order): $text" >&2; _fail_run "$name"; fi
         last=$at
     done

@@ -77,7 +77,10 @@ public class RankingsBench
     public void Frame() => host.Step();
 }
 
-/// <summary>A count-up frame whose texts do not change while ten stars and ten diamonds fly; a fireworks call and step after the first.</summary>
+/// <summary>
+/// A count-up frame whose texts do not change while ten each of stars, diamonds, fuel and show-only stars fly; a
+/// fireworks call and step after the first.
+/// </summary>
 [MemoryDiagnoser]
 public class ResultsFlyInsBench
 {
@@ -95,6 +98,8 @@ public class ResultsFlyInsBench
         fly.StartExpAnimation(0, 1_000_000_000, start, 1e-9f, 0f, false, false);
         fly.m_pDiamondsText = null;
         fly.StartDiamondsAnimation(1_000_000_000, start, 1e-9f, 0f);
+        fly.StartFuelsAnimation(1_000_000_000, start, 1e-9f, 0f);
+        fly.StartExpAnimationFake(1_000_000_000, start, 1e-9f, 0f);
         host.Step(120);
         points = UIManager.Instance!.ActivePage!.Transform.Find("fireworks")!;
         TorvanFireworks.Instance!.StartFireworksEffect(5, points);

@@ -5,11 +5,11 @@ namespace Torvan.Content;
 /// <summary>Flyer templates and stroked texts: the pieces that show over art and over everything else.</summary>
 public sealed partial class UiBuilder
 {
-    public static readonly Color StrokeColour = new(0.05f, 0.06f, 0.1f, TextShadow.StrokeAlpha);
+    public static readonly Color StrokeColour = HudBuilder.Stroke;
 
     /// <summary>
-    /// A text over a dark copy of itself two pixels down and right, so it reads over bright art; the copy follows
-    /// the text's content and fading.
+    /// A text over a dark outline copy of itself two pixels down and right, so it reads over bright art; the copy
+    /// follows the text's content (and its fading, for a text that re-applies its parameters every frame).
     /// </summary>
     public UITextField StrokedText(Transform parent, string name, float x, float y, float z, string text, int size, int alignment,
                                    float w, float h, int order, bool dynamic = false)
@@ -17,7 +17,7 @@ public sealed partial class UiBuilder
         var t = Text(parent, name, x, y, z, text, size, alignment, w, h, order + 1, dynamic);
         var stroke = Text(t.Transform, "stroke", 2, -2, 0.001f, text, size, alignment, w, h, order, dynamic);
         stroke.color = StrokeColour;
-        stroke.SceneObject.AddComponent<TextShadow>().source = t;
+        HudBuilder.Outline(t, stroke, StrokeColour);
         return t;
     }
 

@@ -168,7 +168,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, fbW, fbH);
-        try { DrawCanvases(reg); }
+        try { DrawCanvases(reg, fbW, fbH); }
         catch (Exception e) { Log.Once("render-canvas", "Renderer: drawing the canvases failed: " + e.Message); }
 
         // Leave Raylib's 2D state as BeginDrawing set it.
@@ -416,7 +416,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     // ---- canvases ----
 
-    private void DrawCanvases(RenderRegistry reg)
+    private void DrawCanvases(RenderRegistry reg, int fbW, int fbH)
     {
         var list = reg.BuildCanvasDrawList();
         var batches = list.Batches;
@@ -425,15 +425,22 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         SetDepthTest(false);
         SetCull(false);
+        // The canvases cover the whole framebuffer; their clips are in the screen's pixels.
+        clipTarget = (CanvasPixels(reg.ScreenWidth, reg.ScreenHeight), 0, 0, fbW, fbH);
         var verts = list.Vertices;
         for (int i = 0; i < batches.Length; i++)
         {
             ref readonly var b = ref batches[i];
+            SetClip(b.Clipped, b.Clip);
             SetBlend(b.Material.Blend == BlendMode.Opaque ? BlendMode.Alpha : b.Material.Blend);
             DrawQuads(verts, b.QuadStart, b.QuadCount, b.Material, b.Texture, mirror: false);
         }
         Rlgl.DrawRenderBatchActive();
+        SetClip(false, default);
     }
+
+    /// <summary>The rectangle the canvases draw in: the screen's pixels from the bottom left.</summary>
+    internal static Rect CanvasPixels(int screenWidth, int screenHeight) => new(0, 0, screenWidth, screenHeight);
 
     // ---- state ----
 

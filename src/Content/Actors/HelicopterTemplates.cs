@@ -32,13 +32,7 @@ public static class HelicopterTemplates
         var cone = Child(o, "spot_cone", new Vec3(0f, -0.9f, 1.2f));
         AddMesh(cone, Shared("spot_cone", k => k.Cone(Vec3.Zero, new Vec3(0f, 0f, -22f), 1.6f, 14, Color.White)), art.SpotCone);
 
-        var sound = o.AddComponent<SoundSource>();
-        sound.Clip = rotorLoop;
-        sound.Loop = true;
-        sound.Spatial = true;
-        sound.MinDistance = 10f;
-        sound.MaxDistance = 150f;
-        sound.PlayOnActivate = false;
+        AddLoopingSound(o, rotorLoop);
 
         o.AddComponent<SpawnableObjectType>().type = TorvanObjectsPool.ObjectType.Helicopter;
         o.AddComponent<HelicopterBehaviour>().propellerGO = rotor;

@@ -45,6 +45,19 @@ internal static class TemplateKit
         return d;
     }
 
+    /// <summary>A looping sound heard from 10 m and gone at 150 m; the actor's behaviour starts it.</summary>
+    public static SoundSource AddLoopingSound(SceneObject o, SoundClip clip)
+    {
+        var sound = o.AddComponent<SoundSource>();
+        sound.Clip = clip;
+        sound.Loop = true;
+        sound.Spatial = true;
+        sound.MinDistance = 10f;
+        sound.MaxDistance = 150f;
+        sound.PlayOnActivate = false;
+        return sound;
+    }
+
     public static SceneObject Child(SceneObject parent, string name, Vec3 localPosition, int? layer = null)
     {
         var c = parent.CreateChild(name);

@@ -78,13 +78,7 @@ public static class TrafficTemplates
         Arrow(o, "arrow_left", -1f, -2.15f);
         Arrow(o, "arrow_right", 1f, -2.15f);
 
-        var sound = o.AddComponent<SoundSource>();
-        sound.Clip = siren;
-        sound.Loop = true;
-        sound.Spatial = true;
-        sound.MinDistance = 10f;
-        sound.MaxDistance = 150f;
-        sound.PlayOnActivate = false;
+        AddLoopingSound(o, siren);
 
         var police = o.AddComponent<PoliceBehaviour>();
         police.behaviour = kind;

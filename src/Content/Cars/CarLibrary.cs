@@ -239,13 +239,8 @@ public static partial class CarLibrary
         return shadowObject;
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vec3 localPosition)
-    {
-        var c = parent.CreateChild(name);
-        c.Layer = Layers.Player;
-        c.Transform.LocalPosition = localPosition;
-        return c;
-    }
+    private static SceneObject Child(SceneObject parent, string name, Vec3 localPosition) =>
+        TemplateKit.Child(parent, name, localPosition, Layers.Player);
 
     private static Material? shadowMaterial, lightConeMaterial;
     private static Mesh? lightCone;

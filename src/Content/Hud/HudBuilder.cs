@@ -59,14 +59,24 @@ internal static class HudBuilder
         return t;
     }
 
-    /// <summary>A text over a dark copy of itself a little down and right, so it reads over a bright sky.</summary>
+    /// <summary>A text over a dark outline copy of itself a little down and right, so it reads over a bright sky.</summary>
     public static UITextField StrokedText(Transform parent, string name, float x, float y, string text, int size, int alignment,
                                           float w, float h, int order, bool dynamic)
     {
         var t = Text(parent, name, x, y, text, size, alignment, w, h, order + 1, dynamic);
-        var shadow = Text(t.Transform, "stroke", 2, -2, text, size, alignment, w, h, order, dynamic, Stroke);
-        shadow.SceneObject.AddComponent<TextShadow>().source = t;
+        var stroke = Text(t.Transform, "stroke", 2, -2, text, size, alignment, w, h, order, dynamic, Stroke);
+        Outline(t, stroke, Stroke);
         return t;
+    }
+
+    /// <summary>Makes <paramref name="stroke"/> the outline of <paramref name="real"/>: it follows the real text's content.</summary>
+    public static TextStroke Outline(UITextField real, UITextField stroke, Color colour)
+    {
+        var outline = real.SceneObject.AddComponent<TextStroke>();
+        outline.RealText = real;
+        outline.Stroke = stroke;
+        outline.StrokeColor = colour;
+        return outline;
     }
 
     public static UIButton IconButton(Transform parent, string name, Sprite icon, float x, float y, float sizePx, int layer, int order,

@@ -29,6 +29,8 @@ public static partial class PromotionContent
 
         var all = StartupCanvas.Box(page, "AllGames", new Vec2(0, -110), new Vec2(900, 200));
         var scroller = StartupCanvas.Box(all, "Scroller", Vec2.Zero, new Vec2(900, 200));
+        // The grid grows downward past the window; what lies outside it is not drawn and cannot be pressed.
+        scroller.AddComponent<UiClip>();
         var content = StartupCanvas.Box(scroller, "Content", Vec2.Zero, new Vec2(900, 200));
         var template = StartupCanvas.Box(content, "MoreGameTemplate", new Vec2(-200, 0), new Vec2(380, 190));
         Picture(template, "Pic", Vec2.Zero, new Vec2(380, 190));

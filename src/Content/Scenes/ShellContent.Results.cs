@@ -163,7 +163,7 @@ public static partial class ShellContent
         bar.unlockableElementRef = UnlockableTemplate(c, order);
         bar.bonusConsumableRef = BonusTemplate(c, order);
         bar.playerElementRef = PlayerTemplate(c, order);
-        bar.friendElementRef = PlayerTemplate(c, order);
+        bar.friendElementRef = FriendTemplate(c, order);
         return bar;
     }
 
@@ -236,6 +236,19 @@ public static partial class ShellContent
         return root;
     }
 
+    /// <summary>A friend on the level bar: their picture in a small frame, raised a little over the strip.</summary>
+    private static SceneObject FriendTemplate(UiBuilder c, int order)
+    {
+        var root = TemplateRoot("RankFriend");
+        var marker = root.AddComponent<UIRankPlayer>();
+        c.Block(root.Transform, "frame", 0, 0, 0.003f, 40, 40, Panel, order + 2);
+        var icon = c.Block(root.Transform, "icon", 0, 0, 0.002f, 32, 32, FriendColour, order + 3);
+        marker.icon = icon.GetComponent<SpriteDrawable>();
+        return root;
+    }
+
+    private static readonly Color FriendColour = new(0.55f, 0.7f, 1f, 1f);
+
     /// <summary>"RewarBottomBar": Garage, the wheel and Rankings at the left, Play at the right, the best line in the centre.</summary>
     private static void BuildRewardBar(UiBuilder c, Transform ui)
     {
@@ -271,6 +284,8 @@ public static partial class ShellContent
         fly.m_pCoinsAnim = c.Block(coinsItem, "coin", -55, 0, 0.005f, 26, 26, BarCoinColour, 32);
         fly.m_pDiamondsAnim = c.Block(diamondsItem, "diamond", -55, 0, 0.005f, 22, 22, BarDiamondColour, 32);
         fly.m_pMetersAnim = c.Block(levelBar, "star_fb_user", -60, 0, 0.025f, 34, 34, StarColour, 30);
+        var fuelNormal = c.Node(ui.Find("CurrencyBar/FuelItem")!, "FuelNormal", -117, 0, 0);
+        fly.m_pFuelsAnim = c.Block(fuelNormal.Transform, "fuel", 0, 0, 0.005f, 12, 22, BarFuelColour, 32);
         fly.m_pCoinsText = coinsItem.Find("tfCoins")?.SceneObject.GetComponent<UITextField>();
         fly.m_pDiamondsText = diamondsItem.Find("tfDiamonds")?.SceneObject.GetComponent<UITextField>();
 

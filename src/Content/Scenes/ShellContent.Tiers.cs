@@ -7,6 +7,9 @@ public static partial class ShellContent
     private const float TileWidth = 220, TileHeight = 170, TileSpacing = 240;
     private static readonly Color TileBack = new(0.12f, 0.14f, 0.22f, 0.95f);
     private static readonly Color Clear = new(1f, 1f, 1f, 0f);
+    /// <summary>The opening padlock's clip: it shakes the camera as it starts and hides the padlock after a second.</summary>
+    public const string UnlockClip = "LockUnlock";
+    public const float UnlockShownSeconds = 1f;
 
     /// <summary>
     /// The locations in the middle of the start page: a scroller snapping on x from tile to tile, showing the
@@ -93,8 +96,12 @@ public static partial class ShellContent
         bump.AddComponent<AnimationRandomTime>();
         tile.LockAnimationBump = bump;
         var unlock = c.Block(t, "LockAnimationUnlock", -86, 58, -0.03f, 28, 28, Color.White, 23, art.PadlockOpen);
-        HudBuilder.AddClip(unlock, HudBuilder.ScalePulse("LockUnlock", 0.6f, 1.6f, WrapMode.Once), autoPlay: true);
+        var opening = HudBuilder.ScalePulse(UnlockClip, 0.6f, 1.6f, WrapMode.Once);
+        opening.AddEvent(0f, nameof(UIGenericEvents.UnlockAndShakeCam));
+        opening.AddEvent(UnlockShownSeconds, nameof(UIAnims.OnDeactivateMe));
+        HudBuilder.AddClip(unlock, opening);
         unlock.AddComponent<UIGenericEvents>();
+        unlock.AddComponent<UIAnims>();
         tile.LockAnimationUnlock = unlock;
         return o;
     }

@@ -143,13 +143,8 @@ public static class BlockLibrary
         return block;
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vec3 localPosition)
-    {
-        var o = parent.CreateChild(name);
-        o.Layer = Layers.Blocks;
-        o.Transform.LocalPosition = localPosition;
-        return o;
-    }
+    private static SceneObject Child(SceneObject parent, string name, Vec3 localPosition) =>
+        TemplateKit.Child(parent, name, localPosition, Layers.Blocks);
 
     /// <summary>
     /// The always-shown scenery and one merged optional object per prop group, drawn from the recipe with the

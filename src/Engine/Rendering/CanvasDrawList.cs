@@ -1,11 +1,15 @@
 namespace Engine;
 
-/// <summary>A run of canvas quads sharing one material and texture.</summary>
+/// <summary>A run of canvas quads sharing one material, texture and clip.</summary>
 public struct UiBatch
 {
     public Material Material;
     public Texture2D Texture;
     public int QuadStart, QuadCount;
+    /// <summary>Whether only the part inside <see cref="Clip"/> is drawn (a <see cref="UiClip"/> above the quads).</summary>
+    public bool Clipped;
+    /// <summary>The clip rectangle in screen pixels from the bottom left, when <see cref="Clipped"/>.</summary>
+    public Rect Clip;
 }
 
 /// <summary>
@@ -17,11 +21,20 @@ public sealed class CanvasDrawList
     private QuadVertex[] vertices = new QuadVertex[256];
     private UiBatch[] batches = new UiBatch[32];
     private int vertexCount, batchCount;
+    private bool clipped;
+    private Rect clip;
 
     public ReadOnlySpan<UiBatch> Batches => batches.AsSpan(0, batchCount);
     public ReadOnlySpan<QuadVertex> Vertices => vertices.AsSpan(0, vertexCount);
 
-    internal void Clear() { vertexCount = 0; batchCount = 0; }
+    internal void Clear() { vertexCount = 0; batchCount = 0; clipped = false; clip = default; }
+
+    /// <summary>The clip of the quads added from now on (screen pixels from the bottom left), or none.</summary>
+    internal void SetClip(bool on, Rect rect)
+    {
+        clipped = on;
+        clip = on ? rect : default;
+    }
 
     /// <summary>Reserves quads (4 vertices each) drawn with a material and texture; fill the returned span.</summary>
     public Span<QuadVertex> AddQuads(int quadCount, Material material, Texture2D texture)
@@ -29,17 +42,23 @@ public sealed class CanvasDrawList
         if (quadCount <= 0) return Span<QuadVertex>.Empty;
         int need = vertexCount + quadCount * 4;
         if (need > vertices.Length) Array.Resize(ref vertices, Math.Max(need, vertices.Length * 2));
-        if (batchCount > 0 && ReferenceEquals(batches[batchCount - 1].Material, material) && ReferenceEquals(batches[batchCount - 1].Texture, texture))
+        if (batchCount > 0 && Joins(in batches[batchCount - 1], material, texture))
             batches[batchCount - 1].QuadCount += quadCount;
         else
         {
             if (batchCount == batches.Length) Array.Resize(ref batches, batches.Length * 2);
-            batches[batchCount++] = new UiBatch { Material = material, Texture = texture, QuadStart = vertexCount / 4, QuadCount = quadCount };
+            batches[batchCount++] = new UiBatch
+            {
+                Material = material, Texture = texture, QuadStart = vertexCount / 4, QuadCount = quadCount, Clipped = clipped, Clip = clip,
+            };
         }
         var span = vertices.AsSpan(vertexCount, quadCount * 4);
         vertexCount = need;
         return span;
     }
+
+    private bool Joins(in UiBatch last, Material material, Texture2D texture) =>
+        ReferenceEquals(last.Material, material) && ReferenceEquals(last.Texture, texture) && last.Clipped == clipped && last.Clip == clip;
 }
 
 /// <summary>Resolves canvas rectangles by walking from an object up to its canvas.</summary>

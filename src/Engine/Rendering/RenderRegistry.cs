@@ -142,8 +142,9 @@ public sealed class RenderRegistry
         for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
-            DrawWalk(c.Transform, c.RootRect, c.ScaleFactor, true);
+            DrawWalk(c.Transform, c.RootRect, c.ScaleFactor, true, false, default);
         }
+        canvasList.SetClip(false, default);
         AddScreenPictures();
         ctx.Gui.AddTo(canvasList, ScreenHeight);
         return canvasList;
@@ -169,7 +170,8 @@ public sealed class RenderRegistry
         }
     }
 
-    private void DrawWalk(Transform t, Rect parentRect, float scale, bool root)
+    /// <param name="clipped">whether a clip above cuts this object's drawing at <paramref name="clip"/> (screen pixels)</param>
+    private void DrawWalk(Transform t, Rect parentRect, float scale, bool root, bool clipped, Rect clip)
     {
         var o = t.SceneObject;
         if (!root)
@@ -178,17 +180,25 @@ public sealed class RenderRegistry
             if (o.GetComponent<Canvas>()) return; // a nested canvas draws itself
         }
         Rect rect = root ? parentRect : CanvasLayout.Resolve(o, parentRect);
+        if (UiClip.On(o))
+        {
+            var screen = Rect.MinMax(rect.XMin * scale, rect.YMin * scale, rect.XMax * scale, rect.YMax * scale);
+            if (clipped) UiClip.Cut(screen, clip, out clip);
+            else clip = screen;
+            clipped = true;
+        }
         var comps = o.components;
         for (int i = 1; i < comps.Count; i++)
         {
             if (comps[i] is UiButton b && !b.destroyed) b.UpdateTint();
             else if (comps[i] is UiGraphic g && !g.destroyed && g.Enabled)
             {
+                canvasList.SetClip(clipped, clip);
                 try { g.AddTo(canvasList, rect, scale); }
                 catch (Exception e) { ctx.World.Report(e, g, "canvas draw"); }
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) DrawWalk(t.GetChild(i), rect, scale, false);
+        for (int i = 0; i < t.ChildCount; i++) DrawWalk(t.GetChild(i), rect, scale, false, clipped, clip);
     }
 
     // ---- pointer routing ----
@@ -252,7 +262,7 @@ public sealed class RenderRegistry
             try
             {
                 if (input.RawPointerHeld) s.PointerDrag(local, r);
-                else s.PointerUp(pressedCanvas.IsActiveAndEnabled && r.Contains(local));
+                else s.PointerUp(pressedCanvas.IsActiveAndEnabled && r.Contains(local) && UiClip.Shows(s.SceneObject, local));
             }
             catch (Exception e) { ctx.World.Report(e, s, "pointer"); }
         }
@@ -276,7 +286,7 @@ public sealed class RenderRegistry
     {
         hitCount = 0;
         var order = CanvasesInOrder();
-        for (int i = 0; i < order.Count; i++) HitWalk(order[i], order[i].Transform, order[i].RootRect, true);
+        for (int i = 0; i < order.Count; i++) HitWalk(order[i], order[i].Transform, order[i].RootRect, true, false, default);
     }
 
     private void ClearHits()
@@ -285,7 +295,8 @@ public sealed class RenderRegistry
         hitCount = 0;
     }
 
-    private void HitWalk(Canvas canvas, Transform t, Rect parentRect, bool root)
+    /// <param name="clipped">whether a clip above leaves only <paramref name="clip"/> (reference pixels) of this object to hit</param>
+    private void HitWalk(Canvas canvas, Transform t, Rect parentRect, bool root, bool clipped, Rect clip)
     {
         var o = t.SceneObject;
         if (!root)
@@ -294,6 +305,15 @@ public sealed class RenderRegistry
             if (o.GetComponent<Canvas>()) return;
         }
         Rect rect = root ? parentRect : CanvasLayout.Resolve(o, parentRect);
+        if (UiClip.On(o))
+        {
+            if (clipped) UiClip.Cut(rect, clip, out clip);
+            else clip = rect;
+            clipped = true;
+        }
+        Rect hitRect = rect;
+        // Cut away entirely, the object takes no hit; its children may still show inside the clip.
+        bool hittable = !clipped || UiClip.Cut(rect, clip, out hitRect);
         var comps = o.components;
         for (int i = 1; i < comps.Count; i++)
         {
@@ -304,11 +324,11 @@ public sealed class RenderRegistry
                 UiSelectable s => s.Enabled && !s.destroyed,
                 _ => false,
             };
-            if (!target) continue;
+            if (!target || !hittable) continue;
             if (hitCount == hits.Length) Array.Resize(ref hits, hits.Length * 2);
-            hits[hitCount++] = new Hit { Target = (Behaviour)c, Canvas = canvas, Rect = rect };
+            hits[hitCount++] = new Hit { Target = (Behaviour)c, Canvas = canvas, Rect = hitRect };
             break;
         }
-        for (int i = 0; i < t.ChildCount; i++) HitWalk(canvas, t.GetChild(i), rect, false);
+        for (int i = 0; i < t.ChildCount; i++) HitWalk(canvas, t.GetChild(i), rect, false, clipped, clip);
     }
 }

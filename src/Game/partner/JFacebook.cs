@@ -1,7 +1,7 @@
 namespace Torvan;
 
 /// <summary>The share wrapper: the platform's share sheet with the game's name, store address and a line of praise.</summary>
-public class JFacebook : Behaviour
+public partial class JFacebook : Behaviour
 {
     public const string ShareStoreUrlSetting = "ShareStoreUrl";
     public const string DefaultShareStoreUrl = "https://store.invalid/details?id=";

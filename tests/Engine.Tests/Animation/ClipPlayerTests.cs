@@ -15,6 +15,7 @@ public sealed class ClipPlayerTests : IDisposable
         private void Hit(int n) => Heard.Add("Hit" + n);
         private void Say(string s) => Heard.Add("Say:" + s);
         private void Restart() => GetComponent<ClipPlayer>()!.Play("move");
+        private void HideMe() { Heard.Add("HideMe"); SceneObject.SetActive(false); }
     }
 
     private sealed class MarkCounter : Behaviour
@@ -118,6 +119,31 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.Equal(new[] { "Mark", "Say:half" }, listener.Heard);
         Assert.Contains("send NobodyListens -> mover", engine.Ctx.Messages.Trace);
         Assert.DoesNotContain(Log.Lines, l => l.Contains("no receiver"));
+    }
+
+    [Fact]
+    public void An_event_reaches_every_component_of_the_object_and_one_that_hides_it_ends_the_clip_until_shown_again()
+    {
+        var o = World.CreateObject("padlock");
+        var listener = o.AddComponent<Listener>();
+        var counter = o.AddComponent<MarkCounter>();
+        var clip = Move(WrapMode.Once);
+        clip.AddEvent(0f, "Mark");
+        clip.AddEvent(1f, "HideMe");
+        clip.AddEvent(1f, "Mark");
+        var p = MakePlayer(o, clip);
+        engine.Step(70);
+
+        // The events of one time fire in the order they were added; the hide ends the walk.
+        Assert.Equal(new[] { "Mark", "HideMe" }, listener.Heard);
+        Assert.Equal(1, counter.Marks);
+        Assert.False(o.ActiveSelf);
+        Assert.False(p.IsPlaying);
+
+        o.SetActive(true);
+        engine.Step(2);
+        Assert.Equal(new[] { "Mark", "HideMe", "Mark" }, listener.Heard);
+        Assert.Equal(2, counter.Marks);
     }
 
     [Fact]

@@ -269,6 +269,32 @@ public sealed class PromotionTests : IDisposable
         Assert.Equal(1, grid.tiles[0].Transform.Find("Pic")!.SceneObject.GetComponent<UiButton>()!.OnClick.ListenerCount);
     }
 
+    [Fact]
+    public void TheGridIsDrawnOnlyInsideItsScrollWindow()
+    {
+        WaitForPictures();
+        var grid = MoreGame2017.instance!;
+        g.RunUntil(() => grid.isMoreGameReady, 60 * 10);
+        Handler.ShowMoreGame();
+        g.Step();
+        var window = grid.ContentScorller!.Transform.Parent!.SceneObject;
+        Assert.Equal("Scroller", window.Name);
+        float scale = Handler.canvas_Ads!.ScaleFactor;
+        var area = window.GetComponent<UiRect>()!.CanvasRect;
+        var onScreen = Rect.MinMax(area.XMin * scale, area.YMin * scale, area.XMax * scale, area.YMax * scale);
+
+        var batches = EngineContext.Current.Render.BuildCanvasDrawList().Batches.ToArray();
+        // The third tile's row lies below the window: drawn cut at the window, like every tile.
+        foreach (var tile in grid.tiles)
+        {
+            var picture = tile.Transform.Find("Pic")!.SceneObject.GetComponent<Image>()!.Sprite!.Texture;
+            Assert.Contains(batches, b => ReferenceEquals(b.Texture, picture) && b.Clipped && b.Clip == onScreen);
+        }
+        Assert.True(grid.tiles[2].GetComponent<UiRect>()!.CanvasRect.YMax < area.YMin + 1f, "the third tile lies below the window");
+        var feature = List.featureSprite!.SceneObject.GetComponent<Image>()!.Sprite!.Texture;
+        Assert.Contains(batches, b => ReferenceEquals(b.Texture, feature) && !b.Clipped);
+    }
+
     [Theory]
     [InlineData("<GameName><noof noof=\"x\" /></GameName>", "\"noof\"", 0)]
     [InlineData("<GameName><noof noof=\"3\" /><featureimage appName=\"a\" appId=\"skyferry\" comId=\"c.\" appextraname=\"icon\" /><mg1 appName=\"a\" appId=\"skyferry\" comId=\"c.\" appextraname=\"icon\" /></GameName>", "\"mg2\"", 1)]

@@ -31,6 +31,29 @@ public class DailyBonusPopupTests
 
     private static int LogCount(string text) => Log.Lines.Count(l => l.Contains(text));
 
+    /// <summary>
+    /// A first launch shows the calendar (day 1 paid); a later launch on the same folder, its device clock 60 hours
+    /// on, has lost the streak and shows the lost-streak popup.
+    /// </summary>
+    private static LaterLaunch LaunchWithTheStreakLost()
+    {
+        string dir = Data.DataGame.NewDataDir();
+        using (var first = new RunHost(dataDir: dir))
+            Assert.True(first.Host.RunUntil(() => Front("DailyBonusPopup"), 300));
+        var later = new LaterLaunch(dir, 60);
+        try
+        {
+            Assert.True(later.Host.RunUntil(() => Front("DailyBonusSequencePopup"), 300), "the lost-streak popup opens");
+            later.Host.Step(2);
+            return later;
+        }
+        catch
+        {
+            later.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>The texts drawn for a tile, by child name.</summary>
     private static string Drawn(UIDailyBonusDay tile, string child)
     {
@@ -130,14 +153,7 @@ public class DailyBonusPopupTests
     [Fact]
     public void ALostStreakBoughtBackTwiceInOneFrameChargesOnceAndPaysTheRestoredDay()
     {
-        string dir = Data.DataGame.NewDataDir();
-        using (var first = new RunHost(dataDir: dir))
-            Assert.True(first.Host.RunUntil(() => Front("DailyBonusPopup"), 300));
-
-        // A later launch whose device clock is 60 hours on: the streak of day 1 is lost.
-        using var h = new LaterLaunch(dir, 60);
-        Assert.True(h.Host.RunUntil(() => Front("DailyBonusSequencePopup"), 300), "the lost-streak popup opens");
-        h.Host.Step(2);
+        using var h = LaunchWithTheStreakLost();
         Assert.Equal(1, LogCount("Daily bonus: streak lost after day 1"));
         var popup = Sequence;
         Assert.Equal("3", popup.daysLeftText!.ShownText);
@@ -158,12 +174,7 @@ public class DailyBonusPopupTests
     [Fact]
     public void TheBackKeySkipsALostStreakAndTheCalendarPaysDayOne()
     {
-        string dir = Data.DataGame.NewDataDir();
-        using (var first = new RunHost(dataDir: dir))
-            Assert.True(first.Host.RunUntil(() => Front("DailyBonusPopup"), 300));
-        using var h = new LaterLaunch(dir, 60);
-        Assert.True(h.Host.RunUntil(() => Front("DailyBonusSequencePopup"), 300));
-        h.Host.Step(2);
+        using var h = LaunchWithTheStreakLost();
         int diamonds = PlayerPersistentData.Instance.Diamonds;
         h.Host.PressKey(Key.Escape);
         Assert.True(h.Host.RunUntil(() => Front("DailyBonusPopup"), 10), "the calendar follows the skip");
@@ -228,12 +239,7 @@ public class DailyBonusPopupTests
     [Fact]
     public void ALostStreakWithTooFewDiamondsOpensTheShopOnItsDiamondsTabAndChargesNothing()
     {
-        string dir = Data.DataGame.NewDataDir();
-        using (var first = new RunHost(dataDir: dir))
-            Assert.True(first.Host.RunUntil(() => Front("DailyBonusPopup"), 300));
-        using var h = new LaterLaunch(dir, 60);
-        Assert.True(h.Host.RunUntil(() => Front("DailyBonusSequencePopup"), 300));
-        h.Host.Step(2);
+        using var h = LaunchWithTheStreakLost();
         var probe = UIManager.Instance!.GetPopup("CurrencyPopup")!.SceneObject.AddComponent<ShopTabProbe>();
         var profile = PlayerPersistentData.Instance;
         profile.Diamonds = 4;

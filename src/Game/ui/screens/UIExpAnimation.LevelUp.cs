@@ -111,7 +111,12 @@ public partial class UIExpAnimation
         CloseLevelUpNow();
     }
 
-    /// <summary>Pays the level through the rank-up rewards' guard, closes the popup, then lets the count go on.</summary>
+    /// <summary>
+    /// Pays the level through the rank-up rewards' guard and leaves the popup: on the garage straight into its
+    /// pending location notice (or simply gone when it has advice to give), over the friends popup with the invite
+    /// check, else with its exit motion. A results Play held by the popup then goes on to the garage, and the
+    /// count goes on once the popup has left.
+    /// </summary>
     public static void CloseLevelUpNow()
     {
         var ui = UIManager.Instance;
@@ -120,13 +125,46 @@ public partial class UIExpAnimation
         TakeOwedLevelUp();
         ServiceLinks.UpdateCurrenciesItem?.Invoke();
         Action resume = () => ServiceLinks.PauseExperienceBarAnimation?.Invoke(false);
-        var transitions = TorvanUITransitionManager.Instance;
         if (ui?.FrontPopup?.SceneObject.Name != LevelUpPopupName) resume();
-        else if (transitions != null) transitions.ClosePopup(resume);
-        else
+        else LeaveLevelUp(ui, resume);
+        if (UIRoot.Instance is { advanceToNextPage: true } root)
+            root.SceneObject.Broadcast(AdvanceToNextPageMessage, ReceiverRule.Optional);
+    }
+
+    public const string AdvanceToNextPageMessage = "AdvanceToNextPage", TierUnlockedMessage = "ShowTierUnlockedPopup";
+
+    private static void LeaveLevelUp(UIManager ui, Action resume)
+    {
+        var garage = ui.ActivePageName == UIRoot.GaragePageName ? ui.ActivePage?.GetComponent<UIGaragePage>() : null;
+        if (garage is { ShowParkingLotPopup: true })
+        {
+            ui.PopPopup();
+            garage.SceneObject.Send(TierUnlockedMessage, ReceiverRule.Optional);
+            resume();
+            return;
+        }
+        if (garage is { CanShowAdvicePopup: true })
         {
             ui.PopPopup();
             resume();
+            return;
         }
+        var transitions = TorvanUITransitionManager.Instance;
+        if (transitions == null)
+        {
+            ui.PopPopup();
+            resume();
+            return;
+        }
+        if (ui.IsPopupInStack(UIRankingsPage.FriendsPopupName))
+        {
+            transitions.ClosePopup(() =>
+            {
+                TorvanNotificationManager.Instance?.CheckForInviteAccepted();
+                resume();
+            });
+            return;
+        }
+        transitions.ClosePopup(resume);
     }
 }

@@ -4,9 +4,9 @@ using Ravix.UI;
 namespace Torvan;
 
 /// <summary>
-/// Rewards being collected, on the UI root: small copies of the coin, level-star and diamond icons leave a start
-/// object one after another, fly to their icon on the currency or level bar, and each arrival adds a chunk to a
-/// counter shown in a text field. Coins reach the wallet (and the disk) when their count-up starts; experience is
+/// Rewards being collected, on the UI root: small copies of the coin, fuel, level-star and diamond icons leave a
+/// start object one after another, fly to their icon on the currency or level bar, and each arrival adds a chunk to
+/// a counter shown in a text field. Coins reach the wallet (and the disk) when their count-up starts; experience is
 /// handed to the level bar, whose fill adds it while the stars fly, and a level gained on the way pauses both until
 /// the level-up popup is collected. <see cref="FinishAll"/> ends every count at once.
 /// </summary>
@@ -23,7 +23,7 @@ public partial class UIExpAnimation : Behaviour
     public FloatingObjectsUpdateTypes FloatingObjectsUpdateType = FloatingObjectsUpdateTypes.LERP;
     public TorvanInterfaceSounds? interfaceSounds;
     /// <summary>The icons the copies are made from and fly to; found under the UI root by their paths when not set.</summary>
-    public SceneObject? m_pCoinsAnim, m_pMetersAnim, m_pDiamondsAnim;
+    public SceneObject? m_pCoinsAnim, m_pMetersAnim, m_pDiamondsAnim, m_pFuelsAnim;
     public UITextField? m_pCoinsText, m_pMetersText, m_pDiamondsText, m_pCoinsCollectedText;
     public SceneObject? CoinEffect;
 
@@ -31,6 +31,9 @@ public partial class UIExpAnimation : Behaviour
     public float EXP_COEFF = 0.03f;
     public float COINS_COEFF = 0.02f;
     public float FLOATING_COINS_SPEED = 11f;
+    public float FLOATING_FUELS_SPEED = 12f;
+    public float FUELS_COEFF = 1f;
+    public float FUELS_ALPHA = 1f;
     public float FLOATING_STARS_SPEED = 10f;
     public float SPAWN_OFFSET = 0.4f;
     public float COINS_ALPHA = 0.7f;
@@ -78,12 +81,13 @@ public partial class UIExpAnimation : Behaviour
         public void Forget() => shown = int.MinValue;
     }
 
-    [NotContent] public readonly Flight coins = new(), stars = new(), diamonds = new();
+    [NotContent] public readonly Flight coins = new(), stars = new(), diamonds = new(), fuels = new(), fakeStars = new();
 
     public static UIExpAnimation? Instance => instance;
 
     /// <summary>True while any count-up still runs or any copy still flies.</summary>
-    public bool IsAnimating => coins.Counting || stars.Counting || diamonds.Counting || coins.AnyFlying || stars.AnyFlying || diamonds.AnyFlying;
+    public bool IsAnimating => coins.Counting || stars.Counting || diamonds.Counting || fuels.Counting || fakeStars.Counting
+                               || coins.AnyFlying || stars.AnyFlying || diamonds.AnyFlying || fuels.AnyFlying || fakeStars.AnyFlying;
 
     protected override void OnCreate()
     {
@@ -103,6 +107,7 @@ public partial class UIExpAnimation : Behaviour
         m_pCoinsAnim ??= Find("CurrencyBar/CoinsItem/GreenButtonSquare/Normal/coin") ?? Find("CurrencyBar/CoinsItem/coin");
         m_pDiamondsAnim ??= Find("CurrencyBar/DiamondsItem/GreenButtonSquare/Normal/diamond") ?? Find("CurrencyBar/DiamondsItem/diamond");
         m_pMetersAnim ??= Find("TopLeftObjects/LevelBar/star_fb_user");
+        m_pFuelsAnim ??= Find("CurrencyBar/FuelItem/FuelNormal/fuel");
         m_pCoinsText ??= Find("CurrencyBar/CoinsItem/ValueTextField")?.GetComponent<UITextField>();
         m_pDiamondsText ??= Find("CurrencyBar/DiamondsItem/ValueTextField")?.GetComponent<UITextField>();
         m_pMetersText ??= Find("RewardPage/CenterScreenAnchor/AnimAnchor/Meters/ValueTextField")?.GetComponent<UITextField>();
@@ -110,6 +115,8 @@ public partial class UIExpAnimation : Behaviour
         MakePool(coins, m_pCoinsAnim, 0);
         MakePool(stars, m_pMetersAnim, 0);
         MakePool(diamonds, m_pDiamondsAnim, 25);
+        MakePool(fuels, m_pFuelsAnim, 0);
+        MakePool(fakeStars, m_pMetersAnim, 0);
     }
 
     private SceneObject? Find(string path) => Transform.Find(path)?.SceneObject;
@@ -209,22 +216,26 @@ public partial class UIExpAnimation : Behaviour
         {
             // Debug: the counts start again from 0 (what was paid stays paid).
             m_fUpdateTimer = Now;
-            stars.collected = coins.collected = 0;
+            stars.collected = coins.collected = fuels.collected = fakeStars.collected = 0;
         }
         if (pauseAnimations && diamonds.toCollect != 1) return;
         float now = Now;
         if (now - m_fGeneralTimer < Delay) return;
         float delta = ActorLinks.MasterDelta;
+        MoveCopies(fuels, m_pFuelsAnim, FLOATING_FUELS_SPEED, delta);
         MoveCopies(coins, m_pCoinsAnim, FLOATING_COINS_SPEED, delta);
         MoveCopies(stars, m_pMetersAnim, FLOATING_STARS_SPEED, delta);
         MoveCopies(diamonds, m_pDiamondsAnim, FLOATING_STARS_SPEED, delta);
+        MoveCopies(fakeStars, m_pMetersAnim, FLOATING_STARS_SPEED, delta);
         if (now - m_fUpdateTimer < UPDATE_TIMEOUT) return;
         m_fUpdateTimer = now;
+        if (fakeStars.Counting) Spawn(fakeStars, STARS_ALPHA);
         if (stars.Counting)
         {
             if (updateTextfield) stars.collectedText.Show(m_pMetersText, stars.collected);
             Spawn(stars, STARS_ALPHA);
         }
+        if (fuels.Counting) Spawn(fuels, FUELS_ALPHA);
         if (coins.toCollect > 0)
         {
             if (coins.collected < coins.toCollect)
@@ -271,8 +282,9 @@ public partial class UIExpAnimation : Behaviour
     private void Arrive(Flight flight, float delta)
     {
         if (flight.toCollect <= 0) return;
-        int chunk = ReferenceEquals(flight, coins)
-            ? (int)(flight.coefficient * flight.toCollect)
+        int chunk = ReferenceEquals(flight, coins) ? (int)(flight.coefficient * flight.toCollect)
+            : ReferenceEquals(flight, fuels) ? (int)(FUELS_COEFF * flight.toCollect)
+            : ReferenceEquals(flight, fakeStars) ? (int)(delta * EXP_COEFF * flight.toCollect)
             : (int)(delta * flight.coefficient * flight.toCollect);
         flight.collected = Math.Clamp(flight.collected + Math.Clamp(chunk, 1, flight.toCollect), 0, flight.toCollect);
         if (ReferenceEquals(flight, coins))
@@ -281,6 +293,12 @@ public partial class UIExpAnimation : Behaviour
             PlayCoinEffect();
             interfaceSounds?.CounterCoin();
         }
+        else if (ReferenceEquals(flight, fuels))
+        {
+            FuelArrived();
+            interfaceSounds?.CounterCoin();
+        }
+        else if (ReferenceEquals(flight, fakeStars)) { }
         else if (ReferenceEquals(flight, stars))
         {
             if (updateTextfield) stars.collectedText.Show(m_pMetersText, stars.collected);
@@ -322,7 +340,7 @@ public partial class UIExpAnimation : Behaviour
         if (rng.Value < 0.5f) start.Y += SPAWN_OFFSET;
         if (rng.Value < 0.5f) start.Y -= SPAWN_OFFSET;
         if (rng.Value < 0.5f) start.X += SPAWN_OFFSET;
-        if (rng.Value < 0.5f) start.X -= SPAWN_OFFSET;
+        if (rng.Value < 0.5f && !ReferenceEquals(flight, fuels)) start.X -= SPAWN_OFFSET;
         copy.Transform.Position = start;
         copy.Transform.LocalScale = new Vec3(0.01f, 0.01f, 1f);
         var d = copy.GetComponent<SpriteDrawable>();
@@ -375,21 +393,34 @@ public partial class UIExpAnimation : Behaviour
             coins.collectedText.Show(m_pCoinsCollectedText, coins.toCollect);
         }
         diamonds.collected = diamonds.toCollect;
+        fuels.collected = fuels.toCollect;
+        fakeStars.collected = fakeStars.toCollect;
         HideCopies(coins);
         HideCopies(stars);
         HideCopies(diamonds);
+        HideCopies(fuels);
+        HideCopies(fakeStars);
         ServiceLinks.UpdateCurrenciesItem?.Invoke();
         metersAnimationEnded = true;
     }
 
-    /// <summary>Leaving the results: counts and targets to 0 and the copies hidden (diamonds keep flying).</summary>
+    /// <summary>
+    /// Leaving the results: counts and targets to 0 and the copies hidden (diamonds keep flying). Only while stars or
+    /// coins count: fuel or fake stars flying on their own are left to land.
+    /// </summary>
     public void DisableFloatingStuff()
     {
         if (stars.toCollect <= 0 && coins.toCollect <= 0) return;
-        stars.collected = stars.toCollect = 0;
-        coins.collected = coins.toCollect = 0;
-        HideCopies(coins);
-        HideCopies(stars);
+        Stop(stars);
+        Stop(fakeStars);
+        Stop(coins);
+        Stop(fuels);
+    }
+
+    private static void Stop(Flight flight)
+    {
+        flight.collected = flight.toCollect = 0;
+        HideCopies(flight);
     }
 
     private static void HideCopies(Flight flight)

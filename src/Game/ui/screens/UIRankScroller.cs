@@ -11,7 +11,7 @@ namespace Torvan;
 /// marker glides with the experience count-up and a tap moves the page to its second step; in "RankBarPopup"
 /// (opened by a tap on the level bar) a tap closes the popup.
 /// </summary>
-public class UIRankScroller : Behaviour
+public partial class UIRankScroller : Behaviour
 {
     public const string PopupName = "RankBarPopup";
 
@@ -74,6 +74,7 @@ public class UIRankScroller : Behaviour
         AddUnlockables();
         AddBonuses();
         AddPlayer(rank, isPopup);
+        AddFriendsListElements(startLevel, endLevel);
         for (int i = 0; i < segments; i++)
         {
             int level = (int)startLevel + i + 1;
@@ -254,7 +255,7 @@ public class UIRankScroller : Behaviour
     }
 }
 
-/// <summary>The player's marker on the level bar (and the dormant friend markers): a tag text, an icon, a sparkle.</summary>
+/// <summary>The player's marker on the level bar (and each friend's): a tag text, an icon, a sparkle.</summary>
 public class UIRankPlayer : Behaviour
 {
     public UITextField? rankTagTextfield;

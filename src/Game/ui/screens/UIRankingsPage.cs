@@ -51,6 +51,7 @@ public class UIRankingsPage : Behaviour
         var page = GetComponent<UIPage>();
         page?.onEnter.AddTarget(SceneObject, nameof(Signal_OnEnter));
         page?.onExit.AddTarget(SceneObject, nameof(Signal_OnExit));
+        loginPanel?.Transform.Find("btAccept/tfTextfield")?.SceneObject.GetComponent<UITextField>()?.onResize.AddTarget(SceneObject, nameof(OnResizeDone));
     }
 
     protected override void OnFirstFrame()
@@ -70,6 +71,7 @@ public class UIRankingsPage : Behaviour
             if (stroke != null) foreach (var s in stroke) s.text = field.text;
         }
         awakeDone = true;
+        OnResizeDone(null);
     }
 
     protected override void OnActivated()
@@ -226,6 +228,20 @@ public class UIRankingsPage : Behaviour
         scroller.Offset = Vec2.Zero;
         scroller.OffsetVelocity = Vec2.Zero;
         scroller.UpdateScroller(0f, false);
+    }
+
+    /// <summary>
+    /// The social icon and its ghost sit on the log-in button's left part, 0.4 of its width left of its centre,
+    /// whenever the log-in text is laid out again (and once at the first start).
+    /// </summary>
+    public void OnResizeDone(UITextField? field)
+    {
+        if (loginButton == null || FBIcon == null) return;
+        float width = loginButton.GetComponent<BoxCollider2D>() is { } box ? box.Size.X * MathF.Abs(loginButton.Transform.LossyScale.X) : 0f;
+        float x = loginButton.Transform.Position.X - 0.4f * width;
+        var p = FBIcon.Transform.Position;
+        FBIcon.Transform.Position = new Vec3(x, p.Y, p.Z);
+        if (FBIconGhost != null) FBIconGhost.Transform.Position = new Vec3(x, p.Y, p.Z);
     }
 
     public void SetScoreTypeAndFilterToDefault() { }

@@ -166,6 +166,30 @@ public partial class UIRewardPage : Behaviour
         int score = World.FindFirst<UISharedData>()?.InterfaceDistanceScore ?? 0;
         int best = Math.Max(profile.GetBestScore(), score);
         profile.SetBestScore(best);
+        var partner = JAllCalls.instance;
+        if (partner == null) return;
+        partner.SubmitScore(best);
+        UnlockAch(partner);
+    }
+
+    /// <summary>
+    /// The games-service achievement (0 to 4, the five the game has) the mission level unlocks: levels 2, 4, 5, 6 and
+    /// 8 unlock the first to the fifth; -1 for any other level.
+    /// </summary>
+    public static int AchievementForLevel(int level) => level switch
+    {
+        2 => 0,
+        4 => 1,
+        5 => 2,
+        6 => 3,
+        8 => 4,
+        _ => -1,
+    };
+
+    private static void UnlockAch(JAllCalls partner)
+    {
+        int index = AchievementForLevel(GameManager.GetLevel());
+        if (index >= 0) partner.UnlockAchivments(index);
     }
 
     private void ShowStartValues()

@@ -31,6 +31,14 @@ public partial class UICurrencyBarItem : Behaviour
         Refresh();
     }
 
+    /// <summary>Redraws the fuel elements and the refill label (a fuel copy landing on the bar).</summary>
+    public void SetFuelValue()
+    {
+        shownFuel = -1;
+        shownSeconds = long.MinValue;
+        Refresh();
+    }
+
     protected override void OnFrame() => Refresh();
 
     private void Refresh()

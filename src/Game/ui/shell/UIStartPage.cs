@@ -258,22 +258,15 @@ public partial class UIStartPage : Behaviour
         UIRoot.Instance?.UpdateCurrenciesItem();
     }
 
-    public const float UnlockShownSeconds = 1f;
-
-    /// <summary>The padlock opens over the tile for a second, with a shake of the camera and the unlock sound.</summary>
-    private void PlayUnlock(UITierItem tile)
+    /// <summary>
+    /// The padlock opens over the tile. Its clip does the rest: the camera shake and the unlock sound as it starts,
+    /// hiding the padlock a second later.
+    /// </summary>
+    private static void PlayUnlock(UITierItem tile)
     {
         if (tile.LockAnimationUnlock is not { } unlock) return;
         unlock.SetActive(true);
         unlock.GetComponent<ClipPlayer>()?.Play();
-        unlock.GetComponent<UIGenericEvents>()?.UnlockAndShakeCam();
-        StartSequence(HideLater(unlock), nameof(HideLater));
-    }
-
-    private static IEnumerator HideLater(SceneObject unlock)
-    {
-        yield return Wait.Seconds(UnlockShownSeconds);
-        unlock.SetActive(false);
     }
 
     /// <summary>The partner layer's reward for watched videos: opens a tier without charging.</summary>

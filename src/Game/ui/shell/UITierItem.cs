@@ -31,6 +31,9 @@ public class UITierItem : Behaviour
 
     protected override void OnCreate() => LockAnimationUnlock?.SetActive(false);
 
+    // An unlock cut short by the page going away is not shown again with the tile.
+    protected override void OnActivated() => LockAnimationUnlock?.SetActive(false);
+
     public static string GetTitleCodeFromId(int id) => id switch
     {
         1 => "orientalCarsTitle",

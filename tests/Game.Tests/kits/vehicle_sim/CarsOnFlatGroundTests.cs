@@ -4,29 +4,9 @@ using Torvan.Content;
 namespace Torvan.Tests.VehicleSim;
 
 /// <summary>The builder's cars on flat ground: resting height, steering direction, surfaces, the AI flag and steady-state cost.</summary>
-public class CarsOnFlatGroundTests : IDisposable
+public class CarsOnFlatGroundTests : FinePhysicsWorld
 {
-    private readonly HeadlessHost host = new();
-    private readonly float previousStep = Time.PhysicsStep;
-
-    public CarsOnFlatGroundTests()
-    {
-        Time.PhysicsStep = 0.005f;
-        World.CreateObject("Managers").AddComponent<VehiclesManager>();
-    }
-
-    public void Dispose()
-    {
-        Time.PhysicsStep = previousStep;
-        host.Dispose();
-    }
-
-    private sealed class Driver : VehicleInputs
-    {
-        public float throttle, steering;
-        public override float Throttle { get => throttle; set { } }
-        public override float Steering { get => steering; set { } }
-    }
+    public CarsOnFlatGroundTests() => World.CreateObject("Managers").AddComponent<VehiclesManager>();
 
     private static SceneObject Ground(string name, Vec3 centre, Vec3 size)
     {
@@ -36,12 +16,12 @@ public class CarsOnFlatGroundTests : IDisposable
         return g;
     }
 
-    private static (SceneObject car, Driver driver) Car(bool full, Vec3 at)
+    private static (SceneObject car, ScriptedDriver driver) Car(bool full, Vec3 at)
     {
         var car = full
             ? VehicleBuilder.FullCar(null, "Full", at, Quat.Identity, Color.White, false)
             : VehicleBuilder.SimpleCar(null, "Simple", at, Quat.Identity, Color.White, false, 6000f, 150f);
-        var driver = car.AddComponent<Driver>();
+        var driver = car.AddComponent<ScriptedDriver>();
         car.SetActive(true);
         return (car, driver);
     }

@@ -3,35 +3,19 @@ using Torvan.Content;
 namespace Torvan.Tests.VehicleSim;
 
 /// <summary>The full model's controls: steering limit, a frozen car, wheels without ground, shifting after a hit.</summary>
-public class FullCarControlTests : IDisposable
+public class FullCarControlTests : FinePhysicsWorld
 {
-    private readonly HeadlessHost host = new();
-    private readonly float previousStep = Time.PhysicsStep;
     private readonly VehiclePhysics car;
-    private readonly Driver driver;
-
-    private sealed class Driver : VehicleInputs
-    {
-        public float throttle, steering;
-        public override float Throttle { get => throttle; set { } }
-        public override float Steering { get => steering; set { } }
-    }
+    private readonly ScriptedDriver driver;
 
     public FullCarControlTests()
     {
-        Time.PhysicsStep = 0.005f;
         var o = VehicleBuilder.FullCar(null, "Full", new Vec3(0f, 50f, 0f), Quat.Identity, Color.White, false);
-        driver = o.AddComponent<Driver>();
+        driver = o.AddComponent<ScriptedDriver>();
         o.GetComponent<Body>()!.UseGravity = false;
         o.SetActive(true);
         host.Step(2);
         car = o.GetComponent<VehiclePhysics>()!;
-    }
-
-    public void Dispose()
-    {
-        Time.PhysicsStep = previousStep;
-        host.Dispose();
     }
 
     [Theory]

@@ -3,38 +3,18 @@ using Torvan.Content;
 namespace Torvan.Tests.VehicleSim;
 
 /// <summary>The simple car at rest, turning on the spot, and its wheel rays over steep or missing ground.</summary>
-public class SimpleCarTests : IDisposable
+public class SimpleCarTests : FinePhysicsWorld
 {
-    private readonly HeadlessHost host = new();
-    private readonly float previousStep = Time.PhysicsStep;
+    public SimpleCarTests() => World.CreateObject("Managers").AddComponent<VehiclesManager>();
 
-    public SimpleCarTests()
-    {
-        Time.PhysicsStep = 0.005f;
-        World.CreateObject("Managers").AddComponent<VehiclesManager>();
-    }
-
-    public void Dispose()
-    {
-        Time.PhysicsStep = previousStep;
-        host.Dispose();
-    }
-
-    private sealed class Driver : VehicleInputs
-    {
-        public float steering;
-        public override float Throttle { get => 0f; set { } }
-        public override float Steering { get => steering; set { } }
-    }
-
-    private (SceneObject car, Body body, Driver driver) CarOnGround(float groundTilt = 0f)
+    private (SceneObject car, Body body, ScriptedDriver driver) CarOnGround(float groundTilt = 0f)
     {
         var ground = World.CreateObject("Ground");
         ground.Transform.Position = new Vec3(0f, -1f, 0f);
         ground.Transform.Rotation = Quat.Euler(groundTilt, 0f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vec3(200f, 2f, 200f);
         var car = VehicleBuilder.SimpleCar(null, "Simple", Vec3.Zero, Quat.Identity, Color.White, false, 6000f, 150f);
-        var driver = car.AddComponent<Driver>();
+        var driver = car.AddComponent<ScriptedDriver>();
         car.SetActive(true);
         return (car, car.GetComponent<Body>()!, driver);
     }

@@ -14,7 +14,7 @@ public class ResultsSequenceTests
     private static UIButton ButtonAt(string path) => UIRoot.Instance!.Transform.Find(path)!.SceneObject.GetComponent<UIButton>()!;
     private static string Shown(UITextField? field) => field!.ShownText;
 
-    private static void EndRun(RunHost g, int coins = 40)
+    internal static void EndRun(RunHost g, int coins = 40)
     {
         g.StartRun();
         g.Host.Step(240);
@@ -24,7 +24,7 @@ public class ResultsSequenceTests
         Assert.True(g.Host.RunUntil(() => Page.Payout != null, 10), "the results page pays the run");
     }
 
-    private static void ToSecondStep(RunHost g) =>
+    internal static void ToSecondStep(RunHost g) =>
         Assert.True(g.Host.RunUntil(() => !UIRewardPage.firstStep && TorvanUITransitionManager.Instance is { isInTransition: false }, 60 * 10),
             "the results reach their second step");
 

@@ -6,6 +6,14 @@ namespace Torvan.Tests.Shell;
 /// <summary>What the shell tests share: a start page with the launch's own popups (the daily bonus) out of the way.</summary>
 internal static class ShellFixture
 {
+    /// <summary>A game at its start page with nothing in front.</summary>
+    public static RunHost OnClearStartPage()
+    {
+        var g = new RunHost();
+        ClearStartPage(g);
+        return g;
+    }
+
     /// <summary>Collects the daily bonus when it shows over the start page, and waits until no popup is left.</summary>
     public static void ClearStartPage(RunHost g)
     {

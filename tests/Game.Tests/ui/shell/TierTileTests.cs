@@ -50,6 +50,29 @@ public sealed class TierTileTests : IDisposable
     }
 
     [Fact]
+    public void TheOpeningPadlocksClipShakesTheCameraAsItStartsAndHidesThePadlockASecondLater()
+    {
+        Settle();
+        var data = PlayerPersistentData.Instance;
+        data.Coins = UITierItem.PriceOf(1).Price;
+        var trace = g.Host.Context.Messages.Trace = new List<string>();
+        RunHost.StartPage.BuyTierReleased(BuyButton(1));
+        var padlock = Tile(1).LockAnimationUnlock!;
+        Assert.True(g.Host.RunUntil(() => padlock.ActiveSelf, (int)(UIStartPage.UnlockDelay * 60) + 10));
+
+        // The shake comes from the clip's event on its first frame, sent to the padlock like any named message.
+        int fromClip = trace.IndexOf("send UnlockAndShakeCam -> LockAnimationUnlock");
+        int shake = trace.FindIndex(l => l.StartsWith("send StartShakeCamera", StringComparison.Ordinal));
+        Assert.True(fromClip >= 0, "the clip calls the unlock event");
+        Assert.True(shake > fromClip, "the camera is shaken by that event");
+
+        g.Host.Step(50);
+        Assert.True(padlock.ActiveSelf, "the open padlock shows for a second");
+        Assert.True(g.Host.RunUntil(() => !padlock.ActiveSelf, 20), "the clip's last event hides it");
+        Assert.Single(trace, l => l == "send UnlockAndShakeCam -> LockAnimationUnlock");
+    }
+
+    [Fact]
     public void TooLittleMoneyOpensTheShopOnTheCoinsTabAndChargesNothing()
     {
         Settle();

@@ -50,13 +50,7 @@ public partial class UIGaragePage
     public void Signal_OnBuyCarButtonPressed(UIButton? button)
     {
         PlayClick();
-        var record = RecordOf(SelectedCarObject);
-        if (record == null) return;
-        if (record.owned)
-        {
-            EngineLog.Info("Garage: car " + record.carId + " refused: already owned");
-            return;
-        }
+        if (SelectedCarForSale() is not { } record) return;
         bool padlock = record.locked && StarObject != null && StarObject.ActiveInHierarchy;
         int price = record.cost;
         var currency = record.currency;
@@ -83,6 +77,19 @@ public partial class UIGaragePage
         StarObject?.SetActive(false);
         if (padlock) StartSequence(LockAnimTask(currency, price, record.carId), nameof(LockAnimTask));
         else UnlockCarInternal(currency, price, record.carId);
+    }
+
+    /// <summary>The selected car's record when it is still for sale; null when none is selected, and a log line when it is owned.</summary>
+    private PlayerPersistentData.PlayerData? SelectedCarForSale()
+    {
+        var record = RecordOf(SelectedCarObject);
+        if (record == null) return null;
+        if (record.owned)
+        {
+            EngineLog.Info("Garage: car " + record.carId + " refused: already owned");
+            return null;
+        }
+        return record;
     }
 
     /// <summary>The padlock opens; 1.5 s later the car is paid and given. Cut short, nothing is paid or given.</summary>
@@ -136,13 +143,7 @@ public partial class UIGaragePage
     public void Signal_OnBuyAlternativeCarButtonPressed(UIButton button)
     {
         PlayClick();
-        var record = RecordOf(SelectedCarObject);
-        if (record == null) return;
-        if (record.owned)
-        {
-            EngineLog.Info("Garage: car " + record.carId + " refused: already owned");
-            return;
-        }
+        if (SelectedCarForSale() is not { } record) return;
         if (!ValidPrice(record.alternativeCost, record.alternativeCurrency))
         {
             EngineLog.Info("Garage: car " + record.carId + " refused: its alternative price is not valid");
