@@ -71,4 +71,39 @@ public sealed class LeavingARunTests : IDisposable
         Assert.True(master.IsPaused);
         Assert.True(Ui.FrontPopup!.SceneObject.ActiveSelf);
     }
+
+    private static List<string> DrawnUnder(UIPopup popup)
+    {
+        var texts = new List<string>();
+        foreach (var f in popup.SceneObject.GetComponentsInChildren<UITextField>())
+            if (f.SceneObject.ActiveInHierarchy && f.TextMesh is { } mesh && mesh.Bounds.Size.X > 0f) texts.Add(f.ShownText);
+        return texts;
+    }
+
+    [Fact]
+    public void TheLeaveConfirmationsCancelReturnsToThePauseAndItsYesLeavesForTheGarage()
+    {
+        PauseRun();
+        var root = UIRoot.Instance!;
+        root.ShowAreYouSurePopup(UIRoot.AreYouSureType.Exit, null);
+        g.Host.Step(2);
+        var sure = Ui.GetPopup(UIRoot.AreYouSurePopupName)!;
+        Assert.Equal(UIRoot.AreYouSurePopupName, Front);
+        var drawn = DrawnUnder(sure);
+        Assert.Contains("Do you really want to quit?", drawn);
+        Assert.Contains("YES", drawn);
+        Assert.Contains("NO", drawn);
+        sure.Transform.Find("content/CancelButton")!.SceneObject.GetComponent<UIButton>()!.Press();
+        Assert.True(g.Host.RunUntil(() => Front == UIRoot.PausePopupName && !TorvanUITransitionManager.Instance!.IsClosingPopup, 120), "cancel goes back to the pause popup (a close over a paused run needs no motion)");
+        Assert.True(TimeManager.Instance!.MasterSource.IsPaused);
+
+        root.ShowAreYouSurePopup(UIRoot.AreYouSureType.Exit, null);
+        g.Host.Step(2);
+        sure.Transform.Find("content/OkButton")!.SceneObject.GetComponent<UIButton>()!.Press();
+        g.Host.Step(2);
+        Assert.Equal(UIRoot.GaragePageName, Ui.ActivePageName);
+        Assert.Equal(0, Ui.PopupsInStack);
+        Assert.Equal(TorvanGameplay.GameplayStates.Offgame, g.Run.GameState);
+        Assert.False(TimeManager.Instance!.MasterSource.IsPaused);
+    }
 }
