@@ -114,7 +114,6 @@ public partial class UIRewardPage : Behaviour
         willBeRankUp = wallet.WillRankUpAfterUpdate(tierMission is { Done: true } ? tierMission.Reward.GetRewardPassed() : payout.xp);
         hasBeenBestScore = lastMeters > 0 && wallet.GetBestMeters() == lastMeters && wallet.GetPrevBestMeters() != lastMeters;
         firstStep = true;
-        alreadyEntered = true;
         tapTimer = -1f;
         showFireworks = false;
         UpdateBests();

@@ -111,6 +111,10 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
 
     // ------------------------------------------------------------------ navigation
 
+    public const string RankingsPage = "RankingsPage", TrucksPage = "TrucksPage", InAppPage = "InAppPage";
+    public const string WheelPopup = "WheelPopup", FriendsPopup = "FBFriendsPopup";
+    private const float AdvertWait = 0.45f;
+
     public void OnPageExiting(string currentPageName, string nextPageName)
     {
         Initialize();
@@ -118,53 +122,104 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         PlayExitPanelSound();
         UIEnterExitAnimations.activeAnimationsCounter = 0;
         if (SHOW_LOGS) Log.Info("************** OnPageExiting: " + currentPageName + " " + nextPageName);
+        string next = nextPageName;
         switch (currentPageName)
         {
-            case StartPage:
-                OnMoveStartPageNavBar(AnimationType.ExitNavBar, 0f);
-                if (nextPageName is not (GaragePage or "RankingsPage" or "WheelPopup" or OptionsPopup or "FBFriendsPopup")) Page(AnimationType.FadeOut);
-                if (nextPageName == InGamePageDirectly) { OnMoveTopNavBar(AnimationType.ExitNavBar, 0f); Tree(AnimationType.FadeOut); }
-                break;
-            case GaragePage:
-                if (nextPageName == StartPage) { Home(AnimationType.ExitNavBar); Tree(AnimationType.FadeOut); }
-                else if (nextPageName is InGamePage) Tree(AnimationType.FadeOut);
-                else if (nextPageName is InGamePageDirectly) { OnMoveTopNavBar(AnimationType.ExitNavBar, 0f); Tree(AnimationType.FadeOut); }
-                if (nextPageName != CurrencyPopup) OnMoveBottomNavBar(AnimationType.ExitNavBar);
+            case InAppPage:
+                GameManager.OnOffGarage(false);
+                if (next != CurrencyPopup) OnMoveBottomNavBar(AnimationType.ExitNavBar);
+                if (next == InGamePage) OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
+                else if (next == GaragePage) StartSequence(FadeDelayed(0.3f), nameof(FadeDelayed));
                 Page(AnimationType.ExitPage);
                 break;
+            case OptionsPopup:
+                if (next is not (StartPage or CurrencyPopup or GaragePage or TrucksPage)) OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
+                if (next == StartPage) Home(AnimationType.ExitNavBar);
+                PopupExit();
+                break;
+            case RankingsPage:
+                OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
+                Page(AnimationType.ExitPage);
+                if (next is not (StartPage or CurrencyPopup or FriendsPopup)) Page(AnimationType.FadeOut);
+                break;
             case RewardPage:
-                if (nextPageName != "WheelPopup") Home(AnimationType.ExitNavBar);
+                if (next != WheelPopup) Home(AnimationType.ExitNavBar);
+                if (next == TrucksPage) Tree(AnimationType.FadeOut);
                 Page(AnimationType.ExitPage);
                 Tree(AnimationType.ExitRewardNavBar);
                 break;
+            case WheelPopup:
+                if (next is not (StartPage or CurrencyPopup or RewardPage or GaragePage)) OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
+                if (next is RewardPage or StartPage) Home(AnimationType.ExitNavBar);
+                PopupExit();
+                break;
             case CurrencyPopup:
-            case OptionsPopup:
-            case "WheelPopup":
-            case "FBFriendsPopup":
-                if (nextPageName is StartPage or RewardPage) Home(AnimationType.ExitNavBar);
-                if (currentPageName == CurrencyPopup && nextPageName is UIRoot.SaveMePopupName or UIHomeButton.DailyBonusSequencePopup)
+                if (next is StartPage or RewardPage) Home(AnimationType.ExitNavBar);
+                if (next is UIRoot.SaveMePopupName or UIHomeButton.DailyBonusSequencePopup)
                 {
                     // Back to an offer that had the bars brought in for the shop: they leave again.
                     UIEnterExitAnimations.activeAnimationsCounter = 0;
                     OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
                 }
-                PopupMotion(AnimationType.ExitPage);
-                PopupMotion(AnimationType.FadeOutPopup);
+                PopupExit();
                 break;
-            case "InAppPage":
-                // The shop opens over the booster page with the bars (and the home button that closes it) in place.
-                if (nextPageName != CurrencyPopup) OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
-                Page(AnimationType.ExitPage);
+            case GaragePage:
+                ExitGarage(next);
                 break;
-            case "RankingsPage":
-            case "TrucksPage":
-                OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
-                Page(AnimationType.ExitPage);
-                if (nextPageName is not (StartPage or CurrencyPopup)) Page(AnimationType.FadeOut);
+            case TrucksPage:
+                ExitTrucks(next);
+                break;
+            case StartPage:
+                OnMoveStartPageNavBar(AnimationType.ExitNavBar, 0f);
+                if (next is not (GaragePage or RankingsPage or WheelPopup or OptionsPopup or FriendsPopup)) Page(AnimationType.FadeOut);
+                if (next == InGamePageDirectly) { OnMoveTopNavBar(AnimationType.ExitNavBar, 0f); Tree(AnimationType.FadeOut); }
+                break;
+            case FriendsPopup:
+                if (next is not (GaragePage or CurrencyPopup or StartPage)) OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
+                if (next == StartPage) Home(AnimationType.ExitNavBar);
+                PopupExit();
                 break;
         }
-        if (nextPageName == CurrencyPopup) OnMoveBottomNavBar(AnimationType.ExitNavBar);
+        if (next == CurrencyPopup) OnMoveBottomNavBar(AnimationType.ExitNavBar);
         isInTransition = true;
+    }
+
+    private void ExitGarage(string next)
+    {
+        JAllCalls.instance?.HideAll();
+        var garage = uiManager?.ActivePage?.SceneObject.GetComponent<UIGaragePage>();
+        if (garage != null)
+        {
+            garage.missionPanel?.SkipNewMissionAnim();
+            garage.ClearSteppers();
+        }
+        switch (next)
+        {
+            case StartPage: Home(AnimationType.ExitNavBar); Tree(AnimationType.FadeOut); break;
+            case RankingsPage: OnMoveTopNavBar(AnimationType.ExitNavBar, 0f); Tree(AnimationType.FadeOut); break;
+            case InGamePage: Tree(AnimationType.FadeOut); break;
+            case InGamePageDirectly: OnMoveTopNavBar(AnimationType.ExitNavBar, 0f); Tree(AnimationType.FadeOut); break;
+            case TrucksPage: Tree(AnimationType.FadeOut); break;
+        }
+        if (next != CurrencyPopup) OnMoveBottomNavBar(AnimationType.ExitNavBar);
+        PageMessage("DeactivateWebArrows");
+        Page(AnimationType.ExitPage);
+    }
+
+    private void ExitTrucks(string next)
+    {
+        uiManager?.ActivePage?.SceneObject.GetComponent<UITrucksPage>()?.ClearSteppers();
+        if (next == RankingsPage) OnMoveBottomNavBar(AnimationType.ExitNavBar);
+        if (next == StartPage)
+        {
+            OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
+            OnMoveBottomNavBar(AnimationType.ExitNavBar);
+            Page(AnimationType.FadeOut);
+        }
+        else if (next is not (CurrencyPopup or OptionsPopup)) Page(AnimationType.FadeOut);
+        if (next is OptionsPopup or WheelPopup) OnMoveBottomNavBar(AnimationType.ExitNavBar);
+        PageMessage("DeactivateWebArrows");
+        Page(AnimationType.ExitPage);
     }
 
     public void OnPageChanged(string currentPageName, string pastPageName)
@@ -172,103 +227,236 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         Initialize();
         if (uiManager != null) uiManager.disableInputs = false;
         PlayEnterPanelSound();
-        if (SHOW_LOGS) Log.Info("************** OnPageChanged: " + currentPageName + " " + pastPageName);
+        if (SHOW_LOGS)
+            Log.Info("************** OnPageChanged: " + currentPageName + " " + pastPageName + " " + (TorvanDailyBonusManager.Instance?.ForceActiveMissionsUpdate ?? false).ToString());
+        string previous = pastPageName;
         switch (currentPageName)
         {
-            case StartPage:
-                EnterStartPage(pastPageName);
-                break;
-            case GaragePage:
-                GameManager.OnOffGarage(true);
-                if (pastPageName is StartPage or RewardPage) { uiRoot?.ShowTopLeftObjects(true, true); Home(AnimationType.EnterNavBar); }
-                else OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
-                uiRoot?.ShowCommonPageElements(true, true, true, true, false);
-                Tree(AnimationType.FadeIn);
+            case InAppPage:
+                GameManager.OnOffGarage(false);
+                ShowAdAt("store", AdvertWait, AdvertWait);
+                uiRoot?.ShowTopLeftObjects(true, true);
+                if (previous == RewardPage) Home(AnimationType.EnterNavBar);
+                if (previous == InGamePage) OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
+                Page(AnimationType.FadeOut);
                 OnMoveBottomNavBar(AnimationType.EnterNavBar);
                 Page(AnimationType.EnterPage);
                 break;
-            case RewardPage:
-                uiRoot?.ShowCommonPageElements(true, false, true, false, false);
+            case OptionsPopup:
+                if (previous is not (CurrencyPopup or GaragePage or TrucksPage))
+                {
+                    if (previous != StartPage)
+                    {
+                        uiRoot?.ShowUpperPageBorders(true);
+                        uiRoot?.ShowCommonPageElements(true, true, true, false, false);
+                        OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
+                    }
+                    else
+                    {
+                        uiRoot?.ShowCommonPageElements(true, true, true, false, false);
+                        Home(AnimationType.EnterNavBar);
+                    }
+                }
+                PopupEnter();
+                break;
+            case RankingsPage:
+                uiRoot?.ShowCommonPageElements(false, true, false, false, false);
                 OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
-                Tree(AnimationType.FadeIn);
-                SendToUi("ResetEnterExitAnimation", AnimationType.EnterRewardNavBar);
-                SendToUi("StartEnterExitAnimation", AnimationType.EnterRewardNavBar);
+                PageMessage("ResetPageBeforeFriendsPopup");
+                if (previous is not (StartPage or CurrencyPopup)) Page(AnimationType.FadeIn);
+                else ActivePageObject?.Broadcast("ResetEnterExitAnimation", AnimationType.FadeIn, ReceiverRule.Optional);
+                Page(AnimationType.EnterPage);
+                ShowAdAt("levelSel", AdvertWait, AdvertWait);
+                break;
+            case RewardPage:
+                EnterRewardPage(previous);
+                break;
+            case WheelPopup:
+                Log.Info("Wheel Popup");
+                if (previous is not (StartPage or CurrencyPopup or RewardPage or GaragePage or TrucksPage)) OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
+                if (previous is RewardPage or StartPage) { uiRoot?.ShowTopLeftObjects(true, true); Home(AnimationType.EnterNavBar); }
+                PopupEnter();
+                if (previous == CurrencyPopup)
+                    uiManager?.FrontPopup?.SceneObject.Broadcast("ShowNoMoreSpinPopup", false, ReceiverRule.Optional);
+                break;
+            case CurrencyPopup:
+                if (previous is RewardPage or StartPage) { uiRoot?.ShowTopLeftObjects(true, true); Home(AnimationType.EnterNavBar); }
+                if (previous is UIRoot.SaveMePopupName or UIHomeButton.DailyBonusSequencePopup)
+                {
+                    // The shop over an offer brings the bars and the home button that leaves it.
+                    uiRoot?.ShowCommonPageElements(true, true, true, false, false);
+                    OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
+                }
+                PopupEnter();
+                break;
+            case GaragePage:
+                EnterGarage(previous);
+                break;
+            case TrucksPage:
+                GameManager.OnOffGarage(true);
+                ShowAdAt("upgradepage", AdvertWait, AdvertWait);
+                if (previous == RankingsPage) OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
+                if (previous is not (CurrencyPopup or OptionsPopup)) Page(AnimationType.FadeIn);
+                if (previous == OptionsPopup) uiRoot?.ShowCommonPageElements(true, true, true, true, false);
+                if (previous == RewardPage)
+                {
+                    uiRoot?.ShowTopLeftObjects(true, true);
+                    uiRoot?.ShowCommonPageElements(true, true, true, false, false);
+                    Home(AnimationType.EnterNavBar);
+                    Page(AnimationType.FadeIn);
+                }
                 Page(AnimationType.EnterPage);
                 break;
             case InGamePage:
                 GameManager.OnOffGarage(false);
                 Page(AnimationType.EnterPage);
                 break;
-            case CurrencyPopup:
-            case OptionsPopup:
-            case "WheelPopup":
-            case "FBFriendsPopup":
-                if (pastPageName is StartPage or RewardPage) { uiRoot?.ShowTopLeftObjects(true, true); Home(AnimationType.EnterNavBar); }
-                if (currentPageName == CurrencyPopup && pastPageName is UIRoot.SaveMePopupName or UIHomeButton.DailyBonusSequencePopup)
+            case StartPage:
+                EnterStartPage(previous);
+                break;
+            case FriendsPopup:
+                Log.Info("FB Page Pop Up");
+                if (previous is not (GaragePage or StartPage))
                 {
-                    // The shop over an offer brings the bars and the home button that leaves it.
+                    uiRoot?.ShowUpperPageBorders(true);
                     uiRoot?.ShowCommonPageElements(true, true, true, false, false);
-                    OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
+                    if (previous != CurrencyPopup) OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
                 }
-                PopupMotion(AnimationType.EnterPage);
-                PopupMotion(AnimationType.FadeInPopup);
-                if (currentPageName == "WheelPopup" && pastPageName == CurrencyPopup)
-                    uiManager?.FrontPopup?.SceneObject.Broadcast("ShowNoMoreSpinPopup", false, ReceiverRule.Optional);
+                if (previous == StartPage) { uiRoot?.ShowTopLeftObjects(true, true); Home(AnimationType.EnterNavBar); }
+                PopupEnter();
                 break;
             case UIRoot.SaveMePopupName:
-                if (pastPageName == CurrencyPopup)
+                if (previous == CurrencyPopup)
                 {
                     uiRoot?.ShowTopLeftObjects(false, false);
                     uiRoot?.ShowCommonPageElements(false, false, false, false, false);
                 }
                 break;
-            case "InAppPage":
-                // The booster page keeps the currency bar its entry showed.
-                uiRoot?.ShowTopLeftObjects(true, true);
-                OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
-                Page(AnimationType.EnterPage);
-                break;
-            case "RankingsPage":
-            case "TrucksPage":
-                // The rankings keep the currency and level bars (a tap on the level bar opens the rank bar popup).
-                bool rankings = currentPageName == "RankingsPage";
-                uiRoot?.ShowCommonPageElements(rankings, true, rankings, false, false);
-                OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
-                Page(AnimationType.FadeIn);
-                Page(AnimationType.EnterPage);
-                break;
         }
-        if (pastPageName == CurrencyPopup && currentPageName == GaragePage) OnMoveBottomNavBar(AnimationType.EnterNavBar);
+        if (previous == CurrencyPopup && currentPageName == GaragePage) OnMoveBottomNavBar(AnimationType.EnterNavBar);
         isInTransition = false;
+    }
+
+    private void EnterGarage(string previous)
+    {
+        JAllCalls.instance?.HideAll();
+        GameManager.OnOffGarage(true);
+        ShowAdAt("upgrade", AdvertWait, AdvertWait);
+        if (previous == StartPage) { Home(AnimationType.EnterNavBar); PageMessage("InitializeButtonsBarStatus"); }
+        if (previous == InGamePage) { OnMoveTopNavBar(AnimationType.EnterNavBar, 0f); PageMessage("InitializeButtonsBarStatus"); }
+        if (previous == RankingsPage) OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
+        if (previous is not (OptionsPopup or WheelPopup or FriendsPopup or TrucksPage or CurrencyPopup)) Tree(AnimationType.FadeIn);
+        if (previous == RewardPage) { uiRoot?.ShowTopLeftObjects(true, true); Home(AnimationType.EnterNavBar); }
+        if (previous == OptionsPopup) uiRoot?.ShowCommonPageElements(true, true, true, true, false);
+        if (previous == InAppPage) uiRoot?.ShowTopLeftObjects(true, true);
+        if (previous is WheelPopup or FriendsPopup)
+        {
+            uiRoot?.ShowPageBorders(true);
+            uiRoot?.ShowCommonPageElements(true, true, true, true, false);
+            uiRoot?.ShowOffgameBG(true);
+        }
+        if (previous == TrucksPage) Tree(AnimationType.FadeIn);
+        OnMoveBottomNavBar(AnimationType.EnterNavBar);
+        Page(AnimationType.EnterPage);
+    }
+
+    /// <summary>The results page's entry: the first entry of a run's results brings the results bar in; a return steps on.</summary>
+    private void EnterRewardPage(string previous)
+    {
+        ShowAdAt("levelCom", AdvertWait, AdvertWait);
+        JAllCalls.instance?.ShowCSmallBanner();
+        // The results page itself leaves the shared elements as it found them: the currency and level bars show here.
+        uiRoot?.ShowCommonPageElements(true, false, true, false, false);
+        var page = ActivePageObject;
+        if (UIRewardPage.firstStep && !UIRewardPage.alreadyEntered)
+        {
+            UIRewardPage.alreadyEntered = true;
+            uiRoot?.ShowRewardBarLeftButtons(true);
+            RewardPageBars(previous);
+            SendToUi("ResetEnterExitAnimation", AnimationType.EnterRewardNavBar);
+            SendToUi("StartEnterExitAnimation", AnimationType.EnterRewardNavBar);
+            RewardPageWheelSteps(previous);
+            Page(AnimationType.EnterPage);
+        }
+        else
+        {
+            RewardPageBars(previous);
+            RewardPageWheelSteps(previous);
+            var anchors = page?.Transform;
+            anchors?.Find("CenterScreenAnchor/AnimAnchor")?.SceneObject.Send("StartEnterExitAnimation", AnimationType.EnterPage, ReceiverRule.Optional);
+            anchors?.Find("CenterScreenAnchor/MissionRewardPanel")?.SceneObject.Send("StartEnterExitAnimation", AnimationType.EnterPage, ReceiverRule.Optional);
+            Page(AnimationType.NextPageStepEnter);
+            UIRewardPage.bottomBar?.Broadcast("StartEnterExitAnimation", AnimationType.NextPageStepEnter, ReceiverRule.Optional);
+        }
+        PageMessage("RefreshSpinWheelButton");
+    }
+
+    private void RewardPageBars(string previous)
+    {
+        if (previous == CurrencyPopup)
+        {
+            uiRoot?.ShowTopLeftObjects(false, true);
+            Home(AnimationType.EnterNavBar);
+        }
+        else if (previous != WheelPopup)
+        {
+            OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
+            Tree(AnimationType.FadeIn);
+        }
+    }
+
+    private void RewardPageWheelSteps(string previous)
+    {
+        if (previous == WheelPopup)
+        {
+            uiRoot?.ShowCommonPageElements(true, false, true, false, false);
+            uiRoot?.ShowUpperPageBorders(true);
+            uiRoot?.ShowOffgameBG(true);
+        }
+        uiRoot?.ShowBottomPageBorders(false);
     }
 
     private void EnterStartPage(string pastPageName)
     {
         GameManager.OnOffGarage(true);
         delayFactor = -0.7f;
-        var page = uiManager?.ActivePage?.SceneObject;
+        var page = ActivePageObject;
         if (pastPageName == Init)
         {
             uiRoot?.ShowRewardBar(false, true);
             OnMoveStartPageNavBar(AnimationType.EnterPage, 0f);
             OnMoveStartPageNavBar(AnimationType.EnterNavBar, 0f);
             if (!missionsFromStartPage) Page(AnimationType.FadeIn);
+            uiRoot?.ShowPageBorders(false);
+            uiRoot?.ShowMainLogo(true);
             uiRoot?.ShowTopLeftObjects(false, false);
             uiRoot?.ShowCommonPageElements(true, false, true, false, false);
+            uiRoot?.ShowUpperPageBorders(true);
             OnMoveTopNavBar(AnimationType.EnterNavBar, 1.5f);
             StartSequence(PlayEnterPanelSoundDelayed(delayFactor + 1.5f), nameof(PlayEnterPanelSoundDelayed));
+            ShowAdvanceAd();
         }
         else
         {
             uiRoot?.ShowCommonPageElements(true, false, true, false, false);
+            uiRoot?.ShowUpperPageBorders(true);
+            uiRoot?.ShowMainLogo(false);
             OnMoveStartPageNavBar(AnimationType.EnterNavBar, -1.5f);
             if (pastPageName == CurrencyPopup) Page(AnimationType.FadeIn);
             else page?.Broadcast("ResetEnterExitAnimation", AnimationType.FadeIn, ReceiverRule.Optional);
+            ShowAdvanceAd();
             page?.Send("RefreshVideoButton", ReceiverRule.Optional);
         }
         page?.Send("RefreshSpinWheelButton", ReceiverRule.Optional);
         missionsFromStartPage = false;
         delayFactor = 0f;
+    }
+
+    /// <summary>Waits, then fades in the page shown at that moment.</summary>
+    private IEnumerator FadeDelayed(float time)
+    {
+        yield return Wait.Seconds(time);
+        Page(AnimationType.FadeIn);
     }
 
     // ------------------------------------------------------------------ bars and motions
@@ -296,6 +484,22 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
     }
 
     private void Page(AnimationType type) => uiManager?.ActivePage?.SceneObject.Broadcast("StartEnterExitAnimation", type, ReceiverRule.Optional);
+
+    private SceneObject? ActivePageObject => uiManager?.ActivePage?.SceneObject;
+
+    private void PageMessage(string message) => ActivePageObject?.Send(message, ReceiverRule.Optional);
+
+    private void PopupExit()
+    {
+        PopupMotion(AnimationType.ExitPage);
+        PopupMotion(AnimationType.FadeOutPopup);
+    }
+
+    private void PopupEnter()
+    {
+        PopupMotion(AnimationType.EnterPage);
+        PopupMotion(AnimationType.FadeInPopup);
+    }
 
     private void PopupMotion(AnimationType type) => uiManager?.FrontPopup?.SceneObject.Broadcast("StartEnterExitAnimation", type, ReceiverRule.Optional);
 
@@ -457,7 +661,14 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
     /// <summary>Asks the partner facade for the advert of a page key after a short wait; nothing without the facade.</summary>
     public void ShowAdAt(string at, float xval, float yval) => JAllCalls.instance?.ShowAdAt(at, xval, yval);
 
-    public void ShowAdvanceAd() { }
+    /// <summary>Hides the banner and asks for the menu's advert.</summary>
+    public void ShowAdvanceAd()
+    {
+        var partner = JAllCalls.instance;
+        if (partner == null) return;
+        partner.HideBanner();
+        partner.ShowAdAt("menu", AdvertWait, AdvertWait);
+    }
 
     /// <summary>Makes a popup background fully transparent.</summary>
     public void InitializeBackground(Transform obj) => obj.SceneObject.GetComponent<UIEnterExitAnimations>()?.setAlpha(0f);
