@@ -441,6 +441,8 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
             uiRoot?.ShowCommonPageElements(true, false, true, false, false);
             uiRoot?.ShowUpperPageBorders(true);
             uiRoot?.ShowMainLogo(false);
+            // The rankings and the trucks page take the top bar away on their way here: it comes back with the page.
+            if (pastPageName is RankingsPage or TrucksPage) OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
             OnMoveStartPageNavBar(AnimationType.EnterNavBar, -1.5f);
             if (pastPageName == CurrencyPopup) Page(AnimationType.FadeIn);
             else page?.Broadcast("ResetEnterExitAnimation", AnimationType.FadeIn, ReceiverRule.Optional);
