@@ -129,6 +129,38 @@ public sealed class TrucksPageTests : IDisposable
     }
 
     [Fact]
+    public void AVehicleWhoseLevelIsReachedIsAnnouncedOnceMadeBuyableAndCostsNothing()
+    {
+        var tank = Record(TruckBehaviour.TrasformType.Tank);
+        tank.locked = true;
+        tank.canBeBought = false;
+        tank.unlockAtLevel = 2;
+        Profile.Level = Math.Max(Profile.Level, 2);
+        int diamonds = Profile.Diamonds;
+        Enter();
+        var front = GarageHost.Ui.FrontPopup;
+        Assert.Equal(TorvanUITransitionManager.BuyFeedbackPopup, front?.SceneObject.Name);
+        var title = front!.Transform.Find("content/titletText")!.SceneObject.GetComponent<UITextField>()!;
+        Assert.Equal(TorvanGameplay.Localized("popup_amazing"), title.text);
+        Assert.True(tank.canBeBought && tank.locked, "the tank is buyable, not given");
+        Assert.Equal(diamonds, Profile.Diamonds);
+        Assert.Equal(1, EncryptedPlayerPrefs.GetInt("kbsunlck_bsid_Tank", 0));
+        Assert.Contains(Log.Lines, l => l.Contains("TrucksPage: vehicle 1"));
+
+        front.Transform.Find("content/ResumeButton")!.SceneObject.GetComponent<UIButton>()!.Press();
+        h.Settle();
+        Assert.Equal(0, GarageHost.Ui.PopupsInStack);
+        Trucks.Transform.Find("AnchorBottomRight/PlayButton")!.SceneObject.GetComponent<UIButton>()!.Press();
+        h.G.Host.Step(2);
+        tank.canBeBought = false;
+        Enter();
+        // The garage may announce a car of its own on the way back; the tank's feedback does not come again.
+        var again = GarageHost.Ui.FrontPopup?.Transform.Find("content/descriptionTextField")?.SceneObject.GetComponent<UITextField>()?.text;
+        Assert.NotEqual(TorvanGameplay.Localized("popup_unlocked_special"), again);
+        Assert.False(tank.canBeBought);
+    }
+
+    [Fact]
     public void ALevelReachedByAVehicleThePageDoesNotSellIsNotAnnounced()
     {
         var ufo = Record(TruckBehaviour.TrasformType.Ufo);

@@ -124,26 +124,26 @@ public class UITrucksPage : Behaviour
     }
 
     /// <summary>
-    /// A vehicle whose unlock level was reached becomes buyable and is announced. Only the three vehicles the page
-    /// sells qualify; a later one is not announced (the advice cadence runs instead).
+    /// A vehicle whose unlock level was reached is announced once through the UI root, which makes it buyable. Only
+    /// the three vehicles the page sells qualify; a later one is not announced (the advice cadence runs instead).
     /// </summary>
     private bool UnlockOnEntry()
     {
-        var unlocking = UnlockingManager.Instance;
-        var type = unlocking.GetUnlockedVehicleByXP();
-        if (type == TruckBehaviour.TrasformType.None) return false;
-        int index = (int)type;
-        var record = unlocking.GetSpecialCarData(type);
+        var root = UIRoot.Instance;
+        if (root == null || !root.CheckForSpecialVehicleUnlockedPopup()) return false;
+        var type = root.SpecialVehicleJustUnlockedByXPPopup();
+        var record = UnlockingManager.Instance.GetSpecialCarData(type);
+        // Already buyable: it was announced before its shown-flag existed.
         if (record == null || record.canBeBought) return false;
+        int index = (int)type;
         if (index >= Sellable)
         {
             EngineLog.Once("trucks-unsold-" + type, "TrucksPage: " + type + " reached its level but is not sold here; not announced");
             return false;
         }
         currentSpecialCarSelected = index;
-        unlocking.UnlockSpecialCar(record.type);
+        root.ShowSpecialVehicleUnlockedPopup();
         PlayerPersistentData.Instance.Save(true);
-        TorvanUITransitionManager.Instance?.OpenBuyPopup(Locale("popup_amazing"), Locale("popup_unlocked_special"));
         return true;
     }
 
