@@ -172,9 +172,32 @@ public sealed class HomeButtonTests : IDisposable
     }
 }
 
-/// <summary>A skip-mission offer the shop covered is back on top once home leaves the shop.</summary>
+/// <summary>Home over the results: a skip-mission offer the shop covered is back on top; the wheel goes back to the results.</summary>
 public sealed class HomeOverTheSkipMissionOfferTests
 {
+    [Fact]
+    public void TheWheelOpenedFromTheResultsGoesBackToTheResults()
+    {
+        using var s = new ShopGame();
+        var ui = UIManager.Instance!;
+        s.G.StartRun();
+        s.Host.Step(240);
+        s.G.RunToSaveMe();
+        World.FindFirst<UISaveMePopup>()!.SkipPopup();
+        Assert.True(s.Host.RunUntil(() => !UIRewardPage.firstStep && TorvanUITransitionManager.Instance is { isInTransition: false }, 60 * 10), "the results reach their second step");
+        s.Settle();
+        s.Host.Step(60);
+        s.Click("RewarBottomBar/BottomLeftAnchor/SpinWheelButton");
+        Assert.True(s.Host.RunUntil(() => ui.FrontPopup?.Name == UIWheelPopup.PopupName, 300), "the wheel opens over the results");
+        s.Settle();
+        s.Host.Step(60);
+        s.Click("TopLeftObjects/btHome");
+        Assert.True(s.Host.RunUntil(() => ui.PopupsInStack == 0 && TorvanUITransitionManager.Instance is { isInTransition: false }, 300), "home closes the wheel");
+        s.Settle();
+        Assert.Equal(TorvanGameplay.RewardPageName, ui.ActivePageName);
+        Assert.True(ShopGame.Find("RewarBottomBar/BottomRightAnchor/PlayButton").ActiveInHierarchy, "the results' bar is back");
+    }
+
     [Fact]
     public void TheOfferUnderTheShopIsBackOnTheResultsPage()
     {
