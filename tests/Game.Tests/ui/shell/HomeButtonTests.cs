@@ -176,6 +176,31 @@ public sealed class HomeButtonTests : IDisposable
 public sealed class HomeOverTheSkipMissionOfferTests
 {
     [Fact]
+    public void TheShopOverTheSaveMeOfferBringsHomeWhichReturnsToTheOffer()
+    {
+        using var s = new ShopGame();
+        var ui = UIManager.Instance!;
+        s.G.StartRun();
+        s.Host.Step(240);
+        s.G.RunToSaveMe();
+        s.Host.Step(30);
+        var item = World.FindAll<UISaveMeItem>().Single(i => i.SceneObject.ActiveInHierarchy);
+        PlayerPersistentData.Instance.Coins = 0;
+        PlayerPersistentData.Instance.Diamonds = 0;
+        item.Signal_OnBuySaveMe(null!);
+        Assert.Equal(TorvanUITransitionManager.CurrencyPopup, ui.FrontPopup?.Name);
+        s.Host.Step(60);
+        Assert.True(ShopGame.Find("TopLeftObjects/btHome").ActiveInHierarchy, "the shop over the offer brings the home button");
+        s.Click("TopLeftObjects/btHome");
+        Assert.True(s.Host.RunUntil(() => ui.FrontPopup?.Name == UIRoot.SaveMePopupName && !ui.IsPopupInStack(TorvanUITransitionManager.CurrencyPopup), 300),
+            "home goes back to the offer, front " + ui.FrontPopup?.Name);
+        s.Host.Step(2);
+        Assert.Equal(1, ui.PopupsInStack);
+        Assert.False(ShopGame.Find("TopLeftObjects/btHome").ActiveInHierarchy, "the offer shows no home button");
+        Assert.False(ShopGame.Find("CurrencyBar").ActiveInHierarchy);
+    }
+
+    [Fact]
     public void TheWheelOpenedFromTheResultsGoesBackToTheResults()
     {
         using var s = new ShopGame();
