@@ -117,23 +117,24 @@ public static class IngamePageContent
     {
         var status = Node(t, "Status", 0, 0);
         var st = status.Transform;
-        // The three values keep their names directly under "Status"; the anchor moves them with the edge.
-        var meters = StrokedText(st, "MetersValue", 330, 290, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
-        var metersUnit = StrokedText(st, "Meters", 338, 290, "m", 30, 3, 60, 40, HudOrder, dynamic: true);
-        var coins = StrokedText(st, "Coins", 330, 244, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
-        var coinIcon = Picture(st, "CoinsIcon", a.Coin, 356, 244, HudOrder, 0.75f);
+        // The three values keep their names directly under "Status"; the anchor moves them with the edge. They start
+        // below the checkpoint bar's row, where the pointer's distance text passes when it nears the bar's end.
+        var meters = StrokedText(st, "MetersValue", 330, 228, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
+        var metersUnit = StrokedText(st, "Meters", 338, 228, "m", 30, 3, 60, 40, HudOrder, dynamic: true);
+        var coins = StrokedText(st, "Coins", 330, 182, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
+        var coinIcon = Picture(st, "CoinsIcon", a.Coin, 356, 182, HudOrder, 0.75f);
         AddClip(coinIcon.SceneObject, ScalePulse("CoinBounce", 0.25f, 1.3f, WrapMode.Once));
-        var speed = StrokedText(st, "SpeedValue", 330, 198, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
-        var speedUnit = StrokedText(st, "SpeedUnit", 338, 198, "km/h", 28, 3, 100, 40, HudOrder, dynamic: true);
+        var speed = StrokedText(st, "SpeedValue", 330, 136, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
+        var speedUnit = StrokedText(st, "SpeedUnit", 338, 136, "km/h", 28, 3, 100, 40, HudOrder, dynamic: true);
         foreach (var o in new[] { meters.SceneObject, metersUnit.SceneObject, coins.SceneObject, coinIcon.SceneObject, speed.SceneObject, speedUnit.SceneObject })
             Anchor(o, true, true);
 
-        var multiplier = StrokedText(st, "Multiplier", 330, 40, "COMBO 1", 34, 5, 300, 44, HudOrder + 2, dynamic: true);
+        var multiplier = StrokedText(st, "Multiplier", 330, 20, "COMBO 1", 34, 5, 300, 44, HudOrder + 2, dynamic: true);
         AddClip(multiplier.SceneObject, ScalePulse("MultiplierPop", 0.3f, 1.35f, WrapMode.Once));
         Anchor(multiplier.SceneObject, true, false);
         page.scoreMultiplierStroke = multiplier.Transform.Find("stroke")!.SceneObject.GetComponent<UITextField>();
 
-        var combo = Node(st, "ComboBar", 140, 0);
+        var combo = Node(st, "ComboBar", 140, -20);
         Anchor(combo, true, false);
         var ct = combo.Transform;
         var bg = Picture(ct, "bar_bg", HudArt.Bar(200, 28, Plate, "combo_bg"), -10, 0, HudOrder);
@@ -144,7 +145,8 @@ public static class IngamePageContent
         Picture(ct, "bar_yellow_bg", HudArt.Bar(96, 16, Yellow, "combo_fill"), 0, 0, HudOrder + 2);
         gray.Transform.LocalScale = Vec3.One;
 
-        var reverse = Node(st, "ReverseMultiplier", 300, 90);
+        // Under the combo bar, clear of the turbo bolts above it.
+        var reverse = Node(st, "ReverseMultiplier", 300, -72);
         Anchor(reverse, true, false);
         Picture(reverse.Transform, "badge", a.Disc, 0, 0, HudOrder + 3, 1f, Red);
         Text(reverse.Transform, "Text", 0, 0, "x2", 28, 4, 64, 40, HudOrder + 4, dynamic: false);
@@ -156,7 +158,7 @@ public static class IngamePageContent
 
     private static void BuildTurbo(HudArt a, Transform t)
     {
-        var turbo = Node(t, "Turbo", 300, 150);
+        var turbo = Node(t, "Turbo", 300, 88);
         Anchor(turbo, true, true);
         var tt = turbo.Transform;
         for (int i = 1; i <= 3; i++)

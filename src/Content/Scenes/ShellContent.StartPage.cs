@@ -36,8 +36,10 @@ public static partial class ShellContent
         UiBuilder.BarMotions(top, +1, 0.8f);
 
         var centre = c.Node(t, "CenterAnchor", 0, 10, 0);
-        var location = c.Text(centre.Transform, "Location", 0, 112, 0, "Location: Europe", 20, 4, 500, 40, 20);
+        // Narrow enough to stay clear of the friends button beside it; a longer location name shrinks to fit.
+        var location = c.Text(centre.Transform, "Location", 0, 112, 0, "Location: Europe", 20, 4, 220, 40, 20);
         location.dynamic = true;
+        location.scaleToFit = true;
         page.locationText = location;
         BuildTierScroller(c, centre.Transform, o, page);
         UiBuilder.BarMotions(centre, -1, 0.9f);

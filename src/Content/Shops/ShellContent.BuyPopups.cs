@@ -102,7 +102,8 @@ public static partial class ShellContent
         panel.MaxedOutText.dynamic = true;
         panel.MaxedOutText.SceneObject.SetActive(false);
         Label(c.Button(t, "InfoButton", 140, 110, 30, 30, "i", o, nameof(UIBuyPopup.Signal_OnInfoReleased), 0, 22));
-        panel.levelText = c.Text(t, "tfLevel", 0, -30, 0, "", 14, 4, 200, 26, 20, dynamic: true);
+        // The level line sits under the upgrade bar; the upgrade label takes the row above it.
+        panel.levelText = c.Text(t, "tfLevel", 0, -90, 0, "", 14, 4, 200, 26, 20, dynamic: true);
         panel.upgradeButton = upgrade;
         panel.bar = bar.Transform;
         return panel;

@@ -50,6 +50,9 @@ public partial class UIIngamePage : Behaviour
     private Vec3 ingamePosition;
     private bool createdElements;
     private int refreshes;
+    // Set once the race has run on this page: the start of a run enters the page twice, and only a run that was
+    // driven is reported when the page is left.
+    private bool runDriven;
 
     // Elements found by path.
     private UIButton? pauseButton, resumeButton;
@@ -339,9 +342,10 @@ public partial class UIIngamePage : Behaviour
         StopTimeWarning();
         StopCheckpointEffect();
         OnDestroyTimeStoppedFlyer();
-        if (uiSharedData != null)
+        if (uiSharedData != null && runDriven)
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Run ended: {UIRoot.FormatTextNumber(uiSharedData.InterfaceDistance)} m, score {UIRoot.FormatTextNumber(uiSharedData.InterfaceDistanceScore)}, {UIRoot.FormatTextNumber(gameplayManager?.CoinsCollected ?? 0)} coins, best combo {gameplayManager?.MaxRunCombo ?? 0}"));
+        runDriven = false;
         var root = LevelRoot.Instance;
         if (root != null) root.Root.Broadcast(GameplayMessages.OnReset, ReceiverRule.Optional);
     }
@@ -352,6 +356,7 @@ public partial class UIIngamePage : Behaviour
     {
         if (pauseTaskPending) PauseGameTask();
         uiSharedData?.UpdateSharedData();
+        if (gameplayManager != null && gameplayManager.Gameplaystarted) runDriven = true;
         updateTimer -= MasterStep;
         if (updateTimer < 0f)
         {

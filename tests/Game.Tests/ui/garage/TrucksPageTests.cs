@@ -37,6 +37,21 @@ public sealed class TrucksPageTests : IDisposable
         if (runCar != null) Assert.True(runCar.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void TheUpgradeLabelAndTheLevelLineDrawApart()
+    {
+        Enter();
+        h.G.Host.Step(2);
+        UITextField Field(string path) => Trucks.Transform.Find("LeftCenterAnchor/InfoPanel/BuyPopup/" + path)!.SceneObject.GetComponent<UITextField>()!;
+        var label = Field("UpgradePanel/tfTextLabel");
+        var level = Field("tfLevel");
+        Assert.Equal("Duration", label.ShownText);
+        Assert.EndsWith("/10", level.ShownText);
+        Bounds a = label.GetRendererBounds(), b = level.GetRendererBounds();
+        bool overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+        Assert.False(overlap, $"{a} / {b}");
+    }
+
     [Theory]
     [InlineData(4, 2)]
     [InlineData(3, 2)]

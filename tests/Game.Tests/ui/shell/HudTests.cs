@@ -55,6 +55,33 @@ public class HudTests : IDisposable
     }
 
     [Fact]
+    public void TheCheckpointDistanceAtTheBarsEndClearsTheTopRightValues()
+    {
+        g.StartRun();
+        g.Host.Step(120);
+        // The next checkpoint a metre ahead: the fill is full and the pointer rides at the bar's right end.
+        var shared = UIRoot.Instance!.GetComponent<UISharedData>()!;
+        shared.MaxCheckpointDistance = (int)RunHost.Car!.Distance + 1;
+        g.Host.Step(10);
+        var pointer = Page.Transform.Find("ProgressBarHorizontal/pointer")!;
+        Assert.True(pointer.LocalPosition.X > 1.8f, $"pointer at {pointer.LocalPosition.X}");
+        // Long texts on both sides, drawn while the refresh stands still.
+        Master.Pause();
+        Field("ProgressBarHorizontal/pointer/CpDistance").text = "-888";
+        Field("Status/MetersValue").text = "88,888";
+        g.Host.Step(2);
+        var pointerTexts = new[] { "ProgressBarHorizontal/pointer/CpDistance", "ProgressBarHorizontal/pointer/CpMeters" };
+        var values = new[] { "Status/MetersValue", "Status/Meters", "Status/Coins", "Status/SpeedValue", "ButtonsBar/Time/TextField" };
+        foreach (var a in pointerTexts)
+            foreach (var b in values)
+                Assert.False(Overlap(Field(a).GetRendererBounds(), Field(b).GetRendererBounds()), a + " overlaps " + b);
+        Master.Resume();
+    }
+
+    private static bool Overlap(Bounds a, Bounds b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    [Fact]
     public void TheWarningTurnsOnBelowFiveSecondsAndOffAboveWithoutDroppingMinutes()
     {
         g.StartRun();
@@ -250,6 +277,28 @@ public class HudTests : IDisposable
     }
 
     [Fact]
+    public void ARunIsLoggedOnceWhenItEndsNotWhenTheNextStarts()
+    {
+        static int RunEndedLines() => Log.Lines.Count(l => l.Contains("Run ended: "));
+        int before = RunEndedLines();
+        g.StartRun();
+        Assert.Equal(before, RunEndedLines());
+        g.Host.Step(120);
+        Page.Signal_OnPauseRelease(null!);
+        g.Host.Step(2);
+        World.FindFirst<UIPausePopup>()!.Signal_OnQuitRelease(null!);
+        g.Host.Step(2);
+        Assert.Equal(before + 1, RunEndedLines());
+        Assert.DoesNotContain(" 0 m,", Log.Lines.Last(l => l.Contains("Run ended: ")));
+        // The next run from the garage: entering the in-run page again does not repeat the last run's line.
+        Assert.True(g.Host.RunUntil(() => TorvanUITransitionManager.Instance is { isInTransition: false }, 300));
+        RunHost.Ui!.GetPage(UIRoot.GaragePageName)!.GetComponent<UIGaragePage>()!.StartPlay();
+        g.PlayFromBoosterPage();
+        Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted && RunHost.CarDrives, 1200), "the second race starts");
+        Assert.Equal(before + 1, RunEndedLines());
+    }
+
+    [Fact]
     public void RestartFromThePauseStartsANewRun()
     {
         g.StartRun();
@@ -324,16 +373,17 @@ public class HudTests : IDisposable
         var shared = UIRoot.Instance!.GetComponent<UISharedData>()!;
         page.OnTurboActive(true);
         for (int i = 0; i < 400; i++) { shared.UpdateSharedData(); page.OnTurboBarUpdate(0.9f); _ = UIIngamePage.SecondsText(i); _ = NumberTexts.Grouped(i); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        Assert.Equal(0, Engine.Tests.Allocations.Least(() =>
         {
-            shared.UpdateSharedData();
-            page.OnTurboBarUpdate(0.9f - i * 0.001f);
-            _ = UIIngamePage.SecondsText(i % 100);
-            _ = NumberTexts.Grouped(i % 400);
-            _ = UIIngamePage.ShownSpeed(RunHost.Car);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 600; i++)
+            {
+                shared.UpdateSharedData();
+                page.OnTurboBarUpdate(0.9f - i * 0.001f);
+                _ = UIIngamePage.SecondsText(i % 100);
+                _ = NumberTexts.Grouped(i % 400);
+                _ = UIIngamePage.ShownSpeed(RunHost.Car);
+            }
+        }));
     }
 
     [Fact]

@@ -1,0 +1,33 @@
+using Ravix.UI;
+using Torvan.Tests.Run;
+
+namespace Torvan.Tests.Shell;
+
+/// <summary>What the start page draws once its entry has settled: the location line clears the buttons around it.</summary>
+public sealed class StartPageLayoutTests : IDisposable
+{
+    private readonly RunHost g = ShellFixture.OnClearStartPage();
+    public void Dispose() => g.Dispose();
+
+    [Theory]
+    [InlineData("Location: Europe")]
+    [InlineData("Location: New York")]
+    public void TheLocationLineClearsTheTopButtons(string line)
+    {
+        var page = RunHost.Ui!.GetPage(UIRoot.StartPageName)!.Transform;
+        var location = page.Find("CenterAnchor/Location")!.SceneObject.GetComponent<UITextField>()!;
+        location.text = line;
+        g.Host.Step(2);
+        var drawn = location.GetRendererBounds();
+        Assert.True(drawn.Size.X > 0.2f, "the location line is drawn");
+        foreach (var button in page.Find("AnchorTop")!.SceneObject.GetComponentsInChildren<UIButton>())
+        {
+            var box = button.SceneObject.GetComponent<BoxCollider2D>()!;
+            Vec3 centre = button.Transform.Position, scale = button.Transform.LossyScale;
+            float halfW = box.Size.X * scale.X / 2f, halfH = box.Size.Y * scale.Y / 2f;
+            bool overlap = drawn.Min.X < centre.X + halfW && centre.X - halfW < drawn.Max.X
+                           && drawn.Min.Y < centre.Y + halfH && centre.Y - halfH < drawn.Max.Y;
+            Assert.False(overlap, $"'{line}' runs into {button.SceneObject.Name}");
+        }
+    }
+}
