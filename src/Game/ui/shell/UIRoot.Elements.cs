@@ -95,7 +95,6 @@ public partial class UIRoot
         uiCamera = null;
     }
 
-    public void OpenHelpPopup() => TorvanUITransitionManager.Instance?.OpenPopup(TorvanUITransitionManager.HelpPopup);
 
     /// <summary>A new run from the pause popup: back to the start page, then its Play.</summary>
     public void RestartFromGame()
