@@ -23,6 +23,14 @@ public sealed class HelpPopupTests : IDisposable
         foreach (var line in new[] { "COLLECT BOLTS", "Three bolts fill the turbo", "SLIPSTREAM", "TRUCKS", "BACK" })
             Assert.Contains(line, texts);
         Assert.DoesNotContain(TorvanUITransitionManager.HelpPopup, texts);
+        // Every line is drawn on the popup's window, where the popup has come to rest.
+        var window = front.Transform.Find("content/Window")!.SceneObject.GetComponent<SpriteDrawable>()!;
+        Vec3 centre = window.Transform.Position, half = new Vec3(window.Sprite!.WorldSize.X * window.Transform.LossyScale.X / 2f, window.Sprite.WorldSize.Y * window.Transform.LossyScale.Y / 2f, 0f);
+        foreach (var f in drawn)
+        {
+            var c = f.GetRendererBounds().Center;
+            Assert.True(MathF.Abs(c.X - centre.X) < half.X && MathF.Abs(c.Y - centre.Y) < half.Y, $"'{f.ShownText}' is drawn off the window at {c}");
+        }
         for (int i = 0; i < drawn.Count; i++)
             for (int j = i + 1; j < drawn.Count; j++)
             {
