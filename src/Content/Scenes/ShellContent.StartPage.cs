@@ -86,6 +86,8 @@ public static partial class ShellContent
         c.Block(o.Transform, "Window", 0, 0, 0.02f, 480, 240, Panel, 300);
         var text = c.Text(o.Transform, "Text", 0, 50, 0, "", 22, 4, 440, 60, 303);
         text.dynamic = true;
+        // The question stays on the window in every language: a long one shrinks.
+        text.scaleToFit = true;
         Label(popup.okButton = c.Button(o.Transform, "yes", -100, -50, 160, 56, "", o, nameof(UISingleButtonPopup.Signal_OnOkExitGame), 31, 304));
         Label(popup.cancelButton = c.Button(o.Transform, "no", 100, -50, 160, 56, "", o, nameof(UISingleButtonPopup.Signal_OnCancelRelease), 31, 304));
         o.SetActive(false);

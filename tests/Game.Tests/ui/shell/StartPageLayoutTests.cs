@@ -3,7 +3,7 @@ using Torvan.Tests.Run;
 
 namespace Torvan.Tests.Shell;
 
-/// <summary>What the start page draws once its entry has settled: the location line clears the buttons around it.</summary>
+/// <summary>What the start page draws once its entry has settled: the location line clears the buttons around it, the quit question fits its window.</summary>
 public sealed class StartPageLayoutTests : IDisposable
 {
     private readonly RunHost g = ShellFixture.OnClearStartPage();
@@ -29,5 +29,21 @@ public sealed class StartPageLayoutTests : IDisposable
                            && drawn.Min.Y < centre.Y + halfH && centre.Y - halfH < drawn.Max.Y;
             Assert.False(overlap, $"'{line}' runs into {button.SceneObject.Name}");
         }
+    }
+
+    [Fact]
+    public void TheQuitQuestionStaysOnItsWindow()
+    {
+        UIRoot.Instance!.ToggleExitPage();
+        g.Host.Step(2);
+        var exit = RunHost.Ui!.Transform.Find("ExitPage") ?? World.FindByName("ExitPage")!.Transform;
+        var question = exit.Find("Text")!.SceneObject.GetComponent<UITextField>()!;
+        Assert.Equal("Do you really want to quit?", question.ShownText);
+        var drawn = question.GetRendererBounds();
+        var window = exit.Find("Window")!.SceneObject.GetComponent<SpriteDrawable>()!;
+        float half = window.Sprite!.WorldSize.X * window.Transform.LossyScale.X / 2f, centre = window.Transform.Position.X;
+        Assert.InRange(drawn.Min.X, centre - half, centre + half);
+        Assert.InRange(drawn.Max.X, centre - half, centre + half);
+        UIRoot.Instance.ToggleExitPage();
     }
 }
