@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # The start-up route from a fresh data folder: splash, privacy and sign-in panels, menu and preloader to the start
 # page, played by .ci/startup.input in the window (its start-page picture) and headless (the route's log lines in
-# order); the options popup, the wheel button and the home button that leaves the wheel and the shop played by
-# .ci/shell.input; and the engine's own check scene, which a plain launch no longer opens.
+# order); the options popup, the wheel button and the home button (leaving the wheel, the shop, the booster page
+# and the garage) played by .ci/shell.input; and the engine's own check scene, which a plain launch no longer opens.
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 source "$here/lib.sh"
@@ -38,10 +38,11 @@ $PNGCHECK "$WORK/startup.png"
 shell_input="$(cd "$here/.." && pwd)/shell.input"
 run_headless shell-headless --input "$shell_input"
 expect_no_log shell-headless "did not appear"
-expect_in_order shell-headless "Home: WheelPopup → StartPage" "Home: CurrencyPopup → StartPage" "Input script: quit"
+home_route=("Home: WheelPopup → StartPage" "Home: CurrencyPopup → StartPage" "Home: InAppPage → GaragePage" "Home: GaragePage → StartPage")
+expect_in_order shell-headless "${home_route[@]}" "Input script: quit"
 (cd "$WORK" && run_window shell-window --input "$shell_input")
 expect_no_log shell-window "did not appear"
-expect_in_order shell-window "Home: WheelPopup → StartPage" "Home: CurrencyPopup → StartPage"
+expect_in_order shell-window "${home_route[@]}"
 $PNGCHECK "$WORK/options.png"
 $PNGCHECK "$WORK/wheel.png"
 $PNGCHECK "$WORK/home.png"

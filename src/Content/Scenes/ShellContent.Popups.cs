@@ -16,7 +16,6 @@ public static partial class ShellContent
     private static readonly (string Key, string Handler)[] ClasslessPopups =
     {
         ("HelpPopup", nameof(UISingleButtonPopup.Signal_OnHelpButtonRelease)),
-        ("AreYouSurePopup", nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease)),
         ("PleaseWaitPopUp", nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease)),
     };
 
@@ -78,6 +77,7 @@ public static partial class ShellContent
         c.Node(o.Transform, "fireworks", 0, 60, -0.05f);
 
         BuildWarningPopup(c, ui);
+        BuildAreYouSurePopup(c, ui);
 
         c.MovingPopup(ui, "LoadingPopup", PopupZ, PopupLayer, PopupOrder, out var loadingContent, l => l.AddComponent<UILoadingPopup>());
         c.Block(loadingContent, "Window", 0, 0, 0.02f, 320, 200, Panel, PopupOrder + 2);
@@ -99,6 +99,19 @@ public static partial class ShellContent
         answer.okButton = CaptionedButton(c, content, "OkButton", -110, -90, "OK", content.SceneObject, nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease));
         answer.tfOk = answer.okButton.Transform.Find("TextField")!.SceneObject.GetComponent<UITextField>();
         answer.cancelButton = CaptionedButton(c, content, "CancelButton", 110, -90, "Cancel", content.SceneObject, nameof(UISingleButtonPopup.Signal_OnCancelRelease));
+    }
+
+    /// <summary>
+    /// "AreYouSurePopup", the restart or leave confirmation: a message, ok (which the UI root leads to the restart or
+    /// the leave) and cancel, both closing the popup until then.
+    /// </summary>
+    private static void BuildAreYouSurePopup(UiBuilder c, Transform ui)
+    {
+        var (_, content) = MovingPopup(c, ui, UIRoot.AreYouSurePopupName, _ => { });
+        var answer = content.AddComponent<UISingleButtonPopup>();
+        const string close = nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease);
+        answer.okButton = CaptionedButton(c, content.Transform, "OkButton", -110, -90, "YES", content, close);
+        answer.cancelButton = CaptionedButton(c, content.Transform, "CancelButton", 110, -90, "NO", content, close);
     }
 
     /// <summary>A button whose caption is its child "TextField", as the generic popups' callers write it.</summary>

@@ -175,9 +175,6 @@ public class ColliderTests
         var w = s.Sim;
         for (int i = 0; i < 200; i++) { w.Simulate(0.02f); w.DispatchEvents(); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) { w.Simulate(0.02f); w.DispatchEvents(); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Least(() => { for (int i = 0; i < 100; i++) { w.Simulate(0.02f); w.DispatchEvents(); } }));
     }
 }

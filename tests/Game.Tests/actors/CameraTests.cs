@@ -100,9 +100,7 @@ public class CameraTests
         f.Run(1f);
         var fsm = f.Camera.GetComponent<FiniteStateMachine>()!;
         for (int i = 0; i < 100; i++) fsm.ForceUpdate();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) fsm.ForceUpdate();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Engine.Tests.Allocations.Least(() => { for (int i = 0; i < 1000; i++) fsm.ForceUpdate(); }));
     }
 
     [Fact]

@@ -74,7 +74,9 @@ public class UINineSlice : IntrusiveListNode<UINineSlice>
         }
         ApplyParameters();
         Align();
-        if (!Enabled || !SceneObject.ActiveInHierarchy) parentObj.SetActive(false);
+        // The pieces come in with the panel's own activation: a panel hidden before it ever came in (its parent's
+        // activation hid it) is never told to leave, and its pieces must not stay drawn.
+        if (!IsActiveAndEnabled) parentObj.SetActive(false);
     }
 
     /// <summary>Texture rectangle of piece <paramref name="index"/> (0 bottom-left, row by row to 8 top-right).</summary>

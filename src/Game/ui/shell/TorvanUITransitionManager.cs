@@ -354,10 +354,15 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         if (key == PleaseWaitPopUp) Log.Info("Closing Please Wait PopUp");
         if (uiManager != null) uiManager.disableInputs = true;
         PlayExitPanelSound();
-        front.SceneObject.Broadcast("StartEnterExitAnimation", AnimationType.ExitPopup, ReceiverRule.Optional);
-        front.SceneObject.Broadcast("StartEnterExitAnimation", AnimationType.FadeOutPopup, ReceiverRule.Optional);
+        // Over a paused run the motions stand still with the clock: the popup leaves at once.
+        bool paused = MasterPaused;
+        if (!paused)
+        {
+            front.SceneObject.Broadcast("StartEnterExitAnimation", AnimationType.ExitPopup, ReceiverRule.Optional);
+            front.SceneObject.Broadcast("StartEnterExitAnimation", AnimationType.FadeOutPopup, ReceiverRule.Optional);
+        }
         closing = true;
-        StartSequence(ClosePopupDelayed(), nameof(ClosePopupDelayed));
+        StartSequence(ClosePopupDelayed(paused), nameof(ClosePopupDelayed));
     }
 
     public void ClosePopupAndOpen(string nextPopup, string nextPopupText, bool startfireworks)
@@ -368,9 +373,11 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         ClosePopup(null);
     }
 
-    private IEnumerator ClosePopupDelayed()
+    private static bool MasterPaused => TimeManager.Instance?.MasterSource is { IsPaused: true };
+
+    private IEnumerator ClosePopupDelayed(bool withoutMotions)
     {
-        while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
+        while (!withoutMotions && UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
         uiManager?.PopPopup();
         closing = false;
         if (uiManager != null) uiManager.disableInputs = false;

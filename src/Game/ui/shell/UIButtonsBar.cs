@@ -57,8 +57,8 @@ public class UIButtonsBar : Behaviour
                 GoToNextPage("RankingsPage");
                 break;
             case "btFBFriends":
-                // The social sign-in needs the partner layer's service, which this build has not.
-                Engine.Log.Info("Buttons bar: friends need a social sign-in; none in this build");
+                // The friends popup opens only once the social log-in has answered yes.
+                root?.ShowFBLoginSequence(SuccessCallback);
                 break;
             case "btConsumables": ClickSound(); break;
         }
@@ -123,6 +123,18 @@ public class UIButtonsBar : Behaviour
     }
 
     public void UpdateFacebookButtonText() { }
+
+    /// <summary>The social log-in's answer: the friends popup over the page on success.</summary>
+    public void SuccessCallback(bool success)
+    {
+        UIRoot.Instance?.HideLoadingPopup();
+        if (!success) return;
+        if (UIRoot.Instance is { } root) root.lastPageShown = UIRoot.StartPageName;
+        GoToNextPage(UIHomeButton.FriendsPopup);
+    }
+
+    public void ShowLoadingPopup() => UIRoot.Instance?.ShowLoadingPopup();
+    public void HideLoadingPopup() => UIRoot.Instance?.HideLoadingPopup();
 
     /// <summary>The page change: exit motions, the switch (popup-pages pushed over the page), the entry.</summary>
     public void GoToNextPage(string nextPage)

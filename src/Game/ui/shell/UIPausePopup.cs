@@ -89,8 +89,9 @@ public class UIPausePopup : Behaviour
     public void Quit()
     {
         EndSession();
-        UIManager.Instance?.PopPopup();
+        if (TorvanFBLoginPopupManager.Instance is { } social) social.justEnteredInGarage = true;
         TorvanSoundsManager.Instance?.ResumeForced();
+        // Leaving the run pops this popup first.
         (uiRoot ?? UIRoot.Instance)?.QuitFromGame();
     }
 

@@ -95,16 +95,63 @@ public partial class UIRoot
         uiCamera = null;
     }
 
+    /// <summary>
+    /// The help popup. Over a paused run (the pause popup's help) it is pushed directly, so the pause stays;
+    /// otherwise it opens through the transitions.
+    /// </summary>
+    public void OpenHelpPopup()
+    {
+        var m = Manager;
+        if (m == null) return;
+        const string help = TorvanUITransitionManager.HelpPopup;
+        if (TimeManager.Instance?.MasterSource is { IsPaused: true })
+        {
+            m.PushPopup(help, true);
+            if (m.FrontPopup?.Transform.Find("content") is { } content) content.LocalPosition = Vec3.Zero;
+        }
+        else TorvanUITransitionManager.Instance?.OpenPopup(help);
+        var front = m.FrontPopup;
+        if (front == null || front.SceneObject.Name != help) return;
+        var loader = TorvanDataLoader.Instance;
+        foreach (var (path, key) in HelpTexts)
+            if (front.Transform.Find(path)?.SceneObject.GetComponent<UITextField>() is { } field && loader != null) field.text = loader.GetLocaleString(key);
+    }
 
-    /// <summary>A new run from the pause popup: back to the start page, then its Play.</summary>
+    private static readonly (string Path, string Key)[] HelpTexts =
+    {
+        ("content/moveTitle", "web_help_directions"), ("content/collectTitle", "web_help_collectbolts"),
+        ("content/collectText", "web_help_bolttext"), ("content/slipstreamTitle", "web_help_slipstream"),
+        ("content/trucksTitle", "web_help_trucks"), ("content/slipstreamDesc", "web_help_slipstreamtext"),
+        ("content/trucksDesc", "web_help_truckstext"), ("content/OkButton/tfTextField", "web_help_back"),
+    };
+
+    /// <summary>
+    /// A new run from the pause popup. With fuel left (or frozen) the popup goes and the garage starts the run
+    /// again at once; without, the run is left for the garage and a fuel popup offers more.
+    /// </summary>
     public void RestartFromGame()
     {
         var m = UIManager.Instance;
         if (m == null) return;
-        if (m.PopupsInStack > 0) m.PopPopup();
+        var fuel = TorvanFuelManager.Instance;
+        bool frozen = fuel != null && fuel.IsFuelFreezeActive();
+        StopGoingRewardIfNecessary();
+        if (fuel == null || fuel.Fuel > 0 || frozen)
+        {
+            m.PopPopup();
+            var garage = m.GetPage(GaragePageName)?.GetComponent<UIGaragePage>();
+            if (garage != null) garage.RestartSession();
+            else
+            {
+                QuitFromGame();
+                m.GetPage(StartPageName)?.GetComponent<UIStartPage>()?.Play();
+            }
+            return;
+        }
         QuitFromGame();
-        var garage = m.GetPage(GaragePageName)?.GetComponent<UIGaragePage>();
-        if (garage != null) garage.RestartSession();
-        else m.GetPage(StartPageName)?.GetComponent<UIStartPage>()?.Play();
+        if (frozen || TorvanDailyBonusManager.Instance is { ShowFirstTimeMissionPopup: true }) return;
+        var loader = TorvanDataLoader.Instance;
+        bool gift = PlayerPersistentData.Instance.FirstTimeFuelFinished && loader != null && loader.GetFirstFuelGiftEnabled();
+        TorvanUITransitionManager.Instance?.OpenPopup(gift ? "FuelGiftPopup" : "FuelRefillPopup");
     }
 }

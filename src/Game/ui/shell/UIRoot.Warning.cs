@@ -5,7 +5,7 @@ namespace Torvan;
 
 /// <summary>
 /// The not-enough-currency warning ("SinglePopup"): what is missing, and an ok that leads to the currency shop on
-/// the matching tab or a cancel that only closes.
+/// the matching tab or a cancel that only closes. And the restart or leave confirmation ("AreYouSurePopup").
 /// </summary>
 public partial class UIRoot
 {
@@ -71,4 +71,53 @@ public partial class UIRoot
     }
 
     public void Signal_CloseWarningPopup(UIButton b) => TorvanUITransitionManager.Instance?.ClosePopup(null);
+
+    public enum AreYouSureType { Restart = 0, Exit = 1 }
+
+    public const string AreYouSurePopupName = "AreYouSurePopup";
+
+    /// <summary>
+    /// Asks whether to restart the run or leave it; its ok then does so (<paramref name="target"/> is not used).
+    /// The popup goes over the one in front, which it hides.
+    /// </summary>
+    public void ShowAreYouSurePopup(AreYouSureType type, SceneObject? target)
+    {
+        var m = Manager;
+        if (m?.GetPopup(AreYouSurePopupName) is not { } popup) return;
+        var loader = TorvanDataLoader.Instance;
+        string T(string key) => loader?.GetLocaleString(key) ?? key;
+        bool restart = type == AreYouSureType.Restart;
+        m.PushPopup(popup, true);
+        var t = popup.Transform;
+        if (t.Find("content") is { } content) content.LocalPosition = Vec3.Zero;
+        SetTextAt(t.Find("content/OkButton/TextField")?.SceneObject, T("yes"));
+        SetTextAt(t.Find("content/CancelButton/TextField")?.SceneObject, T("no"));
+        SetTextAt(t.Find("content/popupTextField")?.SceneObject, T(restart ? "web_restart_game" : "quit_confirm"));
+        var ok = t.Find("content/OkButton")?.SceneObject.GetComponent<UIButton>();
+        if (ok == null) return;
+        // The ok leads here alone: its own close would close the popup beneath as well.
+        ok.onReleaseEvent.RemoveTarget(SceneObject);
+        if (ok.Transform.Parent is { } parent) ok.onReleaseEvent.RemoveTarget(parent.SceneObject);
+        ok.onReleaseEvent.AddTarget(SceneObject, restart ? nameof(Signal_OnRestart) : nameof(Signal_OnExit));
+    }
+
+    public void Signal_OnRestart(UIButton b)
+    {
+        CloseConfirmation();
+        RestartFromGame();
+    }
+
+    public void Signal_OnExit(UIButton b)
+    {
+        CloseConfirmation();
+        QuitFromGame();
+    }
+
+    /// <summary>The run's missions end their session, the tutorial's slow motion stops, the confirmation goes.</summary>
+    private void CloseConfirmation()
+    {
+        World.FindFirst<TorvanSingleRunMissions>()?.SceneObject.Send(GameplayMessages.OnEndSession, ReceiverRule.Optional);
+        TorvanTutorialManager.Get()?.StopRallenty();
+        Manager?.PopPopup();
+    }
 }

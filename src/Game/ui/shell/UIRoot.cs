@@ -144,11 +144,17 @@ public partial class UIRoot : Behaviour
         Manager?.PushPopup(SaveMePopupName, false);
     }
 
-    /// <summary>Leaves a run from the pause popup for the start page (the garage's place in this build).</summary>
+    /// <summary>
+    /// Leaves a run for the garage: the popup in front goes, the text flyers stop without their end calls, the run
+    /// goes off-game, a pending save-me offer is cancelled and the garage comes in.
+    /// </summary>
     public void QuitFromGame()
     {
-        Gameplay?.ChangeState(TorvanGameplay.GameplayStates.Offgame);
         var m = Manager;
+        m?.PopPopup();
+        StopTextFlyers(m);
+        Gameplay?.ChangeState(TorvanGameplay.GameplayStates.Offgame);
+        StopGoingRewardIfNecessary();
         if (m != null)
         {
             string target = m.GetPage(GaragePageName) != null ? GaragePageName : StartPageName;
@@ -156,6 +162,23 @@ public partial class UIRoot : Behaviour
             TorvanUITransitionManager.Instance?.OnPageChanged(target, TorvanUITransitionManager.InGamePage);
         }
         GameplayManagers?.Send(GameplayMessages.ResetEnvironment);
+    }
+
+    /// <summary>The save-me offer that the end of a run is waiting to open does not open.</summary>
+    public void StopGoingRewardIfNecessary() => StopSequence(nameof(PostRun));
+
+    /// <summary>Stops every "SimpleFlyer" still playing, without calling what waits on its end.</summary>
+    public static void StopTextFlyers(UIManager? m)
+    {
+        var list = m?.GetActiveFlyers(TorvanGameplay.SimpleFlyerName);
+        if (list == null) return;
+        for (var f = list.Head; f is not null;)
+        {
+            var next = f.Next;
+            f.onEnd.RemoveAllTargets();
+            f.Stop();
+            f = next;
+        }
     }
 
     /// <summary>Shows or hides the in-run page's object; showing it enters the page again.</summary>

@@ -234,15 +234,7 @@ public class ImageEffectsAllocationTests : IDisposable
         o.AddComponent<MotionBlur>().updateFunction = MotionBlur.UpdateFunction.LateFrame;
         o.SetActive(true);
         h.Step(90);
-        var perFrame = new List<long>();
-        for (int i = 0; i < 30; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            h.Step();
-            perFrame.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        // A frame now and then may pay for the runtime's own work (a method compiled again under load); a steady
-        // allocation of the effects would show in every frame.
-        Assert.True(perFrame.Count(b => b == 0) >= 25, "bytes per frame: " + string.Join(", ", perFrame));
+        // Thirty frames in a row allocate nothing (the least of a few tries, so the runtime's own one-off work does not count).
+        Assert.Equal(0, Engine.Tests.Allocations.Least(() => h.Step(30)));
     }
 }

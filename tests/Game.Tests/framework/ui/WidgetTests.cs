@@ -173,6 +173,34 @@ public class NineSliceTests : IDisposable
         Assert.Equal(default, n.GetSliceRect(9));
     }
 
+    /// <summary>Hides its first child when it comes in, as a bar hides its empty fill.</summary>
+    private sealed class HideFirstChild : Behaviour
+    {
+        protected internal override void OnActivated() => Transform.GetChild(0).SceneObject.SetActive(false);
+    }
+
+    [Fact]
+    public void APanelHiddenByItsParentBeforeItCameInDrawsNoPieces()
+    {
+        var bar = ui.Child("Bar", new Vec3(0, 0, 0.5f));
+        bar.SetActive(false);
+        var fill = ui.Child("Fill", Vec3.Zero, bar.Transform);
+        var n = fill.AddComponent<UINineSlice>();
+        n.sprite = Sprite.Create(new Texture2D(30, 30), new Rect(0, 0, 30, 30), Vec2.Zero, 100f);
+        n.coreRect = new Rect(10, 10, 10, 10);
+        n.width = 0f;
+        n.height = 0.1f;
+        bar.AddComponent<HideFirstChild>();
+        bar.SetActive(true);
+        ui.Host.Step();
+        Assert.False(fill.ActiveInHierarchy);
+        Assert.True(n.SlicesParent == null || !n.SlicesParent.SceneObject.ActiveInHierarchy, "the hidden panel's pieces are not drawn");
+
+        fill.SetActive(true);
+        ui.Host.Step();
+        Assert.True(n.SlicesParent!.SceneObject.ActiveInHierarchy, "shown again, it draws");
+    }
+
     [Fact]
     public void PiecesFollowTheObjectAfterTheFrame()
     {

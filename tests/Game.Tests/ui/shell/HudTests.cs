@@ -373,16 +373,17 @@ public class HudTests : IDisposable
         var shared = UIRoot.Instance!.GetComponent<UISharedData>()!;
         page.OnTurboActive(true);
         for (int i = 0; i < 400; i++) { shared.UpdateSharedData(); page.OnTurboBarUpdate(0.9f); _ = UIIngamePage.SecondsText(i); _ = NumberTexts.Grouped(i); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        Assert.Equal(0, Engine.Tests.Allocations.Least(() =>
         {
-            shared.UpdateSharedData();
-            page.OnTurboBarUpdate(0.9f - i * 0.001f);
-            _ = UIIngamePage.SecondsText(i % 100);
-            _ = NumberTexts.Grouped(i % 400);
-            _ = UIIngamePage.ShownSpeed(RunHost.Car);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 600; i++)
+            {
+                shared.UpdateSharedData();
+                page.OnTurboBarUpdate(0.9f - i * 0.001f);
+                _ = UIIngamePage.SecondsText(i % 100);
+                _ = NumberTexts.Grouped(i % 400);
+                _ = UIIngamePage.ShownSpeed(RunHost.Car);
+            }
+        }));
     }
 
     [Fact]

@@ -22,6 +22,25 @@ public sealed class LevelBarTests : IDisposable
     public void OnlyAConfiguredMaximumCapsTheLevel(int level, int max, bool capped) =>
         Assert.Equal(capped, UILevelBar.IsCapped(level, max));
 
+    /// <summary>The pieces of the fill the UI camera draws this frame.</summary>
+    private int FillPiecesDrawn()
+    {
+        var fill = Bar.expBar!.SlicesParent;
+        var items = g.Host.Context.Render.BuildDrawList(UIManager.Instance!.UICamera!).Transparent.ToArray();
+        return fill == null ? 0 : items.Count(i => i.Source != null && i.Source.Transform.IsChildOf(fill));
+    }
+
+    [Fact]
+    public void WithNoExperienceTheFillDrawsNothingAndWithSomeItIsDrawn()
+    {
+        g.Host.Step(2);
+        Assert.Equal(0, Profile.Experience);
+        Assert.Equal(0, FillPiecesDrawn());
+        UIRoot.Instance!.UpdateExperienceBarImmediatly(400);
+        g.Host.Step(2);
+        Assert.True(FillPiecesDrawn() > 0, "some experience shows the fill");
+    }
+
     [Fact]
     public void AnAnimatedGainPastTheLevelCarriesTheSurplusIntoTheNextLevel()
     {

@@ -519,18 +519,7 @@ public partial class UIGaragePage : Behaviour
     }
 
     /// <summary>Stops the ready-go flyers still running, without their end callbacks.</summary>
-    public void ResetStartSequence()
-    {
-        var list = uiManager?.GetActiveFlyers(TorvanGameplay.SimpleFlyerName);
-        if (list == null) return;
-        for (var f = list.Head; f is not null;)
-        {
-            var next = f.Next;
-            f.onEnd.RemoveAllTargets();
-            f.Stop();
-            f = next;
-        }
-    }
+    public void ResetStartSequence() => UIRoot.StopTextFlyers(uiManager);
 
     /// <summary>Makes a row car the playable car (tag "Player", driving parts on) or a showroom car.</summary>
     public void ActivatePlayer(SceneObject car, bool on)
