@@ -46,4 +46,33 @@ public sealed class StartPageLayoutTests : IDisposable
         Assert.InRange(drawn.Max.X, centre - half, centre + half);
         UIRoot.Instance.ToggleExitPage();
     }
+
+    [Fact]
+    public void UnderTheOptionsNothingOfTheStartPageStaysOnScreen()
+    {
+        RunHost.StartPage.Signal_OnOptionsRelease(null!);
+        Assert.True(g.Host.RunUntil(() => RunHost.Ui!.FrontPopup?.SceneObject.Name == TorvanUITransitionManager.OptionsPopup
+                                          && TorvanUITransitionManager.Instance is { isInTransition: false }
+                                          && UIEnterExitAnimations.activeAnimationsCounter <= 0, 600), "the options open");
+        g.Host.Step(30);
+        float half = UIManager.Instance!.UICamera!.OrthographicSize;
+        var page = RunHost.Ui!.GetPage(UIRoot.StartPageName)!;
+        foreach (var field in page.SceneObject.GetComponentsInChildren<UITextField>())
+        {
+            if (!field.SceneObject.ActiveInHierarchy || field.ShownText.Length == 0) continue;
+            var drawn = field.GetRendererBounds();
+            if (drawn.Size.X <= 0f) continue;
+            Assert.True(drawn.Min.Y > half || drawn.Max.Y < -half, $"'{field.ShownText}' stays on screen at {drawn.Center}");
+        }
+    }
+
+    [Fact]
+    public void TheTitleShowsWholeUnderTheCurrencyBar()
+    {
+        var title = RunHost.Ui!.GetPage(UIRoot.StartPageName)!.Transform.Find("Logo/trv_logo_main/Title")!.SceneObject.GetComponent<UITextField>()!;
+        var bar = RunHost.Ui.Transform.Find("CurrencyBar/CoinsItem/bg") ?? World.FindByName("CurrencyBar")!.Transform.Find("CoinsItem/bg")!;
+        var bg = bar.SceneObject.GetComponent<SpriteDrawable>()!;
+        float barBottom = bg.Transform.Position.Y - bg.Sprite!.WorldSize.Y * bg.Transform.LossyScale.Y / 2f;
+        Assert.True(title.GetRendererBounds().Max.Y <= barBottom, $"title top {title.GetRendererBounds().Max.Y} above the bar's bottom {barBottom}");
+    }
 }
