@@ -3,7 +3,10 @@ using Torvan.Tests.Run;
 
 namespace Torvan.Tests.Shell;
 
-/// <summary>What the start page draws once its entry has settled: the location line clears the buttons around it, the quit question fits its window.</summary>
+/// <summary>
+/// What the start page and its popups draw once they have settled: the location line clears the buttons around it,
+/// the quit question fits its window, the help shows its lines apart, and nothing of the page stays under the options.
+/// </summary>
 public sealed class StartPageLayoutTests : IDisposable
 {
     private readonly RunHost g = ShellFixture.OnClearStartPage();
@@ -74,5 +77,39 @@ public sealed class StartPageLayoutTests : IDisposable
         var bg = bar.SceneObject.GetComponent<SpriteDrawable>()!;
         float barBottom = bg.Transform.Position.Y - bg.Sprite!.WorldSize.Y * bg.Transform.LossyScale.Y / 2f;
         Assert.True(title.GetRendererBounds().Max.Y <= barBottom, $"title top {title.GetRendererBounds().Max.Y} above the bar's bottom {barBottom}");
+    }
+
+    [Fact]
+    public void TheStartPagesHelpShowsTheHelpLinesApartAndBackCloses()
+    {
+        RunHost.StartPage.Signal_OnHelpWebRelease(null!);
+        Assert.True(g.Host.RunUntil(() => TorvanUITransitionManager.Instance is { isInTransition: false }, 300));
+        g.Host.Step(30);
+        var front = RunHost.Ui!.FrontPopup!;
+        Assert.Equal(TorvanUITransitionManager.HelpPopup, front.SceneObject.Name);
+        var drawn = front.SceneObject.GetComponentsInChildren<UITextField>()
+            .Where(f => f.SceneObject.ActiveInHierarchy && f.ShownText.Length > 0 && f.GetRendererBounds().Size.X > 0f).ToList();
+        var texts = drawn.Select(f => f.ShownText).ToList();
+        foreach (var line in new[] { "COLLECT BOLTS", "Three bolts fill the turbo", "SLIPSTREAM", "TRUCKS", "BACK" })
+            Assert.Contains(line, texts);
+        Assert.DoesNotContain(TorvanUITransitionManager.HelpPopup, texts);
+        // Every line is drawn on the popup's window, where the popup has come to rest.
+        var window = front.Transform.Find("content/Window")!.SceneObject.GetComponent<SpriteDrawable>()!;
+        Vec3 centre = window.Transform.Position, half = new Vec3(window.Sprite!.WorldSize.X * window.Transform.LossyScale.X / 2f, window.Sprite.WorldSize.Y * window.Transform.LossyScale.Y / 2f, 0f);
+        foreach (var f in drawn)
+        {
+            var c = f.GetRendererBounds().Center;
+            Assert.True(MathF.Abs(c.X - centre.X) < half.X && MathF.Abs(c.Y - centre.Y) < half.Y, $"'{f.ShownText}' is drawn off the window at {c}");
+        }
+        for (int i = 0; i < drawn.Count; i++)
+            for (int j = i + 1; j < drawn.Count; j++)
+            {
+                Bounds a = drawn[i].GetRendererBounds(), b = drawn[j].GetRendererBounds();
+                bool overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+                Assert.False(overlap, $"'{drawn[i].ShownText}' overlaps '{drawn[j].ShownText}'");
+            }
+
+        front.Transform.Find("content/OkButton")!.SceneObject.GetComponent<UIButton>()!.Press();
+        Assert.True(g.Host.RunUntil(() => RunHost.Ui!.PopupsInStack == 0, 300), "back closes the help");
     }
 }
