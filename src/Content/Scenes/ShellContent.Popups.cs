@@ -36,7 +36,9 @@ public static partial class ShellContent
             title.GetComponent<UITextField>()!.text = "";
             var answer = content.AddComponent<UISingleButtonPopup>();
             bool help = key == TorvanUITransitionManager.HelpPopup;
-            answer.okButton = c.Button(content.Transform, "OkButton", 0, help ? -118 : -80, 220, help ? 44 : 56, "OK", content, handler,
+            // The please-wait popup's retry (added with the shell buttons) stands to the right of its ok.
+            float x = key == TorvanUITransitionManager.PleaseWaitPopUp ? -120 : 0;
+            answer.okButton = c.Button(content.Transform, "OkButton", x, help ? -118 : -80, 220, help ? 44 : 56, "OK", content, handler,
                                        PopupLayer + 1, PopupOrder + 4, dynamic: true);
             if (help) BuildHelpTexts(c, content.Transform, answer.okButton);
         }

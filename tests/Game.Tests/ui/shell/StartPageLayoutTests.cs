@@ -112,4 +112,25 @@ public sealed class StartPageLayoutTests : IDisposable
         front.Transform.Find("content/OkButton")!.SceneObject.GetComponent<UIButton>()!.Press();
         Assert.True(g.Host.RunUntil(() => RunHost.Ui!.PopupsInStack == 0, 300), "back closes the help");
     }
+
+    [Fact]
+    public void ThePleaseWaitPopupHasItsCallersTitleAndItsTwoButtonsApartOnItsWindow()
+    {
+        TorvanUITransitionManager.Instance!.OpenPopup(TorvanUITransitionManager.PleaseWaitPopUp);
+        Assert.True(g.Host.RunUntil(() => TorvanUITransitionManager.Instance is { isInTransition: false }, 300));
+        g.Host.Step(30);
+        var content = RunHost.Ui!.FrontPopup!.Transform.Find("content")!;
+        // The title its callers write, empty until then: the popup's key is never shown.
+        Assert.Equal("", content.Find("titleTextField")!.SceneObject.GetComponent<UITextField>()!.ShownText);
+        Bounds Drawn(string path)
+        {
+            var face = content.Find(path)!.SceneObject.GetComponent<SpriteDrawable>()!;
+            var size = new Vec3(face.Sprite!.WorldSize.X * face.Transform.LossyScale.X, face.Sprite.WorldSize.Y * face.Transform.LossyScale.Y, 0f);
+            return new Bounds(face.Transform.Position, size);
+        }
+        Bounds ok = Drawn("OkButton/Normal"), retry = Drawn("RetryButton/Normal"), window = Drawn("Window");
+        Assert.True(ok.Max.X <= retry.Min.X || retry.Max.X <= ok.Min.X || ok.Max.Y <= retry.Min.Y || retry.Max.Y <= ok.Min.Y, "ok and retry overlap");
+        foreach (var b in new[] { ok, retry })
+            Assert.True(b.Min.X >= window.Min.X && b.Max.X <= window.Max.X && b.Min.Y >= window.Min.Y && b.Max.Y <= window.Max.Y, $"a button at {b.Center} leaves the window");
+    }
 }
