@@ -10,17 +10,19 @@ public sealed partial class UiBuilder
     public const float PopupMoveSeconds = 0.3f, PopupLowY = -2.2f, BackdropFadeSeconds = 0.25f, BackdropAlpha = 0.7f;
 
     /// <summary>
-    /// A bar entry's two motions on its own object: out by 0.6 units (up for <paramref name="side"/> +1, down for
-    /// −1) in 0.25 s, back to where it was built in 0.35 s after <paramref name="enterDelay"/>.
+    /// A bar entry's two motions on its own object: out by <paramref name="exitDistance"/> units (up for
+    /// <paramref name="side"/> +1, down for −1) in 0.25 s, back to where it was built in 0.35 s after
+    /// <paramref name="enterDelay"/>. A bar reaching further into the screen than 0.6 units from its edge passes a
+    /// longer distance, so it leaves the screen.
     /// </summary>
-    public static UIEnterExitAnimations BarMotions(SceneObject bar, int side, float enterDelay)
+    public static UIEnterExitAnimations BarMotions(SceneObject bar, int side, float enterDelay, float exitDistance = BarExitDistance)
     {
         var motions = MotionsOf(bar);
         motions.objectsToMove.Add(bar);
         float home = bar.Transform.LocalPosition.Y;
         motions.animations.Add(new UIEnterExitAnimations.AnimationData
         {
-            type = AnimationType.ExitNavBar, coordinateToMove = "y", endPoint = home + side * BarExitDistance,
+            type = AnimationType.ExitNavBar, coordinateToMove = "y", endPoint = home + side * exitDistance,
             duration = BarExitSeconds, easingType = Ease.InBack,
         });
         motions.animations.Add(new UIEnterExitAnimations.AnimationData

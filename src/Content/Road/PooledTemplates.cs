@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using ObjectType = Torvan.TorvanObjectsPool.ObjectType;
 using Env = Torvan.TorvanEnvironment.Environments;
@@ -5,8 +6,9 @@ using Env = Torvan.TorvanEnvironment.Environments;
 namespace Torvan.Content;
 
 /// <summary>
-/// The templates the pool lists take, one set per engine context: the road actors' own templates, and the
-/// checkpoint gate, the helicopter and every effect made here. Meshes are made once per process and shared.
+/// The templates the pool lists take, one set per engine context: the road actors' own templates (the helicopter
+/// with its spotlight among them), and the checkpoint gate and every effect made here. Meshes are made once per
+/// process and shared.
 /// </summary>
 public sealed partial class PooledTemplates
 {
@@ -25,7 +27,6 @@ public sealed partial class PooledTemplates
         Actors = new ActorTemplates();
         MarkActorKinds();
         Register(ObjectType.Checkpoint, Checkpoint());
-        Register(ObjectType.Helicopter, Helicopter());
         BuildEffects();
     }
 
@@ -55,6 +56,11 @@ public sealed partial class PooledTemplates
     }
 
     // ---- shared building blocks ----
+
+    private static readonly ConcurrentDictionary<string, Mesh> Meshes = new();
+
+    /// <summary>A mesh made once per process under its name.</summary>
+    private static Mesh Shared(string name, Func<MeshKit, MeshKit> build) => Meshes.GetOrAdd(name, n => build(new MeshKit()).Build(n));
 
     private static readonly Material VertexLit = Material.CreateLit(Color.White);
     private static readonly Material VertexUnlit = Material.CreateUnlit(Color.White);

@@ -30,9 +30,32 @@ public static partial class ShellContent
         foreach (var (key, handler) in ClasslessPopups)
         {
             var (_, content) = MovingPopup(c, ui, key, _ => { });
+            // Their callers write the title (the please-wait popup's) into "titleTextField"; the key is never shown.
+            var title = content.Transform.Find("titletText")!.SceneObject;
+            title.Name = "titleTextField";
+            title.GetComponent<UITextField>()!.text = "";
             var answer = content.AddComponent<UISingleButtonPopup>();
-            answer.okButton = c.Button(content.Transform, "OkButton", 0, -80, 220, 56, "OK", content, handler, PopupLayer + 1, PopupOrder + 4);
+            bool help = key == TorvanUITransitionManager.HelpPopup;
+            // The please-wait popup's retry (added with the shell buttons) stands to the right of its ok.
+            float x = key == TorvanUITransitionManager.PleaseWaitPopUp ? -120 : 0;
+            answer.okButton = c.Button(content.Transform, "OkButton", x, help ? -118 : -80, 220, help ? 44 : 56, "OK", content, handler,
+                                       PopupLayer + 1, PopupOrder + 4, dynamic: true);
+            if (help) BuildHelpTexts(c, content.Transform, answer.okButton);
         }
+    }
+
+    /// <summary>The help popup's lines, top to bottom: steering, then bolts, slipstream and trucks each with a line of detail.</summary>
+    private static void BuildHelpTexts(UiBuilder c, Transform content, UIButton ok)
+    {
+        c.Text(content, "moveTitle", 0, 112, 0, "", 14, 4, 480, 28, PopupOrder + 3, dynamic: true);
+        (string Title, string Text, float Y)[] rows = { ("collectTitle", "collectText", 72), ("slipstreamTitle", "slipstreamDesc", 12), ("trucksTitle", "trucksDesc", -48) };
+        foreach (var (title, text, y) in rows)
+        {
+            c.Text(content, title, 0, y, 0, "", 16, 4, 480, 28, PopupOrder + 3, dynamic: true).color = new Color(1f, 0.8f, 0.2f, 1f);
+            c.Text(content, text, 0, y - 26, 0, "", 12, 4, 480, 24, PopupOrder + 3, dynamic: true);
+        }
+        // The back caption the UI root writes.
+        UiBuilder.LabelOf(ok).SceneObject.Name = "tfTextField";
     }
 
     /// <summary>

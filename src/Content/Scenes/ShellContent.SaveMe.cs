@@ -44,8 +44,10 @@ public static partial class ShellContent
         item.turbo = c.Block(p, "turbo", -180, 10, 0.01f, 80, 80, iconColour, 205);
         item.crono = c.Block(p, "crono", -180, 10, 0.01f, 80, 80, iconColour, 205);
         item.hand = c.Block(p, "hand", -180, 10, 0.01f, 80, 80, iconColour, 205);
-        var secs = c.Text(p, "tfSecs", -180, 10, 0, "", 22, 4, 120, 40, 207);
+        // The seconds on offer stay inside the 80-pixel clock: a longer amount shrinks.
+        var secs = c.Text(p, "tfSecs", -180, 10, 0, "", 22, 4, 72, 40, 207);
         secs.dynamic = true;
+        secs.scaleToFit = true;
         secs.color = Dark;
         item.tfSecs = secs;
         item.tfKeepRunning = c.Text(p, "tfKeepRunning", 60, 40, 0, "Keep running!", 22, 4, 320, 40, 205);

@@ -27,7 +27,7 @@ public static partial class ShellContent
 
         var wait = ui.Find(TorvanUITransitionManager.PleaseWaitPopUp + "/content");
         if (wait is null) return;
-        var retry = c.Button(wait, "RetryButton", 0, -130, 220, 48, "RETRY", wait.SceneObject, "", PopupLayer + 1, PopupOrder + 4);
+        var retry = c.Button(wait, "RetryButton", 120, -80, 220, 56, "RETRY", wait.SceneObject, "", PopupLayer + 1, PopupOrder + 4);
         Label(retry);
         var colours = retry.SceneObject.AddComponent<UIButtonsColorModified>();
         retry.onReleaseEvent.AddTarget(retry.SceneObject, nameof(UIButtonsColorModified.OnWatchAgain));

@@ -17,8 +17,9 @@ public static partial class ShellContent
         var logo = c.Node(t, "Logo", 0, 0, 0);
         var darkBand = c.Block(logo.Transform, "bg_black_alpha", 0, 250, 0.03f, 960, 110, new Color(0f, 0f, 0f, 0.45f), 4);
         UiBuilder.BarMotions(darkBand, +1, 0.7f);
-        var title = c.Node(logo.Transform, "trv_logo_main", 0, 250, 0);
-        var titleText = c.Text(title.Transform, "Title", 0, 0, 0, App.ProductName.ToUpperInvariant(), 30, 4, 600, 70, 20);
+        // Low enough in the dark band that the currency bar above leaves the letters whole.
+        var title = c.Node(logo.Transform, "trv_logo_main", 0, 230, 0);
+        var titleText = c.Text(title.Transform, "Title", 0, 0, 0, App.ProductName.ToUpperInvariant(), 25, 4, 600, 70, 20);
         titleText.color = new Color(1f, 0.8f, 0.2f, 1f);
         titleText.dynamic = true;
         UiBuilder.BarMotions(title, +1, 0.75f);
@@ -33,7 +34,8 @@ public static partial class ShellContent
         page.soundText = Label(sound);
         Label(c.Button(top.Transform, "btFreeCoins", 370, -58, 160, 44, "Free coins", o, nameof(UIStartPage.Signal_OnFreeCoinsRelease), 0, 10));
         Label(c.Button(top.Transform, "btFriends", 200, -58, 160, 44, "Friends", o, nameof(UIStartPage.Signal_OnInviteFBFriendsRelease), 0, 10));
-        UiBuilder.BarMotions(top, +1, 0.8f);
+        // The row of friends and free coins hangs below the top row: the pair leaves by a longer way.
+        UiBuilder.BarMotions(top, +1, 0.8f, 0.9f);
 
         var centre = c.Node(t, "CenterAnchor", 0, 10, 0);
         // Narrow enough to stay clear of the friends button beside it; a longer location name shrinks to fit.
@@ -42,7 +44,8 @@ public static partial class ShellContent
         location.scaleToFit = true;
         page.locationText = location;
         BuildTierScroller(c, centre.Transform, o, page);
-        UiBuilder.BarMotions(centre, -1, 0.9f);
+        // The locations and their line reach above the screen's middle: they leave by a screen's height.
+        UiBuilder.BarMotions(centre, -1, 0.9f, 1.6f);
 
         var bgDown = c.Block(t, "BgDown", 0, -270, 0.04f, 960, 100, new Color(0f, 0f, 0f, 0.4f), 4);
         UiBuilder.BarMotions(bgDown, -1, 1.0f);
@@ -86,6 +89,8 @@ public static partial class ShellContent
         c.Block(o.Transform, "Window", 0, 0, 0.02f, 480, 240, Panel, 300);
         var text = c.Text(o.Transform, "Text", 0, 50, 0, "", 22, 4, 440, 60, 303);
         text.dynamic = true;
+        // The question stays on the window in every language: a long one shrinks.
+        text.scaleToFit = true;
         Label(popup.okButton = c.Button(o.Transform, "yes", -100, -50, 160, 56, "", o, nameof(UISingleButtonPopup.Signal_OnOkExitGame), 31, 304));
         Label(popup.cancelButton = c.Button(o.Transform, "no", 100, -50, 160, 56, "", o, nameof(UISingleButtonPopup.Signal_OnCancelRelease), 31, 304));
         o.SetActive(false);

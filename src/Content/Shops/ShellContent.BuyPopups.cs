@@ -87,18 +87,19 @@ public static partial class ShellContent
         var upgradePanel = c.Node(t, "UpgradePanel", 0, -60, 0);
         c.Text(upgradePanel.Transform, "tfTextLabel", 0, 30, 0, "", 14, 4, 200, 26, 20).dynamic = true;
         var infoItem = c.Node(upgradePanel.Transform, "InfoItem", 0, 0, 0);
-        var bar = c.Node(infoItem.Transform, "Bar", -60, 0, 0);
+        // The ten steps, then the price button, side by side within the panel.
+        var bar = c.Node(infoItem.Transform, "Bar", -105, 0, 0);
         for (int k = 1; k <= UIBuyPopup.MaxLevel; k++)
         {
             var step = c.Node(bar.Transform, "barElement" + k, (k - 1) * 14, 0, 0);
             c.Block(step.Transform, "empty", 0, 0, 0.01f, 10, 18, new Color(0.25f, 0.27f, 0.3f, 1f), 21);
             c.Block(step.Transform, "full", 0, 0, 0.005f, 10, 18, BarFuelColour, 22);
         }
-        var upgrade = c.Button(infoItem.Transform, "UpgradeButton", 110, 0, 110, 40, "", o, nameof(UIBuyPopup.Signal_OnUpdateReleased), 0, 22);
+        var upgrade = c.Button(infoItem.Transform, "UpgradeButton", 92, 0, 110, 40, "", o, nameof(UIBuyPopup.Signal_OnUpdateReleased), 0, 22);
         c.Text(upgrade.Transform, "tfTextfield", 10, 0, 0, "", 14, 4, 80, 30, 24).dynamic = true;
         ShopPicture(c, upgrade.Transform, "coin", ProgressionArt.Coins, -40, 0, 0, 18, 18, 24);
         ShopPicture(c, upgrade.Transform, "diamond", ProgressionArt.Gems, -40, 0, 0, 18, 18, 24);
-        panel.MaxedOutText = c.Text(infoItem.Transform, "MaxedOutText", 110, 0, 0, "", 14, 4, 110, 30, 24);
+        panel.MaxedOutText = c.Text(infoItem.Transform, "MaxedOutText", 92, 0, 0, "", 14, 4, 110, 30, 24);
         panel.MaxedOutText.dynamic = true;
         panel.MaxedOutText.SceneObject.SetActive(false);
         Label(c.Button(t, "InfoButton", 140, 110, 30, 30, "i", o, nameof(UIBuyPopup.Signal_OnInfoReleased), 0, 22));

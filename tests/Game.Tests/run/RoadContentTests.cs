@@ -90,6 +90,10 @@ public class RoadContentTests : IDisposable
             if (kind == ObjectType.Helicopter)
             {
                 Assert.Null(t.GetComponent<Body>());
+                // The pooled helicopter chases with its spotlight: the cone and the circle it drops on the road.
+                var spotlight = t.GetComponent<HelicopterAreaBehaviour>()!;
+                Assert.NotNull(spotlight.coneRef);
+                Assert.NotNull(spotlight.circleTemplate);
                 continue;
             }
             var body = t.GetComponent<Body>();

@@ -34,6 +34,7 @@ public class UINewMissionsPanel : Behaviour
     public Transform?[] MissionPanelNewActiveStuff = Array.Empty<Transform?>();
 
     [NotContent] public string xpPostfix = "";
+    private float? progressGroupHomeX;
     [NotContent] public readonly Dictionary<TorvanEnvironment.Environments, string> m_kOldMissions = new();
     [NotContent] public string kOldMissKey_base = OldMissionKeyBase;
 
@@ -174,8 +175,10 @@ public class UINewMissionsPanel : Behaviour
             float goalWidth = progressTextGoal.GetTextSize().X;
             var post = progressTextPostfix.Transform.LocalPosition;
             progressTextPostfix.Transform.LocalPosition = new Vec3(progressTextGoal.Transform.LocalPosition.X + goalWidth + 0.2f, post.Y, post.Z);
+            // Centred from where the scene put the group, so a panel filled after every run stays in place.
             var g = progressGroup.Transform.LocalPosition;
-            progressGroup.Transform.LocalPosition = new Vec3(g.X - goalWidth * 0.5f - 0.1f, g.Y, g.Z);
+            progressGroupHomeX ??= g.X;
+            progressGroup.Transform.LocalPosition = new Vec3(progressGroupHomeX.Value - goalWidth * 0.5f - 0.1f, g.Y, g.Z);
         }
         missionCompletedItem?.SetActive(false);
     }

@@ -313,7 +313,7 @@ public partial class UIStartPage : Behaviour
     {
         if (TorvanUITransitionManager.Instance is { ButtonsCantWork: true }) return;
         ClickSound();
-        TorvanUITransitionManager.Instance?.OpenPopup(TorvanUITransitionManager.HelpPopup);
+        UIRoot.Instance?.OpenHelpPopup();
     }
 
     public void Signal_OnHighScoresWebRelease(UIButton b)

@@ -38,7 +38,7 @@ public sealed class TrucksPageTests : IDisposable
     }
 
     [Fact]
-    public void TheUpgradeLabelAndTheLevelLineDrawApart()
+    public void TheUpgradePanelsLabelLevelLineBarAndPriceDrawApart()
     {
         Enter();
         h.G.Host.Step(2);
@@ -50,6 +50,13 @@ public sealed class TrucksPageTests : IDisposable
         Bounds a = label.GetRendererBounds(), b = level.GetRendererBounds();
         bool overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
         Assert.False(overlap, $"{a} / {b}");
+        // All ten steps of the bar show left of the price button.
+        var item = Trucks.Transform.Find("LeftCenterAnchor/InfoPanel/BuyPopup/UpgradePanel/InfoItem")!;
+        var last = item.Find("Bar/barElement10/empty")!.SceneObject.GetComponent<SpriteDrawable>()!;
+        float lastRight = last.Transform.Position.X + last.Sprite!.WorldSize.X * last.Transform.LossyScale.X / 2f;
+        var price = item.Find("UpgradeButton")!;
+        float priceLeft = price.Position.X - price.SceneObject.GetComponent<BoxCollider2D>()!.Size.X * price.LossyScale.X / 2f;
+        Assert.True(lastRight < priceLeft, $"the bar ends at {lastRight}, the price button starts at {priceLeft}");
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Ravix.UI;
 using Torvan.Tests.Progression;
 
 namespace Torvan.Tests.UI.Screens;
@@ -63,5 +64,28 @@ public class MissionPanelTests : IDisposable
     {
         panel.UpdateRewardPanel(null, true);
         Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheProgressLineStaysCentredHoweverManyResultsFillIt()
+    {
+        UITextField Field(string name)
+        {
+            var f = panel.progressGroup!.CreateChild(name).AddComponent<UITextField>();
+            f.font = Font.Default;
+            f.size = 13;
+            return f;
+        }
+        panel.progressGroup = panel.SceneObject.CreateChild("progressGroup");
+        panel.progressTextPrefix = Field("progressTextPrefix");
+        panel.progressTextGoal = Field("progressTextGoal");
+        panel.progressTextPostfix = Field("progressTextPostfix");
+        g.Host.Step();
+        var m = g.Missions.activeMissions[0]!;
+        panel.UpdateRewardPanel(m, true);
+        float first = panel.progressGroup.Transform.LocalPosition.X;
+        for (int run = 0; run < 3; run++) panel.UpdateRewardPanel(m, true);
+        Assert.Equal(first, panel.progressGroup.Transform.LocalPosition.X, 4);
+        Assert.True(first < 0f, "the line is centred on its goal");
     }
 }

@@ -45,6 +45,20 @@ public class SaveMeOfferTests : IDisposable
     }
 
     [Fact]
+    public void TheOfferedSecondsStayInsideTheClockIcon()
+    {
+        ReachOffer("Time");
+        g.Host.Step(30);
+        var item = Offer.CurrentItem!;
+        Assert.StartsWith("+", item.tfSecs!.ShownText);
+        var text = item.tfSecs.GetRendererBounds();
+        var icon = item.crono!.GetComponent<SpriteDrawable>()!;
+        float half = icon.Sprite!.WorldSize.X * icon.Transform.LossyScale.X / 2f, centre = icon.Transform.Position.X;
+        Assert.InRange(text.Min.X, centre - half, centre + half);
+        Assert.InRange(text.Max.X, centre - half, centre + half);
+    }
+
+    [Fact]
     public void ADoublePressPaysOnceSavesAndTheNextOfferCostsDiamonds()
     {
         ReachOffer("Time");

@@ -172,9 +172,57 @@ public sealed class HomeButtonTests : IDisposable
     }
 }
 
-/// <summary>A skip-mission offer the shop covered is back on top once home leaves the shop.</summary>
+/// <summary>Home over the results: a skip-mission offer the shop covered is back on top; the wheel goes back to the results.</summary>
 public sealed class HomeOverTheSkipMissionOfferTests
 {
+    [Fact]
+    public void TheShopOverTheSaveMeOfferBringsHomeWhichReturnsToTheOffer()
+    {
+        using var s = new ShopGame();
+        var ui = UIManager.Instance!;
+        s.G.StartRun();
+        s.Host.Step(240);
+        s.G.RunToSaveMe();
+        s.Host.Step(30);
+        var item = World.FindAll<UISaveMeItem>().Single(i => i.SceneObject.ActiveInHierarchy);
+        PlayerPersistentData.Instance.Coins = 0;
+        PlayerPersistentData.Instance.Diamonds = 0;
+        item.Signal_OnBuySaveMe(null!);
+        Assert.Equal(TorvanUITransitionManager.CurrencyPopup, ui.FrontPopup?.Name);
+        s.Host.Step(60);
+        Assert.True(ShopGame.Find("TopLeftObjects/btHome").ActiveInHierarchy, "the shop over the offer brings the home button");
+        s.Click("TopLeftObjects/btHome");
+        Assert.True(s.Host.RunUntil(() => ui.FrontPopup?.Name == UIRoot.SaveMePopupName && !ui.IsPopupInStack(TorvanUITransitionManager.CurrencyPopup), 300),
+            "home goes back to the offer, front " + ui.FrontPopup?.Name);
+        s.Host.Step(2);
+        Assert.Equal(1, ui.PopupsInStack);
+        Assert.False(ShopGame.Find("TopLeftObjects/btHome").ActiveInHierarchy, "the offer shows no home button");
+        Assert.False(ShopGame.Find("CurrencyBar").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheWheelOpenedFromTheResultsGoesBackToTheResults()
+    {
+        using var s = new ShopGame();
+        var ui = UIManager.Instance!;
+        s.G.StartRun();
+        s.Host.Step(240);
+        s.G.RunToSaveMe();
+        World.FindFirst<UISaveMePopup>()!.SkipPopup();
+        Assert.True(s.Host.RunUntil(() => !UIRewardPage.firstStep && TorvanUITransitionManager.Instance is { isInTransition: false }, 60 * 10), "the results reach their second step");
+        s.Settle();
+        s.Host.Step(60);
+        s.Click("RewarBottomBar/BottomLeftAnchor/SpinWheelButton");
+        Assert.True(s.Host.RunUntil(() => ui.FrontPopup?.Name == UIWheelPopup.PopupName, 300), "the wheel opens over the results");
+        s.Settle();
+        s.Host.Step(60);
+        s.Click("TopLeftObjects/btHome");
+        Assert.True(s.Host.RunUntil(() => ui.PopupsInStack == 0 && TorvanUITransitionManager.Instance is { isInTransition: false }, 300), "home closes the wheel");
+        s.Settle();
+        Assert.Equal(TorvanGameplay.RewardPageName, ui.ActivePageName);
+        Assert.True(ShopGame.Find("RewarBottomBar/BottomRightAnchor/PlayButton").ActiveInHierarchy, "the results' bar is back");
+    }
+
     [Fact]
     public void TheOfferUnderTheShopIsBackOnTheResultsPage()
     {
