@@ -49,11 +49,34 @@ public static class ServiceLinks
     [ThreadStatic] public static Action? BuySound;
 
     // ---- partner layer ----
+    // Only the partner layer sets these, and a launch without it (tests start many) sets nothing: each entry
+    // belongs to the launch that set it, so a later engine on the same thread never finds an earlier video offer.
 
     /// <summary>Plays a rewarded video for the coin service ("Service" or "FreeCoins"); its end comes back by message.</summary>
-    [ThreadStatic] public static Action<string>? PlayRewardedVideo;
+    public static Action<string>? PlayRewardedVideo
+    {
+        get => OfThisLaunch(playRewardedVideo, playRewardedVideoLaunch);
+        set => playRewardedVideoLaunch = LaunchOf(playRewardedVideo = value);
+    }
+
     /// <summary>Whether a rewarded video could start now.</summary>
-    [ThreadStatic] public static Func<bool>? RewardedVideoAvailable;
+    public static Func<bool>? RewardedVideoAvailable
+    {
+        get => OfThisLaunch(rewardedVideoAvailable, rewardedVideoAvailableLaunch);
+        set => rewardedVideoAvailableLaunch = LaunchOf(rewardedVideoAvailable = value);
+    }
+
+    [ThreadStatic] private static Action<string>? playRewardedVideo;
+    [ThreadStatic] private static WeakReference<EngineContext>? playRewardedVideoLaunch;
+    [ThreadStatic] private static Func<bool>? rewardedVideoAvailable;
+    [ThreadStatic] private static WeakReference<EngineContext>? rewardedVideoAvailableLaunch;
+
+    private static WeakReference<EngineContext>? LaunchOf(object? entry) =>
+        entry is null ? null : new WeakReference<EngineContext>(EngineContext.Current);
+
+    private static T? OfThisLaunch<T>(T? entry, WeakReference<EngineContext>? launch) where T : class =>
+        entry is not null && launch is { } l && EngineContext.HasCurrent && l.TryGetTarget(out var engine)
+            && ReferenceEquals(engine, EngineContext.Current) ? entry : null;
 
     /// <summary>Clears every entry (tests).</summary>
     public static void Clear()
