@@ -55,28 +55,19 @@ public static class ServiceLinks
     /// <summary>Plays a rewarded video for the coin service ("Service" or "FreeCoins"); its end comes back by message.</summary>
     public static Action<string>? PlayRewardedVideo
     {
-        get => OfThisLaunch(playRewardedVideo, playRewardedVideoLaunch);
-        set => playRewardedVideoLaunch = LaunchOf(playRewardedVideo = value);
+        get => playRewardedVideo.Value;
+        set => playRewardedVideo.Value = value;
     }
 
     /// <summary>Whether a rewarded video could start now.</summary>
     public static Func<bool>? RewardedVideoAvailable
     {
-        get => OfThisLaunch(rewardedVideoAvailable, rewardedVideoAvailableLaunch);
-        set => rewardedVideoAvailableLaunch = LaunchOf(rewardedVideoAvailable = value);
+        get => rewardedVideoAvailable.Value;
+        set => rewardedVideoAvailable.Value = value;
     }
 
-    [ThreadStatic] private static Action<string>? playRewardedVideo;
-    [ThreadStatic] private static WeakReference<EngineContext>? playRewardedVideoLaunch;
-    [ThreadStatic] private static Func<bool>? rewardedVideoAvailable;
-    [ThreadStatic] private static WeakReference<EngineContext>? rewardedVideoAvailableLaunch;
-
-    private static WeakReference<EngineContext>? LaunchOf(object? entry) =>
-        entry is null ? null : new WeakReference<EngineContext>(EngineContext.Current);
-
-    private static T? OfThisLaunch<T>(T? entry, WeakReference<EngineContext>? launch) where T : class =>
-        entry is not null && launch is { } l && EngineContext.HasCurrent && l.TryGetTarget(out var engine)
-            && ReferenceEquals(engine, EngineContext.Current) ? entry : null;
+    [ThreadStatic] private static LaunchBound<Action<string>> playRewardedVideo;
+    [ThreadStatic] private static LaunchBound<Func<bool>> rewardedVideoAvailable;
 
     /// <summary>Clears every entry (tests).</summary>
     public static void Clear()

@@ -20,12 +20,11 @@ public class SignInPage : Behaviour
     /// </summary>
     public static bool onSignIn
     {
-        get => signInCreditLaunch is { } launch && EngineContext.HasCurrent
-            && launch.TryGetTarget(out var engine) && ReferenceEquals(engine, EngineContext.Current);
-        set => signInCreditLaunch = value ? new WeakReference<EngineContext>(EngineContext.Current) : null;
+        get => signInCredit.Value;
+        set => signInCredit.Value = value;
     }
 
-    [ThreadStatic] private static WeakReference<EngineContext>? signInCreditLaunch;
+    [ThreadStatic] private static LaunchBound<bool> signInCredit;
 
     public SceneObject? privacyPage;
     public SceneObject? signInPage;
