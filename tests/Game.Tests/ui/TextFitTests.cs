@@ -1,0 +1,48 @@
+using Torvan.Tests.Run;
+
+namespace Torvan.Tests.UI;
+
+/// <summary>
+/// Every page and popup, in every shipped language and at the design size, the smallest window and a wide one:
+/// each text lies inside the panel or button that holds it and inside the window, and no two texts of the screen
+/// in front lie on each other.
+/// </summary>
+public sealed class TextFitTests
+{
+    public static readonly string[] Languages = { "en", "it" };
+    public static readonly (int Width, int Height)[] Sizes = { (960, 640), (640, 400), (1920, 1080) };
+
+    public static TheoryData<string, string> Cases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var screen in ScreenWalk.All)
+            foreach (var language in Languages)
+                data.Add(screen.Name, language);
+        return data;
+    }
+
+    /// <summary>The faults of the screen in front at each window size, each line led by the size.</summary>
+    internal static List<string> FaultsAtEverySize(RunHost g)
+    {
+        var faults = new List<string>();
+        foreach (var (w, h) in Sizes)
+        {
+            g.Host.ScreenWidth = w;
+            g.Host.ScreenHeight = h;
+            g.Host.Step(3);
+            faults.AddRange(DrawnUi.Take(g.Host).TextFaults().Select(f => $"{w}x{h}: {f}"));
+        }
+        return faults;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void EveryTextFitsItsBoxAndNoneLiesOnAnother(string screen, string language)
+    {
+        var entry = ScreenWalk.All.Single(s => s.Name == screen);
+        using var g = ScreenWalk.Start(language, entry);
+        entry.Open(g);
+        var faults = FaultsAtEverySize(g);
+        Assert.True(faults.Count == 0, $"{screen} ({language}):\n" + string.Join("\n", faults));
+    }
+}
