@@ -153,6 +153,19 @@ public sealed partial class UiBuilder
         return b;
     }
 
+    /// <summary>
+    /// Makes <paramref name="t"/> show the text of <paramref name="key"/> in the player's language each time it is
+    /// shown; its built text (the English one) stands until then.
+    /// </summary>
+    public static UITextField Localized(UITextField t, string key, bool upperCase = false)
+    {
+        var l = t.SceneObject.AddComponent<UILocalizedText>();
+        l.key = key;
+        l.builtText = t.text;
+        l.upperCase = upperCase;
+        return t;
+    }
+
     /// <summary>The text "Label" of a button this builder made.</summary>
     public static UITextField LabelOf(UIButton b) => b.Transform.Find("Label")!.SceneObject.GetComponent<UITextField>()!;
 

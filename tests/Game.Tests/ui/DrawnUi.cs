@@ -205,6 +205,47 @@ internal sealed class DrawnUi
         return faults;
     }
 
+    /// <summary>
+    /// What reads wrong in <paramref name="language"/>: a word that none of the language's built-in texts has (a text
+    /// left in English), and a number of four or more digits without the language's digit-group separator.
+    /// </summary>
+    public List<string> LanguageFaults(string language)
+    {
+        var faults = new List<string>();
+        var words = LanguageWords(language);
+        foreach (var t in FrontTexts())
+        {
+            string shown = t.Shown.Replace("\n", " ");
+            if (System.Text.RegularExpressions.Regex.IsMatch(shown, @"\d{4}"))
+                faults.Add($"'{shown}' ({PathOf(t.Owner)}) writes a number without its digit groups");
+            if (language == "en") continue;
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(shown, @"\p{L}{3,}"))
+                if (!words.Contains(m.Value.ToLowerInvariant()) && !string.Equals(m.Value, App.ProductName, StringComparison.OrdinalIgnoreCase))
+                {
+                    faults.Add($"'{shown}' ({PathOf(t.Owner)}) is not in the language {language}: '{m.Value}'");
+                    break;
+                }
+        }
+        return faults;
+    }
+
+    private static readonly Dictionary<string, HashSet<string>> wordsByLanguage = new();
+
+    /// <summary>Every word of the language's built-in texts, in lower case.</summary>
+    public static HashSet<string> LanguageWords(string language)
+    {
+        lock (wordsByLanguage)
+        {
+            if (wordsByLanguage.TryGetValue(language, out var known)) return known;
+            var tables = LocaleParser.Parse(Torvan.Content.BuiltInData.Localization, out _)!;
+            var words = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var text in tables.strings[language].Values)
+                foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(text, @"\p{L}+"))
+                    words.Add(m.Value.ToLowerInvariant());
+            return wordsByLanguage[language] = words;
+        }
+    }
+
     /// <summary>An outline is a copy of its text drawn under it, on a child of the text's object.</summary>
     private static bool IsOutlineOf(Text outline, Text text) =>
         outline.Owner.Transform.Parent == text.Owner.Transform && outline.Shown == text.Shown;

@@ -94,7 +94,7 @@ internal static class ScreenWalk
         {
             RunHost.StartPage.SelectTier(1);
             g.Host.Step(60);
-            Press("CenterAnchor/tierScroller/offsetNode/Tier1/PlayRoot/PlayButton");
+            Press("CenterAnchor/tierScroller/offsetNode/Tier1/LockedArea/btBuyTier/btBuyTierbtnVid");
         })),
         new("NoMoreSpinsPopup", "WheelPopup", g => Popup(g, "NoMoreSpinsPopup")),
         new("WheelFeedbackPopup", "WheelPopup", g => Popup(g, "WheelFeedbackPopup")),
@@ -128,7 +128,7 @@ internal static class ScreenWalk
             Settle(g, 3000);
         }),
         new("GaragePage", "", ToGarage),
-        new("TrucksPage", "GaragePage", g => { ToGarage(g); Front(g, "TrucksPage", () => Press("AnchorBottomLeft/btTrucks")); }),
+        new("TrucksPage", "GaragePage", g => { ToGarage(g); Front(g, "TrucksPage", () => Press("AnchorBottomRight/TrucksButton")); }),
         new("InAppPage", "GaragePage", g => { ToGarage(g); Garage.StartPlay(); Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == UIGaragePage.InAppPageName, 600)); Settle(g); }),
         new("BuyConfirmPopup", "GaragePage", g => { ToGarage(g); Popup(g, "BuyConfirmPopup"); }),
         new("FuelRefillPopup", "GaragePage", g => { ToGarage(g); Popup(g, "FuelRefillPopup"); }),

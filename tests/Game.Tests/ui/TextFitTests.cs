@@ -4,8 +4,8 @@ namespace Torvan.Tests.UI;
 
 /// <summary>
 /// Every page and popup, in every shipped language and at the design size, the smallest window and a wide one:
-/// each text lies inside the panel or button that holds it and inside the window, and no two texts of the screen
-/// in front lie on each other.
+/// each text lies inside the panel or button that holds it and inside the window, no two texts of the screen in
+/// front lie on each other, every word is the language's own and every number carries its digit groups.
 /// </summary>
 public sealed class TextFitTests
 {
@@ -22,7 +22,7 @@ public sealed class TextFitTests
     }
 
     /// <summary>The faults of the screen in front at each window size, each line led by the size.</summary>
-    internal static List<string> FaultsAtEverySize(RunHost g)
+    internal static List<string> FaultsAtEverySize(RunHost g, string language)
     {
         var faults = new List<string>();
         foreach (var (w, h) in Sizes)
@@ -30,19 +30,21 @@ public sealed class TextFitTests
             g.Host.ScreenWidth = w;
             g.Host.ScreenHeight = h;
             g.Host.Step(3);
-            faults.AddRange(DrawnUi.Take(g.Host).TextFaults().Select(f => $"{w}x{h}: {f}"));
+            var drawn = DrawnUi.Take(g.Host);
+            faults.AddRange(drawn.TextFaults().Select(f => $"{w}x{h}: {f}"));
+            if (w == Sizes[0].Width) faults.AddRange(drawn.LanguageFaults(language));
         }
         return faults;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EveryTextFitsItsBoxAndNoneLiesOnAnother(string screen, string language)
+    public void EveryTextFitsItsBoxReadsInItsLanguageAndNoneLiesOnAnother(string screen, string language)
     {
         var entry = ScreenWalk.All.Single(s => s.Name == screen);
         using var g = ScreenWalk.Start(language, entry);
         entry.Open(g);
-        var faults = FaultsAtEverySize(g);
+        var faults = FaultsAtEverySize(g, language);
         Assert.True(faults.Count == 0, $"{screen} ({language}):\n" + string.Join("\n", faults));
     }
 }

@@ -330,7 +330,7 @@ public class UIRankElement : Behaviour
         }
         int level = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int l) ? l : 0;
         int diamonds = Math.Max(1, TorvanConsumableBonusManager.Instance?.GetDiamondsForLevelUp(level) ?? 1);
-        if (diamondTextfield != null) diamondTextfield.text = diamonds.ToString(CultureInfo.InvariantCulture);
+        if (diamondTextfield != null) diamondTextfield.text = UIRoot.FormatTextNumber(diamonds);
         diamondIcon?.SetActive(!visible);
     }
 }

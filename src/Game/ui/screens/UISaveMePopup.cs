@@ -159,7 +159,7 @@ public partial class UISaveMePopup : Behaviour
     private static string[] MakeSecondsTexts(int n)
     {
         var texts = new string[n + 1];
-        for (int i = 0; i <= n; i++) texts[i] = "Continue? " + i.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i <= n; i++) texts[i] = TorvanGameplay.Localized("continue_question") + " " + i.ToString(CultureInfo.InvariantCulture);
         return texts;
     }
 

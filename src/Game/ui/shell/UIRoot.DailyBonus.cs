@@ -14,7 +14,7 @@ public partial class UIRoot
     /// <summary>Whether the spin-wheel button should bounce to draw the eye.</summary>
     public static bool CanSpinWheelButtonBounce { get => canSpinWheelButtonBounce; set => canSpinWheelButtonBounce = value; }
 
-    /// <summary>A number with digit grouping, as the screens show amounts.</summary>
+    /// <summary>A number as every screen shows it: whole, with the language's digit-group separator.</summary>
     public static string FormatTextNumber(int value) => NumberTexts.Grouped(value);
 
     /// <summary>Opens the lost-streak popup or the calendar when one is due, after the start page's delay.</summary>
