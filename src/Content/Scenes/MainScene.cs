@@ -40,6 +40,7 @@ public static class MainScene
         ShellContent.AddGarageLight(b);
         RewardsContent.Add(b, core.fpsText.Transform.Parent!);
         ShellContent.AddWheelBadge(core.fpsText.Transform.Parent!);
+        ShellContent.LocalizeFixedTexts(core.fpsText.Transform.Parent!);
         FireworksContent.Add(b);
         PortalContent.AddHub(b);
         return core.fpsText.Transform.Parent!;

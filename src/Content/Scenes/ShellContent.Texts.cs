@@ -21,6 +21,10 @@ public static partial class ShellContent
         ("ACCEPT", "accept"), ("GAMES SERVICE", "games_service"), ("LEADERBOARD", "leaderboard"),
         ("ACHIEVEMENTS", "achievements"), ("SOON", "coming_soon"), ("HIGH SCORES", "web_highscores_title"),
         ("Pick a location to see its best scores", "web_highscores_description"),
+        ("OPTIONS", "options_title"), ("Music", "label_music"), ("Sound effects", "label_sound_effects"), ("ON", "label_on"),
+        ("OFF", "label_off"), ("Collect", "label_collect"), ("Share", "label_share"), ("Speed", "label_speed"),
+        ("Grip", "label_grip"), ("Turbo", "label_turbo"), ("Buy all upgrades", "label_buy_all_upgrades"),
+        ("Europe", "location_europe"), ("Asia", "location_asia"), ("New York", "location_new_york"), ("USA", "location_usa"),
         ("EUROPE", "europeanCarsTitle"), ("ASIA", "orientalCarsTitle"), ("NEW YORK", "americanCarsTitle"), ("USA", "muscleCarsTitle"),
     };
 

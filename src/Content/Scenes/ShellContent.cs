@@ -63,7 +63,6 @@ public static partial class ShellContent
         AddCurrencyBarPlusButtons(c, ui.Transform);
         root.exitPage = BuildExitPage(c, ui.Transform);
         ProgressionScene.AddUiObjects(ui);
-        LocalizeFixedTexts(ui.Transform);
 
         var fps = c.Text(ui.Transform, "fpsText", -470, 300, TopZ, "", 12, 0, 200, 24, 900);
         fps.dynamic = true;

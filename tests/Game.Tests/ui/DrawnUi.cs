@@ -182,7 +182,7 @@ internal sealed class DrawnUi
         {
             string name = $"'{t.Shown.Replace("\n", "|")}' ({PathOf(t.Owner)}) at {At(t.Ink)}";
             if (!Inside(t.Ink, View)) faults.Add($"{name} leaves the window {At(View)}");
-            if (t.Clipped) faults.Add($"{name} is cut by its list's edge");
+            if (t.Clipped && !InScrollingList(t.Owner)) faults.Add($"{name} is cut by its list's edge");
             var holder = HolderOf(t, boxes);
             if (holder is not null && !Inside(t.Ink, holder.Area))
                 faults.Add($"{name} runs past its box {PathOf(holder.Owner)} {At(holder.Area)}");
@@ -244,6 +244,15 @@ internal sealed class DrawnUi
                     words.Add(m.Value.ToLowerInvariant());
             return wordsByLanguage[language] = words;
         }
+    }
+
+    /// <summary>Whether the text is in a list longer than its area, whose lines come and go at its edges as it scrolls.</summary>
+    private static bool InScrollingList(SceneObject o)
+    {
+        var scroller = o.GetComponentInParent<UIScroller>();
+        if (scroller is null) return false;
+        Rect total = scroller.TotalArea, area = scroller.ScrollArea;
+        return total.Width > area.Width + 0.01f || total.Height > area.Height + 0.01f;
     }
 
     /// <summary>An outline is a copy of its text drawn under it, on a child of the text's object.</summary>

@@ -347,6 +347,6 @@ public class UIRankBonus : Behaviour
         if (levelTextfield != null) levelTextfield.text = cons.level.ToString(c);
         var sprite = TorvanConsumableBonusManager.Instance?.GetConsumableSprite(cons.type);
         if (itemSprite != null && sprite != null) itemSprite.Sprite = sprite;
-        if (numTextfield != null) numTextfield.text = cons.quantity.ToString(c);
+        if (numTextfield != null) numTextfield.text = UIRoot.FormatTextNumber(cons.quantity);
     }
 }
