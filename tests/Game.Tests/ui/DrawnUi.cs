@@ -33,7 +33,7 @@ internal sealed class DrawnUi
     {
         var ui = UIManager.Instance!;
         var camera = ui.UICamera!;
-        float ppu = ui.pixelsPerUnit * ui.HeightScale;
+        float ppu = ui.pixelsPerUnit;
         var drawn = new DrawnUi(ppu);
         float halfHeight = camera.OrthographicSize, halfWidth = halfHeight * camera.Aspect;
         drawn.View = Rect.MinMax(-halfWidth * ppu, -halfHeight * ppu, halfWidth * ppu, halfHeight * ppu);

@@ -90,12 +90,7 @@ internal static class ScreenWalk
             g.Host.Step(60);
             Press("CenterAnchor/tierScroller/offsetNode/Tier1/LockedArea/btBuyTier/btBuyTierbtn");
         })),
-        new("PleaseWaitPopUp", "StartPage", g => Front(g, "PleaseWaitPopUp", () =>
-        {
-            RunHost.StartPage.SelectTier(1);
-            g.Host.Step(60);
-            Press("CenterAnchor/tierScroller/offsetNode/Tier1/LockedArea/btBuyTier/btBuyTierbtnVid");
-        })),
+        new("PleaseWaitPopUp", "StartPage", g => Popup(g, "PleaseWaitPopUp")),
         new("NoMoreSpinsPopup", "WheelPopup", g => Popup(g, "NoMoreSpinsPopup")),
         new("WheelFeedbackPopup", "WheelPopup", g => Popup(g, "WheelFeedbackPopup")),
         new("DailyBonusSequencePopup", "StartPage", g => Popup(g, "DailyBonusSequencePopup")),

@@ -137,7 +137,7 @@ public partial class UIManager : Manager<UIManager>
             uiCamera = cam;
         }
         uiCamera.CullingMask = uiLayers;
-        uiCamera.OrthographicSize = baseScreenHeight * 0.5f / pixelsPerUnit;
+        uiCamera.OrthographicSize = DesignOrthographicSize / HeightScale;
         uiCamera.Far = maxDepth;
     }
 
@@ -156,7 +156,11 @@ public partial class UIManager : Manager<UIManager>
         if (cam != null)
         {
             cam.Far = maxDepth;
-            if (screenUsable) cam.ResetAspect();
+            if (screenUsable)
+            {
+                cam.ResetAspect();
+                cam.OrthographicSize = DesignOrthographicSize / HeightScale;
+            }
         }
 
         UpdateScrollers();
@@ -214,14 +218,11 @@ public partial class UIManager : Manager<UIManager>
         }
     }
 
-    /// <summary>
-    /// Always 1: the UI camera shows the design height on every screen, so vertical positions and pixel sizes need
-    /// no correction.
-    /// </summary>
-    public float HeightScale => 1f;
+    /// <summary>Half the design height in world units: what the UI camera shows above and below its middle on a 3:2 screen.</summary>
+    public float DesignOrthographicSize => baseScreenHeight * 0.5f / pixelsPerUnit;
 
-    /// <summary>The camera's aspect over the design aspect (1 on a 3:2 screen).</summary>
-    public float AspectScale
+    /// <summary>The camera's aspect over the design aspect (1 on a 3:2 screen), or 1 without a usable camera.</summary>
+    private float AspectOverDesign
     {
         get
         {
@@ -230,6 +231,16 @@ public partial class UIManager : Manager<UIManager>
             return float.IsFinite(s) && s > 0f ? s : 1f;
         }
     }
+
+    /// <summary>
+    /// The design height over the height the UI camera shows. The camera shows the whole design width on every
+    /// screen: on one as wide as 3:2 or wider it shows the design height (1); on a narrower one it shows more
+    /// height, and elements anchored to the top or bottom edge follow it there.
+    /// </summary>
+    public float HeightScale => MathF.Min(1f, AspectOverDesign);
+
+    /// <summary>The width the UI camera shows over the design width: the camera's aspect over the design aspect on a screen wider than 3:2, else 1.</summary>
+    public float AspectScale => MathF.Max(1f, AspectOverDesign);
 
     // ------------------------------------------------------------------ registries
 

@@ -85,7 +85,7 @@ public partial class UIRoot
             uiCamera.Near = 0f;
         }
         uiCamera.CullingMask = bar?.uiLayersGarage ?? 0;
-        uiCamera.OrthographicSize = manager.baseScreenHeight * 0.5f / manager.pixelsPerUnit;
+        uiCamera.OrthographicSize = manager.DesignOrthographicSize / manager.HeightScale;
         uiCamera.Far = manager.maxDepth;
     }
 
