@@ -25,7 +25,7 @@ public static partial class ShellContent
         ("OFF", "label_off"), ("Collect", "label_collect"), ("Share", "label_share"), ("Speed", "label_speed"),
         ("Grip", "label_grip"), ("Turbo", "label_turbo"), ("Buy all upgrades", "label_buy_all_upgrades"),
         ("Europe", "location_europe"), ("Asia", "location_asia"), ("New York", "location_new_york"), ("USA", "location_usa"),
-        ("EUROPE", "europeanCarsTitle"), ("ASIA", "orientalCarsTitle"), ("NEW YORK", "americanCarsTitle"), ("USA", "muscleCarsTitle"),
+        ("RETRY", "label_retry"), ("EUROPE", "europeanCarsTitle"), ("ASIA", "orientalCarsTitle"), ("NEW YORK", "americanCarsTitle"), ("USA", "muscleCarsTitle"),
     };
 
     /// <summary>Those of <see cref="FixedTexts"/> whose captions are upper case though their key's text is not.</summary>
