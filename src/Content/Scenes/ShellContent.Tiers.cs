@@ -18,7 +18,8 @@ public static partial class ShellContent
     /// </summary>
     private static void BuildTierScroller(UiBuilder c, Transform centre, SceneObject pageObject, UIStartPage page)
     {
-        var scrollerObject = c.Node(centre, "tierScroller", 0, 0, 0);
+        // Half a tile's extra height lower than the line above it, so the tiles' tops stay where they were.
+        var scrollerObject = c.Node(centre, "tierScroller", 0, -15, 0);
         var scroller = scrollerObject.AddComponent<UIScroller>();
         scroller.scrollArea = new Rect(-360 * UiBuilder.P, -105 * UiBuilder.P, 720 * UiBuilder.P, 210 * UiBuilder.P);
         scroller.xDragSets = UIScroller.DragActions.Snap;
@@ -31,7 +32,7 @@ public static partial class ShellContent
         var art = ShellArt.Make();
         page.tierTemplate = BuildTierTemplate(c, art);
 
-        var dots = c.Node(centre, "scrollerDots", 0, -114, 0);
+        var dots = c.Node(centre, "scrollerDots", 0, -129, 0);
         var indicators = dots.AddComponent<UIPageIndicators>();
         var dot = Templates.Create("PageDot");
         dot.Layer = c.Layer;
