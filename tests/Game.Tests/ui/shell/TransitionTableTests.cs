@@ -93,11 +93,11 @@ public sealed class TransitionTableTests : IDisposable
     }
 
     [Fact]
-    public void ALaterStartPageEntryHidesTheMainLogoAndStartsItsBarsEarly()
+    public void ALaterStartPageEntryBringsTheTitleBackAndStartsItsBarsEarly()
     {
         Navigate("GaragePage");
         Navigate("StartPage");
-        Assert.False(Shared("StartPage/Logo/trv_logo_main").ActiveSelf);
+        Assert.True(Shared("StartPage/Logo/trv_logo_main").ActiveInHierarchy, "the title is back");
         Assert.True(Shared("OffgameBG/BGup").ActiveSelf, "the upper page border shows");
         Assert.Equal(0f, TorvanUITransitionManager.delayFactor);
         Assert.True(Ui.ActivePage!.Transform.Find("AnchorBottomRight/Play")!.SceneObject.ActiveInHierarchy);
