@@ -141,17 +141,17 @@ public static class ScreenChanges
         new(Rankings, Friends, Leave: new() { TopBar = Out, Page = new[] { ExitPage } }),
         new(Any, Rankings, Arrive: new()
         {
-            Show = SharedElement.HomeButton, Hide = SharedElement.CurrencyBar | SharedElement.LevelBar | SharedElement.LowerBars,
+            Show = SharedElement.HomeButton, Hide = SharedElement.CurrencyBar | SharedElement.LevelBar | SharedElement.LowerBars | SharedElement.Borders,
             Advert = "levelSel", TopBar = In, PageMessage = "ResetPageBeforeFriendsPopup", Page = new[] { FadeIn, EnterPage },
         }),
         new(Start, Rankings, Arrive: new()
         {
-            Show = SharedElement.HomeButton, Hide = SharedElement.CurrencyBar | SharedElement.LevelBar | SharedElement.LowerBars,
+            Show = SharedElement.HomeButton, Hide = SharedElement.CurrencyBar | SharedElement.LevelBar | SharedElement.LowerBars | SharedElement.Borders,
             Advert = "levelSel", TopBar = In, PageMessage = "ResetPageBeforeFriendsPopup", PageSnap = new[] { FadeIn }, Page = new[] { EnterPage },
         }),
         new(Shop, Rankings, Arrive: new()
         {
-            Show = SharedElement.HomeButton, Hide = SharedElement.CurrencyBar | SharedElement.LevelBar | SharedElement.LowerBars,
+            Show = SharedElement.HomeButton, Hide = SharedElement.CurrencyBar | SharedElement.LevelBar | SharedElement.LowerBars | SharedElement.Borders,
             Advert = "levelSel", TopBar = In, PageMessage = "ResetPageBeforeFriendsPopup", PageSnap = new[] { FadeIn }, Page = new[] { EnterPage },
         }),
 
@@ -182,6 +182,7 @@ public static class ScreenChanges
         new(Wheel, Reward, Leave: new() { Home = Out, Popup = PopupOut }),
         new(Wheel, Shop, Leave: new() { Popup = PopupOut }),
         new(Wheel, Garage, Leave: new() { Popup = PopupOut }),
+        new(Wheel, Trucks, Leave: new() { Popup = PopupOut }),
         new(Any, Wheel, Arrive: new() { TopBar = In, Popup = PopupIn }),
         new(Start, Wheel, Arrive: new() { Show = HomeAndLevel, Home = In, Popup = PopupIn }),
         new(Reward, Wheel, Arrive: new() { Show = HomeAndLevel, Home = In, Popup = PopupIn }),
@@ -219,9 +220,10 @@ public static class ScreenChanges
         new(Reward, Garage, Arrive: GarageArrive(new() { Show = HomeAndLevel, Home = In, Tree = new[] { FadeIn } })),
         new(InApp, Garage, Arrive: GarageArrive(new() { Show = HomeAndLevel, Tree = new[] { FadeIn } })),
         new(Trucks, Garage, Arrive: GarageArrive(new() { Tree = new[] { FadeIn } })),
-        new(Options, Garage, Arrive: GarageArrive(new() { Show = TopBarsOnly | SharedElement.ButtonsBar, Hide = SharedElement.Arrows })),
-        new(Wheel, Garage, Arrive: GarageArrive(new() { Show = TopBarsOnly | SharedElement.ButtonsBar | SharedElement.Borders | SharedElement.Backdrop, Hide = SharedElement.Arrows })),
-        new(Friends, Garage, Arrive: GarageArrive(new() { Show = TopBarsOnly | SharedElement.ButtonsBar | SharedElement.Borders | SharedElement.Backdrop, Hide = SharedElement.Arrows })),
+        // Back from a popup-page the garage has all its own elements again, its arrows too.
+        new(Options, Garage, Arrive: GarageArrive(new() { Show = TopBarsOnly | SharedElement.LowerBars })),
+        new(Wheel, Garage, Arrive: GarageArrive(new() { Show = TopBarsOnly | SharedElement.LowerBars | SharedElement.Borders | SharedElement.Backdrop })),
+        new(Friends, Garage, Arrive: GarageArrive(new() { Show = TopBarsOnly | SharedElement.LowerBars | SharedElement.Borders | SharedElement.Backdrop })),
         new(Shop, Garage, Arrive: GarageArrive(new())),
 
         // ---- the special-vehicles page
@@ -277,7 +279,7 @@ public static class ScreenChanges
         new(Friends, Garage, Leave: new() { Popup = PopupOut }),
         new(Friends, Shop, Leave: new() { Popup = PopupOut }),
         new(Any, Friends, Arrive: new() { Show = TopBarsOnly | SharedElement.UpperBorder, Hide = SharedElement.LowerBars, TopBar = In, Popup = PopupIn }),
-        new(Shop, Friends, Arrive: new() { Show = TopBarsOnly | SharedElement.UpperBorder, Hide = SharedElement.LowerBars, Popup = PopupIn }),
+        new(Shop, Friends, Arrive: new() { Show = TopBarsOnly | SharedElement.UpperBorder, Popup = PopupIn }),
         new(Garage, Friends, Arrive: new() { Popup = PopupIn }),
         new(Start, Friends, Arrive: new() { Show = HomeAndLevel, Home = In, Popup = PopupIn }),
     };

@@ -281,11 +281,20 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
             if (o != null && o.ActiveInHierarchy) o.Send("ResetEnterExitAnimation", type, ReceiverRule.Optional);
     }
 
+    /// <summary>
+    /// A motion to every entry of a bar that is shown. An entry hidden while its bar comes in is put back in its
+    /// place at once, so it is there, not where its last exit left it, when a screen shows it again.
+    /// </summary>
     private static void MoveBar(SceneObject?[] bar, AnimationType type, float delay)
     {
         foreach (var o in bar)
         {
-            if (o == null || !o.ActiveInHierarchy) continue;
+            if (o == null) continue;
+            if (!o.ActiveInHierarchy)
+            {
+                if (type == AnimationType.EnterNavBar) o.GetComponent<UIEnterExitAnimations>()?.ResetEnterExitAnimation(type);
+                continue;
+            }
             if (delay == 0f) o.Send("StartEnterExitAnimation", type, ReceiverRule.Optional);
             else o.GetComponent<UIEnterExitAnimations>()?.StartEnterExitAnimationWithParameters(type, delay);
         }
@@ -375,6 +384,33 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         }
         closing = true;
         StartSequence(ClosePopupDelayed(paused), nameof(ClosePopupDelayed));
+    }
+
+    /// <summary>
+    /// A popup that stands for a page (the options, the wheel, the friends, the shop) closed by its own control: the
+    /// navigation the home button makes, so the screen below comes back through its row of the navigation table.
+    /// A close while one is under way is ignored.
+    /// </summary>
+    public void ClosePopupPage()
+    {
+        Initialize();
+        var front = uiManager?.FrontPopup;
+        if (front == null || closing) return;
+        closing = true;
+        StartSequence(ClosePopupPageDelayed(front), nameof(ClosePopupPageDelayed));
+    }
+
+    private IEnumerator ClosePopupPageDelayed(UIPopup front)
+    {
+        var ui = uiManager!;
+        string key = front.SceneObject.Name;
+        string below = ui.PopupAt(1)?.SceneObject.Name ?? ui.ActivePageName;
+        OnPageExiting(key, below);
+        while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
+        if (ui.FrontPopup == front) ui.PopPopup();
+        if (IsModal(key)) popupOpened = false;
+        closing = false;
+        OnPageChanged(below, key);
     }
 
     public void ClosePopupAndOpen(string nextPopup, string nextPopupText, bool startfireworks)
