@@ -104,6 +104,25 @@ public sealed class TransitionTableTests : IDisposable
     }
 
     [Fact]
+    public void AfterARunAndTheGarageTheStartPageHasItsCarAndNotTheGaragesCard()
+    {
+        g.StartRun();
+        g.Host.PressKey(Key.Escape);
+        World.FindFirst<UIPausePopup>()!.Quit();
+        Settle();
+        Assert.Equal(UIRoot.GaragePageName, Ui.ActivePageName);
+        Assert.True(GameManager.instace!.cam!.Enabled, "the garage shows its card");
+        Navigate("StartPage");
+        Assert.False(GameManager.instace.cam.Enabled, "the card stays with the garage");
+        var car = TorvanGameplay.Instance!.PlayerKinematics!;
+        Assert.True(car.SceneObject.ActiveInHierarchy, "the car stands behind the start page again");
+        Assert.True(Math.Abs(car.Transform.Position.Z) < 0.01f, "at the start of the road");
+        Assert.True(Shared("StartPage/Logo/trv_logo_main").ActiveInHierarchy, "with the title");
+        Navigate("RankingsPage");
+        Assert.False(GameManager.instace.cam.Enabled, "no card on the rankings either");
+    }
+
+    [Fact]
     public void AShopFromTheGarageTakesTheBottomBarAwayAndItsCloseBringsItBack()
     {
         Navigate("GaragePage");
