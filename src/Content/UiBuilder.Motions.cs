@@ -43,19 +43,13 @@ public sealed partial class UiBuilder
         return fade;
     }
 
-    /// <summary>
-    /// A popup's "content" rising from below to its place on show and sinking back on hide, in 0.3 s. A popup that
-    /// stands for a page comes and goes by the page motions of a navigation, any other by the popup motions; both
-    /// move alike, so a popup opened one way and closed the other is never left off its place.
-    /// </summary>
+    /// <summary>A popup's "content" rising from below to its place on show and sinking back on hide, in 0.3 s.</summary>
     public static UIEnterExitAnimations PopupMotions(SceneObject popup, SceneObject content)
     {
         var motions = MotionsOf(popup);
         motions.objectsToMove.Add(content);
-        foreach (var type in new[] { AnimationType.EnterPopup, AnimationType.EnterPage })
-            motions.animations.Add(new UIEnterExitAnimations.AnimationData { type = type, coordinateToMove = "y", endPoint = 0f, duration = PopupMoveSeconds, easingType = Ease.OutBack });
-        foreach (var type in new[] { AnimationType.ExitPopup, AnimationType.ExitPage })
-            motions.animations.Add(new UIEnterExitAnimations.AnimationData { type = type, coordinateToMove = "y", endPoint = PopupLowY, duration = PopupMoveSeconds, easingType = Ease.InBack });
+        motions.animations.Add(new UIEnterExitAnimations.AnimationData { type = AnimationType.EnterPopup, coordinateToMove = "y", endPoint = 0f, duration = PopupMoveSeconds, easingType = Ease.OutBack });
+        motions.animations.Add(new UIEnterExitAnimations.AnimationData { type = AnimationType.ExitPopup, coordinateToMove = "y", endPoint = PopupLowY, duration = PopupMoveSeconds, easingType = Ease.InBack });
         return motions;
     }
 

@@ -58,6 +58,8 @@ public sealed record ScreenSteps
     /// <summary>Motions snapped to their end over the active page, without moving.</summary>
     public AnimationType[] PageSnap { get; init; } = Array.Empty<AnimationType>();
     public AnimationType[] Page { get; init; } = Array.Empty<AnimationType>();
+    /// <summary>Motions snapped to their end over the front popup, without moving.</summary>
+    public AnimationType[] PopupSnap { get; init; } = Array.Empty<AnimationType>();
     public AnimationType[] Popup { get; init; } = Array.Empty<AnimationType>();
     /// <summary>Seconds after which the page shown then fades in; null for none.</summary>
     public float? PageFadeInAfter { get; init; }
@@ -93,6 +95,8 @@ public static class ScreenChanges
     private const AnimationType EnterPage = AnimationType.EnterPage, ExitPage = AnimationType.ExitPage;
     private const AnimationType FadeIn = AnimationType.FadeIn, FadeOut = AnimationType.FadeOut;
     private static readonly AnimationType[] PopupIn = { EnterPage, AnimationType.FadeInPopup };
+    /// <summary>A popup-page comes in from where it was built, whichever way (a navigation or a popup close) it left last.</summary>
+    private static readonly AnimationType[] InPlace = { AnimationType.EnterPopup };
     private static readonly AnimationType[] PopupOut = { ExitPage, AnimationType.FadeOutPopup };
 
     /// <summary>The shared elements of the off-game screens that keep the top bars but not the garage's lower ones.</summary>
@@ -128,11 +132,11 @@ public static class ScreenChanges
         new(Options, Shop, Leave: new() { Popup = PopupOut }),
         new(Options, Garage, Leave: new() { Popup = PopupOut }),
         new(Options, Trucks, Leave: new() { Popup = PopupOut }),
-        new(Any, Options, Arrive: new() { Show = TopBarsOnly | SharedElement.UpperBorder, Hide = SharedElement.LowerBars, TopBar = In, Popup = PopupIn }),
-        new(Start, Options, Arrive: new() { Show = TopBarsOnly, Hide = SharedElement.LowerBars, Home = In, Popup = PopupIn }),
-        new(Shop, Options, Arrive: new() { Popup = PopupIn }),
-        new(Garage, Options, Arrive: new() { Popup = PopupIn }),
-        new(Trucks, Options, Arrive: new() { Popup = PopupIn }),
+        new(Any, Options, Arrive: new() { Show = TopBarsOnly | SharedElement.UpperBorder, Hide = SharedElement.LowerBars, TopBar = In, PopupSnap = InPlace, Popup = PopupIn }),
+        new(Start, Options, Arrive: new() { Show = TopBarsOnly, Hide = SharedElement.LowerBars, Home = In, PopupSnap = InPlace, Popup = PopupIn }),
+        new(Shop, Options, Arrive: new() { PopupSnap = InPlace, Popup = PopupIn }),
+        new(Garage, Options, Arrive: new() { PopupSnap = InPlace, Popup = PopupIn }),
+        new(Trucks, Options, Arrive: new() { PopupSnap = InPlace, Popup = PopupIn }),
 
         // ---- the rankings
         new(Rankings, Any, Leave: new() { TopBar = Out, Page = new[] { ExitPage, FadeOut } }),
@@ -183,12 +187,12 @@ public static class ScreenChanges
         new(Wheel, Shop, Leave: new() { Popup = PopupOut }),
         new(Wheel, Garage, Leave: new() { Popup = PopupOut }),
         new(Wheel, Trucks, Leave: new() { Popup = PopupOut }),
-        new(Any, Wheel, Arrive: new() { TopBar = In, Popup = PopupIn }),
-        new(Start, Wheel, Arrive: new() { Show = HomeAndLevel, Home = In, Popup = PopupIn }),
-        new(Reward, Wheel, Arrive: new() { Show = HomeAndLevel, Home = In, Popup = PopupIn }),
-        new(Shop, Wheel, Arrive: new() { Popup = PopupIn }),
-        new(Garage, Wheel, Arrive: new() { Popup = PopupIn }),
-        new(Trucks, Wheel, Arrive: new() { Popup = PopupIn }),
+        new(Any, Wheel, Arrive: new() { TopBar = In, PopupSnap = InPlace, Popup = PopupIn }),
+        new(Start, Wheel, Arrive: new() { Show = HomeAndLevel, Home = In, PopupSnap = InPlace, Popup = PopupIn }),
+        new(Reward, Wheel, Arrive: new() { Show = HomeAndLevel, Home = In, PopupSnap = InPlace, Popup = PopupIn }),
+        new(Shop, Wheel, Arrive: new() { PopupSnap = InPlace, Popup = PopupIn }),
+        new(Garage, Wheel, Arrive: new() { PopupSnap = InPlace, Popup = PopupIn }),
+        new(Trucks, Wheel, Arrive: new() { PopupSnap = InPlace, Popup = PopupIn }),
 
         // ---- the currency shop (leaving any screen for it also takes the bottom bar away: a common step)
         new(Shop, Any, Leave: new() { Popup = PopupOut }),
@@ -197,12 +201,12 @@ public static class ScreenChanges
         // Back to an offer that had the bars brought in for the shop: they leave again.
         new(Shop, SaveMe, Leave: new() { TopBar = Out, Popup = PopupOut }),
         new(Shop, DailyStreak, Leave: new() { TopBar = Out, Popup = PopupOut }),
-        new(Any, Shop, Arrive: new() { Popup = PopupIn }),
-        new(Reward, Shop, Arrive: new() { Show = HomeAndLevel, Home = In, Popup = PopupIn }),
-        new(Start, Shop, Arrive: new() { Show = HomeAndLevel, Home = In, Popup = PopupIn }),
+        new(Any, Shop, Arrive: new() { PopupSnap = InPlace, Popup = PopupIn }),
+        new(Reward, Shop, Arrive: new() { Show = HomeAndLevel, Home = In, PopupSnap = InPlace, Popup = PopupIn }),
+        new(Start, Shop, Arrive: new() { Show = HomeAndLevel, Home = In, PopupSnap = InPlace, Popup = PopupIn }),
         // The shop over an offer brings the bars and the home button that leaves it.
-        new(SaveMe, Shop, Arrive: new() { Show = TopBarsOnly, Hide = SharedElement.LowerBars, TopBar = In, Popup = PopupIn }),
-        new(DailyStreak, Shop, Arrive: new() { Show = TopBarsOnly, Hide = SharedElement.LowerBars, TopBar = In, Popup = PopupIn }),
+        new(SaveMe, Shop, Arrive: new() { Show = TopBarsOnly, Hide = SharedElement.LowerBars, TopBar = In, PopupSnap = InPlace, Popup = PopupIn }),
+        new(DailyStreak, Shop, Arrive: new() { Show = TopBarsOnly, Hide = SharedElement.LowerBars, TopBar = In, PopupSnap = InPlace, Popup = PopupIn }),
         new(Shop, SaveMe, Arrive: new() { Hide = SharedElement.TopBars | SharedElement.LowerBars }),
 
         // ---- the garage (its own exit and entry steps are the garage's: see the manager)
@@ -278,10 +282,10 @@ public static class ScreenChanges
         new(Friends, Start, Leave: new() { Home = Out, Popup = PopupOut }),
         new(Friends, Garage, Leave: new() { Popup = PopupOut }),
         new(Friends, Shop, Leave: new() { Popup = PopupOut }),
-        new(Any, Friends, Arrive: new() { Show = TopBarsOnly | SharedElement.UpperBorder, Hide = SharedElement.LowerBars, TopBar = In, Popup = PopupIn }),
-        new(Shop, Friends, Arrive: new() { Show = TopBarsOnly | SharedElement.UpperBorder, Popup = PopupIn }),
-        new(Garage, Friends, Arrive: new() { Popup = PopupIn }),
-        new(Start, Friends, Arrive: new() { Show = HomeAndLevel, Home = In, Popup = PopupIn }),
+        new(Any, Friends, Arrive: new() { Show = TopBarsOnly | SharedElement.UpperBorder, Hide = SharedElement.LowerBars, TopBar = In, PopupSnap = InPlace, Popup = PopupIn }),
+        new(Shop, Friends, Arrive: new() { Show = TopBarsOnly | SharedElement.UpperBorder, PopupSnap = InPlace, Popup = PopupIn }),
+        new(Garage, Friends, Arrive: new() { PopupSnap = InPlace, Popup = PopupIn }),
+        new(Start, Friends, Arrive: new() { Show = HomeAndLevel, Home = In, PopupSnap = InPlace, Popup = PopupIn }),
     };
 
     /// <summary>Every entry of the garage: the card, its advert and its bottom bar, then the page's own motion.</summary>

@@ -225,6 +225,7 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         if (steps.BottomBar is { } bottom) MoveBar(BottomNavBar, bottom.Type, bottom.Delay);
         foreach (var type in steps.PageSnap) ActivePageObject?.Broadcast("ResetEnterExitAnimation", type, ReceiverRule.Optional);
         foreach (var type in steps.Page) Page(type);
+        foreach (var type in steps.PopupSnap) uiManager?.FrontPopup?.SceneObject.Broadcast("ResetEnterExitAnimation", type, ReceiverRule.Optional);
         foreach (var type in steps.Popup) PopupMotion(type);
         if (steps.PageFadeInAfter is { } wait) StartSequence(FadeDelayed(wait), nameof(FadeDelayed));
     }
