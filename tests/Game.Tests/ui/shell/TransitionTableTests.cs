@@ -115,7 +115,7 @@ public sealed class TransitionTableTests : IDisposable
         Navigate("StartPage");
         Assert.False(GameManager.instace.cam.Enabled, "the card stays with the garage");
         var car = TorvanGameplay.Instance!.PlayerKinematics!;
-        Assert.True(car.SceneObject.ActiveInHierarchy, "the car stands behind the start page again");
+        Assert.True(car.Transform.Find("PlayerCar")!.SceneObject.ActiveInHierarchy, "the car stands behind the start page again");
         Assert.True(Math.Abs(car.Transform.Position.Z) < 0.01f, "at the start of the road");
         Assert.True(Shared("StartPage/Logo/trv_logo_main").ActiveInHierarchy, "with the title");
         Navigate("RankingsPage");
