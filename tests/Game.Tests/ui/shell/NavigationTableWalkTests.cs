@@ -11,13 +11,12 @@ namespace Torvan.Tests.Shell;
 public sealed class NavigationTableWalkTests : IDisposable
 {
     private readonly RunHost g = ShellFixture.OnClearStartPage();
-    private readonly Dictionary<SceneObject, Vec3> restPlaces = new();
+    private readonly Dictionary<SceneObject, Vec3> restPlaces;
 
     public NavigationTableWalkTests()
     {
         Settle();
-        foreach (var o in Transitions.TopNavBar.Concat(Transitions.BottomNavBar))
-            if (o != null) restPlaces[o] = o.Transform.LocalPosition;
+        restPlaces = ShellFixture.BarRestPlaces();
     }
 
     public void Dispose() => g.Dispose();

@@ -11,14 +11,13 @@ namespace Torvan.Tests.Shell;
 public sealed class TransitionTableTests : IDisposable
 {
     private readonly RunHost g = new();
-    private readonly Dictionary<SceneObject, Vec3> restPlaces = new();
+    private readonly Dictionary<SceneObject, Vec3> restPlaces;
 
     public TransitionTableTests()
     {
         ShellFixture.ClearStartPage(g);
         Settle();
-        foreach (var o in Transitions.TopNavBar.Concat(Transitions.BottomNavBar))
-            if (o != null) restPlaces[o] = o.Transform.LocalPosition;
+        restPlaces = ShellFixture.BarRestPlaces();
     }
 
     public void Dispose() => g.Dispose();
