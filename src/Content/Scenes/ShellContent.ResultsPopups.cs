@@ -69,13 +69,18 @@ public static partial class ShellContent
 
     }
 
+    /// <summary>"RankBarPopup": the ranks strip in a window with its close button; a tap outside the window closes it too.</summary>
     private static void BuildRankBarPopup(UiBuilder c, Transform ui)
     {
-        var (o, content) = MovingPopup(c, ui, UIRankScroller.PopupName, _ => { });
+        UIRankBarPopup popup = null!;
+        var (o, content) = MovingPopup(c, ui, UIRankScroller.PopupName, p => popup = p.AddComponent<UIRankBarPopup>());
         var title = content.Transform.Find("titletText")!.SceneObject.GetComponent<UITextField>()!;
         title.SceneObject.Name = "popupTitle";
         title.text = "Level bar";
         BuildRankBar(c, content.Transform, "RankBar", 0, isPopup: true);
+        popup.window = content.Transform.Find("Window")!.SceneObject.GetComponent<SpriteDrawable>();
+        c.Button(content.Transform, "CloseButton", 232, 122, 44, 44, "X", o, nameof(UIRankBarPopup.Signal_OnCloseRelease), PopupLayer + 1, PopupOrder + 4);
+        o.Transform.Find("Blocker")!.SceneObject.GetComponent<UIButton>()!.onReleaseEvent.AddTarget(o, nameof(UIRankBarPopup.Signal_OnOutsideRelease));
 
     }
 
