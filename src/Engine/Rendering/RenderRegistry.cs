@@ -126,7 +126,7 @@ public sealed class RenderRegistry
             var d = drawables[i];
             if (!list.Sees(d.SceneObject.Layer)) continue;
             if (d.TryGetLocalBounds(out var local) && !list.IsVisible(Drawable.TransformBounds(d.Transform.LocalToWorldMatrix, local))) continue;
-            if (grouped) list.UseGroupOf(d.Transform);
+            if (grouped) list.UseGroupOf(d.SortsWith is { } owner && !owner.SceneObject.IsDestroyed ? owner : d.Transform);
             try { d.Collect(list); }
             catch (Exception e) { ctx.World.Report(e, d, "draw"); }
         }

@@ -53,8 +53,10 @@ public class SortingGroupTests
         Sprite(popup, "popupDim", 1);
         // A loose draw sorts among the groups by its own order.
         Sprite(Root("loose"), "between", 5);
+        // A drawable kept outside the tree (a text's mesh) sorts with the object it stands for.
+        Sprite(Root("detached"), "popupText", 3).SortsWith = popup.Transform;
 
-        Assert.Equal(new[] { "pageBack", "pageTitle", "between", "popupDim", "popupWindow" }, Drawn(e, cam));
+        Assert.Equal(new[] { "pageBack", "pageTitle", "between", "popupDim", "popupWindow", "popupText" }, Drawn(e, cam));
     }
 
     [Fact]
