@@ -161,7 +161,12 @@ public sealed class PlatformOverlays
             var o = items[i];
             if (o.Kind is OverlayKind.Banner or OverlayKind.Toast) continue;
             foreach (var id in WaysOut)
-                if (o.FindButton(id) is not null) { Close(o, id); return true; }
+                if (o.FindButton(id) is not null)
+                {
+                    Log.Info("Back key: the " + o.Kind + " overlay closes (" + id + ")");
+                    Close(o, id);
+                    return true;
+                }
             // An overlay with no way out of its own (it closes when its time runs out) still holds the key.
             return true;
         }

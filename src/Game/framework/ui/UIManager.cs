@@ -89,9 +89,21 @@ public partial class UIManager : Manager<UIManager>
         if (flyers.IsNull) flyers.Initialize();
     }
 
-    protected override void OnActivated() => SetupCamera();
+    protected override void OnActivated()
+    {
+        SetupCamera();
+        ScriptTargets.PointerTarget = frontTarget ??= FrontTargetAt;
+    }
 
-    protected override void OnDeactivated() => DropCamera();
+    private Func<Vec2, (SceneObject? Front, bool TakesPress)>? frontTarget;
+
+    private (SceneObject? Front, bool TakesPress) FrontTargetAt(Vec2 p) => (GetButton(p)?.SceneObject, PressTarget(p) is not null);
+
+    protected override void OnDeactivated()
+    {
+        DropCamera();
+        if (frontTarget is not null && ReferenceEquals(ScriptTargets.PointerTarget, frontTarget)) ScriptTargets.PointerTarget = null;
+    }
 
     protected override void OnDestroyed()
     {
