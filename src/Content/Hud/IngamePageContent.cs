@@ -72,6 +72,7 @@ public static class IngamePageContent
         o.AddComponent<BoxCollider2D>().Size = new Vec2(6f, 4f);
         var b = o.AddComponent<UIButton>();
         b.inputLayer = 0;
+        b.repeatHoldOff = 0f; // steering taps come as fast as the player can make them
         b.shouldDisablePressSignal = false;
         b.shouldDisableReleaseSignal = false;
         b.onPressedEvent.AddTarget(t.SceneObject, pressed);

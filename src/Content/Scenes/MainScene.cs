@@ -43,6 +43,7 @@ public static class MainScene
         ShellContent.LocalizeFixedTexts(core.fpsText.Transform.Parent!);
         FireworksContent.Add(b);
         PortalContent.AddHub(b);
+        ShellContent.PlaceInBands(core.fpsText.Transform.Parent!);
         return core.fpsText.Transform.Parent!;
     }
 }

@@ -16,6 +16,9 @@ public sealed class RenderRegistry
     private readonly List<Camera> cameraOrder = new();
     private readonly List<Drawable> drawables = new();
     private readonly List<Light> lights = new();
+    private readonly List<SortingGroup> sortingGroups = new();
+    // Stamps the groups' cached nesting once per list built, so a list never sorts by a stale hierarchy.
+    private long drawListBuilds;
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> canvasOrder = new();
     private readonly List<IDrawSource> sources = new();
@@ -40,6 +43,8 @@ public sealed class RenderRegistry
     internal void Remove(Camera c) => cameras.Remove(c);
     internal void Add(Drawable d) { if (!d.registered) { d.registered = true; drawables.Add(d); } }
     internal void Remove(Drawable d) { if (d.registered) { d.registered = false; drawables.Remove(d); } }
+    internal void Add(SortingGroup g) { if (!sortingGroups.Contains(g)) sortingGroups.Add(g); }
+    internal void Remove(SortingGroup g) => sortingGroups.Remove(g);
     internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
     internal void Remove(Light l) => lights.Remove(l);
     internal void Add(Canvas c) { if (!canvases.Contains(c)) { c.registration = canvasRegistrations++; canvases.Add(c); } }
@@ -114,17 +119,20 @@ public sealed class RenderRegistry
     public DrawList BuildDrawList(Camera camera)
     {
         var list = camera.drawList;
-        list.Begin(camera);
+        bool grouped = sortingGroups.Count > 0;
+        list.Begin(camera, grouped, ++drawListBuilds);
         for (int i = 0; i < drawables.Count; i++)
         {
             var d = drawables[i];
             if (!list.Sees(d.SceneObject.Layer)) continue;
             if (d.TryGetLocalBounds(out var local) && !list.IsVisible(Drawable.TransformBounds(d.Transform.LocalToWorldMatrix, local))) continue;
+            if (grouped) list.UseGroupOf(d.SortsWith is { } owner && !owner.SceneObject.IsDestroyed ? owner : d.Transform);
             try { d.Collect(list); }
             catch (Exception e) { ctx.World.Report(e, d, "draw"); }
         }
         for (int i = 0; i < sources.Count; i++)
         {
+            list.UseGroupOf(null);
             try { sources[i].CollectDraws(camera, list); }
             catch (Exception e) { ctx.World.Report(e, sources[i] as Component, "draw source"); }
         }

@@ -176,6 +176,15 @@ public sealed class MessageDispatcher
     /// <summary>Calls a parameterless method by name on one behaviour; false when it has none.</summary>
     internal bool CallMethod(Behaviour b, string name) => DeliverToComponent(b, name, MessageArg.None);
 
+    /// <summary>Whether a component of the object would take the message sent without an argument.</summary>
+    internal static bool HasReceiver(SceneObject o, string name)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.destroyed && Lookup(b.GetType(), name, null) is not null) return true;
+        return false;
+    }
+
     internal static Invoker? Lookup(Type type, string name, Type? argType)
     {
         var key = (type, name, argType);

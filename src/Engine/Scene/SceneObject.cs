@@ -207,6 +207,9 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>Whether one of this object's behaviours has a handler for <paramref name="message"/> sent without an argument.</summary>
+    public bool Receives(string message) => MessageDispatcher.HasReceiver(this, message);
+
     public void Send(string message, ReceiverRule rule = ReceiverRule.Required) => World.Context.Messages.Send(this, message, MessageArg.None, rule);
     public void Send(string message, object? arg, ReceiverRule rule = ReceiverRule.Required) => World.Context.Messages.Send(this, message, new MessageArg(arg), rule);
     public void Broadcast(string message, ReceiverRule rule = ReceiverRule.Required) => World.Context.Messages.Broadcast(this, message, MessageArg.None, rule);

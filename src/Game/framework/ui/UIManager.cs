@@ -89,9 +89,21 @@ public partial class UIManager : Manager<UIManager>
         if (flyers.IsNull) flyers.Initialize();
     }
 
-    protected override void OnActivated() => SetupCamera();
+    protected override void OnActivated()
+    {
+        SetupCamera();
+        ScriptTargets.PointerTarget = frontTarget ??= FrontTargetAt;
+    }
 
-    protected override void OnDeactivated() => DropCamera();
+    private Func<Vec2, (SceneObject? Front, bool TakesPress)>? frontTarget;
+
+    private (SceneObject? Front, bool TakesPress) FrontTargetAt(Vec2 p) => (GetButton(p)?.SceneObject, PressTarget(p) is not null);
+
+    protected override void OnDeactivated()
+    {
+        DropCamera();
+        if (frontTarget is not null && ReferenceEquals(ScriptTargets.PointerTarget, frontTarget)) ScriptTargets.PointerTarget = null;
+    }
 
     protected override void OnDestroyed()
     {
@@ -372,6 +384,8 @@ public partial class UIManager : Manager<UIManager>
         if (popupsStack.Count > 0 && deactivatePrevious) popupsStack[^1].SceneObject.SetActive(false);
         if (IndexFromTop(popup) >= 0) Log.Info("UIManager.PushPopup: '" + popup.SceneObject.Name + "' is already in the stack; it gets a second entry");
         popupsStack.Add(popup);
+        popup.IsClosing = false;
+        Restack();
         if (popup.pausesGame) Master?.Pause();
         popup.SceneObject.SetActive(true);
     }
@@ -388,6 +402,7 @@ public partial class UIManager : Manager<UIManager>
         if (popup == null) return;
         if (popupsStack.Count == 0) { PushPopup(popup, true); return; }
         popupsStack.Insert(0, popup);
+        Restack();
         if (popup.pausesGame) Master?.Pause();
     }
 
@@ -399,6 +414,7 @@ public partial class UIManager : Manager<UIManager>
         // A hide handler may have changed the stack: take the entry out where it now stands.
         int i = IndexFromTop(top);
         if (i >= 0) popupsStack.RemoveAt(i);
+        LeftStack(top);
         if (top.pausesGame) Master?.Resume();
         top.onRemoveFromStack.Invoke(top);
         if (popupsStack.Count > 0) popupsStack[^1].SceneObject.SetActive(true);
@@ -419,6 +435,7 @@ public partial class UIManager : Manager<UIManager>
         if (i < 0) return false;
         bool wasTop = i == popupsStack.Count - 1;
         popupsStack.RemoveAt(i);
+        LeftStack(popup);
         if (!popup.IsDestroyed) popup.SceneObject.SetActive(false);
         if (popup.pausesGame) Master?.Resume();
         popup.onRemoveFromStack.Invoke(popup);
@@ -441,8 +458,24 @@ public partial class UIManager : Manager<UIManager>
         popupsStack[^1].SceneObject.SetActive(false);
         popupsStack.RemoveAt(i);
         popupsStack.Add(popup);
+        Restack();
         popup.SceneObject.SetActive(true);
         return true;
+    }
+
+    private void LeftStack(UIPopup popup)
+    {
+        if (IndexFromTop(popup) < 0) popup.IsClosing = false;
+        Restack();
+    }
+
+    /// <summary>
+    /// The front popup's closing motion has begun: until it leaves the stack its buttons take no press, and its
+    /// blocker keeps every press from what lies behind.
+    /// </summary>
+    public void BeginClosing(UIPopup popup)
+    {
+        if (popup != null && IndexFromTop(popup) >= 0) popup.IsClosing = true;
     }
 
     public void ClearPopups()

@@ -374,7 +374,11 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         if (IsModal(key)) popupOpened = false;
         if (key == SingleButtonPopup && uiRoot != null) uiRoot.lastPageShown = GaragePage;
         if (key == PleaseWaitPopUp) Log.Info("Closing Please Wait PopUp");
-        if (uiManager != null) uiManager.disableInputs = true;
+        if (uiManager != null)
+        {
+            uiManager.disableInputs = true;
+            uiManager.BeginClosing(front);
+        }
         PlayExitPanelSound();
         // Over a paused run the motions stand still with the clock: the popup leaves at once.
         bool paused = MasterPaused;

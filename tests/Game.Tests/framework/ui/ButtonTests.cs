@@ -19,6 +19,7 @@ public class ButtonTests : IDisposable
     private UIButton Watched(string name, Vec3 at, int layer = 0)
     {
         var b = ui.Button(name, at, new Vec2(0.4f, 0.2f), layer);
+        b.repeatHoldOff = 0f; // these cases click one button again at once
         log.Watch(b);
         return b;
     }
