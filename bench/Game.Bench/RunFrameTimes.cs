@@ -41,22 +41,35 @@ public static class RunFrameTimes
             return;
         }
         host.Step(WarmUpFrames);
+        using var types = Environment.GetEnvironmentVariable("ALLOC_TYPES") is null ? null : new AllocTypes();
+        if (types is not null) types.On = true;
         var micros = new double[measured];
         var bytes = new long[measured];
+        var logged = new string?[measured];
         int ran = 0;
         for (; ran < measured && TorvanGameplay.Instance is { Gameplaystarted: true } && UIManager.Instance?.ActivePageName == TorvanGameplay.IngamePageName; ran++)
         {
+            int lines = Log.Lines.Count;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             host.Step();
             micros[ran] = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency;
             bytes[ran] = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            if (Log.Lines.Count > lines) logged[ran] = Log.Lines[^1];
+        }
+        if (types is not null)
+        {
+            types.On = false;
+            foreach (var (t, b) in types.Bytes.OrderByDescending(p => p.Value).Take(15)) Console.WriteLine($"  ~{b / 1000} kB {t}");
         }
         if (ran == 0)
         {
             Console.WriteLine(location + ": the run ended during the warm-up");
             return;
         }
+        if (Environment.GetEnvironmentVariable("WORST_FRAMES") is not null)
+            foreach (int i in Enumerable.Range(0, ran).OrderByDescending(i => micros[i]).Take(8))
+                Console.WriteLine($"  frame +{i}: {micros[i]:F0} µs, {bytes[i]} B{(logged[i] is { } l ? ", logged: " + l : "")}");
         var sorted = micros[..ran];
         Array.Sort(sorted);
         double mean = sorted.Average();
