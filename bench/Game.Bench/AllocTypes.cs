@@ -1,5 +1,6 @@
 using System.Diagnostics.Tracing;
 namespace Torvan.Bench;
+/// <summary>Counts the runtime's allocation samples (one per 100 kB allocated) by type while <see cref="On"/>.</summary>
 internal sealed class AllocTypes : EventListener
 {
     public readonly Dictionary<string, long> Bytes = new();

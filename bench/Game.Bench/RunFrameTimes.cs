@@ -8,7 +8,9 @@ namespace Torvan.Bench;
 /// <summary>
 /// Headless runs of each location as a launch with AutoPlay drives them: after a warm-up, every frame of the run is
 /// timed and its managed allocation counted. Prints per location the mean, 95th percentile and worst frame, and the
-/// bytes allocated per frame (mean and most). Run with "Game.Bench frames [eu as ny us] [--frames N]".
+/// bytes allocated per frame (mean and most). Run with "Game.Bench frames [eu as ny us] [--frames N]"; with the
+/// environment variable WORST_FRAMES set it also lists the slowest frames and what they logged, with ALLOC_TYPES the
+/// types the runtime sampled allocations of (one sample per 100 kB) while the frames ran.
 /// </summary>
 public static class RunFrameTimes
 {
@@ -43,6 +45,7 @@ public static class RunFrameTimes
         host.Step(WarmUpFrames);
         using var types = Environment.GetEnvironmentVariable("ALLOC_TYPES") is null ? null : new AllocTypes();
         if (types is not null) types.On = true;
+
         var micros = new double[measured];
         var bytes = new long[measured];
         var logged = new string?[measured];
@@ -70,6 +73,8 @@ public static class RunFrameTimes
         if (Environment.GetEnvironmentVariable("WORST_FRAMES") is not null)
             foreach (int i in Enumerable.Range(0, ran).OrderByDescending(i => micros[i]).Take(8))
                 Console.WriteLine($"  frame +{i}: {micros[i]:F0} µs, {bytes[i]} B{(logged[i] is { } l ? ", logged: " + l : "")}");
+        if (Environment.GetEnvironmentVariable("WORST_FRAMES") is not null)
+            Console.WriteLine("  allocating frames: " + string.Join(" ", Enumerable.Range(0, ran).Where(i => bytes[i] > 0).Take(40).Select(i => $"+{i}:{bytes[i]}")));
         var sorted = micros[..ran];
         Array.Sort(sorted);
         double mean = sorted.Average();

@@ -80,7 +80,8 @@ public sealed class WorldState
 
     private void UnindexComponent(Component c)
     {
-        if (byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+        // Whole trees go from the last child up (and the quit from the last root), so the entry is near the end.
+        if (byType.TryGetValue(c.GetType(), out var list)) RemoveFromEnd(list, c);
     }
 
     /// <summary>Brings a set of freshly built (pending or template-copied) roots to life in one creation and activation pass.</summary>
