@@ -97,6 +97,39 @@ public sealed class RenderRegistry
         return cameraOrder;
     }
 
+    private readonly List<Camera> camerasToDraw = new();
+
+    /// <summary>
+    /// The cameras whose image can show, in drawing order: a camera drawing to the screen is left out when a later one
+    /// clears the colour over a viewport that holds its whole viewport, since that clear paints over all it drew.
+    /// Cameras drawing into a texture or through image passes always draw.
+    /// </summary>
+    public IReadOnlyList<Camera> CamerasToDraw()
+    {
+        var order = CamerasInOrder();
+        camerasToDraw.Clear();
+        for (int i = 0; i < order.Count; i++)
+            if (!IsCovered(order, i)) camerasToDraw.Add(order[i]);
+        return camerasToDraw;
+    }
+
+    private static bool IsCovered(IReadOnlyList<Camera> order, int index)
+    {
+        var cam = order[index];
+        if (!DrawsStraightToScreen(cam)) return false;
+        Rect own = cam.PixelRect;
+        for (int j = index + 1; j < order.Count; j++)
+        {
+            var later = order[j];
+            if (!DrawsStraightToScreen(later) || later.ClearMode is not (CameraClear.Sky or CameraClear.Color)) continue;
+            Rect cover = later.PixelRect;
+            if (cover.XMin <= own.XMin && cover.YMin <= own.YMin && cover.XMax >= own.XMax && cover.YMax >= own.YMax) return true;
+        }
+        return false;
+    }
+
+    private static bool DrawsStraightToScreen(Camera cam) => cam.TargetTexture is null && !cam.HasImagePasses;
+
     /// <summary>Active, enabled canvases by increasing sort order (the last is on top).</summary>
     public IReadOnlyList<Canvas> CanvasesInOrder()
     {

@@ -14,7 +14,8 @@ public sealed class SceneObject : EngineObject
     internal bool keep;
     internal ObjectSpace space;
     internal string sceneName = "";
-    internal int hierarchyIndex;
+    /// <summary>The object's place in hierarchy order: larger keys come later (see WorldState.EnsureHierarchyOrder).</summary>
+    internal long hierarchyIndex;
     internal bool destroyQueued;
     internal readonly List<Component> components = new();
     internal readonly WorldState World;
@@ -98,7 +99,11 @@ public sealed class SceneObject : EngineObject
     {
         var o = new SceneObject(World, childName, space) { sceneName = sceneName };
         o.Transform.SetParentRaw(Transform, keepWorld: false);
-        if (space == ObjectSpace.Live) World.OnLiveObjectAdded(o);
+        if (space == ObjectSpace.Live)
+        {
+            World.OnLiveObjectAdded(o);
+            World.PlaceInHierarchyOrder(o);
+        }
         return o;
     }
 
