@@ -10,8 +10,8 @@ namespace Torvan.Tests.UI;
 public sealed class TextFitTests
 {
     public static readonly string[] Languages = { "en", "it" };
-    /// <summary>The design size, the smallest window and a wide one.</summary>
-    public static readonly (int Width, int Height)[] Sizes = { (960, 640), (640, 400), (1920, 1080) };
+    /// <summary>The design size, the smallest window, a wide one and two tall ones.</summary>
+    public static readonly (int Width, int Height)[] Sizes = { (960, 640), (640, 400), (1920, 1080), (640, 790), (450, 790) };
 
     public static TheoryData<string, string> Cases()
     {
