@@ -139,6 +139,13 @@ internal sealed class DrawnUi
         return Texts.Where(t => t.Order > front && Under(t.Owner, popup) && t.Alpha > 0.1f && t.Shown.Trim().Length > 0 && Overlap(t.Ink, View)).ToList();
     }
 
+    /// <summary>Whether the popup in front draws a picture that shades the whole window (its dim).</summary>
+    public bool FrontPopupShadesWindow()
+    {
+        var popup = FrontPopup();
+        return popup is not null && Boxes.Any(b => Screens(b) && Under(b.Owner, popup));
+    }
+
     /// <summary>Texts of the popup in front that its own dim (or another whole-window shade) is drawn over.</summary>
     private List<Text> ShadedTexts()
     {
