@@ -78,7 +78,7 @@ public sealed class ShellNavigationTests : IDisposable
         g.Host.Step();
         Assert.False(exit.ActiveSelf);
 
-        // A stand-in popup closes on back; a classless one answers nothing.
+        // A stand-in popup closes on back; one with no answer of its own is left by its own way out.
         Transitions.OpenPopup("FBFriendsPopup");
         g.Host.Step(30);
         Transitions.OpenPopup("LoadingPopup");
@@ -91,8 +91,8 @@ public sealed class ShellNavigationTests : IDisposable
         Transitions.OpenPopup("HelpPopup");
         Settle();
         g.Host.PressKey(Key.Escape);
-        g.Host.Step(40);
-        Assert.Equal("HelpPopup", Ui.FrontPopup!.SceneObject.Name);
+        Settle();
+        Assert.Equal("LoadingPopup", Ui.FrontPopup!.SceneObject.Name);
     }
 
     [Fact]
