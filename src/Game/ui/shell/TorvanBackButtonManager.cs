@@ -79,7 +79,27 @@ public class TorvanBackButtonManager : Behaviour
         if (ui == null) return;
         ui.disableInputs = !hasFocus;
         if (!Input.BackKeyDown || ui.disableInputs) return;
+        if (HeldOff(ui))
+        {
+            Log.Info("Back key: ignored while the screen changes");
+            return;
+        }
         OnBackKey(ui);
+        actedAt = Time.RealTime;
+    }
+
+    private double actedAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// A press that comes while the last one's change still runs (a page change, a popup opening or closing, the
+    /// way home) or just after it is ignored, as a tap is: the press meant the screen that was in front, and acting
+    /// on the one now coming in front would act twice.
+    /// </summary>
+    private bool HeldOff(UIManager ui)
+    {
+        if (Time.RealTime - actedAt < UIManager.StackSettleSeconds || ui.StackSettling) return true;
+        if (TorvanUITransitionManager.Instance is { isInTransition: true } or { IsClosingPopup: true }) return true;
+        return HomeButton is { IsGoingHome: true };
     }
 
     /// <summary>
@@ -89,6 +109,7 @@ public class TorvanBackButtonManager : Behaviour
     /// </summary>
     private void OnBackKey(UIManager ui)
     {
+        LogInFront(ui);
         if (Platform.Overlays.CloseTopForBack()) return;
         if (JAdsHandler.instance != null && JAdsHandler.instance.CloseShownPageForBack()) return;
         var root = UIRoot.Instance;
@@ -155,6 +176,19 @@ public class TorvanBackButtonManager : Behaviour
     private static bool StillStanding(UIManager ui, UIPopup popup) =>
         ReferenceEquals(ui.FrontPopup, popup) && !popup.IsClosing && TorvanUITransitionManager.Instance is not { IsClosingPopup: true }
         && popup.SceneObject.ActiveSelf;
+
+    /// <summary>One line per press naming what is in front as the key comes: the line after a press shows what it left.</summary>
+    private static void LogInFront(UIManager ui)
+    {
+        string? overlay = null;
+        var overlays = Platform.Overlays.Items;
+        for (int i = overlays.Count - 1; i >= 0 && overlay == null; i--)
+            if (overlays[i].Kind is not (OverlayKind.Banner or OverlayKind.Toast)) overlay = overlays[i].Kind + " overlay";
+        string front = overlay ?? (JAdsHandler.instance?.IsPageShown == true ? "promotion"
+            : UIRoot.Instance?.exitPage is { ActiveInHierarchy: true } ? "ExitPage"
+            : ui.FrontPopup?.SceneObject.Name ?? ui.ActivePageName);
+        Log.Info("Back key: " + front + " in front");
+    }
 
     /// <summary>Saves the profile, then shows the quit confirmation if hidden or hides it if shown.</summary>
     public void QuitGame()
