@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Engine;
 
 /// <summary>
@@ -114,10 +116,48 @@ public sealed class SoundClip
         return new SoundClip(name, recipe);
     }
 
+    /// <summary>A <see cref="Deferred"/> clip queued at once to be made in the background (<see cref="MakeSoon"/>).</summary>
+    public static SoundClip MadeInBackground(string name, Func<SoundClip> recipe)
+    {
+        var clip = Deferred(name, recipe);
+        clip.MakeSoon();
+        return clip;
+    }
+
     /// <summary>Makes a deferred clip's samples now (nothing for a clip that is made).</summary>
     public void Make()
     {
         if (recipe is not null) MakeNow();
+    }
+
+    private static readonly ConcurrentQueue<SoundClip> makeSoon = new();
+    private static int makerRunning;
+
+    /// <summary>
+    /// Queues a deferred clip to be made on a background thread, one clip after another, so that neither the start nor
+    /// its first play waits for it. A play that comes first makes it there and then; the clip is still made once.
+    /// </summary>
+    public void MakeSoon()
+    {
+        if (recipe is null) return;
+        makeSoon.Enqueue(this);
+        if (Interlocked.CompareExchange(ref makerRunning, 1, 0) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => MakeQueued(), null);
+    }
+
+    private static void MakeQueued()
+    {
+        while (true)
+        {
+            while (makeSoon.TryDequeue(out var clip))
+            {
+                // A recipe that fails here fails again, visibly, where the clip is first played.
+                try { clip.Make(); }
+                catch (Exception) { }
+            }
+            Volatile.Write(ref makerRunning, 0);
+            if (makeSoon.IsEmpty || Interlocked.CompareExchange(ref makerRunning, 1, 0) != 0) return;
+        }
     }
 
     private void MakeNow()

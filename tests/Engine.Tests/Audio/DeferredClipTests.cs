@@ -44,4 +44,17 @@ public class DeferredClipTests
         Assert.All(lengths, n => Assert.Equal(SoundSynth.Noise(0.2f, 1f, 3).Data.Length, n));
         Assert.Equal(SoundSynth.Noise(0.2f, 1f, 3).Data.ToArray(), clip.Data.ToArray());
     }
+
+    [Fact]
+    public void AClipQueuedToBeMadeSoonIsMadeInTheBackgroundOnceAndStillPlaysIfAskedFirst()
+    {
+        int made = 0;
+        var queued = Enumerable.Range(0, 4)
+            .Select(i => SoundClip.MadeInBackground("tone" + i, () => { Interlocked.Increment(ref made); return SoundSynth.Tone(440f + i, 0.1f); }))
+            .ToArray();
+        // Asked for before the background may have reached it: made here, not made twice.
+        Assert.Equal(SoundSynth.Tone(443f, 0.1f).Data.ToArray(), queued[3].Data.ToArray());
+        Assert.True(SpinWait.SpinUntil(() => queued.All(c => c.IsMade), TimeSpan.FromSeconds(30)));
+        Assert.Equal(4, made);
+    }
 }
