@@ -302,16 +302,25 @@ public static class IngamePageContent
         page.coinsFlyer = TextFlyer("coinsFlyer", Yellow, 36);
         page.comboPlayerFlyer = TextFlyer("comboPlayerFlyer", Color.White, 40);
         var news = TextFlyer("liveNewsFlyer", Color.White, 28);
-        Block(news.Transform, a, "banner", 0, 0, 560, 56, 78, Red);
-        Text(news.Transform, "Label", 0, 0, "LIVE NEWS", 24, 4, 500, 40, 79, dynamic: true);
+        InFlyerDepth(Block(news.Transform, a, "banner", 0, 0, 560, 56, 78, Red).Transform);
+        InFlyerDepth(Text(news.Transform, "Label", 0, 0, "LIVE NEWS", 24, 4, 500, 40, 79, dynamic: true).Transform);
         page.liveNewsFlyer = news;
         var stopped = Templates.Create("timeStoppedFlyer");
         stopped.Layer = Layers.UI;
-        Picture(stopped.Transform, "badge", a.Clock, 0, 0, 78, 1.4f);
-        Text(stopped.Transform, "Text", 0, -50, "", 22, 4, 300, 30, 79, dynamic: true).text = "";
+        InFlyerDepth(Picture(stopped.Transform, "badge", a.Clock, 0, 0, 78, 1.4f).Transform);
+        var stoppedText = Text(stopped.Transform, "Text", 0, -50, "", 22, 4, 300, 30, 79, dynamic: true);
+        stoppedText.text = "";
+        InFlyerDepth(stoppedText.Transform);
         AddClip(stopped, ScalePulse("TimeStopped", 0.8f, 1.15f, WrapMode.Loop), true, true);
         stopped.Transform.LocalPosition = new Vec3(0f, 0.55f, 0f);
         page.timeStoppedFlyer = stopped;
+    }
+
+    /// <summary>A flyer plays at depth 0, the interface camera's near plane: its parts sit inside the camera's range.</summary>
+    private static void InFlyerDepth(Transform part)
+    {
+        var p = part.LocalPosition;
+        part.LocalPosition = new Vec3(p.X, p.Y, UiBuilder.FlyerDepth);
     }
 
     private static SceneObject TextFlyer(string name, Color colour, int size)
@@ -320,6 +329,7 @@ public static class IngamePageContent
         o.Layer = Layers.UI;
         o.AddComponent<UICoinsFlyer>();
         var text = StrokedText(o.Transform, "Text", 0, 0, "", size, 4, 400, 56, 80, dynamic: true);
+        InFlyerDepth(text.Transform);
         text.color = colour;
         text.ApplyParametersType = UITextField.ApplyTypes.ALWAYS_APPLY;
         return o;

@@ -108,7 +108,29 @@ public partial class UIIngamePage
     {
         if (progressBarPointer == null || progressBarFill == null) return;
         float x0 = progressBarFill.LocalPosition.X, sx = progressBarFill.LocalScale.X;
-        progressBarPointer.LocalPosition = new Vec3(x0 + sx * (CheckpointBarEnd - x0), 0.15f, 0f);
+        float pointerX = x0 + sx * (CheckpointBarEnd - x0);
+        progressBarPointer.LocalPosition = new Vec3(pointerX, 0.15f, 0f);
+        KeepDistanceTextOnTheBar(x0, pointerX);
+    }
+
+    /// <summary>
+    /// The distance text ends at the pointer; near the bar's start it would reach out over the time digits, so
+    /// there it slides right until it starts where the bar starts.
+    /// </summary>
+    private void KeepDistanceTextOnTheBar(float barStart, float pointerX)
+    {
+        if (cpDistance == null || progressBarPointer == null) return;
+        float scale = progressBarPointer.LossyScale.X;
+        float width = scale > 0f ? cpDistance.GetRendererBounds().Size.X / scale : 0f;
+        float shift = MathF.Max(0f, barStart - (pointerX + cpDistanceX - width));
+        MoveLocalX(cpDistance.Transform, cpDistanceX + shift);
+        if (cpMeters != null) MoveLocalX(cpMeters.Transform, cpMetersX + shift);
+    }
+
+    private static void MoveLocalX(Transform t, float x)
+    {
+        var p = t.LocalPosition;
+        if (p.X != x) t.LocalPosition = new Vec3(x, p.Y, p.Z);
     }
 
     /// <summary>A checkpoint passed: its effect plays for three seconds of game time and the run's state is logged.</summary>
@@ -149,9 +171,14 @@ public partial class UIIngamePage
         return (int)MathX.Round(Math.Clamp(v * 3.6f, -99999f, 99999f));
     }
 
+    /// <summary>
+    /// The speed readout counts with the run's other figures: it reads 0 until the distance counts ("Go"), as the
+    /// metres beside it do, and follows the car from there (its stop at the end included).
+    /// </summary>
     private void UpdateSpeed()
     {
-        int kmh = ShownSpeed(playerKinematics);
+        bool counting = gameplayManager != null && (gameplayManager.Gameplaystarted || runDriven);
+        int kmh = counting ? ShownSpeed(playerKinematics) : 0;
         if (kmh == shownSpeed) return;
         shownSpeed = kmh;
         SetText(speedValue, UIRoot.FormatTextNumber(kmh));

@@ -401,4 +401,64 @@ public class HudTests : IDisposable
         Assert.False(page.CheckpointEffectPlaying);
         Assert.NotEqual("-0", Field("ProgressBarHorizontal/pointer/CpDistance").ShownText);
     }
+
+    [Fact]
+    public void BelowFiveSecondsTheTimeDigitsAreDrawnRed()
+    {
+        g.StartRun();
+        g.Run.SetGameplayTime(4.5f);
+        var drawn = Field("ButtonsBar/Time/TextField").TextMesh!;
+        float leastGreen = 1f;
+        for (int i = 0; i < 40; i++)
+        {
+            g.Host.Step();
+            leastGreen = MathF.Min(leastGreen, drawn.Color.G);
+        }
+        Assert.True(leastGreen < 0.3f, $"the drawn time pulses red (green down to {leastGreen})");
+        g.Run.SetGameplayTime(30f);
+        g.Host.Step(10);
+        Assert.Equal(Color.White, drawn.Color);
+    }
+
+    [Fact]
+    public void TheSpeedReadsZeroUntilTheRunsDistanceCounts()
+    {
+        RunHost.StartPage.SelectTier(0);
+        RunHost.StartPage.Play();
+        var speed = Field("Status/SpeedValue");
+        bool sawCarRollingIn = false;
+        Assert.True(g.Host.RunUntil(() =>
+        {
+            if (!g.Run.Gameplaystarted && RunHost.Car is { Speed: > 1f } && Page.SceneObject.ActiveInHierarchy)
+            {
+                sawCarRollingIn = true;
+                Assert.Equal("0", speed.ShownText);
+                Assert.Equal("0", Field("Status/MetersValue").ShownText);
+            }
+            return g.Run.Gameplaystarted;
+        }, 1200), "the race starts");
+        Assert.True(sawCarRollingIn, "the fixture sees the car roll in before Go");
+        g.Host.Step(30);
+        Assert.Equal(UIRoot.FormatTextNumber(UIIngamePage.ShownSpeed(RunHost.Car)), speed.ShownText);
+    }
+
+    [Fact]
+    public void TheCheckpointDistanceNearTheBarsStartStaysClearOfTheTime()
+    {
+        g.StartRun();
+        g.Host.Step(30);
+        // The next checkpoint a whole spacing ahead: the pointer stands at the bar's start.
+        var shared = UIRoot.Instance!.GetComponent<UISharedData>()!;
+        Master.Pause();
+        Field("ProgressBarHorizontal/pointer/CpDistance").text = "-8,888";
+        Master.Resume();
+        shared.MaxCheckpointDistance = (int)RunHost.Car!.Distance + shared.BaseCheckPointDistance;
+        g.Host.Step(20);
+        var pointer = Page.Transform.Find("ProgressBarHorizontal/pointer")!;
+        Assert.True(pointer.LocalPosition.X < 0.5f, $"pointer at {pointer.LocalPosition.X}");
+        var time = Field("ButtonsBar/Time/TextField").GetRendererBounds();
+        foreach (var path in new[] { "ProgressBarHorizontal/pointer/CpDistance", "ProgressBarHorizontal/pointer/CpMeters" })
+            Assert.False(Overlap(Field(path).GetRendererBounds(), time), path + " overlaps the time");
+        Assert.StartsWith("-", Field("ProgressBarHorizontal/pointer/CpDistance").ShownText);
+    }
 }
