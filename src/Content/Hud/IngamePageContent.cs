@@ -240,7 +240,8 @@ public static class IngamePageContent
 
     private static void Arrow(Transform t, string name, float x, string side, Sprite sprite)
     {
-        var o = Node(t, name, x, -230);
+        // Above the special-vehicle buttons of the bottom right corner, so the right arrow shows beside them.
+        var o = Node(t, name, x, -150);
         Anchor(o, true, true);
         Picture(o.Transform, "arrow_big_dn_" + side, sprite, 0, 0, HudOrder - 2, 1.4f, new Color(1f, 1f, 1f, 1f));
         var up = Picture(o.Transform, "arrow_big_up_" + side, sprite, 0, 0, HudOrder - 1, 1f, new Color(1f, 0.85f, 0.3f, 1f));
@@ -252,11 +253,15 @@ public static class IngamePageContent
         var panel = Node(t, "MissionStatus", -380, 120);
         Anchor(panel, true, false);
         var pt = panel.Transform;
-        Block(pt, a, "frame", 0, 0, 220, 120, HudOrder - 1, Plate);
-        page.tfMissionTitle = Text(pt, "tfMissionTitle", 0, 40, "", 20, 4, 200, 28, HudOrder, dynamic: true);
-        page.tfMissionSubTitle = Text(pt, "tfMissionSubTitle", 0, 12, "", 16, 4, 200, 24, HudOrder, dynamic: true);
-        page.tfMissionPartial = Text(pt, "tfMissionPartial", -6, -28, "0", 28, 5, 100, 36, HudOrder, dynamic: true);
-        page.tfMissionTotal = Text(pt, "tfMissionTotal", 0, -28, "", 20, 3, 100, 36, HudOrder, dynamic: true);
+        // Read at a glance while driving: the texts are as tall as the HUD's other small values.
+        Block(pt, a, "frame", 0, 0, 240, 130, HudOrder - 1, Plate);
+        page.tfMissionTitle = Text(pt, "tfMissionTitle", 0, 42, "", 26, 4, 224, 32, HudOrder, dynamic: true);
+        page.tfMissionSubTitle = Text(pt, "tfMissionSubTitle", 0, 10, "", 22, 4, 224, 28, HudOrder, dynamic: true);
+        // A long title or description shrinks to the panel's width.
+        page.tfMissionTitle.scaleToFit = true;
+        page.tfMissionSubTitle.scaleToFit = true;
+        page.tfMissionPartial = Text(pt, "tfMissionPartial", -6, -34, "0", 36, 5, 110, 40, HudOrder, dynamic: true);
+        page.tfMissionTotal = Text(pt, "tfMissionTotal", 0, -34, "", 26, 3, 110, 40, HudOrder, dynamic: true);
         page.tfPartialBounceAnim = AddClip(page.tfMissionPartial.SceneObject, ScalePulse("PartialBounce", 0.25f, 1.3f, WrapMode.Once));
         var motion = panel.AddComponent<UIEnterExitAnimations>();
         motion.objectsToMove.Add(panel);

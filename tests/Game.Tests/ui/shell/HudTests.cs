@@ -461,4 +461,38 @@ public class HudTests : IDisposable
             Assert.False(Overlap(Field(path).GetRendererBounds(), time), path + " overlaps the time");
         Assert.StartsWith("-", Field("ProgressBarHorizontal/pointer/CpDistance").ShownText);
     }
+
+    [Fact]
+    public void TheRightArrowShowsBesideTheSpecialVehicleButtons()
+    {
+        g.StartRun();
+        g.Host.Step(10);
+        var buttons = new[] { "BigfootButton", "FiretruckButton", "TankButton" }
+            .Select(n => Page.Transform.Find("SpecialVehicles/" + n)!.SceneObject.GetComponentInChildren<SpriteDrawable>()!.Bounds).ToArray();
+        foreach (var side in new[] { "Left", "Right" })
+        {
+            var arrow = Page.Transform.Find("Arrow" + side + "Button")!;
+            Assert.True(arrow.SceneObject.ActiveInHierarchy, side + " arrow shown");
+            foreach (var sprite in arrow.SceneObject.GetComponentsInChildren<SpriteDrawable>())
+                foreach (var b in buttons)
+                    Assert.False(Overlap(sprite.Bounds, b), sprite.SceneObject.Name + " lies under a special-vehicle button");
+        }
+    }
+
+    [Fact]
+    public void TheMissionPanelReadsAtHudSizeWithItsGoalAndUnitApart()
+    {
+        g.StartRun();
+        g.Host.Step(30);
+        var mission = Page.CurrentMission!;
+        Assert.True(Page.missionStatus!.ActiveInHierarchy, "the mission panel shows");
+        foreach (var (field, px) in new[] { (Page.tfMissionTitle!, 18f), (Page.tfMissionSubTitle!, 14f), (Page.tfMissionPartial!, 24f), (Page.tfMissionTotal!, 18f) })
+        {
+            float height = field.GetRendererBounds().Size.Y * 320f;
+            Assert.True(height >= px, $"{field.SceneObject.Name} is {height:0} px tall");
+        }
+        string unit = mission.GoalUnitIngame.Trim();
+        string goal = NumberTexts.Plain(mission.checkCounter);
+        Assert.Equal(unit.Length > 0 ? goal + " " + unit : goal, Page.tfMissionTotal!.ShownText);
+    }
 }
