@@ -40,6 +40,11 @@ public static partial class ShellContent
             currency.fuelElements.Add(element);
         }
         currency.fuelTimerText = BarText(c, fuel.Transform, "tfTimer", 80, 0, 90);
+        // Beside the row where the countdown stands: the countdown runs only while the row is not full, the "+n"
+        // only while more units are held than the row shows.
+        currency.tfFuelValue = BarText(c, fuel.Transform, "tfFuelValue", 80, 0, 90);
+        currency.tfFuelValue.color = BarFuelColour;
+        currency.tfFuelValue.SceneObject.SetActive(false);
         UiBuilder.BarMotions(fuel, +1, 0.25f);
         c.Node(bar.Transform, "linksBar", 0, 295, 0).AddComponent<UILinksBar>();
 
