@@ -277,7 +277,9 @@ public partial class UIStartPage : Behaviour
             EngineLog.Warn("Unlock mode: tier " + tierId + " is not a location; ignored");
             return;
         }
-        TorvanUITransitionManager.Instance?.ClosePopup(null);
+        // The please-wait popup, when the chain had to wait for a video, leaves with the unlock.
+        if (UIManager.Instance?.FrontPopup?.SceneObject.Name == UIButtonsColorModified.PleaseWaitPopup)
+            TorvanUITransitionManager.Instance?.ClosePopup(null);
         var data = PlayerPersistentData.Instance;
         data.UnlockParkingLot(tierId);
         data.Save(true);
