@@ -244,8 +244,8 @@ public static class IngamePageContent
         var o = Node(t, name, x, -150);
         Anchor(o, true, true);
         Picture(o.Transform, "arrow_big_dn_" + side, sprite, 0, 0, HudOrder - 2, 1.4f, new Color(1f, 1f, 1f, 1f));
-        var up = Picture(o.Transform, "arrow_big_up_" + side, sprite, 0, 0, HudOrder - 1, 1f, new Color(1f, 0.85f, 0.3f, 1f));
-        if (side == "right") up.Transform.LocalScale = new Vec3(-1f, 1f, 1f);
+        // Both layers use the side's own picture, so they point the same way.
+        Picture(o.Transform, "arrow_big_up_" + side, sprite, 0, 0, HudOrder - 1, 1f, new Color(1f, 0.85f, 0.3f, 1f));
     }
 
     private static void BuildMissionPanel(HudArt a, UIIngamePage page, Transform t)

@@ -474,8 +474,12 @@ public class HudTests : IDisposable
             var arrow = Page.Transform.Find("Arrow" + side + "Button")!;
             Assert.True(arrow.SceneObject.ActiveInHierarchy, side + " arrow shown");
             foreach (var sprite in arrow.SceneObject.GetComponentsInChildren<SpriteDrawable>())
+            {
                 foreach (var b in buttons)
                     Assert.False(Overlap(sprite.Bounds, b), sprite.SceneObject.Name + " lies under a special-vehicle button");
+                // Each layer of the arrow points its own side's way.
+                Assert.True(sprite.Transform.LossyScale.X > 0f, sprite.SceneObject.Name + " is mirrored");
+            }
         }
     }
 
