@@ -38,16 +38,7 @@ static int Sharpness(string[] args)
         Console.Error.WriteLine("PngCheck: MAXRATIO must be a number above 0");
         return 2;
     }
-    double[] region = { 0, 0, 1, 1 };
-    if (args.Length >= 6 && args[4] == "--region")
-    {
-        var parts = args[5].Split(',');
-        if (parts.Length != 4 || !parts.Select((p, i) => double.TryParse(p, NumberStyles.Float, inv, out region[i])).All(ok => ok))
-        {
-            Console.Error.WriteLine("PngCheck: --region wants x,y,w,h as fractions");
-            return 2;
-        }
-    }
+    if (Region(args, 4) is not { } region) return 2;
     try
     {
         var baseImage = PngImage.Decode(File.ReadAllBytes(args[1]));
@@ -78,16 +69,7 @@ static int ColourShare(string[] args)
         Console.Error.WriteLine("PngCheck: --colour wants R,G,B (0-255 each), a tolerance of 0 or more and a share above 0");
         return 2;
     }
-    double[] region = { 0, 0, 1, 1 };
-    if (args.Length >= 7 && args[5] == "--region")
-    {
-        var parts = args[6].Split(',');
-        if (parts.Length != 4 || !parts.Select((p, i) => double.TryParse(p, NumberStyles.Float, inv, out region[i])).All(ok => ok))
-        {
-            Console.Error.WriteLine("PngCheck: --region wants x,y,w,h as fractions");
-            return 2;
-        }
-    }
+    if (Region(args, 5) is not { } region) return 2;
     try
     {
         var image = PngImage.Decode(File.ReadAllBytes(args[1]));
@@ -103,4 +85,17 @@ static int ColourShare(string[] args)
         Console.Error.WriteLine($"PngCheck: {args[1]}: {e.Message}");
         return 1;
     }
+}
+
+// The optional "--region x,y,w,h" at args[at]: the fractions of the picture (the whole one without it); null after
+// one line when it does not read.
+static double[]? Region(string[] args, int at)
+{
+    double[] region = { 0, 0, 1, 1 };
+    if (args.Length < at + 2 || args[at] != "--region") return region;
+    var parts = args[at + 1].Split(',');
+    if (parts.Length == 4 && parts.Select((p, i) => double.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out region[i])).All(ok => ok))
+        return region;
+    Console.Error.WriteLine("PngCheck: --region wants x,y,w,h as fractions");
+    return null;
 }
