@@ -255,7 +255,8 @@ public static class IngamePageContent
 
     private static void BuildMissionPanel(HudArt a, UIIngamePage page, Transform t)
     {
-        var panel = Node(t, "MissionStatus", -380, 120);
+        // Far enough from the left edge that a long title at its full width stays in the window.
+        var panel = Node(t, "MissionStatus", -350, 120);
         Anchor(panel, true, false);
         var pt = panel.Transform;
         // Read at a glance while driving: the texts are as tall as the HUD's other small values.
@@ -273,7 +274,7 @@ public static class IngamePageContent
         motion.animations.Add(new UIEnterExitAnimations.AnimationData { type = UIEnterExitAnimations.AnimationType.ExitPage, coordinateToMove = "x", endPoint = -3f, duration = 0.4f });
         page.missionStatus = panel;
         panel.SetActive(false);
-        var stamp = Node(t, "MissionStatusPassed", -380, 120);
+        var stamp = Node(t, "MissionStatusPassed", -350, 120);
         Anchor(stamp, true, false);
         Picture(stamp.Transform, "stamp", a.Stamp, 0, 0, HudOrder + 6);
         Text(stamp.Transform, "Text", 0, 0, "OK", 30, 4, 90, 40, HudOrder + 7, dynamic: false);

@@ -46,22 +46,22 @@ public static partial class ShellContent
 
         // The credits: a vertical list that scrolls freely inside its frame and is cut at its edges. The frame
         // starts below the title, so no line passes over it.
-        c.Block(content, "creditsFrame", 150, 0, 0.01f, 280, 260, new Color(0.05f, 0.06f, 0.1f, 0.9f), PopupOrder + 3);
-        var list = c.Node(content, "creditsScroller", 150, 0, 0);
+        c.Block(content, "creditsFrame", 150, 10, 0.01f, 280, 300, new Color(0.05f, 0.06f, 0.1f, 0.9f), PopupOrder + 3);
+        var list = c.Node(content, "creditsScroller", 150, 10, 0);
         var scroller = list.AddComponent<UIScroller>();
-        scroller.scrollArea = new Rect(-140 * UiBuilder.P, -130 * UiBuilder.P, 280 * UiBuilder.P, 260 * UiBuilder.P);
+        scroller.scrollArea = new Rect(-140 * UiBuilder.P, -150 * UiBuilder.P, 280 * UiBuilder.P, 300 * UiBuilder.P);
         scroller.xDragSets = UIScroller.DragActions.Locked;
         scroller.yDragSets = UIScroller.DragActions.Free;
         scroller.inputLayer = layer;
         options.creditsScroller = scroller;
         list.AddComponent<UIScrollerController>();
         // A clear block the height of all the lines gives the list its length before the texts are filled.
-        float top = 104 + 22, bottom = 104 - (CreditLines.Length - 1) * 44 - 22;
+        float top = 120 + 22, bottom = 120 - (CreditLines.Length - 1) * 44 - 22;
         c.Block(list.Transform, "creditsLength", 0, (top + bottom) / 2, 0.005f, 260, top - bottom, new Color(0f, 0f, 0f, 0f), PopupOrder + 3);
         for (int i = 0; i < CreditLines.Length; i++)
         {
             var (name, keep) = CreditLines[i];
-            var line = c.Text(list.Transform, name, 0, 104 - i * 44, 0, "", 14, 4, 260, 40, order, dynamic: true);
+            var line = c.Text(list.Transform, name, 0, 120 - i * 44, 0, "", 14, 4, 260, 40, order, dynamic: true);
             line.wordWrap = true;
             keep(options, line);
         }

@@ -108,29 +108,7 @@ public partial class UIIngamePage
     {
         if (progressBarPointer == null || progressBarFill == null) return;
         float x0 = progressBarFill.LocalPosition.X, sx = progressBarFill.LocalScale.X;
-        float pointerX = x0 + sx * (CheckpointBarEnd - x0);
-        progressBarPointer.LocalPosition = new Vec3(pointerX, 0.15f, 0f);
-        KeepDistanceTextOnTheBar(x0, pointerX);
-    }
-
-    /// <summary>
-    /// The distance text ends at the pointer; near the bar's start it would reach out over the time digits, so
-    /// there it slides right until it starts where the bar starts.
-    /// </summary>
-    private void KeepDistanceTextOnTheBar(float barStart, float pointerX)
-    {
-        if (cpDistance == null || progressBarPointer == null) return;
-        float scale = progressBarPointer.LossyScale.X;
-        float width = scale > 0f ? cpDistance.GetRendererBounds().Size.X / scale : 0f;
-        float shift = MathF.Max(0f, barStart - (pointerX + cpDistanceX - width));
-        MoveLocalX(cpDistance.Transform, cpDistanceX + shift);
-        if (cpMeters != null) MoveLocalX(cpMeters.Transform, cpMetersX + shift);
-    }
-
-    private static void MoveLocalX(Transform t, float x)
-    {
-        var p = t.LocalPosition;
-        if (p.X != x) t.LocalPosition = new Vec3(x, p.Y, p.Z);
+        progressBarPointer.LocalPosition = new Vec3(x0 + sx * (CheckpointBarEnd - x0), 0.15f, 0f);
     }
 
     /// <summary>A checkpoint passed: its effect plays for three seconds of game time and the run's state is logged.</summary>

@@ -76,7 +76,6 @@ public partial class UIIngamePage : Behaviour
     private Particles? progressBarFx;
     private Transform? progressBarFill, progressBarPointer;
     private UITextField? cpDistance, cpMeters;
-    private float cpDistanceX, cpMetersX;
     private UITextField? currentTutorialText;
 
     // References taken when the page is enabled.
@@ -148,8 +147,6 @@ public partial class UIIngamePage : Behaviour
             progressBarPointer = FindNode("pointer", bar);
             cpDistance = FindNode("pointer/CpDistance", bar)?.SceneObject.GetComponent<UITextField>();
             cpMeters = FindNode("pointer/CpMeters", bar)?.SceneObject.GetComponent<UITextField>();
-            cpDistanceX = cpDistance?.Transform.LocalPosition.X ?? 0f;
-            cpMetersX = cpMeters?.Transform.LocalPosition.X ?? 0f;
         }
         else Log.Warn("IngamePage: no checkpoint bar");
 

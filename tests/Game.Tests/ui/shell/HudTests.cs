@@ -445,17 +445,14 @@ public class HudTests : IDisposable
     [Fact]
     public void TheCheckpointDistanceNearTheBarsStartStaysClearOfTheTime()
     {
+        // Just after "Go" the next checkpoint is a whole spacing ahead: the pointer stands at the bar's start.
         g.StartRun();
-        g.Host.Step(30);
-        // The next checkpoint a whole spacing ahead: the pointer stands at the bar's start.
-        var shared = UIRoot.Instance!.GetComponent<UISharedData>()!;
-        Master.Pause();
-        Field("ProgressBarHorizontal/pointer/CpDistance").text = "-8,888";
-        Master.Resume();
-        shared.MaxCheckpointDistance = (int)RunHost.Car!.Distance + shared.BaseCheckPointDistance;
-        g.Host.Step(20);
+        var distance = Field("ProgressBarHorizontal/pointer/CpDistance");
+        Assert.True(g.Host.RunUntil(() => distance.ShownText.Length > 2, 60), "the checkpoint distance shows");
+        g.Host.Step(2);
         var pointer = Page.Transform.Find("ProgressBarHorizontal/pointer")!;
-        Assert.True(pointer.LocalPosition.X < 0.5f, $"pointer at {pointer.LocalPosition.X}");
+        var fill = Page.Transform.Find("ProgressBarHorizontal/bar_progress")!;
+        Assert.True(pointer.LocalPosition.X - fill.LocalPosition.X < 0.05f, $"pointer at {pointer.LocalPosition.X}, the bar starts at {fill.LocalPosition.X}");
         var time = Field("ButtonsBar/Time/TextField").GetRendererBounds();
         foreach (var path in new[] { "ProgressBarHorizontal/pointer/CpDistance", "ProgressBarHorizontal/pointer/CpMeters" })
             Assert.False(Overlap(Field(path).GetRendererBounds(), time), path + " overlaps the time");

@@ -56,6 +56,8 @@ public sealed class StartPageLayoutTests : IDisposable
         var at = ui.UICamera!.WorldToScreenPoint(news.Transform.Position);
         g.Host.PointerPosition = new Vec2(at.X, at.Y);
         g.Host.Step(2);
+        // The press waits for the page to take presses (a settling screen takes none).
+        Assert.True(g.Host.RunUntil(() => ui.PressTarget(g.Host.PointerPosition) is not null, 120), "the start page takes the press");
         Assert.Same(news, ui.GetButton(g.Host.PointerPosition)?.SceneObject);
         g.Host.PointerHeld = true;
         g.Host.Step();
