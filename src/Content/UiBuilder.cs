@@ -30,6 +30,12 @@ public sealed partial class UiBuilder
     public const float P = 1f / PixelsPerUnit;
     /// <summary>How far in front of the UI camera pages sit; popups sit nearer, so they are hit first.</summary>
     public const float PageZ = 0.6f;
+    /// <summary>
+    /// Width and height in design pixels of a backdrop, dim or blocker meant to cover the whole window: the UI camera
+    /// shows at least the design width and grows along the longer side, so a tall or wide window sees far more than
+    /// the 960 x 640 design area.
+    /// </summary>
+    public const float CoverSize = 6400f;
 
     public Font Font { get; }
     /// <summary>A plain white square of one world unit, which <see cref="Block"/> tints and stretches.</summary>
@@ -222,7 +228,7 @@ public sealed partial class UiBuilder
     public UIButton Blocker(Transform parent, int layer, Sprite? dim = null, int order = 0, float y = 0f)
     {
         var o = Node(parent, "Blocker", 0, y, 0.05f);
-        o.AddComponent<BoxCollider2D>().Size = new Vec2(20f, 4f);
+        o.AddComponent<BoxCollider2D>().Size = new Vec2(CoverSize * P, CoverSize * P);
         var b = o.AddComponent<UIButton>();
         b.inputLayer = layer;
         if (dim != null) b.normal = b.onHover = b.onPressed = Picture(o.Transform, "Dim", dim, order).SceneObject;

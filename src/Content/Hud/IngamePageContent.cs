@@ -59,7 +59,7 @@ public static class IngamePageContent
         page.leftAllScreenButton = ScreenHalf(t, "LeftScreenButton", -1f, nameof(UIIngamePage.Signal_OnLeftPressed), nameof(UIIngamePage.Signal_OnLeftReleased));
         page.rightAllScreenButton = ScreenHalf(t, "RightScreenButton", 1f, nameof(UIIngamePage.Signal_OnRightPressed), nameof(UIIngamePage.Signal_OnRightReleased));
         var all = Node(t, "AllScreenButton", 0, 0, 0.05f);
-        all.AddComponent<BoxCollider2D>().Size = new Vec2(12f, 4f);
+        all.AddComponent<BoxCollider2D>().Size = new Vec2(12f, UiBuilder.CoverSize * UiBuilder.P);
         var b = all.AddComponent<UIButton>();
         b.inputLayer = 2;
         b.onReleaseEvent.AddTarget(t.SceneObject, nameof(UIIngamePage.Signal_OnAllScreenReleased));
@@ -67,9 +67,9 @@ public static class IngamePageContent
 
     private static UIButton ScreenHalf(Transform t, string name, float side, string pressed, string released)
     {
-        // Wide enough for any window: each half reaches far past its screen edge.
+        // Wide and tall enough for any window: each half reaches far past its screen edges.
         var o = Node(t, name, side * 960, 0, 0.08f);
-        o.AddComponent<BoxCollider2D>().Size = new Vec2(6f, 4f);
+        o.AddComponent<BoxCollider2D>().Size = new Vec2(6f, UiBuilder.CoverSize * UiBuilder.P);
         var b = o.AddComponent<UIButton>();
         b.inputLayer = 0;
         b.repeatHoldOff = 0f; // steering taps come as fast as the player can make them

@@ -34,7 +34,7 @@ public static class DailyBonusContent
         const int layer = CalendarLayer + 1, order = CalendarOrder;
 
         var backgrounds = Node(o.Transform, "Backgrounds", 0, 0, 0.04f);
-        Picture(backgrounds.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, 1400, 900, new Color(0f, 0f, 0f, 0.6f), order - 2);
+        Picture(backgrounds.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0f, 0f, 0f, 0.6f), order - 2);
 
         var content = Content(o);
         Picture(content, "Window", art.Block, 0, 0, 0.02f, 920, 480, Panel, order);
@@ -131,7 +131,7 @@ public static class DailyBonusContent
         MakeRunningPopup(o);
         const int layer = SequenceLayer + 1, order = SequenceOrder;
         var backgrounds = Node(o.Transform, "Backgrounds", 0, 0, 0.04f);
-        Picture(backgrounds.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, 1400, 900, new Color(0f, 0f, 0f, 0.6f), order - 2);
+        Picture(backgrounds.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0f, 0f, 0f, 0.6f), order - 2);
         var outer = Content(o);
         Picture(outer, "Window", art.Block, 0, 0, 0.02f, 640, 440, Panel, order);
         var c = Node(outer, "content", 0, 0, 0f).Transform;

@@ -73,12 +73,12 @@ public static partial class ShellContent
         c.Layer = UIBackLayer;
         var back = c.Node(ui, "OffgameBG", 0, 0, 0.9f);
         var central = c.Node(back.Transform, "BgCentral", 0, 0, 0);
-        var bg = c.Block(central.Transform, "bg", 0, 0, 0.02f, 1400, 900, BackdropColour, -20);
+        var bg = c.Block(central.Transform, "bg", 0, 0, 0.02f, UiBuilder.CoverSize, UiBuilder.CoverSize, BackdropColour, -20);
         // The three bands the garage tints, in fractions of the stretched backdrop.
         BackdropBand(c, bg.Transform, "Center", 0f, 0.4f, new Color(0.12f, 0.14f, 0.2f, 1f));
         BackdropBand(c, bg.Transform, "Up", 0.35f, 0.3f, new Color(0.09f, 0.1f, 0.16f, 1f));
         BackdropBand(c, bg.Transform, "Down", -0.35f, 0.3f, new Color(0.05f, 0.06f, 0.1f, 1f));
-        c.Block(back.Transform, "BGStartPage", 0, 0, 0.01f, 1400, 900, new Color(0.1f, 0.12f, 0.2f, 1f), -18);
+        c.Block(back.Transform, "BGStartPage", 0, 0, 0.01f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0.1f, 0.12f, 0.2f, 1f), -18);
         var down = c.Block(back.Transform, "BgDown", 0, -290, 0f, 1400, 80, BorderColour, -10);
         UiBuilder.BarMotions(down, -1, 0.1f);
         var up = c.Block(back.Transform, "BGup", 0, 290, 0f, 1400, 80, BorderColour, -10);
