@@ -11,6 +11,8 @@ namespace Engine.RaylibHost;
 public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
 {
     public const int DesignWidth = 960, DesignHeight = 640;
+    /// <summary>The smallest window the game's pages are laid out for; the window does not shrink below it.</summary>
+    public const int MinimumWidth = 640, MinimumHeight = 400;
     public const int SampleRate = 44100;
 
     /// <summary>Draws the engine's frame between the host's begin and end of drawing; null draws a placeholder.</summary>
@@ -28,6 +30,7 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
 
     private readonly WindowEventTracker windowEvents = new();
     private readonly InputLatch inputLatch = new(DesktopInput.KeyTable.Length);
+    private readonly CloseRequestLatch closeRequest = new();
     private long nextFrameTicks;
     private Action<AppEvent>? enqueueEvent; // cached so the per-frame poll does not allocate
     private readonly int audioFrames;
@@ -82,7 +85,7 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
             return null;
         }
         host.windowOpen = true;
-        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, never a close request
         host.targetFps = ctx.TimeState.TargetFrameRate;
         // The host paces frames itself, polling input while it waits (see WaitForNextFrame).
@@ -128,8 +131,22 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
     /// <summary>Writes the next drawn frame to <paramref name="path"/> as PNG (besides the quit screenshot).</summary>
     public void CaptureNextFrame(string path) => extraShotPath = Path.GetFullPath(path);
 
+    /// <summary>
+    /// The size a window of <paramref name="width"/> by <paramref name="height"/> must grow to, so that it keeps the
+    /// minimum size even where no window manager holds it there; false when it is large enough (or has no size,
+    /// as while minimised).
+    /// </summary>
+    public static bool TryGrowToMinimum(int width, int height, out int grownWidth, out int grownHeight)
+    {
+        grownWidth = Math.Max(width, MinimumWidth);
+        grownHeight = Math.Max(height, MinimumHeight);
+        return width > 0 && height > 0 && (grownWidth != width || grownHeight != height);
+    }
+
     private void ReadScreenSize(EngineContext ctx)
     {
+        if (!Raylib.IsWindowMinimized() && TryGrowToMinimum(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out int grownWidth, out int grownHeight))
+            Raylib.SetWindowSize(grownWidth, grownHeight);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w > 0 && h > 0) { lastPixelWidth = w; lastPixelHeight = h; } // keep the last size while minimised
         ctx.Render.SetScreenSize(lastPixelWidth, lastPixelHeight);
@@ -137,9 +154,15 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
 
     void IHostPlatform.PollEvents(EngineContext ctx)
     {
-        bool close = Raylib.WindowShouldClose();
+        closeRequest.Sample(Raylib.WindowShouldClose());
+        var close = closeRequest.NextFrame();
+        if (close == CloseRequestLatch.Step.Noticed)
+        {
+            captureRequested = true;
+            Log.Info("Window: close requested");
+        }
         enqueueEvent ??= ctx.App.Enqueue;
-        windowEvents.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), close, enqueueEvent);
+        windowEvents.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), close == CloseRequestLatch.Step.Quit, enqueueEvent);
         ReadScreenSize(ctx);
         targetFps = ctx.TimeState.TargetFrameRate;
     }
@@ -151,9 +174,10 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
         inputLatch.Deliver(ctx.Input, DesktopInput.EngineKeys);
     }
 
-    /// <summary>Reads what the window's last poll left: held keys, queued key presses, the pointer and the wheel.</summary>
+    /// <summary>Reads what the window's last poll left: the close flag, held keys, queued key presses, the pointer and the wheel.</summary>
     private void SampleInput()
     {
+        closeRequest.Sample(Raylib.WindowShouldClose());
         var keys = DesktopInput.KeyTable;
         for (int i = 0; i < keys.Length; i++)
         {
@@ -219,8 +243,9 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
         if (audioOpen) FeedAudio(ctx);
         if (drawing)
         {
-            // The last drawn frame: the runner's final frame, or the frame before a close or quit takes effect.
-            if (ScreenshotPath is not null && (captureRequested || ctx.App.QuitRequested || Raylib.WindowShouldClose()))
+            // The last drawn frame: the runner's final frame, the frame drawn after a close request, or the frame
+            // in which the game asked to quit.
+            if (ScreenshotPath is not null && (captureRequested || ctx.App.QuitRequested))
                 WriteScreenshot();
             captureRequested = false;
             if (extraShotPath is not null)

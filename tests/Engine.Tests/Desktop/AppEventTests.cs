@@ -79,4 +79,51 @@ public class AppEventTests
         Assert.Equal("pause:on,flush,quit,flush", string.Join(",", calls));
         Assert.True(e.Host.Host.QuitCompleted);
     }
+
+    // Per frame, the window's close flag at each poll while the frame waited: C set, . clear. The window library
+    // clears the flag at its next poll, so a request shows in one poll only.
+    [Theory]
+    [InlineData("... ..C. ... ...", "none,noticed,quit,quit")]
+    [InlineData("C... ... ...", "noticed,quit,quit")]
+    [InlineData("... ... ...", "none,none,none")]
+    public void ACloseSeenByAnyPollIsKeptUntilTheGameQuits(string polls, string expected)
+    {
+        var close = new CloseRequestLatch();
+        var steps = new List<string>();
+        foreach (var frame in polls.Split(' '))
+        {
+            foreach (char poll in frame) close.Sample(poll == 'C');
+            steps.Add(close.NextFrame().ToString().ToLowerInvariant());
+        }
+        Assert.Equal(expected, string.Join(",", steps));
+    }
+
+    [Fact]
+    public void ACloseBetweenFramesDrawsOneMoreFrameThenQuitsInOrder()
+    {
+        using var e = new TestEngine();
+        var calls = new List<string>();
+        World.CreateObject("recorder").AddComponent<Recorder>();
+        e.Step();
+        e.Ctx.App.AddFlusher(() => calls.Add("flush"));
+        var close = new CloseRequestLatch();
+        var tracker = new WindowEventTracker();
+        Recorder.Calls = calls;
+        try
+        {
+            // Frame polls as the host makes them: the request in one poll, cleared by the next.
+            foreach (var frame in new[] { "..", ".C.", "..", ".." })
+            {
+                foreach (char poll in frame) close.Sample(poll == 'C');
+                var step = close.NextFrame();
+                tracker.Update(true, false, step == CloseRequestLatch.Step.Quit, e.Ctx.App.Enqueue);
+                if (step == CloseRequestLatch.Step.Noticed) calls.Add("drawn");
+                if (e.Host.Host.QuitCompleted) break;
+                e.Step();
+            }
+        }
+        finally { Recorder.Calls = null; }
+        Assert.Equal("drawn,pause:on,flush,quit,flush", string.Join(",", calls));
+        Assert.True(e.Host.Host.QuitCompleted);
+    }
 }
