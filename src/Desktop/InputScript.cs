@@ -49,6 +49,7 @@ public sealed class InputScript
     private Vec2 dragFrom;
     private int dragStep;
     private Action? quitLaunch; // the launch's quit, as the last BeforeFrame was given it
+    private int appliedThrough; // the commands run before the last frame whose input the script gave
 
     private InputScript(List<Command> commands) => this.commands = commands;
 
@@ -384,15 +385,16 @@ public sealed class InputScript
     }
 
     /// <summary>
-    /// True once the last command has run and its input has been given (a click's release, a tap): from then on
+    /// True once the last command has run and a frame has carried its input (and a click's release): from then on
     /// the device's keyboard and pointer are the game's again.
     /// </summary>
-    public bool InputDone => Finished && click == ClickPhase.None && keysToTap.Count == 0 && !tapNext;
+    public bool InputDone => Finished && appliedThrough == next && click == ClickPhase.None && keysToTap.Count == 0 && !tapNext;
 
     /// <summary>Applies the script's keys and pointer to this frame's input (after the host's poll), while it runs.</summary>
     public void ApplyInput(InputState input)
     {
         if (InputDone) return;
+        appliedThrough = next;
         foreach (var k in keysToTap)
         {
             input.SetKey(k, true);
