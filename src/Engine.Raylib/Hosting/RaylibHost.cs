@@ -143,10 +143,28 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
         return width > 0 && height > 0 && (grownWidth != width || grownHeight != height);
     }
 
+    // The last growth asked for, from a too small size to the minimum: each too small size is grown once, so a
+    // window manager that refuses is not asked again every frame.
+    private (int Width, int Height) grownFrom, grownTo;
+
+    private void KeepMinimumSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (Raylib.IsWindowMinimized()) return;
+        if (!TryGrowToMinimum(w, h, out int grownWidth, out int grownHeight))
+        {
+            if ((w, h) != grownTo) grownFrom = default; // resized by the player since: a later shrink is grown again
+            return;
+        }
+        if (grownFrom == (w, h)) return;
+        grownFrom = (w, h);
+        grownTo = (grownWidth, grownHeight);
+        Raylib.SetWindowSize(grownWidth, grownHeight);
+    }
+
     private void ReadScreenSize(EngineContext ctx)
     {
-        if (!Raylib.IsWindowMinimized() && TryGrowToMinimum(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out int grownWidth, out int grownHeight))
-            Raylib.SetWindowSize(grownWidth, grownHeight);
+        KeepMinimumSize();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w > 0 && h > 0) { lastPixelWidth = w; lastPixelHeight = h; } // keep the last size while minimised
         ctx.Render.SetScreenSize(lastPixelWidth, lastPixelHeight);
