@@ -11,11 +11,13 @@ source "$here/lib.sh"
 ci="$(cd "$here/.." && pwd)"
 EXE="$(cd "$(dirname "$EXE")" && pwd)/$(basename "$EXE")"
 
-# close_on NAME SETTINGS...: runs $WORK/NAME.input (which ends by photographing $WORK/NAME-ready.png) in a
-# virtual display, sends the close request once that picture is written and waits up to 60 s for the quit.
+# close_on NAME ROUTE SETTINGS...: from a fresh data folder to the start page, then the script lines ROUTE, then a
+# picture ($WORK/NAME-ready.png), in a virtual display; once that picture is written the close request goes out,
+# and the launch has 60 s to quit.
 close_on() {
-    local name=$1; shift
+    local name=$1 route=$2; shift 2
     local data="$WORK/data-$name" rc=0
+    printf 'include %s\n%s\nshot %s\n' "$ci/start-page.input" "$route" "$WORK/$name-ready.png" >"$WORK/$name.input"
     timeout 600 xvfb-run -a -s "-screen 0 1280x800x24" bash -c '
         exe=$1 data=$2 input=$3 ready=$4 shot=$5 xwindow=$6; shift 6
         "$exe" --data-dir "$data" --input "$input" --screenshot "$shot" "$@" & pid=$!
@@ -37,30 +39,14 @@ close_on() {
     echo "$name: closed in order"
 }
 
-cat >"$WORK/close-start.input" <<EOF
-include $ci/start-page.input
-shot $WORK/close-start-ready.png
-EOF
-close_on close-start
-
-cat >"$WORK/close-run.input" <<EOF
-include $ci/start-page.input
-click StartPage/AnchorBottomRight/Play
+close_on close-start "wait 30"
+close_on close-run "click StartPage/AnchorBottomRight/Play
 waitfor IngamePage
-wait 300
-shot $WORK/close-run-ready.png
-EOF
-close_on close-run
-
-cat >"$WORK/close-results.input" <<EOF
-include $ci/start-page.input
-click StartPage/AnchorBottomRight/Play
+wait 300"
+close_on close-results "click StartPage/AnchorBottomRight/Play
 waitfor SaveMePopup
 waitfor RewarBottomBar/BottomRightAnchor/PlayButton
-wait 60
-shot $WORK/close-results-ready.png
-EOF
-close_on close-results --set RunTimeOut=12 --set SaveMeOffer=Time
+wait 60" --set RunTimeOut=12 --set SaveMeOffer=Time
 expect_log close-results "Results: xp +"
 
 rc=0

@@ -58,8 +58,8 @@ public class AppEventTests
         Assert.Equal(expected, string.Join(",", events));
     }
 
-    [Fact]
-    public void CloseThroughTheTrackerRunsPauseQuitFlushAtTheNextFrame()
+    /// <summary>Runs <paramref name="drive"/> on an engine whose quit sequence is recorded; the calls it made, in order.</summary>
+    private static string QuitSequence(Action<TestEngine, List<string>> drive)
     {
         using var e = new TestEngine();
         var calls = new List<string>();
@@ -67,17 +67,23 @@ public class AppEventTests
         e.Step();
         e.Ctx.App.AddFlusher(() => calls.Add("flush"));
         Recorder.Calls = calls;
-        try
+        try { drive(e, calls); }
+        finally { Recorder.Calls = null; }
+        Assert.True(e.Host.Host.QuitCompleted);
+        return string.Join(",", calls);
+    }
+
+    [Fact]
+    public void CloseThroughTheTrackerRunsPauseQuitFlushAtTheNextFrame()
+    {
+        Assert.Equal("pause:on,flush,quit,flush", QuitSequence((e, calls) =>
         {
             var tracker = new WindowEventTracker();
             tracker.Update(true, false, closeRequested: true, e.Ctx.App.Enqueue);
             Assert.Empty(calls);
             Assert.True(e.Ctx.App.QuitRequested);
             e.Step();
-        }
-        finally { Recorder.Calls = null; }
-        Assert.Equal("pause:on,flush,quit,flush", string.Join(",", calls));
-        Assert.True(e.Host.Host.QuitCompleted);
+        }));
     }
 
     // Per frame, the window's close flag at each poll while the frame waited: C set, . clear. The window library
@@ -101,16 +107,10 @@ public class AppEventTests
     [Fact]
     public void ACloseBetweenFramesDrawsOneMoreFrameThenQuitsInOrder()
     {
-        using var e = new TestEngine();
-        var calls = new List<string>();
-        World.CreateObject("recorder").AddComponent<Recorder>();
-        e.Step();
-        e.Ctx.App.AddFlusher(() => calls.Add("flush"));
-        var close = new CloseRequestLatch();
-        var tracker = new WindowEventTracker();
-        Recorder.Calls = calls;
-        try
+        Assert.Equal("drawn,pause:on,flush,quit,flush", QuitSequence((e, calls) =>
         {
+            var close = new CloseRequestLatch();
+            var tracker = new WindowEventTracker();
             // Frame polls as the host makes them: the request in one poll, cleared by the next.
             foreach (var frame in new[] { "..", ".C.", "..", ".." })
             {
@@ -121,9 +121,6 @@ public class AppEventTests
                 if (e.Host.Host.QuitCompleted) break;
                 e.Step();
             }
-        }
-        finally { Recorder.Calls = null; }
-        Assert.Equal("drawn,pause:on,flush,quit,flush", string.Join(",", calls));
-        Assert.True(e.Host.Host.QuitCompleted);
+        }));
     }
 }
