@@ -97,7 +97,9 @@ public sealed class ShortWalletTests
         var at = ScreenOf(button.SceneObject);
         host.PointerPosition = at;
         host.Step(2);
-        Assert.True(button == Ui.GetButton(at), name + ": the pointer finds " + Ui.GetButton(at)?.SceneObject.Name + " over the button");
+        // As a player who waits for the screen: a press right after a popup opened is not taken.
+        Assert.True(host.RunUntil(() => Ui.PressTarget(at) == button, 120),
+            name + ": a press would reach " + Ui.GetButton(at)?.SceneObject.Name + ", not the button");
         host.PointerHeld = true;
         host.Step();
         host.PointerHeld = false;
