@@ -386,6 +386,9 @@ public sealed class InputScript
             var o = overlays.Items[i];
             if (o.FullWindow || (o.TakesPointer && o.Bounds.Contains(reference))) return "the " + o.Kind + " overlay";
         }
+        // A canvas takes a press before the game sees it: the canvas target there is what the click reaches.
+        if (EngineContext.Current.Render.CanvasTargetAt(point) is { } canvasTarget)
+            return canvasTarget.Transform.IsChildOf(target.Transform) || target.Transform.IsChildOf(canvasTarget.Transform) ? null : canvasTarget.Name;
         if (ScriptTargets.PointerTarget is not { } hitTest) return null;
         var (front, takes) = hitTest(point);
         if (front is null) return null;

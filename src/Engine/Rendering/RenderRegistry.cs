@@ -261,6 +261,26 @@ public sealed class RenderRegistry
     public bool PointerOverlayHeld => holding;
 
     /// <summary>
+    /// The hit target a press at <paramref name="screen"/> (pixels, bottom-left origin) would reach on the visible
+    /// canvases, front-most first; null when no canvas takes a press there (the press then goes on to the game).
+    /// </summary>
+    public SceneObject? CanvasTargetAt(Vec2 screen)
+    {
+        if (canvases.Count == 0) return null;
+        CollectHits();
+        SceneObject? found = null;
+        for (int i = hitCount - 1; i >= 0; i--)
+        {
+            ref readonly var h = ref hits[i];
+            if (!h.Rect.Contains(h.Canvas.ScreenToCanvas(screen))) continue;
+            found = h.Target.SceneObject;
+            break;
+        }
+        ClearHits();
+        return found;
+    }
+
+    /// <summary>
     /// Runs right after the input poll, before game code: a press that begins over a hit target of a visible canvas
     /// is hidden from the game together with its release; buttons click on release over them, sliders follow drags.
     /// </summary>
