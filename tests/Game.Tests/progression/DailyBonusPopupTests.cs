@@ -176,6 +176,7 @@ public class DailyBonusPopupTests
     {
         using var h = LaunchWithTheStreakLost();
         int diamonds = PlayerPersistentData.Instance.Diamonds;
+        h.Host.Step(30); // a press right after a popup opened is held off
         h.Host.PressKey(Key.Escape);
         Assert.True(h.Host.RunUntil(() => Front("DailyBonusPopup"), 10), "the calendar follows the skip");
         Assert.Equal(1, LogCount("Daily bonus: day 1 paid"));

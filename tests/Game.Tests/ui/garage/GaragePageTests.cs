@@ -28,6 +28,7 @@ public sealed class GaragePageTests : IDisposable
         Assert.True(Page.Cars_EU_Scroller!.SceneObject.ActiveInHierarchy);
         Assert.False(Page.Cars_JP_Scroller!.SceneObject.ActiveSelf);
 
+        h.G.Host.Step(30); // a press right after the garage came in is held off
         h.G.Host.PressKey(Key.Escape);
         Assert.True(h.G.Host.RunUntil(() => GarageHost.Ui.ActivePageName == UIRoot.StartPageName, 200));
         Assert.True(cam.GetComponent<FiniteStateMachine>()!.Enabled);
