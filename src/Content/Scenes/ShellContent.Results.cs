@@ -146,6 +146,8 @@ public static partial class ShellContent
         scroller.scrollArea = new Rect(-820 * UiBuilder.P, -90 * UiBuilder.P, 1640 * UiBuilder.P, 180 * UiBuilder.P);
         scroller.yDragSets = UIScroller.DragActions.Locked;
         scroller.xDragSets = UIScroller.DragActions.Free;
+        // The strip's ends are where its outermost texts end: the player's tag above the first level is read whole.
+        scroller.textfieldBoundsControl = true;
         scroller.inputLayer = isPopup ? PopupLayer + 2 : 2;
         bar.scroller = scroller;
         var offset = c.Node(strip.Transform, "offsetNode", 0, 0, 0);
