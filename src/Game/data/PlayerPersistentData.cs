@@ -41,6 +41,8 @@ public partial class PlayerPersistentData
     public int firstXPThreshold = 5000;
     public int baseXPThreshold = 10000;
     public int deltaXPThreshold = 2000;
+    private bool loaded;
+    private readonly List<Action> untilLoaded = new();
 
     /// <summary>The profile of the running engine, made on first use.</summary>
     public static PlayerPersistentData Instance
@@ -79,6 +81,23 @@ public partial class PlayerPersistentData
     public bool FirstTimePlaying { get => firstTimePlaying; set => firstTimePlaying = value; }
     public bool FirstTimeFuelFinished => firstTimeFuelFinished;
     public bool AlternativeSlipstreamModeActive { get => alternativeSlipstreamModeActive; set => alternativeSlipstreamModeActive = value; }
+
+    /// <summary>
+    /// True once the stored profile has been read. Until then the values in memory are defaults, so nothing may
+    /// credit them or write them: a save is refused, and a credit waits in <see cref="WhenLoaded"/>.
+    /// </summary>
+    public bool IsLoaded => loaded;
+
+    /// <summary>
+    /// Runs the action now when the profile is loaded, else right after the first load has been saved (in the
+    /// order queued). A credit that arrives early (a store purchase delivered while the launch starts) waits here
+    /// instead of landing on a profile of defaults that would then be saved over the real one.
+    /// </summary>
+    public void WhenLoaded(Action action)
+    {
+        if (loaded) action();
+        else untilLoaded.Add(action);
+    }
 
     // ---- gameplay objects ----
 
@@ -167,7 +186,27 @@ public partial class PlayerPersistentData
 
         nextLevelExperienceThreshold = Threshold(playerLevel);
         LogProfileOnce();
+        loaded = true;
         Save(true);
+        RunWaitingCredits();
+    }
+
+    private void RunWaitingCredits()
+    {
+        while (untilLoaded.Count > 0)
+        {
+            var next = untilLoaded[0];
+            untilLoaded.RemoveAt(0);
+            next();
+        }
+    }
+
+    /// <summary>A write before the first load would put defaults over the stored profile: refused, one line each.</summary>
+    private bool RefuseBeforeLoad(string what)
+    {
+        if (loaded) return false;
+        Log.Warn("Profile: " + what + " before the profile was loaded was refused");
+        return true;
     }
 
     [ThreadStatic] private static bool profileLogged;
@@ -199,6 +238,7 @@ public partial class PlayerPersistentData
     /// <summary>Writes the profile and wallet (not the cars) and flushes the store.</summary>
     public void Save(bool updateDate)
     {
+        if (RefuseBeforeLoad("a save")) return;
         FindGameplayObjects();
         UnlockingManager.Instance.Save();
         ServiceLinks.RankManagerSave?.Invoke();
@@ -238,6 +278,7 @@ public partial class PlayerPersistentData
     /// <summary>Writes every car record and tier flag (no flush).</summary>
     public void SaveCars()
     {
+        if (RefuseBeforeLoad("writing the cars")) return;
         for (int id = 3; id < 3 + TorvanGameplay.availableCarsNumber; id++)
         {
             if (!playerDataList.TryGetValue((TorvanGameplay.CarId)id, out var d)) continue;
