@@ -168,6 +168,7 @@ public partial class PlayerPersistentData
         coins = EncryptedPlayerPrefs.GetFloat("coins", config?.GetInitialCoins() ?? 0);
         diamonds = EncryptedPlayerPrefs.GetInt("diamonds", config?.GetInitialDiamonds() ?? 0);
         extraSpin = EncryptedPlayerPrefs.GetInt("extraSpin", extraSpin);
+        LoadRuns();
 
         prevBestMeters = new int[4];
         bestMeters = new int[4];
@@ -248,6 +249,7 @@ public partial class PlayerPersistentData
         EncryptedPlayerPrefs.SetFloat("coins", coins);
         EncryptedPlayerPrefs.SetInt("diamonds", diamonds);
         EncryptedPlayerPrefs.SetInt("extraSpin", extraSpin);
+        SaveRuns();
         for (int e = 0; e < 4; e++)
         {
             string s = e.ToString(CultureInfo.InvariantCulture);

@@ -6,8 +6,11 @@ namespace Torvan.Tests.Data;
 public sealed record StoredWallet(long Coins, int Diamonds, int Level, int Experience, int BestMeters, int ExtraSpin,
     IReadOnlyList<string> CreditedTokens, IReadOnlyList<string> PendingTokens)
 {
+    /// <summary>Further stored whole numbers the caller asked for, by key (-1 when missing).</summary>
+    public IReadOnlyDictionary<string, int> Ints { get; init; } = new Dictionary<string, int>();
+
     /// <summary>Reads a copy of <paramref name="folder"/>, so the folder itself stays as it was.</summary>
-    public static StoredWallet Read(string folder)
+    public static StoredWallet Read(string folder, params string[] intKeys)
     {
         string copy = DataGame.NewDataDir();
         foreach (string file in Directory.GetFiles(folder)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
@@ -18,7 +21,10 @@ public sealed record StoredWallet(long Coins, int Diamonds, int Level, int Exper
             p.Load();
             string credited = EncryptedPlayerPrefs.GetString(JAllCalls.CreditedTokensKey, "");
             return new StoredWallet((long)p.Coins, p.Diamonds, p.Level, p.Experience, p.GetBestMeters(0), p.ExtraSpin,
-                credited.Split(',', StringSplitOptions.RemoveEmptyEntries), PendingIn(folder));
+                credited.Split(',', StringSplitOptions.RemoveEmptyEntries), PendingIn(folder))
+            {
+                Ints = intKeys.ToDictionary(k => k, k => EncryptedPlayerPrefs.GetInt(k, -1)),
+            };
         }
         finally { g.DisposeAndDelete(); }
     }

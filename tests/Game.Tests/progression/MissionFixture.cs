@@ -34,7 +34,6 @@ public sealed class MissionGame : IDisposable
         Rng.Shared.Reseed(seed);
         Scenes.Load(SceneName);
         Host.Step(2);
-        PlayerPersistentData.Instance.Load(); // as the core object does at start: the profile writes only once read
     }
 
     public TorvanSingleRunMissions Missions => TorvanSingleRunMissions.Instance!;
