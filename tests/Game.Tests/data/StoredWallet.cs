@@ -9,8 +9,16 @@ public sealed record StoredWallet(long Coins, int Diamonds, int Level, int Exper
     /// <summary>Further stored whole numbers the caller asked for, by key (-1 when missing).</summary>
     public IReadOnlyDictionary<string, int> Ints { get; init; } = new Dictionary<string, int>();
 
+    /// <summary>Further stored texts the caller asked for (<see cref="ReadWithTexts"/>), by key ("" when missing).</summary>
+    public IReadOnlyDictionary<string, string> Texts { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>As <see cref="Read"/>, with stored texts as well.</summary>
+    public static StoredWallet ReadWithTexts(string folder, string[] textKeys, params string[] intKeys) => Read(folder, textKeys, intKeys);
+
     /// <summary>Reads a copy of <paramref name="folder"/>, so the folder itself stays as it was.</summary>
-    public static StoredWallet Read(string folder, params string[] intKeys)
+    public static StoredWallet Read(string folder, params string[] intKeys) => Read(folder, Array.Empty<string>(), intKeys);
+
+    private static StoredWallet Read(string folder, string[] textKeys, string[] intKeys)
     {
         string copy = DataGame.NewDataDir();
         foreach (string file in Directory.GetFiles(folder)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
@@ -24,6 +32,7 @@ public sealed record StoredWallet(long Coins, int Diamonds, int Level, int Exper
                 credited.Split(',', StringSplitOptions.RemoveEmptyEntries), PendingIn(folder))
             {
                 Ints = intKeys.ToDictionary(k => k, k => EncryptedPlayerPrefs.GetInt(k, -1)),
+                Texts = textKeys.ToDictionary(k => k, k => EncryptedPlayerPrefs.GetString(k, "")),
             };
         }
         finally { g.DisposeAndDelete(); }
