@@ -212,14 +212,14 @@ public partial class PlayerPersistentData
 
     [ThreadStatic] private static bool profileLogged;
 
-    /// <summary>The wallet and level as loaded, once a launch, so a later launch can be checked against a run's credit.</summary>
+    /// <summary>The wallet, level and spins as loaded, once a launch, so a later launch can be checked against what was paid.</summary>
     private void LogProfileOnce()
     {
         if (profileLogged) return;
         profileLogged = true;
         var c = CultureInfo.InvariantCulture;
         Engine.Log.Info("Profile: coins " + ((long)coins).ToString(c) + ", diamonds " + diamonds.ToString(c) + ", level " +
-                        playerLevel.ToString(c) + ", xp " + playerExperiencePoints.ToString(c));
+                        playerLevel.ToString(c) + ", xp " + playerExperiencePoints.ToString(c) + ", spins " + extraSpin.ToString(c));
     }
 
     private static PlayerData LoadCar(TorvanGameplay.CarId carId, PlayerExternalData c)

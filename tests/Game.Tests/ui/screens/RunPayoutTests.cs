@@ -23,27 +23,17 @@ public class RunPayoutTests
     /// <summary>Leaves the results (in their second step) one way and comes back to them.</summary>
     private static void LeaveAndReturn(ShopGame s, string route)
     {
-        switch (route)
+        // Each way out leads to a page whose Home is the way back.
+        (Action leave, string page) = route switch
         {
-            case "Play, then the garage's Home":
-                s.Click("RewarBottomBar/BottomRightAnchor/PlayButton");
-                WaitForPage(s, UIRoot.GaragePageName);
-                s.Host.Step(60);
-                s.Click("TopLeftObjects/btHome");
-                break;
-            case "the back key, then the garage's Home":
-                s.Host.PressKey(Key.Escape);
-                WaitForPage(s, UIRoot.GaragePageName);
-                s.Host.Step(60);
-                s.Click("TopLeftObjects/btHome");
-                break;
-            case "the rankings and back":
-                s.Click("RewarBottomBar/BottomLeftAnchor/btRankings");
-                WaitForPage(s, UIRankingsPage.PageName);
-                s.Host.Step(60);
-                s.Click("TopLeftObjects/btHome");
-                break;
-        }
+            "Play, then the garage's Home" => (() => s.Click("RewarBottomBar/BottomRightAnchor/PlayButton"), UIRoot.GaragePageName),
+            "the back key, then the garage's Home" => ((Action)(() => s.Host.PressKey(Key.Escape)), UIRoot.GaragePageName),
+            _ => (() => s.Click("RewarBottomBar/BottomLeftAnchor/btRankings"), UIRankingsPage.PageName),
+        };
+        leave();
+        WaitForPage(s, page);
+        s.Host.Step(60);
+        s.Click("TopLeftObjects/btHome");
         s.Host.RunUntil(() => Settled(s) && Ui.ActivePageName is not (UIRoot.GaragePageName or UIRankingsPage.PageName), 300);
         if (Ui.ActivePageName != TorvanGameplay.RewardPageName)
         {
