@@ -9,6 +9,14 @@ _fail_run() {
     exit 1
 }
 
+# A script's click on an object that something else is drawn over fails the run, as the player's click would.
+_no_covered_click() {
+    local name=$1 log="$WORK/data-$1/log.txt"
+    if grep -qF -- "is covered by" "$log" 2>/dev/null; then
+        echo "$name: $(grep -F -- "is covered by" "$log" | head -n 1)" >&2; _fail_run "$name"
+    fi
+}
+
 # run_window NAME ARGS...: the executable in a virtual display with its own data folder.
 run_window() {
     local name=$1; shift
@@ -16,6 +24,7 @@ run_window() {
     timeout 600 xvfb-run -a -s "-screen 0 1280x800x24" "$EXE" --data-dir "$WORK/data-$name" "$@" \
         </dev/null >"$WORK/$name.out" 2>"$WORK/$name.err" || rc=$?
     if [ "$rc" -ne 0 ]; then echo "$name: the window run exited with $rc" >&2; _fail_run "$name"; fi
+    _no_covered_click "$name"
     echo "$name: window run exit 0"
 }
 
@@ -26,6 +35,7 @@ run_headless() {
     timeout 600 "$EXE" --headless --data-dir "$WORK/data-$name" "$@" \
         </dev/null >"$WORK/$name.out" 2>"$WORK/$name.err" || rc=$?
     if [ "$rc" -ne 0 ]; then echo "$name: the headless run exited with $rc" >&2; _fail_run "$name"; fi
+    _no_covered_click "$name"
     echo "$name: headless run exit 0"
 }
 

@@ -4,5 +4,10 @@ namespace Torvan.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // "frames": the run-frame timing of each location (see RunFrameTimes); anything else goes to the benchmarks.
+        if (args.Length > 0 && args[0] == "frames") RunFrameTimes.Run(args[1..]);
+        else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -12,6 +12,7 @@ internal sealed class RoadBenchRig : IDisposable
     public TorvanSpawnManager Spawner { get; }
     public TorvanObjectsPool Pool { get; }
     public PlayerKinematics Player { get; }
+    public Body Body { get; }
     public SceneObject Managers { get; }
 
     public RoadBenchRig(Env env)
@@ -24,6 +25,10 @@ internal sealed class RoadBenchRig : IDisposable
         PlayerPersistentData.Instance.Load();
         var car = World.CreateObject("PlayerCar");
         car.Tag = "Player";
+        // A kinematic body that the rig moves: the car's run distance, which the spawn rules go by, follows it.
+        Body = car.AddComponent<Body>();
+        Body.IsKinematic = true;
+        Body.UseGravity = false;
         Player = car.AddComponent<PlayerKinematics>();
         car.Send("OnStartRunning");
 
@@ -55,8 +60,8 @@ internal sealed class RoadBenchRig : IDisposable
 
     public void DriveTo(float z)
     {
-        var p = Player.Transform.Position;
-        Player.Transform.Position = new Vec3(p.X, 0f, z);
+        var p = Body.Position;
+        Body.Position = new Vec3(p.X, 0f, z);
     }
 
     public void Dispose() => Host.Dispose();

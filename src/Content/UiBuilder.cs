@@ -102,6 +102,7 @@ public sealed partial class UiBuilder
     /// A text field whose box is <paramref name="w"/> × <paramref name="h"/> pixels; alignment 0–8 is row × 3 +
     /// column from the top left, and the object sits on that anchor of the box. A field that moves or changes after
     /// placement (laid out, scrolled, animated, counted) is <paramref name="dynamic"/>, so what is drawn follows it.
+    /// A text never grows past its box: a longer one (another language, a larger number) shrinks until it fits.
     /// </summary>
     public UITextField Text(Transform parent, string name, float x, float y, float z, string text, int size, int alignment,
                             float w, float h, int order, bool dynamic = false)
@@ -117,6 +118,7 @@ public sealed partial class UiBuilder
         t.pivot = AnchorOf(alignment, t.width, t.height);
         t.sortingOrder = order;
         t.dynamic = dynamic;
+        t.scaleToFit = true;
         return t;
     }
 
@@ -149,6 +151,19 @@ public sealed partial class UiBuilder
         t.color = f.LabelColour;
         if (target != null && handler.Length > 0) b.onReleaseEvent.AddTarget(target, handler);
         return b;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="t"/> show the text of <paramref name="key"/> in the player's language each time it is
+    /// shown; its built text (the English one) stands until then.
+    /// </summary>
+    public static UITextField Localized(UITextField t, string key, bool upperCase = false)
+    {
+        var l = t.SceneObject.AddComponent<UILocalizedText>();
+        l.key = key;
+        l.builtText = t.text;
+        l.upperCase = upperCase;
+        return t;
     }
 
     /// <summary>The text "Label" of a button this builder made.</summary>

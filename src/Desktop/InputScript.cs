@@ -306,6 +306,19 @@ public sealed class InputScript
                         break;
                     }
                     pointer = point;
+                    var cover = CoverOf(target!, point.Value, out bool settling);
+                    if (cover is null && settling && ++waitedFrames <= MaxSettleFrames) return;
+                    waitedFrames = 0;
+                    if (cover is not null)
+                    {
+                        // A player's click there reaches what is in front: the script fails where the player would.
+                        Log.Warn($"Input script: {c.Text} is covered by {cover} (line {c.Line})");
+                        Log.Warn("Input script: failed");
+                        pointer = null;
+                        next = commands.Count;
+                        quit();
+                        return;
+                    }
                     click = ClickPhase.Aimed;
                     return;
                 case Kind.Overlay:
@@ -354,6 +367,35 @@ public sealed class InputScript
                     return;
             }
         }
+    }
+
+    /// <summary>Frames a click waits for the object to take a press (a popup still opening, a button in its hold-off).</summary>
+    private const int MaxSettleFrames = 120;
+
+    /// <summary>
+    /// What a press at <paramref name="point"/> reaches instead of <paramref name="target"/> (a platform overlay, or
+    /// the UI's front-most button when it is neither the object nor inside it, nor the button holding it); null
+    /// when the press reaches the object. <paramref name="settling"/>: the object is in front but takes no press yet.
+    /// </summary>
+    private static string? CoverOf(SceneObject target, Vec2 point, out bool settling)
+    {
+        settling = false;
+        var overlays = Platform.Overlays;
+        var reference = overlays.ScreenToReference(point);
+        for (int i = overlays.Items.Count - 1; i >= 0; i--)
+        {
+            var o = overlays.Items[i];
+            if (o.FullWindow || (o.TakesPointer && o.Bounds.Contains(reference))) return "the " + o.Kind + " overlay";
+        }
+        // A canvas takes a press before the game sees it: the canvas target there is what the click reaches.
+        if (EngineContext.Current.Render.CanvasTargetAt(point) is { } canvasTarget)
+            return canvasTarget.Transform.IsChildOf(target.Transform) || target.Transform.IsChildOf(canvasTarget.Transform) ? null : canvasTarget.Name;
+        if (ScriptTargets.PointerTarget is not { } hitTest) return null;
+        var (front, takes) = hitTest(point);
+        if (front is null) return null;
+        if (!front.Transform.IsChildOf(target.Transform) && !target.Transform.IsChildOf(front.Transform)) return front.Name;
+        settling = !takes;
+        return null;
     }
 
     /// <summary>The button of that id on the topmost platform overlay that has one, or null.</summary>

@@ -148,6 +148,7 @@ public static class Program
                 if (stopping) ctx.App.Enqueue(AppEvent.Quit);
             }
             Log.Info("Quit at frame " + ctx.TimeState.FrameCount.ToString(CultureInfo.InvariantCulture));
+            window.WriteFrameTimes();
             screenshotMissing = options.Screenshot is not null && !window.ScreenshotWritten;
         }
         if (screenshotMissing)
@@ -216,7 +217,7 @@ public static class Program
     }
 
     /// <summary>Settings that only checks use; each one set is named in the log.</summary>
-    private static readonly string[] CheckSettings = { "HostPageScript", "PortalTrace", "RunTimeOut", "ForceMission", "StartExperience", "SaveMeOffer", "ForceSkipMission", "ForceLevelUp",
+    private static readonly string[] CheckSettings = { RaylibHost.UncappedFramesSetting, RaylibHost.FrameTimesSetting, "HostPageScript", "PortalTrace", "RunTimeOut", "ForceMission", "StartExperience", "SaveMeOffer", "ForceSkipMission", "ForceLevelUp",
         Torvan.Content.CircuitRaceSettings.Laps, Torvan.Content.CircuitRaceSettings.FollowCar, Torvan.Content.CircuitRaceSettings.QuitAtEnd };
 
     private static int ClockSeed()

@@ -140,7 +140,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         ResetState();
 
-        var cameras = reg.CamerasInOrder();
+        var cameras = reg.CamerasToDraw();
         if (cameras.Count == 0)
         {
             Rlgl.ClearColor(0, 0, 0, 255);

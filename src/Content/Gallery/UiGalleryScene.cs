@@ -192,6 +192,8 @@ public static class UiGalleryScene
         tlist.textfieldBoundsControl = true;
         var longText = c.U.Text(textObj.Transform, "LongText", -200, 70, 0f, LongText, 14, 0, 400, 40, 20, dynamic: true);
         longText.wordWrap = true;
+        // This one is meant to be taller than its list's area, which scrolls it.
+        longText.scaleToFit = false;
         g.textList = tlist;
         c.U.Panel(page, "TextListBack", -240, -150, 0.05f, 430, 160, 0, new Color(0.22f, 0.24f, 0.3f, 1f));
 

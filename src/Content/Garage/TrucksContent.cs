@@ -114,6 +114,8 @@ public static partial class ShellContent
         popup.tfTextBig = content.Transform.Find("titletText")!.SceneObject.GetComponent<UITextField>();
         popup.tfTextSmall = content.Transform.Find("popupTextField")!.SceneObject.GetComponent<UITextField>();
         popup.tfTap = DynamicText(c, content.Transform, "tfTap", 0, -40, "", 12, 400);
+        // On the window, not under it.
+        popup.tfTap.sortingOrder = PopupOrder + 3;
         c.Button(content.Transform, "CancelButton", 0, -100, 200, 50, "OK", o, nameof(UITrucksAdvisePopup.Signal_OnCancelRelease), PopupLayer + 1, PopupOrder + 4);
         var fireworks = c.Node(o.Transform, "fireworks", 0, 0, 0).Transform;
         for (int i = 0; i < UITrucksAdvisePopup.FireworksCount; i++)

@@ -38,7 +38,7 @@ internal static class HudBuilder
         return d;
     }
 
-    /// <summary>A text field; alignment 0–8 is row × 3 + column from the top left. Changing texts are dynamic.</summary>
+    /// <summary>A text field; alignment 0–8 is row × 3 + column from the top left. Changing texts are dynamic; none grows past its box.</summary>
     public static UITextField Text(Transform parent, string name, float x, float y, string text, int size, int alignment,
                                    float w, float h, int order, bool dynamic, Color? colour = null)
     {
@@ -56,6 +56,8 @@ internal static class HudBuilder
         t.sortingOrder = order;
         t.color = colour ?? Color.White;
         t.dynamic = dynamic;
+        // A longer text (another language, a larger number) shrinks into its box instead of running past it.
+        t.scaleToFit = true;
         return t;
     }
 

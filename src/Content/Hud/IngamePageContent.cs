@@ -72,6 +72,7 @@ public static class IngamePageContent
         o.AddComponent<BoxCollider2D>().Size = new Vec2(6f, 4f);
         var b = o.AddComponent<UIButton>();
         b.inputLayer = 0;
+        b.repeatHoldOff = 0f; // steering taps come as fast as the player can make them
         b.shouldDisablePressSignal = false;
         b.shouldDisableReleaseSignal = false;
         b.onPressedEvent.AddTarget(t.SceneObject, pressed);
@@ -98,7 +99,8 @@ public static class IngamePageContent
         Block(tt, a, "plate", 60, -6, 200, 96, HudOrder - 1, Plate);
         var clock = Picture(tt, "icon_clock_hud", a.Clock, -40, 6, HudOrder);
         AddClip(clock.SceneObject, ScalePulse("ClockShake", 0.3f, 1.2f, WrapMode.Loop));
-        var text = StrokedText(tt, "TextField", -8, 6, "00''", 52, 3, 170, 64, HudOrder, dynamic: true);
+        // On the plate, right of the clock; a longer time shrinks before it reaches the plate's edge.
+        var text = StrokedText(tt, "TextField", -8, 6, "00''", 52, 3, 150, 64, HudOrder, dynamic: true);
         var pulse = new Clip("TimePulse", 0.5f, WrapMode.Loop);
         var fade = new Curve(new Keyframe(0f, 1f), new Keyframe(0.25f, 0.15f), new Keyframe(0.5f, 1f));
         pulse.SetCurve<UITextField>("", "color.G", fade);
@@ -179,18 +181,21 @@ public static class IngamePageContent
 
     private static void BuildCheckpointBar(HudArt a, UIIngamePage page, Transform t)
     {
-        var bar = Node(t, "ProgressBarHorizontal", -355, 300);
+        // The pointer runs from the bar's left end to its right end (the page's fixed end point), with the distance
+        // under it: the bar starts clear of the time's digits and ends clear of the pause button, so the distance
+        // text never meets either.
+        const float end = UIIngamePage.CheckpointBarEnd * HudBuilder.PixelsPerUnit, length = 380f, x0 = end - length;
+        var bar = Node(t, "ProgressBarHorizontal", -408, 300);
         Anchor(bar, false, true);
         page.progressBarHorizontal = bar;
         var bt = bar.Transform;
-        const float x0 = 0.36f * HudBuilder.PixelsPerUnit;
-        Picture(bt, "bar_bg", HudArt.Bar(480, 14, Plate, "progress_bg"), x0, 0, HudOrder);
-        Picture(bt, "bar_progress", HudArt.Bar(480, 14, new Color(0.35f, 0.9f, 0.35f, 1f), "progress_fill"), x0, 0, HudOrder + 1);
+        Picture(bt, "bar_bg", HudArt.Bar((int)length, 14, Plate, "progress_bg"), x0, 0, HudOrder);
+        Picture(bt, "bar_progress", HudArt.Bar((int)length, 14, new Color(0.35f, 0.9f, 0.35f, 1f), "progress_fill"), x0, 0, HudOrder + 1);
         var pointer = Node(bt, "pointer", x0, 0);
         Picture(pointer.Transform, "arrow", a.Pointer, 0, -38, HudOrder + 2);
-        StrokedText(pointer.Transform, "CpDistance", 4, -60, "", 34, 5, 160, 32, HudOrder + 2, dynamic: true);
+        StrokedText(pointer.Transform, "CpDistance", 4, -60, "", 34, 5, 110, 32, HudOrder + 2, dynamic: true);
         StrokedText(pointer.Transform, "CpMeters", 10, -60, "m", 26, 3, 40, 32, HudOrder + 2, dynamic: true);
-        var fx = Node(bt, "FxProgressBar", x0 + 240, 0);
+        var fx = Node(bt, "FxProgressBar", x0 + length / 2f, 0);
         var particles = fx.AddComponent<Particles>();
         particles.PlayOnActivate = false;
         particles.Loop = false;
@@ -201,7 +206,7 @@ public static class IngamePageContent
         particles.StartColor = Yellow;
         particles.EmissionRate = 60f;
         particles.SortingOrder = HudOrder + 3;
-        var final = Node(fx.Transform, "finalExpl", 240, 0).AddComponent<Particles>();
+        var final = Node(fx.Transform, "finalExpl", length / 2f, 0).AddComponent<Particles>();
         final.PlayOnActivate = false;
         final.Loop = false;
         final.Duration = 0.3f;
@@ -210,7 +215,7 @@ public static class IngamePageContent
         final.StartColor = Color.White;
         final.SortingOrder = HudOrder + 3;
         fx.SetActive(false);
-        var tutorial = Text(bt, "TutorialHorizontal", x0 + 240, -90, "", 24, 4, 500, 36, HudOrder, dynamic: true);
+        var tutorial = Text(bt, "TutorialHorizontal", x0 + length / 2f, -90, "", 24, 4, 500, 36, HudOrder, dynamic: true);
         page.TutorialHorizontal = tutorial;
         // The vertical bar of portrait layouts is never used here; the page removes it at creation.
         page.progressBarVertical = Node(t, "ProgressBarVertical", 0, 0);

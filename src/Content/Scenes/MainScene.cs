@@ -40,8 +40,10 @@ public static class MainScene
         ShellContent.AddGarageLight(b);
         RewardsContent.Add(b, core.fpsText.Transform.Parent!);
         ShellContent.AddWheelBadge(core.fpsText.Transform.Parent!);
+        ShellContent.LocalizeFixedTexts(core.fpsText.Transform.Parent!);
         FireworksContent.Add(b);
         PortalContent.AddHub(b);
+        ShellContent.PlaceInBands(core.fpsText.Transform.Parent!);
         return core.fpsText.Transform.Parent!;
     }
 }

@@ -124,12 +124,12 @@ public static partial class ShellContent
         return b;
     }
 
-    /// <summary>A moving popup with a window, a title showing its key and a text for its message under "content".</summary>
+    /// <summary>A moving popup with a window, an empty title and a text for its message under "content"; its screen or its caller writes them.</summary>
     private static (SceneObject Popup, SceneObject Content) MovingPopup(UiBuilder c, Transform ui, string key, Action<SceneObject> addScreen)
     {
         var popup = c.MovingPopup(ui, key, PopupZ, PopupLayer, PopupOrder, out var content, addScreen);
         c.Block(content, "Window", 0, 0, 0.02f, 520, 300, Panel, PopupOrder + 2);
-        c.Text(content, "titletText", 0, 90, 0, key, 24, 4, 480, 50, PopupOrder + 3, dynamic: true);
+        c.Text(content, "titletText", 0, 90, 0, "", 24, 4, 480, 50, PopupOrder + 3, dynamic: true);
         c.Text(content, "popupTextField", 0, 20, 0, "", 16, 4, 480, 60, PopupOrder + 3, dynamic: true);
         return (popup.SceneObject, content.SceneObject);
     }

@@ -69,13 +69,18 @@ public static partial class ShellContent
 
     }
 
+    /// <summary>"RankBarPopup": the ranks strip in a window with its close button; a tap outside the window closes it too.</summary>
     private static void BuildRankBarPopup(UiBuilder c, Transform ui)
     {
-        var (o, content) = MovingPopup(c, ui, UIRankScroller.PopupName, _ => { });
+        UIRankBarPopup popup = null!;
+        var (o, content) = MovingPopup(c, ui, UIRankScroller.PopupName, p => popup = p.AddComponent<UIRankBarPopup>());
         var title = content.Transform.Find("titletText")!.SceneObject.GetComponent<UITextField>()!;
         title.SceneObject.Name = "popupTitle";
         title.text = "Level bar";
         BuildRankBar(c, content.Transform, "RankBar", 0, isPopup: true);
+        popup.window = content.Transform.Find("Window")!.SceneObject.GetComponent<SpriteDrawable>();
+        c.Button(content.Transform, "CloseButton", 232, 122, 44, 44, "X", o, nameof(UIRankBarPopup.Signal_OnCloseRelease), PopupLayer + 1, PopupOrder + 4);
+        o.Transform.Find("Blocker")!.SceneObject.GetComponent<UIButton>()!.onReleaseEvent.AddTarget(o, nameof(UIRankBarPopup.Signal_OnOutsideRelease));
 
     }
 
@@ -90,12 +95,15 @@ public static partial class ShellContent
         block.AddComponent<UIButton>().inputLayer = PopupLayer;
         block.SetActive(false);
         // The hint's place follows its length: it ends at its anchor's x plus what the popup computes, the stars after it.
-        var hint = c.Node(t, "hintAnchor", -150, 60, 0);
-        popup.tfText1 = Live(c.Text(hint.Transform, "tfText1", 0, 0, 0, "", 20, 5, 400, 36, PopupOrder + 4));
+        // The popup reckons a tenth of a unit per letter; the anchor's scale brings that to this text's letters.
+        const float hintScale = 0.34f;
+        var hint = c.Node(t, "hintAnchor", -70, 60, 0);
+        hint.Transform.LocalScale = new Vec3(hintScale, hintScale, 1f);
+        popup.tfText1 = Live(c.Text(hint.Transform, "tfText1", 0, 0, 0, "", (int)(20 / hintScale), 5, 420 / hintScale, 36 / hintScale, PopupOrder + 4));
         popup.tfText2 = PopupText(c, t, "tfText2", 0, 10, "", 16);
         popup.tfLevelText = PopupText(c, t, "tfLevelText", 0, -20, "", 16);
         popup.tfTap = PopupText(c, t, "tfTap", 0, -130, "", 14);
-        popup.starsGo = c.Block(hint.Transform, "starsGo", 150, 0, 0f, 40, 20, StarColour, PopupOrder + 5);
+        popup.starsGo = c.Block(hint.Transform, "starsGo", 150, 0, 0f, 40 / hintScale, 20 / hintScale, StarColour, PopupOrder + 5);
         NamedButton(c, t, "CancelButton", -110, -90, 200, 56, "Cancel", "tfTextField", o, nameof(UIReachRankPopup.Signal_OnCancelRelease), PopupLayer + 1, PopupOrder + 4);
         NamedButton(c, t, "OkButton", 110, -90, 200, 56, "OK", "tfTextField", o, nameof(UIReachRankPopup.Signal_OnOkSingleButtonRelease), PopupLayer + 1, PopupOrder + 4);
         FireworkPoints(c, o.Transform, "fireworks", CelebrationFireworks, 800, 300, 60);

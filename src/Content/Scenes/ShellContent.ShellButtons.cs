@@ -21,7 +21,9 @@ public static partial class ShellContent
         ShellButton(c, popup, "WatchButton", -110, "WATCH", nameof(UIButtonsColorModified.OnIncreaseTurboSpeed));
         var close = ShellButton(c, popup, "CloseButton", 110, "NO, THANKS", nameof(UIButtonsColorModified.OnClosePopUP));
         popup.AddComponent<IncreaseTurboPause>();
-        popup.AddComponent<IncreaseTurboAutoDecline>().closeButton = close;
+        var decline = popup.AddComponent<IncreaseTurboAutoDecline>();
+        decline.closeButton = close;
+        decline.countdownText = c.Text(popup.Transform, "Countdown", 0, -105, 0f, "", 14, 4, 440, 24, PopupOrder + 3, dynamic: true);
         popup.SetActive(false);
         ui.SceneObject.GetComponent<TorvanUITransitionManager>()!.IncreaseTurboPopUP = popup;
 

@@ -10,12 +10,14 @@ public static partial class ShellContent
     /// </summary>
     private static void BuildStartPage(UiBuilder c, Transform ui)
     {
+        const float BandWidth = 2400;
         var o = PageObject(c, ui, UIRoot.StartPageName);
         var page = o.AddComponent<UIStartPage>();
         var t = o.Transform;
 
         var logo = c.Node(t, "Logo", 0, 0, 0);
-        var darkBand = c.Block(logo.Transform, "bg_black_alpha", 0, 250, 0.03f, 960, 110, new Color(0f, 0f, 0f, 0.45f), 4);
+        // The bands reach past the design's edges, so they span windows wider than it.
+        var darkBand = c.Block(logo.Transform, "bg_black_alpha", 0, 250, 0.03f, BandWidth, 110, new Color(0f, 0f, 0f, 0.45f), 4);
         UiBuilder.BarMotions(darkBand, +1, 0.7f);
         // Low enough in the dark band that the currency bar above leaves the letters whole.
         var title = c.Node(logo.Transform, "trv_logo_main", 0, 230, 0);
@@ -47,7 +49,7 @@ public static partial class ShellContent
         // The locations and their line reach above the screen's middle: they leave by a screen's height.
         UiBuilder.BarMotions(centre, -1, 0.9f, 1.6f);
 
-        var bgDown = c.Block(t, "BgDown", 0, -270, 0.04f, 960, 100, new Color(0f, 0f, 0f, 0.4f), 4);
+        var bgDown = c.Block(t, "BgDown", 0, -270, 0.04f, BandWidth, 100, new Color(0f, 0f, 0f, 0.4f), 4);
         UiBuilder.BarMotions(bgDown, -1, 1.0f);
 
         var bottomLeft = c.Node(t, "AnchorBottomLeft", -330, -250, 0);

@@ -69,6 +69,31 @@ public static partial class ShellContent
         return fps;
     }
 
+    /// <summary>The parts of the UI root that are neither pages nor popups, and the band each draws and takes taps in.</summary>
+    private static readonly (string Name, UISortingBand.Band Band)[] LooseParts =
+    {
+        ("OffgameBG", UISortingBand.Band.Backdrop),
+        ("CurrencyBar", UISortingBand.Band.PageBars), ("TopLeftObjects", UISortingBand.Band.PageBars),
+        ("ButtonsBar", UISortingBand.Band.PageBars), ("ArrowsButtons", UISortingBand.Band.PageBars),
+        ("PagesMarks", UISortingBand.Band.PageBars), ("RewarBottomBar", UISortingBand.Band.PageBars),
+        ("MissionsPanel", UISortingBand.Band.PageBars),
+        ("FxUIBuy", UISortingBand.Band.Flyers),
+        ("IncreaseTurboPopUP", UISortingBand.Band.Front),
+        ("ExitPage", UISortingBand.Band.Top), ("fpsText", UISortingBand.Band.Top),
+    };
+
+    /// <summary>Popups that stand for a page: the shared bars (and the home button that leaves them) stay in front.</summary>
+    private static readonly string[] PopupsUnderTheBars = { "CurrencyPopup", "OptionsPopup", "WheelPopup", "FBFriendsPopup" };
+
+    /// <summary>Puts every part of the finished UI root that is no page or popup into its band (last, once all is built).</summary>
+    public static void PlaceInBands(Transform ui)
+    {
+        foreach (var (name, band) in LooseParts)
+            if (ui.Find(name) is { } part) part.SceneObject.AddComponent<UISortingBand>().band = band;
+        foreach (var name in PopupsUnderTheBars)
+            if (ui.Find(name)?.SceneObject.GetComponent<UIPopup>() is { } popup) popup.barsInFront = true;
+    }
+
     // ------------------------------------------------------------------ building blocks
 
     private static SceneObject PageObject(UiBuilder c, Transform ui, string name) => c.Page(ui, name).SceneObject;

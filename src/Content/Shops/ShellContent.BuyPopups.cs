@@ -73,8 +73,9 @@ public static partial class ShellContent
         var panel = o.AddComponent<UIBuyPopup>();
         var t = o.Transform;
         c.Text(t, "nameTextField", 0, 110, 0, "", 20, 4, 300, 36, 20).dynamic = true;
-        c.Text(t, "descrTextField", 0, 75, 0, "", 14, 4, 300, 30, 20).dynamic = true;
-        var second = c.Text(t, "descrTextField2", 0, 40, 0, "", 12, 4, 300, 40, 20);
+        // Inside the 290-wide vehicle panel; a longer description shrinks.
+        c.Text(t, "descrTextField", 0, 75, 0, "", 14, 4, 280, 30, 20).dynamic = true;
+        var second = c.Text(t, "descrTextField2", 0, 40, 0, "", 12, 4, 280, 40, 20);
         second.dynamic = true;
         second.wordWrap = true;
         var buyPanel = c.Node(t, "BuyPanel", 0, -20, 0);

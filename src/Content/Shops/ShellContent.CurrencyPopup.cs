@@ -20,6 +20,9 @@ public static partial class ShellContent
         UICurrencyPopup shop = null!;
         var (o, content) = ShopPopup(c, ui, UICurrencyPopup.PopupName, p => shop = p.AddComponent<UICurrencyPopup>(), 760, 480);
 
+        // Its own way out, beside the title, for a window where the home button is hidden or off the screen.
+        Label(c.Button(content, "CloseButton", 340, 200, 56, 44, "X", o, nameof(UICurrencyPopup.Signal_OnCloseRelease), PopupLayer + 1, PopupOrder + 4)).text = "X";
+
         var titles = c.Node(content, "Titles", 0, 200, 0);
         shop.coinsTitle = PopupText(c, titles.Transform, "CoinsTitle", 0, 0, 26, 600, 44).SceneObject;
         shop.diamondTitle = PopupText(c, titles.Transform, "DiamondsTitle", 0, 0, 26, 600, 44).SceneObject;

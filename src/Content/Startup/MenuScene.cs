@@ -19,11 +19,11 @@ public static class MenuScene
 
         StartupCanvas.Label(root, "Title", new Vec2(0, 160), new Vec2(800, 100), App.ProductName.ToUpperInvariant(), 72,
                             new Color(1f, 0.78f, 0.18f, 1f));
-        var play = StartupCanvas.Button(root, "Play", new Vec2(0, -40), new Vec2(280, 80), "Play", StartupCanvas.ButtonColour, page, nameof(MainPage.OnLoadGame));
+        var play = StartupCanvas.Button(root, "Play", new Vec2(0, -40), new Vec2(280, 80), StartupCanvas.T("label_play"), StartupCanvas.ButtonColour, page, nameof(MainPage.OnLoadGame));
         play.SceneObject.SetActive(false);
 
         var loading = StartupCanvas.Box(root, "loadingPage", new Vec2(0, -180), new Vec2(400, 60));
-        StartupCanvas.Label(loading, "Text", Vec2.Zero, new Vec2(400, 60), "Loading...", 24, StartupCanvas.TextColour);
+        StartupCanvas.Label(loading, "Text", Vec2.Zero, new Vec2(400, 60), StartupCanvas.T("loading"), 24, StartupCanvas.TextColour);
         loading.SetActive(false);
 
         page.playBtn = play.SceneObject;

@@ -16,27 +16,37 @@ public static class SignInScene
 
         var privacy = StartupCanvas.Box(root, "privacyPage", Vec2.Zero, new Vec2(640, 440));
         StartupCanvas.Panel(privacy, "Panel", Vec2.Zero, new Vec2(640, 440), StartupCanvas.PanelColour);
-        StartupCanvas.Label(privacy, "Title", new Vec2(0, 170), new Vec2(580, 40), "Your privacy", 28, StartupCanvas.TextColour);
+        StartupCanvas.Label(privacy, "Title", new Vec2(0, 170), new Vec2(580, 40), StartupCanvas.T("privacy_title"), 28, StartupCanvas.TextColour);
         StartupCanvas.Label(privacy, "Body", new Vec2(0, 80), new Vec2(580, 100),
-            "This game keeps your progress on this device. Read the terms of use and the privacy policy, then accept to play.",
+            StartupCanvas.T("privacy_text"),
             16, StartupCanvas.TextColour);
-        StartupCanvas.Button(privacy, "Terms", new Vec2(-140, -20), new Vec2(240, 44), "Terms of use", StartupCanvas.LinkColour, page, nameof(SignInPage.TermsOfUse));
-        StartupCanvas.Button(privacy, "Privacy", new Vec2(140, -20), new Vec2(240, 44), "Privacy policy", StartupCanvas.LinkColour, page, nameof(SignInPage.PrivacyPolicy));
-        StartupCanvas.Button(privacy, "Accept", new Vec2(0, -110), new Vec2(260, 60), "Accept", StartupCanvas.ButtonColour, page, nameof(SignInPage.Continue));
+        StartupCanvas.Button(privacy, "Terms", new Vec2(-140, -20), new Vec2(240, 44), StartupCanvas.T("privacy_terms"), StartupCanvas.LinkColour, page, nameof(SignInPage.TermsOfUse));
+        StartupCanvas.Button(privacy, "Privacy", new Vec2(140, -20), new Vec2(240, 44), StartupCanvas.T("privacy_policy"), StartupCanvas.LinkColour, page, nameof(SignInPage.PrivacyPolicy));
+        StartupCanvas.Button(privacy, "Accept", new Vec2(0, -110), new Vec2(260, 60), StartupCanvas.T("privacy_accept"), StartupCanvas.ButtonColour, page, nameof(SignInPage.Continue));
         StartupCanvas.Button(privacy, "Close", new Vec2(280, 180), new Vec2(48, 48), "X", StartupCanvas.LinkColour, page, nameof(SignInPage.Close));
 
         var signIn = StartupCanvas.Box(root, "signInPage", Vec2.Zero, new Vec2(560, 360));
         StartupCanvas.Panel(signIn, "Panel", Vec2.Zero, new Vec2(560, 360), StartupCanvas.PanelColour);
-        StartupCanvas.Label(signIn, "Title", new Vec2(0, 130), new Vec2(500, 40), "Welcome", 28, StartupCanvas.TextColour);
-        StartupCanvas.Button(signIn, "SignIn", new Vec2(0, 20), new Vec2(320, 60), "Sign in to the games service", StartupCanvas.LinkColour, page, nameof(SignInPage.onSigIn));
-        StartupCanvas.Button(signIn, "Guest", new Vec2(0, -80), new Vec2(320, 60), "Play as guest", StartupCanvas.ButtonColour, page, nameof(SignInPage.OnGuest));
+        StartupCanvas.Label(signIn, "Title", new Vec2(0, 130), new Vec2(500, 40), StartupCanvas.T("sign_in_title"), 28, StartupCanvas.TextColour);
+        StartupCanvas.Button(signIn, "SignIn", new Vec2(0, 20), new Vec2(320, 60), StartupCanvas.T("sign_in_games_service"), StartupCanvas.LinkColour, page, nameof(SignInPage.onSigIn));
+        StartupCanvas.Button(signIn, "Guest", new Vec2(0, -80), new Vec2(320, 60), StartupCanvas.T("sign_in_guest"), StartupCanvas.ButtonColour, page, nameof(SignInPage.OnGuest));
         signIn.SetActive(false);
 
         var loading = StartupCanvas.Box(root, "loadingObj", Vec2.Zero, new Vec2(400, 60));
-        StartupCanvas.Label(loading, "Text", Vec2.Zero, new Vec2(400, 60), "Loading...", 24, StartupCanvas.TextColour);
+        StartupCanvas.Label(loading, "Text", Vec2.Zero, new Vec2(400, 60), StartupCanvas.T("loading"), 24, StartupCanvas.TextColour);
         loading.SetActive(false);
 
+        // The close control's question, over everything: its shade takes the taps meant for the panels below.
+        var quit = StartupCanvas.Box(root, "quitConfirm", Vec2.Zero, new Vec2(2000, 2000));
+        quit.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
+        StartupCanvas.Panel(quit, "Panel", Vec2.Zero, new Vec2(480, 240), StartupCanvas.PanelColour);
+        StartupCanvas.Label(quit, "Question", new Vec2(0, 50), new Vec2(440, 60), "Do you really want to quit?", 22, StartupCanvas.TextColour);
+        StartupCanvas.Button(quit, "QuitYes", new Vec2(-100, -50), new Vec2(160, 56), "Yes", StartupCanvas.LinkColour, page, nameof(SignInPage.QuitConfirmed));
+        StartupCanvas.Button(quit, "QuitNo", new Vec2(100, -50), new Vec2(160, 56), "No", StartupCanvas.ButtonColour, page, nameof(SignInPage.QuitCancelled));
+        quit.SetActive(false);
+
         page.privacyPage = privacy;
+        page.quitConfirm = quit;
         page.signInPage = signIn;
         page.loadingObj = loading;
     }

@@ -45,15 +45,50 @@ internal static class StartupCanvas
         return image;
     }
 
+    /// <summary>A centred text; one wider than its box is broken between words into lines that fit.</summary>
     public static UiText Label(SceneObject parent, string name, Vec2 centre, Vec2 size, string text, int fontSize, Color colour)
     {
         var t = Box(parent, name, centre, size).AddComponent<UiText>();
-        t.Text = text;
         t.FontSize = fontSize;
         t.Anchor = TextAnchor.MiddleCenter;
         t.Alignment = TextAlignment.Center;
         t.Color = colour;
+        t.Text = Wrapped(t, text, size.X);
         return t;
+    }
+
+    private static string Wrapped(UiText t, string text, float width)
+    {
+        t.Text = text;
+        if (t.PreferredSize.X <= width) return text;
+        var lines = new List<string>();
+        string line = "";
+        foreach (var word in text.Split(' '))
+        {
+            string longer = line.Length == 0 ? word : line + " " + word;
+            t.Text = longer;
+            if (t.PreferredSize.X > width && line.Length > 0)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = longer;
+        }
+        lines.Add(line);
+        return string.Join("\n", lines);
+    }
+
+    private static readonly Lazy<LocaleTables> BuiltInTexts = new(() => LocaleParser.Parse(BuiltInData.Localization, out _) ?? new LocaleTables());
+
+    /// <summary>
+    /// The text of a key in the device's language, from the built-in texts: the start-up scenes come before the
+    /// game's configuration is read. English when the language has no texts; the key when no language has it.
+    /// </summary>
+    public static string T(string key)
+    {
+        var strings = BuiltInTexts.Value.strings;
+        if (!strings.TryGetValue(TorvanDataLoader.DeviceLanguage(), out var table) && !strings.TryGetValue("en", out table)) return key;
+        return table.TryGetValue(key, out var text) ? text : key;
     }
 
     /// <summary>A button whose click calls <paramref name="method"/> on <paramref name="target"/>.</summary>

@@ -23,6 +23,11 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
 
     public bool AudioOpen => audioOpen;
 
+    /// <summary>Setting: "true" runs frames one after the other without waiting for the frame rate's time.</summary>
+    public const string UncappedFramesSetting = "UncappedFrames";
+    /// <summary>Setting: a file that gets each presented frame's durations at quit (see <see cref="Engine.FrameTimes"/>).</summary>
+    public const string FrameTimesSetting = "FrameTimes";
+
     /// <summary>Longest sleep between two input polls while a frame waits for its time.</summary>
     public const double PollSliceSeconds = 0.001;
 
@@ -40,6 +45,10 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
     private int targetFps;
     private int lastPixelWidth = DesignWidth, lastPixelHeight = DesignHeight;
     private IntPtr placeholderText;
+    // The window benchmark's settings: frames as fast as they go, and each frame's durations kept for a file.
+    private bool uncapped;
+    private FrameTimes? frameTimes;
+    private string? frameTimesPath;
 
     private RaylibHost(string? screenshotPath, int audioFrames)
     {
@@ -85,6 +94,12 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, never a close request
         host.targetFps = ctx.TimeState.TargetFrameRate;
+        host.uncapped = ctx.Settings.GetBool(UncappedFramesSetting, false);
+        if (ctx.Settings[FrameTimesSetting] is { Length: > 0 } timesPath)
+        {
+            host.frameTimesPath = Path.GetFullPath(timesPath);
+            host.frameTimes = new FrameTimes();
+        }
         // The host paces frames itself, polling input while it waits (see WaitForNextFrame).
         Raylib.SetTargetFPS(0);
         ctx.Input.TouchSupported = false;
@@ -175,7 +190,7 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
     /// </summary>
     private void WaitForNextFrame()
     {
-        if (targetFps <= 0) return;
+        if (targetFps <= 0 || uncapped) return;
         long period = Stopwatch.Frequency / targetFps;
         long now = Stopwatch.GetTimestamp();
         if (nextFrameTicks == 0 || now - nextFrameTicks > period) nextFrameTicks = now;
@@ -194,16 +209,23 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
 
     void IHostPlatform.Render(EngineContext ctx)
     {
+        frameTimes?.BeginSubmit();
         Raylib.BeginDrawing();
         drawing = true;
         var renderer = FrameRenderer;
-        if (renderer is null)
+        if (renderer is null) DrawPlaceholder(ctx);
+        else
         {
-            DrawPlaceholder(ctx);
-            return;
+            try { renderer(ctx); }
+            catch (Exception e) { Log.Once("frame-renderer-failed", "Frame renderer failed: " + e); }
         }
-        try { renderer(ctx); }
-        catch (Exception e) { Log.Once("frame-renderer-failed", "Frame renderer failed: " + e); }
+        frameTimes?.EndSubmit();
+    }
+
+    /// <summary>Writes the recorded frame durations to the file the setting named, if any.</summary>
+    public void WriteFrameTimes()
+    {
+        if (frameTimes is not null && frameTimesPath is not null) frameTimes.WriteTo(frameTimesPath);
     }
 
     private void DrawPlaceholder(EngineContext ctx)
@@ -228,7 +250,9 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
                 WriteImage(extraShotPath);
                 extraShotPath = null;
             }
+            frameTimes?.BeginSwap();
             Raylib.EndDrawing(); // swaps and polls the window once
+            frameTimes?.EndSwap(ctx.TimeState.FrameCount);
             drawing = false;
             StartupTrace.FirstFramePresented();
             SampleInput();

@@ -7,7 +7,7 @@ internal static class BehaviourOrder
     {
         int ra = a.Info.RunOrder, rb = b.Info.RunOrder;
         if (ra != rb) return ra.CompareTo(rb);
-        int ha = a.owner.hierarchyIndex, hb = b.owner.hierarchyIndex;
+        long ha = a.owner.hierarchyIndex, hb = b.owner.hierarchyIndex;
         if (ha != hb) return ha.CompareTo(hb);
         return a.addIndex.CompareTo(b.addIndex);
     }

@@ -7,6 +7,15 @@ namespace Engine;
 public static class ScriptTargets
 {
     /// <summary>
+    /// The game's pointer hit test, for a script that checks what its click reaches: the front-most object a press
+    /// at a screen point would reach (null: nothing there), and whether a press made now would be taken. Set by the
+    /// UI while it is up; null without one.
+    /// </summary>
+    [ThreadStatic] private static Func<Vec2, (SceneObject? Front, bool TakesPress)>? pointerTarget;
+
+    public static Func<Vec2, (SceneObject? Front, bool TakesPress)>? PointerTarget { get => pointerTarget; set => pointerTarget = value; }
+
+    /// <summary>
     /// The screen point (bottom-left origin, pixels) where a pointer reaches <paramref name="o"/>: the centre of
     /// its canvas rectangle, else its position through the highest-depth camera that draws its layer; null when
     /// no camera sees it.

@@ -81,6 +81,7 @@ public sealed class ParticleSystemRunner : IDrawSource
             var live = p.LiveParticles;
             if (live.Length == 0) continue;
             var material = p.Material ?? DefaultMaterial;
+            list.UseGroupOf(p.Transform);
             var quads = list.AddQuads(live.Length, material, material.MainTexture, p.Transform.Position, 0, p.SortingOrder);
             Vec3 right = list.CameraRight, up = list.CameraUp;
             for (int k = 0; k < live.Length; k++)

@@ -89,7 +89,7 @@ public sealed class Particles : Behaviour
             int v = Math.Clamp(value, 1, 100_000);
             if (v == maxParticles) return;
             maxParticles = v;
-            if (buffer.Length > 0) Array.Resize(ref buffer, v);
+            if (buffer.Length > v) Array.Resize(ref buffer, v);
             if (count > v) count = v;
         }
     }
@@ -201,7 +201,29 @@ public sealed class Particles : Behaviour
 
     // ------------------------------------------------------------------ lifecycle
 
-    internal override void EngineCreated() => rng ??= Rng.CreateIndependent();
+    internal override void EngineCreated()
+    {
+        rng ??= Rng.CreateIndependent();
+        ReserveBuffer();
+    }
+
+    internal override void EngineCloned(Component source) => ReserveBuffer();
+
+    /// <summary>
+    /// Sizes the buffer when the system is made (with its scene, or when a pool is filled) for as many particles as
+    /// its settings can have alive at once, so that its first show during a run allocates nothing. Scripted
+    /// emissions beyond that grow it.
+    /// </summary>
+    private void ReserveBuffer()
+    {
+        if (buffer.Length > 0) return;
+        double life = Math.Max(0f, Math.Max(StartLifetime.Min, StartLifetime.Max));
+        int burst = 0;
+        foreach (var b in Bursts) burst += Math.Max(0, b.Count);
+        double cycles = Loop && Duration > 0f ? Math.Ceiling(life / Duration) + 1 : 1;
+        double alive = Math.Ceiling(Math.Max(0f, EmissionRate) * life * 1.25) + burst * cycles + 8;
+        buffer = new Particle[(int)Math.Clamp(alive, 1, maxParticles)];
+    }
 
     internal override void EngineActivated()
     {
@@ -315,7 +337,7 @@ public sealed class Particles : Behaviour
     private bool EmitOne()
     {
         if (count >= maxParticles) return false;
-        if (buffer.Length < maxParticles) Array.Resize(ref buffer, maxParticles);
+        if (count >= buffer.Length) Array.Resize(ref buffer, Math.Min(maxParticles, Math.Max(16, buffer.Length * 2)));
         rng ??= Rng.CreateIndependent();
         var r = rng;
 

@@ -93,8 +93,12 @@ public sealed class MeshCollider : Collider
         var vertices = mesh.Vertices;
         int total = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++) total += mesh.GetTriangles(s).Length / 3;
-        a = new Vec3[total]; b = new Vec3[total]; c = new Vec3[total]; normals = new Vec3[total];
-        sourceIndex = new int[total];
+        // A moved collider is built again with the same mesh: its arrays are reused.
+        if (a is null || a.Length != total)
+        {
+            a = new Vec3[total]; b = new Vec3[total]; c = new Vec3[total]; normals = new Vec3[total];
+            sourceIndex = new int[total];
+        }
         int n = 0, source = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -112,9 +116,9 @@ public sealed class MeshCollider : Collider
             }
         }
         triangleCount = n;
-        order = new int[n];
+        if (order is null || order.Length != n) order = new int[n];
         for (int i = 0; i < n; i++) order[i] = i;
-        nodes = new Node[Math.Max(1, 2 * n)];
+        if (nodes is null || nodes.Length != Math.Max(1, 2 * n)) nodes = new Node[Math.Max(1, 2 * n)];
         nodeCount = 0;
         if (n > 0) BuildNode(0, n);
         if (n == 0) bounds = new Bounds(Transform.Position, Vec3.Zero);
@@ -139,7 +143,9 @@ public sealed class MeshCollider : Collider
         if (count <= LeafSize) return index;
         Vec3 extent = cmax - cmin;
         int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
-        Array.Sort(order, start, count, Comparer<int>.Create((x, y) => Centre(x, axis).CompareTo(Centre(y, axis))));
+        centreOrder ??= new CentreOrder(this);
+        centreOrder.Axis = axis;
+        Array.Sort(order, start, count, centreOrder);
         int half = count / 2;
         int left = BuildNode(start, half);
         int right = BuildNode(start + half, count - half);
@@ -150,6 +156,17 @@ public sealed class MeshCollider : Collider
     }
 
     private float Centre(int t, int axis) => ((a[t] + b[t] + c[t]) / 3f)[axis];
+
+    private CentreOrder? centreOrder;
+
+    /// <summary>Triangles by their centre along one axis; kept, so a rebuild sorts without allocating.</summary>
+    private sealed class CentreOrder : IComparer<int>
+    {
+        private readonly MeshCollider collider;
+        public int Axis;
+        public CentreOrder(MeshCollider collider) => this.collider = collider;
+        public int Compare(int x, int y) => collider.Centre(x, Axis).CompareTo(collider.Centre(y, Axis));
+    }
 
     // ------------------------------------------------------------------ queries
 

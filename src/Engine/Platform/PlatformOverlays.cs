@@ -59,6 +59,15 @@ public sealed class PlatformOverlays
     public const float ReferenceWidth = 960f, ReferenceHeight = 640f;
     /// <summary>The id an overlay closes with when its time runs out.</summary>
     public const string Timeout = "timeout";
+    /// <summary>The ids of the buttons that leave an overlay without taking its offer, in the order the back key looks for them.</summary>
+    public static readonly string[] WaysOut = { "close", "cancel", "skip" };
+    /// <summary>
+    /// Seconds of real time after an overlay the player closed during which the game takes no new press: the
+    /// rest of a double or triple tap on the overlay's button ends with it instead of reaching what lay behind.
+    /// </summary>
+    public const double CloseHoldOffSeconds = 0.3;
+
+    private double closedByPlayerAt = double.NegativeInfinity;
 
     private readonly EngineContext ctx;
     private readonly List<PlatformOverlay> items = new();
@@ -113,6 +122,7 @@ public sealed class PlatformOverlays
         if (!o.IsOpen) return;
         o.IsOpen = false;
         items.Remove(o);
+        if (with != Timeout) closedByPlayerAt = ctx.TimeState.RealTime;
         if (o.Closed is null) return;
         try { o.Closed(with); }
         catch (Exception e) { ctx.World.Report(e, null, "platform overlay " + o.Kind); }
@@ -141,13 +151,42 @@ public sealed class PlatformOverlays
     }
 
     /// <summary>
+    /// The back key's answer: the top overlay that waits for the player (not a banner or a toast) closes by its
+    /// own way out (see <see cref="WaysOut"/>). False when no such overlay is up; the key then belongs to the game.
+    /// </summary>
+    public bool CloseTopForBack()
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var o = items[i];
+            if (o.Kind is OverlayKind.Banner or OverlayKind.Toast) continue;
+            foreach (var id in WaysOut)
+                if (o.FindButton(id) is not null)
+                {
+                    Log.Info("Back key: the " + o.Kind + " overlay closes (" + id + ")");
+                    Close(o, id);
+                    return true;
+                }
+            // An overlay with no way out of its own (it closes when its time runs out) still holds the key.
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Hands this frame's pointer press to the topmost overlay that takes it: the game does not see the press,
     /// and a press on a button closes the overlay with that button's id. Called at phase 4, after the input poll.
     /// </summary>
     public void RoutePointer()
     {
         var input = ctx.Input;
-        if (items.Count == 0 || !input.PointerPressed) return;
+        if (!input.PointerPressed) return;
+        if (ctx.TimeState.RealTime - closedByPlayerAt < CloseHoldOffSeconds)
+        {
+            input.HidePress();
+            return;
+        }
+        if (items.Count == 0) return;
         var p = ScreenToReference(input.PointerPosition);
         for (int i = items.Count - 1; i >= 0; i--)
         {

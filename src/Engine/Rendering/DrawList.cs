@@ -32,6 +32,8 @@ public struct DrawItem
     /// <summary>Depth of the item's centre along the camera's forward axis.</summary>
     public float Distance;
     public Drawable? Source;
+    /// <summary>The nearest sorting group around what made this draw; null when none.</summary>
+    public SortingGroup? Group;
     /// <summary>Whether only the part inside <see cref="Clip"/> is drawn (the source's clip rectangle).</summary>
     public bool Clipped;
     /// <summary>The clip rectangle in screen pixels from the bottom left, when <see cref="Clipped"/>.</summary>
@@ -48,7 +50,7 @@ public interface IDrawSource
 
 /// <summary>
 /// The draws one camera makes this frame, split into an opaque pass (depth-buffered, front to back by queue) and a
-/// transparent pass (sorted by sorting layer, order, queue, then distance back to front). Buffers are kept and reused.
+/// transparent pass (sorted by sorting group, sorting layer, order, queue, then distance back to front). Buffers are kept and reused.
 /// </summary>
 public sealed class DrawList
 {
@@ -57,6 +59,9 @@ public sealed class DrawList
     private QuadVertex[] quads = new QuadVertex[256];
     private int opaqueCount, transparentCount, quadVertexCount, sequence;
     private readonly Plane[] frustum = new Plane[6];
+    private SortingGroup? currentGroup;
+    private bool anyGroups;
+    private long frame;
 
     public Camera Camera { get; private set; } = null!;
     /// <summary>World to view (camera space looks along -Z).</summary>
@@ -74,8 +79,11 @@ public sealed class DrawList
     public ReadOnlySpan<DrawItem> Transparent => transparent.AsSpan(0, transparentCount);
     public ReadOnlySpan<QuadVertex> QuadVertices => quads.AsSpan(0, quadVertexCount);
 
-    internal void Begin(Camera camera)
+    internal void Begin(Camera camera, bool groupsActive = false, long frameNumber = 0)
     {
+        anyGroups = groupsActive;
+        frame = frameNumber;
+        currentGroup = null;
         Camera = camera;
         View = camera.WorldToCameraMatrix;
         Projection = camera.ProjectionMatrix;
@@ -87,6 +95,18 @@ public sealed class DrawList
         CullingMask = camera.CullingMask;
         opaqueCount = transparentCount = quadVertexCount = sequence = 0;
         ExtractFrustum(ViewProjection);
+    }
+
+    /// <summary>
+    /// The draws added from now on belong to the sorting group around <paramref name="maker"/> (see
+    /// <see cref="SortingGroup"/>). The list sets it for each drawable; an extra draw source calls it with the
+    /// object whose draws it adds, and null for draws that belong to no object.
+    /// </summary>
+    public void UseGroupOf(Transform? maker)
+    {
+        if (!anyGroups || maker is null) { currentGroup = null; return; }
+        currentGroup = SortingGroup.Of(maker);
+        currentGroup?.Refresh(frame);
     }
 
     /// <summary>Whether objects on <paramref name="layer"/> pass the camera's culling mask.</summary>
@@ -159,6 +179,7 @@ public sealed class DrawList
     private void Push(ref DrawItem item)
     {
         item.Sequence = sequence++;
+        item.Group = currentGroup;
         if (item.Source?.ClipRect is { } clip)
         {
             item.Clipped = true;
@@ -195,7 +216,13 @@ public sealed class DrawList
 
     private static int CompareTransparent(DrawItem a, DrawItem b)
     {
-        int c = a.SortingLayer.CompareTo(b.SortingLayer);
+        int c;
+        if (!ReferenceEquals(a.Group, b.Group))
+        {
+            c = SortingGroup.Compare(a.Group, a.SortingLayer, a.SortingOrder, b.Group, b.SortingLayer, b.SortingOrder, cached: true);
+            if (c != 0) return c;
+        }
+        c = a.SortingLayer.CompareTo(b.SortingLayer);
         if (c != 0) return c;
         c = a.SortingOrder.CompareTo(b.SortingOrder);
         if (c != 0) return c;

@@ -18,6 +18,11 @@ public abstract class Drawable : Behaviour
     /// as <see cref="Camera.WorldToScreenPoint"/> gives them. A list's scroller sets it on its content.
     /// </summary>
     [NotContent] public Rect? ClipRect;
+    /// <summary>
+    /// When set, this drawable sorts in the <see cref="SortingGroup"/> around that object instead of its own: for a
+    /// drawable kept outside the tree it belongs to (a text field's mesh, a panel's slices).
+    /// </summary>
+    [NotContent] public Transform? SortsWith;
     /// <summary>Kept as data only: lightmaps are not drawn.</summary>
     public int LightmapIndex = -1;
     public Vec4 LightmapScaleOffset = new(1, 1, 0, 0);

@@ -16,6 +16,9 @@ public sealed class RenderRegistry
     private readonly List<Camera> cameraOrder = new();
     private readonly List<Drawable> drawables = new();
     private readonly List<Light> lights = new();
+    private readonly List<SortingGroup> sortingGroups = new();
+    // Stamps the groups' cached nesting once per list built, so a list never sorts by a stale hierarchy.
+    private long drawListBuilds;
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> canvasOrder = new();
     private readonly List<IDrawSource> sources = new();
@@ -40,6 +43,8 @@ public sealed class RenderRegistry
     internal void Remove(Camera c) => cameras.Remove(c);
     internal void Add(Drawable d) { if (!d.registered) { d.registered = true; drawables.Add(d); } }
     internal void Remove(Drawable d) { if (d.registered) { d.registered = false; drawables.Remove(d); } }
+    internal void Add(SortingGroup g) { if (!sortingGroups.Contains(g)) sortingGroups.Add(g); }
+    internal void Remove(SortingGroup g) => sortingGroups.Remove(g);
     internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
     internal void Remove(Light l) => lights.Remove(l);
     internal void Add(Canvas c) { if (!canvases.Contains(c)) { c.registration = canvasRegistrations++; canvases.Add(c); } }
@@ -92,6 +97,39 @@ public sealed class RenderRegistry
         return cameraOrder;
     }
 
+    private readonly List<Camera> camerasToDraw = new();
+
+    /// <summary>
+    /// The cameras whose image can show, in drawing order: a camera drawing to the screen is left out when a later one
+    /// clears the colour over a viewport that holds its whole viewport, since that clear paints over all it drew.
+    /// Cameras drawing into a texture or through image passes always draw.
+    /// </summary>
+    public IReadOnlyList<Camera> CamerasToDraw()
+    {
+        var order = CamerasInOrder();
+        camerasToDraw.Clear();
+        for (int i = 0; i < order.Count; i++)
+            if (!IsCovered(order, i)) camerasToDraw.Add(order[i]);
+        return camerasToDraw;
+    }
+
+    private static bool IsCovered(IReadOnlyList<Camera> order, int index)
+    {
+        var cam = order[index];
+        if (!DrawsStraightToScreen(cam)) return false;
+        Rect own = cam.PixelRect;
+        for (int j = index + 1; j < order.Count; j++)
+        {
+            var later = order[j];
+            if (!DrawsStraightToScreen(later) || later.ClearMode is not (CameraClear.Sky or CameraClear.Color)) continue;
+            Rect cover = later.PixelRect;
+            if (cover.XMin <= own.XMin && cover.YMin <= own.YMin && cover.XMax >= own.XMax && cover.YMax >= own.YMax) return true;
+        }
+        return false;
+    }
+
+    private static bool DrawsStraightToScreen(Camera cam) => cam.TargetTexture is null && !cam.HasImagePasses;
+
     /// <summary>Active, enabled canvases by increasing sort order (the last is on top).</summary>
     public IReadOnlyList<Canvas> CanvasesInOrder()
     {
@@ -114,17 +152,20 @@ public sealed class RenderRegistry
     public DrawList BuildDrawList(Camera camera)
     {
         var list = camera.drawList;
-        list.Begin(camera);
+        bool grouped = sortingGroups.Count > 0;
+        list.Begin(camera, grouped, ++drawListBuilds);
         for (int i = 0; i < drawables.Count; i++)
         {
             var d = drawables[i];
             if (!list.Sees(d.SceneObject.Layer)) continue;
             if (d.TryGetLocalBounds(out var local) && !list.IsVisible(Drawable.TransformBounds(d.Transform.LocalToWorldMatrix, local))) continue;
+            if (grouped) list.UseGroupOf(d.SortsWith is { } owner && !owner.SceneObject.IsDestroyed ? owner : d.Transform);
             try { d.Collect(list); }
             catch (Exception e) { ctx.World.Report(e, d, "draw"); }
         }
         for (int i = 0; i < sources.Count; i++)
         {
+            list.UseGroupOf(null);
             try { sources[i].CollectDraws(camera, list); }
             catch (Exception e) { ctx.World.Report(e, sources[i] as Component, "draw source"); }
         }
@@ -218,6 +259,26 @@ public sealed class RenderRegistry
 
     /// <summary>True while a press that began over a canvas is held (the game does not see it).</summary>
     public bool PointerOverlayHeld => holding;
+
+    /// <summary>
+    /// The hit target a press at <paramref name="screen"/> (pixels, bottom-left origin) would reach on the visible
+    /// canvases, front-most first; null when no canvas takes a press there (the press then goes on to the game).
+    /// </summary>
+    public SceneObject? CanvasTargetAt(Vec2 screen)
+    {
+        if (canvases.Count == 0) return null;
+        CollectHits();
+        SceneObject? found = null;
+        for (int i = hitCount - 1; i >= 0; i--)
+        {
+            ref readonly var h = ref hits[i];
+            if (!h.Rect.Contains(h.Canvas.ScreenToCanvas(screen))) continue;
+            found = h.Target.SceneObject;
+            break;
+        }
+        ClearHits();
+        return found;
+    }
 
     /// <summary>
     /// Runs right after the input poll, before game code: a press that begins over a hit target of a visible canvas

@@ -176,6 +176,15 @@ public sealed class MessageDispatcher
     /// <summary>Calls a parameterless method by name on one behaviour; false when it has none.</summary>
     internal bool CallMethod(Behaviour b, string name) => DeliverToComponent(b, name, MessageArg.None);
 
+    /// <summary>Whether a component of the object would take the message sent without an argument.</summary>
+    internal static bool HasReceiver(SceneObject o, string name)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.destroyed && Lookup(b.GetType(), name, null) is not null) return true;
+        return false;
+    }
+
     internal static Invoker? Lookup(Type type, string name, Type? argType)
     {
         var key = (type, name, argType);
@@ -252,18 +261,21 @@ public sealed class MessageDispatcher
         {
             var (method, _) = Choose(type, name, typeof(T));
             if (method is null) return null;
+            if (method.GetParameters().Length == 0) return new Entry { NoArg = HandlerDelegates.NoArg(method) };
+            var pt = method.GetParameters()[0].ParameterType;
+            return new Entry { WithValue = HandlerDelegates.WithValue<T>(method, pt) ?? CompiledWithValue(method, pt) };
+        }
+
+        /// <summary>The rare conversions the bound delegates do not cover (a nullable or narrower parameter), compiled.</summary>
+        private static Action<object, T> CompiledWithValue(MethodInfo method, Type pt)
+        {
             var target = Expression.Parameter(typeof(object), "target");
             var self = Expression.Convert(target, method.DeclaringType!);
-            if (method.GetParameters().Length == 0)
-                return new Entry { NoArg = Expression.Lambda<Action<object>>(Expression.Call(self, method), target).Compile() };
             var value = Expression.Parameter(typeof(T), "value");
-            var pt = method.GetParameters()[0].ParameterType;
-            // Same type: passed as is. int and enums: converted through the underlying int, no boxing.
-            // An object or interface parameter: boxed, as the object form would.
-            Expression arg = pt == typeof(T) ? value
-                : pt.IsEnum && typeof(T).IsEnum ? Expression.Convert(Expression.Convert(value, typeof(int)), pt)
+            // int and enums: converted through the underlying int; others as a cast would.
+            Expression arg = pt.IsEnum && typeof(T).IsEnum ? Expression.Convert(Expression.Convert(value, typeof(int)), pt)
                 : Expression.Convert(value, pt);
-            return new Entry { WithValue = Expression.Lambda<Action<object, T>>(Expression.Call(self, method, arg), target, value).Compile() };
+            return Expression.Lambda<Action<object, T>>(Expression.Call(self, method, arg), target, value).Compile();
         }
     }
 
@@ -284,22 +296,112 @@ public sealed class MessageDispatcher
         return false;
     }
 
-    private static Invoker NoArg(MethodInfo m)
-    {
-        var p = Expression.Parameter(typeof(object), "target");
-        Expression call = Expression.Call(Expression.Convert(p, m.DeclaringType!), m);
-        var lambda = Expression.Lambda<Action<object>>(call, p);
-        return new Invoker { NoArg = lambda.Compile() };
-    }
+    private static Invoker NoArg(MethodInfo m) => new() { NoArg = HandlerDelegates.NoArg(m) };
 
-    private static Invoker WithArg(MethodInfo m, Func<object?, object?>? conv)
+    private static Invoker WithArg(MethodInfo m, Func<object?, object?>? conv) => new() { WithArg = HandlerDelegates.WithArg(m), Convert = conv };
+
+    /// <summary>
+    /// A handler bound as an open-instance delegate and wrapped in the dispatcher's object-typed shape. Binding takes
+    /// a few microseconds and generates no code, so the first delivery of a message during a run costs no more than
+    /// the others. Over reference types the wrappers share one compiled body; a value type compiles its own once.
+    /// </summary>
+    private static class HandlerDelegates
     {
-        var p = Expression.Parameter(typeof(object), "target");
-        var a = Expression.Parameter(typeof(object), "arg");
-        var pt = m.GetParameters()[0].ParameterType;
-        Expression call = Expression.Call(Expression.Convert(p, m.DeclaringType!), m, Expression.Convert(a, pt));
-        var lambda = Expression.Lambda<Action<object, object?>>(call, p, a);
-        return new Invoker { WithArg = lambda.Compile(), Convert = conv };
+        private const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Static;
+
+        public static Action<object> NoArg(MethodInfo m) => m.ReturnType == typeof(void)
+            ? Make<Action<object>>(nameof(NoArgVoid), m, m.DeclaringType!)
+            : Make<Action<object>>(nameof(NoArgResult), m, m.DeclaringType!, m.ReturnType);
+
+        public static Action<object, object?> WithArg(MethodInfo m)
+        {
+            var pt = m.GetParameters()[0].ParameterType;
+            return m.ReturnType == typeof(void)
+                ? Make<Action<object, object?>>(nameof(WithArgVoid), m, m.DeclaringType!, pt)
+                : Make<Action<object, object?>>(nameof(WithArgResult), m, m.DeclaringType!, pt, m.ReturnType);
+        }
+
+        /// <summary>
+        /// A struct value handed to a parameter of its own type, of an int-sized enum or int in its place, or of a
+        /// reference type it is boxed to; null for any other parameter.
+        /// </summary>
+        public static Action<object, T>? WithValue<T>(MethodInfo m, Type pt) where T : struct
+        {
+            string? shape = pt == typeof(T) ? nameof(WithValueSame)
+                : !pt.IsValueType ? nameof(WithValueBoxed)
+                : IsIntSized(pt) && IsIntSized(typeof(T)) ? nameof(WithValueReinterpreted)
+                : null;
+            if (shape is null) return null;
+            var types = m.ReturnType == typeof(void) ? new[] { m.DeclaringType!, typeof(T), pt } : new[] { m.DeclaringType!, typeof(T), pt, m.ReturnType };
+            if (shape == nameof(WithValueSame)) types = m.ReturnType == typeof(void) ? new[] { m.DeclaringType!, typeof(T) } : new[] { m.DeclaringType!, typeof(T), m.ReturnType };
+            return Make<Action<object, T>>(m.ReturnType == typeof(void) ? shape : shape + "Result", m, types);
+        }
+
+        private static bool IsIntSized(Type t) => t == typeof(int) || (t.IsEnum && Enum.GetUnderlyingType(t) == typeof(int));
+
+        private static TShape Make<TShape>(string shape, MethodInfo m, params Type[] types) where TShape : Delegate =>
+            (TShape)typeof(HandlerDelegates).GetMethod(shape, Private)!.MakeGenericMethod(types).Invoke(null, new object[] { m })!;
+
+        private static Action<object> NoArgVoid<TTarget>(MethodInfo m) where TTarget : class
+        {
+            var d = m.CreateDelegate<Action<TTarget>>();
+            return target => d((TTarget)target);
+        }
+
+        private static Action<object> NoArgResult<TTarget, TResult>(MethodInfo m) where TTarget : class
+        {
+            var d = m.CreateDelegate<Func<TTarget, TResult>>();
+            return target => d((TTarget)target);
+        }
+
+        private static Action<object, object?> WithArgVoid<TTarget, TArg>(MethodInfo m) where TTarget : class
+        {
+            var d = m.CreateDelegate<Action<TTarget, TArg>>();
+            return (target, arg) => d((TTarget)target, (TArg)arg!);
+        }
+
+        private static Action<object, object?> WithArgResult<TTarget, TArg, TResult>(MethodInfo m) where TTarget : class
+        {
+            var d = m.CreateDelegate<Func<TTarget, TArg, TResult>>();
+            return (target, arg) => d((TTarget)target, (TArg)arg!);
+        }
+
+        private static Action<object, T> WithValueSame<TTarget, T>(MethodInfo m) where TTarget : class
+        {
+            var d = m.CreateDelegate<Action<TTarget, T>>();
+            return (target, value) => d((TTarget)target, value);
+        }
+
+        private static Action<object, T> WithValueSameResult<TTarget, T, TResult>(MethodInfo m) where TTarget : class
+        {
+            var d = m.CreateDelegate<Func<TTarget, T, TResult>>();
+            return (target, value) => d((TTarget)target, value);
+        }
+
+        private static Action<object, T> WithValueBoxed<TTarget, T, TParam>(MethodInfo m) where TTarget : class
+        {
+            var d = m.CreateDelegate<Action<TTarget, TParam>>();
+            return (target, value) => d((TTarget)target, (TParam)(object)value!);
+        }
+
+        private static Action<object, T> WithValueBoxedResult<TTarget, T, TParam, TResult>(MethodInfo m) where TTarget : class
+        {
+            var d = m.CreateDelegate<Func<TTarget, TParam, TResult>>();
+            return (target, value) => d((TTarget)target, (TParam)(object)value!);
+        }
+
+        // An int and an int-based enum share their bits: the value is read as the other type, no boxing.
+        private static Action<object, T> WithValueReinterpreted<TTarget, T, TParam>(MethodInfo m) where TTarget : class
+        {
+            var d = m.CreateDelegate<Action<TTarget, TParam>>();
+            return (target, value) => d((TTarget)target, System.Runtime.CompilerServices.Unsafe.As<T, TParam>(ref value));
+        }
+
+        private static Action<object, T> WithValueReinterpretedResult<TTarget, T, TParam, TResult>(MethodInfo m) where TTarget : class
+        {
+            var d = m.CreateDelegate<Func<TTarget, TParam, TResult>>();
+            return (target, value) => d((TTarget)target, System.Runtime.CompilerServices.Unsafe.As<T, TParam>(ref value));
+        }
     }
 
     /// <summary>Calls an iterator method by name (with an optional argument) and returns its sequence.</summary>

@@ -14,7 +14,8 @@ public sealed class SceneObject : EngineObject
     internal bool keep;
     internal ObjectSpace space;
     internal string sceneName = "";
-    internal int hierarchyIndex;
+    /// <summary>The object's place in hierarchy order: larger keys come later (see WorldState.EnsureHierarchyOrder).</summary>
+    internal long hierarchyIndex;
     internal bool destroyQueued;
     internal readonly List<Component> components = new();
     internal readonly WorldState World;
@@ -98,7 +99,11 @@ public sealed class SceneObject : EngineObject
     {
         var o = new SceneObject(World, childName, space) { sceneName = sceneName };
         o.Transform.SetParentRaw(Transform, keepWorld: false);
-        if (space == ObjectSpace.Live) World.OnLiveObjectAdded(o);
+        if (space == ObjectSpace.Live)
+        {
+            World.OnLiveObjectAdded(o);
+            World.PlaceInHierarchyOrder(o);
+        }
         return o;
     }
 
@@ -206,6 +211,9 @@ public sealed class SceneObject : EngineObject
         }
         return null;
     }
+
+    /// <summary>Whether one of this object's behaviours has a handler for <paramref name="message"/> sent without an argument.</summary>
+    public bool Receives(string message) => MessageDispatcher.HasReceiver(this, message);
 
     public void Send(string message, ReceiverRule rule = ReceiverRule.Required) => World.Context.Messages.Send(this, message, MessageArg.None, rule);
     public void Send(string message, object? arg, ReceiverRule rule = ReceiverRule.Required) => World.Context.Messages.Send(this, message, new MessageArg(arg), rule);

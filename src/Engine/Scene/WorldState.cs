@@ -46,15 +46,16 @@ public sealed class WorldState
         var o = new SceneObject(this, name, ObjectSpace.Live) { sceneName = ActiveSceneName };
         roots.Add(o);
         OnLiveObjectAdded(o);
+        PlaceInHierarchyOrder(o);
         return o;
     }
 
     internal SceneObject CreateDetached(string name, ObjectSpace space, string scene) =>
         new(this, name, space) { sceneName = scene };
 
+    /// <summary>Counts and indexes a new live object; its caller gives it its place in hierarchy order.</summary>
     internal void OnLiveObjectAdded(SceneObject o)
     {
-        hierarchyDirty = true;
         liveCount++;
         for (int i = 0; i < o.components.Count; i++) IndexComponent(o.components[i]);
     }
@@ -79,7 +80,8 @@ public sealed class WorldState
 
     private void UnindexComponent(Component c)
     {
-        if (byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+        // Whole trees go from the last child up (and the quit from the last root), so the entry is near the end.
+        if (byType.TryGetValue(c.GetType(), out var list)) RemoveFromEnd(list, c);
     }
 
     /// <summary>Brings a set of freshly built (pending or template-copied) roots to life in one creation and activation pass.</summary>
@@ -90,7 +92,8 @@ public sealed class WorldState
             if (addAsRoots && r.Transform.parent is null) roots.Add(r);
             MarkLive(r.Transform);
         }
-        hierarchyDirty = true;
+        // Last first, so each root finds the keys of the roots after it already placed.
+        for (int i = newRoots.Count - 1; i >= 0; i--) PlaceInHierarchyOrder(newRoots[i]);
         var list = RentComponents();
         foreach (var r in newRoots) CollectComponents(r.Transform, list);
         RunPasses(list, firstFrameNotBefore);
@@ -223,7 +226,7 @@ public sealed class WorldState
         int ra = a is Behaviour ba ? ba.Info.RunOrder : 0;
         int rb = b is Behaviour bb ? bb.Info.RunOrder : 0;
         if (ra != rb) return ra.CompareTo(rb);
-        int ha = a.owner.hierarchyIndex, hb = b.owner.hierarchyIndex;
+        long ha = a.owner.hierarchyIndex, hb = b.owner.hierarchyIndex;
         if (ha != hb) return ha.CompareTo(hb);
         return a.addIndex.CompareTo(b.addIndex);
     }
@@ -232,30 +235,154 @@ public sealed class WorldState
 
     internal void MarkHierarchyDirty() => hierarchyDirty = true;
 
-    /// <summary>Pre-order indices: kept roots first, then the other roots in load order.</summary>
+    /// <summary>True while the whole hierarchy waits to be numbered again (tests and benchmarks watch it).</summary>
+    internal bool HierarchyNeedsNumbering => hierarchyDirty;
+
+    /// <summary>Keys between two neighbours after a full numbering, so that a moved subtree usually fits between them.</summary>
+    internal const long HierarchyKeySpacing = 1L << 20;
+
+    /// <summary>
+    /// Hierarchy order is pre-order (kept roots first, then the other roots in load order), held as increasing keys
+    /// with room between neighbours. A moved, added or re-ordered subtree takes fresh keys between the object before it
+    /// and the object after it (<see cref="PlaceInHierarchyOrder"/>), and a removed one leaves the others in order, so
+    /// the whole hierarchy is numbered again only when a gap runs out or the roots' kept flags change.
+    /// </summary>
     internal void EnsureHierarchyOrder()
     {
         if (!hierarchyDirty) return;
         hierarchyDirty = false;
-        int index = 0;
+        long key = 0;
         for (int pass = 0; pass < 2; pass++)
         {
             for (int i = 0; i < roots.Count; i++)
             {
                 var r = roots[i];
-                if (r.keep == (pass == 0)) Number(r.Transform, ref index);
+                if (r.keep == (pass == 0)) Number(r.Transform, ref key);
             }
         }
+        MarkPhaseListsUnsorted();
+    }
+
+    private static void Number(Transform t, ref long key)
+    {
+        key += HierarchyKeySpacing;
+        t.owner.hierarchyIndex = key;
+        for (int i = 0; i < t.children.Count; i++) Number(t.children[i], ref key);
+    }
+
+    private void MarkPhaseListsUnsorted()
+    {
         PhysicsStepList.MarkDirty();
         FrameList.MarkDirty();
         AfterFrameList.MarkDirty();
         GuiList.MarkDirty();
     }
 
-    private static void Number(Transform t, ref int index)
+    /// <summary>
+    /// Gives a live subtree that has just taken its place in the tree keys between its neighbours in pre-order; when
+    /// they leave too little room, the whole hierarchy is numbered again before the next pass that needs the order.
+    /// </summary>
+    internal void PlaceInHierarchyOrder(SceneObject o)
     {
-        t.owner.hierarchyIndex = index++;
-        for (int i = 0; i < t.children.Count; i++) Number(t.children[i], ref index);
+        if (hierarchyDirty || o.space != ObjectSpace.Live) return;
+        long before = KeyBefore(o), after = KeyAfter(o, out bool last);
+        int count = SubtreeSize(o.Transform);
+        if (last) after = before + HierarchyKeySpacing * (count + 1L);
+        long step = (after - before) / (count + 1L);
+        if (step < 1)
+        {
+            hierarchyDirty = true;
+            return;
+        }
+        long key = before;
+        Renumber(o.Transform, ref key, step);
+        MarkPhaseListsUnsorted();
+    }
+
+    private static void Renumber(Transform t, ref long key, long step)
+    {
+        key += step;
+        t.owner.hierarchyIndex = key;
+        for (int i = 0; i < t.children.Count; i++) Renumber(t.children[i], ref key, step);
+    }
+
+    private static int SubtreeSize(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.children.Count; i++) n += SubtreeSize(t.children[i]);
+        return n;
+    }
+
+    /// <summary>The key of the object just before <paramref name="o"/> in pre-order (0 when it is the first).</summary>
+    private long KeyBefore(SceneObject o)
+    {
+        var parent = o.Transform.parent;
+        if (parent is not null)
+        {
+            int at = LastIndexOf(parent.children, o.Transform);
+            return at > 0 ? LastDescendant(parent.children[at - 1]).owner.hierarchyIndex : parent.owner.hierarchyIndex;
+        }
+        var previous = PreviousRoot(o);
+        return previous is null ? 0 : LastDescendant(previous.Transform).owner.hierarchyIndex;
+    }
+
+    /// <summary>The key of the object just after <paramref name="o"/>'s subtree in pre-order; <paramref name="last"/> when none follows.</summary>
+    private long KeyAfter(SceneObject o, out bool last)
+    {
+        last = false;
+        var t = o.Transform;
+        for (var parent = t.parent; parent is not null; t = parent, parent = parent.parent)
+        {
+            int at = LastIndexOf(parent.children, t);
+            if (at >= 0 && at + 1 < parent.children.Count) return parent.children[at + 1].owner.hierarchyIndex;
+        }
+        var next = NextRoot(t.owner);
+        if (next is not null) return next.hierarchyIndex;
+        last = true;
+        return 0;
+    }
+
+    private static Transform LastDescendant(Transform t)
+    {
+        while (t.children.Count > 0) t = t.children[^1];
+        return t;
+    }
+
+    /// <summary>The root before <paramref name="root"/> in hierarchy order: kept roots come first, each group in list order.</summary>
+    private SceneObject? PreviousRoot(SceneObject root)
+    {
+        int at = LastIndexOf(roots, root);
+        for (int i = at - 1; i >= 0; i--)
+            if (roots[i].keep == root.keep) return roots[i];
+        if (!root.keep)
+            for (int i = roots.Count - 1; i >= 0; i--)
+                if (roots[i].keep) return roots[i];
+        return null;
+    }
+
+    private SceneObject? NextRoot(SceneObject root)
+    {
+        int at = LastIndexOf(roots, root);
+        for (int i = at + 1; i < roots.Count; i++)
+            if (roots[i].keep == root.keep) return roots[i];
+        if (root.keep)
+            for (int i = 0; i < roots.Count; i++)
+                if (!roots[i].keep) return roots[i];
+        return null;
+    }
+
+    // Objects mostly join at the end of their parent's children, and pooled ones leave from near it: search from there.
+    private static int LastIndexOf<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], item)) return i;
+        return -1;
+    }
+
+    private static void RemoveFromEnd<T>(List<T> list, T item) where T : class
+    {
+        int at = LastIndexOf(list, item);
+        if (at >= 0) list.RemoveAt(at);
     }
 
     internal int RootIndex(SceneObject o) => roots.IndexOf(o);
@@ -278,7 +405,7 @@ public sealed class WorldState
             ch.RemoveAt(cur);
             ch.Insert(Math.Clamp(index, 0, ch.Count), o.Transform);
         }
-        hierarchyDirty = true;
+        if (o.IsLive) PlaceInHierarchyOrder(o);
     }
 
     internal void Reparent(SceneObject o, SceneObject? newParent, bool keepWorld)
@@ -294,7 +421,7 @@ public sealed class WorldState
         if (wasRoot && newParent is not null) roots.Remove(o);
         else if (!wasRoot && newParent is null) { roots.Add(o); o.sceneName = ActiveSceneName.Length > 0 ? ActiveSceneName : o.sceneName; }
         if (newParent is not null) o.sceneName = newParent.sceneName;
-        hierarchyDirty = true;
+        PlaceInHierarchyOrder(o);
         RefreshSubtree(o);
     }
 
@@ -485,9 +612,9 @@ public sealed class WorldState
         {
             var parent = o.Transform.parent;
             DestroyTree(o.Transform);
-            if (parent is not null) parent.children.Remove(o.Transform); else roots.Remove(o);
+            // Taking a subtree out leaves the others' keys in order: no renumbering.
+            if (parent is not null) RemoveFromEnd(parent.children, o.Transform); else RemoveFromEnd(roots, o);
             o.Transform.parent = null;
-            hierarchyDirty = true;
             if (parent is null && !o.keep && !HasRootOf(o.sceneName)) Context.SceneManager.SceneEmptied(o.sceneName);
         }
         else if (x is Component c)
@@ -718,7 +845,7 @@ public sealed class WorldState
         {
             int ra = a!.Info.RunOrder, rb = b!.Info.RunOrder;
             if (ra != rb) return ra.CompareTo(rb);
-            int ha = a.owner.hierarchyIndex, hb = b.owner.hierarchyIndex;
+            long ha = a.owner.hierarchyIndex, hb = b.owner.hierarchyIndex;
             if (ha != hb) return ha.CompareTo(hb);
             return a.addIndex.CompareTo(b.addIndex);
         }
@@ -732,6 +859,7 @@ public sealed class WorldState
         private readonly List<Behaviour> items = new();
         private Behaviour[] scratch = new Behaviour[64];
         private bool dirty;
+        private int addedSinceSort;
 
         public PhaseList(int slot) => this.slot = slot;
         public int Count => items.Count;
@@ -741,6 +869,7 @@ public sealed class WorldState
             b.phaseSlots[slot] = items.Count;
             items.Add(b);
             dirty = true;
+            addedSinceSort++;
         }
 
         public void Remove(Behaviour b)
@@ -762,7 +891,11 @@ public sealed class WorldState
         {
             if (!dirty) return;
             dirty = false;
-            items.Sort(RunOrderComparer.Comparison);
+            // A few newcomers or moved objects leave the list nearly sorted, which an insertion sort puts right in
+            // about one pass; a scene's worth of newcomers takes the full sort.
+            if (addedSinceSort > 32) items.Sort(RunOrderComparer.Comparison);
+            else BehaviourOrder.Sort(items);
+            addedSinceSort = 0;
             for (int i = 0; i < items.Count; i++) items[i].phaseSlots[slot] = i;
         }
 

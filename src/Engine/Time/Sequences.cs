@@ -8,9 +8,9 @@ public abstract class WaitInstruction { }
 public static class Wait
 {
     /// <summary>Scaled seconds; stands still at time scale 0. Zero or less waits one frame.</summary>
-    public static WaitInstruction Seconds(float t) => new WaitSeconds(t, false);
+    public static WaitInstruction Seconds(float t) => WaitSeconds.Of(t, false);
     /// <summary>Real seconds; runs on at time scale 0.</summary>
-    public static WaitInstruction RealSeconds(float t) => new WaitSeconds(t, true);
+    public static WaitInstruction RealSeconds(float t) => WaitSeconds.Of(t, true);
     /// <summary>After the frame has been drawn, before it is presented.</summary>
     public static readonly WaitInstruction EndOfFrame = new WaitMarker(WaitKind.EndOfFrame);
     /// <summary>After the next physics step.</summary>
@@ -18,7 +18,26 @@ public static class Wait
     public static WaitInstruction Until(Func<bool> condition) => new WaitCondition(condition, true);
     public static WaitInstruction While(Func<bool> condition) => new WaitCondition(condition, false);
 
-    internal sealed class WaitSeconds : WaitInstruction { public readonly float T; public readonly bool Real; public WaitSeconds(float t, bool real) { T = t; Real = real; } }
+    internal sealed class WaitSeconds : WaitInstruction
+    {
+        public readonly float T;
+        public readonly bool Real;
+        private WaitSeconds(float t, bool real) { T = t; Real = real; }
+
+        // A wait is read once when it is yielded and never kept, so one instance per duration serves every sequence
+        // and a sequence that waits again and again allocates nothing for it.
+        [ThreadStatic] private static Dictionary<float, WaitSeconds>? gameWaits, realWaits;
+        private const int MaxKept = 1024;
+
+        public static WaitSeconds Of(float t, bool real)
+        {
+            var kept = real ? realWaits ??= new() : gameWaits ??= new();
+            if (kept.TryGetValue(t, out var wait)) return wait;
+            wait = new WaitSeconds(t, real);
+            if (kept.Count < MaxKept) kept[t] = wait;
+            return wait;
+        }
+    }
     internal sealed class WaitMarker : WaitInstruction { public readonly WaitKind Kind; public WaitMarker(WaitKind k) => Kind = k; }
     internal sealed class WaitCondition : WaitInstruction { public readonly Func<bool> F; public readonly bool Until; public WaitCondition(Func<bool> f, bool until) { F = f; Until = until; } }
 }

@@ -34,6 +34,22 @@ public partial class TorvanDataLoader
         return table.TryGetValue(key, out var text) ? text : key;
     }
 
+    /// <summary>
+    /// The text that goes with a count: for a count of one the key's singular ("extra_spins_one"), when the language
+    /// has it; otherwise the key's own text.
+    /// </summary>
+    public string GetLocaleStringForCount(string key, long count)
+    {
+        if (key is null) return "";
+        if (count == 1 && (locale.strings.TryGetValue(localeToUse ?? "", out var table) || locale.strings.TryGetValue("en", out table))
+            && table.TryGetValue(key + SingularSuffix, out var singular))
+            return singular;
+        return GetLocaleString(key);
+    }
+
+    /// <summary>The ending of a key's singular form.</summary>
+    public const string SingularSuffix = "_one";
+
     public static string GetMissionString(int index) => index switch
     {
         0 => "One Way",

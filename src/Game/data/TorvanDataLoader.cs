@@ -405,6 +405,7 @@ public partial class TorvanDataLoader : Behaviour
         locale = chosen;
         localeToUse = DeviceLanguage();
         Log.Info("Localization in use: " + LocalizationSource + " " + localizationFile + " version " + locale.version.ToString(CultureInfo.InvariantCulture) + ", language " + Printable(localeToUse, 8));
+        if (!locale.strings.ContainsKey(localeToUse)) Log.Info("Language " + Printable(localeToUse, 8) + " has no texts; English is used");
     }
 
     private void DeliverVideoAdsSettings()

@@ -3,26 +3,49 @@ using Ravix.UI;
 namespace Torvan;
 
 /// <summary>
-/// With the setting "AutoPlay" (demonstrations and checks, where nobody answers) the more-vehicle-time offer declines
-/// itself after 3 s, as the results page goes on by itself; otherwise it waits for the player.
+/// The more-vehicle-time offer declines itself when nobody answers it: after <see cref="DeclineAfter"/> seconds
+/// (3 s with the setting "AutoPlay", for demonstrations and checks), counted down on the offer, as the NO, THANKS
+/// button would. The count stands still while the offer's video plays.
 /// </summary>
 public class IncreaseTurboAutoDecline : Behaviour
 {
-    public const float DeclineAfter = 3f;
+    public const float DeclineAfter = 10f, AutoPlayDeclineAfter = 3f;
 
     public UIButtonsColorModified? closeButton;
+    /// <summary>Shows the whole seconds left before the offer declines itself.</summary>
+    public UITextField? countdownText;
 
-    private bool autoPlay;
-    private double shownAt;
+    private float wait = DeclineAfter;
+    private float waited;
+    private int shownSeconds = -1;
 
-    protected override void OnCreate() =>
-        autoPlay = (EngineContext.Current.Settings.Get(UIStartPage.AutoPlaySetting, "") ?? "").Length > 0;
+    protected override void OnCreate()
+    {
+        bool autoPlay = (EngineContext.Current.Settings.Get(UIStartPage.AutoPlaySetting, "") ?? "").Length > 0;
+        wait = autoPlay ? AutoPlayDeclineAfter : DeclineAfter;
+    }
 
-    protected override void OnActivated() => shownAt = Time.RealTime;
+    protected override void OnActivated()
+    {
+        waited = 0f;
+        ShowSecondsLeft();
+    }
 
     protected override void OnFrame()
     {
-        if (!autoPlay || closeButton is null || Time.RealTime < shownAt + DeclineAfter) return;
+        if (closeButton is null) return;
+        // Unscaled: the offer holds the run with the time scale at 0.
+        if (JAllCalls.instance is not { VideoInFlight: true }) waited += Time.UnscaledDelta;
+        ShowSecondsLeft();
+        if (waited < wait) return;
         closeButton.OnClosePopUP(closeButton.SceneObject.GetComponent<UIButton>()!);
+    }
+
+    private void ShowSecondsLeft()
+    {
+        int seconds = (int)MathF.Ceiling(MathF.Max(0f, wait - waited));
+        if (seconds == shownSeconds || countdownText is null) return;
+        shownSeconds = seconds;
+        countdownText.text = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -120,6 +120,20 @@ public class JAdsHandler : Behaviour
 
     // ---- controls ----
 
+    /// <summary>
+    /// The back key over a promotion page that covers the screen (the big promotion, the exit pages, the more
+    /// games and free credits pages): that page closes as its own X would. False when none is shown.
+    /// </summary>
+    public bool CloseShownPageForBack()
+    {
+        if (bigAd is { ActiveInHierarchy: true }) { OnCloseBigAd(); return true; }
+        bool shown = exitPage is { ActiveInHierarchy: true } || exitpage2 is { ActiveInHierarchy: true } || freeCreditPage is { ActiveInHierarchy: true };
+        foreach (var o in moreGameContent) shown |= o is { ActiveInHierarchy: true };
+        if (!shown) return false;
+        HideAll();
+        return true;
+    }
+
     public void OnCloseBigAd()
     {
         if (noOfTimeClose > 0 || _bigAd2017 is not { canclickable: true })

@@ -37,6 +37,16 @@ public class MainPage : Behaviour
 
     public void ShowPlayButton() => playBtn?.SetActive(true);
 
+    /// <summary>The back key in the menu: a promotion page in front closes; otherwise the game is left, as from the first screen of an app.</summary>
+    protected override void OnFrame()
+    {
+        if (!Input.BackKeyDown || loading) return;
+        if (Platform.Overlays.CloseTopForBack()) return;
+        if (JAdsHandler.instance != null && JAdsHandler.instance.CloseShownPageForBack()) return;
+        Log.Info("Menu: back key, the game ends");
+        App.Quit();
+    }
+
     /// <summary>Play control.</summary>
     public void OnLoadGame()
     {

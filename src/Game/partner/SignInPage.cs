@@ -29,6 +29,8 @@ public class SignInPage : Behaviour
     public SceneObject? privacyPage;
     public SceneObject? signInPage;
     public SceneObject? loadingObj;
+    /// <summary>The question the privacy panel's close control asks before the game quits.</summary>
+    public SceneObject? quitConfirm;
 
     private bool leaving;
 
@@ -74,8 +76,28 @@ public class SignInPage : Behaviour
     /// <summary>Called after a successful games-service sign-in.</summary>
     public void OnCallBackSignWithGoogle() => GoToMenu();
 
-    /// <summary>Close control: quits the application.</summary>
-    public void Close() => App.Quit();
+    /// <summary>Close control: asks whether to quit; the answer yes quits, no leaves the panel as it was.</summary>
+    public void Close()
+    {
+        if (quitConfirm == null) App.Quit();
+        else quitConfirm.SetActive(true);
+    }
+
+    public void QuitConfirmed()
+    {
+        StartupLog.Step("quit from the privacy panel");
+        App.Quit();
+    }
+
+    public void QuitCancelled() => quitConfirm?.SetActive(false);
+
+    /// <summary>The back key: on the privacy panel it asks whether to quit, on that question it answers no.</summary>
+    protected override void OnFrame()
+    {
+        if (!Input.BackKeyDown || leaving) return;
+        if (quitConfirm is { ActiveSelf: true }) QuitCancelled();
+        else if (privacyPage is { ActiveSelf: true }) Close();
+    }
 
     public void TermsOfUse() => App.OpenUrl(JAds.termsOfUseUrl);
 

@@ -171,6 +171,9 @@ public partial class TorvanGameplay
 
     internal static string Localized(string key) => TorvanDataLoader.Instance?.GetLocaleString(key) ?? key;
 
+    /// <summary>The text that goes with a count (its singular for one, when the language has it).</summary>
+    internal static string LocalizedForCount(string key, long count) => TorvanDataLoader.Instance?.GetLocaleStringForCount(key, count) ?? key;
+
     public void RaceStarted()
     {
         var tutorial = TorvanTutorialManager.Get();

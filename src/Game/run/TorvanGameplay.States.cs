@@ -93,6 +93,17 @@ public partial class TorvanGameplay
         SetPlayerActive(true);
     }
 
+    /// <summary>
+    /// Off-game, the player's car stands at the start of the road behind the start page, as it does at launch: a run
+    /// or the garage left it where they ended.
+    /// </summary>
+    public void ShowCarAtStart()
+    {
+        if (gameState != GameplayStates.Offgame || player == null) return;
+        SetPlayerActive(true);
+        player.StandAtStart();
+    }
+
     public void ResetEnvironment()
     {
         BroadcastLevelAndEnvironment(GameplayMessages.OnGameover);

@@ -41,6 +41,9 @@ public class OverlayAndStoreTests
         Assert.Equal(expected, result);
         Assert.Empty(f.Services.Overlays.Items);
 
+        f.ClickReference(target); // the rest of a double tap ends with the overlay
+        Assert.Equal(0, probe.Presses);
+        for (int i = 0; i < 20; i++) f.Step();
         f.ClickReference(target); // the game has the pointer back
         Assert.Equal(1, probe.Presses);
     }

@@ -69,6 +69,21 @@ public class CanvasTests
     }
 
     [Fact]
+    public void TheCanvasTargetAtAPointIsWhatAPressThereReaches()
+    {
+        using var f = new Fixture();
+        Assert.Same(f.Button.SceneObject, f.E.Ctx.Render.CanvasTargetAt(OverButton));
+        var cover = World.CreateObject("cover", f.Canvas.Transform);
+        cover.AddComponent<UiRect>();
+        cover.AddComponent<Image>();
+        f.E.Step();
+        Assert.Same(cover, f.E.Ctx.Render.CanvasTargetAt(OverButton));
+        f.Press(OverButton);
+        f.Release();
+        Assert.Equal(0, f.Clicks);
+    }
+
+    [Fact]
     public void ReleasingAwayFromTheButtonDoesNotClickButStillHidesTheRelease()
     {
         using var f = new Fixture();
@@ -90,6 +105,7 @@ public class CanvasTests
         if (situation == "outside") at = Elsewhere;
         if (situation == "canvas disabled") f.Canvas.Enabled = false;
         if (situation == "button hidden") f.Button.SceneObject.SetActive(false);
+        Assert.Null(f.E.Ctx.Render.CanvasTargetAt(at));
         f.Press(at);
         f.Release();
         Assert.Equal(1, f.Probe.Presses);

@@ -16,6 +16,11 @@ public class ValueReceiver : Behaviour
     private void OnVec(Vec3 v) { LastVec = v; Calls++; }
     private void OnNothing() => Calls++;
     private void OnAnything(object o) { LastObject = o; Calls++; }
+    // Handlers that return something, and a parameter the value reaches only through a conversion.
+    private bool OnCounted(int v) { LastInt = v; Calls++; return true; }
+    private int OnCountedNothing() => ++Calls;
+    private string OnLaneReturning(Lane l) { LastLane = l; Calls++; return l.ToString(); }
+    private void OnMaybe(int? v) { LastInt = v ?? -1; Calls++; }
 }
 
 /// <summary>Struct arguments reach the same handlers as the object form, and steady sends allocate nothing.</summary>
@@ -46,6 +51,25 @@ public class ValueMessageTests : IDisposable
         Assert.Equal((2.5f, 2, Lane.Middle, true, new Vec3(1, 2, 3), 7, (object)9),
             (leaf.LastFloat, leaf.LastInt, leaf.LastLane, leaf.LastBool, leaf.LastVec, leaf.Calls, leaf.LastObject));
         Assert.Equal(0, root.GetComponent<ValueReceiver>()!.Calls);
+    }
+
+    [Fact]
+    public void HandlersThatReturnAValueOrTakeANullableAreCalledByBothForms()
+    {
+        var (_, leaf) = Tree();
+        var o = leaf.SceneObject;
+        o.Send("OnCounted", 4);
+        Assert.Equal((4, 1), (leaf.LastInt, leaf.Calls));
+        o.Send("OnCounted", (object)5);
+        Assert.Equal((5, 2), (leaf.LastInt, leaf.Calls));
+        o.Send("OnCountedNothing");
+        o.Send("OnCountedNothing", 3f);
+        Assert.Equal(4, leaf.Calls);
+        o.Send("OnLaneReturning", 2);                  // int to enum, into a handler returning a text
+        Assert.Equal((Lane.Right, 5), (leaf.LastLane, leaf.Calls));
+        o.Send("OnMaybe", 6);
+        o.Send("OnMaybe", (object)7);
+        Assert.Equal((7, 7), (leaf.LastInt, leaf.Calls));
     }
 
     [Fact]

@@ -57,6 +57,36 @@ public sealed class StartupRouteTests : IDisposable
         Assert.False(World.FindByName(UIPreloader.LoaderObjectName) != null, "the loader is hidden once the start page shows");
     }
 
+    [Fact]
+    public void ThePrivacyPanelsCloseAsksBeforeTheGameQuitsAndTheBackKeyAsksToo()
+    {
+        using var host = Launch();
+        Assert.True(host.RunUntil(() => Scenes.Active == SignInPage.SceneName, 300));
+        host.Step();
+        Button("Close").Click();
+        host.Step(5);
+        Assert.False(host.Host.QuitCompleted, "the close control only asks");
+        Assert.NotNull(ScriptTargets.FindActive("quitConfirm"));
+        Button("QuitNo").Click();
+        host.Step();
+        Assert.Null(ScriptTargets.FindActive("quitConfirm"));
+        Assert.NotNull(ScriptTargets.FindActive("privacyPage"));
+
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.NotNull(ScriptTargets.FindActive("quitConfirm"));
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.Null(ScriptTargets.FindActive("quitConfirm"));
+        Assert.False(host.Host.QuitCompleted);
+
+        Button("Close").Click();
+        Button("QuitYes").Click();
+        host.Step(5);
+        Assert.True(host.Host.QuitCompleted, "yes quits");
+        Assert.Null(Prefs.GetString(SignInPage.PrivacyAcceptKey, null!));
+    }
+
     private static string RouteStep(string line)
     {
         foreach (var marker in new[] { "Start-up: ", "Preloader: " })

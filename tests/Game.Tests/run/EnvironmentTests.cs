@@ -90,6 +90,20 @@ public class AutoPlayTests
     }
 
     [Fact]
+    public void AnAutoPlayRunOnAFreshFolderIsNotCoveredByTheDailyBonusCalendar()
+    {
+        using var g = new RunHost("eu");
+        var ui = RunHost.Ui!;
+        var calendar = ui.GetPopup(TorvanDailyBonusManager.DailyBonusPopupName)!;
+        bool shown = false;
+        g.Host.RunUntil(() => { shown |= ui.IsPopupInStack(calendar); return g.Run.Gameplaystarted && g.Run.GameState == TorvanGameplay.GameplayStates.Racing; }, 600);
+        for (int i = 0; i < 600; i++) { g.Host.Step(); shown |= ui.IsPopupInStack(calendar); }
+        Assert.True(g.Run.Gameplaystarted, "the run started");
+        Assert.False(shown, "the calendar opened during an AutoPlay launch");
+        Assert.Single(Log.Lines, l => l.Contains("Daily bonus: calendar skipped"));
+    }
+
+    [Fact]
     public void AutoPlayStartsOneRunAndTheResultsLeadToTheGarage()
     {
         using var g = new RunHost("us");

@@ -50,6 +50,21 @@ public sealed class VehicleOfferTests : IDisposable
     }
 
     [Fact]
+    public void AnOfferNobodyAnswersDeclinesItselfAfterItsCountdown()
+    {
+        TimeOut();
+        int before = Pauses - 1;
+        var countdown = Offer.Transform.Find("Countdown")!.SceneObject.GetComponent<UITextField>()!;
+        g.Host.Step(60 * 9);
+        Assert.True(Offer.ActiveSelf, "the offer waits its ten seconds");
+        Assert.Equal("1", countdown.text);
+        g.Host.Step(70);
+        Assert.False(Offer.ActiveSelf, "the offer has declined itself");
+        Assert.False(SpecialVehicleFiller.isInUsed);
+        Assert.Equal(before, Pauses);
+    }
+
+    [Fact]
     public void TheSecondTimeOutOnlyStartsTheFillAgain()
     {
         TimeOut();

@@ -130,7 +130,7 @@ internal static class CameraChain
     {
         var s = GraphicsState.Of(ctx);
         s.Pool.Trim();
-        var cameras = ctx.Render.CamerasInOrder();
+        var cameras = ctx.Render.CamerasToDraw();
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];

@@ -36,6 +36,25 @@ public partial class PlayerKinematics
         Send("ActivateTurboFx", false, ReceiverRule.Optional);
     }
 
+    /// <summary>
+    /// Off-game: the car stands still at the origin, as it is placed before a run, with no run flag set, and its body
+    /// and model drawn (the end of a run leaves them off).
+    /// </summary>
+    public void StandAtStart()
+    {
+        inputLeft = inputRight = isStopping = false;
+        Transform.Find("PlayerCar")?.SceneObject.SetActive(true);
+        Transform.Find("player")?.SceneObject.SetActive(true);
+        Transform.Position = Vec3.Zero;
+        if (rb != null)
+        {
+            rb.Position = Vec3.Zero;
+            rb.Rotation = Quat.LookRotation(Vec3.Forward);
+            rb.Velocity = Vec3.Zero;
+            rb.Constraints = BodyConstraints.FreezeAll;
+        }
+    }
+
     private void OnStartPlayerRun()
     {
         if (rb != null) rb.Constraints = BodyConstraints.FreezePositionY | BodyConstraints.FreezeRotation;

@@ -39,7 +39,11 @@ public class UIButton : IntrusiveListNode<UIButton>
     public Signal onReleaseEvent = Signal.Create<UIButton>();
 
     /// <summary>Presses the button as a touch would: its release signal with the button as argument.</summary>
-    public void Press() => onReleaseEvent.Invoke(this);
+    public void Press()
+    {
+        clickedAt = Time.RealTime;
+        onReleaseEvent.Invoke(this);
+    }
     public Signal onReleaseOutsideEvent = Signal.Create<UIButton>();
     public Signal onMouseOverEvent = Signal.Create<UIButton>();
     public Signal onMouseOutEvent = Signal.Create<UIButton>();
@@ -49,6 +53,18 @@ public class UIButton : IntrusiveListNode<UIButton>
     public bool shouldDisablePressSignal = true;
     /// <summary>This button's release signals obey <see cref="enableReleaseSignals"/>.</summary>
     public bool shouldDisableReleaseSignal = true;
+    /// <summary>
+    /// Seconds after a click during which this button takes no new press, so that a double or triple tap acts once
+    /// and a buy button is only pressed again once its new price has been drawn. 0 for buttons made to be hammered
+    /// (the run's steering halves).
+    /// </summary>
+    public float repeatHoldOff = DefaultRepeatHoldOff;
+    public const float DefaultRepeatHoldOff = 0.3f;
+
+    private double clickedAt = double.NegativeInfinity;
+
+    /// <summary>Whether a press now comes too soon after this button's last click.</summary>
+    public bool InRepeatHoldOff => repeatHoldOff > 0f && Time.RealTime - clickedAt < repeatHoldOff;
 
     /// <summary>Pointer screen position recorded by the routing before it changes the state.</summary>
     [NotContent] public Vec2 mouseOrTouchPosition;
@@ -96,7 +112,11 @@ public class UIButton : IntrusiveListNode<UIButton>
                 break;
             case StateType.MouseOver:
                 if (from == StateType.Normal) onMouseOverEvent.Invoke(this);
-                else if (enableReleaseSignals || !shouldDisableReleaseSignal) onReleaseEvent.Invoke(this);
+                else if (enableReleaseSignals || !shouldDisableReleaseSignal)
+                {
+                    clickedAt = Time.RealTime;
+                    onReleaseEvent.Invoke(this);
+                }
                 break;
         }
     }

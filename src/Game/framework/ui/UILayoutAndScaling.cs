@@ -76,7 +76,8 @@ public class UILayoutAndScaling : IntrusiveListNode<UILayoutAndScaling>
                 break;
             case LayoutType.Outer:
             {
-                float h = o / heightScale;
+                // The real half height; the design's is that times the height scale.
+                float h = manager!.DesignOrthographicSize / heightScale;
                 c.Y = c.Y >= 0f ? h - (h * heightScale - c.Y) : (h * heightScale + c.Y) - h;
                 break;
             }

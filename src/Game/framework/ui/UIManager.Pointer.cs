@@ -27,7 +27,10 @@ public partial class UIManager
     /// <summary>A world point expressed in the UI camera's local axes (rotation and scale only).</summary>
     internal Vec3 ToCameraAxes(Vec3 world) => uiCamera != null ? uiCamera.Transform.WorldToLocalMatrix.MultiplyVector(world) : world;
 
-    /// <summary>The button of the highest input layer under the screen point; on equal layers the earlier hit.</summary>
+    /// <summary>
+    /// The front-most button under the screen point: the one in the front-most band of the layering rule (the
+    /// order things are drawn in), then the highest input layer; on a tie the earlier hit.
+    /// </summary>
     public UIButton? GetButton(Vec2 p)
     {
         if (uiCamera == null || !OnScreen(p)) return null;
@@ -44,9 +47,58 @@ public partial class UIManager
             if (b is null) continue;
             var s = b.SceneObject.GetComponentInParent<UIScroller>();
             if (s is not null && !s.ContainsCameraPoint(q, this)) continue;
-            if (best is null || b.inputLayer > best.inputLayer) best = b;
+            if (best is null || IsInFrontOf(b, b.inputLayer, best, best.inputLayer)) best = b;
         }
         return best;
+    }
+
+    /// <summary>The button the pointer may drive: none when the front-most one belongs to a closing popup.</summary>
+    private UIButton? LiveButton(Vec2 p)
+    {
+        var b = GetButton(p);
+        return b is not null && b.SceneObject.GetComponentInParent<UIPopup>() is { IsClosing: true } ? null : b;
+    }
+
+    /// <summary>
+    /// The button a press made now at <paramref name="p"/> would reach, or none: nothing there, inputs locked, the
+    /// popup stack still settling, a closing popup in front, or the button in its repeat hold-off.
+    /// </summary>
+    public UIButton? PressTarget(Vec2 p)
+    {
+        if (disableInputs || Time.RealTime - stackChangedAt < StackSettleSeconds) return null;
+        var b = LiveButton(p);
+        return b is { InRepeatHoldOff: false } ? b : null;
+    }
+
+    /// <summary>Seconds after the popup stack changed (a popup opening or closing) during which no new press is taken.</summary>
+    public const float StackSettleSeconds = 0.3f;
+
+    private int stackVersion, pressStackVersion;
+    private double stackChangedAt = double.NegativeInfinity;
+    private bool swallowingPress;
+
+    /// <summary>
+    /// A press that no button may take: one made while the popup stack settles, one on a button still in its
+    /// repeat hold-off, and one held while a popup opened or closed (it ends with that change).
+    /// </summary>
+    private bool SwallowsPress(bool pressed, bool down, Vec2 p)
+    {
+        if (pressed)
+        {
+            pressStackVersion = stackVersion;
+            swallowingPress = Time.RealTime - stackChangedAt < StackSettleSeconds || LiveButton(p) is { InRepeatHoldOff: true };
+        }
+        else if (down && pressStackVersion != stackVersion) swallowingPress = true;
+        if (!swallowingPress) return false;
+        var held = buttonUnderMouse;
+        if (held is not null && held.State == UIButton.StateType.Pressed)
+        {
+            held.mouseOrTouchPosition = p;
+            held.State = UIButton.StateType.Normal;
+        }
+        buttonUnderMouse = null;
+        if (!down) swallowingPress = false;
+        return true;
     }
 
     public bool IsButtonUnder(Vec2 p) => GetButton(p) is not null;
@@ -61,10 +113,11 @@ public partial class UIManager
 
         Vec2 p = Pointer.Position;
         bool down = Pointer.Held, pressed = Pointer.Pressed;
+        if (SwallowsPress(pressed, down, p)) return;
 
         if (held is null)
         {
-            var b = GetButton(p);
+            var b = LiveButton(p);
             buttonUnderMouse = b;
             // A press that arrives with the pointer's first frame over the button (a tap, a fast jump) presses it;
             // a press that began elsewhere and slides on does not.
@@ -75,7 +128,7 @@ public partial class UIManager
 
         if (OnScreen(p) && held.Contains(ScreenToWorld(new Vec3(p.X, p.Y, 0f))))
         {
-            var b = GetButton(p);
+            var b = LiveButton(p);
             if (!ReferenceEquals(b, held))
             {
                 held.mouseOrTouchPosition = p;
@@ -147,7 +200,7 @@ public partial class UIManager
         if (!s0.IsDragging)
         {
             var b = GetButton(sp);
-            if (b is not null && !b.IsInside(s0) && b.inputLayer > s0.InputLayer)
+            if (b is not null && !b.IsInside(s0) && IsInFrontOf(b, b.inputLayer, s0, s0.InputLayer))
             {
                 scrollerUnderMouse = null;
                 return;
@@ -201,8 +254,8 @@ public partial class UIManager
         {
             if (!s.ScrollX && !s.ScrollY) continue;
             if (!s.ContainsCameraPoint(q, this)) continue;
-            if (!(ReferenceEquals(s, bs) || b is null || s.InputLayer > b.inputLayer)) continue;
-            if (best is null || s.InputLayer > best.InputLayer) best = s;
+            if (!(ReferenceEquals(s, bs) || b is null || IsInFrontOf(s, s.InputLayer, b, b.inputLayer))) continue;
+            if (best is null || IsInFrontOf(s, s.InputLayer, best, best.InputLayer)) best = s;
         }
         return best;
     }
@@ -259,6 +312,8 @@ public partial class UIManager
         EnsureFlyers();
         var f = flyers.Instantiate(flyerID);
         if (f is null) return null;
+        // A flyer belongs to what is in front when it starts: over the front popup, or over the pages.
+        GroupOf(f).SortingOrder = FlyerOrderNow();
         f.Transform.Position = Transform.TransformPoint(position);
         f.Transform.Rotation = Transform.Rotation * rotation;
         f.Play();

@@ -89,9 +89,21 @@ public partial class UIManager : Manager<UIManager>
         if (flyers.IsNull) flyers.Initialize();
     }
 
-    protected override void OnActivated() => SetupCamera();
+    protected override void OnActivated()
+    {
+        SetupCamera();
+        ScriptTargets.PointerTarget = frontTarget ??= FrontTargetAt;
+    }
 
-    protected override void OnDeactivated() => DropCamera();
+    private Func<Vec2, (SceneObject? Front, bool TakesPress)>? frontTarget;
+
+    private (SceneObject? Front, bool TakesPress) FrontTargetAt(Vec2 p) => (GetButton(p)?.SceneObject, PressTarget(p) is not null);
+
+    protected override void OnDeactivated()
+    {
+        DropCamera();
+        if (frontTarget is not null && ReferenceEquals(ScriptTargets.PointerTarget, frontTarget)) ScriptTargets.PointerTarget = null;
+    }
 
     protected override void OnDestroyed()
     {
@@ -137,7 +149,7 @@ public partial class UIManager : Manager<UIManager>
             uiCamera = cam;
         }
         uiCamera.CullingMask = uiLayers;
-        uiCamera.OrthographicSize = baseScreenHeight * 0.5f / pixelsPerUnit;
+        uiCamera.OrthographicSize = DesignOrthographicSize / HeightScale;
         uiCamera.Far = maxDepth;
     }
 
@@ -156,7 +168,11 @@ public partial class UIManager : Manager<UIManager>
         if (cam != null)
         {
             cam.Far = maxDepth;
-            if (screenUsable) cam.ResetAspect();
+            if (screenUsable)
+            {
+                cam.ResetAspect();
+                cam.OrthographicSize = DesignOrthographicSize / HeightScale;
+            }
         }
 
         UpdateScrollers();
@@ -214,14 +230,11 @@ public partial class UIManager : Manager<UIManager>
         }
     }
 
-    /// <summary>
-    /// Always 1: the UI camera shows the design height on every screen, so vertical positions and pixel sizes need
-    /// no correction.
-    /// </summary>
-    public float HeightScale => 1f;
+    /// <summary>Half the design height in world units: what the UI camera shows above and below its middle on a 3:2 screen.</summary>
+    public float DesignOrthographicSize => baseScreenHeight * 0.5f / pixelsPerUnit;
 
-    /// <summary>The camera's aspect over the design aspect (1 on a 3:2 screen).</summary>
-    public float AspectScale
+    /// <summary>The camera's aspect over the design aspect (1 on a 3:2 screen), or 1 without a usable camera.</summary>
+    private float AspectOverDesign
     {
         get
         {
@@ -230,6 +243,16 @@ public partial class UIManager : Manager<UIManager>
             return float.IsFinite(s) && s > 0f ? s : 1f;
         }
     }
+
+    /// <summary>
+    /// The design height over the height the UI camera shows. The camera shows the whole design width on every
+    /// screen: on one as wide as 3:2 or wider it shows the design height (1); on a narrower one it shows more
+    /// height, and elements anchored to the top or bottom edge follow it there.
+    /// </summary>
+    public float HeightScale => MathF.Min(1f, AspectOverDesign);
+
+    /// <summary>The width the UI camera shows over the design width: the camera's aspect over the design aspect on a screen wider than 3:2, else 1.</summary>
+    public float AspectScale => MathF.Max(1f, AspectOverDesign);
 
     // ------------------------------------------------------------------ registries
 
@@ -361,6 +384,8 @@ public partial class UIManager : Manager<UIManager>
         if (popupsStack.Count > 0 && deactivatePrevious) popupsStack[^1].SceneObject.SetActive(false);
         if (IndexFromTop(popup) >= 0) Log.Info("UIManager.PushPopup: '" + popup.SceneObject.Name + "' is already in the stack; it gets a second entry");
         popupsStack.Add(popup);
+        popup.IsClosing = false;
+        Restack();
         if (popup.pausesGame) Master?.Pause();
         popup.SceneObject.SetActive(true);
     }
@@ -377,6 +402,7 @@ public partial class UIManager : Manager<UIManager>
         if (popup == null) return;
         if (popupsStack.Count == 0) { PushPopup(popup, true); return; }
         popupsStack.Insert(0, popup);
+        Restack();
         if (popup.pausesGame) Master?.Pause();
     }
 
@@ -388,6 +414,7 @@ public partial class UIManager : Manager<UIManager>
         // A hide handler may have changed the stack: take the entry out where it now stands.
         int i = IndexFromTop(top);
         if (i >= 0) popupsStack.RemoveAt(i);
+        LeftStack(top);
         if (top.pausesGame) Master?.Resume();
         top.onRemoveFromStack.Invoke(top);
         if (popupsStack.Count > 0) popupsStack[^1].SceneObject.SetActive(true);
@@ -408,6 +435,7 @@ public partial class UIManager : Manager<UIManager>
         if (i < 0) return false;
         bool wasTop = i == popupsStack.Count - 1;
         popupsStack.RemoveAt(i);
+        LeftStack(popup);
         if (!popup.IsDestroyed) popup.SceneObject.SetActive(false);
         if (popup.pausesGame) Master?.Resume();
         popup.onRemoveFromStack.Invoke(popup);
@@ -430,8 +458,24 @@ public partial class UIManager : Manager<UIManager>
         popupsStack[^1].SceneObject.SetActive(false);
         popupsStack.RemoveAt(i);
         popupsStack.Add(popup);
+        Restack();
         popup.SceneObject.SetActive(true);
         return true;
+    }
+
+    private void LeftStack(UIPopup popup)
+    {
+        if (IndexFromTop(popup) < 0) popup.IsClosing = false;
+        Restack();
+    }
+
+    /// <summary>
+    /// The front popup's closing motion has begun: until it leaves the stack its buttons take no press, and its
+    /// blocker keeps every press from what lies behind.
+    /// </summary>
+    public void BeginClosing(UIPopup popup)
+    {
+        if (popup != null && IndexFromTop(popup) >= 0) popup.IsClosing = true;
     }
 
     public void ClearPopups()

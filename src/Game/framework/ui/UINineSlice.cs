@@ -68,6 +68,7 @@ public class UINineSlice : IntrusiveListNode<UINineSlice>
             o.Transform.LocalRotation = Quat.Identity;
             var r = o.AddComponent<SpriteDrawable>();
             r.Sprite = cut;
+            r.SortsWith = Transform;
             slices[i] = cut;
             sliceRenderers[i] = r;
             sliceTransforms[i] = o.Transform;

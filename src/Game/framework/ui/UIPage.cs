@@ -20,6 +20,8 @@ public class UIPage : IntrusiveListNode<UIPage>
     protected override void OnCreate()
     {
         awakeGuard = true;
+        // Every page draws and takes the pointer in the pages' band, behind the shared bars and every popup.
+        UIManager.GroupOf(this).SortingOrder = UIManager.PageOrder;
         var manager = UIManager.Instance;
         if (manager != null) manager.AddPage(this);
         else UIManager.LogMissing(this);

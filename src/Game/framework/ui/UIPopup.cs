@@ -3,8 +3,9 @@ using Ravix.Core;
 namespace Ravix.UI;
 
 /// <summary>
-/// A screen shown on the UI manager's popup stack. Its key is its object's name. Pages stay active under popups, so a
-/// popup blocks them itself (a full-screen button on a higher input layer).
+/// A screen shown on the UI manager's popup stack. Its key is its object's name. Pages stay active under popups; the
+/// manager's layering puts each popup in a band in front of everything opened before it, for drawing and for the
+/// pointer, and the popup's own full-screen blocker takes the taps meant for what lies behind.
 /// </summary>
 public class UIPopup : IntrusiveListNode<UIPopup>
 {
@@ -18,12 +19,21 @@ public class UIPopup : IntrusiveListNode<UIPopup>
     public bool showOnAwake;
     /// <summary>While the popup is in the stack the master clock is paused (one pause per stack entry).</summary>
     public bool pausesGame = true;
+    /// <summary>
+    /// The shared page bars (currency bar, home button, level bar) stay in front of this popup, as on a page: a
+    /// popup that stands for a page and is left by the home button.
+    /// </summary>
+    public bool barsInFront;
 
     private bool awakeGuard;
+
+    /// <summary>Set while the popup's closing motion runs: its buttons take no press, and nothing behind it does.</summary>
+    public bool IsClosing { get; internal set; }
 
     protected override void OnCreate()
     {
         awakeGuard = true;
+        UIManager.GroupOf(this).SortingOrder = UIManager.FirstPopupOrder;
         var manager = UIManager.Instance;
         if (manager != null) manager.AddPopup(this);
         else UIManager.LogMissing(this);

@@ -127,6 +127,7 @@ public class UITextField : IntrusiveListNode<UITextField>
             textGO = World.CreateObject(SceneObject.Name + "_text");
             textTr = textGO.Transform;
             textMesh = textGO.AddComponent<TextDrawable>();
+            textMesh.SortsWith = Transform;
         }
         var tm = textMesh!;
         textGO.Layer = SceneObject.Layer;

@@ -278,6 +278,21 @@ public partial class UICurrencyPopup : Behaviour
 
     // ------------------------------------------------------------------ leaving
 
+    /// <summary>
+    /// The shop's own close: the same way back as the home button's (to the page or popup the shop was opened
+    /// over), also when the home button is hidden or off the screen.
+    /// </summary>
+    public void Signal_OnCloseRelease(UIButton button)
+    {
+        if (UIManager.Instance?.FrontPopup?.SceneObject != SceneObject) return;
+        var home = UIRoot.Instance?.HomeButton;
+        if (home != null && home.State != UIButton.StateType.Disabled) home.Press();
+        else TorvanUITransitionManager.Instance?.ClosePopup();
+    }
+
+    /// <summary>The back key: the shop's own close.</summary>
+    public void OnBackButtonAction() => Signal_OnCloseRelease(null!);
+
     /// <summary>The home button's close: the shop leaves the stack first, then "OnCurrencyPopupClosed" goes out.</summary>
     public void OnExitCurrencyPopup()
     {

@@ -43,12 +43,13 @@ public class UIDailyBonusSequencePopup : Behaviour
         SetText(descriptionText, Text("streak_bonus_description"));
         SetText(saveText, Text("streak_bonus_buy_text1"));
         SetText(daysLeftPrefixText, Text("streak_bonus_buy_text2"));
-        SetText(daysLeftText, (manager?.DaysRemaining ?? 0).ToString(CultureInfo.InvariantCulture));
-        SetText(daysLeftPostfixText, Text("streak_bonus_buy_text3"));
+        int daysLeft = manager?.DaysRemaining ?? 0;
+        SetText(daysLeftText, UIRoot.FormatTextNumber(daysLeft));
+        SetText(daysLeftPostfixText, TorvanGameplay.LocalizedForCount("streak_bonus_buy_text3", daysLeft));
         if (buyButton != null)
         {
             var t = buyButton.Transform;
-            SetText(t.Find("tfTextfield")?.SceneObject.GetComponent<UITextField>(), buyStreakBonusCost.ToString(CultureInfo.InvariantCulture));
+            SetText(t.Find("tfTextfield")?.SceneObject.GetComponent<UITextField>(), UIRoot.FormatTextNumber(buyStreakBonusCost));
             t.Find("coin")?.SceneObject.SetActive(currency == PriceData.CurrencyType.FirstCurrency);
             t.Find("diamond")?.SceneObject.SetActive(currency == PriceData.CurrencyType.SecondCurrency);
             // Without a stored lost day there is nothing to buy back: skip only.

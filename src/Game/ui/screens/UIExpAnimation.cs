@@ -131,6 +131,8 @@ public partial class UIExpAnimation : Behaviour
             var copy = World.Instantiate(icon, Transform);
             copy.Name = icon.Name + "_copy";
             foreach (var d in copy.GetComponentsInChildren<SpriteDrawable>(true)) d.SortingOrder = Math.Max(d.SortingOrder, sortingOrder) + 900;
+            // They fly over the page to the shared bars, behind any popup.
+            (copy.GetComponent<UISortingBand>() ?? copy.AddComponent<UISortingBand>()).band = UISortingBand.Band.Flyers;
             copy.SetActive(false);
             flight.pool[i] = copy;
         }

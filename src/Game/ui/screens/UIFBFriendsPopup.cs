@@ -75,11 +75,7 @@ public class UIFBFriendsPopup : Behaviour
         var transitions = TorvanUITransitionManager.Instance;
         if (transitions == null) return;
         Click();
-        transitions.ClosePopup(() =>
-        {
-            var ui = UIManager.Instance;
-            if (ui != null && ui.PopupsInStack == 0) transitions.OnPageChanged(ui.ActivePageName, SceneObject.Name);
-        });
+        transitions.ClosePopupPage();
     }
 
     public void GoToTab(FBPopupTab tab)

@@ -352,23 +352,9 @@ public partial class UIInAppPage : Behaviour
         PlayerPersistentData.Instance.Save(false);
         EngineLog.Info("Shop: InAppPage Play (fuel " + (fuel?.Fuel ?? 0).ToString(CultureInfo.InvariantCulture) + ")");
         while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
-
-        uiRoot ??= UIRoot.Instance;
-        uiRoot?.UpdateCurrenciesItem();
-        var ui = UIManager.Instance;
-        ui?.PopPopup();
-        interfaceSounds?.PlayGeneralInterfaceSound(TorvanInterfaceSounds.InterfaceSoundsType.Click);
-        ui?.GoToPage(TorvanGameplay.IngamePageName);
-        uiRoot?.ShowCurrenciesItem(false);
-        uiRoot?.ShowTopLeftObjects(false, false);
-        TorvanBooster.SaveBoosters();
-        var gameplay = gameplayManager ?? TorvanGameplay.Instance;
-        gameplay?.ChangeState(TorvanGameplay.GameplayStates.Racing);
-        transitions?.OnPageChanged(TorvanUITransitionManager.InGamePage, PageName);
-        TorvanAchievements.Instance?.OnRunStarted();
         oncePerRun = true;
         purchasedRandomPowerup = false;
-        gameplay?.StartReadyGoSequence();
+        RunStart.OntoTheRoad(PageName);
     }
 
     private static void SetText(Transform root, string path, string key)

@@ -99,21 +99,5 @@ public class UIInAppPopup : Behaviour
     }
 
     /// <summary>Starts the run with the equipped boosters: no fuel is spent and nothing is saved.</summary>
-    public void Signal_OnPlayPressed(UIButton? button)
-    {
-        var ui = UIManager.Instance;
-        ui?.PopPopup();
-        var gameplay = TorvanGameplay.Instance;
-        interfaceSounds ??= World.FindByTag(TorvanGameplay.SoundsTag)?.GetComponent<TorvanInterfaceSounds>();
-        ui?.GoToPage(TorvanGameplay.IngamePageName);
-        UIRoot.Instance?.ShowCurrenciesItem(false);
-        TorvanBooster.SaveBoosters();
-        gameplay?.ChangeState(TorvanGameplay.GameplayStates.Racing);
-        interfaceSounds?.PlayGeneralInterfaceSound(TorvanInterfaceSounds.InterfaceSoundsType.Ready);
-        var root = UIRoot.Instance;
-        var flyer = root?.PlayTextFlyer(TorvanGameplay.Localized("item_ready"));
-        if (root != null) flyer?.onEnd.AddTarget(root.SceneObject, nameof(UIRoot.OnReadyEnded));
-        TorvanBooster.ActivateEquippedBoosters();
-        interfaceSounds?.PlayGeneralInterfaceSound(TorvanInterfaceSounds.InterfaceSoundsType.Click);
-    }
+    public void Signal_OnPlayPressed(UIButton? button) => RunStart.OntoTheRoad(PopupName);
 }

@@ -45,7 +45,7 @@ public class UINewMissionsPanel : Behaviour
     };
 
     private static string Localized(string key) => TorvanDataLoader.Instance?.GetLocaleString(key) ?? key;
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Number(int n) => UIRoot.FormatTextNumber(n);
 
     protected override void OnCreate()
     {

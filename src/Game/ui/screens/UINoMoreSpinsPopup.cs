@@ -22,9 +22,9 @@ public class UINoMoreSpinsPopup : Behaviour
         int gained = wheel?.extraSpinGained ?? 1, cost = wheel?.extraSpinCost ?? 10;
         Set("content/popupTitle", TorvanGameplay.Localized("no_spin_popup_title"));
         Set("content/popupTextField", TorvanGameplay.Localized("no_spin_popup_text"));
-        Set("content/tfExtraSpin", TorvanGameplay.Localized("no_spin_popup_buy_text") + "\n" + gained.ToString(CultureInfo.InvariantCulture) + " " + TorvanGameplay.Localized("extra_spins"));
+        Set("content/tfExtraSpin", TorvanGameplay.Localized("no_spin_popup_buy_text") + "\n" + UIRoot.FormatTextNumber(gained) + " " + TorvanGameplay.LocalizedForCount("extra_spins", gained));
         Set("content/SkipButton/TextField", TorvanGameplay.Localized("skip"));
-        Set("content/ExtraSpinButton/tfTextfield", cost.ToString(CultureInfo.InvariantCulture));
+        Set("content/ExtraSpinButton/tfTextfield", UIRoot.FormatTextNumber(cost));
     }
 
     private void Set(string path, string text)

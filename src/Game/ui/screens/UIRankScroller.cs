@@ -330,7 +330,7 @@ public class UIRankElement : Behaviour
         }
         int level = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int l) ? l : 0;
         int diamonds = Math.Max(1, TorvanConsumableBonusManager.Instance?.GetDiamondsForLevelUp(level) ?? 1);
-        if (diamondTextfield != null) diamondTextfield.text = diamonds.ToString(CultureInfo.InvariantCulture);
+        if (diamondTextfield != null) diamondTextfield.text = UIRoot.FormatTextNumber(diamonds);
         diamondIcon?.SetActive(!visible);
     }
 }
@@ -347,6 +347,6 @@ public class UIRankBonus : Behaviour
         if (levelTextfield != null) levelTextfield.text = cons.level.ToString(c);
         var sprite = TorvanConsumableBonusManager.Instance?.GetConsumableSprite(cons.type);
         if (itemSprite != null && sprite != null) itemSprite.Sprite = sprite;
-        if (numTextfield != null) numTextfield.text = cons.quantity.ToString(c);
+        if (numTextfield != null) numTextfield.text = UIRoot.FormatTextNumber(cons.quantity);
     }
 }

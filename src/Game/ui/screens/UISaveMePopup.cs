@@ -36,7 +36,9 @@ public partial class UISaveMePopup : Behaviour
     private bool resolved;
     private int shownSeconds = -1;
     [ThreadStatic] private static bool badOfferLogged;
-    private static readonly string[] SecondsTexts = MakeSecondsTexts(60);
+    // Made once in the player's language, so the countdown makes no new text while it runs.
+    [NotContent] private string[]? secondsTexts;
+    private string[] SecondsTexts => secondsTexts ??= MakeSecondsTexts(60);
 
     /// <summary>An offer is up and not yet taken or declined.</summary>
     public bool IsOpen => offerChosen && !resolved;
@@ -159,7 +161,7 @@ public partial class UISaveMePopup : Behaviour
     private static string[] MakeSecondsTexts(int n)
     {
         var texts = new string[n + 1];
-        for (int i = 0; i <= n; i++) texts[i] = "Continue? " + i.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i <= n; i++) texts[i] = TorvanGameplay.Localized("continue_question") + " " + i.ToString(CultureInfo.InvariantCulture);
         return texts;
     }
 

@@ -46,10 +46,10 @@ public class UISkipMissionPopup : Behaviour
         cost = step == 2 ? Math.Max(1, buyCost) : buyCost;
         if (step == 2 && buttonText != null)
         {
-            buttonText.text = cost.ToString(CultureInfo.InvariantCulture);
+            buttonText.text = UIRoot.FormatTextNumber(cost);
             buttonText.ApplyParameters();
         }
-        EngineLog.Info("Skip-mission: step " + step.ToString(CultureInfo.InvariantCulture) + ", cost " + cost.ToString(CultureInfo.InvariantCulture));
+        EngineLog.Info("Skip-mission: step " + step.ToString(CultureInfo.InvariantCulture) + ", cost " + UIRoot.FormatTextNumber(cost));
     }
 
     private static void Click() => TorvanInterfaceSounds.Instance?.PlayGeneralInterfaceSound(TorvanInterfaceSounds.InterfaceSoundsType.Click);

@@ -28,7 +28,7 @@ public class UIVideoFeedbackPopup : Behaviour
         var gradient = Transform.Find("background/bg_black_gradient");
         if (gradient != null) TorvanUITransitionManager.Instance?.InitializeBackground(gradient);
         int reward = TorvanCoinsService.Instance?.FreeCoinsReward ?? TorvanCoinsService.DefaultFreeCoinsReward;
-        if (tfCoinsAmount != null) tfCoinsAmount.text = reward.ToString(CultureInfo.InvariantCulture);
+        if (tfCoinsAmount != null) tfCoinsAmount.text = UIRoot.FormatTextNumber(reward);
         SceneObject.Broadcast("ResetEnterExitAnimation", UIEnterExitAnimations.AnimationType.FadeInPopup, ReceiverRule.Optional);
     }
 

@@ -65,9 +65,9 @@ public partial class UIWheelPopup : Behaviour
         SceneObject.GetComponent<UIPopup>()?.onShow.AddTarget(SceneObject, nameof(Signal_OnEnter));
         SetText(Find("content/texts/tfTitle"), Text("spin_and_win"));
         SetText(Find("content/texts/tfStill"), Text("still"));
-        SetText(Find("content/texts/tfExtraSpin"), extraSpinGained.ToString(CultureInfo.InvariantCulture) + " " + Text("extra_spins"));
+        SetText(Find("content/texts/tfExtraSpin"), UIRoot.FormatTextNumber(extraSpinGained) + " " + TorvanGameplay.LocalizedForCount("extra_spins", extraSpinGained));
         SetText(Find("content/texts/SpinButton/tfTextfield"), Text("spin"));
-        SetText(Find("content/ExtraSpinButton/tfTextfield"), extraSpinCost.ToString(CultureInfo.InvariantCulture));
+        SetText(Find("content/ExtraSpinButton/tfTextfield"), UIRoot.FormatTextNumber(extraSpinCost));
     }
 
     private static float Finite(float v) => float.IsFinite(v) && v >= 0f ? v : 0f;

@@ -3,18 +3,42 @@ using System.Globalization;
 namespace Torvan;
 
 /// <summary>
-/// The HUD's number texts without a new string per refresh: 0 to 999 (seconds, speeds, small counts) come from a
-/// cache filled on first use; larger numbers are formatted with the invariant digit-group separator.
+/// The game's one way of writing a number: whole, with the language's digit-group separator ("12,500" in English,
+/// "12.500" in Italian). 0 to 999 (seconds, speeds, small counts) come from a cache filled on first use, so a HUD
+/// refresh makes no new string for them.
 /// </summary>
 public static class NumberTexts
 {
     public const int CachedUpTo = 999;
+    public const string DefaultSeparator = ",";
     private static readonly string?[] plain = new string?[CachedUpTo + 1];
     private static readonly string?[] twoDigits = new string?[100];
+    [ThreadStatic] private static NumberFormatInfo? grouping;
+
+    /// <summary>The digit-group separator in use ("," until the language sets its own).</summary>
+    public static string Separator => Grouping.NumberGroupSeparator;
+
+    private static NumberFormatInfo Grouping => grouping ??= WithSeparator(DefaultSeparator);
+
+    private static NumberFormatInfo WithSeparator(string separator)
+    {
+        var f = (NumberFormatInfo)CultureInfo.InvariantCulture.NumberFormat.Clone();
+        f.NumberGroupSeparator = separator;
+        f.NumberDecimalDigits = 0;
+        return f;
+    }
+
+    /// <summary>Writes numbers from now on with <paramref name="separator"/> between digit groups; an empty one keeps the default.</summary>
+    public static void UseSeparator(string? separator) =>
+        grouping = WithSeparator(string.IsNullOrEmpty(separator) ? DefaultSeparator : separator);
 
     /// <summary>The number with its digit groups ("1,234"); a cached string up to 999.</summary>
     public static string Grouped(int value) =>
-        value >= 0 && value <= CachedUpTo ? Plain(value) : value.ToString("#,0", CultureInfo.InvariantCulture);
+        value >= 0 && value <= CachedUpTo ? Plain(value) : value.ToString("#,0", Grouping);
+
+    /// <summary>The same for a long count (ranks, scores).</summary>
+    public static string Grouped(long value) =>
+        value >= 0 && value <= CachedUpTo ? Plain((int)value) : value.ToString("#,0", Grouping);
 
     public static string Plain(int value)
     {

@@ -55,6 +55,7 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
     private UIRoot? uiRoot;
     private UIManager? uiManager;
     private bool closing;
+    private bool firstResultsEntry;
     private UIButton? buyPopupButton;
     private Action<string>? openPopupLink;
     private Action<Action?>? closePopupLink;
@@ -115,6 +116,10 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
     public const string WheelPopup = "WheelPopup", FriendsPopup = "FBFriendsPopup";
     private const float AdvertWait = 0.45f;
 
+    /// <summary>
+    /// The first half of a navigation: the row of the navigation table for leaving <paramref name="currentPageName"/>
+    /// for <paramref name="nextPageName"/> starts its exit motions. Inputs stay locked until <see cref="OnPageChanged"/>.
+    /// </summary>
     public void OnPageExiting(string currentPageName, string nextPageName)
     {
         Initialize();
@@ -122,106 +127,23 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         PlayExitPanelSound();
         UIEnterExitAnimations.activeAnimationsCounter = 0;
         if (SHOW_LOGS) Log.Info("************** OnPageExiting: " + currentPageName + " " + nextPageName);
-        string next = nextPageName;
-        switch (currentPageName)
+        if (currentPageName == GaragePage)
         {
-            case InAppPage:
-                GameManager.OnOffGarage(false);
-                if (next != CurrencyPopup) OnMoveBottomNavBar(AnimationType.ExitNavBar);
-                if (next == InGamePage) OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
-                else if (next == GaragePage) StartSequence(FadeDelayed(0.3f), nameof(FadeDelayed));
-                Page(AnimationType.ExitPage);
-                break;
-            case OptionsPopup:
-                if (next is not (StartPage or CurrencyPopup or GaragePage or TrucksPage)) OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
-                if (next == StartPage) Home(AnimationType.ExitNavBar);
-                PopupExit();
-                break;
-            case RankingsPage:
-                OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
-                Page(AnimationType.ExitPage);
-                if (next is not (StartPage or CurrencyPopup or FriendsPopup)) Page(AnimationType.FadeOut);
-                break;
-            case RewardPage:
-                if (next != WheelPopup) Home(AnimationType.ExitNavBar);
-                if (next == TrucksPage) Tree(AnimationType.FadeOut);
-                Page(AnimationType.ExitPage);
-                Tree(AnimationType.ExitRewardNavBar);
-                break;
-            case WheelPopup:
-                if (next is not (StartPage or CurrencyPopup or RewardPage or GaragePage)) OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
-                if (next is RewardPage or StartPage) Home(AnimationType.ExitNavBar);
-                PopupExit();
-                break;
-            case CurrencyPopup:
-                if (next is StartPage or RewardPage) Home(AnimationType.ExitNavBar);
-                if (next is UIRoot.SaveMePopupName or UIHomeButton.DailyBonusSequencePopup)
-                {
-                    // Back to an offer that had the bars brought in for the shop: they leave again.
-                    UIEnterExitAnimations.activeAnimationsCounter = 0;
-                    OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
-                }
-                PopupExit();
-                break;
-            case GaragePage:
-                ExitGarage(next);
-                break;
-            case TrucksPage:
-                ExitTrucks(next);
-                break;
-            case StartPage:
-                OnMoveStartPageNavBar(AnimationType.ExitNavBar, 0f);
-                if (next is not (GaragePage or RankingsPage or WheelPopup or OptionsPopup or FriendsPopup)) Page(AnimationType.FadeOut);
-                if (next == InGamePageDirectly) { OnMoveTopNavBar(AnimationType.ExitNavBar, 0f); Tree(AnimationType.FadeOut); }
-                break;
-            case FriendsPopup:
-                if (next is not (GaragePage or CurrencyPopup or StartPage)) OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
-                if (next == StartPage) Home(AnimationType.ExitNavBar);
-                PopupExit();
-                break;
+            var garage = ActivePageObject?.GetComponent<UIGaragePage>();
+            garage?.missionPanel?.SkipNewMissionAnim();
+            garage?.ClearSteppers();
         }
-        if (next == CurrencyPopup) OnMoveBottomNavBar(AnimationType.ExitNavBar);
+        else if (currentPageName == TrucksPage) ActivePageObject?.GetComponent<UITrucksPage>()?.ClearSteppers();
+        Apply(ScreenChanges.Leaving(currentPageName, nextPageName), arriving: false);
+        // Whatever is left for the currency shop, the bottom bar makes way for it.
+        if (nextPageName == CurrencyPopup) OnMoveBottomNavBar(AnimationType.ExitNavBar);
         isInTransition = true;
     }
 
-    private void ExitGarage(string next)
-    {
-        JAllCalls.instance?.HideAll();
-        var garage = uiManager?.ActivePage?.SceneObject.GetComponent<UIGaragePage>();
-        if (garage != null)
-        {
-            garage.missionPanel?.SkipNewMissionAnim();
-            garage.ClearSteppers();
-        }
-        switch (next)
-        {
-            case StartPage: Home(AnimationType.ExitNavBar); Tree(AnimationType.FadeOut); break;
-            case RankingsPage: OnMoveTopNavBar(AnimationType.ExitNavBar, 0f); Tree(AnimationType.FadeOut); break;
-            case InGamePage: Tree(AnimationType.FadeOut); break;
-            case InGamePageDirectly: OnMoveTopNavBar(AnimationType.ExitNavBar, 0f); Tree(AnimationType.FadeOut); break;
-            case TrucksPage: Tree(AnimationType.FadeOut); break;
-        }
-        if (next != CurrencyPopup) OnMoveBottomNavBar(AnimationType.ExitNavBar);
-        PageMessage("DeactivateWebArrows");
-        Page(AnimationType.ExitPage);
-    }
-
-    private void ExitTrucks(string next)
-    {
-        uiManager?.ActivePage?.SceneObject.GetComponent<UITrucksPage>()?.ClearSteppers();
-        if (next == RankingsPage) OnMoveBottomNavBar(AnimationType.ExitNavBar);
-        if (next == StartPage)
-        {
-            OnMoveTopNavBar(AnimationType.ExitNavBar, 0f);
-            OnMoveBottomNavBar(AnimationType.ExitNavBar);
-            Page(AnimationType.FadeOut);
-        }
-        else if (next is not (CurrencyPopup or OptionsPopup)) Page(AnimationType.FadeOut);
-        if (next is OptionsPopup or WheelPopup) OnMoveBottomNavBar(AnimationType.ExitNavBar);
-        PageMessage("DeactivateWebArrows");
-        Page(AnimationType.ExitPage);
-    }
-
+    /// <summary>
+    /// The second half of a navigation: <paramref name="currentPageName"/> is switched in, and the table's row for
+    /// coming to it from <paramref name="pastPageName"/> brings its shared elements and its motions.
+    /// </summary>
     public void OnPageChanged(string currentPageName, string pastPageName)
     {
         Initialize();
@@ -229,159 +151,107 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         PlayEnterPanelSound();
         if (SHOW_LOGS)
             Log.Info("************** OnPageChanged: " + currentPageName + " " + pastPageName + " " + (TorvanDailyBonusManager.Instance?.ForceActiveMissionsUpdate ?? false).ToString());
-        string previous = pastPageName;
+        var steps = ScreenChanges.Arriving(pastPageName, currentPageName);
         switch (currentPageName)
         {
-            case InAppPage:
-                GameManager.OnOffGarage(false);
-                ShowAdAt("store", AdvertWait, AdvertWait);
-                uiRoot?.ShowTopLeftObjects(true, true);
-                if (previous == RewardPage) Home(AnimationType.EnterNavBar);
-                if (previous == InGamePage) OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
-                Page(AnimationType.FadeOut);
-                OnMoveBottomNavBar(AnimationType.EnterNavBar);
-                Page(AnimationType.EnterPage);
-                break;
-            case OptionsPopup:
-                if (previous is not (CurrencyPopup or GaragePage or TrucksPage))
+            case StartPage:
+                // Every motion of the start page's entry starts 0.7 s early.
+                delayFactor = -0.7f;
+                if (pastPageName == Init)
                 {
-                    if (previous != StartPage)
-                    {
-                        uiRoot?.ShowUpperPageBorders(true);
-                        uiRoot?.ShowCommonPageElements(true, true, true, false, false);
-                        OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
-                    }
-                    else
-                    {
-                        uiRoot?.ShowCommonPageElements(true, true, true, false, false);
-                        Home(AnimationType.EnterNavBar);
-                    }
+                    uiRoot?.ShowRewardBar(false, true);
+                    if (missionsFromStartPage) steps = steps with { Page = Array.Empty<AnimationType>() };
                 }
-                PopupEnter();
-                break;
-            case RankingsPage:
-                uiRoot?.ShowCommonPageElements(false, true, false, false, false);
-                OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
-                PageMessage("ResetPageBeforeFriendsPopup");
-                if (previous is not (StartPage or CurrencyPopup)) Page(AnimationType.FadeIn);
-                else ActivePageObject?.Broadcast("ResetEnterExitAnimation", AnimationType.FadeIn, ReceiverRule.Optional);
-                Page(AnimationType.EnterPage);
-                ShowAdAt("levelSel", AdvertWait, AdvertWait);
                 break;
             case RewardPage:
-                EnterRewardPage(previous);
-                break;
-            case WheelPopup:
-                Log.Info("Wheel Popup");
-                if (previous is not (StartPage or CurrencyPopup or RewardPage or GaragePage or TrucksPage)) OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
-                if (previous is RewardPage or StartPage) { uiRoot?.ShowTopLeftObjects(true, true); Home(AnimationType.EnterNavBar); }
-                PopupEnter();
-                if (previous == CurrencyPopup)
-                    uiManager?.FrontPopup?.SceneObject.Broadcast("ShowNoMoreSpinPopup", false, ReceiverRule.Optional);
-                break;
-            case CurrencyPopup:
-                if (previous is RewardPage or StartPage) { uiRoot?.ShowTopLeftObjects(true, true); Home(AnimationType.EnterNavBar); }
-                if (previous is UIRoot.SaveMePopupName or UIHomeButton.DailyBonusSequencePopup)
+                // The first entry of a run's results: the results bar's left buttons are there for its motions.
+                firstResultsEntry = UIRewardPage.firstStep && !UIRewardPage.alreadyEntered;
+                if (firstResultsEntry)
                 {
-                    // The shop over an offer brings the bars and the home button that leaves it.
-                    uiRoot?.ShowCommonPageElements(true, true, true, false, false);
-                    OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
+                    UIRewardPage.alreadyEntered = true;
+                    uiRoot?.ShowRewardBarLeftButtons(true);
                 }
-                PopupEnter();
                 break;
-            case GaragePage:
-                EnterGarage(previous);
-                break;
-            case TrucksPage:
-                GameManager.OnOffGarage(true);
-                ShowAdAt("upgradepage", AdvertWait, AdvertWait);
-                if (previous == RankingsPage) OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
-                if (previous is not (CurrencyPopup or OptionsPopup)) Page(AnimationType.FadeIn);
-                if (previous == OptionsPopup) uiRoot?.ShowCommonPageElements(true, true, true, true, false);
-                if (previous == RewardPage)
-                {
-                    uiRoot?.ShowTopLeftObjects(true, true);
-                    uiRoot?.ShowCommonPageElements(true, true, true, false, false);
-                    Home(AnimationType.EnterNavBar);
-                    Page(AnimationType.FadeIn);
-                }
-                Page(AnimationType.EnterPage);
-                break;
-            case InGamePage:
-                GameManager.OnOffGarage(false);
-                Page(AnimationType.EnterPage);
-                break;
+            case WheelPopup: Log.Info("Wheel Popup"); break;
+            case FriendsPopup: Log.Info("FB Page Pop Up"); break;
+        }
+        Apply(steps, arriving: true);
+        switch (currentPageName)
+        {
             case StartPage:
-                EnterStartPage(previous);
+                if (pastPageName == Init) StartSequence(PlayEnterPanelSoundDelayed(delayFactor + 1.5f), nameof(PlayEnterPanelSoundDelayed));
+                PageMessage("RefreshSpinWheelButton");
+                missionsFromStartPage = false;
+                delayFactor = 0f;
                 break;
-            case FriendsPopup:
-                Log.Info("FB Page Pop Up");
-                if (previous is not (GaragePage or StartPage))
-                {
-                    uiRoot?.ShowUpperPageBorders(true);
-                    uiRoot?.ShowCommonPageElements(true, true, true, false, false);
-                    if (previous != CurrencyPopup) OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
-                }
-                if (previous == StartPage) { uiRoot?.ShowTopLeftObjects(true, true); Home(AnimationType.EnterNavBar); }
-                PopupEnter();
+            case RewardPage:
+                EnterRewardPage();
                 break;
-            case UIRoot.SaveMePopupName:
-                if (previous == CurrencyPopup)
-                {
-                    uiRoot?.ShowTopLeftObjects(false, false);
-                    uiRoot?.ShowCommonPageElements(false, false, false, false, false);
-                }
+            case WheelPopup when pastPageName == CurrencyPopup:
+                uiManager?.FrontPopup?.SceneObject.Broadcast("ShowNoMoreSpinPopup", false, ReceiverRule.Optional);
                 break;
         }
-        if (previous == CurrencyPopup && currentPageName == GaragePage) OnMoveBottomNavBar(AnimationType.EnterNavBar);
         isInTransition = false;
     }
 
-    private void EnterGarage(string previous)
+    /// <summary>
+    /// The one loop that carries out a half of the navigation table: the shared elements first (so a bar shown
+    /// here takes its motion), the partner layer, then the motions of the bars, the whole interface, the page and
+    /// the popup. The garage's card belongs to the screens whose row shows it: any other arrival puts it away.
+    /// </summary>
+    private void Apply(ScreenSteps steps, bool arriving)
     {
-        JAllCalls.instance?.HideAll();
-        GameManager.OnOffGarage(true);
-        ShowAdAt("upgrade", AdvertWait, AdvertWait);
-        if (previous == StartPage) { Home(AnimationType.EnterNavBar); PageMessage("InitializeButtonsBarStatus"); }
-        if (previous == InGamePage) { OnMoveTopNavBar(AnimationType.EnterNavBar, 0f); PageMessage("InitializeButtonsBarStatus"); }
-        if (previous == RankingsPage) OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
-        if (previous is not (OptionsPopup or WheelPopup or FriendsPopup or TrucksPage or CurrencyPopup)) Tree(AnimationType.FadeIn);
-        if (previous == RewardPage) { uiRoot?.ShowTopLeftObjects(true, true); Home(AnimationType.EnterNavBar); }
-        if (previous == OptionsPopup) uiRoot?.ShowCommonPageElements(true, true, true, true, false);
-        if (previous == InAppPage) uiRoot?.ShowTopLeftObjects(true, true);
-        if (previous is WheelPopup or FriendsPopup)
+        var hidden = steps.Hide;
+        if (arriving && (steps.Show & SharedElement.Card) == 0) hidden |= SharedElement.Card;
+        if (uiRoot != null)
+            foreach (var element in SharedElements)
+            {
+                if ((steps.Show & element) != 0) uiRoot.ShowSharedElement(element, true);
+                else if ((hidden & element) != 0) uiRoot.ShowSharedElement(element, false);
+            }
+        var partner = JAllCalls.instance;
+        switch (steps.Banner)
         {
-            uiRoot?.ShowPageBorders(true);
-            uiRoot?.ShowCommonPageElements(true, true, true, true, false);
-            uiRoot?.ShowOffgameBG(true);
+            case Banner.HideAll: partner?.HideAll(); break;
+            case Banner.HideBanner: partner?.HideBanner(); break;
+            case Banner.SmallBanner: partner?.ShowCSmallBanner(); break;
         }
-        if (previous == TrucksPage) Tree(AnimationType.FadeIn);
-        OnMoveBottomNavBar(AnimationType.EnterNavBar);
-        Page(AnimationType.EnterPage);
+        if (steps.Advert != null) ShowAdAt(steps.Advert, AdvertWait, AdvertWait);
+        foreach (var motion in steps.StartPageBar) MoveBar(StartPageNavBar, motion.Type, motion.Delay);
+        if (steps.TopBar is { } top) MoveBar(TopNavBar, top.Type, top.Delay);
+        if (steps.Home is { } home) Home(home.Type);
+        if (steps.PageMessage != null) PageMessage(steps.PageMessage);
+        foreach (var type in steps.Tree) Tree(type);
+        if (steps.BottomBar is { } bottom) MoveBar(BottomNavBar, bottom.Type, bottom.Delay);
+        foreach (var type in steps.PageSnap) ActivePageObject?.Broadcast("ResetEnterExitAnimation", type, ReceiverRule.Optional);
+        foreach (var type in steps.Page) Page(type);
+        foreach (var type in steps.PopupSnap) uiManager?.FrontPopup?.SceneObject.Broadcast("ResetEnterExitAnimation", type, ReceiverRule.Optional);
+        foreach (var type in steps.Popup) PopupMotion(type);
+        if (steps.PageFadeInAfter is { } wait) StartSequence(FadeDelayed(wait), nameof(FadeDelayed));
     }
 
-    /// <summary>The results page's entry: the first entry of a run's results brings the results bar in; a return steps on.</summary>
-    private void EnterRewardPage(string previous)
+    private static readonly SharedElement[] SharedElements =
     {
-        ShowAdAt("levelCom", AdvertWait, AdvertWait);
-        JAllCalls.instance?.ShowCSmallBanner();
-        // The results page itself leaves the shared elements as it found them: the currency and level bars show here.
-        uiRoot?.ShowCommonPageElements(true, false, true, false, false);
+        SharedElement.CurrencyBar, SharedElement.HomeButton, SharedElement.LevelBar, SharedElement.ButtonsBar, SharedElement.Arrows,
+        SharedElement.UpperBorder, SharedElement.BottomBorder, SharedElement.Backdrop, SharedElement.Logo, SharedElement.Card,
+        SharedElement.Car,
+    };
+
+    /// <summary>
+    /// The results page's own entry steps after its row: the first entry of a run's results brings the results bar
+    /// in; a return steps on.
+    /// </summary>
+    private void EnterRewardPage()
+    {
         var page = ActivePageObject;
-        if (UIRewardPage.firstStep && !UIRewardPage.alreadyEntered)
+        if (firstResultsEntry)
         {
-            UIRewardPage.alreadyEntered = true;
-            uiRoot?.ShowRewardBarLeftButtons(true);
-            RewardPageBars(previous);
             SendToUi("ResetEnterExitAnimation", AnimationType.EnterRewardNavBar);
             SendToUi("StartEnterExitAnimation", AnimationType.EnterRewardNavBar);
-            RewardPageWheelSteps(previous);
             Page(AnimationType.EnterPage);
         }
         else
         {
-            RewardPageBars(previous);
-            RewardPageWheelSteps(previous);
             var anchors = page?.Transform;
             anchors?.Find("CenterScreenAnchor/AnimAnchor")?.SceneObject.Send("StartEnterExitAnimation", AnimationType.EnterPage, ReceiverRule.Optional);
             anchors?.Find("CenterScreenAnchor/MissionRewardPanel")?.SceneObject.Send("StartEnterExitAnimation", AnimationType.EnterPage, ReceiverRule.Optional);
@@ -389,69 +259,6 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
             UIRewardPage.bottomBar?.Broadcast("StartEnterExitAnimation", AnimationType.NextPageStepEnter, ReceiverRule.Optional);
         }
         PageMessage("RefreshSpinWheelButton");
-    }
-
-    private void RewardPageBars(string previous)
-    {
-        if (previous == CurrencyPopup)
-        {
-            uiRoot?.ShowTopLeftObjects(false, true);
-            Home(AnimationType.EnterNavBar);
-        }
-        else if (previous != WheelPopup)
-        {
-            OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
-            Tree(AnimationType.FadeIn);
-        }
-    }
-
-    private void RewardPageWheelSteps(string previous)
-    {
-        if (previous == WheelPopup)
-        {
-            uiRoot?.ShowCommonPageElements(true, false, true, false, false);
-            uiRoot?.ShowUpperPageBorders(true);
-            uiRoot?.ShowOffgameBG(true);
-        }
-        uiRoot?.ShowBottomPageBorders(false);
-    }
-
-    private void EnterStartPage(string pastPageName)
-    {
-        GameManager.OnOffGarage(true);
-        delayFactor = -0.7f;
-        var page = ActivePageObject;
-        if (pastPageName == Init)
-        {
-            uiRoot?.ShowRewardBar(false, true);
-            OnMoveStartPageNavBar(AnimationType.EnterPage, 0f);
-            OnMoveStartPageNavBar(AnimationType.EnterNavBar, 0f);
-            if (!missionsFromStartPage) Page(AnimationType.FadeIn);
-            uiRoot?.ShowPageBorders(false);
-            uiRoot?.ShowMainLogo(true);
-            uiRoot?.ShowTopLeftObjects(false, false);
-            uiRoot?.ShowCommonPageElements(true, false, true, false, false);
-            uiRoot?.ShowUpperPageBorders(true);
-            OnMoveTopNavBar(AnimationType.EnterNavBar, 1.5f);
-            StartSequence(PlayEnterPanelSoundDelayed(delayFactor + 1.5f), nameof(PlayEnterPanelSoundDelayed));
-            ShowAdvanceAd();
-        }
-        else
-        {
-            uiRoot?.ShowCommonPageElements(true, false, true, false, false);
-            uiRoot?.ShowUpperPageBorders(true);
-            uiRoot?.ShowMainLogo(false);
-            // The rankings and the trucks page take the top bar away on their way here: it comes back with the page.
-            if (pastPageName is RankingsPage or TrucksPage) OnMoveTopNavBar(AnimationType.EnterNavBar, 0f);
-            OnMoveStartPageNavBar(AnimationType.EnterNavBar, -1.5f);
-            if (pastPageName == CurrencyPopup) Page(AnimationType.FadeIn);
-            else page?.Broadcast("ResetEnterExitAnimation", AnimationType.FadeIn, ReceiverRule.Optional);
-            ShowAdvanceAd();
-            page?.Send("RefreshVideoButton", ReceiverRule.Optional);
-        }
-        page?.Send("RefreshSpinWheelButton", ReceiverRule.Optional);
-        missionsFromStartPage = false;
-        delayFactor = 0f;
     }
 
     /// <summary>Waits, then fades in the page shown at that moment.</summary>
@@ -475,11 +282,20 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
             if (o != null && o.ActiveInHierarchy) o.Send("ResetEnterExitAnimation", type, ReceiverRule.Optional);
     }
 
+    /// <summary>
+    /// A motion to every entry of a bar that is shown. An entry hidden while its bar comes in is put back in its
+    /// place at once, so it is there, not where its last exit left it, when a screen shows it again.
+    /// </summary>
     private static void MoveBar(SceneObject?[] bar, AnimationType type, float delay)
     {
         foreach (var o in bar)
         {
-            if (o == null || !o.ActiveInHierarchy) continue;
+            if (o == null) continue;
+            if (!o.ActiveInHierarchy)
+            {
+                if (type == AnimationType.EnterNavBar) o.GetComponent<UIEnterExitAnimations>()?.ResetEnterExitAnimation(type);
+                continue;
+            }
             if (delay == 0f) o.Send("StartEnterExitAnimation", type, ReceiverRule.Optional);
             else o.GetComponent<UIEnterExitAnimations>()?.StartEnterExitAnimationWithParameters(type, delay);
         }
@@ -558,7 +374,11 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         if (IsModal(key)) popupOpened = false;
         if (key == SingleButtonPopup && uiRoot != null) uiRoot.lastPageShown = GaragePage;
         if (key == PleaseWaitPopUp) Log.Info("Closing Please Wait PopUp");
-        if (uiManager != null) uiManager.disableInputs = true;
+        if (uiManager != null)
+        {
+            uiManager.disableInputs = true;
+            uiManager.BeginClosing(front);
+        }
         PlayExitPanelSound();
         // Over a paused run the motions stand still with the clock: the popup leaves at once.
         bool paused = MasterPaused;
@@ -569,6 +389,33 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         }
         closing = true;
         StartSequence(ClosePopupDelayed(paused), nameof(ClosePopupDelayed));
+    }
+
+    /// <summary>
+    /// A popup that stands for a page (the options, the wheel, the friends, the shop) closed by its own control: the
+    /// navigation the home button makes, so the screen below comes back through its row of the navigation table.
+    /// A close while one is under way is ignored.
+    /// </summary>
+    public void ClosePopupPage()
+    {
+        Initialize();
+        var front = uiManager?.FrontPopup;
+        if (front == null || closing) return;
+        closing = true;
+        StartSequence(ClosePopupPageDelayed(front), nameof(ClosePopupPageDelayed));
+    }
+
+    private IEnumerator ClosePopupPageDelayed(UIPopup front)
+    {
+        var ui = uiManager!;
+        string key = front.SceneObject.Name;
+        string below = ui.PopupAt(1)?.SceneObject.Name ?? ui.ActivePageName;
+        OnPageExiting(key, below);
+        while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
+        if (ui.FrontPopup == front) ui.PopPopup();
+        if (IsModal(key)) popupOpened = false;
+        closing = false;
+        OnPageChanged(below, key);
     }
 
     public void ClosePopupAndOpen(string nextPopup, string nextPopupText, bool startfireworks)

@@ -45,9 +45,9 @@ public partial class UICurrencyBarItem : Behaviour
     {
         var data = PlayerPersistentData.Instance;
         int coins = (int)data.Coins, diamonds = data.Diamonds;
-        if (coins != shownCoins && coinsText != null) coinsText.text = coins.ToString(CultureInfo.InvariantCulture);
+        if (coins != shownCoins && coinsText != null) coinsText.text = UIRoot.FormatTextNumber(coins);
         shownCoins = coins;
-        if (diamonds != shownDiamonds && diamondsText != null) diamondsText.text = diamonds.ToString(CultureInfo.InvariantCulture);
+        if (diamonds != shownDiamonds && diamondsText != null) diamondsText.text = UIRoot.FormatTextNumber(diamonds);
         shownDiamonds = diamonds;
 
         var fuelManager = TorvanFuelManager.Instance;

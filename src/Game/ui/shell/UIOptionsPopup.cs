@@ -129,12 +129,7 @@ public class UIOptionsPopup : Behaviour
     public void Signal_OnCloseRelease(UIButton b)
     {
         ClickSound();
-        var transitions = TorvanUITransitionManager.Instance;
-        transitions?.ClosePopup(() =>
-        {
-            var ui = UIManager.Instance;
-            if (ui != null && ui.PopupsInStack == 0) transitions.OnPageChanged(ui.ActivePageName, TorvanUITransitionManager.OptionsPopup);
-        });
+        TorvanUITransitionManager.Instance?.ClosePopupPage();
     }
 
     public void OnBackButtonAction() => btClose?.Press();

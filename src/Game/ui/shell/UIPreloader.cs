@@ -34,6 +34,7 @@ public class UIPreloader : Behaviour
 
     private ClipState? loaderState;
     private int startFrame;
+    private double startRealTime;
 
     protected override void OnCreate()
     {
@@ -50,6 +51,7 @@ public class UIPreloader : Behaviour
         if (!firstFrame) return;
         firstFrame = false;
         startFrame = (int)Time.FrameCount;
+        startRealTime = Time.RealTime;
         StartSequence(LoadLevel(), nameof(LoadLevel));
     }
 
@@ -103,7 +105,8 @@ public class UIPreloader : Behaviour
         UIManager.Instance?.GoToPage(pageToLoad);
         var time = TimeManager.Instance;
         if (time != null) time.MasterSource.TimeMultiplier = 1f;
-        Log.Info("Preloader: " + pageToLoad + " open after " + ((int)Time.FrameCount - startFrame) + " frames");
+        Log.Info("Preloader: " + pageToLoad + " open after " + ((int)Time.FrameCount - startFrame) + " frames ("
+                 + ((Time.RealTime - startRealTime) * 1000.0).ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms)");
         World.FindByName(LoaderObjectName)?.SetActive(false);
     }
 

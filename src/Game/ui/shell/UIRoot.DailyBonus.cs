@@ -14,7 +14,7 @@ public partial class UIRoot
     /// <summary>Whether the spin-wheel button should bounce to draw the eye.</summary>
     public static bool CanSpinWheelButtonBounce { get => canSpinWheelButtonBounce; set => canSpinWheelButtonBounce = value; }
 
-    /// <summary>A number with digit grouping, as the screens show amounts.</summary>
+    /// <summary>A number as every screen shows it: whole, with the language's digit-group separator.</summary>
     public static string FormatTextNumber(int value) => NumberTexts.Grouped(value);
 
     /// <summary>Opens the lost-streak popup or the calendar when one is due, after the start page's delay, and a wheel prize left to collect.</summary>
@@ -32,6 +32,12 @@ public partial class UIRoot
         var m = Manager;
         // A run that began meanwhile is not interrupted: the unpaid day opens at the next start page.
         if (m == null || m.ActivePageName == TorvanGameplay.IngamePageName) yield break;
+        // An AutoPlay launch drives a run with nobody there to collect: the calendar would cover the whole run.
+        if (EngineContext.Current.Settings.Get(UIStartPage.AutoPlaySetting, "").Length > 0)
+        {
+            Engine.Log.Info("Daily bonus: calendar skipped (AutoPlay)");
+            yield break;
+        }
         string? key = TorvanDailyBonusManager.TakePopupToOpen(m);
         if (key != null && m.GetPopup(key) is { } popup && !m.IsPopupInStack(popup)) m.PushPopup(popup, true);
         // A wheel prize an earlier game drew and never paid is offered here, in front of the day's bonus.

@@ -56,6 +56,26 @@ public partial class UIRoot
     public void ShowUpperPageBorders(bool visible) => Child("OffgameBG/BGup")?.SetActive(visible);
     public void ShowBottomPageBorders(bool visible) => Child("OffgameBG/BgDown")?.SetActive(visible);
 
+    /// <summary>One shared element shown or hidden, as the navigation table names it.</summary>
+    public void ShowSharedElement(SharedElement element, bool show)
+    {
+        switch (element)
+        {
+            case SharedElement.CurrencyBar: ShowCurrenciesItem(show); break;
+            case SharedElement.HomeButton: Child("TopLeftObjects/btHome")?.SetActive(show); break;
+            case SharedElement.LevelBar: Child("TopLeftObjects/LevelBar")?.SetActive(show); break;
+            case SharedElement.ButtonsBar: ShowButtonsBar(show); break;
+            case SharedElement.Arrows: ShowArrowsButtons(show); break;
+            case SharedElement.UpperBorder: ShowUpperPageBorders(show); break;
+            case SharedElement.BottomBorder: ShowBottomPageBorders(show); break;
+            case SharedElement.Backdrop: ShowOffgameBG(show); break;
+            case SharedElement.Logo: ShowMainLogo(show); break;
+            case SharedElement.Card: GameManager.OnOffGarage(show); break;
+            // The car goes when a run or the garage takes it; only the start page asks for it back.
+            case SharedElement.Car: if (show) TorvanGameplay.Instance?.ShowCarAtStart(); break;
+        }
+    }
+
     /// <summary>The buttons bar's wheel button bounces only while there is a spin to draw the eye to.</summary>
     public void SetupWheelButtonBounce(SceneObject button)
     {
@@ -85,7 +105,7 @@ public partial class UIRoot
             uiCamera.Near = 0f;
         }
         uiCamera.CullingMask = bar?.uiLayersGarage ?? 0;
-        uiCamera.OrthographicSize = manager.baseScreenHeight * 0.5f / manager.pixelsPerUnit;
+        uiCamera.OrthographicSize = manager.DesignOrthographicSize / manager.HeightScale;
         uiCamera.Far = manager.maxDepth;
     }
 

@@ -85,10 +85,13 @@ public partial class UIRoot
         Child("TopLeftObjects/LevelBar")?.SetActive(levelBar);
     }
 
+    /// <summary>The home button's motion; hidden while it would come in, it is put in its place for its next showing.</summary>
     public void MoveHomeButton(AnimationType type)
     {
         var home = Child("TopLeftObjects/btHome");
-        if (home != null && home.ActiveInHierarchy) home.Send("StartEnterExitAnimation", type, ReceiverRule.Optional);
+        if (home == null) return;
+        if (home.ActiveInHierarchy) home.Send("StartEnterExitAnimation", type, ReceiverRule.Optional);
+        else if (type == AnimationType.EnterNavBar) home.GetComponent<UIEnterExitAnimations>()?.ResetEnterExitAnimation(type);
     }
 
     public const int TipsCount = 12;

@@ -19,6 +19,8 @@ public partial class UIRoot : Behaviour
 
     public UIFlyer?[] flyers = Array.Empty<UIFlyer?>();
     public int flyerPoolSize = 5;
+    /// <summary>The digit-group separator of every shown number; the language's "num_separator" text at start.</summary>
+    [NotContent] public string separator = NumberTexts.DefaultSeparator;
 
     private PlayerKinematics? player;
     private Func<SceneObject?>? activePage, frontPopup, managerObject;
@@ -32,6 +34,9 @@ public partial class UIRoot : Behaviour
     protected override void OnCreate()
     {
         instance = this;
+        if (TorvanDataLoader.Instance?.GetLocaleString("num_separator") is { Length: > 0 } languageSeparator && languageSeparator != "num_separator")
+            separator = languageSeparator;
+        NumberTexts.UseSeparator(separator);
         var m = Manager;
         if (m != null)
         {

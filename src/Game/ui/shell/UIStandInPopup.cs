@@ -23,11 +23,7 @@ public class UIStandInPopup : Behaviour
             transitions.ClosePopup(null);
             return;
         }
-        transitions.ClosePopup(() =>
-        {
-            var ui = UIManager.Instance;
-            if (ui != null && ui.PopupsInStack == 0) transitions.OnPageChanged(ui.ActivePageName, key);
-        });
+        transitions.ClosePopupPage();
     }
 
     public void OnBackButtonAction() => closeButton?.Press();

@@ -354,13 +354,15 @@ public partial class UIStartPage : Behaviour
     /// <summary>The news glue's refresh of the news button; this page has none.</summary>
     public void UpdateNewsfeedButton() { }
 
+    private static string Text(string key) => TorvanDataLoader.Instance?.GetLocaleString(key) ?? key;
+
     private void RefreshTexts()
     {
-        if (locationText != null) locationText.text = "Location: " + LocationName(selectedTier);
+        if (locationText != null) locationText.text = Text("location_line") + " " + Text(UITierItem.GetTitleCodeFromId(selectedTier));
         var m = TorvanSoundsManager.Instance;
         if (m == null) return;
-        if (musicText != null) musicText.text = m.MusicActive ? "Music: on" : "Music: off";
-        if (soundText != null) soundText.text = m.SoundsActive ? "Sound: on" : "Sound: off";
+        if (musicText != null) musicText.text = Text(m.MusicActive ? "music_on" : "music_off");
+        if (soundText != null) soundText.text = Text(m.SoundsActive ? "sound_on" : "sound_off");
     }
 
     public static string LocationName(int tier) => tier switch

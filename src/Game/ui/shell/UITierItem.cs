@@ -62,11 +62,11 @@ public class UITierItem : Behaviour
 
     /// <summary>The price as shown: the number, then the word of the tier's own currency.</summary>
     public static string PriceText(int price, PriceData.CurrencyType currency) =>
-        price.ToString(CultureInfo.InvariantCulture) + (currency == PriceData.CurrencyType.FirstCurrency ? " coins" : " diamonds");
+        UIRoot.FormatTextNumber(price) + " " + T(currency == PriceData.CurrencyType.FirstCurrency ? "coins" : "diamonds");
 
     /// <summary>The locked area's offer: the price in its own currency's word, or the level that opens the tier.</summary>
     public static string BuyForText(int price, PriceData.CurrencyType currency, int level) =>
-        T("buy_for") + " " + price.ToString(CultureInfo.InvariantCulture) + " "
+        T("buy_for") + " " + UIRoot.FormatTextNumber(price) + " "
         + T(currency == PriceData.CurrencyType.FirstCurrency ? "coins" : "diamonds") + " " + T("or") + " "
         + T("unlock_specials_prefix") + " " + level.ToString(CultureInfo.InvariantCulture) + " " + T("unlock_tier_postfix");
 
@@ -95,7 +95,7 @@ public class UITierItem : Behaviour
         int level = LevelOf(tier);
         Set(tfLockedBuyFor, BuyForText(price, currency, level));
         Set(priceText, PriceText(price, currency));
-        Set(levelText, level > 0 ? "Level " + level.ToString(CultureInfo.InvariantCulture) : "");
+        Set(levelText, level > 0 ? T("level") + " " + UIRoot.FormatTextNumber(level) : "");
         var buy = buyButton?.Transform;
         buy?.Find("coin")?.SceneObject.SetActive(false);
         buy?.Find("diamond")?.SceneObject.SetActive(currency != PriceData.CurrencyType.FirstCurrency);

@@ -19,6 +19,7 @@ public class ButtonTests : IDisposable
     private UIButton Watched(string name, Vec3 at, int layer = 0)
     {
         var b = ui.Button(name, at, new Vec2(0.4f, 0.2f), layer);
+        b.repeatHoldOff = 0f; // these cases click one button again at once
         log.Watch(b);
         return b;
     }
@@ -195,22 +196,26 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void ABrokenHeightScaleCountsAsOneAndShrinkingFollowsNarrowScreens()
+    public void OnANarrowScreenTheCameraShowsTheDesignWidthAndTopAnchoredElementsFollowTheTopEdge()
     {
         ui.Host.ScreenWidth = 800;
         ui.Host.ScreenHeight = 800;
         var l = Layout(new Vec3(0.3f, 0.8f, 0.5f), UILayoutAndScaling.LayoutType.Inner, UILayoutAndScaling.ScalingType.KeepScreenSizeMin);
         ui.Host.Step(2);
-        float aspect = ui.Manager.AspectScale;
-        Assert.Equal(1f / 1.5f, aspect, 4);
-        Assert.Equal(aspect, l.Transform.LocalScale.X, 4);
+        var camera = ui.Manager.UICamera!;
+        // The design's 960 pixels (1.5 units either side) fill the width; the height shown grows to match.
+        Assert.Equal(1.5f, camera.OrthographicSize * camera.Aspect, 4);
+        Assert.Equal(1f, ui.Manager.AspectScale, 4);
+        Assert.Equal(1f / 1.5f, ui.Manager.HeightScale, 4);
+        // 0.2 below the design's top edge is 0.2 below the window's; across, nothing moves or shrinks.
+        Assert.Equal(camera.OrthographicSize - 0.2f, l.Transform.Position.Y, 4);
+        Assert.Equal(0.3f, l.Transform.Position.X, 4);
+        Assert.Equal(1f, l.Transform.LocalScale.X, 4);
+        // A broken height scale counts as the design's.
         foreach (float h in new[] { 0f, float.NaN, float.PositiveInfinity })
         {
-            l.UpdateLayoutAndScaling(h, aspect);
+            l.UpdateLayoutAndScaling(h, 1f);
             Assert.Equal(0.8f, l.Transform.Position.Y, 4);
-            Assert.Equal(0.3f * aspect, l.Transform.Position.X, 4);
         }
-        l.UpdateLayoutAndScaling(1f, 1f);
-        Assert.Equal(1f, l.Transform.LocalScale.X, 4);
     }
 }

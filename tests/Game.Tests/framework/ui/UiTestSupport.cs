@@ -45,8 +45,10 @@ public sealed class GalleryHost : IDisposable
 
     public void Click(Vec2 p)
     {
-        // Two frames over the target: one to leave the previous button, one to take the new one in hover.
+        // Two frames over the target: one to leave the previous button, one to take the new one in hover; then, as
+        // a player does, wait until a press there is taken (a popup that just opened or closed settles first).
         MoveTo(p, 2);
+        Host.RunUntil(() => Manager.PressTarget(p) is not null, 60);
         Host.PointerHeld = true;
         Host.Step();
         Host.PointerHeld = false;

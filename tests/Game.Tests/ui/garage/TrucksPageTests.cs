@@ -89,6 +89,37 @@ public sealed class TrucksPageTests : IDisposable
         Assert.Equal(-2, Trucks.VehiclesScroller!.snapX);
     }
 
+    [Theory]
+    [InlineData(2, 0.0)]
+    [InlineData(3, 0.02)]
+    [InlineData(3, 0.04)]
+    public void RapidTapsOnTheDurationUpgradeBuyOneLevelAtTheShownPrice(int taps, double gapSeconds)
+    {
+        Profile.Coins = 1_000_000;
+        var bigfoot = Record(TruckBehaviour.TrasformType.Bigfoot);
+        bigfoot.level = 1;
+        Enter();
+        var ui = GarageHost.Ui;
+        var button = Trucks.Transform.Find("LeftCenterAnchor/InfoPanel/BuyPopup/UpgradePanel/InfoItem/UpgradeButton")!;
+        var at3 = ui.UICamera!.WorldToScreenPoint(button.Position);
+        var at = new Vec2(at3.X, at3.Y);
+        h.G.Host.PointerPosition = at;
+        Assert.True(h.G.Host.RunUntil(() => ui.PressTarget(at)?.Transform == button, 300), "the upgrade button takes a press");
+        float coins = Profile.Coins;
+        int price = bigfoot.upgradeCost;
+        for (int i = 0; i < taps; i++)
+        {
+            h.G.Host.PointerHeld = true;
+            h.G.Host.Step();
+            h.G.Host.PointerHeld = false;
+            if (gapSeconds > 0) h.G.Host.SetNextFrameTime(gapSeconds);
+            h.G.Host.Step();
+        }
+        h.G.Host.Step(30);
+        Assert.Equal(2, bigfoot.level);
+        Assert.Equal(coins - price, Profile.Coins);
+    }
+
     [Fact]
     public void AnUpgradeFromNineToTenCountsOnceAndLevelTenSellsNoMore()
     {

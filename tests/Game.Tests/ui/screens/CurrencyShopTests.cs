@@ -189,6 +189,37 @@ public sealed class CurrencyShopTests : IDisposable
         Assert.Equal(1, Log.Lines.Count(l => l.Contains("credited 100000 coins")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AfterAStorePurchaseTheFeedbackIsInFrontItsOkBuysNothingAndTheShopComesBackWholeAndIsLeft(bool byBackKey)
+    {
+        AddPartnerLayer();
+        OpenShop(T.Money);
+        var store = (LocalStore)Platform.Services.Get<IStore>()!;
+        store.EnqueueOutcome(PurchaseStatus.Complete);
+        s.Click("CurrencyPopup/content/StorePacks/Pack6");
+        Assert.True(s.Host.RunUntil(() => Front == TorvanUITransitionManager.SingleButtonPopup, 120), "the feedback opens");
+        s.Settle();
+        float coins = ShopGame.Wallet.Coins;
+        // The feedback's OK is in front of the pack tile it covers: it closes the feedback and buys nothing.
+        ShopGame.Find(TorvanUITransitionManager.SingleButtonPopup + "/content/OkButton").GetComponent<UIButton>()!.Press();
+        s.Settle();
+        s.Host.Step(30);
+        Assert.Equal(coins, ShopGame.Wallet.Coins);
+        Assert.Equal(1, Log.Lines.Count(l => l.Contains("Shop: store purchase coinspack3 requested")));
+        Assert.Equal(TorvanUITransitionManager.CurrencyPopup, Front);
+        Assert.True(ShopGame.Find("CurrencyPopup").ActiveSelf, "the shop is shown again");
+        var page = ShopGame.Ui.ActivePage!;
+        Assert.True(page.SceneObject.ActiveSelf, "the page under the shop is still there");
+
+        if (byBackKey) s.Host.PressKey(Key.Escape);
+        else s.Click("CurrencyPopup/content/CloseButton");
+        Assert.True(s.Host.RunUntil(() => ShopGame.Ui.PopupsInStack == 0, 300), "the shop is left");
+        s.Settle();
+        Assert.Equal(page, ShopGame.Ui.ActivePage);
+    }
+
     [Fact]
     public void APurchaseFinishingAfterTheShopClosedIsCreditedWithoutAPopup()
     {

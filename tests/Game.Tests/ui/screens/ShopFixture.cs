@@ -64,14 +64,23 @@ internal sealed class ShopGame : IDisposable
         return t!.SceneObject;
     }
 
-    /// <summary>Moves the pointer onto the object, presses for a frame and releases, as the input script's click does.</summary>
-    public void Click(string path)
+    /// <summary>
+    /// Moves the pointer onto the object, waits as a player does until a press there is taken (a popup that just
+    /// opened or closed settles first), presses for a frame and releases, as the input script's click does.
+    /// </summary>
+    public void Click(string path) => Click(path, waitUntilTaken: true);
+
+    /// <summary>A click made at once, as a quick second tap is: it may fall in a settle or hold-off time.</summary>
+    public void ClickNow(string path) => Click(path, waitUntilTaken: false);
+
+    private void Click(string path, bool waitUntilTaken)
     {
         var o = Find(path);
         Assert.True(o.ActiveInHierarchy, path + " is shown");
         var at = Ui.UICamera!.WorldToScreenPoint(o.Transform.Position);
         Host.PointerPosition = new Vec2(at.X, at.Y);
         Host.Step(2);
+        if (waitUntilTaken) Host.RunUntil(() => Ui.PressTarget(Host.PointerPosition) is not null, 60);
         Assert.True(Ui.GetButton(Host.PointerPosition)?.SceneObject == o, path + " is under the pointer at " + at + ", found " + Ui.GetButton(Host.PointerPosition)?.SceneObject.Name + " inputs off " + Ui.disableInputs);
         Host.PointerHeld = true;
         Host.Step();

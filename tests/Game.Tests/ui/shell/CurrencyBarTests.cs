@@ -28,7 +28,7 @@ public sealed class CurrencyBarTests
         g.Host.Step(90);
         var data = PlayerPersistentData.Instance;
         var coins = UIManager.Instance!.SceneObject.Transform.Find("UI/CurrencyBar/CoinsItem/tfCoins")!.SceneObject.GetComponent<UITextField>()!;
-        string Wallet() => ((int)data.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string Wallet() => UIRoot.FormatTextNumber((int)data.Coins);
         Assert.Equal(Wallet(), coins.ShownText);
         Assert.True(coins.TextMesh!.Bounds.Size.X > 0f, "the wallet's text is drawn");
         data.IncrementCurrency(PriceData.CurrencyType.FirstCurrency, 7);

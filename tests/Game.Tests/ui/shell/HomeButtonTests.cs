@@ -82,7 +82,7 @@ public sealed class HomeButtonTests : IDisposable
 
         // The second press comes while the first one's exit motions still run.
         Home();
-        s.Click("TopLeftObjects/btHome");
+        s.ClickNow("TopLeftObjects/btHome");
         AssertLands(UIRoot.GaragePageName, UIWheelPopup.PopupName, 1);
         Assert.False(Ui.IsPopupInStack(TorvanUITransitionManager.CurrencyPopup));
         Assert.True(Ui.FrontPopup!.SceneObject.ActiveSelf, "the wheel is shown again");
@@ -159,12 +159,20 @@ public sealed class HomeButtonTests : IDisposable
     }
 
     [Fact]
-    public void HomeOverAPopupItDoesNotCloseChangesNoPageBeneathIt()
+    public void HomeUnderAPopupIsCoveredAndChangesNoPageBeneathIt()
     {
         s.ToGarage();
         TorvanUITransitionManager.Instance!.OpenPopup("HighscoresPopup");
         s.Settle();
-        Home();
+        s.Host.Step(60);
+        // The popup is in front of the shared bars: a tap on the home button's place reaches the popup, not home.
+        var home = ShopGame.Find("TopLeftObjects/btHome");
+        var at = Ui.UICamera!.WorldToScreenPoint(home.Transform.Position);
+        Assert.Equal("HighscoresPopup", Ui.GetButton(new Vec2(at.X, at.Y))!.GetComponentInParent<UIPopup>()?.SceneObject.Name);
+        s.Host.PointerPosition = new Vec2(at.X, at.Y);
+        s.Host.PointerHeld = true;
+        s.Host.Step();
+        s.Host.PointerHeld = false;
         s.Host.Step(60);
         Assert.Equal(UIRoot.GaragePageName, Ui.ActivePageName);
         Assert.Equal("HighscoresPopup", Front);

@@ -49,4 +49,28 @@ public sealed class OptionsPopupTests : IDisposable
         Assert.True(g.Host.RunUntil(() => Ui.PopupsInStack == 0 && TorvanUITransitionManager.Instance is { isInTransition: false, IsClosingPopup: false }, 180), "the options close");
         Assert.Equal(UIRoot.StartPageName, Ui.ActivePageName);
     }
+
+    [Fact]
+    public void OptionsReopenedAfterTheirCloseShowTheirWindowInPlace()
+    {
+        float firstAlpha = -1f;
+        for (int time = 0; time < 2; time++)
+        {
+            RunHost.StartPage.Signal_OnOptionsRelease(null!);
+            Assert.True(g.Host.RunUntil(() => Ui.FrontPopup?.SceneObject.Name == TorvanUITransitionManager.OptionsPopup
+                                              && TorvanUITransitionManager.Instance is { isInTransition: false }
+                                              && UIEnterExitAnimations.activeAnimationsCounter <= 0, 300), "the options open");
+            g.Host.Step(60);
+            var options = Ui.FrontPopup!.GetComponent<UIOptionsPopup>()!;
+            var content = options.Transform.Find("content")!;
+            Assert.Equal(0f, content.LocalPosition.Y, 3);
+            var window = content.Find("Window")!.SceneObject.GetComponent<SpriteDrawable>()!;
+            Assert.True(window.SceneObject.ActiveInHierarchy && window.Color.A > 0.5f, "the window is drawn");
+            if (firstAlpha < 0f) firstAlpha = window.Color.A;
+            Assert.Equal(firstAlpha, window.Color.A, 3);
+            options.btClose!.Press();
+            Assert.True(g.Host.RunUntil(() => Ui.PopupsInStack == 0 && TorvanUITransitionManager.Instance is { isInTransition: false, IsClosingPopup: false }, 300), "the options close");
+            g.Host.Step(30);
+        }
+    }
 }

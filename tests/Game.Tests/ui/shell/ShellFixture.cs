@@ -26,4 +26,14 @@ internal static class ShellFixture
         Assert.True(g.Host.RunUntil(() => ui.PopupsInStack == 0 && TorvanUITransitionManager.Instance is { isInTransition: false, IsClosingPopup: false }
                                           && UIEnterExitAnimations.activeAnimationsCounter <= 0, 600), "the start page is clear");
     }
+
+    /// <summary>Where each entry of the top and bottom bars stands at rest, to tell a bar left off its place.</summary>
+    public static Dictionary<SceneObject, Vec3> BarRestPlaces()
+    {
+        var transitions = TorvanUITransitionManager.Instance!;
+        var places = new Dictionary<SceneObject, Vec3>();
+        foreach (var o in transitions.TopNavBar.Concat(transitions.BottomNavBar))
+            if (o != null) places[o] = o.Transform.LocalPosition;
+        return places;
+    }
 }

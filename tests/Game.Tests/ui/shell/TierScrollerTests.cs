@@ -63,7 +63,7 @@ public sealed class TierScrollerTests : IDisposable
         Assert.True(asia.LockAnimationBump!.ActiveSelf);
         var (price, currency) = UITierItem.PriceOf(1);
         Assert.Equal(PriceData.CurrencyType.FirstCurrency, currency);
-        Assert.Contains(price + " COINS", asia.tfLockedBuyFor!.text);
+        Assert.Contains(UIRoot.FormatTextNumber(price) + " COINS", asia.tfLockedBuyFor!.text);
         Assert.DoesNotContain("diamonds", asia.tfLockedBuyFor.text);
         Assert.False(asia.buyButton!.Transform.Find("diamond")!.SceneObject.ActiveSelf);
         Assert.False(asia.buyButton.Transform.Find("coin")!.SceneObject.ActiveSelf);

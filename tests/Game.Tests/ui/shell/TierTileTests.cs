@@ -17,7 +17,7 @@ public sealed class TierTileTests : IDisposable
     private void Settle() => Assert.True(g.Host.RunUntil(() => TorvanUITransitionManager.Instance is { isInTransition: false, IsClosingPopup: false }, 300));
 
     [Theory]
-    [InlineData(1500, PriceData.CurrencyType.FirstCurrency, "1500 coins")]
+    [InlineData(1500, PriceData.CurrencyType.FirstCurrency, "1,500 COINS")]
     [InlineData(40, PriceData.CurrencyType.SecondCurrency, "40 diamonds")]
     public void APriceNamesItsOwnCurrency(int price, PriceData.CurrencyType currency, string shown) =>
         Assert.Equal(shown, UITierItem.PriceText(price, currency));
@@ -29,7 +29,7 @@ public sealed class TierTileTests : IDisposable
         var data = PlayerPersistentData.Instance;
         var (price, currency) = UITierItem.PriceOf(1);
         Assert.Equal(PriceData.CurrencyType.FirstCurrency, currency);
-        Assert.Equal("1500 coins", Tile(1).priceText!.text);
+        Assert.Equal("1,500 COINS", Tile(1).priceText!.text);
         data.Coins = price + 10;
         RunHost.StartPage.BuyTierReleased(BuyButton(1));
         g.Host.Step((int)(UIStartPage.UnlockDelay * 60) + 10);

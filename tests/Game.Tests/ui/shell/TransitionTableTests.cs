@@ -11,14 +11,13 @@ namespace Torvan.Tests.Shell;
 public sealed class TransitionTableTests : IDisposable
 {
     private readonly RunHost g = new();
-    private readonly Dictionary<SceneObject, Vec3> restPlaces = new();
+    private readonly Dictionary<SceneObject, Vec3> restPlaces;
 
     public TransitionTableTests()
     {
         ShellFixture.ClearStartPage(g);
         Settle();
-        foreach (var o in Transitions.TopNavBar.Concat(Transitions.BottomNavBar))
-            if (o != null) restPlaces[o] = o.Transform.LocalPosition;
+        restPlaces = ShellFixture.BarRestPlaces();
     }
 
     public void Dispose() => g.Dispose();
@@ -93,14 +92,33 @@ public sealed class TransitionTableTests : IDisposable
     }
 
     [Fact]
-    public void ALaterStartPageEntryHidesTheMainLogoAndStartsItsBarsEarly()
+    public void ALaterStartPageEntryBringsTheTitleBackAndStartsItsBarsEarly()
     {
         Navigate("GaragePage");
         Navigate("StartPage");
-        Assert.False(Shared("StartPage/Logo/trv_logo_main").ActiveSelf);
+        Assert.True(Shared("StartPage/Logo/trv_logo_main").ActiveInHierarchy, "the title is back");
         Assert.True(Shared("OffgameBG/BGup").ActiveSelf, "the upper page border shows");
         Assert.Equal(0f, TorvanUITransitionManager.delayFactor);
         Assert.True(Ui.ActivePage!.Transform.Find("AnchorBottomRight/Play")!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AfterARunAndTheGarageTheStartPageHasItsCarAndNotTheGaragesCard()
+    {
+        g.StartRun();
+        g.Host.PressKey(Key.Escape);
+        World.FindFirst<UIPausePopup>()!.Quit();
+        Settle();
+        Assert.Equal(UIRoot.GaragePageName, Ui.ActivePageName);
+        Assert.True(GameManager.instace!.cam!.Enabled, "the garage shows its card");
+        Navigate("StartPage");
+        Assert.False(GameManager.instace.cam.Enabled, "the card stays with the garage");
+        var car = TorvanGameplay.Instance!.PlayerKinematics!;
+        Assert.True(car.Transform.Find("PlayerCar")!.SceneObject.ActiveInHierarchy, "the car stands behind the start page again");
+        Assert.True(Math.Abs(car.Transform.Position.Z) < 0.01f, "at the start of the road");
+        Assert.True(Shared("StartPage/Logo/trv_logo_main").ActiveInHierarchy, "with the title");
+        Navigate("RankingsPage");
+        Assert.False(GameManager.instace.cam.Enabled, "no card on the rankings either");
     }
 
     [Fact]

@@ -146,7 +146,7 @@ public partial class UIGaragePage
         if (record.locked)
         {
             if (unlockCarText != null)
-                unlockCarText.text = string.Join(" ", Locale("buy_for"), record.cost.ToString(CultureInfo.InvariantCulture), CurrencyWord(record.currency), Locale("or"),
+                unlockCarText.text = string.Join(" ", Locale("buy_for"), UIRoot.FormatTextNumber(record.cost), CurrencyWord(record.currency), Locale("or"),
                     Locale("unlock_specials_prefix"), record.unlockAtLevel.ToString(CultureInfo.InvariantCulture), Locale("buy_with_coins_postfix"));
         }
         else if (buyCarText != null) buyCarText.text = Locale("buy_car");
@@ -229,7 +229,7 @@ public partial class UIGaragePage
                     {
                         parkingLotBuyForButton.Transform.Find("coin")?.SceneObject.SetActive(false);
                         parkingLotBuyForButton.Transform.Find("diamond")?.SceneObject.SetActive(true);
-                        SetText(parkingLotBuyForButton, "tfTextfield", ((int)buyFor).ToString(CultureInfo.InvariantCulture));
+                        SetText(parkingLotBuyForButton, "tfTextfield", UIRoot.FormatTextNumber((int)buyFor));
                     }
                 }
             }

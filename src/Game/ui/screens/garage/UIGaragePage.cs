@@ -449,47 +449,28 @@ public partial class UIGaragePage : Behaviour
             StartSequence(StartPlayImmediatly(), nameof(StartPlayImmediatly));
             return;
         }
-        PlaceRunCar(gameplay);
+        PlaceRunCar();
         uiManager?.GoToPage(InAppPageName);
         uiRoot?.ShowCurrenciesItem(true);
         TorvanUITransitionManager.Instance?.OnPageChanged(InAppPageName, "");
         GameManager.OnOffGarage(false);
     }
 
-    /// <summary>
-    /// The in-run page first (so the row cars are hidden with the garage), then the selected car is copied onto the
-    /// road; the row car goes back to the showroom.
-    /// </summary>
-    private void PlaceRunCar(TorvanGameplay? gameplay)
+    /// <summary>The selected car onto the road's start, the row car back in the showroom.</summary>
+    private void PlaceRunCar()
     {
-        uiManager?.GoToPage(TorvanGameplay.IngamePageName);
-        if (gameplay == null) return;
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.Racing);
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.Start);
-        if (selectedCar != null) ActivatePlayer(selectedCar, true);
-        gameplay.CreatePlayerCarByRef(selectedCar, baseParkingLotCar);
-        if (selectedCar != null) ActivatePlayer(selectedCar, false);
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.ReadyToRace);
+        RunStart.PlaceCar(selectedCar, baseParkingLotCar);
         var id = selectedCar != null ? selectedCar.GetComponent<PlayerKinematics>()?.carId : null;
         EngineLog.Info("Garage: run start " + Postfix(CurrentSetIndex) + " " + (id?.ToString() ?? "none"));
     }
 
+    /// <summary>The very first run: past the booster page, straight onto the road once the motions end.</summary>
     public IEnumerator StartPlayImmediatly()
     {
         while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
-        var gameplay = gameplayManager ?? TorvanGameplay.Instance;
-        PlaceRunCar(gameplay);
-        if (gameplay == null) yield break;
-        uiManager?.PopPopup();
-        PlayClick();
-        uiRoot?.ShowCurrenciesItem(false);
-        TorvanBooster.SaveBoosters();
-        gameplay.ChangeState(TorvanGameplay.GameplayStates.Racing);
-        TorvanUITransitionManager.Instance?.OnPageChanged(TorvanUITransitionManager.InGamePage, UIRoot.GaragePageName);
-        var sounds = TorvanSounds.Instance;
-        if (sounds != null && !sounds.IsInGameMusicPlaying()) sounds.PlayInGameMusic();
-        TorvanAchievements.Instance?.OnRunStarted();
-        gameplay.StartReadyGoSequence();
+        if (TorvanGameplay.Instance == null) yield break;
+        PlaceRunCar();
+        RunStart.OntoTheRoad(UIRoot.GaragePageName);
     }
 
     /// <summary>A new run from the pause popup in the same location, without loading it again.</summary>
@@ -510,7 +491,7 @@ public partial class UIGaragePage : Behaviour
             baseParkingLotCar = first;
         }
         runStartRequested = false;
-        PlaceRunCar(gameplay);
+        PlaceRunCar();
         uiManager?.GoToPage(InAppPageName);
         uiRoot?.ShowCurrenciesItem(true);
         TorvanUITransitionManager.Instance?.OnPageChanged(InAppPageName, TorvanUITransitionManager.InGamePage);
@@ -521,7 +502,7 @@ public partial class UIGaragePage : Behaviour
     public void ResetStartSequence() => UIRoot.StopTextFlyers(uiManager);
 
     /// <summary>Makes a row car the playable car (tag "Player", driving parts on) or a showroom car.</summary>
-    public void ActivatePlayer(SceneObject car, bool on)
+    public static void ActivatePlayer(SceneObject car, bool on)
     {
         if (car == null || !World.Exists(car)) return;
         car.Tag = on ? TorvanGameplay.PlayerTag : "Untagged";

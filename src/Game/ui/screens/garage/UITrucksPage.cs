@@ -400,7 +400,7 @@ public class UITrucksPage : Behaviour
         if (lockItem != null && lockItem.ActiveInHierarchy)
         {
             SetText(lockItem, "BuyPanelLocked/Star/tfLevelValue", data.unlockAtLevel.ToString(CultureInfo.InvariantCulture));
-            SetText(lockItem, "BuyPanelLocked/PurchaseButton/tfTextfield", data.cost.ToString(CultureInfo.InvariantCulture));
+            SetText(lockItem, "BuyPanelLocked/PurchaseButton/tfTextfield", UIRoot.FormatTextNumber(data.cost));
             lockItem.Transform.Find("BuyPanelLocked/PurchaseButton/coin")?.SceneObject.SetActive(data.currency == PriceData.CurrencyType.FirstCurrency);
             lockItem.Transform.Find("BuyPanelLocked/PurchaseButton/diamond")?.SceneObject.SetActive(data.currency == PriceData.CurrencyType.SecondCurrency);
             SetText(lockItem, "PurchaseButtonCoins/tfTextfield", UIRoot.FormatTextNumber(data.alternativeCost));

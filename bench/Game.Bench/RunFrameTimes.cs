@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ravix.UI;
+using Torvan.Content;
+
+namespace Torvan.Bench;
+
+/// <summary>
+/// Headless runs of each location as a launch with AutoPlay drives them: after a warm-up, every frame of the run is
+/// timed and its managed allocation counted. Prints per location the mean, 95th percentile and worst frame, and the
+/// bytes allocated per frame (mean and most). Run with "Game.Bench frames [eu as ny us] [--frames N]"; with the
+/// environment variable WORST_FRAMES set it also lists the slowest frames and what they logged, with ALLOC_TYPES the
+/// types the runtime sampled allocations of (one sample per 100 kB) while the frames ran.
+/// </summary>
+public static class RunFrameTimes
+{
+    public const int WarmUpFrames = 300;
+
+    public static void Run(IReadOnlyList<string> args)
+    {
+        int measured = 1200;
+        var locations = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Count) measured = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else locations.Add(args[i]);
+        }
+        if (locations.Count == 0) locations.AddRange(new[] { "eu", "as", "ny", "us" });
+        Console.WriteLine($"headless run frames after {WarmUpFrames} of warm-up, {measured} frames each (µs; bytes per frame):");
+        foreach (string location in locations) Measure(location, measured);
+    }
+
+    private static void Measure(string location, int measured)
+    {
+        var settings = new EngineSettings { ["AutoPlay"] = location };
+        using var host = new HeadlessHost(settings) { FailOnCallbackException = false };
+        ContentRegistry.RegisterAll();
+        UIStartPage.ResetAutoPlay();
+        Scenes.Load(PreloaderScene.Name);
+        if (!host.RunUntil(() => TorvanGameplay.Instance?.Gameplaystarted == true, 3000))
+        {
+            Console.WriteLine(location + ": the run did not start");
+            return;
+        }
+        host.Step(WarmUpFrames);
+        using var types = Environment.GetEnvironmentVariable("ALLOC_TYPES") is null ? null : new AllocTypes();
+        if (types is not null) types.On = true;
+
+        var micros = new double[measured];
+        var bytes = new long[measured];
+        var logged = new string?[measured];
+        int ran = 0;
+        for (; ran < measured && TorvanGameplay.Instance is { Gameplaystarted: true } && UIManager.Instance?.ActivePageName == TorvanGameplay.IngamePageName; ran++)
+        {
+            int lines = Log.Lines.Count;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            micros[ran] = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency;
+            bytes[ran] = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            if (Log.Lines.Count > lines) logged[ran] = Log.Lines[^1];
+        }
+        if (types is not null)
+        {
+            types.On = false;
+            foreach (var (t, b) in types.Bytes.OrderByDescending(p => p.Value).Take(15)) Console.WriteLine($"  ~{b / 1000} kB {t}");
+        }
+        if (ran == 0)
+        {
+            Console.WriteLine(location + ": the run ended during the warm-up");
+            return;
+        }
+        if (Environment.GetEnvironmentVariable("WORST_FRAMES") is not null)
+            foreach (int i in Enumerable.Range(0, ran).OrderByDescending(i => micros[i]).Take(8))
+                Console.WriteLine($"  frame +{i}: {micros[i]:F0} µs, {bytes[i]} B{(logged[i] is { } l ? ", logged: " + l : "")}");
+        if (Environment.GetEnvironmentVariable("WORST_FRAMES") is not null)
+            Console.WriteLine("  allocating frames: " + string.Join(" ", Enumerable.Range(0, ran).Where(i => bytes[i] > 0).Take(40).Select(i => $"+{i}:{bytes[i]}")));
+        var sorted = micros[..ran];
+        Array.Sort(sorted);
+        double mean = sorted.Average();
+        double p95 = sorted[Math.Min(ran - 1, (int)(ran * 0.95))];
+        long allocating = bytes[..ran].Count(b => b > 0);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{location}: {ran} frames, mean {mean:F0}, p95 {p95:F0}, worst {sorted[^1]:F0}; allocated mean {bytes[..ran].Average():F0} B, most {bytes[..ran].Max()} B, in {allocating} frames"));
+    }
+}

@@ -1,0 +1,45 @@
+using Ravix.Core;
+
+namespace Ravix.UI;
+
+/// <summary>
+/// Puts a part of the UI tree that is neither a page nor a popup (the shared bars, a backdrop, reward fly-ins, the
+/// quit question) into one of the UI manager's drawing and pointer bands, so it sorts as one unit against the pages
+/// and the popup stack (see <see cref="UIManager"/>'s layering).
+/// </summary>
+public class UISortingBand : Behaviour
+{
+    public enum Band
+    {
+        /// <summary>Behind every page: backgrounds.</summary>
+        Backdrop,
+        /// <summary>The bars several pages share: in front of the page, and in front of a popup that keeps them.</summary>
+        PageBars,
+        /// <summary>Effects and fly-ins of the pages: in front of the bars, behind every popup.</summary>
+        Flyers,
+        /// <summary>A screen shown over the pages without the popup stack: behind every popup.</summary>
+        Front,
+        /// <summary>In front of every popup (the quit question, diagnostics).</summary>
+        Top,
+    }
+
+    public Band band;
+
+    private SortingGroup? group;
+
+    /// <summary>This band's sorting group (made on first use).</summary>
+    public SortingGroup Group => group ??= SceneObject.GetComponent<SortingGroup>() ?? SceneObject.AddComponent<SortingGroup>();
+
+    protected override void OnCreate()
+    {
+        var manager = UIManager.Instance;
+        if (manager != null) manager.AddBand(this);
+        else Group.SortingOrder = UIManager.BandOrder(band, -1);
+    }
+
+    protected override void OnDestroyed()
+    {
+        var manager = UIManager.Instance;
+        if (manager != null) manager.RemoveBand(this);
+    }
+}

@@ -1,0 +1,51 @@
+using Torvan.Tests.Run;
+
+namespace Torvan.Tests.UI;
+
+/// <summary>
+/// Every page and popup, in every shipped language and at the design size, the smallest window and a wide one:
+/// each text lies inside the panel or button that holds it and inside the window, no two texts of the screen in
+/// front lie on each other, every word is the language's own and every number carries its digit groups.
+/// </summary>
+public sealed class TextFitTests
+{
+    public static readonly string[] Languages = { "en", "it" };
+    /// <summary>The design size, the smallest window and a wide one.</summary>
+    public static readonly (int Width, int Height)[] Sizes = { (960, 640), (640, 400), (1920, 1080) };
+
+    public static TheoryData<string, string> Cases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var screen in ScreenWalk.All)
+            foreach (var language in Languages)
+                data.Add(screen.Name, language);
+        return data;
+    }
+
+    /// <summary>The faults of the screen in front at each window size, each line led by the size.</summary>
+    internal static List<string> FaultsAtEverySize(RunHost g, string language)
+    {
+        var faults = new List<string>();
+        foreach (var (w, h) in Sizes)
+        {
+            g.Host.ScreenWidth = w;
+            g.Host.ScreenHeight = h;
+            g.Host.Step(3);
+            var drawn = DrawnUi.Take(g.Host);
+            faults.AddRange(drawn.TextFaults().Select(f => $"{w}x{h}: {f}"));
+            if (w == Sizes[0].Width) faults.AddRange(drawn.LanguageFaults(language));
+        }
+        return faults;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void EveryTextFitsItsBoxReadsInItsLanguageAndNoneLiesOnAnother(string screen, string language)
+    {
+        var entry = ScreenWalk.All.Single(s => s.Name == screen);
+        using var g = ScreenWalk.Start(language, entry);
+        entry.Open(g);
+        var faults = FaultsAtEverySize(g, language);
+        Assert.True(faults.Count == 0, $"{screen} ({language}):\n" + string.Join("\n", faults));
+    }
+}

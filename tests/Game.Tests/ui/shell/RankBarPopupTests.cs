@@ -1,0 +1,69 @@
+using Ravix.UI;
+using Torvan.Tests.Run;
+
+namespace Torvan.Tests.Shell;
+
+/// <summary>The rank bar popup, opened by a tap on the level bar, is left by its close button, a tap outside its window and the back key.</summary>
+public sealed class RankBarPopupTests : IDisposable
+{
+    private readonly RunHost g = ShellFixture.OnClearStartPage();
+    public void Dispose() => g.Dispose();
+
+    private static UIManager Ui => UIManager.Instance!;
+    private static string Front => Ui.FrontPopup?.SceneObject.Name ?? "";
+
+    private bool Settled() => TorvanUITransitionManager.Instance is { isInTransition: false, IsClosingPopup: false }
+                              && UIEnterExitAnimations.activeAnimationsCounter <= 0 && !Ui.disableInputs;
+
+    private void Open()
+    {
+        UIRoot.Instance!.Transform.Find("TopLeftObjects/LevelBar")!.SceneObject.GetComponent<UILevelBar>()!.Signal_OnLevelBarClicked(null!);
+        Assert.Equal(UIRankScroller.PopupName, Front);
+        Assert.True(g.Host.RunUntil(Settled, 200), "the popup settles");
+        g.Host.Step(30);
+    }
+
+    /// <summary>A real press and release at a point of the UI camera's world.</summary>
+    private void TapAt(Vec3 world)
+    {
+        var at = Ui.UICamera!.WorldToScreenPoint(world);
+        g.Host.PointerPosition = new Vec2(at.X, at.Y);
+        g.Host.Step(2);
+        g.Host.PointerHeld = true;
+        g.Host.Step();
+        g.Host.PointerHeld = false;
+        g.Host.Step();
+    }
+
+    private void AssertCloses(string how) =>
+        Assert.True(g.Host.RunUntil(() => Ui.PopupsInStack == 0 && Settled(), 200), how + " closes the popup");
+
+    [Fact]
+    public void ItsCloseButtonATapOutsideAndTheBackKeyCloseItButATapOnItsWindowDoesNot()
+    {
+        Open();
+        var popup = Ui.FrontPopup!.Transform;
+        var close = popup.Find("content/CloseButton")!;
+        Assert.Same(close.SceneObject, Ui.GetButton(PointerAt(close.Position))?.SceneObject);
+        TapAt(close.Position);
+        AssertCloses("the close button");
+
+        Open();
+        var window = popup.Find("content/Window")!.Position;
+        TapAt(window + new Vec3(0f, 0.35f, 0f));
+        g.Host.Step(30);
+        Assert.Equal(UIRankScroller.PopupName, Front);
+        TapAt(new Vec3(window.X, window.Y - 0.8f, window.Z));
+        AssertCloses("a tap below the window");
+
+        Open();
+        g.Host.PressKey(Key.Escape);
+        AssertCloses("the back key");
+    }
+
+    private static Vec2 PointerAt(Vec3 world)
+    {
+        var at = Ui.UICamera!.WorldToScreenPoint(world);
+        return new Vec2(at.X, at.Y);
+    }
+}
