@@ -41,9 +41,9 @@ public partial class TorvanSingleRunMissions
 
     /// <summary>
     /// Counts a just-passed mission once (its just-passed mark goes, the pass counter rises) without a flush or a
-    /// refill: the results write it in the save that pays the mission, and the slot is drawn again once the results
-    /// are left (<see cref="RefillPaidSlots"/>) or, after a crash, at the next start, since a done and paid mission
-    /// always leaves its slot. False when there is nothing to count.
+    /// refill: the results write it in the save that pays the mission, and the slot is drawn again once the payment
+    /// has been shown or the results are left (<see cref="RefillPaidSlots"/>) or, after a crash, at the next start,
+    /// since a done and paid mission always leaves its slot. False when there is nothing to count.
     /// </summary>
     public bool CountMissionPassed(DriverMission? mission)
     {

@@ -270,7 +270,7 @@ public class UINewMissionsPanel : Behaviour
 
     /// <summary>
     /// Shows a done mission's payment (already booked: a skip or an earlier exit may have shown it, then only the
-    /// stamp shows), the stamp and the location opened, and after 2 s hands the page on.
+    /// stamp shows), the stamp and the location opened, draws the slot's next mission, and after 2 s hands the page on.
     /// </summary>
     private IEnumerator MissionRewardAnimation(TorvanSingleRunMissions.DriverMission? mission, MissionPayment? payment, int locationOpened)
     {
@@ -290,6 +290,8 @@ public class UINewMissionsPanel : Behaviour
             gemsRewardItem?.SetActive(false);
             coinsRewardItem?.SetActive(false);
             ShowStamp(mission.Done);
+            // Paid and shown: the mission leaves its slot (the results' exit and the next start do it otherwise).
+            if (mission.Done) TorvanSingleRunMissions.Instance?.RefillPaidSlots();
         }
         if (locationOpened >= 0) ShowLocationOpened(locationOpened);
         yield return Wait.Seconds(EndWait);

@@ -50,7 +50,7 @@ public partial class UIRewardPage
     {
         var panel = missionRewardPanel;
         var paid = payout?.mission;
-        int location = payout?.locationOpened ?? -1;
+        int location = TakeLocationToShow();
         if (panel != null && panel.SceneObject.ActiveInHierarchy) panel.StartMissionRewardAnimation(tierMission, paid, location);
         else StartSequence(MissionSequenceWithoutPanel(location), nameof(MissionSequenceWithoutPanel));
     }

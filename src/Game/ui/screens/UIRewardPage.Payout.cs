@@ -22,7 +22,7 @@ public partial class UIRewardPage
         public long walletBefore;
         /// <summary>Set with the one save that pays the run.</summary>
         public bool settled;
-        public bool countShown, coinsShown, logged, recordShown;
+        public bool countShown, coinsShown, logged, recordShown, locationShown;
         public int xpGiven, coinsGiven, missionXp;
         public UINewMissionsPanel.MissionPayment? mission;
         public int locationOpened = -1;
@@ -113,6 +113,14 @@ public partial class UIRewardPage
         if (payout == null || payout.coinsShown) return;
         payout.coinsShown = true;
         if (payout.coinsGiven > 0) FlyIns?.ShowCoinsAnimation(payout.coinsGiven, (int)payout.walletBefore, m_pCoinsValueText?.SceneObject, 0.1f, 0.4f);
+    }
+
+    /// <summary>The popup of a location the mission level opened, once (by the mission's sequence, or when the results are cut short).</summary>
+    private int TakeLocationToShow()
+    {
+        if (payout == null || payout.locationShown || payout.locationOpened < 0) return -1;
+        payout.locationShown = true;
+        return payout.locationOpened;
     }
 
     private void WriteResultLines()

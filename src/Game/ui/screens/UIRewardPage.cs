@@ -253,6 +253,7 @@ public partial class UIRewardPage : Behaviour
         {
             UIExpAnimation.settling = false;
         }
+        if (TakeLocationToShow() is >= 0 and var location) UINewMissionsPanel.ShowLocationOpened(location);
         ShowFinalValues();
         WriteResultLines();
     }

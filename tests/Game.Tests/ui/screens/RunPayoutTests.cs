@@ -92,6 +92,33 @@ public class RunPayoutTests
         Assert.Equal(second, EncryptedPlayerPrefs.GetInt(PlayerPersistentData.PaidRunKey, -1));
     }
 
+    [Theory]
+    [InlineData(false)] // the results left before their first credit: the payout and the popup come with the leaving
+    [InlineData(true)]  // the results left to run: the mission's sequence shows the popup
+    public void TheLocationAMissionPassOpensIsPaidWithTheRunAndAnnouncedOnce(bool waitForTheSequence)
+    {
+        using var g = new RunHost();
+        GameManager.SetLevel(3);
+        g.StartRun();
+        g.Host.Step(240);
+        g.RunToSaveMe();
+        var m = TorvanSingleRunMissions.CurrentTierMission!;
+        m.Done = true;
+        m.JustPassed = true;
+        int announced = 0;
+        var open = ServiceLinks.OpenBuyPopup;
+        ServiceLinks.OpenBuyPopup = (title, text) => { announced++; open?.Invoke(title, text); };
+        World.FindFirst<UISaveMePopup>()!.SkipPopup();
+        Assert.True(g.Host.RunUntil(() => Page.Payout != null, 10), "the results open");
+        if (waitForTheSequence) g.Host.RunUntil(() => announced > 0, 600);
+        Page.Continue();
+        g.Host.Step(300);
+        Assert.Equal(4, GameManager.GetLevel());
+        Assert.False(Profile.IsParkingLotLocked(1));
+        Assert.Equal(0, EncryptedPlayerPrefs.GetInt("lot_1_locked", 1));
+        Assert.Equal(1, announced);
+    }
+
     /// <summary>A run whose tier mission is passed, ended into the results, with the data folder watched for kills.</summary>
     private static (KillPoints Kills, TorvanSingleRunMissions.DriverMission Mission) EndRunWithMissionWatched(RunHost g, int coins)
     {
