@@ -100,7 +100,9 @@ public partial class UIRewardPage
         var fly = FlyIns;
         if (payout.xp <= 0 || fly == null)
         {
-            UIRoot.Instance?.ReleaseExperienceBar();
+            // The bar stays held for the mission's experience, which its sequence shows next; with nothing to show it
+            // follows the profile again.
+            if (fly == null || (payout.mission?.Experience ?? 0) <= 0) UIRoot.Instance?.ReleaseExperienceBar();
             StartNewRecordAnimation();
             return;
         }

@@ -119,6 +119,29 @@ public class RunPayoutTests
         Assert.Equal(1, announced);
     }
 
+    [Fact]
+    public void ALevelReachedByTheMissionsExperienceStopsTheFillForItsPopupAndIsPaidOnce()
+    {
+        using var g = new RunHost();
+        EncryptedPlayerPrefs.SetInt(TorvanConsumableBonusManager.PaidLevelKey, 1);
+        Profile.Experience = Profile.NextExperienceLevelThreshold - 1;
+        g.StartRun();
+        g.Host.Step(240);
+        g.RunToSaveMe();
+        var m = TorvanSingleRunMissions.CurrentTierMission!;
+        m.Done = true;
+        m.JustPassed = true;
+        World.FindFirst<UISaveMePopup>()!.SkipPopup();
+        Assert.True(g.Host.RunUntil(() => Ui.FrontPopup?.Name == UIExpAnimation.LevelUpPopupName, 60 * 10), "the level-up popup opens");
+        Assert.True(UIRewardPage.firstStep, "the results wait for the popup");
+        Assert.Equal(2, Profile.Level);
+        int diamonds = Profile.Diamonds;
+        Ui.FrontPopup!.Transform.Find("content/CollectButton")!.SceneObject.GetComponent<UIButton>()!.Press();
+        ResultsSequenceTests.ToSecondStep(g);
+        Assert.Single(Log.Lines, l => l.Contains("Rank up: level 2"));
+        Assert.True(Profile.Diamonds > diamonds, "the level's reward is paid");
+    }
+
     /// <summary>A run whose tier mission is passed, ended into the results, with the data folder watched for kills.</summary>
     private static (KillPoints Kills, TorvanSingleRunMissions.DriverMission Mission) EndRunWithMissionWatched(RunHost g, int coins)
     {
