@@ -41,8 +41,6 @@ public partial class PlayerPersistentData
     public int firstXPThreshold = 5000;
     public int baseXPThreshold = 10000;
     public int deltaXPThreshold = 2000;
-    private bool loaded;
-    private readonly List<Action> untilLoaded = new();
 
     /// <summary>The profile of the running engine, made on first use.</summary>
     public static PlayerPersistentData Instance
@@ -81,23 +79,6 @@ public partial class PlayerPersistentData
     public bool FirstTimePlaying { get => firstTimePlaying; set => firstTimePlaying = value; }
     public bool FirstTimeFuelFinished => firstTimeFuelFinished;
     public bool AlternativeSlipstreamModeActive { get => alternativeSlipstreamModeActive; set => alternativeSlipstreamModeActive = value; }
-
-    /// <summary>
-    /// True once the stored profile has been read. Until then the values in memory are defaults, so nothing may
-    /// credit them or write them: a save is refused, and a credit waits in <see cref="WhenLoaded"/>.
-    /// </summary>
-    public bool IsLoaded => loaded;
-
-    /// <summary>
-    /// Runs the action now when the profile is loaded, else right after the first load has been saved (in the
-    /// order queued). A credit that arrives early (a store purchase delivered while the launch starts) waits here
-    /// instead of landing on a profile of defaults that would then be saved over the real one.
-    /// </summary>
-    public void WhenLoaded(Action action)
-    {
-        if (loaded) action();
-        else untilLoaded.Add(action);
-    }
 
     // ---- gameplay objects ----
 
@@ -190,24 +171,6 @@ public partial class PlayerPersistentData
         loaded = true;
         Save(true);
         RunWaitingCredits();
-    }
-
-    private void RunWaitingCredits()
-    {
-        while (untilLoaded.Count > 0)
-        {
-            var next = untilLoaded[0];
-            untilLoaded.RemoveAt(0);
-            next();
-        }
-    }
-
-    /// <summary>A write before the first load would put defaults over the stored profile: refused, one line each.</summary>
-    private bool RefuseBeforeLoad(string what)
-    {
-        if (loaded) return false;
-        Log.Warn("Profile: " + what + " before the profile was loaded was refused");
-        return true;
     }
 
     [ThreadStatic] private static bool profileLogged;
