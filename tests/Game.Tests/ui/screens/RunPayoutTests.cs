@@ -99,12 +99,7 @@ public class RunPayoutTests
     {
         using var g = new RunHost();
         GameManager.SetLevel(3);
-        g.StartRun();
-        g.Host.Step(240);
-        g.RunToSaveMe();
-        var m = TorvanSingleRunMissions.CurrentTierMission!;
-        m.Done = true;
-        m.JustPassed = true;
+        RunToSaveMeWithTheMissionPassed(g);
         int announced = 0;
         var open = ServiceLinks.OpenBuyPopup;
         ServiceLinks.OpenBuyPopup = (title, text) => { announced++; open?.Invoke(title, text); };
@@ -125,12 +120,7 @@ public class RunPayoutTests
         using var g = new RunHost();
         EncryptedPlayerPrefs.SetInt(TorvanConsumableBonusManager.PaidLevelKey, 1);
         Profile.Experience = Profile.NextExperienceLevelThreshold - 1;
-        g.StartRun();
-        g.Host.Step(240);
-        g.RunToSaveMe();
-        var m = TorvanSingleRunMissions.CurrentTierMission!;
-        m.Done = true;
-        m.JustPassed = true;
+        RunToSaveMeWithTheMissionPassed(g);
         World.FindFirst<UISaveMePopup>()!.SkipPopup();
         Assert.True(g.Host.RunUntil(() => Ui.FrontPopup?.Name == UIExpAnimation.LevelUpPopupName, 60 * 10), "the level-up popup opens");
         Assert.True(UIRewardPage.firstStep, "the results wait for the popup");
@@ -142,17 +132,24 @@ public class RunPayoutTests
         Assert.True(Profile.Diamonds > diamonds, "the level's reward is paid");
     }
 
-    /// <summary>A run whose tier mission is passed, ended into the results, with the data folder watched for kills.</summary>
-    private static (KillPoints Kills, TorvanSingleRunMissions.DriverMission Mission) EndRunWithMissionWatched(RunHost g, int coins)
+    /// <summary>A run driven to its save-me offer with the location's mission passed on the way (as the run's counting passes it).</summary>
+    private static TorvanSingleRunMissions.DriverMission RunToSaveMeWithTheMissionPassed(RunHost g, int coins = -1)
     {
         g.StartRun();
         g.Host.Step(240);
-        g.Run.CoinsCollected = coins;
+        if (coins >= 0) g.Run.CoinsCollected = coins;
         g.RunToSaveMe();
         var m = TorvanSingleRunMissions.CurrentTierMission!;
-        m.giveDiamond = true;
         m.Done = true;
         m.JustPassed = true;
+        return m;
+    }
+
+    /// <summary>A run whose tier mission is passed, ended into the results, with the data folder watched for kills.</summary>
+    private static (KillPoints Kills, TorvanSingleRunMissions.DriverMission Mission) EndRunWithMissionWatched(RunHost g, int coins)
+    {
+        var m = RunToSaveMeWithTheMissionPassed(g, coins);
+        m.giveDiamond = true;
         Profile.Save(true);
         var kills = new KillPoints(g.Host.Context.App.PersistentDataPath);
         World.FindFirst<UISaveMePopup>()!.SkipPopup();
