@@ -73,6 +73,27 @@ kill_after() {
     [ "$killed" = 1 ]
 }
 
+# timed_launch DIR TRIGGER END ARGS...: a launch as `launch` does, timing from TRIGGER to END in its log; prints the
+# milliseconds, the span a kill must fall into on this machine.
+timed_launch() {
+    local dir=$1 trigger=$2 end=$3 pid start=0 polls=0
+    shift 3
+    "$EXE" --headless --data-dir "$dir" "$@" </dev/null >"$dir.out" 2>&1 &
+    pid=$!
+    while kill -0 "$pid" 2>/dev/null; do
+        if [ "$start" = 0 ] && grep -qF -- "$trigger" "$dir/log.txt" 2>/dev/null; then start=$(date +%s%N); fi
+        if [ "$start" != 0 ] && grep -qF -- "$end" "$dir/log.txt" 2>/dev/null; then break; fi
+        polls=$((polls + 1))
+        [ "$polls" -le 60000 ] || { kill -9 "$pid" 2>/dev/null || true; fail "the timed launch on $dir did not end"; }
+        sleep 0.002
+    done
+    local stop
+    stop=$(date +%s%N)
+    wait "$pid" || fail "the timed launch on $dir failed"
+    [ "$start" != 0 ] && grep -qF -- "$end" "$dir/log.txt" || fail "the timed launch on $dir lacks \"$trigger\" or \"$end\""
+    echo $(((stop - start) / 1000000))
+}
+
 # kill_many NAME TRIGGER MAX_MS JUDGE ARGS...: KILLS launches from the returning player's folder, each killed at
 # most MAX_MS ms after TRIGGER; the function JUDGE DIR N checks what kill N left in DIR.
 kill_many() {
@@ -111,12 +132,14 @@ judge_shop() {
     [ "$final" = "$expect" ] || fail "after purchase kill $n ($found) the next start left $final, not $expect"
 }
 shop() {
+    local span
     copy "$base" "$root/shop-ref"
-    launch "$root/shop-ref" --input "$ci/kills-shop.input"
+    span=$(timed_launch "$root/shop-ref" "Purchasing product asychronously: 'coinspack1'" "Store: coinspack1 credited" --input "$ci/kills-shop.input")
     shop_after="$(wallet "$root/shop-ref")"
     [ "$(coins_of "$shop_after")" = $(($(coins_of "$before") + 350000)) ] || fail "the reference purchase paid $shop_after"
-    kill_many shop "Purchasing product asychronously: 'coinspack1'" 25 judge_shop --input "$ci/kills-shop.input"
-    echo "kills: purchase: $KILLS kills, $shop_unpaid before the credit, $shop_paid after it; every next start paid the pack once"
+    # A kill within the purchase, or just after its credit.
+    kill_many shop "Purchasing product asychronously: 'coinspack1'" $((span * 2 + 10)) judge_shop --input "$ci/kills-shop.input"
+    echo "kills: purchase ($span ms from the purchase to its credit): $KILLS kills, $shop_unpaid before the credit, $shop_paid after it; every next start paid the pack once"
 }
 
 # ---- the results with a mission paid ----
@@ -130,13 +153,15 @@ judge_results() {
     fi
 }
 results() {
+    local span
     copy "$base" "$root/results-ref"
-    launch "$root/results-ref" --input "$ci/kills-results.input" --set DebugKeys=true
+    span=$(timed_launch "$root/results-ref" "Run result: " "Results: second step" --input "$ci/kills-results.input" --set DebugKeys=true)
     grep -qF "Mission paid: " "$root/results-ref/log.txt" || fail "the reference results paid no mission"
     results_after="$(wallet "$root/results-ref")"
     [ "$results_after" != "$before" ] || fail "the reference results paid nothing"
-    kill_many results "Run result: " 350 judge_results --input "$ci/kills-results.input" --set DebugKeys=true
-    echo "kills: results: $KILLS kills, $results_unpaid before the payout, $results_paid after it"
+    # A kill anywhere in the count-up, whose first credit comes half a second of game time in.
+    kill_many results "Run result: " $((span + 10)) judge_results --input "$ci/kills-results.input" --set DebugKeys=true
+    echo "kills: results ($span ms from the results to their second step): $KILLS kills, $results_unpaid before the payout, $results_paid after it"
 }
 
 # ---- the wheel ----
@@ -161,10 +186,11 @@ judge_wheel() {
 }
 wheel() {
     # A seed whose spin wins coins or diamonds, so the prize shows in the wallet.
+    local span=0
     seed=""
     for s in $(seq 1 30); do
         copy "$base" "$root/wheel-ref"
-        launch "$root/wheel-ref" --seed "$s" --input "$ci/kills-wheel.input"
+        span=$(timed_launch "$root/wheel-ref" "Wheel: spin from button" "Wheel: paid " --seed "$s" --input "$ci/kills-wheel.input")
         if grep -qE "Wheel: paid (Coin|Diamond) " "$root/wheel-ref/log.txt"; then seed=$s; break; fi
     done
     [ -n "$seed" ] || fail "no seed from 1 to 30 gave a wheel prize in coins or diamonds"
@@ -176,8 +202,9 @@ wheel() {
     else
         wheel_drawn="$(sed -E "s/diamonds [0-9]+,/diamonds $(($(diamonds_of "$wheel_after") - amount)),/" <<<"$wheel_after")"
     fi
-    kill_many wheel "Wheel: spin from button" 1200 judge_wheel --seed "$seed" --input "$ci/kills-wheel.input"
-    echo "kills: wheel (seed $seed, $kind $amount): $KILLS kills, $wheel_unpaid before the collect, $wheel_paid after it; the spin never came back"
+    # A kill while the wheel turns, blinks or shows its prize, or just after the collect.
+    kill_many wheel "Wheel: spin from button" $((span * 5 / 4 + 10)) judge_wheel --seed "$seed" --input "$ci/kills-wheel.input"
+    echo "kills: wheel (seed $seed, $kind $amount, $span ms from the spin to the collect): $KILLS kills, $wheel_unpaid before the collect, $wheel_paid after it; the spin never came back"
 }
 
 # A returning player on the start page: the shared route from a fresh folder, then quit.
