@@ -36,12 +36,24 @@ public static class RunFrameTimes
         using var host = new HeadlessHost(settings) { FailOnCallbackException = false };
         ContentRegistry.RegisterAll();
         UIStartPage.ResetAutoPlay();
+        long loadStart = Stopwatch.GetTimestamp();
         Scenes.Load(PreloaderScene.Name);
-        if (!host.RunUntil(() => TorvanGameplay.Instance?.Gameplaystarted == true, 3000))
+        // The start, frame by frame: its slowest frame is the one that loads the run's scenes.
+        double slowestStart = 0;
+        int startFrames = 0;
+        for (; startFrames < 3000 && TorvanGameplay.Instance?.Gameplaystarted != true; startFrames++)
+        {
+            long frameStart = Stopwatch.GetTimestamp();
+            host.Step();
+            slowestStart = Math.Max(slowestStart, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+        }
+        if (TorvanGameplay.Instance?.Gameplaystarted != true)
         {
             Console.WriteLine(location + ": the run did not start");
             return;
         }
+        Console.WriteLine($"{location}: the run started after {startFrames} frames, {Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds:F0} ms; slowest start frame {slowestStart:F0} ms; " +
+                          $"resident {Environment.WorkingSet / 1_000_000} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1_000_000} MB");
         host.Step(WarmUpFrames);
         using var types = Environment.GetEnvironmentVariable("ALLOC_TYPES") is null ? null : new AllocTypes();
         if (types is not null) types.On = true;

@@ -74,7 +74,7 @@ public sealed partial class UiBuilder
         Blocker(o.Transform, blockerLayer);
 
         var background = Node(o.Transform, "background", 0, 0, 0.04f);
-        var gradient = Block(background.Transform, "bg_black_gradient", 0, 0, 0f, 1400, 900, new Color(0f, 0f, 0f, BackdropAlpha), order);
+        var gradient = Block(background.Transform, "bg_black_gradient", 0, 0, 0f, CoverSize, CoverSize, new Color(0f, 0f, 0f, BackdropAlpha), order);
         PopupFade(gradient);
 
         var c = Node(o.Transform, "content", 0, 0, 0f);

@@ -30,6 +30,12 @@ public sealed partial class UiBuilder
     public const float P = 1f / PixelsPerUnit;
     /// <summary>How far in front of the UI camera pages sit; popups sit nearer, so they are hit first.</summary>
     public const float PageZ = 0.6f;
+    /// <summary>
+    /// Width and height in design pixels of a backdrop, dim or blocker meant to cover the whole window: the UI camera
+    /// shows at least the design width and grows along the longer side, so a tall or wide window sees far more than
+    /// the 960 x 640 design area.
+    /// </summary>
+    public const float CoverSize = 6400f;
 
     public Font Font { get; }
     /// <summary>A plain white square of one world unit, which <see cref="Block"/> tints and stretches.</summary>
@@ -120,6 +126,19 @@ public sealed partial class UiBuilder
         t.dynamic = dynamic;
         t.scaleToFit = true;
         return t;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="o"/> at its distance from the nearer side edge (<paramref name="x"/>) and from the
+    /// nearer top or bottom edge (<paramref name="y"/>) of the window, whatever its shape: bars and corner groups
+    /// reach the window's edges on wide windows and its top and bottom on tall ones. Its slides follow it there.
+    /// </summary>
+    public static UILayoutAndScaling AnchorToEdges(SceneObject o, bool x, bool y)
+    {
+        var l = o.AddComponent<UILayoutAndScaling>();
+        l.xLayout = x ? UILayoutAndScaling.LayoutType.Outer : UILayoutAndScaling.LayoutType.None;
+        l.yLayout = y ? UILayoutAndScaling.LayoutType.Outer : UILayoutAndScaling.LayoutType.None;
+        return l;
     }
 
     /// <summary>The point of a <paramref name="width"/> × <paramref name="height"/> text box that alignment 0–8 anchors it by (y up from the bottom).</summary>
@@ -222,7 +241,7 @@ public sealed partial class UiBuilder
     public UIButton Blocker(Transform parent, int layer, Sprite? dim = null, int order = 0, float y = 0f)
     {
         var o = Node(parent, "Blocker", 0, y, 0.05f);
-        o.AddComponent<BoxCollider2D>().Size = new Vec2(20f, 4f);
+        o.AddComponent<BoxCollider2D>().Size = new Vec2(CoverSize * P, CoverSize * P);
         var b = o.AddComponent<UIButton>();
         b.inputLayer = layer;
         if (dim != null) b.normal = b.onHover = b.onPressed = Picture(o.Transform, "Dim", dim, order).SceneObject;

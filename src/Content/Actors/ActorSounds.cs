@@ -4,7 +4,7 @@ namespace Torvan.Content;
 /// The sounds only the road actors carry (the police siren, the rotor, the special vehicles' engines), made from
 /// code: 44.1 kHz mono, peaks at most 0.6 (about -4.4 dBFS). Loops repeat whole cycles of every partial, so they
 /// join without a click. The game sounds they request (cannon, gun, beam, wood hit, siren of the fire truck,
-/// explosions) come from the shared sound library.
+/// explosions) come from the shared sound library. The loops are sampled on a background thread, off the start path.
 /// </summary>
 public static class ActorSounds
 {
@@ -58,8 +58,11 @@ public static class ActorSounds
 
     private static float Saw(float hz, float t) => 2f * ((hz * t) % 1f) - 1f;
 
-    /// <summary>Samples the function over the loop's length and scales its peak to <see cref="Peak"/>.</summary>
-    private static SoundClip Loop(string name, float seconds, Func<float, float> f)
+    /// <summary>Samples the function over the loop's length and scales its peak to <see cref="Peak"/>, soon.</summary>
+    private static SoundClip Loop(string name, float seconds, Func<float, float> f) =>
+        SoundClip.MadeInBackground(name, () => Sampled(name, seconds, f));
+
+    private static SoundClip Sampled(string name, float seconds, Func<float, float> f)
     {
         int n = (int)MathF.Round(seconds * Rate);
         var d = new float[n];

@@ -18,6 +18,8 @@ public static class CameraContent
         camera.ClearMode = CameraClear.Sky;
         camera.Depth = 0f;
         camera.FieldOfView = 55f;
+        // A window narrower than the design's 960 x 640 sees more above and below, never less of the road's sides.
+        camera.KeepWidthBelowAspect = 960f / 640f;
         cam.AddComponent<Listener>();
 
         var fsm = cam.AddComponent<FiniteStateMachine>();

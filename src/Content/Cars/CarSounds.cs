@@ -2,7 +2,8 @@ namespace Torvan.Content;
 
 /// <summary>
 /// The cars' generated sounds: one engine loop per location (whole periods, so it loops without a click, about
-/// 12 dB under the effects) and the shared hits, turbo whoosh, draft swish and gravel loop.
+/// 12 dB under the effects) and the shared hits, turbo whoosh, draft swish and gravel loop. They are made on a
+/// background thread, off the start path.
 /// </summary>
 public sealed class CarSounds
 {
@@ -17,24 +18,24 @@ public sealed class CarSounds
     public static CarSounds Create() => new()
     {
         // Buzzy four-cylinder, smooth low V8, high-revving, burbly uneven V8.
-        EngineEurope = Engine("engine_europe", 110f, new[] { 1f, 0.7f, 0.55f, 0.4f, 0.3f }, 0f),
-        EngineAmerican = Engine("engine_american", 90f, new[] { 1f, 0.45f, 0.2f, 0.08f }, 0f),
-        EngineOriental = Engine("engine_oriental", 120f, new[] { 0.7f, 1f, 0.6f, 0.5f, 0.35f, 0.25f }, 0f),
-        EngineMuscle = Engine("engine_muscle", 95f, new[] { 1f, 0.6f, 0.35f, 0.2f }, 0.45f),
+        EngineEurope = SoundClip.MadeInBackground("engine_europe", () => Engine("engine_europe", 110f, new[] { 1f, 0.7f, 0.55f, 0.4f, 0.3f }, 0f)),
+        EngineAmerican = SoundClip.MadeInBackground("engine_american", () => Engine("engine_american", 90f, new[] { 1f, 0.45f, 0.2f, 0.08f }, 0f)),
+        EngineOriental = SoundClip.MadeInBackground("engine_oriental", () => Engine("engine_oriental", 120f, new[] { 0.7f, 1f, 0.6f, 0.5f, 0.35f, 0.25f }, 0f)),
+        EngineMuscle = SoundClip.MadeInBackground("engine_muscle", () => Engine("engine_muscle", 95f, new[] { 1f, 0.6f, 0.35f, 0.2f }, 0.45f)),
         Hits = new[]
         {
-            Normalise("hit_crunch", SoundSynth.Envelope(SoundSynth.Noise(0.35f, 1f, 7), 0.002f, 0.25f, 0f, 0.05f)),
-            Normalise("hit_ring", SoundSynth.Mix(
+            SoundClip.MadeInBackground("hit_crunch", () => Normalise("hit_crunch", SoundSynth.Envelope(SoundSynth.Noise(0.35f, 1f, 7), 0.002f, 0.25f, 0f, 0.05f))),
+            SoundClip.MadeInBackground("hit_ring", () => Normalise("hit_ring", SoundSynth.Mix(
                 SoundSynth.Envelope(SoundSynth.Tone(620f, 0.6f, Waveform.Sine), 0.002f, 0.55f, 0f, 0.04f),
                 SoundSynth.Envelope(SoundSynth.Tone(1370f, 0.6f, Waveform.Sine, 0.5f), 0.002f, 0.35f, 0f, 0.04f),
-                SoundSynth.Envelope(SoundSynth.Noise(0.1f, 0.6f, 11), 0.001f, 0.08f, 0f, 0.01f))),
-            Normalise("hit_thump", SoundSynth.Envelope(SoundSynth.Sweep(120f, 45f, 0.4f, Waveform.Sine), 0.003f, 0.35f, 0f, 0.04f)),
+                SoundSynth.Envelope(SoundSynth.Noise(0.1f, 0.6f, 11), 0.001f, 0.08f, 0f, 0.01f)))),
+            SoundClip.MadeInBackground("hit_thump", () => Normalise("hit_thump", SoundSynth.Envelope(SoundSynth.Sweep(120f, 45f, 0.4f, Waveform.Sine), 0.003f, 0.35f, 0f, 0.04f))),
         },
-        TurboStart = Normalise("turbo_start", SoundSynth.Mix(
+        TurboStart = SoundClip.MadeInBackground("turbo_start", () => Normalise("turbo_start", SoundSynth.Mix(
             SoundSynth.Envelope(SoundSynth.Noise(0.8f, 0.8f, 3), 0.5f, 0.25f, 0f, 0.04f),
-            SoundSynth.Envelope(SoundSynth.Sweep(180f, 900f, 0.8f, Waveform.Saw, 0.3f), 0.5f, 0.25f, 0f, 0.04f))),
-        DraftStart = Normalise("draft_swish", SoundSynth.Envelope(SoundSynth.Noise(0.45f, 1f, 5), 0.18f, 0.25f, 0f, 0.02f)),
-        DirtLoop = GravelLoop(),
+            SoundSynth.Envelope(SoundSynth.Sweep(180f, 900f, 0.8f, Waveform.Saw, 0.3f), 0.5f, 0.25f, 0f, 0.04f)))),
+        DraftStart = SoundClip.MadeInBackground("draft_swish", () => Normalise("draft_swish", SoundSynth.Envelope(SoundSynth.Noise(0.45f, 1f, 5), 0.18f, 0.25f, 0f, 0.02f))),
+        DirtLoop = SoundClip.MadeInBackground("dirt_loop", GravelLoop),
     };
 
     /// <summary>A sum of harmonics over a whole number of periods of the base frequency, with an optional uneven beat.</summary>

@@ -4,6 +4,8 @@ namespace Torvan.Content;
 public sealed class HudArt
 {
     public const float PixelsPerUnit = 320f;
+    /// <summary>The pause dim's shade at its top and bottom edges.</summary>
+    public const float GradientTopAlpha = 0.35f, GradientBottomAlpha = 0.75f;
 
     public Sprite Block = null!, BarLeft = null!, Disc = null!, Ring = null!, Coin = null!, Clock = null!;
     public Sprite BoltLit = null!, BoltGhost = null!, ArrowLeft = null!, ArrowRight = null!;
@@ -34,7 +36,7 @@ public sealed class HudArt
         Tank = Icon("hud_tank", (u, v) => u is > 0.18f and < 0.82f && v is > 0.32f and < 0.5f || u is > 0.35f and < 0.62f && v is > 0.5f and < 0.64f || u is > 0.6f and < 0.9f && v is > 0.55f and < 0.6f),
         Pointer = Paint(24, 24, new Vec2(0.5f, 0f), (x, y) => MathF.Abs(x - 11.5f) < y * 0.5f ? Color.White : Color.Clear, "hud_pointer"),
         Stamp = Round(96, 0.82f, new Color(0.2f, 0.75f, 0.3f, 0.9f), new Color(0.1f, 0.45f, 0.15f), "hud_stamp"),
-        Gradient = Paint(4, 32, new Vec2(0.5f, 0.5f), (_, y) => new Color(0f, 0f, 0f, 0.35f + 0.4f * (1f - y / 31f)), "bg_black_gradient"),
+        Gradient = Paint(4, 32, new Vec2(0.5f, 0.5f), (_, y) => new Color(0f, 0f, 0f, GradientTopAlpha + (GradientBottomAlpha - GradientTopAlpha) * (1f - y / 31f)), "bg_black_gradient"),
     };
 
     /// <summary>A bar of <paramref name="w"/> by <paramref name="h"/> pixels pivoted on its left edge, so its x scale is its fill.</summary>

@@ -34,7 +34,7 @@ public static class DailyBonusContent
         const int layer = CalendarLayer + 1, order = CalendarOrder;
 
         var backgrounds = Node(o.Transform, "Backgrounds", 0, 0, 0.04f);
-        Picture(backgrounds.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, 1400, 900, new Color(0f, 0f, 0f, 0.6f), order - 2);
+        Picture(backgrounds.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0f, 0f, 0f, 0.6f), order - 2);
 
         var content = Content(o);
         Picture(content, "Window", art.Block, 0, 0, 0.02f, 920, 480, Panel, order);
@@ -86,11 +86,16 @@ public static class DailyBonusContent
         button.onReleaseEvent.AddTarget(popupObject, nameof(UIDailyBonusPopup.Signal_OnDailyItemPressed));
         var day = o.AddComponent<UIDailyBonusDay>();
         var t = o.Transform;
-        var tenBg = Picture(t, "dayten_bg", art.Block, 0, 0, 0.03f, w + 60, h + 60, new Color(1f, 0.5f, 0.1f, 0.8f), order);
+        // The big prize's day carries a ribbon under its name; only today's tile is framed.
+        var tenBg = Picture(t, "dayten_bg", art.Block, 0, 250, 0.012f, w - 20, 100, new Color(1f, 0.5f, 0.1f, 0.9f), order + 3);
         tenBg.SetActive(false);
         day.passedGraphic = Picture(t, "passed", art.TilePassed, 0, 0, 0.02f, w, h, Color.White, order + 1);
         day.normalGraphic = Picture(t, "normal", art.TileNormal, 0, 0, 0.02f, w, h, Color.White, order + 1);
         day.todayGraphic = Picture(t, "today", art.TileToday, 0, 0, 0.015f, w, h, Color.White, order + 2);
+        Picture(day.todayGraphic.Transform, "frame", art.Block, 0, 0, 0.015f, w + 60, h + 60, new Color(1f, 0.85f, 0.2f, 1f), order);
+        day.paidTextField = Text(t, "tfPaid", 0, -160, "", 22, w - 40, 60, order + 4, dynamic: true);
+        day.paidTextField.color = Dark;
+        day.paidTextField.SceneObject.SetActive(false);
         day.dayTextField = Text(t, "tfDay", 0, 250, "", 26, w - 40, 110, order + 4, dynamic: true);
         day.todayTextField = Text(t, "tfToday", 0, 250, "", 26, w - 40, 110, order + 4, dynamic: true);
         day.todayTextField.color = Dark;
@@ -126,7 +131,7 @@ public static class DailyBonusContent
         MakeRunningPopup(o);
         const int layer = SequenceLayer + 1, order = SequenceOrder;
         var backgrounds = Node(o.Transform, "Backgrounds", 0, 0, 0.04f);
-        Picture(backgrounds.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, 1400, 900, new Color(0f, 0f, 0f, 0.6f), order - 2);
+        Picture(backgrounds.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0f, 0f, 0f, 0.6f), order - 2);
         var outer = Content(o);
         Picture(outer, "Window", art.Block, 0, 0, 0.02f, 640, 440, Panel, order);
         var c = Node(outer, "content", 0, 0, 0f).Transform;

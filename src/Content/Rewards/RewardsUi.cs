@@ -107,7 +107,7 @@ internal static class RewardsUi
     private static void AddBlocker(SceneObject popup, int layer)
     {
         var blocker = Node(popup.Transform, "Blocker", 0, 0, 0.05f);
-        blocker.AddComponent<BoxCollider2D>().Size = new Vec2(20f, 4f);
+        blocker.AddComponent<BoxCollider2D>().Size = new Vec2(UiBuilder.CoverSize * UiBuilder.P, UiBuilder.CoverSize * UiBuilder.P);
         blocker.AddComponent<UIButton>().inputLayer = layer;
     }
 

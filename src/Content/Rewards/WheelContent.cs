@@ -45,7 +45,7 @@ public static class WheelContent
         MakeRunningPopup(o);
         const int layer = WheelLayer + 1, order = WheelOrder;
         var background = Node(o.Transform, "background", 0, 0, 0.04f);
-        Picture(background.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, 1400, 900, new Color(0f, 0f, 0f, 0.7f), order - 2);
+        Picture(background.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0f, 0f, 0f, 0.7f), order - 2);
         var content = Node(o.Transform, "content", 0, 0, 0f).Transform;
 
         var wheel = Node(content, "wheel", 0, CentreY, 0f);

@@ -91,7 +91,7 @@ public static partial class ShellContent
         var t = content.Transform;
         t.Find("titletText")!.SceneObject.SetActive(false);
         var block = c.Node(o.Transform, "BlockButton", 0, 0, 0.045f);
-        block.AddComponent<BoxCollider2D>().Size = new Vec2(20f, 4f);
+        block.AddComponent<BoxCollider2D>().Size = new Vec2(UiBuilder.CoverSize * UiBuilder.P, UiBuilder.CoverSize * UiBuilder.P);
         block.AddComponent<UIButton>().inputLayer = PopupLayer;
         block.SetActive(false);
         // The hint's place follows its length: it ends at its anchor's x plus what the popup computes, the stars after it.

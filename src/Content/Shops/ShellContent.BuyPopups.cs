@@ -33,6 +33,8 @@ public static partial class ShellContent
         var template = Templates.Create("InAppPopupSlot");
         template.Layer = UiLayer;
         FillShopItem(c, template, withPopupParts: true);
+        // The slot keeps the booster page's orders inside; as one unit it sorts over the popup's window.
+        template.AddComponent<SortingGroup>().SortingOrder = PopupOrder + 3;
         screen.slotTemplate = template;
         PopupButton(c, content, "PlayButton", 0, -240, 200, o, nameof(UIInAppPopup.Signal_OnPlayPressed)).SceneObject
             .GetComponentInChildren<UITextField>()!.text = "PLAY";

@@ -12,24 +12,32 @@ public static partial class SoundLibrary
     private static readonly Tune AsiaTune = new(329.63f, 140f, new[] { 0, 3, 5, 10 }, true, Waveform.Triangle);
     private static readonly Tune BadGuysTune = new(174.61f, 150f, new[] { 0, 1, 0, 6 }, true, Waveform.Square);
 
-    private static readonly Lazy<SoundClip> offgameMusic = Make("offgameMusic", () => Loop(MenuTune), MusicPeak);
-    private static readonly Lazy<SoundClip> musicEu = Make("ingameMusic_eu", () => Loop(EuropeTune), MusicPeak);
-    private static readonly Lazy<SoundClip> musicNy = Make("ingameMusic_ny", () => Loop(NewYorkTune), MusicPeak);
-    private static readonly Lazy<SoundClip> musicUs = Make("ingameMusic_us", () => Loop(UsaTune), MusicPeak);
-    private static readonly Lazy<SoundClip> musicAs = Make("ingameMusic_as", () => Loop(AsiaTune), MusicPeak);
-    private static readonly Lazy<SoundClip> musicBadGuys = Make("ingameMusicBadGuys", () => Loop(BadGuysTune), MusicPeak);
+    private static readonly SoundClip offgameMusic = Make("offgameMusic", () => Loop(MenuTune), MusicPeak);
+    private static readonly SoundClip musicEu = Make("ingameMusic_eu", () => Loop(EuropeTune), MusicPeak, makeSoon: false);
+    private static readonly SoundClip musicNy = Make("ingameMusic_ny", () => Loop(NewYorkTune), MusicPeak, makeSoon: false);
+    private static readonly SoundClip musicUs = Make("ingameMusic_us", () => Loop(UsaTune), MusicPeak, makeSoon: false);
+    private static readonly SoundClip musicAs = Make("ingameMusic_as", () => Loop(AsiaTune), MusicPeak, makeSoon: false);
+    private static readonly SoundClip musicBadGuys = Make("ingameMusicBadGuys", () => Loop(BadGuysTune), MusicPeak);
 
-    public static SoundClip OffgameMusic => offgameMusic.Value;
-    public static SoundClip IngameMusicBadGuys => musicBadGuys.Value;
+    public static SoundClip OffgameMusic => offgameMusic;
+    public static SoundClip IngameMusicBadGuys => musicBadGuys;
 
-    /// <summary>The in-run music of a location postfix ("eu", "ny", "us", "as"); Europe's for anything else.</summary>
-    public static SoundClip IngameMusic(string postfix) => postfix switch
+    /// <summary>
+    /// The in-run music of a location postfix ("eu", "ny", "us", "as"); Europe's for anything else. Asking for it
+    /// starts making it in the background: only the locations a player drives are ever made.
+    /// </summary>
+    public static SoundClip IngameMusic(string postfix)
     {
-        "ny" => musicNy.Value,
-        "us" => musicUs.Value,
-        "as" => musicAs.Value,
-        _ => musicEu.Value,
-    };
+        var music = postfix switch
+        {
+            "ny" => musicNy,
+            "us" => musicUs,
+            "as" => musicAs,
+            _ => musicEu,
+        };
+        music.MakeSoon();
+        return music;
+    }
 
     /// <summary>
     /// Four bars: a bass note on every beat and the chord arpeggiated in eighths. Each distinct note is made once

@@ -3,7 +3,8 @@ namespace Torvan.Content;
 /// <summary>
 /// Every clip of the run, the sound managers and the interface, made by the engine's synthesiser: the same samples
 /// on every run, 44.1 kHz mono, effects peaking at −3 dBFS and music 12 dB under them. Clips are immutable and
-/// engine-free, so each is made once per process, on first use, and shared.
+/// engine-free, so each is made once per process and shared. The effects are made on a background thread as soon as
+/// the library is first touched, off the start path; a location's music only when its scene asks for it.
 /// </summary>
 public static partial class SoundLibrary
 {
@@ -15,10 +16,11 @@ public static partial class SoundLibrary
     // Every clip's recipe, for measuring the synthesis; filled by the clip fields' initialisers.
     private static List<(string Name, Func<SoundClip> Build, float Peak)>? recipes;
 
-    private static Lazy<SoundClip> Make(string name, Func<SoundClip> build, float peak = EffectPeak)
+    private static SoundClip Make(string name, Func<SoundClip> build, float peak = EffectPeak, bool makeSoon = true)
     {
         lock (typeof(SoundLibrary)) (recipes ??= new()).Add((name, build, peak));
-        return new(() => Finish(name, build(), peak), LazyThreadSafetyMode.ExecutionAndPublication);
+        Func<SoundClip> recipe = () => Finish(name, build(), peak);
+        return makeSoon ? SoundClip.MadeInBackground(name, recipe) : SoundClip.Deferred(name, recipe);
     }
 
     /// <summary>Makes every clip afresh (not the shared copies): the whole synthesis, for measuring it.</summary>

@@ -12,6 +12,12 @@ public sealed partial class Camera : Behaviour
     public bool Orthographic;
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
+    /// <summary>
+    /// Width over height below which the camera keeps its horizontal view: on a narrower viewport the vertical view
+    /// widens so the sides seen at this shape stay in view (a portrait window still shows the whole road).
+    /// 0 keeps the vertical view whatever the shape.
+    /// </summary>
+    public float KeepWidthBelowAspect;
     /// <summary>Half the view height in world units (orthographic).</summary>
     public float OrthographicSize = 5f;
     public float Near = 0.3f;
@@ -67,12 +73,24 @@ public sealed partial class Camera : Behaviour
 
     public Mat4 CameraToWorldMatrix => WorldToCameraMatrix.Inverse;
 
+    /// <summary>The vertical field of view drawn: <see cref="FieldOfView"/>, widened on a viewport narrower than <see cref="KeepWidthBelowAspect"/>.</summary>
+    public float DrawnFieldOfView
+    {
+        get
+        {
+            float fov = Math.Clamp(FieldOfView, 1e-3f, 179f), aspect = Aspect;
+            if (KeepWidthBelowAspect <= 0f || aspect >= KeepWidthBelowAspect) return fov;
+            float halfTan = MathF.Tan(fov * MathX.Deg2Rad * 0.5f) * KeepWidthBelowAspect / aspect;
+            return Math.Clamp(2f * MathF.Atan(halfTan) / MathX.Deg2Rad, 1e-3f, 179f);
+        }
+    }
+
     public Mat4 ProjectionMatrix
     {
         get
         {
             float near = MathF.Max(1e-4f, Near), far = MathF.Max(near + 1e-3f, Far);
-            if (!Orthographic) return Mat4.Perspective(Math.Clamp(FieldOfView, 1e-3f, 179f), Aspect, near, far);
+            if (!Orthographic) return Mat4.Perspective(DrawnFieldOfView, Aspect, near, far);
             float h = OrthographicSize, w = h * Aspect;
             return Mat4.Ortho(-w, w, -h, h, near, far);
         }
@@ -96,7 +114,7 @@ public sealed partial class Camera : Behaviour
         if (Orthographic) local = new Vec3(nx * OrthographicSize * Aspect, ny * OrthographicSize, d);
         else
         {
-            float t = MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
+            float t = MathF.Tan(DrawnFieldOfView * MathX.Deg2Rad * 0.5f);
             local = new Vec3(nx * t * Aspect * d, ny * t * d, d);
         }
         return Transform.Position + Transform.Rotation * local;

@@ -134,6 +134,7 @@ internal sealed class BehaviourInfo
             i.HasAppQuit = Overrides(t, nameof(Behaviour.OnAppQuit));
             i.HasSceneLoaded = Overrides(t, nameof(Behaviour.OnSceneLoaded));
             Cache.Add(t, i);
+            MessageDispatcher.Know(t);
             return i;
         }
     }

@@ -193,15 +193,39 @@ public sealed class MessageDispatcher
         return Cache.GetOrAdd(key, inv);
     }
 
-    private static IEnumerable<MethodInfo> Candidates(Type type, string name)
+    // Each behaviour type's message handlers by name, the type's own before its bases'. Reading a type's methods
+    // costs a reflection walk of its hierarchy; done once per type, a message name it has not met is one look-up.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, MethodInfo[]>> HandlersByName = new();
+
+    /// <summary>
+    /// Reads a behaviour type's handlers ahead of its first message, so a message sent during a run for the first
+    /// time does no reflection over the types it reaches. Called as behaviours are created; cheap once a type is known.
+    /// </summary>
+    internal static void Know(Type type)
     {
+        if (!HandlersByName.ContainsKey(type)) HandlersOf(type);
+    }
+
+    private static Dictionary<string, MethodInfo[]> HandlersOf(Type type) => HandlersByName.GetOrAdd(type, static type =>
+    {
+        var byName = new Dictionary<string, List<MethodInfo>>(StringComparer.Ordinal);
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
         {
             if (t.Assembly == typeof(Component).Assembly) continue; // engine classes do not take messages
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (m.Name == name && !m.IsGenericMethodDefinition) yield return m;
+            {
+                if (m.IsGenericMethodDefinition) continue;
+                if (!byName.TryGetValue(m.Name, out var list)) byName[m.Name] = list = new List<MethodInfo>(1);
+                list.Add(m);
+            }
         }
-    }
+        var handlers = new Dictionary<string, MethodInfo[]>(byName.Count, StringComparer.Ordinal);
+        foreach (var (name, list) in byName) handlers[name] = list.ToArray();
+        return handlers;
+    });
+
+    private static MethodInfo[] Candidates(Type type, string name) =>
+        HandlersOf(type).TryGetValue(name, out var methods) ? methods : Array.Empty<MethodInfo>();
 
     private static Invoker? Build(Type type, string name, Type? argType)
     {

@@ -127,11 +127,21 @@ public class JAdsHandler : Behaviour
     public bool CloseShownPageForBack()
     {
         if (bigAd is { ActiveInHierarchy: true }) { OnCloseBigAd(); return true; }
-        bool shown = exitPage is { ActiveInHierarchy: true } || exitpage2 is { ActiveInHierarchy: true } || freeCreditPage is { ActiveInHierarchy: true };
-        foreach (var o in moreGameContent) shown |= o is { ActiveInHierarchy: true };
-        if (!shown) return false;
+        if (!IsPageShown) return false;
         HideAll();
         return true;
+    }
+
+    /// <summary>True while one of the promotion's own pages (the big promotion, its exit pages, free credit, more games) is shown.</summary>
+    public bool IsPageShown
+    {
+        get
+        {
+            bool shown = bigAd is { ActiveInHierarchy: true } || exitPage is { ActiveInHierarchy: true }
+                         || exitpage2 is { ActiveInHierarchy: true } || freeCreditPage is { ActiveInHierarchy: true };
+            foreach (var o in moreGameContent) shown |= o is { ActiveInHierarchy: true };
+            return shown;
+        }
     }
 
     public void OnCloseBigAd()

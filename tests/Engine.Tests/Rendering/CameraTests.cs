@@ -112,4 +112,34 @@ public class CameraTests
         var garage = MakeCamera(Vec3.Zero, Quat.Identity); garage.Depth = -5;
         Assert.Equal(new[] { garage, world, ui }, Camera.AllCameras);
     }
+
+    /// <summary>
+    /// A camera that keeps its width below 1.5 shows on a narrow or portrait screen the same sides it shows at
+    /// 960 x 640 (a point at the design's left edge stays at the left edge), and on a wider screen its vertical view
+    /// is left as set.
+    /// </summary>
+    [Theory]
+    [InlineData(960, 640)]
+    [InlineData(640, 640)]
+    [InlineData(450, 790)]
+    [InlineData(1920, 1080)]
+    public void KeepingTheWidthShowsTheDesignSidesOnANarrowScreen(int width, int height)
+    {
+        using var e = new TestEngine();
+        var cam = MakeCamera(Vec3.Zero, Quat.Identity);
+        cam.FieldOfView = 55f;
+        cam.KeepWidthBelowAspect = 1.5f;
+        float halfTan = MathF.Tan(55f * MathX.Deg2Rad * 0.5f);
+        var designLeftEdge = new Vec3(-halfTan * 1.5f * 10f, 0f, 10f);
+        var topAtDesign = new Vec3(0f, halfTan * 10f, 10f);
+
+        EngineContext.Current.Render.SetScreenSize(width, height);
+        var left = cam.WorldToViewportPoint(designLeftEdge);
+        var top = cam.WorldToViewportPoint(topAtDesign);
+
+        if (width * 2 < height * 3) Assert.Equal(0f, left.X, 3);
+        else Assert.Equal(1f, top.Y, 3);
+        Assert.InRange(left.X, -1e-3f, 0.5f);
+        Assert.InRange(top.Y, 0.5f, 1f + 1e-3f);
+    }
 }

@@ -187,7 +187,7 @@ public class RunLoopTests : IDisposable
         g.Host.PressKey(Key.Escape);
         Assert.True(sound.IsPaused);
         Assert.True(TorvanSounds.Instance.MusicSource.IsPaused);
-        g.Host.Step();
+        g.Host.Step(30); // a press right after the pause opened is held off
         g.Host.PressKey(Key.Escape);
         Assert.True(sound.IsPlaying);
         Assert.True(TorvanSounds.Instance.MusicSource.IsPlaying);

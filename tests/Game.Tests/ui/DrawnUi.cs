@@ -139,6 +139,22 @@ internal sealed class DrawnUi
         return Texts.Where(t => t.Order > front && Under(t.Owner, popup) && t.Alpha > 0.1f && t.Shown.Trim().Length > 0 && Overlap(t.Ink, View)).ToList();
     }
 
+    /// <summary>Whether the popup in front draws a picture that shades the whole window (its dim).</summary>
+    public bool FrontPopupShadesWindow()
+    {
+        var popup = FrontPopup();
+        return popup is not null && Boxes.Any(b => Screens(b) && Under(b.Owner, popup));
+    }
+
+    /// <summary>Texts of the popup in front that its own dim (or another whole-window shade) is drawn over.</summary>
+    private List<Text> ShadedTexts()
+    {
+        var popup = FrontPopup();
+        if (popup is null) return new List<Text>();
+        int front = Boxes.Where(Screens).Select(b => b.Order).DefaultIfEmpty(-1).Max();
+        return Texts.Where(t => t.Order < front && Under(t.Owner, popup) && t.Alpha > 0.1f && t.Shown.Trim().Length > 0 && Overlap(t.Ink, View)).ToList();
+    }
+
     private List<Box> FrontBoxes()
     {
         var popup = FrontPopup();
@@ -194,6 +210,7 @@ internal sealed class DrawnUi
                     faults.Add($"{name} is covered by {PathOf(b.Owner)} {At(b.Area)}");
             }
         }
+        faults.AddRange(ShadedTexts().Select(t => $"'{t.Shown.Replace("\n", "|")}' ({PathOf(t.Owner)}) at {At(t.Ink)} is drawn under its popup's dim"));
         for (int i = 0; i < texts.Count; i++)
             for (int j = i + 1; j < texts.Count; j++)
             {

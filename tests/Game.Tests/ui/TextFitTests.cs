@@ -5,13 +5,13 @@ namespace Torvan.Tests.UI;
 /// <summary>
 /// Every page and popup, in every shipped language and at the design size, the smallest window and a wide one:
 /// each text lies inside the panel or button that holds it and inside the window, no two texts of the screen in
-/// front lie on each other, every word is the language's own and every number carries its digit groups.
+/// front lie on each other, a popup's dim covers the window, every word is the language's own and every number carries its digit groups.
 /// </summary>
 public sealed class TextFitTests
 {
     public static readonly string[] Languages = { "en", "it" };
-    /// <summary>The design size, the smallest window and a wide one.</summary>
-    public static readonly (int Width, int Height)[] Sizes = { (960, 640), (640, 400), (1920, 1080) };
+    /// <summary>The design size, the smallest window, a wide one and two tall ones.</summary>
+    public static readonly (int Width, int Height)[] Sizes = { (960, 640), (640, 400), (1920, 1080), (640, 790), (450, 790) };
 
     public static TheoryData<string, string> Cases()
     {
@@ -26,6 +26,7 @@ public sealed class TextFitTests
     internal static List<string> FaultsAtEverySize(RunHost g, string language)
     {
         var faults = new List<string>();
+        bool dimmed = false;
         foreach (var (w, h) in Sizes)
         {
             g.Host.ScreenWidth = w;
@@ -33,6 +34,9 @@ public sealed class TextFitTests
             g.Host.Step(3);
             var drawn = DrawnUi.Take(g.Host);
             faults.AddRange(drawn.TextFaults().Select(f => $"{w}x{h}: {f}"));
+            // A popup that dims the whole design window dims the whole window at every shape.
+            if (w == Sizes[0].Width) dimmed = drawn.FrontPopupShadesWindow();
+            else if (dimmed && !drawn.FrontPopupShadesWindow()) faults.Add($"{w}x{h}: the popup's dim leaves part of the window bare");
             if (w == Sizes[0].Width) faults.AddRange(drawn.LanguageFaults(language));
         }
         return faults;

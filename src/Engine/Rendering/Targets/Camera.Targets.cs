@@ -11,7 +11,7 @@ public sealed partial class Camera
     public void CopyFrom(Camera other)
     {
         if (other is null) return;
-        Orthographic = other.Orthographic; FieldOfView = other.FieldOfView; OrthographicSize = other.OrthographicSize;
+        Orthographic = other.Orthographic; FieldOfView = other.FieldOfView; KeepWidthBelowAspect = other.KeepWidthBelowAspect; OrthographicSize = other.OrthographicSize;
         Near = other.Near; Far = other.Far; Depth = other.Depth; ClearMode = other.ClearMode; BackgroundColor = other.BackgroundColor;
         CullingMask = other.CullingMask; Viewport = other.Viewport; aspectOverride = other.aspectOverride;
         TargetTexture = other.TargetTexture; DepthTextureMode = other.DepthTextureMode;

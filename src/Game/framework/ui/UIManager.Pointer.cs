@@ -65,13 +65,16 @@ public partial class UIManager
     /// </summary>
     public UIButton? PressTarget(Vec2 p)
     {
-        if (disableInputs || Time.RealTime - stackChangedAt < StackSettleSeconds) return null;
+        if (disableInputs || StackSettling) return null;
         var b = LiveButton(p);
         return b is { InRepeatHoldOff: false } ? b : null;
     }
 
     /// <summary>Seconds after the popup stack changed (a popup opening or closing) during which no new press is taken.</summary>
     public const float StackSettleSeconds = 0.3f;
+
+    /// <summary>True while the popup stack settles after a popup opened or closed: no new press is taken yet.</summary>
+    public bool StackSettling => Time.RealTime - stackChangedAt < StackSettleSeconds;
 
     private int stackVersion, pressStackVersion;
     private double stackChangedAt = double.NegativeInfinity;
@@ -86,7 +89,7 @@ public partial class UIManager
         if (pressed)
         {
             pressStackVersion = stackVersion;
-            swallowingPress = Time.RealTime - stackChangedAt < StackSettleSeconds || LiveButton(p) is { InRepeatHoldOff: true };
+            swallowingPress = StackSettling || LiveButton(p) is { InRepeatHoldOff: true };
         }
         else if (down && pressStackVersion != stackVersion) swallowingPress = true;
         if (!swallowingPress) return false;

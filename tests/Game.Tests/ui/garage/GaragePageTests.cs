@@ -28,6 +28,7 @@ public sealed class GaragePageTests : IDisposable
         Assert.True(Page.Cars_EU_Scroller!.SceneObject.ActiveInHierarchy);
         Assert.False(Page.Cars_JP_Scroller!.SceneObject.ActiveSelf);
 
+        h.G.Host.Step(30); // a press right after the garage came in is held off
         h.G.Host.PressKey(Key.Escape);
         Assert.True(h.G.Host.RunUntil(() => GarageHost.Ui.ActivePageName == UIRoot.StartPageName, 200));
         Assert.True(cam.GetComponent<FiniteStateMachine>()!.Enabled);
@@ -58,6 +59,24 @@ public sealed class GaragePageTests : IDisposable
         Assert.Equal(UIButton.StateType.Disabled, GarageHost.Button("AnchorCenter/Locations/locations_container/location4").State);
         Page.OnRightArrowReleased();
         Assert.Equal(0, Page.CurrentSetIndex);
+    }
+
+    [Theory]
+    [InlineData(1, "ASIA")]
+    [InlineData(2, "NEW YORK")]
+    [InlineData(3, "USA")]
+    public void AnArrowToAnotherLocationShowsItsTitleAndItsMission(int steps, string title)
+    {
+        h.Settle(120);
+        for (int i = 0; i < steps; i++) Page.OnRightArrowReleased();
+        h.G.Host.Step(2);
+        Assert.Equal(steps, Page.CurrentSetIndex);
+        Assert.Equal(title, GarageHost.Drawn("AnchorCenter/Locations/tfGarageTitle"));
+        var shown = TorvanSingleRunMissions.Instance!.ActiveMissions[steps];
+        Assert.Same(shown, TorvanSingleRunMissions.CurrentTierMission);
+        Page.OpenMissionPanel();
+        h.G.Host.Step(2);
+        Assert.Equal(shown!.description, Page.missionPanel!.missionText!.ShownText);
     }
 
     [Fact]

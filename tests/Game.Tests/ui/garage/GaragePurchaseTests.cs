@@ -156,6 +156,7 @@ public sealed class GaragePurchaseTests : IDisposable
         Assert.Equal(100, Profile.Diamonds);
         Assert.False(record.owned);
         // Leaving mid-way cuts the sequence: nothing paid, nothing given.
+        h.G.Host.Step(20); // a press right after the last change is held off
         h.G.Host.PressKey(Key.Escape);
         h.G.Host.Step(150);
         Assert.Equal(100, Profile.Diamonds);

@@ -68,7 +68,7 @@ public class RunPayoutTests
         Assert.Single(Log.Lines, l => l.Contains("Run result:"));
         Assert.Same(payout, Page.Payout);
         Assert.Equal(UIRoot.FormatTextNumber(payout.coins), Page.m_pCoinsValueText!.ShownText);
-        Assert.Equal(UIRoot.FormatTextNumber(payout.xp), Page.m_pCurrentMetersText!.ShownText);
+        Assert.Equal(UIRoot.FormatTextNumber(payout.meters), Page.m_pCurrentMetersText!.ShownText);
     }
 
     [Fact]

@@ -53,6 +53,22 @@ public sealed class ShellNavigationTests : IDisposable
     }
 
     [Fact]
+    public void APopupOpenedOverThePausePopupKeepsTheRunPaused()
+    {
+        g.StartRun();
+        g.Host.PressKey(Key.Escape);
+        Assert.True(g.Host.RunUntil(() => Ui.IsPopupInStack(UIRoot.PausePopupName), 60), "the pause popup opens");
+        var master = TimeManager.Instance!.MasterSource;
+        Assert.True(master.IsPaused);
+        float time = g.Run.GameplayTime;
+        Transitions.OpenPopup("SinglePopup");
+        Assert.True(master.IsPaused, "the pause popup's pause holds");
+        g.Host.Step(30);
+        Assert.Equal(time, g.Run.GameplayTime);
+        Assert.Contains(Log.Lines, l => l.Contains("assertion failed") && l.Contains("TorvanUITransitionManager.cs"));
+    }
+
+    [Fact]
     public void ClosingAndOpeningWritesTheNextPopupsText()
     {
         Transitions.OpenPopup("SinglePopup");
@@ -65,44 +81,51 @@ public sealed class ShellNavigationTests : IDisposable
         Assert.Equal("", Transitions.openAnotherPopup);
     }
 
+    /// <summary>The back key, pressed once the last change has settled: a press right after one is held off.</summary>
+    private void Back()
+    {
+        g.Host.Step(30);
+        g.Host.PressKey(Key.Escape);
+    }
+
     [Fact]
     public void BackOnTheStartPageTogglesTheQuitConfirmationAndOnAPopupPressesItsButton()
     {
         Settle(200);
         var exit = UIRoot.Instance!.exitPage!;
-        g.Host.PressKey(Key.Escape);
+        Back();
         g.Host.Step();
         Assert.True(exit.ActiveSelf);
         Assert.Contains(World.AllObjects(), o => o.ActiveInHierarchy && o.GetComponent<UITextField>() is { text: "Do you really want to quit?" });
-        g.Host.PressKey(Key.Escape);
+        Back();
         g.Host.Step();
         Assert.False(exit.ActiveSelf);
 
-        // A stand-in popup closes on back; a classless one answers nothing.
+        // A stand-in popup closes on back; one with no answer of its own is left by its own way out.
         Transitions.OpenPopup("FBFriendsPopup");
         g.Host.Step(30);
         Transitions.OpenPopup("LoadingPopup");
         Settle();
         Transitions.OpenPopup("HighscoresPopup");
         Settle();
-        g.Host.PressKey(Key.Escape);
+        Back();
         Settle();
         Assert.Equal("LoadingPopup", Ui.FrontPopup!.SceneObject.Name);
         Transitions.OpenPopup("HelpPopup");
         Settle();
-        g.Host.PressKey(Key.Escape);
-        g.Host.Step(40);
-        Assert.Equal("HelpPopup", Ui.FrontPopup!.SceneObject.Name);
+        Back();
+        Settle();
+        Assert.Equal("LoadingPopup", Ui.FrontPopup!.SceneObject.Name);
     }
 
     [Fact]
     public void BackPausesARunAndResumesIt()
     {
         g.StartRun();
-        g.Host.PressKey(Key.Escape);
+        Back();
         g.Host.Step();
         Assert.Equal(UIRoot.PausePopupName, Ui.FrontPopup?.SceneObject.Name);
-        g.Host.PressKey(Key.Escape);
+        Back();
         g.Host.Step();
         Assert.Equal(0, Ui.PopupsInStack);
         Assert.Equal(TorvanGameplay.GameplayStates.Racing, g.Run.GameState);
@@ -156,14 +179,14 @@ public sealed class ShellNavigationTests : IDisposable
         Assert.True(PlayerPersistentData.Instance.FirstTimePlaying);
         g.StartRun();
         Assert.False(PlayerPersistentData.Instance.FirstTimePlaying);
-        g.Host.PressKey(Key.Escape);
+        Back();
         World.FindFirst<UIPausePopup>()!.Quit();
         Settle();
         Assert.Equal(UIRoot.GaragePageName, Ui.ActivePageName);
 
         // Back from the garage is the start page; its Play now leads to the garage, whose Play leads to the booster page.
         g.Host.Step(60);
-        g.Host.PressKey(Key.Escape);
+        Back();
         Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == UIRoot.StartPageName, 120), "back from the garage");
         Settle();
         RunHost.StartPage.Play();

@@ -68,7 +68,7 @@ public static class Helper
     public static void FarPlaneRays(Camera camera, Span<Vec3> rays)
     {
         float far = camera.Far;
-        float y = far * MathF.Tan(camera.FieldOfView * MathF.PI / 360f), x = y * camera.Aspect;
+        float y = far * MathF.Tan(camera.DrawnFieldOfView * MathF.PI / 360f), x = y * camera.Aspect;
         rays[0] = new Vec3(-x, -y, -far);
         rays[1] = new Vec3(x, -y, -far);
         rays[2] = new Vec3(x, y, -far);
