@@ -8,6 +8,10 @@ public partial class UIIngamePage
     private TorvanSingleRunMissions.DriverMission? currentMission;
     private int oldShownPartial = -1;
     private Vec3? missionStatusRest;
+    // The goal the panel shows, so its text is made again only when the mission, its goal or its unit changes.
+    private TorvanSingleRunMissions.DriverMission? goalShownFor;
+    private int goalShown = -1;
+    private string? goalUnitShown;
 
     public TorvanSingleRunMissions.DriverMission? CurrentMission { get => currentMission; set { currentMission = value; oldShownPartial = -1; } }
 
@@ -60,7 +64,14 @@ public partial class UIIngamePage
             }
             oldShownPartial = shown;
         }
-        SetText(tfMissionTotal, NumberTexts.Plain(currentMission.checkCounter) + currentMission.GoalUnitIngame);
+        if (!ReferenceEquals(goalShownFor, currentMission) || goalShown != currentMission.checkCounter ||
+            !ReferenceEquals(goalUnitShown, currentMission.GoalUnitIngame))
+        {
+            goalShownFor = currentMission;
+            goalShown = currentMission.checkCounter;
+            goalUnitShown = currentMission.GoalUnitIngame;
+            SetText(tfMissionTotal, NumberTexts.Plain(goalShown) + goalUnitShown);
+        }
     }
 
     /// <summary>Continuously counting kinds (distances and lane times) change their counter without the bounce.</summary>
