@@ -36,6 +36,13 @@ public static partial class ShellContent
         page.soundText = Label(sound);
         Label(c.Button(top.Transform, "btFreeCoins", 370, -58, 160, 44, "Free coins", o, nameof(UIStartPage.Signal_OnFreeCoinsRelease), 0, 10));
         Label(c.Button(top.Transform, "btFriends", 200, -58, 160, 44, "Friends", o, nameof(UIStartPage.Signal_OnInviteFBFriendsRelease), 0, 10));
+        // The news button under the sound switches, at the left end of the second row.
+        var news = c.Button(top.Transform, "btNews", -330, -58, 160, 44, "News", o, nameof(UIStartPage.Signal_OnNewsRelease), 0, 10);
+        news.onPressedEvent.AddTarget(o, nameof(UIStartPage.Signal_OnNewsPressed));
+        var newsColours = news.SceneObject.AddComponent<UIButtonsColorModified>();
+        newsColours.normal = Label(news).color;
+        newsColours.onHover = newsColours.onPressed = new Color(1f, 0.85f, 0.3f, 1f);
+        newsColours.disabled = newsColours.normal;
         // The row of friends and free coins hangs below the top row: the pair leaves by a longer way.
         UiBuilder.BarMotions(top, +1, 0.8f, 0.9f);
 
