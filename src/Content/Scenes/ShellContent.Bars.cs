@@ -17,6 +17,8 @@ public static partial class ShellContent
     {
         var bar = c.Node(ui, "CurrencyBar", 0, 0, TopZ + 0.1f);
         var currency = bar.AddComponent<UICurrencyBarItem>();
+        // The bar's node sits at the middle, so as one group it keeps to the top right corner.
+        UiBuilder.AnchorToEdges(bar, true, true);
 
         var coins = c.Node(bar.Transform, "CoinsItem", 100, 295, 0);
         c.Block(coins.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
@@ -82,6 +84,7 @@ public static partial class ShellContent
         ParticleBursts.Sparkle(stars, duration: 0.4f, count: 24, lifetime: 0.6f, speed: 1.2f, size: 0.04f, new Color(1f, 0.9f, 0.3f, 1f), radius: 0.05f);
         level.particleEffect = stars.Transform;
         UiBuilder.BarMotions(o, +1, 0.2f);
+        UiBuilder.AnchorToEdges(o, true, true);
     }
 
     private static UITextField BarText(UiBuilder c, Transform parent, string name, float x, float y, float w)
