@@ -573,9 +573,9 @@ public partial class UIScroller : IntrusiveListNode<UIScroller>
         while (remaining > 0f)
         {
             float h = MathF.Min(fixedDt, remaining);
-            aK = SmoothDamp(aK, mSpringK, ref aKVel, dampTime, mSpringK / MathF.Max(0.0001f, dampTime), h);
-            aBounce = SmoothDamp(aBounce, mSpringBounce, ref aBounceVel, dampTime, mSpringBounce / MathF.Max(0.0001f, dampTime), h);
-            aRebound = SmoothDamp(aRebound, mSpringRebound, ref aReboundVel, dampTime, mSpringRebound / MathF.Max(0.0001f, dampTime), h);
+            aK = MathX.SmoothDamp(aK, mSpringK, ref aKVel, dampTime, mSpringK / MathF.Max(0.0001f, dampTime), h);
+            aBounce = MathX.SmoothDamp(aBounce, mSpringBounce, ref aBounceVel, dampTime, mSpringBounce / MathF.Max(0.0001f, dampTime), h);
+            aRebound = MathX.SmoothDamp(aRebound, mSpringRebound, ref aReboundVel, dampTime, mSpringRebound / MathF.Max(0.0001f, dampTime), h);
             var f = new Vec2(
                 Force(xDragSets, ref offset.X, offsetVelocity.X, mSnapTargets.X, ref mIsEasingOnX, mOffsetRect.xMin, mOffsetRect.xMax),
                 Force(yDragSets, ref offset.Y, offsetVelocity.Y, mSnapTargets.Y, ref mIsEasingOnY, mOffsetRect.yMin, mOffsetRect.yMax));
@@ -611,29 +611,6 @@ public partial class UIScroller : IntrusiveListNode<UIScroller>
             return -(pos - rMax) * mSpringK - v * c;
         }
         return 0f;
-    }
-
-    /// <summary>Critically damped smoothing of <paramref name="x"/> towards <paramref name="g"/>.</summary>
-    public static float SmoothDamp(float x, float g, ref float u, float s, float m, float h)
-    {
-        s = MathF.Max(0.0001f, s);
-        float w = 2f / s;
-        float k = w * h;
-        float e = 1f / (1f + k + 0.48f * k * k + 0.235f * k * k * k);
-        float c = x - g;
-        float originalTarget = g;
-        float limit = m * s;
-        c = System.Math.Clamp(c, -limit, limit);
-        g = x - c;
-        float t = (u + w * c) * h;
-        u = (u - w * t) * e;
-        float result = g + (c + t) * e;
-        if ((originalTarget - x > 0f) == (result > originalTarget))
-        {
-            result = originalTarget;
-            u = 0f;
-        }
-        return result;
     }
 
     // ------------------------------------------------------------------ hit areas and scroll bar support
