@@ -130,56 +130,43 @@ public partial class UIScroller : IntrusiveListNode<UIScroller>
     public int snapX
     {
         get => snapIndexX;
-        set
-        {
-            int i = ClampIndex(value, snapStartXInterval, snapEndXInterval);
-            int old = snapIndexX;
-            snapIndexX = i;
-            mSnapTargets.X = mSnapSpace.X * i;
-            offset.X = mSnapTargets.X;
-            mIsEasingOnX = false;
-            if (old != i) onSnapDataChangedEvent.Invoke(this);
-        }
+        set => SetSnapIndex(value, snapStartXInterval, snapEndXInterval, mSnapSpace.X, ref snapIndexX, ref mSnapTargets.X, ref offset.X, ref mIsEasingOnX, jump: true);
     }
 
     public int snapY
     {
         get => snapIndexY;
-        set
-        {
-            int i = ClampIndex(value, snapStartYInterval, snapEndYInterval);
-            int old = snapIndexY;
-            snapIndexY = i;
-            mSnapTargets.Y = mSnapSpace.Y * i;
-            offset.Y = mSnapTargets.Y;
-            mIsEasingOnY = false;
-            if (old != i) onSnapDataChangedEvent.Invoke(this);
-        }
+        set => SetSnapIndex(value, snapStartYInterval, snapEndYInterval, mSnapSpace.Y, ref snapIndexY, ref mSnapTargets.Y, ref offset.Y, ref mIsEasingOnY, jump: true);
     }
-
-    private static int ClampIndex(int i, int a, int b) => System.Math.Clamp(i, System.Math.Min(a, b), System.Math.Max(a, b));
 
     public void easeToSnapX(int index)
     {
         if (xDragSets != DragActions.Snap) return;
-        int i = ClampIndex(index, snapStartXInterval, snapEndXInterval);
-        int old = snapIndexX;
-        snapIndexX = i;
-        mSnapTargets.X = mSnapSpace.X * i;
-        mIsEasingOnX = true;
-        if (old != i) onSnapDataChangedEvent.Invoke(this);
+        SetSnapIndex(index, snapStartXInterval, snapEndXInterval, mSnapSpace.X, ref snapIndexX, ref mSnapTargets.X, ref offset.X, ref mIsEasingOnX, jump: false);
     }
 
     public void easeToSnapY(int index)
     {
         if (yDragSets != DragActions.Snap) return;
-        int i = ClampIndex(index, snapStartYInterval, snapEndYInterval);
-        int old = snapIndexY;
-        snapIndexY = i;
-        mSnapTargets.Y = mSnapSpace.Y * i;
-        mIsEasingOnY = true;
+        SetSnapIndex(index, snapStartYInterval, snapEndYInterval, mSnapSpace.Y, ref snapIndexY, ref mSnapTargets.Y, ref offset.Y, ref mIsEasingOnY, jump: false);
+    }
+
+    /// <summary>
+    /// Puts one axis on a snap index within its interval: a jump moves the offset there at once, an ease leaves
+    /// the way there to the springs. Listeners hear of it when the index changed.
+    /// </summary>
+    private void SetSnapIndex(int requested, int start, int end, float space, ref int index, ref float target, ref float axisOffset, ref bool easing, bool jump)
+    {
+        int i = ClampIndex(requested, start, end);
+        int old = index;
+        index = i;
+        target = space * i;
+        if (jump) axisOffset = target;
+        easing = !jump;
         if (old != i) onSnapDataChangedEvent.Invoke(this);
     }
+
+    private static int ClampIndex(int i, int a, int b) => System.Math.Clamp(i, System.Math.Min(a, b), System.Math.Max(a, b));
 
     public bool IsEasing => mIsEasingOnX || mIsEasingOnY;
 
