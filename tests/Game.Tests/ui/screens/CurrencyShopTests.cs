@@ -215,6 +215,9 @@ public sealed class CurrencyShopTests : IDisposable
         s.Click("CurrencyPopup/content/StorePacks/Pack6");
         Assert.True(s.Host.RunUntil(() => Front == TorvanUITransitionManager.SingleButtonPopup, 120), "the feedback opens");
         s.Settle();
+        var over = DrawnUi.Take(s.Host);
+        Assert.True(over.FrontPopupShadesWindow(), "the feedback dims the window");
+        Assert.Empty(over.DrawnOverFrontDim().Select(DrawnUi.PathOf));
         float coins = ShopGame.Wallet.Coins;
         // The feedback's OK (or the back key) closes the feedback and buys nothing: the OK is tapped where it is drawn, in front of the pack tile it covers.
         s.Host.Step(20); // a press right after the last change is held off

@@ -39,6 +39,24 @@ public sealed class PopupDimTests
         using var g = ScreenWalk.Start("en", entry);
         entry.Open(g);
         g.Host.Step(10);
+        AssertDimmed(g, screen);
+    }
+
+    /// <summary>The shop's thanks after a purchase, over the shop's pack tiles.</summary>
+    [Fact]
+    public void TheShopsFeedbackDimsTheShop()
+    {
+        var entry = ScreenWalk.All.Single(s => s.Name == "CurrencyPopup");
+        using var g = ScreenWalk.Start("en", entry);
+        entry.Open(g);
+        Ui.GetPopup(UICurrencyPopup.PopupName)!.GetComponent<UICurrencyPopup>()!.ShowFeedbackPopupPurchase("AWESOME", UICurrencyPopup.FeedbackText(4));
+        ScreenWalk.Settle(g);
+        Assert.Equal(TorvanUITransitionManager.SingleButtonPopup, Ui.FrontPopup?.SceneObject.Name);
+        AssertDimmed(g, "the shop's feedback");
+    }
+
+    private static void AssertDimmed(RunHost g, string screen)
+    {
         var popup = DrawnUi.FrontPopup();
         Assert.True(popup is not null, screen + " is in front");
 
