@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The start-up route from a fresh data folder: splash, privacy and sign-in panels, menu and preloader to the start
-# page, played by .ci/startup.input in the window (its start-page picture) and headless (the route's log lines in
-# order); the options popup, the wheel button and the home button (leaving the wheel, the shop, the booster page
+# page, played by .ci/startup.input in the window (its start-page picture, and the last frame as --screenshot) and
+# headless (the route's log lines in order); the options popup, the wheel button and the home button (leaving the wheel, the shop, the booster page
 # and the garage) played by .ci/shell.input; and the engine's own check scene, which a plain launch no longer opens.
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
@@ -29,10 +29,11 @@ run_headless startup-headless --input "$input"
 expect_in_order startup-headless "${route[@]}" "Input script: quit"
 expect_no_log startup-headless "did not appear"
 
-# The window run writes its shot into the scratch folder.
-(cd "$WORK" && run_window startup-window --input "$input")
-expect_in_order startup-window "${route[@]}"
+# The window run writes its shot into the scratch folder, and the frame drawn at the script's quit (--screenshot).
+(cd "$WORK" && run_window startup-window --input "$input" --screenshot "$WORK/startup-quit.png")
+expect_in_order startup-window "${route[@]}" "Input script: quit" "Screenshot written: $WORK/startup-quit.png"
 $PNGCHECK "$WORK/startup.png"
+$PNGCHECK "$WORK/startup-quit.png"
 
 # The options popup opens over the start page, its switches answer and it closes; the one wheel button opens the wheel.
 shell_input="$(cd "$here/.." && pwd)/shell.input"

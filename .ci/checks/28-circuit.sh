@@ -30,6 +30,12 @@ sorted=$(echo "$order" | tr ' ' '\n' | sort | tr '\n' ' ' | sed 's/ $//')
 [ "$sorted" = "1 2 3 4" ] || { echo "circuit-race: the final order '$order' is not a permutation of 1 to 4" >&2; _fail_run circuit-race; }
 quitframe=$(grep -o "Quit at frame [0-9]*" "$log" | sed 's/Quit at frame //')
 [ -n "$quitframe" ] && [ "$quitframe" -lt 24000 ] || { echo "circuit-race: the race did not quit itself (frame $quitframe)" >&2; _fail_run circuit-race; }
+# The race AI keeps its cars on the road: the one car that leaves it is car 4, once, on purpose; every car finishes.
+offroad=$(grep -c "left the road" "$log" || true)
+[ "$offroad" -eq 1 ] || { echo "circuit-race: $offroad cars left the road, only car 4's scripted exit expected" >&2; grep "left the road" "$log" >&2; _fail_run circuit-race; }
+respawns=$(grep -c "respawn at track position" "$log" || true)
+[ "$respawns" -le 1 ] || { echo "circuit-race: $respawns respawns, only car 4's expected" >&2; _fail_run circuit-race; }
+expect_no_log circuit-race "called off"
 expect_no_log circuit-race "excursion timed out"
 expect_no_log circuit-race "NaN"
 echo "circuit check: ok"

@@ -7,6 +7,9 @@ public sealed partial class UiBuilder
 {
     public static readonly Color StrokeColour = HudBuilder.Stroke;
 
+    /// <summary>Depth of a flyer's parts below its root, inside the interface camera's depth range.</summary>
+    public const float FlyerDepth = 0.02f;
+
     /// <summary>
     /// A text over a dark outline copy of itself two pixels down and right, so it reads over bright art; the copy
     /// follows the text's content (and its fading, for a text that re-applies its parameters every frame).
@@ -33,10 +36,12 @@ public sealed partial class UiBuilder
         root.Layer = Layer;
         var flyer = root.AddComponent<UIFlyer>();
         var player = root.AddComponent<ClipPlayer>();
-        if (bg is { } bgColour) Panel(root.Transform, "Bg", 0, 0, 0f, w + 10, h + 10, order, bgColour);
+        // A flyer plays at depth 0, the interface camera's near plane: its parts sit a little behind it, inside the
+        // camera's depth range (the sorting order, not the depth, puts the text over its background).
+        if (bg is { } bgColour) Panel(root.Transform, "Bg", 0, 0, FlyerDepth + 0.01f, w + 10, h + 10, order, bgColour);
 
-        var t = stroked ? StrokedText(root.Transform, "Text", 0, 0, -0.01f, "", textSize, 4, w, h, order + 1, dynamic: true)
-                        : Text(root.Transform, "Text", 0, 0, -0.01f, "", textSize, 4, w, h, order + 1, dynamic: true);
+        var t = stroked ? StrokedText(root.Transform, "Text", 0, 0, FlyerDepth, "", textSize, 4, w, h, order + 1, dynamic: true)
+                        : Text(root.Transform, "Text", 0, 0, FlyerDepth, "", textSize, 4, w, h, order + 1, dynamic: true);
         t.color = textColour;
         t.ApplyParametersType = UITextField.ApplyTypes.ALWAYS_APPLY;
 

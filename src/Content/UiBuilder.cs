@@ -128,6 +128,19 @@ public sealed partial class UiBuilder
         return t;
     }
 
+    /// <summary>
+    /// Keeps <paramref name="o"/> at its distance from the nearer side edge (<paramref name="x"/>) and from the
+    /// nearer top or bottom edge (<paramref name="y"/>) of the window, whatever its shape: bars and corner groups
+    /// reach the window's edges on wide windows and its top and bottom on tall ones. Its slides follow it there.
+    /// </summary>
+    public static UILayoutAndScaling AnchorToEdges(SceneObject o, bool x, bool y)
+    {
+        var l = o.AddComponent<UILayoutAndScaling>();
+        l.xLayout = x ? UILayoutAndScaling.LayoutType.Outer : UILayoutAndScaling.LayoutType.None;
+        l.yLayout = y ? UILayoutAndScaling.LayoutType.Outer : UILayoutAndScaling.LayoutType.None;
+        return l;
+    }
+
     /// <summary>The point of a <paramref name="width"/> × <paramref name="height"/> text box that alignment 0–8 anchors it by (y up from the bottom).</summary>
     public static Vec2 AnchorOf(int alignment, float width, float height)
     {

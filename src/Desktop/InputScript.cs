@@ -5,19 +5,21 @@ namespace Torvan.Desktop;
 /// <summary>
 /// A file of timed commands run against the game, one per line ('#' starts a comment):
 /// <c>wait N</c> lets N frames pass; <c>waitfor NAME</c> waits until an active object of that name (or of a path
-/// ending in it) exists, at most <see cref="MaxWaitFrames"/> frames, after which one line is logged and the script
-/// stops; <c>key K</c> taps a key for one frame, <c>hold K</c> and <c>up K</c> hold and let go of one;
+/// ending in it) exists, at most <see cref="MaxWaitFrames"/> frames, after which one line is logged, the script
+/// stops and the launch quits; <c>key K</c> taps a key for one frame, <c>hold K</c> and <c>up K</c> hold and let
+/// go of one;
 /// <c>move X Y</c> puts the pointer at screen pixels from the bottom left, <c>pointer X Y</c> at fractions of the
 /// window from the top left (it stays there); <c>press</c> and <c>release</c> work its button; <c>tap</c> presses and
 /// releases it within one frame; <c>drag X Y N</c> moves it (held or not) to the window fractions X Y in N one-frame
 /// steps; <c>release X Y</c> moves it there and releases it in the same frame; <c>click X Y</c>
-/// moves the pointer there, presses for one frame and releases the next; <c>click NAME</c> waits for the object,
-/// moves the pointer onto it, presses a frame later and releases the next; <c>shot FILE</c> writes the next drawn
-/// frame as PNG (window only); <c>quit</c> quits as closing the window does; <c>include FILE</c> runs another
+/// moves the pointer there, presses for one frame and releases the next; <c>click NAME</c> waits for the object as
+/// <c>waitfor</c> does, moves the pointer onto it, presses a frame later and releases the next; <c>shot FILE</c>
+/// writes the next drawn frame as PNG (window only); <c>quit</c> quits as closing the window does; <c>include FILE</c> runs another
 /// script's lines in place (relative to the including file, at most <see cref="MaxIncludeDepth"/> deep, never
 /// itself again); <c>overlay ID</c> clicks button ID of the topmost platform overlay (an advert, the store's
 /// dialog), waiting at most <see cref="MaxOverlayWaitFrames"/> frames for it; <c>focus off</c> and <c>focus on</c> make the
-/// window lose and regain the focus. At the end of the file the game keeps running. Commands name objects and keys, never code.
+/// window lose and regain the focus. At the end of the file the game keeps running, and the device's keyboard and
+/// pointer reach it again. Commands name objects and keys, never code.
 /// </summary>
 public sealed class InputScript
 {
@@ -46,6 +48,8 @@ public sealed class InputScript
     private bool tapNext;
     private Vec2 dragFrom;
     private int dragStep;
+    private Action? quitLaunch; // the launch's quit, as the last BeforeFrame was given it
+    private int appliedThrough; // the commands run before the last frame whose input the script gave
 
     private InputScript(List<Command> commands) => this.commands = commands;
 
@@ -230,6 +234,7 @@ public sealed class InputScript
     /// </summary>
     public void BeforeFrame(Action<string> shot, Action quit)
     {
+        quitLaunch = quit;
         if (click == ClickPhase.Release) return; // the click's release takes this frame
         if (click == ClickPhase.Aimed)
         {
@@ -342,13 +347,7 @@ public sealed class InputScript
                     next++;
                     return;
                 case Kind.WaitFor:
-                    if (!WaitFor(c))
-                    {
-                        // A screen that never came ends the launch as quit does, so a check fails at once instead of
-                        // running on until something kills it.
-                        if (next >= commands.Count) quit();
-                        return;
-                    }
+                    if (!WaitFor(c)) return;
                     Log.Info($"Input script: {c.Text} found at frame {Time.FrameCount.ToString(CultureInfo.InvariantCulture)}");
                     next++;
                     break;
@@ -407,7 +406,11 @@ public sealed class InputScript
         return null;
     }
 
-    /// <summary>True once the object exists; after the longest wait one line, and the script stops (the caller quits).</summary>
+    /// <summary>
+    /// True once the object exists. After the longest wait one line, and the script stops and quits the launch (for
+    /// <c>waitfor</c> and <c>click NAME</c> alike), so a check fails at once instead of running on until something
+    /// kills it.
+    /// </summary>
     private bool WaitFor(Command c)
     {
         if (ScriptTargets.FindActive(c.Text) is not null)
@@ -419,12 +422,21 @@ public sealed class InputScript
         Log.Warn($"Input script: {c.Text} did not appear (line {c.Line})");
         waitedFrames = 0;
         next = commands.Count;
+        quitLaunch?.Invoke();
         return false;
     }
 
-    /// <summary>Applies the script's keys and pointer to this frame's input (after the host's poll).</summary>
+    /// <summary>
+    /// True once the last command has run and a frame has carried its input (and a click's release): from then on
+    /// the device's keyboard and pointer are the game's again.
+    /// </summary>
+    public bool InputDone => Finished && appliedThrough == next && click == ClickPhase.None && keysToTap.Count == 0 && !tapNext;
+
+    /// <summary>Applies the script's keys and pointer to this frame's input (after the host's poll), while it runs.</summary>
     public void ApplyInput(InputState input)
     {
+        if (InputDone) return;
+        appliedThrough = next;
         foreach (var k in keysToTap)
         {
             input.SetKey(k, true);

@@ -93,10 +93,12 @@ public static class Program
         LoadHostPageScript(ctx);
         if (input is not null) ctx.Input.Scripted = input.ApplyInput;
         Scenes.Load(scene);
+        Action<string> scriptShot = file => Log.Info("Input script: no window to take shot " + file + " from");
+        Action scriptQuit = headless.Close;
         while (!headless.Host.QuitCompleted)
         {
             if ((options.Frames is int n && ctx.TimeState.FrameCount >= n) || stop.Take()) headless.Close();
-            input?.BeforeFrame(file => Log.Info("Input script: no window to take shot " + file + " from"), headless.Close);
+            input?.BeforeFrame(scriptShot, scriptQuit);
             headless.Step();
         }
         Log.Info("Quit at frame " + ctx.TimeState.FrameCount.ToString(CultureInfo.InvariantCulture));
@@ -132,6 +134,9 @@ public static class Program
             if (input is not null) ctx.Input.Scripted = input.ApplyInput;
             Scenes.Load(scene);
             StartupTrace.Mark("scene requested");
+            bool scriptQuits = false;
+            Action<string> scriptShot = window.CaptureNextFrame;
+            Action scriptQuit = () => scriptQuits = true;
             while (!host.QuitCompleted)
             {
                 if (options.Frames is int n)
@@ -140,9 +145,9 @@ public static class Program
                     if (next == n) window.CaptureThisFrame();
                     else if (next > n) ctx.App.Enqueue(AppEvent.Quit); // the same path as the close button
                 }
-                // A stop request draws one more frame (the screenshot's) and quits at the next.
-                input?.BeforeFrame(window.CaptureNextFrame, () => ctx.App.Enqueue(AppEvent.Quit));
-                bool stopping = stop.Take();
+                // A stop request, or the script's quit, draws one more frame (the screenshot's) and quits at the next.
+                input?.BeforeFrame(scriptShot, scriptQuit);
+                bool stopping = stop.Take() || scriptQuits;
                 if (stopping) window.CaptureThisFrame();
                 host.RunFrame();
                 if (stopping) ctx.App.Enqueue(AppEvent.Quit);

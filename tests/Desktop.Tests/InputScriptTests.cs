@@ -98,10 +98,12 @@ public sealed class InputScriptTests : IDisposable
         Assert.Contains(log, l => l.Contains("Input script: quit"));
     }
 
-    [Fact]
-    public void AWaitForThatTimesOutIsOneLineAndTheLaunchQuits()
+    [Theory]
+    [InlineData("waitfor")]
+    [InlineData("click")]
+    public void AnObjectThatNeverAppearsIsOneLineAndTheLaunchQuits(string command)
     {
-        string main = Write("lost.input", "waitfor NoSuchObject\nquit\n");
+        string main = Write("lost.input", command + " NoSuchObject\nquit\n");
         Assert.Equal(0, Run(new StringWriter(), "--headless", "--input", main, "--frames", "5000", "--data-dir", DataDir));
         var log = LogLines;
         Assert.Single(log, l => l.Contains("Input script: NoSuchObject did not appear (line 1)"));

@@ -120,6 +120,18 @@ public class PngCheckTests
     }
 
     [Fact]
+    public void AColoursShareCountsOnlyItsRegionAndItsTolerance()
+    {
+        // A yellow square in the top left quarter of a dark picture.
+        (byte, byte, byte, byte) Pixel(int x, int y) => x < 8 && y < 8 ? ((byte)250, (byte)220, (byte)50, (byte)255) : ((byte)30, (byte)30, (byte)40, (byte)255);
+        var image = PngImage.Decode(Encode(16, 16, Pixel, 1));
+        Assert.Equal(0.25, image.ColourShare(255, 217, 51, 10), 6);
+        Assert.Equal(1.0, image.ColourShare(255, 217, 51, 10, 0, 0, 0.5, 0.5), 6);
+        Assert.Equal(0.0, image.ColourShare(255, 217, 51, 10, 0.5, 0.5, 0.5, 0.5), 6);
+        Assert.Equal(0.0, image.ColourShare(255, 217, 51, 2), 6);
+    }
+
+    [Fact]
     public void DamagedFilesAreRejected()
     {
         var good = Encode(4, 4, (x, y) => ((byte)x, (byte)y, 0, 255), 0);

@@ -2,7 +2,10 @@ using Torvan.Desktop;
 
 namespace Torvan.Desktop.Tests;
 
-/// <summary>The input script's pointer gestures frame by frame: a one-frame tap, a held drag in steps, a moving release.</summary>
+/// <summary>
+/// The input script's pointer gestures frame by frame: a one-frame tap, a held drag in steps, a moving release; and
+/// the device's pointer and keys once the script has ended.
+/// </summary>
 public class PointerGestureScriptTests
 {
     private readonly record struct Frame(Vec2 Pointer, bool Held, bool Pressed, bool Released);
@@ -40,5 +43,36 @@ public class PointerGestureScriptTests
         Assert.Equal(new[] { 85f, 70f, 55f, 40f }, ys);
         Assert.All(frames.Skip(2).Take(4), f => Assert.True(f.Held));
         Assert.Equal(new Frame(new Vec2(480, 620), false, false, true), frames[6]);
+    }
+
+    [Fact]
+    public void Once_the_script_ends_the_device_pointer_and_keys_reach_the_game_again()
+    {
+        Assert.True(InputScript.TryParse("pointer 0.5 0.5\nhold Space\nclick 240 480", out var script, out string error), error);
+        using var host = new HeadlessHost();
+        host.Context.MakeCurrent();
+        host.Context.Input.Scripted = script!.ApplyInput;
+        host.PointerPosition = new Vec2(100, 100);
+        void Frame()
+        {
+            script.BeforeFrame(_ => { }, () => { });
+            host.Step();
+        }
+
+        for (int i = 0; i < 3; i++) Frame();
+        Assert.Equal(new Vec2(240, 480), Pointer.Position);
+        Assert.True(Pointer.Held, "the script's click presses");
+        Assert.True(Input.KeyHeld(Key.Space), "the script holds Space");
+        Frame();
+        Assert.True(Pointer.Released, "the click's release comes after the last line");
+
+        Frame();
+        Assert.Equal(new Vec2(100, 100), Pointer.Position);
+        Assert.False(Input.KeyHeld(Key.Space));
+        host.PointerHeld = true;
+        host.KeyDown(Key.Left);
+        Frame();
+        Assert.True(Pointer.Pressed);
+        Assert.True(Input.KeyHeld(Key.Left));
     }
 }

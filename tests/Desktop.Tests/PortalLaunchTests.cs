@@ -72,10 +72,12 @@ public sealed class PortalLaunchTests : IDisposable
         host.Context.MakeCurrent();
         host.Context.Input.Scripted = script!.ApplyInput;
         var watcher = World.CreateObject("W").AddComponent<InputWatcher>();
+        Vec2? pointerAtTheEnd = null; // the frame of the last line; later frames have the device's pointer
         for (int i = 0; i < 8; i++)
         {
             script.BeforeFrame(_ => { }, () => { });
             host.Step();
+            if (script.Finished) pointerAtTheEnd ??= Pointer.Position;
         }
         Assert.Equal(3, watcher.Seen.Count);
         Assert.EndsWith(" space", watcher.Seen[0]);
@@ -83,7 +85,7 @@ public sealed class PortalLaunchTests : IDisposable
         Assert.EndsWith(" release", watcher.Seen[2]);
         long frame(int i) => long.Parse(watcher.Seen[i].Split(' ')[0]);
         Assert.Equal((frame(0) + 1, frame(1) + 1), (frame(1), frame(2)));
-        Assert.Equal(new Vec2(7, 8), Pointer.Position);
+        Assert.Equal(new Vec2(7, 8), pointerAtTheEnd);
         Assert.True(script.Finished);
     }
 

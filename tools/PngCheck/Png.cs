@@ -136,6 +136,26 @@ public sealed class PngImage
         return count == 0 ? 0 : sum / count;
     }
 
+    /// <summary>
+    /// The share of a region's pixels (fractions of the picture, from the top left) whose colour lies within
+    /// <paramref name="tolerance"/> of (r, g, b) on every channel.
+    /// </summary>
+    public double ColourShare(byte r, byte g, byte b, int tolerance, double fx = 0, double fy = 0, double fw = 1, double fh = 1)
+    {
+        int x0 = Math.Clamp((int)(fx * Width), 0, Width - 1), y0 = Math.Clamp((int)(fy * Height), 0, Height - 1);
+        int x1 = Math.Clamp((int)Math.Ceiling((fx + fw) * Width), x0 + 1, Width), y1 = Math.Clamp((int)Math.Ceiling((fy + fh) * Height), y0 + 1, Height);
+        if (PixelBytes < 3) return 0;
+        long near = 0, all = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * Width + x) * PixelBytes;
+                all++;
+                if (Math.Abs(Pixels[i] - r) <= tolerance && Math.Abs(Pixels[i + 1] - g) <= tolerance && Math.Abs(Pixels[i + 2] - b) <= tolerance) near++;
+            }
+        return all == 0 ? 0 : (double)near / all;
+    }
+
     private static readonly uint[] CrcTable = MakeCrcTable();
 
     private static uint[] MakeCrcTable()

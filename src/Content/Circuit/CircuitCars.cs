@@ -29,9 +29,9 @@ public static class CircuitCars
         shell.AddComponent<ChassisGraphics>().shadow = Shadow(shell, new Vec3(2f, 0f, 4.5f)).Transform;
         car.GetComponent<VehiclePhysics>()!.ASR_engageCoeff = 1f;
         var race = car.GetComponent<VehicleRaceAI>()!;
-        race.lookAheadCoeff = 0.6f;
-        race.lookAheddCoeffSpeed = 0.25f;
-        race.evadeWidth = 0.5f;
+        race.lookAheadCoeff = 1f;
+        race.lookAheddCoeffSpeed = 0.5f;
+        race.evadeWidth = 0.4f;
         car.GetComponent<VehicleAIBase>()!.skill = 0.9f + 0.03f * number;
         var sensor = car.Transform.Find("Sensor")!.SceneObject.GetComponent<VehicleAISensor>()!;
         sensor.latTreshold = 1.5f;

@@ -36,14 +36,15 @@ public static partial class ShellContent
 
         BuildInfoPanel(c, t, page);
 
-        var bottomRight = c.Node(t, "AnchorBottomRight", 0, 0, 0);
-        var play = c.Button(bottomRight.Transform, "PlayButton", 360, -262, 200, 64, "", o, nameof(UIGaragePage.Signal_OnPlayRelease), 0, 10);
+        // The corner group sits at Play, so it keeps to the window's bottom right corner.
+        var bottomRight = c.Node(t, "AnchorBottomRight", 360, -262, 0);
+        var play = c.Button(bottomRight.Transform, "PlayButton", 0, 0, 200, 64, "", o, nameof(UIGaragePage.Signal_OnPlayRelease), 0, 10);
         DynamicText(c, play.Transform, "TextField", -10, 0, "Play", 22, 150, Dark);
         c.Text(play.Transform, "Arrow_enable", 75, 0, 0, ">", 24, 4, 30, 40, 12).color = Dark;
         var disabled = c.Text(play.Transform, "Arrow_disable", 75, 0, 0, ">", 24, 4, 30, 40, 12);
         disabled.color = new Color(0.4f, 0.4f, 0.4f, 1f);
         disabled.SceneObject.SetActive(false);
-        Label(c.Button(bottomRight.Transform, "TrucksButton", 360, -198, 200, 40, "Special vehicles", o, nameof(UIGaragePage.Signal_OnTrucksPageRelease), 0, 10));
+        Label(c.Button(bottomRight.Transform, "TrucksButton", 0, 64, 200, 40, "Special vehicles", o, nameof(UIGaragePage.Signal_OnTrucksPageRelease), 0, 10));
         UiBuilder.BarMotions(bottomRight, -1, 0.2f);
 
         BuildShowcaseFrame(c, t);
@@ -247,8 +248,10 @@ public static partial class ShellContent
     /// <summary>The frame of the showcase card under the currency bar at the upper right.</summary>
     private static void BuildShowcaseFrame(UiBuilder c, Transform page)
     {
-        var anchor = c.Node(page, "AnchorTopRight", 0, 0, 0).Transform;
-        var frame = c.Node(anchor, "ShowcaseFrame", 336, 96, 0).Transform;
+        // The card's view keeps its share of the window's height, so the frame follows only the right edge.
+        var anchor = c.Node(page, "AnchorTopRight", 336, 0, 0);
+        UiBuilder.AnchorToEdges(anchor, true, false);
+        var frame = c.Node(anchor.Transform, "ShowcaseFrame", 0, 96, 0).Transform;
         var edge = new Color(0.95f, 0.62f, 0.12f, 1f);
         c.Block(frame, "Top", 0, 98, 0.01f, 256, 4, edge, 30);
         c.Block(frame, "Bottom", 0, -98, 0.01f, 256, 4, edge, 30);

@@ -35,9 +35,10 @@ public static partial class ShellContent
         Solid(set.Transform, "Floor", new Vec3(60f, 0.3f, 40f), new Vec3(2f, -0.65f, 4f), new Color(0.16f, 0.17f, 0.2f, 1f));
         Solid(set.Transform, "BackWall", new Vec3(60f, 14f, 0.2f), new Vec3(2f, 6f, 20f), new Color(0.3f, 0.32f, 0.38f, 1f));
 
-        var bottomRight = c.Node(t, "AnchorBottomRight", 0, 0, 0).Transform;
-        DynamicText(c, bottomRight, "tfGarageTitle", 120, -200, "", 14, 520);
-        Label(c.Button(bottomRight, "PlayButton", 360, -262, 200, 64, "Garage", o, nameof(UITrucksPage.Signal_OnPlayRelease), 0, 10));
+        // The corner group sits at Play, so it keeps to the window's bottom right corner.
+        var bottomRight = c.Node(t, "AnchorBottomRight", 360, -262, 0).Transform;
+        DynamicText(c, bottomRight, "tfGarageTitle", -240, 62, "", 14, 520);
+        Label(c.Button(bottomRight, "PlayButton", 0, 0, 200, 64, "Garage", o, nameof(UITrucksPage.Signal_OnPlayRelease), 0, 10));
         SideArea(c, t, "InvisibleButtonLeft", -120, o, nameof(UITrucksPage.Signal_OnInvisibleButtonLeftRelease));
         SideArea(c, t, "InvisibleButtonRight", 440, o, nameof(UITrucksPage.Signal_OnInvisibleButtonRightRelease));
         c.Node(t, "InvisibleButtonLeftWeb", -120, 20, 0).SetActive(false);

@@ -96,13 +96,7 @@ internal static class HudBuilder
         return b;
     }
 
-    public static UILayoutAndScaling Anchor(SceneObject o, bool x, bool y)
-    {
-        var l = o.AddComponent<UILayoutAndScaling>();
-        l.xLayout = x ? UILayoutAndScaling.LayoutType.Outer : UILayoutAndScaling.LayoutType.None;
-        l.yLayout = y ? UILayoutAndScaling.LayoutType.Outer : UILayoutAndScaling.LayoutType.None;
-        return l;
-    }
+    public static UILayoutAndScaling Anchor(SceneObject o, bool x, bool y) => UiBuilder.AnchorToEdges(o, x, y);
 
     /// <summary>A clip on the object's player, played by default when <paramref name="isDefault"/>.</summary>
     public static ClipPlayer AddClip(SceneObject o, Clip clip, bool isDefault = true, bool autoPlay = false)

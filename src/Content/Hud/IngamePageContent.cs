@@ -245,30 +245,36 @@ public static class IngamePageContent
 
     private static void Arrow(Transform t, string name, float x, string side, Sprite sprite)
     {
-        var o = Node(t, name, x, -230);
+        // Above the special-vehicle buttons of the bottom right corner, so the right arrow shows beside them.
+        var o = Node(t, name, x, -150);
         Anchor(o, true, true);
         Picture(o.Transform, "arrow_big_dn_" + side, sprite, 0, 0, HudOrder - 2, 1.4f, new Color(1f, 1f, 1f, 1f));
-        var up = Picture(o.Transform, "arrow_big_up_" + side, sprite, 0, 0, HudOrder - 1, 1f, new Color(1f, 0.85f, 0.3f, 1f));
-        if (side == "right") up.Transform.LocalScale = new Vec3(-1f, 1f, 1f);
+        // Both layers use the side's own picture, so they point the same way.
+        Picture(o.Transform, "arrow_big_up_" + side, sprite, 0, 0, HudOrder - 1, 1f, new Color(1f, 0.85f, 0.3f, 1f));
     }
 
     private static void BuildMissionPanel(HudArt a, UIIngamePage page, Transform t)
     {
-        var panel = Node(t, "MissionStatus", -380, 120);
+        // Far enough from the left edge that a long title at its full width stays in the window.
+        var panel = Node(t, "MissionStatus", -350, 120);
         Anchor(panel, true, false);
         var pt = panel.Transform;
-        Block(pt, a, "frame", 0, 0, 220, 120, HudOrder - 1, Plate);
-        page.tfMissionTitle = Text(pt, "tfMissionTitle", 0, 40, "", 20, 4, 200, 28, HudOrder, dynamic: true);
-        page.tfMissionSubTitle = Text(pt, "tfMissionSubTitle", 0, 12, "", 16, 4, 200, 24, HudOrder, dynamic: true);
-        page.tfMissionPartial = Text(pt, "tfMissionPartial", -6, -28, "0", 28, 5, 100, 36, HudOrder, dynamic: true);
-        page.tfMissionTotal = Text(pt, "tfMissionTotal", 0, -28, "", 20, 3, 100, 36, HudOrder, dynamic: true);
+        // Read at a glance while driving: the texts are as tall as the HUD's other small values.
+        Block(pt, a, "frame", 0, 0, 240, 130, HudOrder - 1, Plate);
+        page.tfMissionTitle = Text(pt, "tfMissionTitle", 0, 42, "", 26, 4, 224, 32, HudOrder, dynamic: true);
+        page.tfMissionSubTitle = Text(pt, "tfMissionSubTitle", 0, 10, "", 22, 4, 224, 28, HudOrder, dynamic: true);
+        // A long title or description shrinks to the panel's width.
+        page.tfMissionTitle.scaleToFit = true;
+        page.tfMissionSubTitle.scaleToFit = true;
+        page.tfMissionPartial = Text(pt, "tfMissionPartial", -6, -34, "0", 36, 5, 110, 40, HudOrder, dynamic: true);
+        page.tfMissionTotal = Text(pt, "tfMissionTotal", 0, -34, "", 26, 3, 110, 40, HudOrder, dynamic: true);
         page.tfPartialBounceAnim = AddClip(page.tfMissionPartial.SceneObject, ScalePulse("PartialBounce", 0.25f, 1.3f, WrapMode.Once));
         var motion = panel.AddComponent<UIEnterExitAnimations>();
         motion.objectsToMove.Add(panel);
         motion.animations.Add(new UIEnterExitAnimations.AnimationData { type = UIEnterExitAnimations.AnimationType.ExitPage, coordinateToMove = "x", endPoint = -3f, duration = 0.4f });
         page.missionStatus = panel;
         panel.SetActive(false);
-        var stamp = Node(t, "MissionStatusPassed", -380, 120);
+        var stamp = Node(t, "MissionStatusPassed", -350, 120);
         Anchor(stamp, true, false);
         Picture(stamp.Transform, "stamp", a.Stamp, 0, 0, HudOrder + 6);
         Text(stamp.Transform, "Text", 0, 0, "OK", 30, 4, 90, 40, HudOrder + 7, dynamic: false);
@@ -307,16 +313,25 @@ public static class IngamePageContent
         page.coinsFlyer = TextFlyer("coinsFlyer", Yellow, 36);
         page.comboPlayerFlyer = TextFlyer("comboPlayerFlyer", Color.White, 40);
         var news = TextFlyer("liveNewsFlyer", Color.White, 28);
-        Block(news.Transform, a, "banner", 0, 0, 560, 56, 78, Red);
-        Text(news.Transform, "Label", 0, 0, "LIVE NEWS", 24, 4, 500, 40, 79, dynamic: true);
+        InFlyerDepth(Block(news.Transform, a, "banner", 0, 0, 560, 56, 78, Red).Transform);
+        InFlyerDepth(Text(news.Transform, "Label", 0, 0, "LIVE NEWS", 24, 4, 500, 40, 79, dynamic: true).Transform);
         page.liveNewsFlyer = news;
         var stopped = Templates.Create("timeStoppedFlyer");
         stopped.Layer = Layers.UI;
-        Picture(stopped.Transform, "badge", a.Clock, 0, 0, 78, 1.4f);
-        Text(stopped.Transform, "Text", 0, -50, "", 22, 4, 300, 30, 79, dynamic: true).text = "";
+        InFlyerDepth(Picture(stopped.Transform, "badge", a.Clock, 0, 0, 78, 1.4f).Transform);
+        var stoppedText = Text(stopped.Transform, "Text", 0, -50, "", 22, 4, 300, 30, 79, dynamic: true);
+        stoppedText.text = "";
+        InFlyerDepth(stoppedText.Transform);
         AddClip(stopped, ScalePulse("TimeStopped", 0.8f, 1.15f, WrapMode.Loop), true, true);
         stopped.Transform.LocalPosition = new Vec3(0f, 0.55f, 0f);
         page.timeStoppedFlyer = stopped;
+    }
+
+    /// <summary>A flyer plays at depth 0, the interface camera's near plane: its parts sit inside the camera's range.</summary>
+    private static void InFlyerDepth(Transform part)
+    {
+        var p = part.LocalPosition;
+        part.LocalPosition = new Vec3(p.X, p.Y, UiBuilder.FlyerDepth);
     }
 
     private static SceneObject TextFlyer(string name, Color colour, int size)
@@ -325,6 +340,7 @@ public static class IngamePageContent
         o.Layer = Layers.UI;
         o.AddComponent<UICoinsFlyer>();
         var text = StrokedText(o.Transform, "Text", 0, 0, "", size, 4, 400, 56, 80, dynamic: true);
+        InFlyerDepth(text.Transform);
         text.color = colour;
         text.ApplyParametersType = UITextField.ApplyTypes.ALWAYS_APPLY;
         return o;

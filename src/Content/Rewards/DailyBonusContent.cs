@@ -85,11 +85,16 @@ public static class DailyBonusContent
         button.onReleaseEvent.AddTarget(popupObject, nameof(UIDailyBonusPopup.Signal_OnDailyItemPressed));
         var day = o.AddComponent<UIDailyBonusDay>();
         var t = o.Transform;
-        var tenBg = Picture(t, "dayten_bg", art.Block, 0, 0, 0.03f, w + 60, h + 60, new Color(1f, 0.5f, 0.1f, 0.8f), order);
+        // The big prize's day carries a ribbon under its name; only today's tile is framed.
+        var tenBg = Picture(t, "dayten_bg", art.Block, 0, 250, 0.012f, w - 20, 100, new Color(1f, 0.5f, 0.1f, 0.9f), order + 3);
         tenBg.SetActive(false);
         day.passedGraphic = Picture(t, "passed", art.TilePassed, 0, 0, 0.02f, w, h, Color.White, order + 1);
         day.normalGraphic = Picture(t, "normal", art.TileNormal, 0, 0, 0.02f, w, h, Color.White, order + 1);
         day.todayGraphic = Picture(t, "today", art.TileToday, 0, 0, 0.015f, w, h, Color.White, order + 2);
+        Picture(day.todayGraphic.Transform, "frame", art.Block, 0, 0, 0.015f, w + 60, h + 60, new Color(1f, 0.85f, 0.2f, 1f), order);
+        day.paidTextField = Text(t, "tfPaid", 0, -160, "", 22, w - 40, 60, order + 4, dynamic: true);
+        day.paidTextField.color = Dark;
+        day.paidTextField.SceneObject.SetActive(false);
         day.dayTextField = Text(t, "tfDay", 0, 250, "", 26, w - 40, 110, order + 4, dynamic: true);
         day.todayTextField = Text(t, "tfToday", 0, 250, "", 26, w - 40, 110, order + 4, dynamic: true);
         day.todayTextField.color = Dark;

@@ -44,6 +44,7 @@ public static class MainScene
         FireworksContent.Add(b);
         PortalContent.AddHub(b);
         ShellContent.PlaceInBands(core.fpsText.Transform.Parent!);
+        ShellContent.AnchorPageCorners(core.fpsText.Transform.Parent!);
         return core.fpsText.Transform.Parent!;
     }
 }

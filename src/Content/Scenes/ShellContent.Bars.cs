@@ -17,17 +17,22 @@ public static partial class ShellContent
     {
         var bar = c.Node(ui, "CurrencyBar", 0, 0, TopZ + 0.1f);
         var currency = bar.AddComponent<UICurrencyBarItem>();
+        // The bar's node sits at the middle, so as one group it keeps to the top right corner.
+        UiBuilder.AnchorToEdges(bar, true, true);
 
         var coins = c.Node(bar.Transform, "CoinsItem", 100, 295, 0);
         c.Block(coins.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
         c.Block(coins.Transform, "icon", -55, 0, 0.01f, 26, 26, BarCoinColour, 31);
-        currency.coinsText = BarText(c, coins.Transform, "tfCoins", 15, 0, 100);
+        // The numbers keep left of their item's "+": a long one shrinks to its box.
+        currency.coinsText = BarText(c, coins.Transform, "tfCoins", 9, 0, 88);
+        currency.coinsText.scaleToFit = true;
         UiBuilder.BarMotions(coins, +1, 0.3f);
 
         var diamonds = c.Node(bar.Transform, "DiamondsItem", 260, 295, 0);
         c.Block(diamonds.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
         c.Block(diamonds.Transform, "icon", -55, 0, 0.01f, 22, 22, BarDiamondColour, 31);
-        currency.diamondsText = BarText(c, diamonds.Transform, "tfDiamonds", 15, 0, 100);
+        currency.diamondsText = BarText(c, diamonds.Transform, "tfDiamonds", 9, 0, 88);
+        currency.diamondsText.scaleToFit = true;
         UiBuilder.BarMotions(diamonds, +1, 0.35f);
 
         var fuel = c.Node(bar.Transform, "FuelItem", -150, 295, 0);
@@ -40,6 +45,11 @@ public static partial class ShellContent
             currency.fuelElements.Add(element);
         }
         currency.fuelTimerText = BarText(c, fuel.Transform, "tfTimer", 80, 0, 90);
+        // Beside the row where the countdown stands: the countdown runs only while the row is not full, the "+n"
+        // only while more units are held than the row shows.
+        currency.tfFuelValue = BarText(c, fuel.Transform, "tfFuelValue", 80, 0, 90);
+        currency.tfFuelValue.color = BarFuelColour;
+        currency.tfFuelValue.SceneObject.SetActive(false);
         UiBuilder.BarMotions(fuel, +1, 0.25f);
         c.Node(bar.Transform, "linksBar", 0, 295, 0).AddComponent<UILinksBar>();
 
@@ -74,6 +84,7 @@ public static partial class ShellContent
         ParticleBursts.Sparkle(stars, duration: 0.4f, count: 24, lifetime: 0.6f, speed: 1.2f, size: 0.04f, new Color(1f, 0.9f, 0.3f, 1f), radius: 0.05f);
         level.particleEffect = stars.Transform;
         UiBuilder.BarMotions(o, +1, 0.2f);
+        UiBuilder.AnchorToEdges(o, true, true);
     }
 
     private static UITextField BarText(UiBuilder c, Transform parent, string name, float x, float y, float w)

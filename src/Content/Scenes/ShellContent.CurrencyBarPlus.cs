@@ -20,7 +20,8 @@ public static partial class ShellContent
         {
             var parent = bar.Find(item);
             if (parent == null || parent.Find("btPlus") != null) continue;
-            float x = item == "FuelItem" ? 140 : 88;
+            // Inside its own item's plate: the coins "+" stays clear of the diamonds icon beside it.
+            float x = item == "FuelItem" ? 140 : 58;
             var plus = c.Button(parent, "btPlus", x, 0, 30, 30, "", bar.SceneObject, handler, 0, 34);
             plus.disabled = c.Block(plus.Transform, "Disabled", 0, 0, 0.01f, 30, 30, new Color(0.45f, 0.45f, 0.45f, 1f), 34);
             var icon = c.Text(plus.Transform, "icon_more", 0, 0, 0, "+", 20, 4, 28, 28, 36);

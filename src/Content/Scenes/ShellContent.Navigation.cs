@@ -23,17 +23,19 @@ public static partial class ShellContent
     {
         Layers.Define(UIBackLayer, "UIBack");
 
-        var barObject = c.Node(ui, "ButtonsBar", 0, 0, TopZ + 0.1f);
+        // The bar's node sits at its first button, at the bottom left, and keeps to that corner of the window.
+        var barObject = c.Node(ui, "ButtonsBar", -428, -282, TopZ + 0.1f);
         var bar = barObject.AddComponent<UIButtonsBar>();
         bar.uiLayersGarage = 1 << UIBackLayer;
         for (int i = 0; i < BarButtons.Length; i++)
         {
             var (name, label) = BarButtons[i];
-            var b = c.Button(barObject.Transform, name, -428 + i * 86, -282, 80, 46, label, barObject, nameof(UIButtonsBar.Signal_OnChangePage), 0, 40, labelSize: 12, dynamic: true);
+            var b = c.Button(barObject.Transform, name, i * 86, 0, 80, 46, label, barObject, nameof(UIButtonsBar.Signal_OnChangePage), 0, 40, labelSize: 12, dynamic: true);
             b.onMouseOverEvent.AddTarget(barObject, nameof(UIButtonsBar.Signal_OnOver));
             b.onMouseOutEvent.AddTarget(barObject, nameof(UIButtonsBar.Signal_OnOut));
             UiBuilder.BarMotions(b.SceneObject, -1, 0.1f + 0.05f * i);
         }
+        UiBuilder.AnchorToEdges(barObject, true, true);
         barObject.SetActive(false);
 
         var topLeft = ui.Find("TopLeftObjects")!;
@@ -42,16 +44,20 @@ public static partial class ShellContent
         var home = c.Button(topLeft, "btHome", -440, 245, 60, 44, "Home", null, "", WheelContent.WheelLayer + 1, 40, labelSize: 12, dynamic: true);
         home.SceneObject.AddComponent<UIHomeButton>();
         UiBuilder.BarMotions(home.SceneObject, +1, 0.25f);
+        UiBuilder.AnchorToEdges(home.SceneObject, true, true);
         home.SceneObject.SetActive(false);
 
         var arrows = c.Node(ui, "ArrowsButtons", 0, 0, TopZ + 0.1f);
         var arrowButtons = arrows.AddComponent<UIArrowButtons>();
         arrowButtons.leftArrow = c.Button(arrows.Transform, "ArrowLeftButton", -440, 0, 56, 90, "<", arrows, nameof(UIArrowButtons.Signal_OnLeftArrowReleased), 0, 40, labelSize: 24);
         arrowButtons.rightArrow = c.Button(arrows.Transform, "ArrowRightButton", 440, 0, 56, 90, ">", arrows, nameof(UIArrowButtons.Signal_OnRightArrowReleased), 0, 40, labelSize: 24);
+        UiBuilder.AnchorToEdges(arrowButtons.leftArrow.SceneObject, true, false);
+        UiBuilder.AnchorToEdges(arrowButtons.rightArrow.SceneObject, true, false);
         arrows.SetActive(false);
 
         var marksObject = c.Node(ui, "PagesMarks", 0, -205, TopZ + 0.1f);
         var marks = marksObject.AddComponent<UIPageMarks>();
+        UiBuilder.AnchorToEdges(marksObject, false, true);
         var mark = Templates.Create("PageMark");
         mark.Layer = c.Layer;
         mark.AddComponent<UIMark>();
@@ -79,10 +85,13 @@ public static partial class ShellContent
         BackdropBand(c, bg.Transform, "Up", 0.35f, 0.3f, new Color(0.09f, 0.1f, 0.16f, 1f));
         BackdropBand(c, bg.Transform, "Down", -0.35f, 0.3f, new Color(0.05f, 0.06f, 0.1f, 1f));
         c.Block(back.Transform, "BGStartPage", 0, 0, 0.01f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0.1f, 0.12f, 0.2f, 1f), -18);
-        var down = c.Block(back.Transform, "BgDown", 0, -290, 0f, 1400, 80, BorderColour, -10);
+        // The borders span any window's width and keep to its top and bottom edges.
+        var down = c.Block(back.Transform, "BgDown", 0, -290, 0f, UiBuilder.CoverSize, 80, BorderColour, -10);
         UiBuilder.BarMotions(down, -1, 0.1f);
-        var up = c.Block(back.Transform, "BGup", 0, 290, 0f, 1400, 80, BorderColour, -10);
+        UiBuilder.AnchorToEdges(down, false, true);
+        var up = c.Block(back.Transform, "BGup", 0, 290, 0f, UiBuilder.CoverSize, 80, BorderColour, -10);
         UiBuilder.BarMotions(up, +1, 0.1f);
+        UiBuilder.AnchorToEdges(up, false, true);
         c.Layer = uiLayer;
     }
 

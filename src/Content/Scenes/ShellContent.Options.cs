@@ -44,9 +44,10 @@ public static partial class ShellContent
         c.Text(content, "tfVersionNum", -150, -110, 0, "", 13, 4, 260, 24, order, dynamic: true);
         options.tfDevelopedBy = c.Text(content, "tfDevelopedBy", -150, -135, 0, "", 13, 4, 280, 24, order, dynamic: true);
 
-        // The credits: a vertical list that scrolls freely inside its frame and is cut at its edges.
-        c.Block(content, "creditsFrame", 150, 20, 0.01f, 280, 300, new Color(0.05f, 0.06f, 0.1f, 0.9f), PopupOrder + 3);
-        var list = c.Node(content, "creditsScroller", 150, 20, 0);
+        // The credits: a vertical list that scrolls freely inside its frame and is cut at its edges. The frame
+        // starts below the title, so no line passes over it.
+        c.Block(content, "creditsFrame", 150, 10, 0.01f, 280, 300, new Color(0.05f, 0.06f, 0.1f, 0.9f), PopupOrder + 3);
+        var list = c.Node(content, "creditsScroller", 150, 10, 0);
         var scroller = list.AddComponent<UIScroller>();
         scroller.scrollArea = new Rect(-140 * UiBuilder.P, -150 * UiBuilder.P, 280 * UiBuilder.P, 300 * UiBuilder.P);
         scroller.xDragSets = UIScroller.DragActions.Locked;

@@ -271,6 +271,7 @@ public static partial class ShellContent
         bar.continueButton = cont.SceneObject;
         var centre = c.Node(t, "BottomCenterAnchor", 0, -190, 0);
         Live(c.Text(centre.Transform, "BestLabelTextField", 0, 0, 0, "", 16, 4, 500, 30, 50));
+        foreach (var (group, x) in new[] { (left, true), (right, true), (centre, false) }) UiBuilder.AnchorToEdges(group, x, true);
         o.SetActive(false);
     }
 

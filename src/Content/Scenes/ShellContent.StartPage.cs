@@ -15,7 +15,10 @@ public static partial class ShellContent
         var page = o.AddComponent<UIStartPage>();
         var t = o.Transform;
 
+        // The logo and its band keep to the window's top, the bottom band to its bottom; the named corner and side
+        // groups follow their edges too (AnchorPageCorners).
         var logo = c.Node(t, "Logo", 0, 0, 0);
+        UiBuilder.AnchorToEdges(logo, false, true);
         // The bands reach past the design's edges, so they span windows wider than it.
         var darkBand = c.Block(logo.Transform, "bg_black_alpha", 0, 250, 0.03f, BandWidth, 110, new Color(0f, 0f, 0f, 0.45f), 4);
         UiBuilder.BarMotions(darkBand, +1, 0.7f);
@@ -31,11 +34,23 @@ public static partial class ShellContent
         var sound = c.Button(top.Transform, "SoundButton", -130, 0, 180, 48, "Sound: on", o, nameof(UIStartPage.OnSoundReleased), 0, 10);
         Label(c.Button(top.Transform, "btOptions", 60, 0, 160, 48, "Options", o, nameof(UIStartPage.Signal_OnOptionsRelease), 0, 10));
         Label(c.Button(top.Transform, "btHelp", 220, 0, 120, 48, "Help", o, nameof(UIStartPage.Signal_OnHelpWebRelease), 0, 10));
-        Label(c.Button(top.Transform, "btHighscores", 370, 0, 160, 48, "Highscores", o, nameof(UIStartPage.Signal_OnHighScoresWebRelease), 0, 10));
+        var highscores = c.Button(top.Transform, "btHighscores", 370, 0, 160, 48, "Highscores", o, nameof(UIStartPage.Signal_OnHighScoresWebRelease), 0, 10);
+        Label(highscores);
         page.musicText = Label(music);
         page.soundText = Label(sound);
-        Label(c.Button(top.Transform, "btFreeCoins", 370, -58, 160, 44, "Free coins", o, nameof(UIStartPage.Signal_OnFreeCoinsRelease), 0, 10));
+        var freeCoins = c.Button(top.Transform, "btFreeCoins", 370, -58, 160, 44, "Free coins", o, nameof(UIStartPage.Signal_OnFreeCoinsRelease), 0, 10);
+        Label(freeCoins);
+        // The column at the right end of the row keeps to the window's right edge.
+        UiBuilder.AnchorToEdges(highscores.SceneObject, true, false);
+        UiBuilder.AnchorToEdges(freeCoins.SceneObject, true, false);
         Label(c.Button(top.Transform, "btFriends", 200, -58, 160, 44, "Friends", o, nameof(UIStartPage.Signal_OnInviteFBFriendsRelease), 0, 10));
+        // The news button under the sound switches, at the left end of the second row.
+        var news = c.Button(top.Transform, "btNews", -330, -58, 160, 44, "News", o, nameof(UIStartPage.Signal_OnNewsRelease), 0, 10);
+        news.onPressedEvent.AddTarget(o, nameof(UIStartPage.Signal_OnNewsPressed));
+        var newsColours = news.SceneObject.AddComponent<UIButtonsColorModified>();
+        newsColours.normal = Label(news).color;
+        newsColours.onHover = newsColours.onPressed = new Color(1f, 0.85f, 0.3f, 1f);
+        newsColours.disabled = newsColours.normal;
         // The row of friends and free coins hangs below the top row: the pair leaves by a longer way.
         UiBuilder.BarMotions(top, +1, 0.8f, 0.9f);
 
@@ -51,6 +66,7 @@ public static partial class ShellContent
 
         var bgDown = c.Block(t, "BgDown", 0, -270, 0.04f, BandWidth, 100, new Color(0f, 0f, 0f, 0.4f), 4);
         UiBuilder.BarMotions(bgDown, -1, 1.0f);
+        UiBuilder.AnchorToEdges(bgDown, false, true);
 
         var bottomLeft = c.Node(t, "AnchorBottomLeft", -330, -250, 0);
         // The prize-wheel button "btSpinWheel" is the wheel's own (it opens the wheel); its badge is added below.

@@ -11,7 +11,7 @@ public static partial class ShellContent
     private static readonly (string English, string Key)[] FixedTexts =
     {
         ("Options", "label_options"), ("Help", "label_help"), ("Highscores", "label_highscores"),
-        ("Free coins", "label_free_coins"), ("Friends", "label_friends"), ("Rankings", "label_rankings"),
+        ("Free coins", "label_free_coins"), ("Friends", "label_friends"), ("News", "label_news"), ("Rankings", "label_rankings"),
         ("Play", "label_play"), ("PLAY", "btPlay"), ("Spin", "label_spin"), ("Wheel", "label_wheel"),
         ("Trucks", "label_trucks"), ("Locations", "label_locations"), ("Garage", "label_garage"), ("Home", "label_home"),
         ("Back", "label_back"), ("BACK", "web_back"), ("Invite", "label_invite"), ("Log in", "label_log_in"),

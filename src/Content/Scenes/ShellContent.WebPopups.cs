@@ -41,6 +41,8 @@ public static partial class ShellContent
             soon[i] = marker;
         }
         popup.comingSoonObjects = soon;
+        popup.localList = c.Text(content.Transform, "localList", 0, -61, 0f, "", 14, 4, 500, 26, WebOrder + 2);
+        popup.localList.dynamic = true;
         var ok = c.Button(content.Transform, "OkButton", 0, -100, 200, 48, "BACK", o, nameof(UIHighscoresPopup.Signal_OnOkRelease), WebLayer, WebOrder);
         Label(ok);
         var arrowTexture = new Texture2D(16, 16) { Name = "web_arrow" };

@@ -94,6 +94,40 @@ public static partial class ShellContent
             if (ui.Find(name)?.SceneObject.GetComponent<UIPopup>() is { } popup) popup.barsInFront = true;
     }
 
+    /// <summary>
+    /// Holds each page's corner and side groups ("AnchorBottomLeft", "LeftCenterAnchor", "TopCenterAnchor" ...) to
+    /// the window edges their names give, so they reach the edges of a wide window and the top and bottom of a tall
+    /// one. A group placed at the middle of an axis cannot tell its edge there and stays put on that axis.
+    /// </summary>
+    public static void AnchorPageCorners(Transform ui)
+    {
+        for (int i = 0; i < ui.ChildCount; i++)
+        {
+            var page = ui.GetChild(i).SceneObject;
+            if (page.GetComponent<UIPage>() == null) continue;
+            for (int j = 0; j < page.Transform.ChildCount; j++)
+            {
+                var group = page.Transform.GetChild(j).SceneObject;
+                string name = group.Name;
+                if (!name.Contains("Anchor") || group.GetComponent<UILayoutAndScaling>() != null) continue;
+                var at = group.Transform.LocalPosition;
+                bool x = (name.Contains("Left") || name.Contains("Right")) && at.X != 0f;
+                bool y = (name.Contains("Top") || name.Contains("Bottom")) && at.Y != 0f;
+                if (x || y) UiBuilder.AnchorToEdges(group, x, y);
+            }
+        }
+        // A fixed text is drawn where it was built: every text that a layout moves follows its object.
+        var layouts = new List<UILayoutAndScaling>();
+        var texts = new List<UITextField>();
+        ui.SceneObject.GetComponentsInChildren(layouts, includeInactive: true);
+        foreach (var layout in layouts)
+        {
+            texts.Clear();
+            layout.SceneObject.GetComponentsInChildren(texts, includeInactive: true);
+            foreach (var text in texts) text.dynamic = true;
+        }
+    }
+
     // ------------------------------------------------------------------ building blocks
 
     private static SceneObject PageObject(UiBuilder c, Transform ui, string name) => c.Page(ui, name).SceneObject;

@@ -38,7 +38,8 @@ public static partial class ShellContent
         var packs = c.Node(content, "StorePacks", 0, -20, 0);
         for (int n = UICurrencyPopup.FirstPack; n <= UICurrencyPopup.LastPack; n++)
         {
-            float x = n == UICurrencyPopup.LastPack ? 0 : (n - UICurrencyPopup.FirstPack - 1.5f) * 175;
+            // The coin packs from the smallest (and cheapest, the last) on the left to the largest on the right.
+            float x = n == UICurrencyPopup.LastPack ? 0 : (UICurrencyPopup.LastPack - 1 - n - 1.5f) * 175;
             var pack = c.Button(packs.Transform, "Pack" + n, x, 0, 160, 190, "", o, nameof(UICurrencyPopup.Signal_OnPurchaseItemRelease), PopupLayer + 1, PopupOrder + 4);
             pack.SceneObject.AddComponent<JCurrencyItem>().itemNo = n;
             ShopPicture(c, pack.Transform, "icon", ShopArt.Packs[n - UICurrencyPopup.FirstPack], 0, 30, 0, 90, 90, PopupOrder + 6);

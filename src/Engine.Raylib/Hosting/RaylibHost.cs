@@ -11,6 +11,8 @@ namespace Engine.RaylibHost;
 public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
 {
     public const int DesignWidth = 960, DesignHeight = 640;
+    /// <summary>The smallest window the game's pages are laid out for; the window does not shrink below it.</summary>
+    public const int MinimumWidth = 640, MinimumHeight = 400;
     public const int SampleRate = 44100;
 
     /// <summary>Draws the engine's frame between the host's begin and end of drawing; null draws a placeholder.</summary>
@@ -33,6 +35,7 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
 
     private readonly WindowEventTracker windowEvents = new();
     private readonly InputLatch inputLatch = new(DesktopInput.KeyTable.Length);
+    private readonly CloseRequestLatch closeRequest = new();
     private long nextFrameTicks;
     private Action<AppEvent>? enqueueEvent; // cached so the per-frame poll does not allocate
     private readonly int audioFrames;
@@ -91,7 +94,7 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
             return null;
         }
         host.windowOpen = true;
-        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, never a close request
         host.targetFps = ctx.TimeState.TargetFrameRate;
         host.uncapped = ctx.Settings.GetBool(UncappedFramesSetting, false);
@@ -143,8 +146,40 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
     /// <summary>Writes the next drawn frame to <paramref name="path"/> as PNG (besides the quit screenshot).</summary>
     public void CaptureNextFrame(string path) => extraShotPath = Path.GetFullPath(path);
 
+    /// <summary>
+    /// The size a window of <paramref name="width"/> by <paramref name="height"/> must grow to, so that it keeps the
+    /// minimum size even where no window manager holds it there; false when it is large enough (or has no size,
+    /// as while minimised).
+    /// </summary>
+    public static bool TryGrowToMinimum(int width, int height, out int grownWidth, out int grownHeight)
+    {
+        grownWidth = Math.Max(width, MinimumWidth);
+        grownHeight = Math.Max(height, MinimumHeight);
+        return width > 0 && height > 0 && (grownWidth != width || grownHeight != height);
+    }
+
+    // The last growth asked for, from a too small size to the minimum: each too small size is grown once, so a
+    // window manager that refuses is not asked again every frame.
+    private (int Width, int Height) grownFrom, grownTo;
+
+    private void KeepMinimumSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (Raylib.IsWindowMinimized()) return;
+        if (!TryGrowToMinimum(w, h, out int grownWidth, out int grownHeight))
+        {
+            if ((w, h) != grownTo) grownFrom = default; // resized by the player since: a later shrink is grown again
+            return;
+        }
+        if (grownFrom == (w, h)) return;
+        grownFrom = (w, h);
+        grownTo = (grownWidth, grownHeight);
+        Raylib.SetWindowSize(grownWidth, grownHeight);
+    }
+
     private void ReadScreenSize(EngineContext ctx)
     {
+        KeepMinimumSize();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w > 0 && h > 0) { lastPixelWidth = w; lastPixelHeight = h; } // keep the last size while minimised
         ctx.Render.SetScreenSize(lastPixelWidth, lastPixelHeight);
@@ -152,9 +187,15 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
 
     void IHostPlatform.PollEvents(EngineContext ctx)
     {
-        bool close = Raylib.WindowShouldClose();
+        closeRequest.Sample(Raylib.WindowShouldClose());
+        var close = closeRequest.NextFrame();
+        if (close == CloseRequestLatch.Step.Noticed)
+        {
+            captureRequested = true;
+            Log.Info("Window: close requested");
+        }
         enqueueEvent ??= ctx.App.Enqueue;
-        windowEvents.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), close, enqueueEvent);
+        windowEvents.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), close == CloseRequestLatch.Step.Quit, enqueueEvent);
         ReadScreenSize(ctx);
         targetFps = ctx.TimeState.TargetFrameRate;
     }
@@ -166,9 +207,10 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
         inputLatch.Deliver(ctx.Input, DesktopInput.EngineKeys);
     }
 
-    /// <summary>Reads what the window's last poll left: held keys, queued key presses, the pointer and the wheel.</summary>
+    /// <summary>Reads what the window's last poll left: the close flag, held keys, queued key presses, the pointer and the wheel.</summary>
     private void SampleInput()
     {
+        closeRequest.Sample(Raylib.WindowShouldClose());
         var keys = DesktopInput.KeyTable;
         for (int i = 0; i < keys.Length; i++)
         {
@@ -241,8 +283,9 @@ public sealed unsafe class RaylibHost : IHostPlatform, IFrameReader, IDisposable
         if (audioOpen) FeedAudio(ctx);
         if (drawing)
         {
-            // The last drawn frame: the runner's final frame, or the frame before a close or quit takes effect.
-            if (ScreenshotPath is not null && (captureRequested || ctx.App.QuitRequested || Raylib.WindowShouldClose()))
+            // The last drawn frame: the runner's final frame, the frame drawn after a close request, or the frame
+            // in which the game asked to quit.
+            if (ScreenshotPath is not null && (captureRequested || ctx.App.QuitRequested))
                 WriteScreenshot();
             captureRequested = false;
             if (extraShotPath is not null)

@@ -15,13 +15,15 @@ public sealed class LocalStore : IStore
     public static readonly Rect BuyRect = new(290, 390, 160, 56);
     public static readonly Rect CancelRect = new(510, 390, 160, 56);
 
+    // The packs from the largest coin pack (coinspack1) down to the smallest (coinspack4), then the diamond pack:
+    // a larger pack costs more.
     private static readonly StoreProduct[] Catalogue =
     {
-        new("coinspack1", "Coins pack 1", "$0.99"),
-        new("coinspack2", "Coins pack 2", "$1.99"),
-        new("coinspack3", "Coins pack 3", "$4.99"),
-        new("coinspack4", "Coins pack 4", "$9.99"),
-        new("coinspack5", "Coins pack 5", "$19.99"),
+        new("coinspack1", "Coins pack 1", "$9.99"),
+        new("coinspack2", "Coins pack 2", "$4.99"),
+        new("coinspack3", "Coins pack 3", "$1.99"),
+        new("coinspack4", "Coins pack 4", "$0.99"),
+        new("coinspack5", "Diamonds pack", "$19.99"),
     };
 
     private readonly ServiceEnv env;

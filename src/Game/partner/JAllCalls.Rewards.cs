@@ -205,11 +205,30 @@ public partial class JAllCalls
             watchCount++;
             string key = WatchKey("Mode" + currentModeClick.ToString(CultureInfo.InvariantCulture));
             Prefs.SetInt(key, Prefs.GetInt(key, 0) + 1);
+            // The tile counts the video at once: "4 X VIDEO" after the first of five.
+            JTireItem.CheckAllLocks();
             CallLater(nameof(GiveRewards), 1.5f);
             return;
         }
         watchCount = 0;
         rewardTypeValue = "";
+        if (World.FindFirst<UIStartPage>() is { } startPage && startPage.SceneObject.ActiveInHierarchy) startPage.UnlockMode(tierId);
+        else Line("Reward: the videos for location " + tierId.ToString(CultureInfo.InvariantCulture) + " are done; no start page to open it");
+    }
+
+    /// <summary>
+    /// The videos that unlock a location: the chain is set for that tier and the number it still needs, and its
+    /// first video starts at once when one is ready. Without a ready video the please-wait popup offers a retry.
+    /// </summary>
+    public void StartModeChain(int tier, int videosNeeded)
+    {
+        currentModeClick = tier;
+        tierId = tier;
+        GameManager.lastCatchWatchCount = videosNeeded;
+        rewardType = "Mode";
+        Line("Reward: location " + tier.ToString(CultureInfo.InvariantCulture) + " needs " + videosNeeded.ToString(CultureInfo.InvariantCulture) + " videos");
+        if (RewardedVideoAvailable()) GiveRewards();
+        else UIButtonsColorModified.OpenPleaseWait();
     }
 
     /// <summary>The end of a "Player" chain; the garage gives the shown car where it exists.</summary>

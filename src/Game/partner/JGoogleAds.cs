@@ -82,12 +82,17 @@ public class JGoogleAds : Behaviour
         if (interstitialLoaded && adverts != null)
         {
             interstitialLoaded = false;
+            LogInterstitial(place, "interstitial");
             adverts.Interstitial.Show(place, _ => HandleOnIntAdClosed());
             return true;
         }
         if (!isInterstitialAdLoading) InitializeInterstisial();
         return false;
     }
+
+    /// <summary>One line per interstitial handed to a network: where it shows and which placement.</summary>
+    public static void LogInterstitial(string where, string placement) =>
+        EngineLog.Info("Ads: interstitial at " + (string.IsNullOrEmpty(where) ? "direct" : where) + " (placement " + placement + ")");
 
     public void InitializeSkipVideo()
     {
@@ -102,6 +107,7 @@ public class JGoogleAds : Behaviour
         if (skipVideoLoaded && adverts != null)
         {
             skipVideoLoaded = false;
+            LogInterstitial(JAllCalls.instance?.LastPageKey ?? "direct", "skipvideo");
             adverts.Interstitial.Show("skipvideo", _ => HandleOnAdClosedVideo());
             return true;
         }

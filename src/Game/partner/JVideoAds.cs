@@ -65,6 +65,7 @@ public class JVideoAds : Behaviour
         if (!isInitialized) { Initialize(); return false; }
         isRewarded = false;
         if (!Network.IsReady(placement)) return false;
+        JGoogleAds.LogInterstitial(JAllCalls.instance?.LastPageKey ?? "direct", "video network " + placement);
         Network.Show(placement, HandleShowResultsJustAds);
         return true;
     }
@@ -74,7 +75,11 @@ public class JVideoAds : Behaviour
     {
         if (!isInitialized) { Initialize(); return; }
         isRewarded = false;
-        if (isReadyAds()) Network.Show(zoneId, HandleShowResultsJustAds);
+        if (isReadyAds())
+        {
+            JGoogleAds.LogInterstitial(JAllCalls.instance?.LastPageKey ?? "direct", "video network " + zoneId);
+            Network.Show(zoneId, HandleShowResultsJustAds);
+        }
         else JAllCalls.instance?.ShowDirectAds();
     }
 

@@ -102,7 +102,14 @@ public class UIButtonsColorModified : Behaviour
         if (!calls.VideoInFlight && calls.callBackObj == SceneObject) turboVideoPending = false;
     }
 
-    public void OnWatchAgain(UIButton b) => Calls?.GiveRewards();
+    /// <summary>The please-wait popup's retry: with a video ready the popup closes and the video plays.</summary>
+    public void OnWatchAgain(UIButton b)
+    {
+        if (Calls is not { } calls) return;
+        if (calls.RewardedVideoAvailable() && UIManager.Instance?.FrontPopup?.SceneObject.Name == PleaseWaitPopup)
+            TorvanUITransitionManager.Instance?.ClosePopup(null);
+        calls.GiveRewards();
+    }
 
     public void WatchToUnlockCar(UIButton b)
     {
@@ -113,13 +120,17 @@ public class UIButtonsColorModified : Behaviour
         ShowPopupPleaseWait(PleaseWaitTitle, PleaseWaitMessage);
     }
 
-    /// <summary>Chooses the tier's videos; the please-wait popup's retry starts them.</summary>
+    /// <summary>
+    /// A locked tile's "N X VIDEO": the videos for that tier start at once when one is ready (the please-wait
+    /// popup and its retry only when none is).
+    /// </summary>
     public void WatchToMode(UIButton b)
     {
         if (Calls is not { } calls) return;
-        JAllCalls.tierId = currentTierId;
-        calls.rewardType = "Mode";
-        ShowPopupPleaseWait(PleaseWaitTitle, PleaseWaitMessage);
+        int needed = 0;
+        foreach (var tile in World.FindAll<JTireItem>())
+            if (tile.tierId == currentTierId) { needed = tile.GetWatchCount(); break; }
+        calls.StartModeChain(currentTierId, needed);
     }
 
     public void OnShare(UIButton b) => Calls?.Share();
@@ -133,7 +144,10 @@ public class UIButtonsColorModified : Behaviour
 
     public void ShowRewardVideo() => Calls?.GiveRewards();
 
-    public void ShowPopupPleaseWait(string title, string message)
+    public void ShowPopupPleaseWait(string title, string message) => OpenPleaseWait(title, message);
+
+    /// <summary>The please-wait popup with its retry (nothing without the facade).</summary>
+    public static void OpenPleaseWait(string title = PleaseWaitTitle, string message = PleaseWaitMessage)
     {
         if (Calls is null) return;
         TorvanUITransitionManager.Instance?.OpenPopup(PleaseWaitPopup);

@@ -72,23 +72,12 @@ public class QuilloraAPIManager : Behaviour
     public void ShowHighscores(HighscoreData hd)
     {
         Log.Info("ShowHighscores");
-        if (!IsOnQuillora() || quilloraAPI is null)
-        {
-            ShowLocalHighscores(hd);
-            return;
-        }
+        // Off the portal the highscores popup shows the local records itself.
+        if (!IsOnQuillora() || quilloraAPI is null) return;
         BroadcastToUi("LockInput", withArgument: false);
         if (hd.level == 0) quilloraAPI.ShowHighscores();
         else if (!string.IsNullOrEmpty(hd.levelName)) quilloraAPI.ShowHighscores(hd.level, hd.levelName);
         else quilloraAPI.ShowHighscores(hd.level);
-    }
-
-    /// <summary>Outside the portal's page: the games service's own list of the local scores.</summary>
-    private static void ShowLocalHighscores(HighscoreData hd)
-    {
-        if (Platform.Services.Get<IGamesService>() is not { } games) return;
-        games.ShowLeaderboards();
-        Log.Info("Highscores: location " + hd.level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", local list shown");
     }
 
     public void SaveHighscore(int score) => SaveHighscore(score, 0, "");

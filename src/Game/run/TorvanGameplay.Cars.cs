@@ -85,6 +85,8 @@ public partial class TorvanGameplay
         newCar.Tag = PlayerTag;
         newCar.Name = PlayerTag;
         newCar.SetActive(true);
+        // The template may be the garage's showroom car, whose driving parts are off.
+        PlayerCarParts.SetDriving(newCar, true);
         player = newCar.GetComponent<PlayerKinematics>();
 
         Vec3 v = Vec3.Zero;
@@ -113,7 +115,9 @@ public partial class TorvanGameplay
         if (track != null)
         {
             track.controller = controller;
-            if (controller != null && ActivePageName == IngamePageName) controller.StartRunning(track.FirstBranch);
+            // The road grows only while its tracker runs: whatever page or popup is in front, a car swapped in
+            // during a run is tracked at once.
+            if (controller != null && track.gameStarted) controller.StartRunning(track.FirstBranch);
         }
 
         BroadcastLevel(GameplayMessages.OnChangePlayerCar);

@@ -58,8 +58,8 @@ public class AppEventTests
         Assert.Equal(expected, string.Join(",", events));
     }
 
-    [Fact]
-    public void CloseThroughTheTrackerRunsPauseQuitFlushAtTheNextFrame()
+    /// <summary>Runs <paramref name="drive"/> on an engine whose quit sequence is recorded; the calls it made, in order.</summary>
+    private static string QuitSequence(Action<TestEngine, List<string>> drive)
     {
         using var e = new TestEngine();
         var calls = new List<string>();
@@ -67,16 +67,60 @@ public class AppEventTests
         e.Step();
         e.Ctx.App.AddFlusher(() => calls.Add("flush"));
         Recorder.Calls = calls;
-        try
+        try { drive(e, calls); }
+        finally { Recorder.Calls = null; }
+        Assert.True(e.Host.Host.QuitCompleted);
+        return string.Join(",", calls);
+    }
+
+    [Fact]
+    public void CloseThroughTheTrackerRunsPauseQuitFlushAtTheNextFrame()
+    {
+        Assert.Equal("pause:on,flush,quit,flush", QuitSequence((e, calls) =>
         {
             var tracker = new WindowEventTracker();
             tracker.Update(true, false, closeRequested: true, e.Ctx.App.Enqueue);
             Assert.Empty(calls);
             Assert.True(e.Ctx.App.QuitRequested);
             e.Step();
+        }));
+    }
+
+    // Per frame, the window's close flag at each poll while the frame waited: C set, . clear. The window library
+    // clears the flag at its next poll, so a request shows in one poll only.
+    [Theory]
+    [InlineData("... ..C. ... ...", "none,noticed,quit,quit")]
+    [InlineData("C... ... ...", "noticed,quit,quit")]
+    [InlineData("... ... ...", "none,none,none")]
+    public void ACloseSeenByAnyPollIsKeptUntilTheGameQuits(string polls, string expected)
+    {
+        var close = new CloseRequestLatch();
+        var steps = new List<string>();
+        foreach (var frame in polls.Split(' '))
+        {
+            foreach (char poll in frame) close.Sample(poll == 'C');
+            steps.Add(close.NextFrame().ToString().ToLowerInvariant());
         }
-        finally { Recorder.Calls = null; }
-        Assert.Equal("pause:on,flush,quit,flush", string.Join(",", calls));
-        Assert.True(e.Host.Host.QuitCompleted);
+        Assert.Equal(expected, string.Join(",", steps));
+    }
+
+    [Fact]
+    public void ACloseBetweenFramesDrawsOneMoreFrameThenQuitsInOrder()
+    {
+        Assert.Equal("drawn,pause:on,flush,quit,flush", QuitSequence((e, calls) =>
+        {
+            var close = new CloseRequestLatch();
+            var tracker = new WindowEventTracker();
+            // Frame polls as the host makes them: the request in one poll, cleared by the next.
+            foreach (var frame in new[] { "..", ".C.", "..", ".." })
+            {
+                foreach (char poll in frame) close.Sample(poll == 'C');
+                var step = close.NextFrame();
+                tracker.Update(true, false, step == CloseRequestLatch.Step.Quit, e.Ctx.App.Enqueue);
+                if (step == CloseRequestLatch.Step.Noticed) calls.Add("drawn");
+                if (e.Host.Host.QuitCompleted) break;
+                e.Step();
+            }
+        }));
     }
 }

@@ -114,6 +114,23 @@ public class WindowInputTests
     }
 }
 
+/// <summary>The window's minimum size, kept by the host itself where no window manager holds it.</summary>
+public class WindowMinimumSizeTests
+{
+    [Theory]
+    [InlineData(400, 300, true, 640, 400)]
+    [InlineData(1000, 300, true, 1000, 400)]
+    [InlineData(500, 900, true, 640, 900)]
+    [InlineData(640, 400, false, 640, 400)]
+    [InlineData(1280, 800, false, 1280, 800)]
+    [InlineData(0, 0, false, 640, 400)] // minimised or not yet shown: nothing to grow
+    public void AWindowBelowTheMinimumGrowsOnlyInTheSideThatIsShort(int w, int h, bool grows, int expectedW, int expectedH)
+    {
+        Assert.Equal(grows, Engine.RaylibHost.RaylibHost.TryGrowToMinimum(w, h, out int grownW, out int grownH));
+        Assert.Equal((expectedW, expectedH), (grownW, grownH));
+    }
+}
+
 /// <summary>The window host's input latch, fed by a scripted poll source between frames.</summary>
 public class InputLatchTests
 {

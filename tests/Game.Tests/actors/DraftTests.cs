@@ -101,3 +101,36 @@ public class DraftTests
 
     private static float CarFixtureTrailSize(CarFixture f, bool reset) => f.Draft.slipstreamFX_type_1!.StartSize.Max;
 }
+
+/// <summary>
+/// The USA centre lane drafts without a car ahead. It asks for the draft every physics step, so a turbo or a hit
+/// slow-down, which hold the draft off, must not turn that into a new draft (and its start sound) every other step.
+/// </summary>
+public class UsaCentreLaneDraftTests
+{
+    [Theory]
+    [InlineData("turbo")]
+    [InlineData("hit")]
+    public void ADraftStartsOncePerApproachAndNotWhileItIsHeldOff(string holdOff)
+    {
+        using var f = new CarFixture(TorvanGameplay.CarId.Car_1_american);
+        f.Gameplay.GetComponent<TorvanEnvironment>()!.currentEnvironment = TorvanEnvironment.Environments.USA;
+        int Drafts() => f.LevelMessages.Count(m => m == "OnDraft");
+
+        f.Run(0.8f);
+        Assert.Equal(2, f.Kinematics.CurrentLane);
+        Assert.True(f.Draft.DraftUSAActive);
+        Assert.Equal(1, Drafts());
+
+        if (holdOff == "turbo") f.Kinematics.OnTurboActive(true);
+        else f.Kinematics.timeLostForHit = 1f;
+        f.Run(0.9f);
+        Assert.False(f.Draft.IsInDraft);
+        Assert.Equal(1, Drafts());
+
+        if (holdOff == "turbo") f.Kinematics.OnTurboActive(false);
+        f.Run(0.3f);
+        Assert.True(f.Draft.DraftUSAActive);
+        Assert.Equal(2, Drafts());
+    }
+}

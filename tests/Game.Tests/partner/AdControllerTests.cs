@@ -59,6 +59,28 @@ public class AdControllerTests
         Assert.Equal(1, Interstitials());
     }
 
+    [Fact]
+    public void EachInterstitialShownWritesOneLineWithItsPlaceAndPlacement()
+    {
+        using var g = new PartnerGame();
+        var c = g.Controller;
+        c.previousTime = -1000;
+        c.ShowAd("menu");
+        g.Step(2);
+        Assert.Equal(1, Interstitials());
+        var lines = Log.Lines.Where(l => l.Contains("Ads: interstitial at ", StringComparison.Ordinal)).ToList();
+        Assert.Single(lines);
+        Assert.Contains("(placement interstitial)", lines[0]);
+        Assert.DoesNotContain("at direct", lines[0]);
+        // Nothing loaded: no advert shows and no line is written.
+        g.Run(61);
+        g.Local.Adverts.Interstitial.ReadyOverride = false;
+        JGoogleAds.instance!.ShowInterstitialAd("menu");
+        JGoogleAds.instance.ShowInterstitialAd("menu");
+        g.Step(2);
+        Assert.Equal(Interstitials(), Log.Lines.Count(l => l.Contains("Ads: interstitial at ", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("upgradepage")]
     [InlineData("Menu")]

@@ -81,6 +81,21 @@ public class DailyBonusPopupTests
         Assert.Equal("1,000", Drawn(tiles[2], "tfPrize"));
         Assert.Equal("", Drawn(tiles[4], "tfPrize")); // a mystery day shows no amount
         Assert.True(tiles[4].Transform.Find("dayten_bg")!.SceneObject.ActiveSelf);
+        // Paid as it opened, and it says so on today's tile only.
+        Assert.Equal(TorvanDataLoader.Instance!.GetLocaleString("daily_bonus_paid"), Drawn(tiles[0], "tfPaid"));
+        for (int i = 1; i < 5; i++) Assert.Equal("", Drawn(tiles[i], "tfPaid"));
+        // The one tile drawn past the others' outline is today's: the big prize's day is not framed.
+        Bounds Outline(UIDailyBonusDay tile)
+        {
+            var drawn = tile.SceneObject.GetComponentsInChildren<SpriteDrawable>().Where(d => d.SceneObject.ActiveInHierarchy).Select(d => d.Bounds).ToArray();
+            var all = drawn[0];
+            foreach (var b in drawn) all.Encapsulate(b);
+            return all;
+        }
+        float Height(UIDailyBonusDay tile) => Outline(tile).Size.Y / tile.Transform.LossyScale.Y;
+        float tallest = tiles.Skip(1).Max(Height);
+        Assert.True(Height(tiles[0]) > tallest * 1.05f, "today's tile is framed");
+        Assert.Equal(Height(tiles[1]), Height(tiles[4]), 3);
 
         // Shown again (a popup above it closed): nothing more is paid.
         var ui = UIManager.Instance!;
@@ -210,6 +225,7 @@ public class DailyBonusPopupTests
         var tile = calendar.daysObjects![4];
         h.Host.Step();
         Assert.Equal(UIRoot.FormatTextNumber(prize.quantity), tile.prizeTextField!.ShownText);
+        Assert.Equal(TorvanDataLoader.Instance!.GetLocaleString("daily_bonus_paid"), Drawn(tile, "tfPaid"));
         Assert.False(TorvanDailyBonusManager.PaymentDue);
     }
     [Theory]

@@ -21,6 +21,21 @@ public class RunLifecycleTests : IDisposable
         Assert.Equal(0, RunHost.NoReceiverLines());
     }
 
+    [Fact]
+    public void AParkedCarWaitsForItsRoadQuietlyAndACarInARunWithoutOneSaysSoOnce()
+    {
+        static int Lines() => Log.Lines.Count(l => l.Contains("no track piece under the car"));
+        g.Host.Step(60);
+        Assert.Equal(0, Lines());
+        g.StartRun();
+        g.Host.Step(30);
+        Assert.Equal(0, Lines());
+        var car = RunHost.Car!;
+        car.playerData = null; // a run's car that lost its road tracker
+        g.Host.Step(30);
+        Assert.Equal(1, Lines());
+    }
+
     [Theory]
     [InlineData(S.ReadyToRace, S.Racing, true, 0)]
     [InlineData(S.Offgame, S.Racing, false, 0)]

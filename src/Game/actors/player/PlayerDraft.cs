@@ -50,6 +50,10 @@ public partial class PlayerDraft : Behaviour
 
     private bool SpecialCarActive => gameplayManager != null && gameplayManager.IsSpecialCarActive;
 
+    /// <summary>No draft runs while the car is dead, in turbo, a special vehicle or slowed by a hit.</summary>
+    private bool DraftHeldOff =>
+        kinematics != null && (kinematics.PlayerIsDead || kinematics.TurboOn || SpecialCarActive || kinematics.IsOnCollisionEffect);
+
     protected override void OnCreate()
     {
         ignoreLayers |= Layers.MaskOf(Layers.IgnoreRaycast, Layers.Blocks, Layers.Bonus, Layers.Player);
@@ -166,7 +170,7 @@ public partial class PlayerDraft : Behaviour
             return;
         }
 
-        if (kinematics.PlayerIsDead || kinematics.TurboOn || SpecialCarActive || kinematics.IsOnCollisionEffect)
+        if (DraftHeldOff)
         {
             if (isInDraft)
             {
@@ -256,10 +260,14 @@ public partial class PlayerDraft : Behaviour
         EndDraftState();
     }
 
-    /// <summary>The USA centre lane gives a draft without a car ahead and without a combo step.</summary>
+    /// <summary>
+    /// The USA centre lane gives a draft without a car ahead and without a combo step. The lane asks for it every
+    /// physics step, so while the draft is held off (a turbo, a hit) it does not start: started, the next step would
+    /// end it again.
+    /// </summary>
     public void StartUSADraftAction()
     {
-        if (isInDraft) return;
+        if (isInDraft || DraftHeldOff) return;
         SetDraftEffect(true);
         BroadcastUnderLevelRoot("OnDraft");
         isInDraft = isInUSADraft = true;

@@ -7,6 +7,8 @@ public partial class PlayerKinematics
 {
     private const float RoadEdge = 8f;
 
+    private bool IsTrackedOrRacing => playerData is { IsRunning: true } || GameplayManager is { Gameplaystarted: true };
+
     /// <summary>One physics step of the lane and speed model; jumps, ramps and mud join it at their steps.</summary>
     protected override void OnPhysicsStep()
     {
@@ -53,8 +55,9 @@ public partial class PlayerKinematics
         var token = playerData != null ? playerData.lastToken : null;
         if (token == null)
         {
-            // A parked car waits for its road quietly; a car in a run without one is worth a line.
-            if (gameplayStarted) Log.Once("car-no-token", "PlayerKinematics: no track piece under the car; it stands still until one is found");
+            // A parked car (the start page's, the garage's) has no road to track and waits quietly; a car that is
+            // tracked on a road, or drives in a run, without a piece under it is worth a line.
+            if (IsTrackedOrRacing) Log.Once("car-no-token", "PlayerKinematics: no track piece under the car; it stands still until one is found");
             return;
         }
 

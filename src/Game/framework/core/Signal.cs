@@ -6,7 +6,7 @@ public sealed class SignalTarget
 {
     public SceneObject sceneObject;
     public string method;
-    internal long queuedSerial;
+    internal bool queuedForRemoval;
 
     public SignalTarget(SceneObject sceneObject, string method)
     {
@@ -17,7 +17,8 @@ public sealed class SignalTarget
 
 /// <summary>
 /// The framework's event: an ordered list of (object, method name) targets called as named messages, with no
-/// argument or one. Removals made during an invocation are deferred until the outermost invocation has ended.
+/// argument or one. Removals made during an invocation are deferred until it has ended; a signal does not run
+/// again from inside its own invocation.
 /// </summary>
 [Content]
 public sealed class Signal
@@ -25,8 +26,7 @@ public sealed class Signal
     private readonly List<SignalTarget> targets = new();
     private readonly List<SignalTarget> toRemove = new();
     private string? argType;
-    private int invokeDepth;
-    private long queueSerial;
+    private bool invoking;
 
     private Signal(string? argType) => this.argType = argType;
 
@@ -37,18 +37,17 @@ public sealed class Signal
     public string? ArgType => argType;
     public int Count => targets.Count;
     public IReadOnlyList<SignalTarget> Targets => targets;
-    private bool Invoking => invokeDepth > 0;
 
     /// <summary>Applies the queued removals; does nothing while an invocation is running.</summary>
     private void Flush()
     {
-        if (Invoking || toRemove.Count == 0) return;
+        if (invoking || toRemove.Count == 0) return;
         for (int i = 0; i < toRemove.Count; i++)
         {
             var t = toRemove[i];
             for (int k = targets.Count - 1; k >= 0; k--)
                 if (ReferenceEquals(targets[k], t)) { targets.RemoveAt(k); break; }
-            t.queuedSerial = 0;
+            t.queuedForRemoval = false;
         }
         toRemove.Clear();
     }
@@ -82,14 +81,14 @@ public sealed class Signal
         {
             var t = targets[i];
             if (t.sceneObject != sceneObject || (method is not null && t.method != method)) continue;
-            if (Invoking) Queue(t);
+            if (invoking) Queue(t);
             else targets.RemoveAt(i);
         }
     }
 
     public void RemoveAllTargets()
     {
-        if (Invoking)
+        if (invoking)
         {
             for (int i = targets.Count - 1; i >= 0; i--) Queue(targets[i]);
             return;
@@ -100,8 +99,8 @@ public sealed class Signal
 
     private void Queue(SignalTarget t)
     {
-        if (t.queuedSerial != 0) return; // already queued: removed once
-        t.queuedSerial = ++queueSerial;
+        if (t.queuedForRemoval) return; // already queued: removed once
+        t.queuedForRemoval = true;
         toRemove.Add(t);
     }
 
@@ -112,18 +111,22 @@ public sealed class Signal
     /// <summary>Invokes with a value argument, boxed once for all targets.</summary>
     public void Invoke<TArg>(TArg arg) => Run(true, arg);
 
+    /// <summary>
+    /// Calls every target in list order. A signal invoked again from one of its own handlers is not run again:
+    /// the outer walk goes on, so a handler that answers a signal by causing it once more (a button setting its own
+    /// state from its state change) cannot loop.
+    /// </summary>
     private void Run(bool withArg, object? arg)
     {
+        if (invoking) return;
         Flush();
         int count = targets.Count;
-        long startSerial = queueSerial;
-        invokeDepth++;
+        invoking = true;
         try
         {
             for (int i = 0; i < count && i < targets.Count; i++)
             {
                 var t = targets[i];
-                if (t.queuedSerial != 0 && t.queuedSerial <= startSerial) continue;
                 var o = t.sceneObject;
                 if (o == null) continue;
                 if (withArg) o.Send(t.method, arg, ReceiverRule.Optional);
@@ -132,7 +135,7 @@ public sealed class Signal
         }
         finally
         {
-            invokeDepth--;
+            invoking = false;
         }
     }
 }

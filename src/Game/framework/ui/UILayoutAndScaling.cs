@@ -18,9 +18,17 @@ public class UILayoutAndScaling : IntrusiveListNode<UILayoutAndScaling>
     private Vec3 initialPivot;
     private Vec3 initialScale;
     private bool doReset;
+    private Vec3 laidOutShift;
 
     public Vec3 InitialPivot => initialPivot;
     public Vec3 InitialScale => initialScale;
+
+    /// <summary>
+    /// How far the last layout moved the object in its parent's space (zero while none is applied). An object that
+    /// also slides in and out (a bar's enter and exit motions) adds it to its built rest places, so it slides to
+    /// and from the edge it is anchored to.
+    /// </summary>
+    public Vec3 LaidOutShift => doReset ? laidOutShift : Vec3.Zero;
 
     /// <summary>Undoes the last layout, records the pose, then anchors and rescales the object.</summary>
     public void UpdateLayoutAndScaling(float heightScale, float aspectScale)
@@ -47,6 +55,7 @@ public class UILayoutAndScaling : IntrusiveListNode<UILayoutAndScaling>
         }
 
         initialPivot = t.LocalPosition;
+        laidOutShift = Vec3.Zero;
         if (xLayout == LayoutType.None && yLayout == LayoutType.None) return;
 
         var manager = UIManager.Instance;
@@ -84,12 +93,18 @@ public class UILayoutAndScaling : IntrusiveListNode<UILayoutAndScaling>
         }
 
         t.Position = cam.CameraToWorldMatrix.MultiplyVector(c);
+        laidOutShift = t.LocalPosition - initialPivot;
     }
 
+    /// <summary>
+    /// Undoes the last layout: takes back the shift it made, so a slide that moved the object since (a bar that
+    /// left the screen) keeps its place relative to the design; an object nothing moved returns to its recorded pivot.
+    /// </summary>
     public void ResetLayoutAndScaling()
     {
         if (!doReset) return;
-        Transform.LocalPosition = initialPivot;
+        Transform.LocalPosition -= laidOutShift;
+        laidOutShift = Vec3.Zero;
         Transform.LocalScale = initialScale;
         doReset = false;
     }

@@ -71,6 +71,14 @@ public partial class UIManager : Manager<UIManager>
     /// <summary>The stack entry <paramref name="fromTop"/> places below the front popup (0 is the front).</summary>
     public UIPopup? PopupAt(int fromTop) => fromTop >= 0 && fromTop < popupsStack.Count ? popupsStack[popupsStack.Count - 1 - fromTop] : null;
 
+    /// <summary>A popup in the stack holds the game paused (the pause popup).</summary>
+    public bool PausingPopupInStack()
+    {
+        for (int i = 0; i < popupsStack.Count; i++)
+            if (popupsStack[i] is { pausesGame: true }) return true;
+        return false;
+    }
+
     /// <summary>One line per scene when a widget or screen finds no UI manager.</summary>
     internal static void LogMissing(Component who) =>
         Log.Once("ui-no-manager:" + who.SceneObject.Scene, "UI: no UI manager in scene '" + who.SceneObject.Scene + "'; '" + who.SceneObject.Name + "' and the others are not registered");

@@ -172,7 +172,10 @@ public class UITextField : IntrusiveListNode<UITextField>
             CreateTextMesh();
             if (textGO is not null) textGO.SetActive(Enabled && SceneObject.ActiveInHierarchy);
         }
-        if (textGO is null || textMesh is null || !dynamic) return;
+        if (textGO is null || textMesh is null) return;
+        // A colour set or animated after creation (the time warning's pulse, a state tint) is what is drawn.
+        if (textMesh.Color != color) textMesh.Color = color;
+        if (!dynamic) return;
 
         string current = text ?? "";
         if (!string.Equals(current, prevText, StringComparison.Ordinal))

@@ -47,7 +47,8 @@ public partial class UICurrencyPopup : Behaviour
 
     protected override void OnCreate()
     {
-        foreach (var (path, key) in FixedTexts) SetText(Transform, path, TorvanGameplay.Localized(key));
+        // The tab labels share one letter case, whatever case their words have elsewhere in the texts.
+        foreach (var (path, key) in FixedTexts) SetText(Transform, path, TorvanGameplay.Localized(key).ToUpperInvariant());
         sharedData = World.FindByName("UI")?.GetComponent<UISharedData>();
         for (int i = 0; i < items.Length; i++)
             items[i] = Transform.Find("content/ShopItem" + (i + 1).ToString(CultureInfo.InvariantCulture))?.SceneObject.GetComponent<UICurrencyShopItem>();

@@ -7,6 +7,8 @@ public class UIDailyBonusDay : Behaviour
 {
     public SceneObject? passedGraphic, normalGraphic, todayGraphic;
     public UITextField? dayTextField, prizeTextField, todayTextField;
+    /// <summary>Shown on today's tile once its prize is in the wallet (the calendar pays as it opens).</summary>
+    public UITextField? paidTextField;
     /// <summary>The object holding the tile's picture.</summary>
     public SceneObject? icon;
 
@@ -21,5 +23,13 @@ public class UIDailyBonusDay : Behaviour
         todayGraphic?.SetActive(today);
         normalGraphic?.SetActive(!today);
         todayTextField?.SceneObject.SetActive(today);
+        ShowPaid(false);
+    }
+
+    public void ShowPaid(bool paid)
+    {
+        if (paidTextField == null) return;
+        paidTextField.SceneObject.SetActive(paid);
+        if (paid) paidTextField.text = TorvanDataLoader.Instance?.GetLocaleString("daily_bonus_paid") ?? "";
     }
 }

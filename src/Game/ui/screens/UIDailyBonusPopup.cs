@@ -126,6 +126,7 @@ public class UIDailyBonusPopup : Behaviour
             alphaFade = 0;
             ShowCollect(true);
             tile.Transform.Find("fireworks")?.SceneObject.SetActive(false);
+            tile.ShowPaid(true);
             EngineLog.Info("Daily bonus: day " + today.ToString(CultureInfo.InvariantCulture) + " already paid");
             return;
         }
@@ -136,6 +137,8 @@ public class UIDailyBonusPopup : Behaviour
         }
         manager!.AssignDailyBonusReward(currentDayIdx, misteryReward);
         TorvanDailyBonusManager.LogPaid(today);
+        // The prize is in the wallet from this moment; a mystery prize says so once it is revealed.
+        if (alphaFade == 0) tile.ShowPaid(true);
     }
 
     private void LayOutTiles(int today, bool due)
@@ -274,6 +277,7 @@ public class UIDailyBonusPopup : Behaviour
             SetCollectText();
             ShowCollect(true);
             itemAnimated.Transform.Find("fireworks")?.SceneObject.SetActive(false);
+            itemAnimated.ShowPaid(true);
         }
         SetIconAlpha(itemAnimated, alphaValue);
     }

@@ -16,6 +16,8 @@ public class UIHighscoresPopup : Behaviour
     public TorvanInterfaceSounds? interfaceSounds;
     public SceneObject? garagePage;
     public SceneObject?[] comingSoonObjects = Array.Empty<SceneObject?>();
+    /// <summary>Off the portal: the pressed location's local records (the player's best distance there).</summary>
+    public UITextField? localList;
 
     private UIPopup? popup;
     private bool locationsHidden;
@@ -48,6 +50,7 @@ public class UIHighscoresPopup : Behaviour
         }
         locationsHidden = true;
         framesHidden = 0;
+        if (localList != null) localList.text = "";
         EngineLog.Info("Highscores: popup shown");
     }
 
@@ -91,7 +94,23 @@ public class UIHighscoresPopup : Behaviour
         Click();
         var manager = World.FindByName("QuilloraAPI")?.GetComponent<QuilloraAPIManager>();
         string name = TorvanDataLoader.Instance?.GetLocaleString(LevelNameKeys[level - 1]) ?? LevelNameKeys[level - 1];
-        manager?.ShowHighscores(new QuilloraAPIManager.HighscoreData(level, name));
+        if (manager != null && QuilloraAPIManager.IsOnQuillora()) manager.ShowHighscores(new QuilloraAPIManager.HighscoreData(level, name));
+        else ShowLocalList((int)level - 1);
+    }
+
+    /// <summary>The scores kept on this device for a location: the player's best distance there.</summary>
+    private void ShowLocalList(int tier)
+    {
+        var loader = TorvanDataLoader.Instance;
+        string best = loader?.GetLocaleString("best_meters") ?? "BEST";
+        string metres = loader?.GetLocaleString("meters_short") ?? "m";
+        int meters = PlayerPersistentData.Instance.GetBestMeters(tier);
+        if (localList != null)
+        {
+            localList.text = UIStartPage.LocationName(tier).ToUpperInvariant() + " - " + best + " " + UIRoot.FormatTextNumber(meters) + " " + metres;
+            localList.ApplyParameters(false);
+        }
+        EngineLog.Info("Highscores: location " + (tier + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ", local list shown");
     }
 
     private void SetText(string path, TorvanDataLoader? loader, string key)

@@ -15,6 +15,7 @@ public partial class UIRewardPage
     {
         if (payout == null || payout.recordShown) return;
         payout.recordShown = true;
+        ShowRunMeters();
         if (hasBeenBestScore)
         {
             EngineLog.Info("Results: new record " + payout.meters.ToString(CultureInfo.InvariantCulture) + " m");

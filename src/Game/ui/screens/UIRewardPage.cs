@@ -204,11 +204,14 @@ public partial class UIRewardPage : Behaviour
         if (m_pCoinsValueText != null) m_pCoinsValueText.text = "0";
     }
 
-    /// <summary>Every value field at its final text: the experience for the distance, the coins and the best.</summary>
+    /// <summary>
+    /// Every value field at its final text: the run's metres (the field counted the experience for them on the
+    /// way), the coins and the best.
+    /// </summary>
     private void ShowFinalValues()
     {
         if (payout == null) return;
-        if (m_pCurrentMetersText != null) m_pCurrentMetersText.text = UIRoot.FormatTextNumber(payout.xp);
+        ShowRunMeters();
         if (m_pCoinsValueText != null) m_pCoinsValueText.text = UIRoot.FormatTextNumber(payout.coins);
         if (m_pBestMetersText != null) m_pBestMetersText.text = UIRoot.FormatTextNumber(PlayerPersistentData.Instance.GetBestMeters());
         if (newRecord != null && hasBeenBestScore)
@@ -216,6 +219,12 @@ public partial class UIRewardPage : Behaviour
             var p = newRecord.Transform.LocalPosition;
             newRecord.Transform.LocalPosition = new Vec3(newRecordInitX, p.Y, p.Z);
         }
+    }
+
+    /// <summary>"YOUR METERS" ends on the distance driven, whatever the stars counted before it.</summary>
+    private void ShowRunMeters()
+    {
+        if (payout != null && m_pCurrentMetersText != null) m_pCurrentMetersText.text = UIRoot.FormatTextNumber(payout.meters);
     }
 
     /// <summary>0.5 s after entry: the stars and the metres count-up, then the coins, which reach the wallet at once.</summary>

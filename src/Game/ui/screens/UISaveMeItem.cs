@@ -44,13 +44,33 @@ public class UISaveMeItem : Behaviour
     protected override void OnActivated()
     {
         var coins = TorvanCoinsService.Instance;
-        bool video = coins != null && IsFirstTimeInSession && coins.IsFreeSaveMeVideoAvailable();
+        ShowFreeVideo(coins != null && IsFirstTimeInSession && coins.IsFreeSaveMeVideoAvailable());
+    }
+
+    private bool videoRunning;
+
+    /// <summary>The panel offers its free video (true) or its price.</summary>
+    public bool ShowsFreeVideo => videoNode is { ActiveSelf: true };
+
+    private void ShowFreeVideo(bool video)
+    {
         videoNode?.SetActive(video);
         saveMeButton?.SceneObject.SetActive(!video);
         if (video && freeSaveMeVideoText != null) freeSaveMeVideoText.text = TorvanDataLoader.Instance?.GetLocaleString("free_video") ?? "";
     }
 
-    private bool videoRunning;
+    /// <summary>
+    /// A free video offered but no longer ready (and none playing): the panel falls back to its price. True when
+    /// it fell back.
+    /// </summary>
+    public bool FallBackToPriceWhenVideoNotReady()
+    {
+        if (!ShowsFreeVideo || videoRunning) return false;
+        var coins = TorvanCoinsService.Instance;
+        if (coins != null && coins.IsVideoAdAvailable()) return false;
+        ShowFreeVideo(false);
+        return true;
+    }
 
     /// <summary>
     /// The free video: the clock pauses while it plays; a finished video continues the run once, for nothing,
@@ -60,7 +80,12 @@ public class UISaveMeItem : Behaviour
     {
         var coins = TorvanCoinsService.Instance;
         var popup = parent?.GetComponent<UISaveMePopup>();
-        if (videoRunning || coins == null || popup is not { IsOpen: true } || !coins.IsVideoAdAvailable()) return;
+        if (videoRunning || popup is not { IsOpen: true }) return;
+        if (coins == null || !coins.IsVideoAdAvailable())
+        {
+            popup.OnVideoNotReady();
+            return;
+        }
         videoRunning = true;
         TimeManager.Instance?.MasterSource.Pause();
         var kind = type;

@@ -101,7 +101,21 @@ public partial class UISaveMePopup : Behaviour
         int price = coins ? coinsValues[(int)type] : CurrentSaveMeCost;
         var currency = coins ? PriceData.CurrencyType.FirstCurrency : PriceData.CurrencyType.SecondCurrency;
         currentItem?.SetItemValues(price, type, secondsValues[(int)type], currency);
-        EngineLog.Info("Save-me: offered " + type + ", " + price.ToString(CultureInfo.InvariantCulture) + (coins ? " coins" : " diamonds"));
+        if (currentItem is { ShowsFreeVideo: true }) EngineLog.Info("Save-me: offered " + type + ", free with a video");
+        else LogPricedOffer("Save-me: offered ");
+    }
+
+    private void LogPricedOffer(string prefix)
+    {
+        if (currentItem == null) return;
+        EngineLog.Info(prefix + currentItem.type + ", " + currentItem.price.ToString(CultureInfo.InvariantCulture)
+            + (currentItem.currentCurrency == PriceData.CurrencyType.SecondCurrency ? " diamonds" : " coins"));
+    }
+
+    /// <summary>The free video of the offer cannot play now: the offer shows its price instead.</summary>
+    internal void OnVideoNotReady()
+    {
+        if (currentItem != null && currentItem.FallBackToPriceWhenVideoNotReady()) LogPricedOffer("Save-me: no video ready, offered ");
     }
 
     /// <summary>The forced kind of the check setting, else the helping hand near a checkpoint, the bolt with two bolts, or more time.</summary>
@@ -138,6 +152,7 @@ public partial class UISaveMePopup : Behaviour
         if (timeBar == null && currentItem != null) timeBar = currentItem.Transform.Find(BarPath);
         float dt = TimeManager.Instance is { } tm ? tm.MasterSource.DeltaTime : Time.Delta;
         timer -= dt;
+        if (currentItem is { ShowsFreeVideo: true }) OnVideoNotReady();
         UpdateBar();
         if (timer < 0f) SkipPopup();
     }

@@ -337,9 +337,13 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         if (IsModal(popupName)) popupOpened = true;
         PlayEnterPanelSound();
         uiManager?.SceneObject.Broadcast("ResetAnimationsCounter", ReceiverRule.Optional);
+        // A popup opened here never leaves the game paused: a push that paused the clock is undone at once. A pause
+        // held by a popup already in the stack (the pause popup) is not this popup's to end: it stays.
+        bool pauseHeld = uiManager != null && uiManager.PausingPopupInStack();
+        Ravix.Core.Asserts.Assert(!pauseHeld, "OpenPopup(" + popupName + ") over a popup that pauses the game; the pause is kept");
         uiManager?.PushPopup(popupName, popupName != SingleButtonPopup);
         var master = TimeManager.Instance?.MasterSource;
-        if (master != null && master.IsPaused) master.Resume();
+        if (master != null && master.IsPaused && !pauseHeld) master.Resume();
         var front = uiManager?.FrontPopup?.SceneObject;
         if (front != null)
         {

@@ -14,6 +14,8 @@ public partial class UICurrencyBarItem : Behaviour
     public UITextField? coinsText;
     public UITextField? diamondsText;
     public UITextField? fuelTimerText;
+    /// <summary>"+n": the units held beyond the row's elements, shown only while there are such units.</summary>
+    public UITextField? tfFuelValue;
     /// <summary>The fuel elements, each with a "full" child shown while that unit is there.</summary>
     public List<SceneObject> fuelElements = new();
 
@@ -58,6 +60,7 @@ public partial class UICurrencyBarItem : Behaviour
             shownFuel = fuel;
             for (int i = 0; i < fuelElements.Count; i++)
                 fuelElements[i].Transform.Find("full")?.SceneObject.SetActive(i < fuel);
+            ShowFuelBeyondTheRow(fuel);
         }
         bool freeze = fuelManager.IsFuelFreezeActive();
         double left = freeze ? fuelManager.FuelFreezeTimer.TotalSeconds : fuel >= fuelManager.maxFuel ? -1 : fuelManager.RemainingFuelTimerNextSlot;
@@ -72,6 +75,14 @@ public partial class UICurrencyBarItem : Behaviour
             fuelTimerText.SceneObject.SetActive(true);
             fuelTimerText.text = left < 0 && !freeze ? "" : freeze ? FormatFreeze(seconds) : FormatMinutes(seconds);
         }
+    }
+
+    private void ShowFuelBeyondTheRow(int fuel)
+    {
+        if (tfFuelValue == null) return;
+        int beyond = fuel - fuelElements.Count;
+        tfFuelValue.SceneObject.SetActive(beyond > 0);
+        if (beyond > 0) tfFuelValue.text = "+" + UIRoot.FormatTextNumber(beyond);
     }
 
     /// <summary>"mm:ss"; a negative time shows "00:00".</summary>

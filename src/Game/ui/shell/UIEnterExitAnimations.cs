@@ -96,7 +96,7 @@ public class UIEnterExitAnimations : Behaviour
                     ? Tweens.Value(o, 0f, full, data.duration, nameof(setAlpha))
                     : Tweens.Value(o, full, 0f, data.duration, nameof(setAlpha));
             }
-            else tween = Tweens.MoveLocal(o, data.coordinateToMove, data.endPoint, data.duration);
+            else tween = Tweens.MoveLocal(o, data.coordinateToMove, EndPointOf(o, data), data.duration);
             tween = tween.Delay(delay).Ease(data.easingType);
             if (counted) tween.OnComplete(receiver, nameof(OnTweenEnd));
             if ((type == AnimationType.EnterPopup || type == AnimationType.ExitPopup) && !lockStarted)
@@ -132,14 +132,31 @@ public class UIEnterExitAnimations : Behaviour
             else
             {
                 var p = o.Transform.LocalPosition;
-                if (data.coordinateToMove == "x") o.Transform.LocalPosition = new Vec3(data.endPoint, p.Y, p.Z);
-                else if (data.coordinateToMove == "y") o.Transform.LocalPosition = new Vec3(p.X, data.endPoint, p.Z);
+                if (data.coordinateToMove == "x") o.Transform.LocalPosition = new Vec3(EndPointOf(o, data), p.Y, p.Z);
+                else if (data.coordinateToMove == "y") o.Transform.LocalPosition = new Vec3(p.X, EndPointOf(o, data), p.Z);
             }
         }
     }
 
     /// <summary>The alpha a fade reaches: 1 for a full fade (no coordinate named), else its end point.</summary>
     private static float FadeBound(AnimationData data) => data.coordinateToMove.Length == 0 ? 1f : data.endPoint;
+
+    /// <summary>
+    /// Where a slide ends on its axis: the built place, moved as far as the object's layout moved it, so a bar
+    /// anchored to a window edge comes back to that edge and leaves from it.
+    /// </summary>
+    private static float EndPointOf(SceneObject o, AnimationData data)
+    {
+        var layout = o.GetComponent<UILayoutAndScaling>();
+        if (layout == null) return data.endPoint;
+        var shift = layout.LaidOutShift;
+        return data.coordinateToMove switch
+        {
+            "x" => data.endPoint + shift.X,
+            "y" => data.endPoint + shift.Y,
+            _ => data.endPoint,
+        };
+    }
 
     public void ResetAnimationsCounter() => activeAnimationsCounter = 0;
 

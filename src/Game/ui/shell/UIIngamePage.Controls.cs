@@ -12,12 +12,7 @@ public partial class UIIngamePage
 
     public bool PauseTaskPending => pauseTaskPending;
 
-    private static bool PausingPopupInStack(UIManager ui)
-    {
-        for (int i = 0; i < ui.PopupsInStack; i++)
-            if (ui.PopupAt(i) is { pausesGame: true }) return true;
-        return false;
-    }
+    private static bool PausingPopupInStack(UIManager ui) => ui.PausingPopupInStack();
 
     // ------------------------------------------------------------------ pause
 

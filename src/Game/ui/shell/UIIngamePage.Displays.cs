@@ -149,9 +149,14 @@ public partial class UIIngamePage
         return (int)MathX.Round(Math.Clamp(v * 3.6f, -99999f, 99999f));
     }
 
+    /// <summary>
+    /// The speed readout counts with the run's other figures: it reads 0 until the distance counts ("Go"), as the
+    /// metres beside it do, and follows the car from there (its stop at the end included).
+    /// </summary>
     private void UpdateSpeed()
     {
-        int kmh = ShownSpeed(playerKinematics);
+        bool counting = gameplayManager != null && (gameplayManager.Gameplaystarted || runDriven);
+        int kmh = counting ? ShownSpeed(playerKinematics) : 0;
         if (kmh == shownSpeed) return;
         shownSpeed = kmh;
         SetText(speedValue, UIRoot.FormatTextNumber(kmh));

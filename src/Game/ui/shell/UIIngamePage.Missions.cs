@@ -60,8 +60,27 @@ public partial class UIIngamePage
             }
             oldShownPartial = shown;
         }
-        SetText(tfMissionTotal, NumberTexts.Plain(currentMission.checkCounter) + currentMission.GoalUnitIngame);
+        SetText(tfMissionTotal, GoalText(currentMission));
     }
+
+    /// <summary>
+    /// The goal with its unit, spaced as the HUD's other figures ("1000 m", "30 s"); a count without a unit is the
+    /// number alone. Kept while the goal stands, so the 0.12 s refresh builds no text.
+    /// </summary>
+    private string GoalText(TorvanSingleRunMissions.DriverMission mission)
+    {
+        if (goalTextMission == mission && goalTextCount == mission.checkCounter && goalText != null) return goalText;
+        goalTextMission = mission;
+        goalTextCount = mission.checkCounter;
+        string unit = mission.GoalUnitIngame;
+        string count = NumberTexts.Plain(mission.checkCounter);
+        goalText = string.IsNullOrWhiteSpace(unit) ? count : count + " " + unit.Trim();
+        return goalText;
+    }
+
+    private TorvanSingleRunMissions.DriverMission? goalTextMission;
+    private int goalTextCount;
+    private string? goalText;
 
     /// <summary>Continuously counting kinds (distances and lane times) change their counter without the bounce.</summary>
     public static bool Bounces(TorvanSingleRunMissions.MissionCategory category) => (int)category is not (0 or 6 or 32 or 33 or 34 or 39 or 43 or 44);

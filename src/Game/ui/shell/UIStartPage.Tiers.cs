@@ -96,9 +96,11 @@ public partial class UIStartPage
         if (tier < 0) return;
         if (PlayerPersistentData.Instance.IsParkingLotLocked(tier))
         {
-            GameManager.lastCatchWatchCount = watch?.GetWatchCount() ?? 0;
-            EngineLog.Info("Start page: location " + tier + " needs " + GameManager.lastCatchWatchCount + " videos; no adverts in this build");
+            int needed = watch?.GetWatchCount() ?? 0;
+            GameManager.lastCatchWatchCount = needed;
             watch?.CheckLock();
+            if (JAllCalls.instance is { } calls) calls.StartModeChain(tier, needed);
+            else EngineLog.Info("Start page: location " + tier + " needs " + needed + " videos; no partner layer to show them");
             return;
         }
         SelectTier(tier);

@@ -277,7 +277,9 @@ public partial class UIStartPage : Behaviour
             EngineLog.Warn("Unlock mode: tier " + tierId + " is not a location; ignored");
             return;
         }
-        TorvanUITransitionManager.Instance?.ClosePopup(null);
+        // The please-wait popup, when the chain had to wait for a video, leaves with the unlock.
+        if (UIManager.Instance?.FrontPopup?.SceneObject.Name == UIButtonsColorModified.PleaseWaitPopup)
+            TorvanUITransitionManager.Instance?.ClosePopup(null);
         var data = PlayerPersistentData.Instance;
         data.UnlockParkingLot(tierId);
         data.Save(true);
@@ -321,6 +323,29 @@ public partial class UIStartPage : Behaviour
         if (TorvanUITransitionManager.Instance is { ButtonsCantWork: true }) return;
         ClickSound();
         TorvanUITransitionManager.Instance?.OpenPopup("HighscoresPopup");
+    }
+
+    /// <summary>The news button while held: its text takes the hover colour of the button's colours.</summary>
+    public void Signal_OnNewsPressed(UIButton button) => TintNewsText(button, pressed: true);
+
+    /// <summary>The news button: the native news board (nothing opens on this platform), one log line.</summary>
+    public void Signal_OnNewsRelease(UIButton button)
+    {
+        ClickSound();
+        TintNewsText(button, pressed: false);
+        EngineLog.Info("NEWS: Signal_OnNewsRelease");
+        Ravix.Quillora.VQUtilsBindings.ShowBoard();
+        TintNewsText(button, pressed: false);
+    }
+
+    private static void TintNewsText(UIButton? button, bool pressed)
+    {
+        if (button == null || button.SceneObject.GetComponent<UIButtonsColorModified>() is not { } colours) return;
+        foreach (var text in button.SceneObject.GetComponentsInChildren<UITextField>())
+        {
+            text.color = pressed ? colours.onHover : colours.normal;
+            text.ApplyParameters(false);
+        }
     }
 
     private static void ClickSound() =>

@@ -13,7 +13,8 @@ public class Listener : Behaviour
     private void HitWith(object? arg) => Record("HitWith " + arg);
     private void RemoveC() { Record("RemoveC"); Fixture?.Sig.RemoveTarget(Fixture.C); }
     private void RemoveAll() { Record("RemoveAll"); Fixture?.Sig.RemoveAllTargets(); }
-    private void Nested() { Record("Nested"); if (Fixture!.Depth++ == 0) Fixture.Sig.Invoke(); }
+    // Invokes its own signal again, a few times at most, so that a loop shows as a count rather than a crash.
+    private void Nested() { Record("Nested"); if (Fixture!.Depth++ < 5) Fixture.Sig.Invoke(); }
     [ThreadStatic] public static SignalFixture? Fixture;
 }
 

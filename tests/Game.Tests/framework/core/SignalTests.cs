@@ -66,16 +66,21 @@ public class SignalTests : IDisposable
     }
 
     [Fact]
-    public void NestedInvokeKeepsTheOuterWalkAndDefersRemovalsToTheOutermostEnd()
+    public void ASignalInvokedFromItsOwnHandlerIsNotRunAgainAndTheOuterWalkFinishes()
     {
         f.Sig.AddTarget(f.A, "Nested");
         f.Sig.AddTarget(f.B, "RemoveC");
         f.Sig.AddTarget(f.C, "Hit");
         f.Sig.Invoke();
-        // Outer: A (nested: A, B removes C, C still called), then B again, then C still called in the outer walk.
-        Assert.Equal(new[] { "A:Nested", "A:Nested", "B:RemoveC", "C:Hit", "B:RemoveC", "C:Hit" }, log);
+        Assert.Equal(new[] { "A:Nested", "B:RemoveC", "C:Hit" }, log);
         f.Sig.AddTarget(f.D, "Hit"); // flushes the queued removal
         Assert.Equal(new[] { "A", "B", "D" }, f.Sig.Targets.Select(t => t.sceneObject.Name));
+
+        // Once the invocation has ended the signal runs normally again.
+        log.Clear();
+        f.Depth = 5;
+        f.Sig.Invoke();
+        Assert.Equal(new[] { "A:Nested", "B:RemoveC", "D:Hit" }, log);
     }
 
     [Fact]

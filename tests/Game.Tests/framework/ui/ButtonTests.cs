@@ -12,6 +12,7 @@ public class ButtonTests : IDisposable
     public void Dispose()
     {
         SignalLog.OnPressedHook = null;
+        SignalLog.OnOutHook = null;
         UIButton.enableReleaseSignals = true;
         ui.Dispose();
     }
@@ -94,6 +95,23 @@ public class ButtonTests : IDisposable
         Assert.True(disabledChild.ActiveSelf);
         Pointer(at, false, 2);
         Assert.Equal(UIButton.StateType.Disabled, b.State);
+        Assert.Null(ui.Manager.ButtonUnderMouse);
+    }
+
+    [Fact]
+    public void AHoverHandlerThatSetsItsOwnButtonsStateRunsOnce()
+    {
+        // The booster slots' pattern: leaving the button sets it to Normal from its own mouse-out signal. The
+        // hook stops by itself after a few rounds so that a loop shows as a failure, not as a stack overflow.
+        var at = new Vec3(0, 0, 0.5f);
+        var b = Watched("B", at);
+        int rounds = 0;
+        SignalLog.OnOutHook = x => { if (++rounds < 20) x.State = UIButton.StateType.Normal; };
+        Pointer(at, false);
+        Pointer(new Vec3(1f, 0.8f, 0.5f), false);
+        Assert.Equal(1, rounds);
+        Assert.Equal("over B, out B", log.Joined);
+        Assert.Equal(UIButton.StateType.Normal, b.State);
         Assert.Null(ui.Manager.ButtonUnderMouse);
     }
 

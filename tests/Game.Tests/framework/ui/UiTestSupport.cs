@@ -118,12 +118,13 @@ public sealed class SignalLog : Behaviour
 {
     [NotContent] public readonly List<string> Lines = new();
     [ThreadStatic] public static Action<UIButton>? OnPressedHook;
+    [ThreadStatic] public static Action<UIButton>? OnOutHook;
 
     private void Pressed(UIButton b) { Lines.Add("pressed " + b.Name); OnPressedHook?.Invoke(b); }
     private void Released(UIButton b) => Lines.Add("release " + b.Name);
     private void ReleasedOutside(UIButton b) => Lines.Add("outside " + b.Name);
     private void Over(UIButton b) => Lines.Add("over " + b.Name);
-    private void Out(UIButton b) => Lines.Add("out " + b.Name);
+    private void Out(UIButton b) { Lines.Add("out " + b.Name); OnOutHook?.Invoke(b); }
     private void Enabled_(UIButton b) => Lines.Add("enable " + b.Name);
     private void Disabled(UIButton b) => Lines.Add("disable " + b.Name);
     private void Enter(UIPage p) => Lines.Add("enter " + p.Name);

@@ -111,6 +111,25 @@ public class CarsOnFlatGroundTests : FinePhysicsWorld
         Assert.Equal(0, allocated);
         Assert.True(simple.Transform.Position.IsFinite);
     }
+
+    [Theory]
+    [InlineData(2f, true)]   // slow: the wheels turn as far as the turn to the target needs
+    [InlineData(40f, false)] // fast: no further than the tyres' best slip angle and a degree or so
+    public void TheAiSteersBeyondTheBestSlipAngleOnlyAsFarAsATightArcNeedsAtItsSpeed(float speed, bool wide)
+    {
+        Ground("Ground", new Vec3(0f, -1f, 0f), new Vec3(400f, 2f, 400f));
+        var (car, _) = Car(true, Vec3.Zero);
+        var ai = car.AddComponent<VehicleAIBase>();
+        host.Step(120);
+        var physics = car.GetComponent<VehiclePhysics>()!;
+        float best = physics.BestSteeringAngle, max = physics.MaxSteeringAngle;
+        Assert.True(best > 0f && best < 15f, $"best slip angle {best}");
+        car.GetComponent<Body>()!.Velocity = Vec3.Forward * speed;
+        // The target 25 degrees to the right of the car's heading.
+        float steering = ai.ComputeSteering(car.Transform.Position + new Vec3(MathF.Sin(25f * MathX.Deg2Rad), 0f, MathF.Cos(25f * MathX.Deg2Rad)) * 20f);
+        if (wide) Assert.Equal(MathF.Min(25f / max, 1f), MathF.Abs(steering), 2);
+        else Assert.InRange(MathF.Abs(steering) * max, best, best + 2f);
+    }
 }
 
 /// <summary>The simple model's pedal split and the vehicles manager's handling of bad requests.</summary>

@@ -67,6 +67,48 @@ public class FullCarControlTests : FinePhysicsWorld
         Assert.Equal(-1, car.AutoShift(1f));
     }
 
+    /// <summary>
+    /// A body beside the car drifts into its side at that speed; a rubbing contact begins again every few steps, as
+    /// it does when two cars scrape along each other.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f, 0)]  // a touch: the box stays in its gear under throttle
+    [InlineData(4f, -1)]   // a knock: it shifts down
+    public void UnderThrottleOnlyAKnockShiftsTheBoxDown(float closingSpeed, int expected)
+    {
+        car.GearBox!.ChangeGear(3);
+        var box = car.GetComponent<BoxCollider>()!;
+        var other = World.CreateObject("Other");
+        other.Transform.Position = car.Transform.Position + new Vec3(box.Size.X + 0.05f, 0f, 0f);
+        other.AddComponent<BoxCollider>().Size = box.Size;
+        var body = other.AddComponent<Body>();
+        body.UseGravity = false;
+        int shiftDowns = 0;
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            body.Velocity = new Vec3(-closingSpeed, 0f, 0f);
+            host.Step();
+            closest = MathF.Min(closest, other.Transform.Position.X - car.Transform.Position.X);
+            if (car.AutoShift(1f) < 0) shiftDowns++;
+        }
+        Assert.True(closest < box.Size.X + 0.01f, $"the bodies touched (closest {closest})");
+        Assert.Equal(expected < 0, shiftDowns > 0);
+    }
+
+    [Theory]
+    [InlineData(8f, 0)]  // rolling: first gear is held, off the pedal as after a knock
+    [InlineData(0f, -1)] // all but stopped: neutral, on the way to reverse
+    public void FirstGearGivesWayToNeutralOnlyOnceTheCarHasStopped(float speed, int expected)
+    {
+        car.GearBox!.ChangeGear(1);
+        car.GetComponent<Body>()!.Velocity = car.ForwardVector * speed;
+        Assert.True(car.GetDriveshaftRPM() < car.DownshiftPoint(1));
+        Assert.Equal(expected, car.AutoShift(0f));
+        car.OnCollision(null!);
+        Assert.Equal(expected, car.AutoShift(1f));
+    }
+
     [Fact]
     public void AShiftCutsTheThrottleForHalfTheDelayThenEngagesTheGear()
     {

@@ -95,6 +95,72 @@ public class RaceAiTests : IDisposable
         Assert.Equal(0f, ai.ComputeSteering(new Vec3(targetX, 0f, 20f + targetZ)));
     }
 
+    /// <summary>One step of the AI on the oval's first straight, 100 m before its first hairpin (radius 25 m).</summary>
+    private float ThrottleAfterOneStep(float speed, Vec3 targetOffset)
+    {
+        var at = new Vec3(0f, 0f, 20f);
+        var (ai, model, _) = Ai(at);
+        model.Velocity = new Vec3(0f, 0f, speed);
+        ai.targetPosition = at + targetOffset;
+        ai.UpdateInputs();
+        return ai.Throttle;
+    }
+
+    [Theory]
+    [InlineData(30f, true)]  // 100 m to the hairpin is well inside the braking distance from 30 m/s
+    [InlineData(15f, false)] // from 15 m/s the car brakes much later
+    public void ACarBrakesForACornerAsFarAheadAsItNeedsToStop(float speed, bool brakes)
+    {
+        float throttle = ThrottleAfterOneStep(speed, new Vec3(0f, 0f, 20f));
+        Assert.Equal(brakes, throttle < 0f);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]  // the target straight ahead: no turn to make
+    [InlineData(12f, true)]  // the target well to one side: a turn of about 20 m radius, too tight for 20 m/s
+    public void ACarSlowsForTheTurnOntoItsTargetPoint(float sideways, bool brakes)
+    {
+        float throttle = ThrottleAfterOneStep(20f, new Vec3(sideways, 0f, 20f));
+        Assert.Equal(brakes, throttle < 0f);
+    }
+
+    /// <summary>A simple car with the race AI standing on the oval, floating (no ground here), facing along the road.</summary>
+    private SceneObject AiCarOnTheOval(string name, float trackPos, float trasversal)
+    {
+        track.EvaluateAt(null, trackPos, trasversal, -1, out var at, out var along);
+        var car = Torvan.Content.VehicleBuilder.SimpleCar(null, name, at, Quat.LookRotation(along.Normalized, Vec3.Up), Color.White, true, 6000f, 150f);
+        car.AddComponent<VehicleTrackData>();
+        car.GetComponent<Body>()!.UseGravity = false;
+        car.SetActive(true);
+        return car;
+    }
+
+    private float TransversalOf(Vec3 point)
+    {
+        var probe = World.CreateObject("Probe");
+        probe.Transform.Position = point;
+        var data = probe.AddComponent<VehicleTrackData>();
+        data.UpdateTrackData();
+        return data.Trasversal;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InACornerTheLineDoesNotCrossTowardsACarAlongside(bool carAlongside)
+    {
+        // 20 m into the first hairpin, a right-hander whose racing line lies at +0.4 (towards the inside, the right).
+        var car = AiCarOnTheOval("Racer", 130f, 0f);
+        if (carAlongside) AiCarOnTheOval("Beside", 130.5f, 0.45f).GetComponent<VehicleAIBase>()!.Enabled = false;
+        host.Step(3);
+        var sensor = car.GetComponentInChildren<VehicleAISensor>()!;
+        Assert.Equal(carAlongside, sensor.GetNearestNeighbour(VehicleAISensor.Region.Right) is not null);
+        car.GetComponent<VehicleRaceAI>()!.UpdateRaceLine();
+        float target = TransversalOf(car.GetComponent<VehicleAIBase>()!.targetPosition);
+        if (carAlongside) Assert.InRange(target, -0.1f, 0.1f);
+        else Assert.InRange(target, 0.3f, 0.5f);
+    }
+
     [Fact]
     public void AStoppedCarReversesStraightAfterTwoSecondsThenDrivesOn()
     {

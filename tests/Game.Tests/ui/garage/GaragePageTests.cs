@@ -61,6 +61,24 @@ public sealed class GaragePageTests : IDisposable
         Assert.Equal(0, Page.CurrentSetIndex);
     }
 
+    [Theory]
+    [InlineData(1, "ASIA")]
+    [InlineData(2, "NEW YORK")]
+    [InlineData(3, "USA")]
+    public void AnArrowToAnotherLocationShowsItsTitleAndItsMission(int steps, string title)
+    {
+        h.Settle(120);
+        for (int i = 0; i < steps; i++) Page.OnRightArrowReleased();
+        h.G.Host.Step(2);
+        Assert.Equal(steps, Page.CurrentSetIndex);
+        Assert.Equal(title, GarageHost.Drawn("AnchorCenter/Locations/tfGarageTitle"));
+        var shown = TorvanSingleRunMissions.Instance!.ActiveMissions[steps];
+        Assert.Same(shown, TorvanSingleRunMissions.CurrentTierMission);
+        Page.OpenMissionPanel();
+        h.G.Host.Step(2);
+        Assert.Equal(shown!.description, Page.missionPanel!.missionText!.ShownText);
+    }
+
     [Fact]
     public void TabsArrowsAndSideAreasMoveOneCarAndTheRowComesToRestOnItsSnap()
     {

@@ -113,6 +113,28 @@ public sealed class CurrencyShopTests : IDisposable
     }
 
     [Fact]
+    public void TheCoinPacksCostMoreAsTheyGrowAndReadSmallestToLargestWithTabsInOneCase()
+    {
+        AddPartnerLayer();
+        OpenShop(T.Money);
+        static float Amount(string text) => float.Parse(text.Replace(",", ""), System.Globalization.CultureInfo.InvariantCulture);
+        static float Price(string text) => float.Parse(text.TrimStart('$'), System.Globalization.CultureInfo.InvariantCulture);
+        var packs = Enumerable.Range(4, 4).Select(n => ShopGame.Find("CurrencyPopup/content/StorePacks/Pack" + n))
+            .Select(o => (x: o.Transform.Position.X,
+                          amount: Amount(o.Transform.Find("tfQuantity")!.SceneObject.GetComponent<UITextField>()!.ShownText),
+                          price: Price(o.Transform.Find("tfPrice")!.SceneObject.GetComponent<UITextField>()!.ShownText)))
+            .OrderBy(p => p.x).ToArray();
+        for (int i = 1; i < packs.Length; i++)
+        {
+            Assert.True(packs[i].amount > packs[i - 1].amount, "left to right the packs grow");
+            Assert.True(packs[i].price > packs[i - 1].price, $"a pack of {packs[i].amount} costs more than one of {packs[i - 1].amount}");
+        }
+        var labels = new[] { "CoinsTab", "DiamondsTab", "FuelTab" }
+            .Select(t => ShopGame.Find("CurrencyPopup/content/Tabs/" + t + "/Label").GetComponent<UITextField>()!.ShownText).ToArray();
+        foreach (var label in labels) Assert.Equal(label.ToUpperInvariant(), label);
+    }
+
+    [Fact]
     public void TheRowsAreFilledFromTheReversedTablesBeforeTheyAreHidden()
     {
         OpenShop(T.Money);

@@ -39,9 +39,23 @@ public class ResultsSequenceTests
         Assert.True(fly.IsAnimating);
         ToSecondStep(g);
         Assert.False(fly.IsAnimating);
-        Assert.Equal(UIRoot.FormatTextNumber(payout.xp), Shown(Page.m_pCurrentMetersText));
+        Assert.Equal(UIRoot.FormatTextNumber(payout.meters), Shown(Page.m_pCurrentMetersText));
         Assert.Equal(UIRoot.FormatTextNumber(payout.coins), Shown(Page.m_pCoinsValueText));
         Assert.True(ButtonAt("RewarBottomBar/BottomRightAnchor/PlayButton").SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void YourMetersCountsTheExperienceAndEndsOnTheRunsMetres()
+    {
+        using var g = new RunHost();
+        EndRun(g);
+        var payout = Page.Payout!;
+        Assert.True(payout.meters > 0 && payout.xp != payout.meters, "the fixture's run earns experience other than its metres");
+        Assert.True(g.Host.RunUntil(() => Shown(Page.m_pCurrentMetersText) is not ("0" or ""), 120), "the count-up starts");
+        Assert.NotEqual(UIRoot.FormatTextNumber(payout.meters), Shown(Page.m_pCurrentMetersText));
+        Assert.True(g.Host.RunUntil(() => payout.recordShown, 60 * 6), "the count-up ends");
+        Assert.True(UIRewardPage.firstStep, "still the first step: the count-up's own end, not the page's settling");
+        Assert.Equal(UIRoot.FormatTextNumber(payout.meters), Shown(Page.m_pCurrentMetersText));
     }
 
     [Fact]
@@ -58,7 +72,7 @@ public class ResultsSequenceTests
         Assert.DoesNotContain(fly.stars.pool, c => c != null && c.ActiveSelf);
         Assert.DoesNotContain(fly.coins.pool, c => c != null && c.ActiveSelf);
         g.Host.Step(2);
-        Assert.Equal(UIRoot.FormatTextNumber(payout.xp), Shown(Page.m_pCurrentMetersText));
+        Assert.Equal(UIRoot.FormatTextNumber(payout.meters), Shown(Page.m_pCurrentMetersText));
         Assert.Equal(UIRoot.FormatTextNumber(payout.coins), Shown(Page.m_pCoinsValueText));
         Assert.Equal(coinsBefore + payout.coins, Profile.Coins);
         g.Host.Step(400);

@@ -134,4 +134,50 @@ public class SaveMeOfferTests : IDisposable
         Assert.Equal(price, offer.CurrentItem.price);
         Assert.Single(Log.Lines, l => l.Contains("Save-me: offered"));
     }
+
+    /// <summary>A run started from the booster page with a video that the test switches on and off.</summary>
+    private Func<bool> ReachOfferWithFreeVideo()
+    {
+        bool ready = true;
+        var coins = TorvanCoinsService.Instance!;
+        coins.videoAdsEnabled = true;
+        ServiceLinks.RewardedVideoAvailable = () => ready;
+        ServiceLinks.PlayRewardedVideo = _ => { };
+        EngineContext.Current.Settings[UISaveMePopup.OfferSetting] = "Time";
+        g.StartRun();
+        UISaveMeItem.IsFirstTimeInSession = true;
+        g.RunToSaveMe();
+        return () => ready = false;
+    }
+
+    [Fact]
+    public void AFreeVideoOfferIsLoggedAsWhatIsShown()
+    {
+        ReachOfferWithFreeVideo();
+        var item = Offer.CurrentItem!;
+        Assert.True(item.videoNode!.ActiveInHierarchy);
+        Assert.False(item.saveMeButton!.SceneObject.ActiveInHierarchy);
+        Assert.Single(Log.Lines, l => l.EndsWith("Save-me: offered Time, free with a video", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("Save-me: offered Time, ") && l.EndsWith(" coins", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFreeVideoThatIsNoLongerReadyFallsBackToTheCoinPrice()
+    {
+        var videoGone = ReachOfferWithFreeVideo();
+        var item = Offer.CurrentItem!;
+        Assert.True(item.videoNode!.ActiveInHierarchy);
+        videoGone();
+        g.Host.Step(2);
+        int price = TorvanEconomy.Instance!.GetSaveMeCost(T.Time);
+        Assert.False(item.videoNode.ActiveInHierarchy);
+        Assert.True(item.saveMeButton!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), item.tfPrice!.text);
+        Assert.True(item.coinsIcon!.ActiveInHierarchy);
+        Assert.Single(Log.Lines, l => l.EndsWith("Save-me: no video ready, offered Time, " + price + " coins", StringComparison.Ordinal));
+        float wallet = Wallet.Coins = price + 10;
+        item.saveMeButton.GetComponent<UIButton>()!.Press();
+        Assert.True(g.Host.RunUntil(() => g.Run.Gameplaystarted, 600), "the priced offer continues the run");
+        Assert.Equal(wallet - price, Wallet.Coins);
+    }
 }

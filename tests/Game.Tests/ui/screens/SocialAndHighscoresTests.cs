@@ -175,8 +175,13 @@ public sealed class SocialAndHighscoresTests : IDisposable
         OpenAndSettle("HighscoresPopup");
         var popup = Popup("HighscoresPopup");
         Assert.True(g.Host.RunUntil(() => popup.Transform.Find("content/location1")!.SceneObject.ActiveSelf, 60));
+        var best = PlayerPersistentData.Instance.GetBestMeters(1);
         popup.Transform.Find("content/location2")!.SceneObject.GetComponent<UIButton>()!.Press();
+        g.Host.Step(2);
         Assert.Single(Log.Lines, l => l.EndsWith("Highscores: location 2, local list shown", StringComparison.Ordinal));
-        Assert.Contains(Platform.Journal.Entries, e => e == "games.show leaderboards");
+        // The list is drawn in the popup itself: the location and the player's best there, no sign-in notice.
+        var list = popup.Transform.Find("content/localList")!.SceneObject.GetComponent<UITextField>()!;
+        Assert.Equal("ASIA - BEST " + UIRoot.FormatTextNumber(best) + " m", list.ShownText);
+        Assert.DoesNotContain(Platform.Journal.Entries, e => e == "games.show leaderboards");
     }
 }

@@ -37,4 +37,38 @@ public sealed class CurrencyBarTests
         var drawnBounds = coins.TextMesh!.Bounds;
         Assert.True(drawnBounds.Size.X > 0f);
     }
+
+    [Theory]
+    [InlineData(4, null, true)]
+    [InlineData(6, null, false)]
+    [InlineData(9, "+3", false)]
+    [InlineData(10, "+4", false)]
+    public void FuelBeyondTheRowShowsAsPlusN(int fuel, string? label, bool countdown)
+    {
+        using var g = new RunHost();
+        g.Host.Step(90);
+        TorvanFuelManager.Instance!.Fuel = fuel;
+        g.Host.Step(2);
+        var item = UIManager.Instance!.SceneObject.Transform.Find("UI/CurrencyBar/FuelItem")!;
+        var value = item.Find("tfFuelValue")!.SceneObject.GetComponent<UITextField>()!;
+        Assert.Equal(label != null, value.SceneObject.ActiveInHierarchy);
+        if (label != null) Assert.Equal(label, value.ShownText);
+        var timer = item.Find("tfTimer")!.SceneObject.GetComponent<UITextField>()!;
+        Assert.Equal(countdown, timer.SceneObject.ActiveInHierarchy && timer.ShownText.Length > 0);
+        int full = Enumerable.Range(0, 6).Count(i => item.Find("FuelElement" + i + "/full")!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(Math.Min(fuel, 6), full);
+    }
+
+    [Fact]
+    public void EachPlusButtonStaysInsideItsOwnItem()
+    {
+        using var g = new RunHost();
+        g.Host.Step(90);
+        var bar = UIManager.Instance!.SceneObject.Transform.Find("UI/CurrencyBar")!;
+        Bounds Drawn(string path) => bar.Find(path)!.SceneObject.GetComponentInChildren<SpriteDrawable>()!.Bounds;
+        var coinsPlus = Drawn("CoinsItem/btPlus");
+        var diamondIcon = Drawn("DiamondsItem/icon");
+        Assert.True(coinsPlus.Max.X <= diamondIcon.Min.X, $"the coins + ends at {coinsPlus.Max.X}, the diamond icon starts at {diamondIcon.Min.X}");
+        Assert.True(coinsPlus.Max.X <= Drawn("CoinsItem/bg").Max.X + 0.001f, "the coins + inside its plate");
+    }
 }

@@ -401,4 +401,99 @@ public class HudTests : IDisposable
         Assert.False(page.CheckpointEffectPlaying);
         Assert.NotEqual("-0", Field("ProgressBarHorizontal/pointer/CpDistance").ShownText);
     }
+
+    [Fact]
+    public void BelowFiveSecondsTheTimeDigitsAreDrawnRed()
+    {
+        g.StartRun();
+        g.Run.SetGameplayTime(4.5f);
+        var drawn = Field("ButtonsBar/Time/TextField").TextMesh!;
+        float leastGreen = 1f;
+        for (int i = 0; i < 40; i++)
+        {
+            g.Host.Step();
+            leastGreen = MathF.Min(leastGreen, drawn.Color.G);
+        }
+        Assert.True(leastGreen < 0.3f, $"the drawn time pulses red (green down to {leastGreen})");
+        g.Run.SetGameplayTime(30f);
+        g.Host.Step(10);
+        Assert.Equal(Color.White, drawn.Color);
+    }
+
+    [Fact]
+    public void TheSpeedReadsZeroUntilTheRunsDistanceCounts()
+    {
+        RunHost.StartPage.SelectTier(0);
+        RunHost.StartPage.Play();
+        var speed = Field("Status/SpeedValue");
+        bool sawCarRollingIn = false;
+        Assert.True(g.Host.RunUntil(() =>
+        {
+            if (!g.Run.Gameplaystarted && RunHost.Car is { Speed: > 1f } && Page.SceneObject.ActiveInHierarchy)
+            {
+                sawCarRollingIn = true;
+                Assert.Equal("0", speed.ShownText);
+                Assert.Equal("0", Field("Status/MetersValue").ShownText);
+            }
+            return g.Run.Gameplaystarted;
+        }, 1200), "the race starts");
+        Assert.True(sawCarRollingIn, "the fixture sees the car roll in before Go");
+        g.Host.Step(30);
+        Assert.Equal(UIRoot.FormatTextNumber(UIIngamePage.ShownSpeed(RunHost.Car)), speed.ShownText);
+    }
+
+    [Fact]
+    public void TheCheckpointDistanceNearTheBarsStartStaysClearOfTheTime()
+    {
+        // Just after "Go" the next checkpoint is a whole spacing ahead: the pointer stands at the bar's start.
+        g.StartRun();
+        var distance = Field("ProgressBarHorizontal/pointer/CpDistance");
+        Assert.True(g.Host.RunUntil(() => distance.ShownText.Length > 2, 60), "the checkpoint distance shows");
+        g.Host.Step(2);
+        var pointer = Page.Transform.Find("ProgressBarHorizontal/pointer")!;
+        var fill = Page.Transform.Find("ProgressBarHorizontal/bar_progress")!;
+        Assert.True(pointer.LocalPosition.X - fill.LocalPosition.X < 0.05f, $"pointer at {pointer.LocalPosition.X}, the bar starts at {fill.LocalPosition.X}");
+        var time = Field("ButtonsBar/Time/TextField").GetRendererBounds();
+        foreach (var path in new[] { "ProgressBarHorizontal/pointer/CpDistance", "ProgressBarHorizontal/pointer/CpMeters" })
+            Assert.False(Overlap(Field(path).GetRendererBounds(), time), path + " overlaps the time");
+        Assert.StartsWith("-", Field("ProgressBarHorizontal/pointer/CpDistance").ShownText);
+    }
+
+    [Fact]
+    public void TheRightArrowShowsBesideTheSpecialVehicleButtons()
+    {
+        g.StartRun();
+        g.Host.Step(10);
+        var buttons = new[] { "BigfootButton", "FiretruckButton", "TankButton" }
+            .Select(n => Page.Transform.Find("SpecialVehicles/" + n)!.SceneObject.GetComponentInChildren<SpriteDrawable>()!.Bounds).ToArray();
+        foreach (var side in new[] { "Left", "Right" })
+        {
+            var arrow = Page.Transform.Find("Arrow" + side + "Button")!;
+            Assert.True(arrow.SceneObject.ActiveInHierarchy, side + " arrow shown");
+            foreach (var sprite in arrow.SceneObject.GetComponentsInChildren<SpriteDrawable>())
+            {
+                foreach (var b in buttons)
+                    Assert.False(Overlap(sprite.Bounds, b), sprite.SceneObject.Name + " lies under a special-vehicle button");
+                // Each layer of the arrow points its own side's way.
+                Assert.True(sprite.Transform.LossyScale.X > 0f, sprite.SceneObject.Name + " is mirrored");
+            }
+        }
+    }
+
+    [Fact]
+    public void TheMissionPanelReadsAtHudSizeWithItsGoalAndUnitApart()
+    {
+        g.StartRun();
+        g.Host.Step(30);
+        var mission = Page.CurrentMission!;
+        Assert.True(Page.missionStatus!.ActiveInHierarchy, "the mission panel shows");
+        foreach (var (field, px) in new[] { (Page.tfMissionTitle!, 18f), (Page.tfMissionSubTitle!, 14f), (Page.tfMissionPartial!, 24f), (Page.tfMissionTotal!, 18f) })
+        {
+            float height = field.GetRendererBounds().Size.Y * 320f;
+            Assert.True(height >= px, $"{field.SceneObject.Name} is {height:0} px tall");
+        }
+        string unit = mission.GoalUnitIngame.Trim();
+        string goal = NumberTexts.Plain(mission.checkCounter);
+        Assert.Equal(unit.Length > 0 ? goal + " " + unit : goal, Page.tfMissionTotal!.ShownText);
+    }
 }

@@ -51,6 +51,20 @@ public sealed class OptionsPopupTests : IDisposable
     }
 
     [Fact]
+    public void TheCreditsScrollBelowTheTitleWhereverTheListStands()
+    {
+        RunHost.StartPage.Signal_OnOptionsRelease(null!);
+        Assert.True(g.Host.RunUntil(() => Ui.FrontPopup?.SceneObject.Name == TorvanUITransitionManager.OptionsPopup, 120), "the options open");
+        g.Host.Step(60);
+        var options = Ui.FrontPopup!.GetComponent<UIOptionsPopup>()!;
+        var camera = Ui.UICamera!;
+        var title = options.Transform.Find("content/titletText")!.SceneObject.GetComponent<UITextField>()!.GetRendererBounds();
+        float titleBottom = camera.WorldToScreenPoint(title.Min).Y;
+        var clip = options.creditsScroller!.ScreenClipRect()!.Value;
+        Assert.True(clip.YMax <= titleBottom, $"the credits are drawn up to {clip.YMax} px, the title starts at {titleBottom} px");
+    }
+
+    [Fact]
     public void OptionsReopenedAfterTheirCloseShowTheirWindowInPlace()
     {
         float firstAlpha = -1f;

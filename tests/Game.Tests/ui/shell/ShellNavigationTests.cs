@@ -53,6 +53,22 @@ public sealed class ShellNavigationTests : IDisposable
     }
 
     [Fact]
+    public void APopupOpenedOverThePausePopupKeepsTheRunPaused()
+    {
+        g.StartRun();
+        g.Host.PressKey(Key.Escape);
+        Assert.True(g.Host.RunUntil(() => Ui.IsPopupInStack(UIRoot.PausePopupName), 60), "the pause popup opens");
+        var master = TimeManager.Instance!.MasterSource;
+        Assert.True(master.IsPaused);
+        float time = g.Run.GameplayTime;
+        Transitions.OpenPopup("SinglePopup");
+        Assert.True(master.IsPaused, "the pause popup's pause holds");
+        g.Host.Step(30);
+        Assert.Equal(time, g.Run.GameplayTime);
+        Assert.Contains(Log.Lines, l => l.Contains("assertion failed") && l.Contains("TorvanUITransitionManager.cs"));
+    }
+
+    [Fact]
     public void ClosingAndOpeningWritesTheNextPopupsText()
     {
         Transitions.OpenPopup("SinglePopup");

@@ -35,6 +35,40 @@ public sealed class StartPageLayoutTests : IDisposable
     }
 
     [Fact]
+    public void TheNewsButtonIsDrawnClearOfTheOthersAndAPressAtItReachesTheNewsBoard()
+    {
+        var page = RunHost.Ui!.GetPage(UIRoot.StartPageName)!.Transform;
+        var news = page.Find("AnchorTop/btNews")!.SceneObject;
+        Assert.True(news.ActiveInHierarchy, "the start page shows its news button");
+        Assert.Equal("News", news.Transform.Find("Label")!.SceneObject.GetComponent<UITextField>()!.ShownText);
+        Rect Box(UIButton b)
+        {
+            var box = b.SceneObject.GetComponent<BoxCollider2D>()!;
+            Vec3 c = b.Transform.Position, k = b.Transform.LossyScale;
+            return new Rect(c.X - box.Size.X * k.X / 2f, c.Y - box.Size.Y * k.Y / 2f, box.Size.X * k.X, box.Size.Y * k.Y);
+        }
+        var own = Box(news.GetComponent<UIButton>()!);
+        foreach (var other in page.SceneObject.GetComponentsInChildren<UIButton>())
+            if (other.SceneObject != news && other.SceneObject.ActiveInHierarchy && other.SceneObject.Name != "AllScreenButton")
+                Assert.False(own.Overlaps(Box(other)) && !Box(other).Contains(own.Center), "the news button lies over " + other.SceneObject.Name);
+
+        var ui = RunHost.Ui!;
+        var at = ui.UICamera!.WorldToScreenPoint(news.Transform.Position);
+        g.Host.PointerPosition = new Vec2(at.X, at.Y);
+        g.Host.Step(2);
+        // The press waits for the page to take presses (a settling screen takes none).
+        Assert.True(g.Host.RunUntil(() => ui.PressTarget(g.Host.PointerPosition) is not null, 120), "the start page takes the press");
+        Assert.Same(news, ui.GetButton(g.Host.PointerPosition)?.SceneObject);
+        g.Host.PointerHeld = true;
+        g.Host.Step();
+        g.Host.PointerHeld = false;
+        g.Host.Step(2);
+        Assert.Single(Log.Lines, l => l.EndsWith("NEWS: Signal_OnNewsRelease", StringComparison.Ordinal));
+        Assert.Equal(0, ui.PopupsInStack);
+        Assert.Equal(UIRoot.StartPageName, ui.ActivePageName);
+    }
+
+    [Fact]
     public void TheQuitQuestionStaysOnItsWindow()
     {
         UIRoot.Instance!.ToggleExitPage();

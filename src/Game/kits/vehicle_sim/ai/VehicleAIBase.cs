@@ -21,6 +21,9 @@ public class VehicleAIBase : VehicleInputs
     public float timeToStartStuck = 2f;
     public float _gainDebug;
 
+    /// <summary>The spacing of the circuit samples ahead of the car when it looks for slower road.</summary>
+    private const float LookAheadStep = 40f;
+
     private VehicleTrackData? trackData;
     private IVehiclePhysics? vehiclePhysics;
     private float throttle, steering;
@@ -74,10 +77,13 @@ public class VehicleAIBase : VehicleInputs
     }
 
     /// <summary>The highest speed a piece of road allows: v² = |g| μ R / (1 − c), c from the downforce (capped at 1.01).</summary>
-    public float GetLimitSpeed(Token? token, float latFriction)
+    public float GetLimitSpeed(Token? token, float latFriction) =>
+        LimitSpeedForRadius(token is { type: Token.TokenType.Curve } ? token.lengthOrRadius : 10000f, latFriction);
+
+    /// <summary>The highest speed on an arc of that radius (the corner-speed formula of <see cref="GetLimitSpeed"/>).</summary>
+    private float LimitSpeedForRadius(float radius, float latFriction)
     {
         if (vehiclePhysics is null || vehiclePhysics.Mass <= 0f) return 1000f;
-        float radius = token is { type: Token.TokenType.Curve } ? token.lengthOrRadius : 10000f;
         float c = MathF.Min(1.01f, -(radius * vehiclePhysics.AerodynamicDownforceCoeff * latFriction) / vehiclePhysics.Mass);
         float v2 = MathF.Abs(vehiclePhysics.Gravity) * latFriction * radius / (1f - c);
         return v2 > 0f && float.IsFinite(v2) ? MathF.Sqrt(v2) : 1000f;
@@ -133,8 +139,51 @@ public class VehicleAIBase : VehicleInputs
         if (!float.IsFinite(angle)) return 0f;
         if (Vec3.Cross(f, t).Y < 0f) angle = -angle;
         float best = vehiclePhysics.BestSteeringAngle;
-        if (best > 0f) angle = MathX.Clamp(angle, -best, best);
+        if (best > 0f)
+        {
+            float limit = best + TightestArcWheelAngle();
+            angle = MathX.Clamp(angle, -limit, limit);
+        }
         return MathX.Clamp(angle / max, -1f, 1f);
+    }
+
+    /// <summary>
+    /// The radius of the arc that leaves the car along its heading and passes through the target point: the turn the
+    /// car must make to get there. A car heading away from its line (after a swerve, a knock, an overtaking move)
+    /// slows for that turn as for a corner, so it can make it before the road's edge; a very large radius on a
+    /// straight line.
+    /// </summary>
+    private float TurnRadiusToTarget()
+    {
+        const float straight = 10000f;
+        if (vehiclePhysics is null) return straight;
+        var m = vehiclePhysics.Transform;
+        Vec3 forward = m.zAxis, position = m.position;
+        Vec3 to = targetPosition - position;
+        var f = new Vec3(forward.X, 0f, forward.Z);
+        var t = new Vec3(to.X, 0f, to.Z);
+        float distance = t.Magnitude;
+        if (f.SqrMagnitude < 1e-8f || distance < 1e-3f) return straight;
+        float angle = MathF.Min(Vec3.Angle(f, t), 90f) * MathX.Deg2Rad;
+        float sin = MathF.Sin(angle);
+        if (!(sin > 1e-4f)) return straight;
+        return MathF.Min(straight, distance / (2f * sin));
+    }
+
+    /// <summary>
+    /// The wheel angle, in degrees, that the geometry alone asks for on the tightest arc the tyres hold at the car's
+    /// speed (wheelbase / radius, the radius v² / (μ g)). The best slip angle is what the tyres want on top of it:
+    /// at speed this angle is small, but slow and tight (a grid start, a hairpin, a recovery) it is most of the turn.
+    /// Only the full model knows its wheelbase; for another model it is 0.
+    /// </summary>
+    private float TightestArcWheelAngle()
+    {
+        if (vehiclePhysics is not VehiclePhysics { Initialized: true } full || full.Wheels[0] is not { } front || full.Wheels[2] is not { } rear) return 0f;
+        float wheelbase = MathF.Abs(front.RelaxPosition.Z - rear.RelaxPosition.Z);
+        float grip = MathF.Abs(vehiclePhysics.Gravity) * vehiclePhysics.LateralFrictionCoeff * skill;
+        float speed = vehiclePhysics.Velocity.Magnitude;
+        if (!(grip > 0f) || wheelbase <= 0f) return 0f;
+        return MathF.Atan2(wheelbase * grip, speed * speed) * MathX.Rad2Deg;
     }
 
     public override void UpdateInputs()
@@ -150,6 +199,7 @@ public class VehicleAIBase : VehicleInputs
         float speed = velocity.Magnitude;
         float limit = trackData.IsOnToken ? GetLimitSpeed(trackData.Token, vehiclePhysics.LateralFrictionCoeff * skill) : 1000f;
         if (targetSpeed >= 0f) limit = MathF.Min(limit, targetSpeed);
+        limit = MathF.Min(limit, LimitSpeedForRadius(TurnRadiusToTarget(), vehiclePhysics.LateralFrictionCoeff * skill));
 
         if (speed < 2f && vehiclePhysics.IsOnGround)
         {
@@ -181,10 +231,11 @@ public class VehicleAIBase : VehicleInputs
         {
             float mu = vehiclePhysics.LongitudinalFrictionCoeff;
             float d0 = GetBrakeDistance(speed, 0f, mu);
-            for (int sample = 1; sample <= 2; sample++)
+            // Every 40 m as far as the car needs to stop (at most a lap): with two samples only, a car at the end of
+            // a straight saw its corner 80 m out, far inside its braking distance, and went off at the corner.
+            float horizon = MathF.Min(d0 + brakeDistanceThreshold, track.Length);
+            for (float ahead = LookAheadStep; ahead < horizon; ahead += LookAheadStep)
             {
-                float ahead = sample * 40f;
-                if (ahead >= d0 + brakeDistanceThreshold) break;
                 float sampled = trackData.TrackPosition + ahead;
                 var sampleToken = track.EvaluateAt(trackData.TrackBranch, sampled, 0f, trackData.branchesMask, out _, out _);
                 if (sampleToken is null) continue;

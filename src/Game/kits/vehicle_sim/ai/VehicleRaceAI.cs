@@ -74,6 +74,11 @@ public class VehicleRaceAI : Behaviour
             evadeDir = EvadeDir.None;
         }
 
+        // A car alongside keeps its side: the line never crosses towards it, so the two do not steer into each other
+        // (rubbing along or shoving one another off the road in a corner).
+        if (sensor?.GetNearestNeighbour(VehicleAISensor.Region.Right) is not null) t = MathF.Min(t, own);
+        if (sensor?.GetNearestNeighbour(VehicleAISensor.Region.Left) is not null) t = MathF.Max(t, own);
+
         if (track.EvaluateAt(trackData.TrackBranch, trackData.TrackPosition + lookAhead, t, trackData.branchesMask, out Vec3 pos, out _) is null) return;
         aiBase.targetPosition = pos;
         aiBase.targetSpeed = -1f;

@@ -89,7 +89,9 @@ public partial class VehiclePhysics
         if (gear < 0) return throttle < 0f && rpm < DownshiftPoint(gear) ? 1 : 0;
         if (friction!.Position >= 1f && rpm > engine!.RPMRedline && gear < gearbox.ForwardGears) return 1;
         float point = DownshiftPoint(gear);
-        if (rpm < point)
+        // First gear gives way to neutral only once the car has all but stopped: rolling on, each lifted pedal (or
+        // knock) would drop it into neutral and the next press take it back, over and over.
+        if (rpm < point && (gear > 1 || MathF.Abs(Vec3.Dot(body!.Velocity, ForwardVector)) < StandstillSpeed))
         {
             if (throttle <= 0f) return -1;
             if (gearDownOnCollision && Now - lastCollisionTime < 1f) return -1;

@@ -360,10 +360,16 @@ public partial class VehiclePhysics : Behaviour, IVehiclePhysics
 
     // ------------------------------------------------------------------ contacts
 
+    /// <summary>Contacts slower than this are a touch (rubbing along another car or a wall), not a hit.</summary>
+    public const float KnockSpeed = 1f;
+
     protected override void OnContact(Contact contact)
     {
         CountGroundContact(contact);
-        OnCollision(contact);
+        // Two bodies rubbing along each other start a new contact every step or two. Counted as hits, each would
+        // re-arm the automatic box's shift-down after a collision, and it would hunt between two gears for as long
+        // as the rubbing lasts.
+        if (contact.RelativeVelocity.Magnitude > KnockSpeed) OnCollision(contact);
         GetComponent<VehicleSounds>()?.OnCollision(contact);
     }
 

@@ -81,7 +81,6 @@ public partial class UIGaragePage
         if (garageTitles == null) InitializePage();
         if (number != currentSetIndex + 1) interfaceSounds?.ChangeLocation();
         currentSetIndex = number - 1;
-        SetGarageTitle(garageTitles![currentSetIndex]);
         ChangeLocation();
         PlayerPersistentData.Instance.SaveGarageSelection(currentSetIndex, categorySelectedCar);
     }
@@ -98,8 +97,16 @@ public partial class UIGaragePage
         ChangeLocation();
     }
 
+    /// <summary>
+    /// Every way to another location (buttons and arrows) shows that location whole: its row, its title and the
+    /// run goal of its mission, as entering the garage does.
+    /// </summary>
     private void ChangeLocation()
     {
+        if (garageTitles == null) InitializePage();
+        SetGarageTitle(garageTitles![currentSetIndex]);
+        if (environmentManager != null) environmentManager.currentEnvironment = TorvanGameplay.EnvironmentFromIdx(currentSetIndex);
+        if (missionPanel != null && missionPanel.SceneObject.ActiveSelf) missionPanel.UpdatePanel(TorvanSingleRunMissions.CurrentTierMission);
         SetupParkingLot();
         uiRoot?.SetupBackground(TorvanGameplay.EnvironmentFromIdx(currentSetIndex));
         ShowCars();

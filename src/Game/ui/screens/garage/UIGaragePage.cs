@@ -507,23 +507,7 @@ public partial class UIGaragePage : Behaviour
     {
         if (car == null || !World.Exists(car)) return;
         car.Tag = on ? TorvanGameplay.PlayerTag : "Untagged";
-        var box = car.GetComponent<BoxCollider>();
-        if (box != null) box.Enabled = on;
-        SetEnabled(car.GetComponent<PlayerInputs>(), on);
-        SetEnabled(car.GetComponent<NeverendingPlayer>(), on);
-        SetEnabled(car.GetComponent<PlayerSounds>(), on);
-        SetEnabled(car.GetComponent<PlayerDraft>(), on);
-        var shadow = car.Transform.Find("PlayerCar/veh_shadow");
-        var ps = shadow != null ? shadow.SceneObject.GetComponent<PlayerShadow>() : null;
-        if (shadow == null || ps == null) return;
-        ps.Enabled = on;
-        var p = shadow.LocalPosition;
-        shadow.LocalPosition = new Vec3(p.X, ps.shadowVerticalOffset, p.Z);
-    }
-
-    private static void SetEnabled(Behaviour? b, bool on)
-    {
-        if (b != null) b.Enabled = on;
+        PlayerCarParts.SetDriving(car, on);
     }
 
     public void ShowCars()
