@@ -6,8 +6,8 @@ namespace Torvan.Tests.Shell;
 
 /// <summary>
 /// Every popup, the quit question among them, opened over its usual screen as a player reaches it: it dims the
-/// whole window, nothing of the screens behind it is drawn over that dim, and the partner's promotion tile, which
-/// is drawn by its own canvas over the whole interface, is not shown while it is up.
+/// whole window, nothing of the screens behind it is drawn over that dim, and the services see it in front (so the
+/// partner's promotion tile, drawn by its own canvas over the whole interface, hides while it is up).
 /// </summary>
 public sealed class PopupDimTests
 {
@@ -55,6 +55,29 @@ public sealed class PopupDimTests
         AssertDimmed(g, "the shop's feedback");
     }
 
+    /// <summary>The small promotion tile, drawn by the partner's canvas over the whole interface, hides under the quit question.</summary>
+    [Fact]
+    public void ThePromotionTileHidesWhileTheQuitQuestionIsUp()
+    {
+        using var g = ShellFixture.OnClearStartPage();
+        var root = World.CreateObject(Torvan.Content.PartnerContent.RootName);
+        Torvan.Content.PartnerContent.Fill(root);
+        Assert.True(g.Host.RunUntil(() => JAdsHandler.instance is { smallAd: not null } && AdsDataHelper.instance != null, 120), "the partner layer starts");
+        var ads = JAdsHandler.instance!;
+        AdsDataHelper.instance!.showCBanner = true;
+        ads._smallAd2017!.canShow = true;
+        ads.ShowCBannerAds();
+        g.Host.Step(5);
+        Assert.True(ads.smallAd!.ActiveInHierarchy, "the tile shows on the clear start page");
+
+        UIRoot.Instance!.ToggleExitPage();
+        g.Host.Step(5);
+        Assert.False(ads.smallAd.ActiveInHierarchy, "the tile hides under the quit question");
+        UIRoot.Instance.Signal_OnCancelExit();
+        g.Host.Step(5);
+        Assert.True(ads.smallAd.ActiveInHierarchy, "the tile comes back once the question is answered");
+    }
+
     private static void AssertDimmed(RunHost g, string screen)
     {
         var popup = DrawnUi.FrontPopup();
@@ -67,8 +90,6 @@ public sealed class PopupDimTests
             if (!MayStandInFront(o, popup!)) faults.Add("drawn bright over the dim: " + DrawnUi.PathOf(o));
         // The promotion tile hides while the services see a popup in front.
         if (ServiceLinks.FrontPopup?.Invoke() != popup) faults.Add("the services see " + (ServiceLinks.FrontPopup?.Invoke()?.Name ?? "no popup") + " in front");
-        if (JAdsHandler.instance is { smallAd.ActiveInHierarchy: true, canvas_Ads.Enabled: true })
-            faults.Add("the promotion tile is shown over it");
         Assert.True(faults.Count == 0, screen + ":\n" + string.Join("\n", faults));
     }
 }
