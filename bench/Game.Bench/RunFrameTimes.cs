@@ -30,12 +30,18 @@ public static class RunFrameTimes
         foreach (string location in locations) Measure(location, measured);
     }
 
-    private static void Measure(string location, int measured)
+    /// <summary>A headless host whose launch drives a run of <paramref name="location"/> by itself, as AutoPlay does.</summary>
+    internal static HeadlessHost AutoPlayHost(string location)
     {
-        var settings = new EngineSettings { ["AutoPlay"] = location };
-        using var host = new HeadlessHost(settings) { FailOnCallbackException = false };
+        var host = new HeadlessHost(new EngineSettings { ["AutoPlay"] = location }) { FailOnCallbackException = false };
         ContentRegistry.RegisterAll();
         UIStartPage.ResetAutoPlay();
+        return host;
+    }
+
+    private static void Measure(string location, int measured)
+    {
+        using var host = AutoPlayHost(location);
         long loadStart = Stopwatch.GetTimestamp();
         Scenes.Load(PreloaderScene.Name);
         // The start, frame by frame: its slowest frame is the one that loads the run's scenes.

@@ -245,6 +245,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         Rlgl.SetMatrixProjection(ToRl(list.Projection));
         Rlgl.SetMatrixModelView(ToRl(MirrorColumnZ(list.View)));
+        UseMeshCamera(ToRl(MirrorColumnZ(list.View)), ToRl(list.Projection));
 
         // Light in the mirrored space: the direction towards the light.
         var light = reg.MainLight;
@@ -268,6 +269,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         SetDepthWrite(false);
         var transparent = list.Transparent;
         for (int i = 0; i < transparent.Length; i++) DrawItem(list, in transparent[i]);
+        EndMeshRun();
         Rlgl.DrawRenderBatchActive();
         SetClip(false, default);
         SetDepthWrite(true);
@@ -360,26 +362,34 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             if (item.Mesh is null) return;
             var part = MeshPart(item.Mesh, item.SubMesh);
             if (part is null) return;
-            Rlgl.DrawRenderBatchActive();
             var state = DrawState.For(mat, opaquePass: !mat.IsTransparent);
             SetBlend(state.Blend);
             SetCull(state.Cull);
             SetDepthTest(state.DepthTest);
             SetDepthWrite(state.DepthWrite);
             int lit = state.Lit ? 1 : 0;
-            Raylib.SetShaderValue(shader, locLit, lit, ShaderUniformDataType.Int);
             Mat4 uv = mat.UvTransform;
             Vec2 s = mat.MainTextureScale, o = mat.MainTextureOffset;
-            Raylib.SetShaderValue(shader, locUvRow0, new Vector3(uv.M00 * s.X, uv.M01 * s.X, uv.M03 * s.X + o.X), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, locUvRow1, new Vector3(uv.M10 * s.Y, uv.M11 * s.Y, uv.M13 * s.Y + o.Y), ShaderUniformDataType.Vec3);
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTextureOf(item.Texture);
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRlColor(mat.Color);
+            var uvRow0 = new Vector3(uv.M00 * s.X, uv.M01 * s.X, uv.M03 * s.X + o.X);
+            var uvRow1 = new Vector3(uv.M10 * s.Y, uv.M11 * s.Y, uv.M13 * s.Y + o.Y);
+            var texture = GpuTextureOf(item.Texture);
+            var color = ToRlColor(mat.Color);
+            if (replacement is null && DrawMeshPart(part.Value, item.LocalToWorld, texture.Id, color, lit, uvRow0, uvRow1)) return;
+            EndMeshRun();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetShaderValue(shader, locLit, lit, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, locUvRow0, uvRow0, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locUvRow1, uvRow1, ShaderUniformDataType.Vec3);
+            ForgetMeshUniforms();
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
             if (replacement is not null) DrawReplaced(part.Value, item.LocalToWorld);
             else Raylib.DrawMesh(part.Value, material, ToRl(MirrorBoth(item.LocalToWorld)));
             return;
         }
 
         // World-space quads through the batch and the default shader.
+        EndMeshRun();
         SetBlend(mat.Blend);
         SetCull(false);
         SetDepthTest(true);
@@ -567,6 +577,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             t.GpuData = gpu;
             textures.Add((new WeakReference<Texture2D>(t), gpu));
         }
+        meshRunTexture = uint.MaxValue; // the upload below binds the texture
         var px = t.Pixels;
         fixed (Color32* p = px)
         {

@@ -55,7 +55,6 @@ public static partial class ShellContent
         cheat.SceneObject.SetActive(false);
 
         page.barElementEffect = StarBurstTemplate(c);
-        page.allUpgradesCost = 40000;
         BuildGarageRows(o, page);
     }
 

@@ -44,8 +44,7 @@ public static class WheelContent
         var popup = o.AddComponent<UIWheelPopup>();
         MakeRunningPopup(o);
         const int layer = WheelLayer + 1, order = WheelOrder;
-        var background = Node(o.Transform, "background", 0, 0, 0.04f);
-        Picture(background.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0f, 0f, 0f, 0.7f), order - 2);
+        Shade(o, art, order - 2);
         var content = Node(o.Transform, "content", 0, 0, 0f).Transform;
 
         var wheel = Node(content, "wheel", 0, CentreY, 0f);
@@ -196,6 +195,7 @@ public static class WheelContent
         var popup = o.AddComponent<UIWheelFeedbackPopup>();
         MakeRunningPopup(o);
         const int layer = FeedbackLayer + 1, order = FeedbackOrder;
+        Shade(o, art, order - 2);
         var content = Node(o.Transform, "content", 0, 0, 0f).Transform;
         Picture(content, "Window", art.Block, 0, 0, 0.02f, 460, 340, Panel, order);
         popup.greatText = Text(content, "greatText", 0, 125, "", 22, 420, 40, order + 5, dynamic: true);
@@ -218,6 +218,7 @@ public static class WheelContent
         var popup = o.AddComponent<UINoMoreSpinsPopup>();
         MakeRunningPopup(o);
         const int layer = NoSpinsLayer + 1, order = NoSpinsOrder;
+        Shade(o, art, order - 2);
         var content = Node(o.Transform, "content", 0, 0, 0f).Transform;
         Picture(content, "Window", art.Block, 0, 0, 0.02f, 500, 320, Panel, order);
         Text(content, "popupTitle", 0, 115, "", 20, 460, 40, order + 5, dynamic: true);

@@ -11,26 +11,10 @@ internal static class ServiceFiles
     /// <summary>Writes through a temp file that is flushed to disk and then renamed over the target.</summary>
     public static bool WriteAtomic(string path, string text)
     {
-        string tmp = path + ".tmp";
-        try
-        {
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Encoding.UTF8.GetBytes(text);
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Could not write " + Path.GetFileName(path) + ": " + e.Message);
-            try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            return false;
-        }
+        string? error = Files.TryWriteAtomic(path, Encoding.UTF8.GetBytes(text), ownerOnly: false);
+        if (error is null) return true;
+        Log.Error("Could not write " + Path.GetFileName(path) + ": " + error);
+        return false;
     }
 
     /// <summary>Reads a JSON object; null when the file is missing. An unreadable file is kept as ".bad" and logged.</summary>

@@ -88,6 +88,7 @@ public static class Files
                 File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             if (FaultBeforeReplace is { } fault && fault(path)) throw new IOException("simulated failure before the replace");
             File.Move(tmp, path, overwrite: true);
+            AfterReplace?.Invoke(path);
             return null;
         }
         catch (Exception e)
@@ -99,6 +100,9 @@ public static class Files
 
     /// <summary>Test hook: when it answers true for a path, the write fails after the temp file is flushed and before the replace.</summary>
     [ThreadStatic] internal static Func<string, bool>? FaultBeforeReplace;
+
+    /// <summary>Test hook: told each path just replaced, so a test can keep the folder as a crash at that moment would leave it.</summary>
+    [ThreadStatic] internal static Action<string>? AfterReplace;
 
     /// <summary>Deletes the file; true when it is gone afterwards (also when it never existed).</summary>
     public static bool Delete(string? path)

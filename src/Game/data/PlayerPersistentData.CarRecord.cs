@@ -70,5 +70,17 @@ public partial class PlayerPersistentData
             3 => turboSpeed,
             _ => acceleration,
         };
+
+        /// <summary>Sets a stat by the same index as <see cref="GetStatAmountByIndex"/>.</summary>
+        public void SetStatAmountByIndex(int index, int value)
+        {
+            switch (index)
+            {
+                case 1: maxSpeed = value; break;
+                case 2: resistance = value; break;
+                case 3: turboSpeed = value; break;
+                default: acceleration = value; break;
+            }
+        }
     }
 }

@@ -149,6 +149,7 @@ public partial class PlayerPersistentData
         coins = EncryptedPlayerPrefs.GetFloat("coins", config?.GetInitialCoins() ?? 0);
         diamonds = EncryptedPlayerPrefs.GetInt("diamonds", config?.GetInitialDiamonds() ?? 0);
         extraSpin = EncryptedPlayerPrefs.GetInt("extraSpin", extraSpin);
+        LoadRuns();
 
         prevBestMeters = new int[4];
         bestMeters = new int[4];
@@ -167,19 +168,21 @@ public partial class PlayerPersistentData
 
         nextLevelExperienceThreshold = Threshold(playerLevel);
         LogProfileOnce();
+        loaded = true;
         Save(true);
+        RunWaitingCredits();
     }
 
     [ThreadStatic] private static bool profileLogged;
 
-    /// <summary>The wallet and level as loaded, once a launch, so a later launch can be checked against a run's credit.</summary>
+    /// <summary>The wallet, level and spins as loaded, once a launch, so a later launch can be checked against what was paid.</summary>
     private void LogProfileOnce()
     {
         if (profileLogged) return;
         profileLogged = true;
         var c = CultureInfo.InvariantCulture;
         Engine.Log.Info("Profile: coins " + ((long)coins).ToString(c) + ", diamonds " + diamonds.ToString(c) + ", level " +
-                        playerLevel.ToString(c) + ", xp " + playerExperiencePoints.ToString(c));
+                        playerLevel.ToString(c) + ", xp " + playerExperiencePoints.ToString(c) + ", spins " + extraSpin.ToString(c));
     }
 
     private static PlayerData LoadCar(TorvanGameplay.CarId carId, PlayerExternalData c)
@@ -199,6 +202,7 @@ public partial class PlayerPersistentData
     /// <summary>Writes the profile and wallet (not the cars) and flushes the store.</summary>
     public void Save(bool updateDate)
     {
+        if (RefuseBeforeLoad("a save")) return;
         FindGameplayObjects();
         UnlockingManager.Instance.Save();
         ServiceLinks.RankManagerSave?.Invoke();
@@ -208,6 +212,7 @@ public partial class PlayerPersistentData
         EncryptedPlayerPrefs.SetFloat("coins", coins);
         EncryptedPlayerPrefs.SetInt("diamonds", diamonds);
         EncryptedPlayerPrefs.SetInt("extraSpin", extraSpin);
+        SaveRuns();
         for (int e = 0; e < 4; e++)
         {
             string s = e.ToString(CultureInfo.InvariantCulture);
@@ -238,6 +243,7 @@ public partial class PlayerPersistentData
     /// <summary>Writes every car record and tier flag (no flush).</summary>
     public void SaveCars()
     {
+        if (RefuseBeforeLoad("writing the cars")) return;
         for (int id = 3; id < 3 + TorvanGameplay.availableCarsNumber; id++)
         {
             if (!playerDataList.TryGetValue((TorvanGameplay.CarId)id, out var d)) continue;

@@ -64,6 +64,27 @@ public class TorvanEconomy : Behaviour
         return 1;
     }
 
+    /// <summary>The upgrade price keys by stat index (as <see cref="PlayerPersistentData.PlayerData.GetStatAmountByIndex"/>).</summary>
+    public static readonly string[] UpgradeStats = { "acceleration", "maxSpeed", "resistance", "turboSpeed" };
+
+    /// <summary>
+    /// Coins for every level a car still lacks up to the given top levels (by stat index), each at the price the
+    /// garage would ask for it one by one: what raising all four stats at once costs. 0 when nothing is left.
+    /// </summary>
+    public int GetCarUpgradesLeftCost(PlayerPersistentData.PlayerData car, ReadOnlySpan<int> maxima)
+    {
+        if (car is null) return 0;
+        var next = new PlayerPersistentData.PlayerData(car.carId, car.acceleration, car.maxSpeed, car.resistance, car.turboSpeed);
+        long total = 0;
+        for (int stat = 0; stat < UpgradeStats.Length && stat < maxima.Length; stat++)
+            for (int level = next.GetStatAmountByIndex(stat); level < maxima[stat]; level++)
+            {
+                next.SetStatAmountByIndex(stat, level);
+                total += Math.Max(0, GetCarUpgradeCost(next, UpgradeStats[stat]));
+            }
+        return (int)Math.Min(total, int.MaxValue);
+    }
+
     /// <summary>Coins for the next level of a stat ("acceleration", "maxSpeed", "resistance", "turboSpeed").</summary>
     public int GetCarUpgradeCost(PlayerPersistentData.PlayerData car, string stat)
     {

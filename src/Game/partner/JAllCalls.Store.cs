@@ -6,7 +6,9 @@ namespace Torvan;
 /// The store side of the facade. A completed pack is credited here, whether or not the shop is open: its token is
 /// written into the credited list first, then the wallet is raised (one flush carries both), and only then the
 /// store is told the purchase is done. A purchase delivered again with a listed token is only confirmed, so a
-/// crash between the flush and the confirmation never pays twice.
+/// crash between the flush and the confirmation never pays twice. A purchase that arrives before the stored
+/// profile has been read (one left pending by an earlier launch is delivered while the launch starts) waits for
+/// the load: it stays pending in the store until then, so a crash before it loses nothing either.
 /// </summary>
 public partial class JAllCalls
 {
@@ -48,6 +50,13 @@ public partial class JAllCalls
         var store = JInApp.m_StoreController ?? Platform.Services.Get<IStore>();
         int pack = itemNo - JInApp.FirstItem;
         if (pack < 0 || pack >= Packs.Length) { store?.Confirm(token); return; }
+        var profile = PlayerPersistentData.Instance;
+        if (!profile.IsLoaded)
+        {
+            Line("Store: purchase " + JInApp.ProductIds[pack] + " waits for the profile to load");
+            profile.WhenLoaded(() => CallBackItemPurchased(itemNo, token));
+            return;
+        }
         var credited = CreditedTokens();
         if (credited.Contains(token))
         {
@@ -59,7 +68,7 @@ public partial class JAllCalls
         if (credited.Count > MaxCreditedTokens) credited.RemoveRange(0, credited.Count - MaxCreditedTokens);
         EncryptedPlayerPrefs.SetString(CreditedTokensKey, string.Join(",", credited));
         var (amount, currency) = Packs[pack];
-        PlayerPersistentData.Instance.IncrementCurrency(currency, amount);
+        profile.IncrementCurrency(currency, amount);
         store?.Confirm(token);
         ServiceLinks.UpdateCurrenciesItem?.Invoke();
         string unit = currency == PriceData.CurrencyType.FirstCurrency ? "coins" : "diamonds";

@@ -35,6 +35,7 @@ public partial class TorvanConsumableBonusManager
         base.OnCreate();
         World.KeepAcrossLoads(SceneObject);
         ServiceLinks.SpecialVehicleBought = OnSpecialVehicleBought;
+        PlayerPersistentData.Instance.WhenLoaded(PayLevelsLeftOwed);
     }
 
     protected override void OnDestroyed()
@@ -203,6 +204,28 @@ public partial class TorvanConsumableBonusManager
         else profile.Diamonds += GetDiamondsForLevelUp(level);
         profile.Save(true);
         return true;
+    }
+
+    /// <summary>
+    /// Before the results put levels into the profile at once: a missing or out-of-range paid level is written as
+    /// the level reached so far, so that every level the bar then shows crossing is paid by its own popup.
+    /// </summary>
+    public static void KeepPaidLevel()
+    {
+        int current = PlayerPersistentData.Instance.Level;
+        int paid = EncryptedPlayerPrefs.GetInt(PaidLevelKey, -1);
+        if (paid < 0 || paid > current) EncryptedPlayerPrefs.SetInt(PaidLevelKey, current);
+    }
+
+    /// <summary>
+    /// At start: levels reached whose popup was never collected (the game ended while it showed) are paid now,
+    /// once each. Only with a paid level stored: a profile that never gained a level owes nothing.
+    /// </summary>
+    private void PayLevelsLeftOwed()
+    {
+        int paid = EncryptedPlayerPrefs.GetInt(PaidLevelKey, -1);
+        if (paid < 0 || paid >= PlayerPersistentData.Instance.Level) return;
+        while (TakeLevelUpReward()) { }
     }
 
     /// <summary>"rkup_lvl", read as the level below the profile's when missing or out of range (nothing is paid backwards).</summary>

@@ -30,18 +30,40 @@ public partial class TorvanSingleRunMissions
     /// </summary>
     public void EvaluateMissionPassed(DriverMission? mission)
     {
-        if (mission == null || !mission.justPassed)
+        if (!CountMissionPassed(mission))
         {
             EngineLog.Info("Missions: nothing to evaluate for " + (mission?.id ?? "no mission"));
             return;
         }
+        UpdateActiveMissions(false);
+        EncryptedPlayerPrefs.Save();
+    }
+
+    /// <summary>
+    /// Counts a just-passed mission once (its just-passed mark goes, the pass counter rises) without a flush or a
+    /// refill: the results write it in the save that pays the mission, and the slot is drawn again once the payment
+    /// has been shown or the results are left (<see cref="RefillPaidSlots"/>) or, after a crash, at the next start,
+    /// since a done and paid mission always leaves its slot. False when there is nothing to count.
+    /// </summary>
+    public bool CountMissionPassed(DriverMission? mission)
+    {
+        if (mission == null || !mission.justPassed) return false;
         int slot = activeMissions.IndexOf(mission);
         if (slot >= 0) missionPassedInGame.Remove(slot);
-        UpdateActiveMissions(false);
         mission.JustPassed = false;
         mission.Save();
         missionPassedCounter++;
         EncryptedPlayerPrefs.SetInt(missionPassedCounterKey, missionPassedCounter);
+        return true;
+    }
+
+    /// <summary>Draws a new mission for every slot whose mission is done and paid, and flushes; nothing to draw, nothing written.</summary>
+    public void RefillPaidSlots()
+    {
+        bool any = false;
+        foreach (var m in activeMissions) any |= m != null && NeedsRefill(m);
+        if (!any) return;
+        UpdateActiveMissions(false);
         EncryptedPlayerPrefs.Save();
     }
 

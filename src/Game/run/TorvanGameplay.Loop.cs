@@ -172,6 +172,8 @@ public partial class TorvanGameplay
         {
             coinsForSession = 0;
             saveMeCounter = 0;
+            // A new run, not a continuation: its results are paid under this number, once.
+            PlayerPersistentData.Instance.BeginRun();
         }
         scoreForSession = 0;
         OnResetRestartFromSaveMe();

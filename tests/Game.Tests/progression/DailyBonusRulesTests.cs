@@ -33,6 +33,7 @@ public sealed class DailyBonusLaunches : IDisposable
         Game?.Dispose();
         Game = new DataGame(Dir, Options, deviceNow: T0.AddHours(hours));
         Game.Step(3);
+        PlayerPersistentData.Instance.Load();
         Assert.True(Game.Sessions.sessionHasBegun);
     }
 

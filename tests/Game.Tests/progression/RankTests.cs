@@ -57,6 +57,7 @@ public class RankUpRewardTests
         using (var g = new MissionGame())
         {
             var profile = PlayerPersistentData.Instance;
+            profile.Load();
             profile.Level = 2;
             EncryptedPlayerPrefs.SetInt("rkup_lvl", 1);
             profile.Save(true);

@@ -60,6 +60,7 @@ public class WeeklyAndSpinGameTests
         try
         {
             g.Step(3);
+            PlayerPersistentData.Instance.Load();
             var spin = TorvanSpinGameManager.Instance!;
             string[][] rows =
             {

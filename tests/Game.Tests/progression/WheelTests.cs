@@ -201,3 +201,71 @@ public class WheelFlickTests
         Assert.Equal(1, Log.Lines.Count(l => l.Contains("Wheel: spin from flick")));
     }
 }
+
+/// <summary>
+/// A spin killed at any moment: the spin it cost is spent on the disk before the wheel turns, its prize is kept
+/// with it, and the next start offers that prize to collect and pays it once.
+/// </summary>
+public class WheelPrizeKillTests
+{
+    private static bool Front(string name) => UIManager.Instance?.FrontPopup?.SceneObject.Name == name;
+    private static readonly string[] PrizeKeys = { UIWheelPopup.PrizeKey };
+
+    private static (long Coins, int Diamonds, int Spins, string Prize) StateAt(string folder)
+    {
+        var w = StoredWallet.ReadWithTexts(folder, PrizeKeys);
+        return (w.Coins, w.Diamonds, w.ExtraSpin, w.Texts[UIWheelPopup.PrizeKey]);
+    }
+
+    [Fact]
+    public void TheSpinIsSpentAndItsPrizeKeptBeforeTheWheelTurnsAndAKillNeverGivesItBack()
+    {
+        KillPoints kills;
+        int atSpin;
+        WheelItem prize;
+        using (var h = new RunHost())
+        {
+            var wheel = WheelPlayTests.OpenWheel(h);
+            var profile = PlayerPersistentData.Instance;
+            profile.ExtraSpin = 1;
+            profile.Save(false);
+            kills = new KillPoints(h.Host.Context.App.PersistentDataPath);
+            Assert.True(wheel.StartSpin(false, 0f));
+            atSpin = kills.Folders.Count - 1;
+            prize = wheel.wheelItems[(int)wheel.goalSlice];
+            Assert.True(h.Host.RunUntil(() => Front(UIWheelPopup.FeedbackPopupName), 1400), "the prize popup opens");
+            UIManager.Instance!.FrontPopup!.GetComponent<UIWheelFeedbackPopup>()!.Signal_OnCollectRelease(null);
+            h.Host.Step();
+            kills.Stop();
+        }
+        using (kills)
+        {
+            var before = StateAt(kills.Folders[0]);
+            var drawn = StateAt(kills.Folders[atSpin]);
+            var paid = StateAt(kills.Folders[^1]);
+            Assert.Equal((before.Coins, before.Diamonds, 0, prize.item.ToString()), drawn);
+            Assert.Equal(1, before.Spins);
+            Assert.Equal("", paid.Prize);
+            foreach (string point in kills.Folders)
+            {
+                var state = StateAt(point);
+                Assert.True(state == before || state == drawn || state == paid, "a state after " + Path.GetFileName(point) + ": " + state);
+            }
+
+            // The game killed while the wheel turned: the next start offers the drawn prize, and collecting pays it once.
+            string copy = kills.CopyOf(kills.Folders[atSpin]);
+            using (var again = new RunHost(dataDir: copy))
+            {
+                Assert.True(again.Host.RunUntil(() => Front(UIWheelPopup.FeedbackPopupName), 600), "the prize waits to be collected");
+                var feedback = UIManager.Instance!.FrontPopup!.GetComponent<UIWheelFeedbackPopup>()!;
+                feedback.Signal_OnCollectRelease(null);
+                feedback.Signal_OnCollectRelease(null);
+                again.Host.Step(200);
+                Assert.Single(Log.Lines, l => l.Contains("Wheel: paid " + prize.item));
+                Assert.False(Front(UIWheelPopup.FeedbackPopupName));
+            }
+            var afterRelaunch = StateAt(copy);
+            Assert.Equal((paid.Coins, paid.Diamonds, paid.Spins, ""), afterRelaunch);
+        }
+    }
+}

@@ -66,10 +66,17 @@ public partial class UIExpAnimation
         return TorvanConsumableBonusManager.Instance?.TakeLevelUpReward() ?? false;
     }
 
-    /// <summary>Pays every owed level at once (a repeat pays nothing).</summary>
+    /// <summary>
+    /// Pays at once every level reached and not yet paid, also those a held bar was released before showing (a
+    /// repeat pays nothing). Without a paid level stored, only a level just crossed is owed.
+    /// </summary>
     public static void PayLevelUpsNow()
     {
-        while (levelUpsOwed > 0) TakeOwedLevelUp();
+        bool crossed = levelUpsOwed > 0;
+        levelUpsOwed = 0;
+        if (!crossed && !EncryptedPlayerPrefs.HasKey(TorvanConsumableBonusManager.PaidLevelKey)) return;
+        var rewards = TorvanConsumableBonusManager.Instance;
+        while (rewards != null && rewards.TakeLevelUpReward()) { }
     }
 
     /// <summary>Opens the popup for the next owed level; with none left (paid at once meanwhile) the count goes on.</summary>

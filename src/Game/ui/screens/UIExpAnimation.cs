@@ -132,7 +132,7 @@ public partial class UIExpAnimation : Behaviour
             copy.Name = icon.Name + "_copy";
             foreach (var d in copy.GetComponentsInChildren<SpriteDrawable>(true)) d.SortingOrder = Math.Max(d.SortingOrder, sortingOrder) + 900;
             // They fly over the page to the shared bars, behind any popup.
-            (copy.GetComponent<UISortingBand>() ?? copy.AddComponent<UISortingBand>()).band = UISortingBand.Band.Flyers;
+            UISortingBand.Place(copy, UISortingBand.Band.Flyers);
             copy.SetActive(false);
             flight.pool[i] = copy;
         }
@@ -145,15 +145,24 @@ public partial class UIExpAnimation : Behaviour
     /// <summary>The coins fly to the currency bar; they are in the wallet, and on disk, before the first copy leaves.</summary>
     public void StartCoinsAnimation(int coinsToAdd, SceneObject? startPositionObj, float coinsCoeff, float delay)
     {
+        var wallet = PlayerPersistentData.Instance;
+        ShowCoinsAnimation(coinsToAdd, (int)wallet.Coins, startPositionObj, coinsCoeff, delay);
+        if (coins.toCollect <= 0) return;
+        wallet.IncrementCurrency(PriceData.CurrencyType.FirstCurrency, coins.toCollect);
+    }
+
+    /// <summary>
+    /// Coins already in the wallet fly to the currency bar, its text counting up from <paramref name="walletBefore"/>:
+    /// how the results show what they have paid.
+    /// </summary>
+    public void ShowCoinsAnimation(int coinsShown, int walletBefore, SceneObject? startPositionObj, float coinsCoeff, float delay)
+    {
         COINS_COEFF = coinsCoeff;
         Delay = delay;
         m_fGeneralTimer = m_fUpdateTimer = Now;
-        var wallet = PlayerPersistentData.Instance;
-        m_iOldPlayerCoins = (int)wallet.Coins;
-        Begin(coins, coinsToAdd, startPositionObj, coinsCoeff);
+        m_iOldPlayerCoins = walletBefore;
+        Begin(coins, coinsShown, startPositionObj, coinsCoeff);
         coins.walletText.Forget();
-        if (coins.toCollect <= 0) return;
-        wallet.IncrementCurrency(PriceData.CurrencyType.FirstCurrency, coins.toCollect);
     }
 
     /// <summary>
@@ -163,6 +172,32 @@ public partial class UIExpAnimation : Behaviour
     public void StartExpAnimation(int expToAdd, int valueToDisplay, SceneObject? startPositionObj, float expCoeff, float delay,
                                   bool updateText, bool isMetersAnim)
     {
+        BeginStars(valueToDisplay, startPositionObj, expCoeff, delay, updateText, isMetersAnim);
+        int experience = Math.Max(0, expToAdd);
+        if (experience > 0)
+        {
+            var root = UIRoot.Instance;
+            if (root != null) root.UpdateExperienceBarAnimated(delay, experience, FillSpeed(experience, expCoeff));
+            else GiveExperience(experience);
+        }
+        if (stars.toCollect <= 0 && updateTextfield) stars.collectedText.Show(m_pMetersText, 0);
+    }
+
+    /// <summary>
+    /// As <see cref="StartExpAnimation"/> for experience the profile already holds (<paramref name="experienceGained"/>,
+    /// the run's multiplier applied): the held level bar fills over it, stopping at each level crossed.
+    /// </summary>
+    public void ShowExpAnimation(int experienceGained, int valueToDisplay, SceneObject? startPositionObj, float expCoeff, float delay,
+                                 bool updateText, bool isMetersAnim)
+    {
+        BeginStars(valueToDisplay, startPositionObj, expCoeff, delay, updateText, isMetersAnim);
+        int experience = Math.Max(0, experienceGained);
+        if (experience > 0) UIRoot.Instance?.ShowHeldExperienceGain(delay, experience, FillSpeed(experience, expCoeff));
+        if (stars.toCollect <= 0 && updateTextfield) stars.collectedText.Show(m_pMetersText, 0);
+    }
+
+    private void BeginStars(int valueToDisplay, SceneObject? startPositionObj, float expCoeff, float delay, bool updateText, bool isMetersAnim)
+    {
         EXP_COEFF = expCoeff;
         Delay = delay;
         m_fGeneralTimer = m_fUpdateTimer = Now;
@@ -171,16 +206,10 @@ public partial class UIExpAnimation : Behaviour
         metersAnimationEnded = false;
         updateTextfield = updateText;
         meterAnim = isMetersAnim;
-        int experience = Math.Max(0, expToAdd);
-        if (experience > 0)
-        {
-            float speed = expCoeff > 0f ? experience / (5f / expCoeff * 8000f) : 1f;
-            var root = UIRoot.Instance;
-            if (root != null) root.UpdateExperienceBarAnimated(delay, experience, speed);
-            else GiveExperience(experience);
-        }
-        if (stars.toCollect <= 0 && updateTextfield) stars.collectedText.Show(m_pMetersText, 0);
     }
+
+    /// <summary>Bar widths a second: a gain takes about as long to fill as its stars take to fly.</summary>
+    private static float FillSpeed(int experience, float expCoeff) => expCoeff > 0f ? experience / (5f / expCoeff * 8000f) : 1f;
 
     /// <summary>Diamonds fly to the currency bar; the caller pays them (<paramref name="paidAlready"/>: before this call).</summary>
     public void StartDiamondsAnimation(int diamondsToAdd, SceneObject? startPositionObj, float diamondsCoeff, float delay, bool paidAlready = false)
@@ -328,6 +357,7 @@ public partial class UIExpAnimation : Behaviour
     {
         if (CoinEffect == null || m_pCoinsAnim == null) return;
         var fx = World.Instantiate(CoinEffect, m_pCoinsAnim.Transform.Position, Quat.Identity, Transform);
+        UISortingBand.Place(fx, UISortingBand.Band.Flyers);
         World.Destroy(fx, 1f);
     }
 

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Globalization;
 using Ravix.Core;
 using Ravix.UI;
-using EngineLog = Engine.Log;
 
 namespace Torvan;
 
@@ -12,7 +10,7 @@ namespace Torvan;
 /// shows passed or failed, pays the mission's reward through the missions' own guard, counts the pass, opens a
 /// location at mission levels 4, 8 and 12 while it is still locked, and then hands the page on.
 /// </summary>
-public class UINewMissionsPanel : Behaviour
+public partial class UINewMissionsPanel : Behaviour
 {
     public const string OldMissionKeyBase = "koldm_id";
     public const float EndWait = 2f;
@@ -236,117 +234,5 @@ public class UINewMissionsPanel : Behaviour
     {
         var page = ServiceLinks.ActivePage?.Invoke();
         TorvanFireworks.Instance?.StartFireworksEffect(5, page?.Transform.Find("fireworks_mission"));
-    }
-
-    // ------------------------------------------------------------------ reward sequence
-
-    /// <summary>Started by the results page once its count-up has ended.</summary>
-    public void StartMissionRewardAnimation(TorvanSingleRunMissions.DriverMission? currentMission)
-    {
-        StopSequence(nameof(MissionRewardAnimation));
-        StartSequence(MissionRewardAnimation(currentMission), nameof(MissionRewardAnimation));
-    }
-
-    /// <summary>
-    /// Pays a done mission's reward when the missions' guard says it is not taken yet (a skip or an earlier exit
-    /// already paid it: then only the stamp shows), counts the pass, opens a location, and after 2 s hands the page on.
-    /// </summary>
-    private IEnumerator MissionRewardAnimation(TorvanSingleRunMissions.DriverMission? mission)
-    {
-        bool pay = mission != null && mission.Done && PayMissionReward(mission, animated: true);
-        yield return Wait.Seconds(0f);
-        if (mission != null)
-        {
-            if (mission.Done) StartMissionFireworks();
-            if (pay && MissionDiamonds(mission) is > 0 and var diamonds)
-                UIExpAnimation.Instance?.StartDiamondsAnimation(diamonds, expRewardItem, 5f, 0f, paidAlready: true);
-            if (pay) ServiceLinks.ActivePage?.Invoke()?.Send("ResetRewardDiamond", ReceiverRule.Optional);
-            SetText(rewardText, "");
-            SetText(rewardValue, "");
-            expRewardItem?.SetActive(false);
-            gemsRewardItem?.SetActive(false);
-            coinsRewardItem?.SetActive(false);
-            ShowStamp(mission.Done);
-            if (mission.Done) FinishPassedMission(mission);
-        }
-        UnlockMode();
-        yield return Wait.Seconds(EndWait);
-        ServiceLinks.ActivePage?.Invoke()?.GetComponent<UIRewardPage>()?.AnimationsEnded();
-    }
-
-    /// <summary>The diamonds a special mission pays: the configured whole count when above 0, else none.</summary>
-    public static int MissionDiamonds(TorvanSingleRunMissions.DriverMission mission)
-    {
-        if (!mission.DiamondRewardActive) return 0;
-        float configured = TorvanDataLoader.Instance?.GetMissionsRewardData("diamonds", -1f) ?? -1f;
-        return float.IsFinite(configured) && configured >= 1f ? (int)Math.Min(configured, 1000f) : 0;
-    }
-
-    /// <summary>
-    /// Pays a done mission once: its coins or experience and its diamonds, all reaching the disk in one save.
-    /// False, with nothing paid, when the reward was taken already. <paramref name="animated"/> flies the reward in.
-    /// </summary>
-    public bool PayMissionReward(TorvanSingleRunMissions.DriverMission mission, bool animated)
-    {
-        var missions = TorvanSingleRunMissions.Instance;
-        if (missions == null || !missions.SetRewardTaken(mission)) return false;
-        var profile = PlayerPersistentData.Instance;
-        var reward = mission.Reward;
-        var c = CultureInfo.InvariantCulture;
-        string paid;
-        var fly = animated ? UIExpAnimation.Instance : null;
-        switch (mission.rewardType)
-        {
-            case TorvanSingleRunMissions.SingleRunMissionsRewardType.Coins:
-                int coins = Math.Max(0, reward.quantity);
-                if (fly != null) fly.StartCoinsAnimation(coins, coinsRewardItem, 0.1f, 0.4f);
-                else profile.Coins += coins;
-                paid = coins.ToString(c) + " coins";
-                break;
-            case TorvanSingleRunMissions.SingleRunMissionsRewardType.Exp:
-                // The level bar applies the run's multiplier to what it is given.
-                int experience = Math.Max(0, reward.ExpForMission());
-                int multiplied = experience * Math.Max(1, TorvanGameplay.Instance?.ExperienceMultiplier ?? 1);
-                if (fly != null) fly.StartExpAnimation(experience, multiplied, expRewardItem, 2f, 0f, true, false);
-                else UIExpAnimation.GiveExperience(experience);
-                World.FindFirst<UIRewardPage>()?.AddMissionExperience(multiplied);
-                paid = multiplied.ToString(c) + " experience";
-                break;
-            default:
-                paid = "nothing";
-                break;
-        }
-        int diamonds = MissionDiamonds(mission);
-        if (diamonds > 0)
-        {
-            profile.Diamonds += diamonds;
-            paid += ", " + diamonds.ToString(c) + " diamonds";
-        }
-        profile.Save(true);
-        ServiceLinks.UpdateCurrenciesItem?.Invoke();
-        EngineLog.Info("Mission paid: " + mission.id + ", " + paid);
-        return true;
-    }
-
-    /// <summary>Counts a just-passed mission and raises the mission level once; a repeat does nothing.</summary>
-    public static void FinishPassedMission(TorvanSingleRunMissions.DriverMission mission)
-    {
-        if (!mission.justPassed) return;
-        TorvanSingleRunMissions.Instance?.EvaluateMissionPassed(mission);
-        GameManager.SetLevel(GameManager.GetLevel() + 1);
-    }
-
-    /// <summary>Opens the location of mission level 4, 8 or 12, once: only while it is still locked.</summary>
-    public void UnlockMode()
-    {
-        int index = GameManager.GetLevel() switch { 4 => 1, 8 => 2, 12 => 3, _ => -1 };
-        var profile = PlayerPersistentData.Instance;
-        if (index < 0 || !profile.IsParkingLotLocked(index)) return;
-        string name = TorvanDataLoader.GetMissionString(index);
-        profile.BuyItem(PriceData.CurrencyType.SecondCurrency, 0f, true, Localized("popup_amazing"),
-            "You Just Unlock " + name + " Mode", UIBuyFeedbackPopup.ItemBought.ParkingLot, "None");
-        profile.UnlockParkingLot(index);
-        profile.Save(true);
-        EngineLog.Info("Missions: location " + Number(index + 1) + " opened at mission level " + Number(GameManager.GetLevel()));
     }
 }

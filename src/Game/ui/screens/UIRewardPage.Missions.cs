@@ -45,37 +45,22 @@ public partial class UIRewardPage
         tapTimer = -1f;
     }
 
+    /// <summary>The mission panel shows what the mission paid (booked with the run) and hands the page on.</summary>
     private void StartMissionSequence()
     {
         var panel = missionRewardPanel;
-        if (panel != null && panel.SceneObject.ActiveInHierarchy) panel.StartMissionRewardAnimation(tierMission);
-        else StartSequence(MissionSequenceWithoutPanel(), nameof(MissionSequenceWithoutPanel));
+        var paid = payout?.mission;
+        int location = TakeLocationToShow();
+        if (panel != null && panel.SceneObject.ActiveInHierarchy) panel.StartMissionRewardAnimation(tierMission, paid, location);
+        else StartSequence(MissionSequenceWithoutPanel(location), nameof(MissionSequenceWithoutPanel));
     }
 
-    /// <summary>No tier mission (or no panel): nothing to pay, the same 2 s before the page moves on.</summary>
-    private IEnumerator MissionSequenceWithoutPanel()
+    /// <summary>No tier mission (or no panel): nothing more to show but a location opened, the same 2 s before the page moves on.</summary>
+    private IEnumerator MissionSequenceWithoutPanel(int locationOpened)
     {
-        var m = tierMission;
-        if (m != null && m.Done) SettleMission();
+        if (locationOpened >= 0) UINewMissionsPanel.ShowLocationOpened(locationOpened);
         yield return Wait.Seconds(UINewMissionsPanel.EndWait);
         AnimationsEnded();
-    }
-
-    /// <summary>Pays a done mission's reward at once when the mission sequence has not, then counts its pass; a repeat does nothing.</summary>
-    private void SettleMission()
-    {
-        var m = tierMission;
-        if (m == null || !m.Done) return;
-        var panel = missionRewardPanel ?? World.FindFirst<UINewMissionsPanel>();
-        if (panel != null) panel.PayMissionReward(m, animated: false);
-        UINewMissionsPanel.FinishPassedMission(m);
-        panel?.UnlockMode();
-    }
-
-    /// <summary>The experience the mission paid through this page, for the results line.</summary>
-    public void AddMissionExperience(int xp)
-    {
-        if (payout != null && xp > 0) payout.missionXp += xp;
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ namespace Torvan;
 /// field counts the experience, coins fly to the currency bar, a new best distance slides in "new record" with
 /// fireworks, and the tier-mission panel shows passed or failed and pays its reward. The second step (after the
 /// mission panel, a tap on the rank bar or 5 s) shows the bottom bar. Everything the run earned is paid once per
-/// run however the page is left; a return from the wheel, the rankings or the shop shows the final values only.
+/// run, in one save, however the page is left or entered again; a return shows the final values only.
 /// </summary>
 public partial class UIRewardPage : Behaviour
 {
@@ -39,21 +39,13 @@ public partial class UIRewardPage : Behaviour
     [NotContent] public float tapTimer = -1f;
     [NotContent] public int lastMeters, lastCoins, lastContinuations;
 
-    /// <summary>What this page pays for one run; each flag is set before its credit.</summary>
-    public sealed class RunPayout
-    {
-        public bool coinsPaid, metersXpGiven, logged, recordShown;
-        public int meters, coins, xp;
-        public long walletBefore;
-        public int xpGiven, coinsGiven, missionXp;
-    }
-
     private bool leaving;
     [ThreadStatic] private static bool forceLevelUpUsed;
     private RunPayout? payout;
     private UIExpAnimation? flyIns;
 
-    public RunPayout? Payout => payout;
+    /// <summary>The payout of the run being shown: none while another run (or none) is the profile's current one.</summary>
+    public RunPayout? Payout => payout is { } p && p.run == PlayerPersistentData.Instance.CurrentRun ? p : null;
     public bool WillRankUp { get => willBeRankUp; set => willBeRankUp = value; }
 
     private static string Localized(string key) => TorvanDataLoader.Instance?.GetLocaleString(key) ?? key;
@@ -93,23 +85,32 @@ public partial class UIRewardPage : Behaviour
     {
         leaving = false;
         SetLabels();
-        if (payout != null)
-        {
-            // A return from the wheel, the rankings or the shop: the final values, no rank bar, nothing paid.
-            ShowFinalValues();
-            rankPanel?.SceneObject.SetActive(false);
-            if (!firstStep) UIRoot.Instance?.ShowRewardBar(true, false);
-            return;
-        }
+        var wallet = PlayerPersistentData.Instance;
         var gameplay = TorvanGameplay.Instance;
         var player = World.FindByTag(TorvanGameplay.PlayerTag)?.GetComponent<PlayerKinematics>() ?? gameplay?.PlayerKinematics;
+        if (payout != null && (payout.run == wallet.CurrentRun || player is { PlayerIsDead: false }))
+        {
+            // A return to the results of the run shown last (the wheel, the rankings, the shop, the garage's Home; a
+            // run started since and not driven to its end has no results of its own): the final values, no rank
+            // bar, nothing paid, and the bar's buttons take a press again.
+            ShowFinalValues();
+            rankPanel?.SceneObject.SetActive(false);
+            if (!firstStep)
+            {
+                UIRoot.Instance?.ShowRewardBar(true, false);
+                bottomBar?.GetComponent<UIRewardBar>()?.OnPageStep();
+            }
+            return;
+        }
         float rawMeters = (player?.Distance ?? 0f) * TorvanUtils.ToTorvanMeters;
         lastMeters = float.IsFinite(rawMeters) && rawMeters > 0f ? (int)rawMeters : 0;
         lastCoins = Math.Max(0, gameplay?.CoinsCollected ?? 0);
         lastContinuations = gameplay?.SaveMeCounter ?? 0;
-        var wallet = PlayerPersistentData.Instance;
         tierMission = TorvanSingleRunMissions.CurrentTierMission;
-        payout = new RunPayout { meters = lastMeters, coins = lastCoins, xp = MetersExperience(lastMeters), walletBefore = (long)wallet.Coins };
+        payout = new RunPayout
+        {
+            run = wallet.CurrentRun, meters = lastMeters, coins = lastCoins, xp = MetersExperience(lastMeters), walletBefore = (long)wallet.Coins,
+        };
         ApplyForceLevelUp();
         willBeRankUp = wallet.WillRankUpAfterUpdate(tierMission is { Done: true } ? tierMission.Reward.GetRewardPassed() : payout.xp);
         hasBeenBestScore = lastMeters > 0 && wallet.GetBestMeters() == lastMeters && wallet.GetPrevBestMeters() != lastMeters;
@@ -227,85 +228,43 @@ public partial class UIRewardPage : Behaviour
         if (payout != null && m_pCurrentMetersText != null) m_pCurrentMetersText.text = UIRoot.FormatTextNumber(payout.meters);
     }
 
-    /// <summary>0.5 s after entry: the stars and the metres count-up, then the coins, which reach the wallet at once.</summary>
+    /// <summary>0.5 s after entry, the first credit: the whole run is paid, then the count-ups show it.</summary>
     private IEnumerator FirstStep()
     {
         yield return Wait.Seconds(StartDelay);
         if (payout == null) yield break;
-        StartMetersCount();
-        PayCoins(animated: true);
-    }
-
-    private void StartMetersCount()
-    {
-        if (payout == null || payout.metersXpGiven) return;
-        payout.metersXpGiven = true;
-        payout.xpGiven = Multiplied(payout.xp);
-        var fly = FlyIns;
-        if (payout.xp <= 0)
-        {
-            StartNewRecordAnimation();
-            return;
-        }
-        if (fly != null) fly.StartExpAnimation(payout.xp, payout.xp, m_pCurrentMetersText?.SceneObject, 4f, 0f, true, true);
-        else
-        {
-            UIExpAnimation.GiveExperience(payout.xp);
-            StartNewRecordAnimation();
-        }
-    }
-
-    /// <summary>The run's coins go to the wallet (and to disk) once; animated, they fly to the currency bar.</summary>
-    private void PayCoins(bool animated)
-    {
-        if (payout == null || payout.coinsPaid) return;
-        payout.coinsPaid = true;
-        if (payout.coins <= 0) return;
-        payout.coinsGiven = payout.coins;
-        var fly = animated ? FlyIns : null;
-        if (fly != null) fly.StartCoinsAnimation(payout.coins, m_pCoinsValueText?.SceneObject, 0.1f, 0.4f);
-        else PlayerPersistentData.Instance.IncrementCurrency(PriceData.CurrencyType.FirstCurrency, payout.coins);
+        SettleRun();
+        ShowMetersCount();
+        ShowCoins();
     }
 
     /// <summary>
-    /// Pays at once whatever the run still has owed (coins, experience, the mission's reward and its pass), ends
-    /// the count-ups at their final values and writes the results lines; a repeat pays nothing.
+    /// Pays the run when the first credit has not yet (the page is left or skipped early), ends the count-ups at
+    /// their final values, pays every level reached whose popup was not shown, and writes the results lines; a
+    /// repeat pays nothing.
     /// </summary>
     public void Settle()
     {
         if (payout == null) return;
+        SettleRun();
+        payout.countShown = payout.coinsShown = true;
         UIExpAnimation.settling = true;
         try
         {
-            PayCoins(animated: false);
-            if (!payout.metersXpGiven)
-            {
-                payout.metersXpGiven = true;
-                payout.xpGiven = Multiplied(payout.xp);
-                UIExpAnimation.GiveExperience(payout.xp);
-            }
             if (FlyIns is { } fly) fly.FinishAll();
             else UIExpAnimation.FinishLevelBarFill();
+            UIRoot.Instance?.ReleaseExperienceBar();
             FlyIns?.ForgetQueuedLevelUps();
-            SettleMission();
+            if (payout.mission != null) payout.mission.Shown = true;
             UIExpAnimation.PayLevelUpsNow();
         }
         finally
         {
             UIExpAnimation.settling = false;
         }
+        if (TakeLocationToShow() is >= 0 and var location) UINewMissionsPanel.ShowLocationOpened(location);
         ShowFinalValues();
-        PlayerPersistentData.Instance.Save(true);
         WriteResultLines();
-    }
-
-    private void WriteResultLines()
-    {
-        if (payout == null || payout.logged) return;
-        payout.logged = true;
-        var c = CultureInfo.InvariantCulture;
-        EngineLog.Info("Results: xp +" + (payout.xpGiven + payout.missionXp).ToString(c) + " coins +" + payout.coinsGiven.ToString(c));
-        EngineLog.Info("Results: wallet " + payout.walletBefore.ToString(c) + " → " + ((long)PlayerPersistentData.Instance.Coins).ToString(c));
     }
 
     protected override void OnFrame()
@@ -378,7 +337,7 @@ public partial class UIRewardPage : Behaviour
         if (UIManager.Instance is { PopupsInStack: 0 }) Continue();
     }
 
-    /// <summary>Leaves the results for the garage, paying first whatever is still owed; the run's payout ends here.</summary>
+    /// <summary>Leaves the results for the garage, paying first whatever is still owed; the payout stays with its run.</summary>
     public void Continue()
     {
         StopSequence(nameof(AutoContinue));
@@ -388,7 +347,6 @@ public partial class UIRewardPage : Behaviour
         StopAllPageAnimations();
         Settle();
         firstStep = false;
-        payout = null;
         alreadyEntered = false;
         FlyIns?.DisableFloatingStuff();
         StartSequence(Leave(), nameof(Leave));
@@ -414,6 +372,8 @@ public partial class UIRewardPage : Behaviour
     public void Signal_OnExit(UIPage page)
     {
         Settle();
+        // A paid mission leaves its slot now; after a crash the next start draws it.
+        TorvanSingleRunMissions.Instance?.RefillPaidSlots();
         UIRoot.Instance?.ShowRewardBar(false, false);
         rankPanel?.ResetRankScroller();
         TorvanFireworks.Instance?.ClearFireworks();

@@ -8,7 +8,8 @@ namespace Torvan;
 /// <summary>
 /// "SkipMissionPopup": offered by the results page to a player who keeps failing the location's mission. Step 1
 /// advises upgrading in the garage; step 2 offers to mark the mission passed for diamonds. The purchase charges
-/// only when the mission was really bought, and debit and mission reach the disk in one save.
+/// only when the mission was really bought, and the debit, the mission and the reward it brings reach the disk in
+/// one save.
 /// </summary>
 public class UISkipMissionPopup : Behaviour
 {
@@ -87,7 +88,9 @@ public class UISkipMissionPopup : Behaviour
             return;
         }
         profile.BuyItem(PriceData.CurrencyType.SecondCurrency, price, false, "", "", UIBuyFeedbackPopup.ItemBought.Other, "");
-        profile.Save(true);
+        var results = UIManager.Instance?.GetPage(TorvanGameplay.RewardPageName)?.GetComponent<UIRewardPage>();
+        if (results != null) results.PaySkippedMission();
+        else profile.Save(true);
         UIRewardPage.skipMissionCounter = 0;
         EngineLog.Info("Skip-mission: bought for " + price.ToString(CultureInfo.InvariantCulture) + " diamonds");
         Close(null);

@@ -7,8 +7,8 @@ namespace Torvan;
 
 /// <summary>
 /// The prize wheel ("WheelPopup"): eight dealt prizes on a rotor driven by its hinge's servo. A spin costs one
-/// extra spin, draws its target slot first and slows evenly to rest on it; the slot under the pointer at rest is
-/// paid from the prize popup. Spins can be bought with diamonds.
+/// extra spin, draws its target slot first (kept in the store with the spent spin) and slows evenly to rest on it;
+/// the slot under the pointer at rest is paid from the prize popup. Spins can be bought with diamonds.
 /// </summary>
 public partial class UIWheelPopup : Behaviour
 {
@@ -105,6 +105,7 @@ public partial class UIWheelPopup : Behaviour
         TorvanFireworks.Instance?.ClearFireworks();
         state = WheelStates.RotateDots;
         prizePending = false;
+        prizeToPay = null;
         EnterIdleLights();
         InitializeWheel();
         UpdateInterface();
@@ -196,6 +197,11 @@ public partial class UIWheelPopup : Behaviour
         if (!(v > 1f)) v = 300f;
         wheelSpeed = v;
         profile.ExtraSpin -= 1;
+        // The spin spent and the prize drawn reach the disk together, before the wheel turns.
+        int drawn = (int)goalSlice;
+        if (drawn >= 0 && drawn < wheelItems.Count) StorePrize(wheelItems[drawn], nextCarToWin);
+        profile.Save(false);
+        EngineLog.Info("Wheel: prize drawn: slot " + drawn.ToString(CultureInfo.InvariantCulture));
         isWheelRotating = true;
         state = WheelStates.Spinning;
         // While the wheel turns and its prize waits, neither home nor the shop can take the player away.
@@ -289,10 +295,13 @@ public partial class UIWheelPopup : Behaviour
         blinkingTimer = blinkingFrequency;
         blinkState = false;
         EngineLog.Info("Wheel: prize " + lastPrizeIndex.ToString(CultureInfo.InvariantCulture));
-#if DEBUG
-        if (lastPrizeIndex != (int)goalSlice)
+        if (lastPrizeIndex != (int)goalSlice && lastPrizeIndex >= 0 && lastPrizeIndex < wheelItems.Count)
+        {
+            // The slot shown under the pointer is the one paid: it replaces the drawn one in the store.
             EngineLog.Info("Wheel: the pointer reports slot " + lastPrizeIndex.ToString(CultureInfo.InvariantCulture) + ", the plan was " + goalSlice.ToString(CultureInfo.InvariantCulture));
-#endif
+            StorePrize(wheelItems[lastPrizeIndex], nextCarToWin);
+            PlayerPersistentData.Instance.Save(false);
+        }
     }
 
     private void StepEndSpin(float dt)
@@ -317,6 +326,7 @@ public partial class UIWheelPopup : Behaviour
         var ui = UIManager.Instance;
         if (ui == null || ui.GetPopup(FeedbackPopupName) is not { } feedback) { OnPopupClosed(null); return; }
         var w = lastPrizeIndex >= 0 && lastPrizeIndex < wheelItems.Count ? wheelItems[lastPrizeIndex] : null;
+        prizeToPay ??= w;
         if (w != null && w.item == UIWheelItem.WheelItem.Diamond)
             TorvanAchievements.AchievementEvent(TorvanAchievements.AchievementType.SPIN_DIAMOND, 1f);
         ui.PushPopup(feedback, false);
@@ -335,44 +345,18 @@ public partial class UIWheelPopup : Behaviour
         return null;
     }
 
-    /// <summary>The prize popup's collect: pays the slot once, in one flush with the spin it cost.</summary>
+    /// <summary>The prize popup's collect: pays the prize once, and clears it from the store in the same save.</summary>
     public void OnPopupClosed(UIButton? b)
     {
         if (!prizePending) return;
         prizePending = false;
-        if (lastPrizeIndex >= 0 && lastPrizeIndex < wheelItems.Count) GetYourReward(wheelItems[lastPrizeIndex]);
+        var prize = prizeToPay;
+        prizeToPay = null;
+        if (prize != null) PayPrize(prize, prizeCar);
         HoldControls(false);
         state = WheelStates.RotateDots;
         EnterIdleLights();
         UpdateInterface();
-    }
-
-    private void GetYourReward(WheelItem w)
-    {
-        var profile = PlayerPersistentData.Instance;
-        var sounds = TorvanInterfaceSounds.Instance;
-        switch (w.item)
-        {
-            case UIWheelItem.WheelItem.Car:
-                sounds?.WheelCarOrFuel();
-                if (carAvailableForReward.Count > 0 && profile.GetPlayerData(nextCarToWin) is { } car) car.UnlockCar();
-                break;
-            case UIWheelItem.WheelItem.Coin: sounds?.WheelCoinOrDiamonds(); profile.Coins += w.quantity; break;
-            case UIWheelItem.WheelItem.Diamond: sounds?.WheelCoinOrDiamonds(); profile.Diamonds += w.quantity; break;
-            case UIWheelItem.WheelItem.Fuel:
-                sounds?.WheelCarOrFuel();
-                if (TorvanFuelManager.Instance is { } fuel) fuel.Fuel += w.quantity;
-                break;
-            case UIWheelItem.WheelItem.ExtraSpin: sounds?.WheelExtraSpin(); profile.ExtraSpin += w.quantity; break;
-            case UIWheelItem.WheelItem.FuelFreeze:
-                sounds?.WheelCarOrFuel();
-                TorvanFuelManager.Instance?.StartFuelFreeze();
-                TorvanSessionsManager.Instance?.SaveTimers();
-                break;
-        }
-        profile.Save(false);
-        UIRoot.Instance?.UpdateCurrenciesItem();
-        EngineLog.Info("Wheel: paid " + w.item + " " + w.quantity.ToString(CultureInfo.InvariantCulture));
     }
 
     // ---- buying spins ----

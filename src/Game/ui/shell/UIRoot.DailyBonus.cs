@@ -17,7 +17,7 @@ public partial class UIRoot
     /// <summary>A number as every screen shows it: whole, with the language's digit-group separator.</summary>
     public static string FormatTextNumber(int value) => NumberTexts.Grouped(value);
 
-    /// <summary>Opens the lost-streak popup or the calendar when one is due, after the start page's delay.</summary>
+    /// <summary>Opens the lost-streak popup or the calendar when one is due, after the start page's delay, and a wheel prize left to collect.</summary>
     public void ShowDailyBonusPopup()
     {
         float delay = Manager?.ActivePageName == StartPageName ? StartPageDailyBonusDelay : 0f;
@@ -40,6 +40,8 @@ public partial class UIRoot
         }
         string? key = TorvanDailyBonusManager.TakePopupToOpen(m);
         if (key != null && m.GetPopup(key) is { } popup && !m.IsPopupInStack(popup)) m.PushPopup(popup, true);
+        // A wheel prize an earlier game drew and never paid is offered here, in front of the day's bonus.
+        UIWheelPopup.Instance?.OfferStoredPrize();
     }
 
     /// <summary>Refreshes the spin-wheel buttons: the buttons bar's, when the bar shows.</summary>

@@ -46,4 +46,13 @@ public partial class UIRoot
     }
 
     public void SetExperienceBarValue(int experience) => LevelBar?.SetExperienceBarValue(experience);
+
+    /// <summary>The level bar keeps showing the profile as it is now while a gain goes into it at once.</summary>
+    public void HoldExperienceBar() => LevelBar?.HoldShownValues();
+
+    /// <summary>The held level bar fills over a gain already in the profile (the multiplier already applied).</summary>
+    public void ShowHeldExperienceGain(float delay, int experienceGained, float speed) => LevelBar?.ShowHeldGain(delay, experienceGained, speed);
+
+    /// <summary>The level bar shows the profile again at once.</summary>
+    public void ReleaseExperienceBar() => LevelBar?.ReleaseHold();
 }

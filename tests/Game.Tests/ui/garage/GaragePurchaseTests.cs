@@ -50,20 +50,76 @@ public sealed class GaragePurchaseTests : IDisposable
         Assert.Equal(coins, Profile.Coins);
     }
 
+    private const string Stats = "LeftCenterAnchor/InfoPanel/StatsPanel/";
+
+    private static int DrawnNumber(string path) =>
+        int.Parse(GarageHost.Drawn(path)!, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+
     [Fact]
     public void BuyAllMaxesEveryStatOnceAndIsRefusedWhenAllAreMaxed()
     {
         Profile.Coins = 100000;
         var car = GarageHost.Record(TorvanGameplay.CarId.Car_1_europe);
         var data = Page.Cars_EU[0]!.GetComponent<PlayerGameData>()!;
-        var buyAll = GarageHost.Button("LeftCenterAnchor/InfoPanel/StatsPanel/BuyAllButton");
+        var buyAll = GarageHost.Button(Stats + "BuyAllButton");
+        h.G.Host.Step();
+        int price = DrawnNumber(Stats + "BuyAllButton/tfPrice");
         buyAll.Press();
         h.G.Host.Step();
-        Assert.Equal(60000, Profile.Coins);
+        Assert.Equal(100000 - price, Profile.Coins);
         Assert.Equal((data.maxAcceleration, data.maxMaxSpeed, data.maxResistance, data.maxTurboSpeed), (car.acceleration, car.maxSpeed, car.resistance, car.turboSpeed));
         Page.Signal_OnBuyAllUpgradesReleased(buyAll);
         h.G.Host.Step();
-        Assert.Equal(60000, Profile.Coins);
+        Assert.Equal(100000 - price, Profile.Coins);
+    }
+
+    [Fact]
+    public void BuyAllCostsTheLevelsStillMissingAtTheirOwnPricesAndChargesWhatItShows()
+    {
+        Profile.Coins = 200000;
+        var car = GarageHost.Record(TorvanGameplay.CarId.Car_1_europe);
+        var data = Page.Cars_EU[0]!.GetComponent<PlayerGameData>()!;
+        h.G.Host.Step();
+        // What the levels cost one by one, from the car as it is to every maximum.
+        int oneByOne = 0;
+        var next = new PlayerPersistentData.PlayerData(car.carId, car.acceleration, car.maxSpeed, car.resistance, car.turboSpeed);
+        int[] top = { data.maxAcceleration, data.maxMaxSpeed, data.maxResistance, data.maxTurboSpeed };
+        for (int stat = 0; stat < 4; stat++)
+            for (; next.GetStatAmountByIndex(stat) < top[stat]; next.SetStatAmountByIndex(stat, next.GetStatAmountByIndex(stat) + 1))
+                oneByOne += TorvanEconomy.Instance!.GetCarUpgradeCost(next, TorvanEconomy.UpgradeStats[stat]);
+        int full = DrawnNumber(Stats + "BuyAllButton/tfPrice");
+        Assert.Equal(oneByOne, full);
+
+        int firstLevel = DrawnNumber(Stats + "CarInfoItem1/GreenButtonSquare/tfPrice");
+        Upgrade(1).Press();
+        h.G.Host.Step();
+        int left = DrawnNumber(Stats + "BuyAllButton/tfPrice");
+        Assert.Equal(full - firstLevel, left);
+
+        float coins = Profile.Coins;
+        GarageHost.Button(Stats + "BuyAllButton").Press();
+        h.G.Host.Step();
+        Assert.Equal(coins - left, Profile.Coins);
+        Assert.Equal(coins - left, EncryptedPlayerPrefs.GetFloat("coins", -1f));
+        Assert.Equal(data.maxTurboSpeed, EncryptedPlayerPrefs.GetInt("Car_1_europe_tspeed", -1));
+        Assert.Equal(UIButton.StateType.Disabled, GarageHost.Button(Stats + "BuyAllButton").State);
+    }
+
+    [Fact]
+    public void TheSpeedGripAndTurboFiguresRiseWithTheLevelsBoughtOnTheirBars()
+    {
+        Profile.Coins = 200000;
+        var data = Page.Cars_EU[0]!.GetComponent<PlayerGameData>()!;
+        h.G.Host.Step();
+        int speed = DrawnNumber(Stats + "tfSpeed"), grip = DrawnNumber(Stats + "tfGrip"), turbo = DrawnNumber(Stats + "tfTurbo");
+        Assert.Equal((6, 5, 4), (speed, grip, turbo)); // the first European car's stock figures
+        Upgrade(2).Press();
+        h.G.Host.Step();
+        Assert.Equal((speed + 1, grip, turbo), (DrawnNumber(Stats + "tfSpeed"), DrawnNumber(Stats + "tfGrip"), DrawnNumber(Stats + "tfTurbo")));
+        GarageHost.Button(Stats + "BuyAllButton").Press();
+        h.G.Host.Step();
+        Assert.Equal((speed + data.maxMaxSpeed - data.minMaxSpeed, grip + data.maxResistance - data.minResistance, turbo + data.maxTurboSpeed - data.minTurboSpeed),
+            (DrawnNumber(Stats + "tfSpeed"), DrawnNumber(Stats + "tfGrip"), DrawnNumber(Stats + "tfTurbo")));
     }
 
     [Fact]

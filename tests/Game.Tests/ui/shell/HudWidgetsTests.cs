@@ -83,6 +83,20 @@ public sealed class HudWidgetsTests : IDisposable
     }
 
     [Fact]
+    public void ThePanelsGoalIsWrittenWhenItChangesAndCostsNothingWhileItStands()
+    {
+        host.Step(60);
+        var page = UIManager.Instance!.ActivePage!.GetComponent<UIIngamePage>()!;
+        page.CurrentMission = Mission(2f, 5);
+        host.Step(10);
+        Assert.Equal(0, Engine.Tests.Allocations.Least(() => host.Step(20)));
+
+        page.CurrentMission = Mission(2f, 8);
+        host.Step(10);
+        Assert.Equal("8 coins", page.tfMissionTotal!.text);
+    }
+
+    [Fact]
     public void EachMissionKindStampsOncePerRun()
     {
         host.Step(60);

@@ -42,8 +42,24 @@ public partial class UIGaragePage
         };
     }
 
-    private static string StatText(int[] table, int number) =>
-        number >= 0 && number < table.Length ? table[number].ToString("00", CultureInfo.InvariantCulture) : "";
+    /// <summary>
+    /// A display stat: the car's entry in its table (its stock figure) raised by the levels bought on the bar that
+    /// stat stands for, so upgrades, and a maxed car, show; empty past the table's end.
+    /// </summary>
+    private static string StatText(int[] table, int number, int levelsBought) =>
+        number >= 0 && number < table.Length ? (table[number] + Math.Max(0, levelsBought)).ToString("00", CultureInfo.InvariantCulture) : "";
+
+    /// <summary>Levels bought on a bar: above the range's minimum, which every car has from the start.</summary>
+    private static int LevelsBought(PlayerPersistentData.PlayerData record, PlayerGameData data, int bar) =>
+        record.GetStatAmountByIndex(bar) - RangeOf(data, bar).Min;
+
+    /// <summary>The buy-all price: every level the car still lacks, each at its own upgrade price.</summary>
+    private static int BuyAllCost(PlayerPersistentData.PlayerData record, PlayerGameData data)
+    {
+        Span<int> top = stackalloc int[infoBarNum];
+        for (int b = 0; b < infoBarNum; b++) top[b] = RangeOf(data, b).Max;
+        return TorvanEconomy.Instance?.GetCarUpgradesLeftCost(record, top) ?? 0;
+    }
 
     /// <summary>Refreshes the whole panel for the selected car and the location shown.</summary>
     public void FillCarInfo(bool carChanged)
@@ -66,9 +82,10 @@ public partial class UIGaragePage
         }
         string idName = record.carId.ToString();
         int number = GetCurrentId(idName);
-        if (speed_txt != null) speed_txt.text = StatText(speedValue, number);
-        if (grip_txt != null) grip_txt.text = StatText(gripValue, number);
-        if (turbo_txt != null) turbo_txt.text = StatText(turboValue, number);
+        // Speed follows the max-speed bar, grip the resistance bar, turbo the turbo-speed bar.
+        if (speed_txt != null) speed_txt.text = StatText(speedValue, number, LevelsBought(record, data, 1));
+        if (grip_txt != null) grip_txt.text = StatText(gripValue, number, LevelsBought(record, data, 2));
+        if (turbo_txt != null) turbo_txt.text = StatText(turboValue, number, LevelsBought(record, data, 3));
 
         var showcase = GameManager.instace;
         if (showcase != null) showcase.OnChangeIndex(idName);
@@ -105,7 +122,7 @@ public partial class UIGaragePage
         var buyAll = carStatsGroup?.Transform.Find("BuyAllButton")?.SceneObject;
         if (buyAll != null)
         {
-            SetText(buyAll, "tfPrice", UIRoot.FormatTextNumber(allUpgradesCost));
+            SetText(buyAll, "tfPrice", UIRoot.FormatTextNumber(BuyAllCost(record, data)));
             var button = buyAll.GetComponent<UIButton>();
             if (button != null) button.State = owned && !AllMaxed(record, data) ? UIButton.StateType.Normal : UIButton.StateType.Disabled;
         }
@@ -402,7 +419,7 @@ public partial class UIGaragePage
             var element = infoBars[barIndex]!.Transform.Find("Bar/barElement" + (level + 1).ToString(CultureInfo.InvariantCulture));
             if (element != null) PlayBarElementEffect(element.Position);
             profile.BuyItem(PriceData.CurrencyType.FirstCurrency, price, false, "", "", UIBuyFeedbackPopup.ItemBought.Other, "");
-            SetStat(record, barIndex, level + 1);
+            record.SetStatAmountByIndex(barIndex, level + 1);
             profile.SaveCars();
             profile.Save(true);
             EngineLog.Info("Garage: upgrade " + Bars[barIndex].PriceKey + " " + record.carId + " to " + (level + 1).ToString(CultureInfo.InvariantCulture)
@@ -416,18 +433,7 @@ public partial class UIGaragePage
     private void RefuseUpgrade(PlayerPersistentData.PlayerData record, string why) =>
         EngineLog.Info("Garage: upgrade of " + record.carId + " refused: " + why);
 
-    private static void SetStat(PlayerPersistentData.PlayerData r, int bar, int value)
-    {
-        switch (bar)
-        {
-            case 1: r.maxSpeed = value; break;
-            case 2: r.resistance = value; break;
-            case 3: r.turboSpeed = value; break;
-            default: r.acceleration = value; break;
-        }
-    }
-
-    /// <summary>All four stats to their maximum for one price.</summary>
+    /// <summary>All four stats to their maximum, in one tap, for the price of the levels still missing.</summary>
     public void Signal_OnBuyAllUpgradesReleased(UIButton button)
     {
         PlayClick();
@@ -437,22 +443,23 @@ public partial class UIGaragePage
         if (record == null || data == null) return;
         if (!record.owned) { RefuseUpgrade(record, "the car is not owned"); return; }
         if (AllMaxed(record, data)) { RefuseUpgrade(record, "every stat is at its maximum"); return; }
-        if (!ValidPrice(allUpgradesCost, PriceData.CurrencyType.FirstCurrency)) { RefuseUpgrade(record, "the buy-all price is not valid"); return; }
+        int price = BuyAllCost(record, data);
+        if (!ValidPrice(price, PriceData.CurrencyType.FirstCurrency)) { RefuseUpgrade(record, "the buy-all price is not valid"); return; }
         if (!TakePurchaseSlot("buy-all")) return;
         var profile = PlayerPersistentData.Instance;
-        if (!profile.CanAfford(PriceData.CurrencyType.FirstCurrency, allUpgradesCost))
+        if (!profile.CanAfford(PriceData.CurrencyType.FirstCurrency, price))
         {
             uiRoot?.ShowWarningPopup(UICurrencyPopup.ShopPopupTypes.Money);
             return;
         }
-        profile.BuyItem(PriceData.CurrencyType.FirstCurrency, allUpgradesCost, false, "", "", UIBuyFeedbackPopup.ItemBought.Other, "");
+        profile.BuyItem(PriceData.CurrencyType.FirstCurrency, price, false, "", "", UIBuyFeedbackPopup.ItemBought.Other, "");
         record.acceleration = data.maxAcceleration;
         record.maxSpeed = data.maxMaxSpeed;
         record.resistance = data.maxResistance;
         record.turboSpeed = data.maxTurboSpeed;
         profile.SaveCars();
         profile.Save(true);
-        EngineLog.Info("Garage: buy-all " + record.carId + ": -" + allUpgradesCost.ToString(CultureInfo.InvariantCulture) + " coins");
+        EngineLog.Info("Garage: buy-all " + record.carId + ": -" + price.ToString(CultureInfo.InvariantCulture) + " coins");
         FillCarInfo(false);
     }
 
@@ -464,6 +471,7 @@ public partial class UIGaragePage
         var effect = World.Instantiate(barElementEffect, null);
         effect.Transform.Position = position;
         effect.Transform.Rotation = Quat.Identity;
+        UISortingBand.Place(effect, UISortingBand.Band.Flyers);
         m_kElementsEffects.Add(effect);
         World.Destroy(effect, 1f);
     }

@@ -40,7 +40,6 @@ public partial class UIGaragePage : Behaviour
     /// <summary>The short burst played on a bar element that an upgrade fills.</summary>
     public SceneObject? barElementEffect;
     public SceneObject?[] comingSoonObjects = new SceneObject?[4];
-    public int allUpgradesCost = 40000;
 
     // ---- state
     private int currentSetIndex = -1;
