@@ -64,16 +64,35 @@ public sealed class Sequence
     internal IAwaitable? Awaited;
     internal Sequence? Inner;
     internal bool Running;
+    internal bool Advancing;
 
     public string Name { get; internal set; } = "";
     public bool IsRunning => Running;
 
-    /// <summary>Stops the sequence; it never resumes.</summary>
+    /// <summary>Stops the sequence; it never resumes. Its pending <c>finally</c> blocks run now.</summary>
     public void Stop()
     {
         if (!Running) return;
         Running = false;
         Owner?.sequences?.Remove(this);
+        Release();
+    }
+
+    /// <summary>
+    /// Ends the routine's iterator, so a sequence stopped half way (its owner hidden or destroyed) still runs its
+    /// <c>finally</c> blocks: a flag it set on its way is cleared there.
+    /// </summary>
+    internal void Release()
+    {
+        // A sequence stopped from inside its own step is ended once that step has returned.
+        if (Advancing) return;
+        var routine = Routine;
+        Routine = null;
+        if (routine is IDisposable d)
+        {
+            try { d.Dispose(); }
+            catch (Exception e) { Log.Error($"Sequence '{Name}': its clean-up failed: {e.Message}"); }
+        }
     }
 
     internal static Sequence Stopped(string name) => new() { Name = name, Running = false };
@@ -121,28 +140,41 @@ public sealed class SequenceRunner
         var list = owner.sequences;
         if (list is null) return;
         for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i].Name == name) { list[i].Running = false; list.RemoveAt(i); }
+            if (list[i].Name == name)
+            {
+                var s = list[i];
+                s.Running = false;
+                list.RemoveAt(i);
+                s.Release();
+            }
     }
 
     internal void StopAll(Behaviour owner)
     {
         var list = owner.sequences;
         if (list is null) return;
-        for (int i = 0; i < list.Count; i++) list[i].Running = false;
+        var stopped = list.ToArray();
         list.Clear();
+        foreach (var s in stopped)
+        {
+            s.Running = false;
+            s.Release();
+        }
     }
 
     /// <summary>Runs one step and records what the sequence waits on next.</summary>
     private void Advance(Sequence s)
     {
         bool more;
+        s.Advancing = true;
         try { more = s.Routine!.MoveNext(); }
         catch (Exception e)
         {
             ctx.World.Report(e, s.Owner, "sequence " + s.Name);
             more = false;
         }
-        if (!s.Running) return;
+        finally { s.Advancing = false; }
+        if (!s.Running) { s.Release(); return; }
         if (!more) { s.Stop(); return; }
         var y = s.Routine!.Current;
         var t = ctx.TimeState;

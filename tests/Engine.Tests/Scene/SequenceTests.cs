@@ -13,6 +13,19 @@ public class Runner : Behaviour
     public IEnumerator Outer() { Log.Add("outer start"); yield return StartSequence(Inner()); Log.Add($"outer end {Time.FrameCount}"); }
     public IEnumerator Inner() { yield return null; yield return null; Log.Add($"inner end {Time.FrameCount}"); }
     public IEnumerator HideSelf() { Log.Add("step1"); SceneObject.SetActive(false); Log.Add("still running"); yield return null; Log.Add("never"); }
+    public IEnumerator Guarded(bool hideInStep)
+    {
+        try
+        {
+            Log.Add("guarded");
+            yield return null;
+            if (hideInStep) SceneObject.SetActive(false);
+            Log.Add("past the hide");
+            yield return Wait.Seconds(10f);
+            Log.Add("never");
+        }
+        finally { Log.Add("cleaned"); }
+    }
     protected internal override void OnAfterFrame() => Log.Add("after");
     private void Fire() => Log.Add($"fire {Time.FrameCount}");
 }
@@ -167,5 +180,31 @@ public class SequenceTests : IDisposable
         r.CallLater("Fire", 0f);
         e.Step();
         Assert.Contains("fire 2", r.Log);
+    }
+
+    /// <summary>However a sequence is stopped half way, its clean-up runs exactly once: a flag it set is not left behind.</summary>
+    [Theory]
+    [InlineData("stop by name")]
+    [InlineData("stop the handle")]
+    [InlineData("stop all")]
+    [InlineData("host hidden")]
+    [InlineData("host destroyed")]
+    [InlineData("hidden from its own step")]
+    public void AStoppedSequenceRunsItsCleanUpOnce(string how)
+    {
+        var s = r.StartSequence(r.Guarded(how == "hidden from its own step"), "G");
+        switch (how)
+        {
+            case "stop by name": r.StopSequence("G"); break;
+            case "stop the handle": s.Stop(); break;
+            case "stop all": r.StopAllSequences(); break;
+            case "host hidden": r.SceneObject.SetActive(false); break;
+            case "host destroyed": World.Destroy(r.SceneObject); break;
+        }
+        e.Step(3);
+        Assert.False(s.IsRunning);
+        Assert.Single(r.Log, x => x == "cleaned");
+        Assert.DoesNotContain("never", r.Log);
+        if (how == "hidden from its own step") Assert.Contains("past the hide", r.Log);
     }
 }

@@ -191,7 +191,8 @@ public class UISaveMeItem : Behaviour
     {
         var ui = UIManager.Instance;
         if (ui == null || UIRoot.Instance?.Transform.Find(TorvanUITransitionManager.CurrencyPopup) == null) { EngineLog.Info("Save-me: not enough " + (currentCurrency == PriceData.CurrencyType.SecondCurrency ? "diamonds" : "coins")); return; }
-        ui.PushPopup(TorvanUITransitionManager.CurrencyPopup, false);
+        // The offer is put aside under the shop: its countdown stands still until the shop is left.
+        ui.PushPopup(TorvanUITransitionManager.CurrencyPopup, true);
         ui.FrontPopup?.SceneObject.Send("Initialize", currentCurrency == PriceData.CurrencyType.SecondCurrency
             ? UICurrencyPopup.ShopPopupTypes.Diamonds : UICurrencyPopup.ShopPopupTypes.Money, ReceiverRule.Optional);
         World.FindFirst<TorvanUITransitionManager>()?.OnPageChanged(TorvanUITransitionManager.CurrencyPopup, UIRoot.SaveMePopupName);

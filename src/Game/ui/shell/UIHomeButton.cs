@@ -53,7 +53,14 @@ public class UIHomeButton : Behaviour
         if (transitions.ButtonsCantWork && !shopInFront) return;
         if (!Plan(ui, out var way)) return;
         goingHome = true;
-        StartSequence(GoToNextPage(way), nameof(GoToNextPage));
+        // The shop's own close and the back key press this button also where it is hidden (the start page, the
+        // results, a run's offer): the way home then runs on the UI root, which is always up.
+        Behaviour host = SceneObject.ActiveInHierarchy || UIRoot.Instance == null ? this : UIRoot.Instance;
+        var going = host.StartSequence(GoToNextPage(way), nameof(GoToNextPage));
+        if (going.IsRunning || !goingHome) return;
+        // It could not start at all: the press is dropped and the button stays free for the next one.
+        goingHome = false;
+        Engine.Log.Warn("Home: " + way.Current + " → " + way.Next + " could not start; the press is dropped");
     }
 
     /// <summary>What a press does, worked out when it is made.</summary>
@@ -131,12 +138,25 @@ public class UIHomeButton : Behaviour
     /// <summary>The way home: exit motions, the run parked, the screen in front left, the next one in.</summary>
     public IEnumerator GoToNextPage(Way way)
     {
+        // However the way ends (finished, stopped with its host, or broken by an error), the button is free again.
+        try
+        {
+            foreach (var step in GoingHome(way)) yield return step;
+        }
+        finally
+        {
+            goingHome = false;
+        }
+    }
+
+    private IEnumerable<object?> GoingHome(Way way)
+    {
         World.FindByTag(TorvanGameplay.SoundsTag)?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click, ReceiverRule.Optional);
         var transitions = TorvanUITransitionManager.Instance;
         transitions?.OnPageExiting(way.Current, way.Next);
         while (UIEnterExitAnimations.activeAnimationsCounter > 0) yield return null;
         var ui = UIManager.Instance;
-        if (ui == null) { goingHome = false; yield break; }
+        if (ui == null) yield break;
 
         // A run waiting on the booster page goes off-game, unless the shop is only being closed over it.
         var gameplay = TorvanGameplay.Instance;
@@ -153,7 +173,6 @@ public class UIHomeButton : Behaviour
             if (ui.IsPopupInStack(skip)) ui.BringPopupToFront(skip);
             else ui.PushPopup(skip, true);
         }
-        goingHome = false;
         Engine.Log.Info("Home: " + way.Current + " → " + way.Next);
     }
 

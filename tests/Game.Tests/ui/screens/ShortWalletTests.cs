@@ -15,7 +15,7 @@ public sealed class ShortWalletTests
     private static PlayerPersistentData Wallet => PlayerPersistentData.Instance;
 
     /// <summary>Each case reaches its screen, empties the wallet and returns the button a player presses.</summary>
-    private static readonly Dictionary<string, (Func<ShopGame, UIButton> Reach, Tab Shop)> Cases = new()
+    internal static readonly Dictionary<string, (Func<ShopGame, UIButton> Reach, Tab Shop)> Cases = new()
     {
         ["booster for coins"] = (s => BoosterSlot(s, 1), Tab.Money),
         ["booster for diamonds"] = (s => BoosterSlot(s, 3), Tab.Diamonds),
