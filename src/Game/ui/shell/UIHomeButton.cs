@@ -87,6 +87,10 @@ public class UIHomeButton : Behaviour
             case WheelPopup:
                 current = WheelPopup;
                 if (next == UIRoot.GaragePageName && root != null) root.lastPageShown = UIRoot.StartPageName;
+                // The wheel only closes: the screen that comes in is the page it covers. The page memory may name
+                // another one (a purchase's feedback closed over the wheel names the garage), whose bars would
+                // then come in over the page left shown.
+                next = ui.ActivePageName;
                 break;
             case FriendsPopup:
                 if (current == UIRoot.GaragePageName)

@@ -60,15 +60,7 @@ public sealed class CurrencyShopTests : IDisposable
         s.Settle();
     }
 
-    /// <summary>The partner layer the launch's first scene carries (the test launch starts later), with its store ready.</summary>
-    private void AddPartnerLayer()
-    {
-        var root = World.CreateObject(Torvan.Content.PartnerContent.RootName);
-        Torvan.Content.PartnerContent.Fill(root);
-        Assert.True(s.Host.RunUntil(() => JAllCalls.instance != null && JInApp.instance != null, 120), "the partner layer starts");
-        JAllCalls.instance!.InitStore();
-        Assert.True(s.Host.RunUntil(() => JInApp.instance!.IsInitialized(), 120), "the store is ready");
-    }
+    private void AddPartnerLayer() => s.AddPartnerLayer();
 
     private static bool Shown(string path) => ShopGame.Find(path).ActiveInHierarchy;
 

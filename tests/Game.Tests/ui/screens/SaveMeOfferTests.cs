@@ -10,7 +10,8 @@ public class SaveMeOfferTests : IDisposable
     private readonly RunHost g = new();
     public void Dispose() => g.Dispose();
 
-    private static UISaveMePopup Offer => World.FindFirst<UISaveMePopup>()!;
+    /// <summary>The offer, also while it waits deactivated under the shop.</summary>
+    private static UISaveMePopup Offer => UIManager.Instance!.GetPopup(UIRoot.SaveMePopupName)!.GetComponent<UISaveMePopup>()!;
     private static PlayerPersistentData Wallet => PlayerPersistentData.Instance;
 
     private void ReachOffer(string? forced = null)

@@ -42,6 +42,16 @@ internal sealed class ShopGame : IDisposable
         return false;
     }
 
+    /// <summary>The partner layer the launch's first scene carries (the test launch starts later), with its store ready.</summary>
+    public void AddPartnerLayer()
+    {
+        var root = World.CreateObject(Torvan.Content.PartnerContent.RootName);
+        Torvan.Content.PartnerContent.Fill(root);
+        Assert.True(Host.RunUntil(() => JAllCalls.instance != null && JInApp.instance != null, 120), "the partner layer starts");
+        JAllCalls.instance!.InitStore();
+        Assert.True(Host.RunUntil(() => JInApp.instance!.IsInitialized(), 120), "the store is ready");
+    }
+
     /// <summary>From the start page to the garage placeholder.</summary>
     public void ToGarage()
     {

@@ -103,4 +103,48 @@ public sealed class ShopWayOutTests
         Assert.DoesNotContain(lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
         Assert.Equal(before, Snapshot());
     }
+
+    /// <summary>
+    /// A coin pack bought in the shop opened over the wheel, its feedback and the shop left by the back key, then the
+    /// wheel by home: the page the wheel was opened on comes back as it was, and the home button is free again.
+    /// </summary>
+    [Fact]
+    public void AfterAPurchaseOverTheWheelItsWayBackEndsOnThePageUnderTheWheel()
+    {
+        using var s = new ShopGame();
+        s.AddPartnerLayer();
+        s.Settle();
+        s.Host.Step(60);
+        var startPage = Snapshot();
+        int linesBefore = Log.Lines.Count;
+
+        var extraSpin = ShortWalletTests.Cases["wheel spins"].Reach(s);
+        s.Settle();
+        extraSpin.Press();
+        Assert.True(s.Host.RunUntil(() => Ui.FrontPopup?.SceneObject.Name == UICurrencyPopup.PopupName, 300), "the shop opens");
+        s.Settle();
+        s.Click(UICurrencyPopup.PopupName + "/content/Tabs/CoinsTab");
+        ((LocalStore)Platform.Services.Get<IStore>()!).EnqueueOutcome(PurchaseStatus.Complete);
+        s.Click(UICurrencyPopup.PopupName + "/content/StorePacks/Pack6");
+        Assert.True(s.Host.RunUntil(() => Ui.FrontPopup?.SceneObject.Name == TorvanUITransitionManager.SingleButtonPopup, 120), "the feedback opens");
+        s.Settle();
+        s.Host.Step(20);
+
+        s.Host.PressKey(Key.Escape);
+        Assert.True(s.Host.RunUntil(() => Ui.FrontPopup?.SceneObject.Name == UICurrencyPopup.PopupName, 300), "the feedback closes onto the shop");
+        s.Settle();
+        s.Host.Step(20);
+        s.Host.PressKey(Key.Escape);
+        Assert.True(s.Host.RunUntil(() => Ui.FrontPopup?.SceneObject.Name == UIWheelPopup.PopupName && !Home.IsGoingHome, 300), "the shop closes onto the wheel");
+        s.Settle();
+        s.Host.Step(60);
+        s.Click("TopLeftObjects/btHome");
+        Assert.True(s.Host.RunUntil(() => Ui.PopupsInStack == 0 && ScreenWalk.Settled() && !Home.IsGoingHome, 300), "the wheel closes");
+        s.Settle();
+        s.Host.Step(60);
+
+        Assert.Equal(UIRoot.StartPageName, Ui.ActivePageName);
+        Assert.DoesNotContain(Log.Lines.Skip(linesBefore), l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        Assert.Equal(startPage, Snapshot());
+    }
 }
