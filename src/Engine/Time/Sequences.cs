@@ -65,9 +65,13 @@ public sealed class Sequence
     internal Sequence? Inner;
     internal bool Running;
     internal bool Advancing;
+    internal bool Finished;
 
     public string Name { get; internal set; } = "";
     public bool IsRunning => Running;
+
+    /// <summary>Stopped before its routine reached its end: its host hidden or destroyed, stopped by name, or a step broken.</summary>
+    public bool EndedHalfWay => !Running && !Finished;
 
     /// <summary>Stops the sequence; it never resumes. Its pending <c>finally</c> blocks run now.</summary>
     public void Stop()
@@ -108,6 +112,9 @@ public sealed class SequenceRunner
     internal SequenceRunner(EngineContext ctx) => this.ctx = ctx;
 
     public int Count => active.Count;
+
+    /// <summary>The sequence whose step is running now (the innermost, when one starts another); null between steps.</summary>
+    public Sequence? Current { get; private set; }
 
     internal static string NameOf(IEnumerator routine)
     {
@@ -165,17 +172,29 @@ public sealed class SequenceRunner
     /// <summary>Runs one step and records what the sequence waits on next.</summary>
     private void Advance(Sequence s)
     {
-        bool more;
+        bool more, broken = false;
+        var outer = Current;
+        Current = s;
         s.Advancing = true;
         try { more = s.Routine!.MoveNext(); }
         catch (Exception e)
         {
             ctx.World.Report(e, s.Owner, "sequence " + s.Name);
             more = false;
+            broken = true;
         }
-        finally { s.Advancing = false; }
+        finally
+        {
+            s.Advancing = false;
+            Current = outer;
+        }
         if (!s.Running) { s.Release(); return; }
-        if (!more) { s.Stop(); return; }
+        if (!more)
+        {
+            s.Finished = !broken;
+            s.Stop();
+            return;
+        }
         var y = s.Routine!.Current;
         var t = ctx.TimeState;
         s.YieldFrame = t.FrameCount;

@@ -203,8 +203,30 @@ public class SequenceTests : IDisposable
         }
         e.Step(3);
         Assert.False(s.IsRunning);
+        Assert.True(s.EndedHalfWay);
         Assert.Single(r.Log, x => x == "cleaned");
         Assert.DoesNotContain("never", r.Log);
         if (how == "hidden from its own step") Assert.Contains("past the hide", r.Log);
+    }
+
+    [Fact]
+    public void ARoutineThatReachesItsEndDidNotEndHalfWayOneWhoseStepThrowsDid()
+    {
+        e.Host.FailOnCallbackException = false;
+        Sequence? seen = null;
+        var done = r.StartSequence(r.NextFrame());
+        var broken = r.StartSequence(Throws());
+        Assert.Same(broken, seen);
+        Assert.Null(e.Ctx.Sequences.Current);
+        e.Step(2);
+        Assert.False(done.IsRunning || done.EndedHalfWay);
+        Assert.True(broken.EndedHalfWay);
+
+        IEnumerator Throws()
+        {
+            seen = e.Ctx.Sequences.Current;
+            yield return null;
+            throw new InvalidOperationException("broken");
+        }
     }
 }

@@ -56,6 +56,9 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
     private UIManager? uiManager;
     private bool closing;
     private bool firstResultsEntry;
+    /// <summary>The sequence that began the change under way, when a sequence did; null once it has come in.</summary>
+    private Sequence? changeSequence;
+    private (string From, string To) changeNames;
     private UIButton? buyPopupButton;
     private Action<string>? openPopupLink;
     private Action<Action?>? closePopupLink;
@@ -138,6 +141,21 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         // Whatever is left for the currency shop, the bottom bar makes way for it.
         if (nextPageName == CurrencyPopup) OnMoveBottomNavBar(AnimationType.ExitNavBar);
         isInTransition = true;
+        changeSequence = EngineContext.Current.Sequences.Current;
+        changeNames = (currentPageName, nextPageName);
+    }
+
+    /// <summary>
+    /// A change whose sequence was stopped before its second half (its host hidden or destroyed, a step broken)
+    /// would hold every button and the back key for good: the lock is lifted, the screen stays as it is.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (!isInTransition || changeSequence is not { EndedHalfWay: true }) return;
+        changeSequence = null;
+        isInTransition = false;
+        if (uiManager != null) uiManager.disableInputs = false;
+        Log.Warn("Transitions: the change " + changeNames.From + " → " + changeNames.To + " was stopped half way; the screen takes presses again");
     }
 
     /// <summary>
@@ -148,6 +166,7 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
     {
         Initialize();
         if (uiManager != null) uiManager.disableInputs = false;
+        changeSequence = null;
         PlayEnterPanelSound();
         if (SHOW_LOGS)
             Log.Info("************** OnPageChanged: " + currentPageName + " " + pastPageName + " " + (TorvanDailyBonusManager.Instance?.ForceActiveMissionsUpdate ?? false).ToString());
