@@ -138,8 +138,9 @@ public class TorvanUITransitionManager : Manager<TorvanUITransitionManager>
         }
         else if (currentPageName == TrucksPage) ActivePageObject?.GetComponent<UITrucksPage>()?.ClearSteppers();
         Apply(ScreenChanges.Leaving(currentPageName, nextPageName), arriving: false);
-        // Whatever is left for the currency shop, the bottom bar makes way for it.
-        if (nextPageName == CurrencyPopup) OnMoveBottomNavBar(AnimationType.ExitNavBar);
+        // Whatever is left for the currency shop, the bottom bar makes way for it; the special-vehicles page keeps
+        // its bar as it stands, since nothing brings the bar back in when the shop is left for that page.
+        if (nextPageName == CurrencyPopup && currentPageName != TrucksPage) OnMoveBottomNavBar(AnimationType.ExitNavBar);
         isInTransition = true;
         changeSequence = EngineContext.Current.Sequences.Current;
         changeNames = (currentPageName, nextPageName);

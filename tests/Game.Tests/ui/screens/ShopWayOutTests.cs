@@ -56,9 +56,17 @@ public sealed class ShopWayOutTests
         var seen = new List<string> { "page " + Ui.ActivePageName };
         for (int i = 0; i < Ui.PopupsInStack; i++) seen.Add("popup " + Ui.PopupAt(i)!.SceneObject.Name);
         foreach (var button in Ui.SceneObject.GetComponentsInChildren<UIButton>())
-            if (button.SceneObject.ActiveInHierarchy) seen.Add(PathOf(button.SceneObject));
+            if (button.SceneObject.ActiveInHierarchy) seen.Add(PathOf(button.SceneObject) + " at " + Place(button));
         seen.Sort(StringComparer.Ordinal);
         return seen;
+    }
+
+    /// <summary>Where a button is drawn, to the nearest 10 pixels: a bar left off the screen shows here.</summary>
+    private static string Place(UIButton button)
+    {
+        var at = Ui.UICamera!.WorldToScreenPoint(button.Transform.Position);
+        bool onScreen = at.X >= 0f && at.Y >= 0f && at.X < Screen.Width && at.Y < Screen.Height;
+        return onScreen ? $"{MathF.Round(at.X / 10f) * 10f},{MathF.Round(at.Y / 10f) * 10f}" : "off the screen";
     }
 
     private static string PathOf(SceneObject o)
