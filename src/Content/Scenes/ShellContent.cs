@@ -74,15 +74,15 @@ public static partial class ShellContent
     {
         ("OffgameBG", UISortingBand.Band.Backdrop),
         ("CurrencyBar", UISortingBand.Band.PageBars), ("TopLeftObjects", UISortingBand.Band.PageBars),
-        ("ButtonsBar", UISortingBand.Band.PageBars), ("ArrowsButtons", UISortingBand.Band.PageBars),
-        ("PagesMarks", UISortingBand.Band.PageBars), ("RewarBottomBar", UISortingBand.Band.PageBars),
-        ("MissionsPanel", UISortingBand.Band.PageBars),
+        ("ButtonsBar", UISortingBand.Band.LowerBars), ("ArrowsButtons", UISortingBand.Band.LowerBars),
+        ("PagesMarks", UISortingBand.Band.LowerBars), ("RewarBottomBar", UISortingBand.Band.LowerBars),
+        ("MissionsPanel", UISortingBand.Band.LowerBars),
         ("FxUIBuy", UISortingBand.Band.Flyers),
         ("IncreaseTurboPopUP", UISortingBand.Band.Front),
         ("ExitPage", UISortingBand.Band.Top), ("fpsText", UISortingBand.Band.Top),
     };
 
-    /// <summary>Popups that stand for a page: the shared bars (and the home button that leaves them) stay in front.</summary>
+    /// <summary>Popups that stand for a page: the top bars (the currency bar and the home button that leaves them) stay in front.</summary>
     private static readonly string[] PopupsUnderTheBars = { "CurrencyPopup", "OptionsPopup", "WheelPopup", "FBFriendsPopup" };
 
     /// <summary>Puts every part of the finished UI root that is no page or popup into its band (last, once all is built).</summary>

@@ -33,6 +33,7 @@ public partial class UIManager
     {
         UISortingBand.Band.Backdrop => BackdropOrder,
         UISortingBand.Band.PageBars => barsAbovePopup >= 0 ? PopupOrderAt(barsAbovePopup) + BarsOverPopup : PageBarsOrder,
+        UISortingBand.Band.LowerBars => PageBarsOrder,
         UISortingBand.Band.Flyers => PageFlyersOrder,
         UISortingBand.Band.Front => FrontOrder,
         _ => TopOrder,

@@ -22,6 +22,11 @@ public class UISortingBand : Behaviour
         Front,
         /// <summary>In front of every popup (the quit question, diagnostics).</summary>
         Top,
+        /// <summary>
+        /// The bars at the foot of the pages and the page's own arrows: in front of the page like the shared bars,
+        /// but behind every popup, a popup-page too, so that nothing of the page behind it takes a press.
+        /// </summary>
+        LowerBars,
     }
 
     public Band band;
