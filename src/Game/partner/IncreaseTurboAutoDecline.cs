@@ -5,7 +5,7 @@ namespace Torvan;
 /// <summary>
 /// The more-vehicle-time offer declines itself when nobody answers it: after <see cref="DeclineAfter"/> seconds
 /// (3 s with the setting "AutoPlay", for demonstrations and checks), counted down on the offer, as the NO, THANKS
-/// button would. The count stands still while the offer's video plays.
+/// button would. The count stands still while the offer's video plays and while a popup (the pause) is over the run.
 /// </summary>
 public class IncreaseTurboAutoDecline : Behaviour
 {
@@ -34,8 +34,10 @@ public class IncreaseTurboAutoDecline : Behaviour
     protected override void OnFrame()
     {
         if (closeButton is null) return;
-        // Unscaled: the offer holds the run with the time scale at 0.
-        if (JAllCalls.instance is not { VideoInFlight: true }) waited += Time.UnscaledDelta;
+        // Unscaled: the offer holds the run with the time scale at 0. A popup over the run (its pause) puts the
+        // offer aside: it waits there, unanswered, until the run is back.
+        bool putAside = UIManager.Instance is { PopupsInStack: > 0 };
+        if (JAllCalls.instance is not { VideoInFlight: true } && !putAside) waited += Time.UnscaledDelta;
         ShowSecondsLeft();
         if (waited < wait) return;
         closeButton.OnClosePopUP(closeButton.SceneObject.GetComponent<UIButton>()!);

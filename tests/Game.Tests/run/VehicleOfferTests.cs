@@ -49,6 +49,36 @@ public sealed class VehicleOfferTests : IDisposable
         Assert.True(g.Host.RunUntil(() => g.Run.GameplayTime < left, 300), "the run's time goes on");
     }
 
+    /// <summary>
+    /// The back key over the offer pauses the run: the offer waits under the pause, its countdown standing still,
+    /// and is back in front once the run resumes, to be answered once.
+    /// </summary>
+    [Fact]
+    public void APauseOverTheOfferKeepsItWaitingAndItIsAnsweredOnceAfterTheResume()
+    {
+        TimeOut();
+        int before = Pauses - 1;
+        float left = g.Run.GameplayTime;
+        var countdown = Offer.Transform.Find("Countdown")!.SceneObject.GetComponent<UITextField>()!;
+        g.Host.Step(60);
+        string shown = countdown.text;
+        g.Host.PressKey(Key.Escape);
+        Assert.True(g.Host.RunUntil(() => UIManager.Instance!.IsPopupInStack(UIRoot.PausePopupName), 60), "the run pauses");
+        g.Host.Step(60 * 15);
+        Assert.True(Offer.ActiveSelf, "the offer waits under the pause");
+        Assert.Equal(shown, countdown.text);
+
+        g.Host.PressKey(Key.Escape);
+        Assert.True(g.Host.RunUntil(() => !UIManager.Instance!.IsPopupInStack(UIRoot.PausePopupName), 120), "the run resumes");
+        g.Host.Step(60);
+        Assert.True(Offer.ActiveSelf, "the offer is back, still unanswered");
+        Assert.Equal(left, g.Run.GameplayTime);
+        ButtonOf("CloseButton").OnClosePopUP(null!);
+        Assert.False(Offer.ActiveSelf);
+        Assert.Equal(before, Pauses);
+        Assert.True(g.Host.RunUntil(() => g.Run.GameplayTime < left, 300), "the run's time goes on");
+    }
+
     [Fact]
     public void AnOfferNobodyAnswersDeclinesItselfAfterItsCountdown()
     {
