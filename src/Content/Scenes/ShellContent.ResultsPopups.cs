@@ -16,7 +16,7 @@ public static partial class ShellContent
     }
 
     private static UITextField PopupText(UiBuilder c, Transform parent, string name, float x, float y, string text, int size, float w = 460, float h = 36) =>
-        Live(c.Text(parent, name, x, y, 0, text, size, 4, w, h, PopupOrder + 4));
+        Live(c.Text(parent, name, text, x: x, y: y, w: w, h: h, size: size, order: PopupOrder + 4));
 
     private static void BuildSkipMissionPopup(UiBuilder c, Transform ui)
     {
@@ -32,10 +32,11 @@ public static partial class ShellContent
         popup.Step2Item = step2;
         popup.title_step2 = PopupText(c, step2.Transform, "title", 0, 100, "", 24);
         popup.description_step2 = PopupText(c, step2.Transform, "description", 0, 30, "", 16, 480, 80);
-        var buy = c.Button(step2.Transform, "BuyButton", 110, -90, 200, 56, "", o, nameof(UISkipMissionPopup.Signal_OnSkipButtonRelease), PopupLayer + 1, PopupOrder + 4);
+        var buy = c.Button(step2.Transform, "BuyButton", "", x: 110, y: -90, w: 200, h: 56, target: o,
+                           handler: nameof(UISkipMissionPopup.Signal_OnSkipButtonRelease), layer: PopupLayer + 1, order: PopupOrder + 4);
         popup.buttonText = Label(buy);
         popup.buttonText.SceneObject.Name = "buttonText";
-        c.Block(buy.Transform, "diamond", 60, 0, 0f, 22, 22, BarDiamondColour, PopupOrder + 6);
+        c.Block(buy.Transform, "diamond", x: 60, w: 22, h: 22, colour: BarDiamondColour, order: PopupOrder + 6);
         NamedButton(c, step2.Transform, "CancelButton", -110, -90, 200, 56, "Cancel", "tfTextField", o, nameof(UISkipMissionPopup.Signal_OnCancelRelease), PopupLayer + 1, PopupOrder + 4);
         step2.SetActive(false);
 
@@ -51,18 +52,20 @@ public static partial class ShellContent
         popup.normalItem = normal;
         popup.greatText = PopupText(c, normal.Transform, "greatText", 0, 100, "Level up!", 26);
         popup.numText = PopupText(c, normal.Transform, "numText", -10, 30, "", 34, 160, 50);
-        popup.diamond = c.Block(normal.Transform, "diamond", 70, 30, 0f, 34, 34, BarDiamondColour, PopupOrder + 5);
+        popup.diamond = c.Block(normal.Transform, "diamond", x: 70, y: 30, w: 34, h: 34, colour: BarDiamondColour, order: PopupOrder + 5);
         var bonus = c.Node(t, "bonusItem", 0, 0, 0);
         popup.bonusItem = bonus;
         popup.bonusYouWinText = PopupText(c, bonus.Transform, "bonusYouWinText", 0, 100, "", 20);
         popup.bonusRewardText = PopupText(c, bonus.Transform, "bonusRewardText", 0, -20, "", 20);
-        var sprite = c.Block(bonus.Transform, "bonusSprite", 0, 40, 0f, 60, 60, BarCoinColour, PopupOrder + 5);
+        var sprite = c.Block(bonus.Transform, "bonusSprite", y: 40, w: 60, h: 60, colour: BarCoinColour, order: PopupOrder + 5);
         popup.bonusSprite = sprite.GetComponent<SpriteDrawable>();
         bonus.SetActive(false);
         popup.youWinText = PopupText(c, t, "youWinText", 0, -45, "", 16);
-        var collect = c.Button(t, "CollectButton", -90, -100, 200, 56, "Collect", o, nameof(UIRankFeedbackPopup.Signal_OnCollectRelease), PopupLayer + 1, PopupOrder + 4);
+        var collect = c.Button(t, "CollectButton", "Collect", x: -90, y: -100, w: 200, h: 56, target: o,
+                               handler: nameof(UIRankFeedbackPopup.Signal_OnCollectRelease), layer: PopupLayer + 1, order: PopupOrder + 4);
         popup.collectButtonText = Label(collect);
-        var share = c.Button(t, "ShareButton", 120, -100, 160, 56, "Share", o, nameof(UIRankFeedbackPopup.Signal_OnShareRelease), PopupLayer + 1, PopupOrder + 4);
+        var share = c.Button(t, "ShareButton", "Share", x: 120, y: -100, w: 160, h: 56, target: o,
+                             handler: nameof(UIRankFeedbackPopup.Signal_OnShareRelease), layer: PopupLayer + 1, order: PopupOrder + 4);
         popup.shareButtonText = Label(share);
         popup.shareButton = share;
         FireworkPoints(c, o.Transform, "fireworks", CelebrationFireworks, 800, 300, 60);
@@ -79,7 +82,8 @@ public static partial class ShellContent
         title.text = "Level bar";
         BuildRankBar(c, content.Transform, "RankBar", 0, isPopup: true);
         popup.window = content.Transform.Find("Window")!.SceneObject.GetComponent<SpriteDrawable>();
-        c.Button(content.Transform, "CloseButton", 232, 122, 44, 44, "X", o, nameof(UIRankBarPopup.Signal_OnCloseRelease), PopupLayer + 1, PopupOrder + 4);
+        c.Button(content.Transform, "CloseButton", "X", x: 232, y: 122, w: 44, h: 44, target: o,
+                 handler: nameof(UIRankBarPopup.Signal_OnCloseRelease), layer: PopupLayer + 1, order: PopupOrder + 4);
         o.Transform.Find("Blocker")!.SceneObject.GetComponent<UIButton>()!.onReleaseEvent.AddTarget(o, nameof(UIRankBarPopup.Signal_OnOutsideRelease));
 
     }
@@ -99,11 +103,12 @@ public static partial class ShellContent
         const float hintScale = 0.34f;
         var hint = c.Node(t, "hintAnchor", -70, 60, 0);
         hint.Transform.LocalScale = new Vec3(hintScale, hintScale, 1f);
-        popup.tfText1 = Live(c.Text(hint.Transform, "tfText1", 0, 0, 0, "", (int)(20 / hintScale), 5, 420 / hintScale, 36 / hintScale, PopupOrder + 4));
+        popup.tfText1 = Live(c.Text(hint.Transform, "tfText1", "", w: 420 / hintScale, h: 36 / hintScale, size: (int)(20 / hintScale),
+                                    align: TextAnchor.MiddleRight, order: PopupOrder + 4));
         popup.tfText2 = PopupText(c, t, "tfText2", 0, 10, "", 16);
         popup.tfLevelText = PopupText(c, t, "tfLevelText", 0, -20, "", 16);
         popup.tfTap = PopupText(c, t, "tfTap", 0, -130, "", 14);
-        popup.starsGo = c.Block(hint.Transform, "starsGo", 150, 0, 0f, 40 / hintScale, 20 / hintScale, StarColour, PopupOrder + 5);
+        popup.starsGo = c.Block(hint.Transform, "starsGo", x: 150, w: 40 / hintScale, h: 20 / hintScale, colour: StarColour, order: PopupOrder + 5);
         NamedButton(c, t, "CancelButton", -110, -90, 200, 56, "Cancel", "tfTextField", o, nameof(UIReachRankPopup.Signal_OnCancelRelease), PopupLayer + 1, PopupOrder + 4);
         NamedButton(c, t, "OkButton", 110, -90, 200, 56, "OK", "tfTextField", o, nameof(UIReachRankPopup.Signal_OnOkSingleButtonRelease), PopupLayer + 1, PopupOrder + 4);
         FireworkPoints(c, o.Transform, "fireworks", CelebrationFireworks, 800, 300, 60);
@@ -116,7 +121,7 @@ public static partial class ShellContent
         var page = c.Page<UIRankingsPage>(ui, UIRankingsPage.PageName);
         var o = page.SceneObject;
         var t = o.Transform;
-        c.Block(t, "Back", 0, -10, 0.03f, 760, 470, Panel, 5);
+        c.Block(t, "Back", y: -10, z: 0.03f, w: 760, h: 470, colour: Panel, order: 5);
         var top = c.Node(t, "TopCenterButtons", 0, 200, 0);
         page.ToggleArea = FilterRow(c, top.Transform, "ToggleArea", 30, o, new[]
         {
@@ -137,16 +142,18 @@ public static partial class ShellContent
         list.scrollArea = new Rect(-300 * UiBuilder.P, -120 * UiBuilder.P, 600 * UiBuilder.P, 240 * UiBuilder.P);
         list.xDragSets = UIScroller.DragActions.Locked;
         var row = TemplateRoot("RankingRow");
-        c.Block(row.Transform, "bg", 0, 0, 0.01f, 560, 40, new Color(0.2f, 0.22f, 0.3f, 1f), 12);
+        c.Block(row.Transform, "bg", z: 0.01f, w: 560, h: 40, colour: new Color(0.2f, 0.22f, 0.3f, 1f), order: 12);
         page.scrollerElement = row;
-        page.scrollerMask = c.Block(scrollerNode.Transform, "Mask", 0, 0, 0.04f, 600, 240, new Color(0.05f, 0.06f, 0.1f, 0.6f), 6);
+        page.scrollerMask = c.Block(scrollerNode.Transform, "Mask", z: 0.04f, w: 600, h: 240, colour: new Color(0.05f, 0.06f, 0.1f, 0.6f), order: 6);
 
         var locations = c.Node(t, "Locations", -330, -20, 0);
         page.locationIcons = new Transform?[4];
         page.comingSoonObjects = new SceneObject?[4];
         for (int i = 0; i < 4; i++)
         {
-            var button = c.Button(locations.Transform, "location" + (i + 1), 0, 90 - i * 60, 56, 50, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), o, "", 1, 10);
+            var button = c.Button(locations.Transform, "location" + (i + 1),
+                                  (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), y: 90 - i * 60, w: 56, h: 50,
+                                  target: o, layer: 1, order: 10);
             button.SceneObject.AddComponent<UILocationTrigger>();
             button.onReleaseEvent.AddTarget(button.SceneObject, nameof(UILocationTrigger.Signal_OnLocationButtonPressed));
             // The icon's own scale is its highlight (0.85 or 1.2): its sprite carries its size.
@@ -155,7 +162,7 @@ public static partial class ShellContent
             iconDrawable.Sprite = SizedSprite(new Color(0.55f, 0.75f, 1f, 1f), 40);
             iconDrawable.SortingOrder = 11;
             page.locationIcons[i] = icon.Transform;
-            var soon = Live(c.Text(button.Transform, "comingSoon", 0, -20, 0, "Soon", 10, 4, 56, 16, 13));
+            var soon = Live(c.Text(button.Transform, "comingSoon", "Soon", y: -20, w: 56, h: 16, size: 10, order: 13));
             soon.SceneObject.SetActive(false);
             page.comingSoonObjects[i] = soon.SceneObject;
         }
@@ -164,13 +171,16 @@ public static partial class ShellContent
         NamedButton(c, login.Transform, "btAccept", 0, 0, 220, 56, "Log in", "tfTextfield", o, nameof(UIRankingsPage.OnLoginRequested), 1, 14);
         login.SetActive(false);
         page.loginPanel = login;
-        var loginButton = c.Button(t, "loginButton", 250, -200, 160, 48, "Log in", o, nameof(UIRankingsPage.OnLoginRequested), 1, 10);
+        var loginButton = c.Button(t, "loginButton", "Log in", x: 250, y: -200, w: 160, h: 48, target: o,
+                                   handler: nameof(UIRankingsPage.OnLoginRequested), layer: 1, order: 10);
         page.loginButton = loginButton.SceneObject;
-        page.FBIcon = c.Block(loginButton.Transform, "FBIcon", -60, 0, 0f, 20, 20, new Color(0.25f, 0.4f, 0.8f, 1f), 12);
-        page.FBIconGhost = c.Block(loginButton.Transform, "FBIconGhost", -60, 0, 0f, 20, 20, new Color(0.5f, 0.5f, 0.5f, 1f), 12);
+        page.FBIcon = c.Block(loginButton.Transform, "FBIcon", x: -60, w: 20, h: 20, colour: new Color(0.25f, 0.4f, 0.8f, 1f), order: 12);
+        page.FBIconGhost = c.Block(loginButton.Transform, "FBIconGhost", x: -60, w: 20, h: 20, colour: new Color(0.5f, 0.5f, 0.5f, 1f), order: 12);
         page.FBIconGhost.SetActive(false);
-        Label(c.Button(t, "InviteButton", 60, -200, 180, 48, "Invite", o, nameof(UIRankingsPage.OnInviteRequested), 1, 10));
-        Label(c.Button(t, "BackButton", -250, -200, 160, 48, "Back", o, nameof(UIRankingsPage.OnBackReleased), 1, 10));
+        Label(c.Button(t, "InviteButton", "Invite", x: 60, y: -200, w: 180, h: 48, target: o,
+                       handler: nameof(UIRankingsPage.OnInviteRequested), layer: 1, order: 10));
+        Label(c.Button(t, "BackButton", "Back", x: -250, y: -200, w: 160, h: 48, target: o, handler: nameof(UIRankingsPage.OnBackReleased),
+                       layer: 1, order: 10));
     }
 
     /// <summary>A square sprite of one colour whose own size is <paramref name="pixels"/> design pixels.</summary>
@@ -191,12 +201,12 @@ public static partial class ShellContent
         for (int i = 0; i < buttons.Length; i++)
         {
             var (buttonName, label, handler) = buttons[i];
-            var b = c.Button(row.Transform, buttonName, -180 + i * 180, 0, 170, 48, label, page, handler, 1, 10);
+            var b = c.Button(row.Transform, buttonName, label, x: -180 + i * 180, w: 170, h: 48, target: page, handler: handler, layer: 1, order: 10);
             // The active filter is drawn in the Disabled state.
-            b.disabled = c.Block(b.Transform, "Disabled", 0, 0, 0.01f, 170, 48, new Color(0.3f, 0.25f, 0.15f, 1f), 10);
+            b.disabled = c.Block(b.Transform, "Disabled", z: 0.01f, w: 170, h: 48, colour: new Color(0.3f, 0.25f, 0.15f, 1f), order: 10);
             var text = Label(b);
             text.SceneObject.Name = "tfLabel";
-            var stroke = Live(c.Text(b.Transform, "tfLabelstroke", 1, -1, 0.001f, label, 14, 4, 160, 42, 10));
+            var stroke = Live(c.Text(b.Transform, "tfLabelstroke", label, x: 1, y: -1, z: 0.001f, w: 160, h: 42, size: 14, order: 10));
             stroke.color = new Color(0f, 0f, 0f, 0.6f);
             if (i == 0) group.firstActive = b;
         }

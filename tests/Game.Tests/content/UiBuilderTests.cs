@@ -23,7 +23,8 @@ public sealed class UiBuilderTests : IDisposable
     {
         var target = h.Child("Target", Vec3.Zero);
         var receiver = target.AddComponent<Receiver>();
-        var button = u.Button(h.Root.Transform, "Go", 100, -50, 240, 60, "Go on", target, nameof(Receiver.OnRelease), 0, 10);
+        var button = u.Button(h.Root.Transform, "Go", "Go on", x: 100, y: -50, w: 240, h: 60, target: target,
+                              handler: nameof(Receiver.OnRelease), layer: 0, order: 10);
         h.Host.Step(2);
 
         var face = button.normal!.GetComponent<SpriteDrawable>()!.Bounds;
