@@ -110,7 +110,7 @@ public static partial class ShellContent
     private static void BuildTrucksAdvisePopup(UiBuilder c, Transform ui)
     {
         UITrucksAdvisePopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, UITrucksPage.AdvisePopupName, p => popup = p.AddComponent<UITrucksAdvisePopup>());
+        var (o, content) = MessagePopup(c, ui, UITrucksPage.AdvisePopupName, p => popup = p.AddComponent<UITrucksAdvisePopup>());
         o.Transform.Find("Blocker")!.SceneObject.Name = "BlockButton";
         o.Transform.Find("BlockButton")!.SceneObject.GetComponent<UIButton>()!.onReleaseEvent.AddTarget(o, nameof(UITrucksAdvisePopup.Signal_OnCancelRelease));
         popup.tfTextBig = content.Transform.Find("titletText")!.SceneObject.GetComponent<UITextField>();

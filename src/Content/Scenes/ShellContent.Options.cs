@@ -23,15 +23,13 @@ public static partial class ShellContent
     private static void BuildOptionsPopup(UiBuilder c, Transform ui)
     {
         UIOptionsPopup options = null!;
-        var popup = c.MovingPopup(ui, TorvanUITransitionManager.OptionsPopup, PopupZ, PopupLayer, PopupOrder, out var content,
-                                  o => options = o.AddComponent<UIOptionsPopup>());
+        var frame = ShellPopup with { Width = 640, Height = 440, Title = new("titletText", "OPTIONS", 185, 500, 44, 26, Stroked: true) };
+        var popup = c.FramedPopup(ui, TorvanUITransitionManager.OptionsPopup, frame, out var content, o => options = o.AddComponent<UIOptionsPopup>());
         popup.onShow.AddTarget(popup.SceneObject, nameof(UIOptionsPopup.Signal_OnPageEnter));
         popup.onHide.AddTarget(popup.SceneObject, nameof(UIOptionsPopup.Signal_OnPageExit));
         var target = popup.SceneObject;
         const int layer = PopupLayer + 1, order = PopupOrder + 4;
 
-        c.Block(content, "Window", z: 0.02f, w: 640, h: 440, colour: Panel, order: PopupOrder + 2);
-        c.StrokedText(content, "titletText", "OPTIONS", y: 185, w: 500, h: 44, size: 26, order: PopupOrder + 3, dynamic: true);
 
         var objects = c.Node(content, "OptionsObjects", -150, 0, 0);
         options.btSounds = Switch(c, objects.Transform, "btSounds", 110, "Sound effects", "icon_sound_on", "icon_sound_off", target, nameof(UIOptionsPopup.Signal_OnSoundsRelease));

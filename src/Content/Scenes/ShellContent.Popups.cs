@@ -7,6 +7,11 @@ public static partial class ShellContent
     private const float PopupZ = 0.35f;
     private const int PopupLayer = 15, PopupOrder = 150;
 
+    /// <summary>The shell's popups: a 520 × 300 window over the standard dim, on the popups' input layer.</summary>
+    private static readonly PopupFrame ShellPopup = new(PopupZ, PopupLayer, PopupOrder, 520, 300, Panel);
+    /// <summary>The title of a shell popup whose screen or caller writes it.</summary>
+    private static readonly PopupTitle BlankTitle = new("titleTextField", "", 100, 480, 44, 24, Stroked: true);
+
     /// <summary>Popups whose screens later items build: each shows its key and can be closed.</summary>
     private static readonly string[] StandInPopupKeys =
     {
@@ -24,13 +29,13 @@ public static partial class ShellContent
         foreach (var key in StandInPopupKeys)
         {
             UIStandInPopup popup = null!;
-            var (o, content) = MovingPopup(c, ui, key, p => popup = p.AddComponent<UIStandInPopup>());
+            var (o, content) = MessagePopup(c, ui, key, p => popup = p.AddComponent<UIStandInPopup>());
             popup.closeButton = c.Button(content.Transform, "ResumeButton", "Close", y: -80, w: 220, h: 56, target: o,
                                          handler: nameof(UIStandInPopup.OnCloseReleased), layer: PopupLayer + 1, order: PopupOrder + 4);
         }
         foreach (var (key, handler) in ClasslessPopups)
         {
-            var (_, content) = MovingPopup(c, ui, key, _ => { });
+            var (_, content) = MessagePopup(c, ui, key, _ => { });
             // Their callers write the title (the please-wait popup's) into "titleTextField"; the key is never shown.
             var title = content.Transform.Find("titletText")!.SceneObject;
             title.Name = "titleTextField";
@@ -66,11 +71,10 @@ public static partial class ShellContent
     private static void BuildGenericPopups(UiBuilder c, Transform ui)
     {
         UISingleButtonPopup single = null!;
-        var popup = c.MovingPopup(ui, TorvanUITransitionManager.SingleButtonPopup, PopupZ, PopupLayer, PopupOrder, out var content,
-                                  o => single = o.AddComponent<UISingleButtonPopup>());
+        var popup = c.FramedPopup(ui, TorvanUITransitionManager.SingleButtonPopup, ShellPopup with { Title = BlankTitle with { Name = "popupTitle" } },
+                                  out var content, o => single = o.AddComponent<UISingleButtonPopup>());
         var o = popup.SceneObject;
-        c.Block(content, "Window", z: 0.02f, w: 520, h: 300, colour: Panel, order: PopupOrder + 2);
-        c.StrokedText(content, "popupTitle", "", y: 100, w: 480, h: 44, size: 24, order: PopupOrder + 3, dynamic: true);
+        // Callers write either name; both stand in one place.
         c.StrokedText(content, "titleTextField", "", y: 100, w: 480, h: 44, size: 24, order: PopupOrder + 3, dynamic: true);
         c.Text(content, "popupTextField", "", y: 20, w: 480, h: 90, size: 16, order: PopupOrder + 3, dynamic: true).wordWrap = true;
         single.okButton = CaptionedButton(c, content, "OkButton", 0, -90, "OK", o, nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease));
@@ -82,8 +86,7 @@ public static partial class ShellContent
         BuildWarningPopup(c, ui);
         BuildAreYouSurePopup(c, ui);
 
-        c.MovingPopup(ui, "LoadingPopup", PopupZ, PopupLayer, PopupOrder, out var loadingContent, l => l.AddComponent<UILoadingPopup>());
-        c.Block(loadingContent, "Window", z: 0.02f, w: 320, h: 200, colour: Panel, order: PopupOrder + 2);
+        c.FramedPopup(ui, "LoadingPopup", ShellPopup with { Width = 320, Height = 200 }, out var loadingContent, l => l.AddComponent<UILoadingPopup>());
         c.Block(loadingContent, "icon_purchase", y: 20, w: 64, h: 64, colour: Color.White, order: PopupOrder + 3, sprite: ProgressionArt.FreeSpins);
         c.Text(loadingContent, "popupTextField", "", y: -60, w: 280, h: 30, size: 16, order: PopupOrder + 3, dynamic: true);
     }
@@ -94,9 +97,7 @@ public static partial class ShellContent
     /// </summary>
     private static void BuildWarningPopup(UiBuilder c, Transform ui)
     {
-        c.MovingPopup(ui, UIRoot.WarningPopupName, PopupZ, PopupLayer, PopupOrder, out var content, _ => { });
-        c.Block(content, "Window", z: 0.02f, w: 520, h: 300, colour: Panel, order: PopupOrder + 2);
-        c.StrokedText(content, "titleTextField", "", y: 100, w: 480, h: 44, size: 24, order: PopupOrder + 3, dynamic: true);
+        c.FramedPopup(ui, UIRoot.WarningPopupName, ShellPopup with { Title = BlankTitle }, out var content, _ => { });
         c.Text(content, "popupTextField", "", y: 20, w: 480, h: 90, size: 16, order: PopupOrder + 3, dynamic: true).wordWrap = true;
         var answer = content.SceneObject.AddComponent<UISingleButtonPopup>();
         answer.okButton = CaptionedButton(c, content, "OkButton", -110, -90, "OK", content.SceneObject, nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease));
@@ -110,7 +111,7 @@ public static partial class ShellContent
     /// </summary>
     private static void BuildAreYouSurePopup(UiBuilder c, Transform ui)
     {
-        var (_, content) = MovingPopup(c, ui, UIRoot.AreYouSurePopupName, _ => { });
+        var (_, content) = MessagePopup(c, ui, UIRoot.AreYouSurePopupName, _ => { });
         var answer = content.AddComponent<UISingleButtonPopup>();
         const string close = nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease);
         answer.okButton = CaptionedButton(c, content.Transform, "OkButton", -110, -90, "YES", content, close);
@@ -126,12 +127,15 @@ public static partial class ShellContent
         return b;
     }
 
-    /// <summary>A moving popup with a window, an empty title and a text for its message under "content"; its screen or its caller writes them.</summary>
-    private static (SceneObject Popup, SceneObject Content) MovingPopup(UiBuilder c, Transform ui, string key, Action<SceneObject> addScreen)
+    /// <summary>
+    /// A shell popup with a <paramref name="w"/> × <paramref name="h"/> window, an empty title and a text for its
+    /// message under "content"; its screen or its caller writes them.
+    /// </summary>
+    private static (SceneObject Popup, SceneObject Content) MessagePopup(UiBuilder c, Transform ui, string key, Action<SceneObject> addScreen,
+                                                                        float w = 520, float h = 300)
     {
-        var popup = c.MovingPopup(ui, key, PopupZ, PopupLayer, PopupOrder, out var content, addScreen);
-        c.Block(content, "Window", z: 0.02f, w: 520, h: 300, colour: Panel, order: PopupOrder + 2);
-        c.Text(content, "titletText", "", y: 90, w: 480, h: 50, size: 24, order: PopupOrder + 3, dynamic: true);
+        var frame = ShellPopup with { Width = w, Height = h, Title = new("titletText", "", 90, 480, 50, 24) };
+        var popup = c.FramedPopup(ui, key, frame, out var content, addScreen);
         c.Text(content, "popupTextField", "", y: 20, w: 480, h: 60, size: 16, order: PopupOrder + 3, dynamic: true);
         return (popup.SceneObject, content.SceneObject);
     }

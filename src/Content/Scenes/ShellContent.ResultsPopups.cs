@@ -21,7 +21,7 @@ public static partial class ShellContent
     private static void BuildSkipMissionPopup(UiBuilder c, Transform ui)
     {
         UISkipMissionPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, UIRewardPage.SkipMissionPopupName, p => popup = p.AddComponent<UISkipMissionPopup>());
+        var (o, content) = MessagePopup(c, ui, UIRewardPage.SkipMissionPopupName, p => popup = p.AddComponent<UISkipMissionPopup>());
         content.Transform.Find("titletText")!.SceneObject.SetActive(false);
         var step1 = c.Node(content.Transform, "step1", 0, 0, 0);
         popup.Step1Item = step1;
@@ -45,7 +45,7 @@ public static partial class ShellContent
     private static void BuildRankFeedbackPopup(UiBuilder c, Transform ui)
     {
         UIRankFeedbackPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, UIExpAnimation.LevelUpPopupName, p => popup = p.AddComponent<UIRankFeedbackPopup>());
+        var (o, content) = MessagePopup(c, ui, UIExpAnimation.LevelUpPopupName, p => popup = p.AddComponent<UIRankFeedbackPopup>());
         var t = content.Transform;
         t.Find("titletText")!.SceneObject.SetActive(false);
         var normal = c.Node(t, "normalItem", 0, 0, 0);
@@ -76,7 +76,7 @@ public static partial class ShellContent
     private static void BuildRankBarPopup(UiBuilder c, Transform ui)
     {
         UIRankBarPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, UIRankScroller.PopupName, p => popup = p.AddComponent<UIRankBarPopup>());
+        var (o, content) = MessagePopup(c, ui, UIRankScroller.PopupName, p => popup = p.AddComponent<UIRankBarPopup>());
         var title = content.Transform.Find("titletText")!.SceneObject.GetComponent<UITextField>()!;
         title.SceneObject.Name = "popupTitle";
         title.text = "Level bar";
@@ -91,7 +91,7 @@ public static partial class ShellContent
     private static void BuildReachRankPopup(UiBuilder c, Transform ui)
     {
         UIReachRankPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "ReachRankPopup", p => popup = p.AddComponent<UIReachRankPopup>());
+        var (o, content) = MessagePopup(c, ui, "ReachRankPopup", p => popup = p.AddComponent<UIReachRankPopup>());
         var t = content.Transform;
         t.Find("titletText")!.SceneObject.SetActive(false);
         var block = c.Node(o.Transform, "BlockButton", 0, 0, 0.045f);

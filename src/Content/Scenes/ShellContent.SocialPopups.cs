@@ -13,7 +13,7 @@ public static partial class ShellContent
     private static void BuildFriendsPopup(UiBuilder c, Transform ui)
     {
         UIFBFriendsPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "FBFriendsPopup", p => popup = p.AddComponent<UIFBFriendsPopup>());
+        var (o, content) = MessagePopup(c, ui, "FBFriendsPopup", p => popup = p.AddComponent<UIFBFriendsPopup>());
         Rename(content, "titletText", "title", "");
         Rename(content, "popupTextField", "subtitle", "");
         Label(c.Button(content.Transform, "CloseButton", "CLOSE", x: 200, y: 120, w: 90, h: 36, target: o,
@@ -80,7 +80,7 @@ public static partial class ShellContent
     private static void BuildLoginOfferPopup(UiBuilder c, Transform ui)
     {
         UIFacebookLoginPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "FacebookLoginPopup", p => popup = p.AddComponent<UIFacebookLoginPopup>());
+        var (o, content) = MessagePopup(c, ui, "FacebookLoginPopup", p => popup = p.AddComponent<UIFacebookLoginPopup>());
         (popup.TitleTextfield, popup.DescriptionTextfield1) = SocialTitle(content);
         popup.DescriptionTextfield2 = SocialLine(c, content, "description2", 0, -10, 480);
         popup.GetTextfield = SocialLine(c, content, "get", 0, 50, 480);
@@ -91,7 +91,7 @@ public static partial class ShellContent
     private static void BuildInviteReminderPopup(UiBuilder c, Transform ui)
     {
         UIFacebookLoggedPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "FacebookLoggedPopup", p => popup = p.AddComponent<UIFacebookLoggedPopup>());
+        var (o, content) = MessagePopup(c, ui, "FacebookLoggedPopup", p => popup = p.AddComponent<UIFacebookLoggedPopup>());
         (popup.title, popup.description) = SocialTitle(content);
         popup.gettext = SocialLine(c, content, "get", -40, -30, 200);
         popup.quantity = SocialLine(c, content, "quantity", 80, -30, 80);
@@ -106,7 +106,7 @@ public static partial class ShellContent
     private static void BuildRequestLoginPopup(UiBuilder c, Transform ui)
     {
         UIFBRequestLoginPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "FBRequestLoginPopup", p => popup = p.AddComponent<UIFBRequestLoginPopup>());
+        var (o, content) = MessagePopup(c, ui, "FBRequestLoginPopup", p => popup = p.AddComponent<UIFBRequestLoginPopup>());
         (popup.TitleTextfield, popup.DescriptionTextfield1) = SocialTitle(content);
         popup.DescriptionTextfield2 = SocialLine(c, content, "description2", 0, -10, 480);
         popup.DescriptionTextfield3 = SocialLine(c, content, "description3", 0, -40, 480);
@@ -141,7 +141,7 @@ public static partial class ShellContent
     private static void BuildGiftPopup(UiBuilder c, Transform ui)
     {
         UIFBGiftPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "FBGiftPopup", p => popup = p.AddComponent<UIFBGiftPopup>());
+        var (o, content) = MessagePopup(c, ui, "FBGiftPopup", p => popup = p.AddComponent<UIFBGiftPopup>());
         popup.tfTitle = Rename(content, "titletText", "title", "A FRIEND SENT YOU FUEL");
         popup.tfTitle.size = 18;
         popup.tfYellowText = Rename(content, "popupTextField", "yellow", "");
@@ -158,7 +158,7 @@ public static partial class ShellContent
     private static void BuildFeedbackPopup(UiBuilder c, Transform ui)
     {
         UIFBFeedbackPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "FBFeedbackPopup", p => popup = p.AddComponent<UIFBFeedbackPopup>());
+        var (o, content) = MessagePopup(c, ui, "FBFeedbackPopup", p => popup = p.AddComponent<UIFBFeedbackPopup>());
         popup.friendNameText = Rename(content, "titletText", "title", "");
         popup.friendNameText.size = 18;
         popup.rewardText = Rename(content, "popupTextField", "reward", "");

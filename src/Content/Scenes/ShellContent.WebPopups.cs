@@ -23,7 +23,7 @@ public static partial class ShellContent
     private static void BuildHighscoresPopup(UiBuilder c, Transform ui)
     {
         UIHighscoresPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "HighscoresPopup", p => popup = p.AddComponent<UIHighscoresPopup>());
+        var (o, content) = MessagePopup(c, ui, "HighscoresPopup", p => popup = p.AddComponent<UIHighscoresPopup>());
         Rename(content, "titletText", "title", "HIGH SCORES");
         Rename(content, "popupTextField", "description", "Pick a location to see its best scores");
         var handlers = new[] { nameof(UIHighscoresPopup.OnTier1Click), nameof(UIHighscoresPopup.OnTier2Click), nameof(UIHighscoresPopup.OnTier3Click), nameof(UIHighscoresPopup.OnTier4Click) };
@@ -59,7 +59,7 @@ public static partial class ShellContent
 
     private static void BuildGameCenterPopup(UiBuilder c, Transform ui)
     {
-        var (o, content) = MovingPopup(c, ui, "GameCenterPopup", p => p.AddComponent<UIGameCenterPopup>());
+        var (o, content) = MessagePopup(c, ui, "GameCenterPopup", p => p.AddComponent<UIGameCenterPopup>());
         Rename(content, "titletText", "title", "GAMES SERVICE");
         Label(c.Button(content.Transform, "LeaderboardButton", "LEADERBOARD", x: -120, y: -20, w: 200, h: 52, target: o,
                        handler: nameof(UIGameCenterPopup.Signal_OnLeaderboardRelease), layer: WebLayer, order: WebOrder));
@@ -71,7 +71,7 @@ public static partial class ShellContent
 
     private static void BuildPlatformsPopup(UiBuilder c, Transform ui)
     {
-        var (o, content) = MovingPopup(c, ui, "PlatformsPopup", p => { });
+        var (o, content) = MessagePopup(c, ui, "PlatformsPopup", p => { });
         Rename(content, "titletText", "title", "");
         o.AddComponent<UIPlatformsPopup>();
         Label(c.Button(content.Transform, "OkButton", "OK", y: -80, w: 200, h: 52, target: o,

@@ -16,9 +16,7 @@ public static partial class ShellContent
     /// <summary>A moving popup whose window is <paramref name="w"/> by <paramref name="h"/> and whose generic caption is blank.</summary>
     private static (SceneObject Popup, Transform Content) ShopPopup(UiBuilder c, Transform ui, string key, Action<SceneObject> addScreen, float w, float h)
     {
-        var (o, content) = MovingPopup(c, ui, key, addScreen);
-        content.Transform.Find("Window")!.LocalScale = new Vec3(w * UiBuilder.P, h * UiBuilder.P, 1f);
-        content.Transform.Find("titletText")!.SceneObject.GetComponent<UITextField>()!.text = "";
+        var (o, content) = MessagePopup(c, ui, key, addScreen, w, h);
         return (o, content.Transform);
     }
 
