@@ -76,14 +76,13 @@ public static partial class ShellContent
     private static void BuildRankBarPopup(UiBuilder c, Transform ui)
     {
         UIRankBarPopup popup = null!;
-        var (o, content) = MessagePopup(c, ui, UIRankScroller.PopupName, p => popup = p.AddComponent<UIRankBarPopup>());
+        var close = new PopupClose("X", 232, 122, 44, 44, nameof(UIRankBarPopup.Signal_OnCloseRelease)) { Dynamic = false };
+        var (o, content) = MessagePopup(c, ui, UIRankScroller.PopupName, p => popup = p.AddComponent<UIRankBarPopup>(), close: close);
         var title = content.Transform.Find("titletText")!.SceneObject.GetComponent<UITextField>()!;
         title.SceneObject.Name = "popupTitle";
         title.text = "Level bar";
         BuildRankBar(c, content.Transform, "RankBar", 0, isPopup: true);
         popup.window = content.Transform.Find("Window")!.SceneObject.GetComponent<SpriteDrawable>();
-        c.Button(content.Transform, "CloseButton", "X", x: 232, y: 122, w: 44, h: 44, target: o,
-                 handler: nameof(UIRankBarPopup.Signal_OnCloseRelease), layer: PopupLayer + 1, order: PopupOrder + 4);
         o.Transform.Find("Blocker")!.SceneObject.GetComponent<UIButton>()!.onReleaseEvent.AddTarget(o, nameof(UIRankBarPopup.Signal_OnOutsideRelease));
 
     }

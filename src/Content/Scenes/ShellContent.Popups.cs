@@ -128,13 +128,14 @@ public static partial class ShellContent
     }
 
     /// <summary>
-    /// A shell popup with a <paramref name="w"/> × <paramref name="h"/> window, an empty title and a text for its
-    /// message under "content"; its screen or its caller writes them.
+    /// A shell popup with a <paramref name="w"/> × <paramref name="h"/> window, an empty title, its
+    /// <paramref name="close"/> button when it has one, and a text for its message under "content"; its screen or its
+    /// caller writes the texts.
     /// </summary>
     private static (SceneObject Popup, SceneObject Content) MessagePopup(UiBuilder c, Transform ui, string key, Action<SceneObject> addScreen,
-                                                                        float w = 520, float h = 300)
+                                                                        float w = 520, float h = 300, PopupClose? close = null)
     {
-        var frame = ShellPopup with { Width = w, Height = h, Title = new("titletText", "", 90, 480, 50, 24) };
+        var frame = ShellPopup with { Width = w, Height = h, Title = new("titletText", "", 90, 480, 50, 24), Close = close };
         var popup = c.FramedPopup(ui, key, frame, out var content, addScreen);
         c.Text(content, "popupTextField", "", y: 20, w: 480, h: 60, size: 16, order: PopupOrder + 3, dynamic: true);
         return (popup.SceneObject, content.SceneObject);

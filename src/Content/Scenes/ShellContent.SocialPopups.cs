@@ -13,11 +13,10 @@ public static partial class ShellContent
     private static void BuildFriendsPopup(UiBuilder c, Transform ui)
     {
         UIFBFriendsPopup popup = null!;
-        var (o, content) = MessagePopup(c, ui, "FBFriendsPopup", p => popup = p.AddComponent<UIFBFriendsPopup>());
+        var close = new PopupClose("CLOSE", 200, 120, 90, 36, nameof(UIFBFriendsPopup.Signal_OnCloseRelease));
+        var (o, content) = MessagePopup(c, ui, "FBFriendsPopup", p => popup = p.AddComponent<UIFBFriendsPopup>(), close: close);
         Rename(content, "titletText", "title", "");
         Rename(content, "popupTextField", "subtitle", "");
-        Label(c.Button(content.Transform, "CloseButton", "CLOSE", x: 200, y: 120, w: 90, h: 36, target: o,
-                       handler: nameof(UIFBFriendsPopup.Signal_OnCloseRelease), layer: WebLayer, order: WebOrder));
 
         var tabInvite = c.Button(content.Transform, "TabInvite", "INVITE", x: -90, y: 120, w: 150, h: 36, target: o,
                                  handler: nameof(UIFBFriendsPopup.Signal_OnTabInviteRelease), layer: WebLayer, order: WebOrder);

@@ -18,11 +18,9 @@ public static partial class ShellContent
     private static void BuildCurrencyPopup(UiBuilder c, Transform ui)
     {
         UICurrencyPopup shop = null!;
-        var (o, content) = ShopPopup(c, ui, UICurrencyPopup.PopupName, p => shop = p.AddComponent<UICurrencyPopup>(), 760, 480);
-
         // Its own way out, beside the title, for a window where the home button is hidden or off the screen.
-        Label(c.Button(content, "CloseButton", "X", x: 340, y: 200, w: 56, h: 44, target: o,
-                       handler: nameof(UICurrencyPopup.Signal_OnCloseRelease), layer: PopupLayer + 1, order: PopupOrder + 4)).text = "X";
+        var close = new PopupClose("X", 340, 200, 56, 44, nameof(UICurrencyPopup.Signal_OnCloseRelease));
+        var (o, content) = ShopPopup(c, ui, UICurrencyPopup.PopupName, p => shop = p.AddComponent<UICurrencyPopup>(), 760, 480, close);
 
         var titles = c.Node(content, "Titles", 0, 200, 0);
         shop.coinsTitle = PopupText(c, titles.Transform, "CoinsTitle", 0, 0, 26, 600, 44).SceneObject;

@@ -14,9 +14,10 @@ public static partial class ShellContent
     }
 
     /// <summary>A moving popup whose window is <paramref name="w"/> by <paramref name="h"/> and whose generic caption is blank.</summary>
-    private static (SceneObject Popup, Transform Content) ShopPopup(UiBuilder c, Transform ui, string key, Action<SceneObject> addScreen, float w, float h)
+    private static (SceneObject Popup, Transform Content) ShopPopup(UiBuilder c, Transform ui, string key, Action<SceneObject> addScreen, float w, float h,
+                                                                    PopupClose? close = null)
     {
-        var (o, content) = MessagePopup(c, ui, key, addScreen, w, h);
+        var (o, content) = MessagePopup(c, ui, key, addScreen, w, h, close);
         return (o, content.Transform);
     }
 
