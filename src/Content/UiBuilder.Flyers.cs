@@ -38,7 +38,7 @@ public sealed partial class UiBuilder
         var player = root.AddComponent<ClipPlayer>();
         // A flyer plays at depth 0, the interface camera's near plane: its parts sit a little behind it, inside the
         // camera's depth range (the sorting order, not the depth, puts the text over its background).
-        if (bg is { } bgColour) Panel(root.Transform, "Bg", 0, 0, FlyerDepth + 0.01f, w + 10, h + 10, order, bgColour);
+        if (bg is { } bgColour) Panel(root.Transform, "Bg", w + 10, h + 10, bgColour, order, z: FlyerDepth + 0.01f);
 
         var t = stroked ? StrokedText(root.Transform, "Text", "", z: FlyerDepth, w: w, h: h, size: textSize, order: order + 1, dynamic: true)
                         : Text(root.Transform, "Text", "", z: FlyerDepth, w: w, h: h, size: textSize, order: order + 1, dynamic: true);

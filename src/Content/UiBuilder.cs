@@ -196,8 +196,8 @@ public sealed partial class UiBuilder
     /// <summary>The text "Label" of a button this builder made.</summary>
     public static UITextField LabelOf(UIButton b) => b.Transform.Find("Label")!.SceneObject.GetComponent<UITextField>()!;
 
-    /// <summary>A nine-sliced panel of <paramref name="w"/> × <paramref name="h"/> pixels centred on its object.</summary>
-    public UINineSlice Panel(Transform parent, string name, float x, float y, float z, float w, float h, int order, Color colour)
+    /// <summary>A nine-sliced panel of <paramref name="w"/> × <paramref name="h"/> pixels centred on its object at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public UINineSlice Panel(Transform parent, string name, float w, float h, Color colour, int order, float x = 0f, float y = 0f, float z = 0f)
     {
         var n = Node(parent, name, x, y, z).AddComponent<UINineSlice>();
         n.sprite = PanelSprite;

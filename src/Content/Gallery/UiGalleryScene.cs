@@ -104,7 +104,7 @@ public static class UiGalleryScene
         var lb = lo.AddComponent<UIButton>();
         lb.minSize = new Vec2(80, 40);
         lb.resizeOffset = new UIRectOffset(6, 6, 2, 2);
-        var frame = c.U.Panel(lo.Transform, "Frame", 0, 0, 0f, 120, 48, 10, new Color(0.55f, 0.85f, 0.6f, 1f));
+        var frame = c.U.Panel(lo.Transform, "Frame", w: 120, h: 48, colour: new Color(0.55f, 0.85f, 0.6f, 1f), order: 10);
         lb.normal = lb.onHover = lb.onPressed = frame.SceneObject;
         lb.onReleaseEvent.AddTarget(c.Controller, "Signal_OnLabelRelease");
         var label = c.U.Text(lo.Transform, "Label", "Resize me", z: -0.01f, w: 400, h: 40, size: 14, order: 11, dynamic: true);
@@ -118,7 +118,7 @@ public static class UiGalleryScene
         Button(c, page, "PopupButton", 300, 40, "Open popup", "Signal_OnOpenPopupRelease");
         Button(c, page, "NextPageButton", 300, -40, "Lists page >", "Signal_OnNextPageRelease");
 
-        g.panel = c.U.Panel(page, "CyclingPanel", 0, -90, 0.05f, 240, 120, 1, Color.White);
+        g.panel = c.U.Panel(page, "CyclingPanel", y: -90, z: 0.05f, w: 240, h: 120, colour: Color.White, order: 1);
 
         // Labels that keep to the window's edges, spread with it, or shrink on narrow screens.
         var tl = c.U.Text(page, "CornerTopLeft", "top left (outer)", x: -470, y: 310, w: 240, h: 24, size: 12, align: TextAnchor.UpperLeft,
@@ -131,7 +131,7 @@ public static class UiGalleryScene
         SetLayout(inner.SceneObject, UILayoutAndScaling.LayoutType.Inner, UILayoutAndScaling.LayoutType.None, UILayoutAndScaling.ScalingType.None);
         var shrink = c.U.Node(page, "ShrinkBadge", 300, -200, 0f);
         SetLayout(shrink, UILayoutAndScaling.LayoutType.None, UILayoutAndScaling.LayoutType.None, UILayoutAndScaling.ScalingType.KeepScreenSizeMin);
-        c.U.Panel(shrink.Transform, "Badge", 0, 0, 0f, 260, 50, 5, new Color(0.9f, 0.7f, 0.9f, 1f));
+        c.U.Panel(shrink.Transform, "Badge", w: 260, h: 50, colour: new Color(0.9f, 0.7f, 0.9f, 1f), order: 5);
         var badgeText = c.U.Text(shrink.Transform, "Text", "shrinks when narrow", z: -0.01f, w: 250, h: 44, size: 12, order: 6, dynamic: true);
         badgeText.color = new Color(0.2f, 0.1f, 0.2f, 1f);
     }
@@ -163,7 +163,7 @@ public static class UiGalleryScene
         {
             string n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var card = c.U.Node(listObj.Transform, "Card" + n, -200 + 200 * i, 0, 0f);
-            c.U.Panel(card.Transform, "Frame", 0, 0, 0.02f, 180, 160, 2, Color.White);
+            c.U.Panel(card.Transform, "Frame", z: 0.02f, w: 180, h: 160, colour: Color.White, order: 2);
             c.U.Picture(card.Transform, "Art", c.Art.Cards[i], 3, 0, 20);
             var title = c.U.Text(card.Transform, "Title", "Card " + n, y: 62, z: -0.01f, w: 170, h: 24, size: 12, order: 4, dynamic: true);
             title.color = new Color(0.1f, 0.1f, 0.2f, 1f);
@@ -181,7 +181,7 @@ public static class UiGalleryScene
         handle.pivot = new Vec2(handle.width / 2f, handle.height / 2f);
         handle.sortingOrder = 8;
         barObj.AddComponent<BoxCollider2D>();
-        var track = c.U.Panel(page, "CardBarTrack", 0, 40, -0.015f, 600, 16, 7, new Color(0.35f, 0.35f, 0.4f, 1f));
+        var track = c.U.Panel(page, "CardBarTrack", y: 40, z: -0.015f, w: 600, h: 16, colour: new Color(0.35f, 0.35f, 0.4f, 1f), order: 7);
         var bar = barObj.AddComponent<UIScrollBar>();
         bar.scroller = list;
         bar.minWidth = 40 * P;
@@ -201,13 +201,13 @@ public static class UiGalleryScene
         // This one is meant to be taller than its list's area, which scrolls it.
         longText.scaleToFit = false;
         g.textList = tlist;
-        c.U.Panel(page, "TextListBack", -240, -150, 0.05f, 430, 160, 0, new Color(0.22f, 0.24f, 0.3f, 1f));
+        c.U.Panel(page, "TextListBack", x: -240, y: -150, z: 0.05f, w: 430, h: 160, colour: new Color(0.22f, 0.24f, 0.3f, 1f), order: 0);
 
         // Two fitted texts: one fits its box, one shrinks into it.
-        c.U.Panel(page, "FitBox1", 250, -100, 0.05f, 320, 44, 0, new Color(0.3f, 0.3f, 0.36f, 1f));
+        c.U.Panel(page, "FitBox1", x: 250, y: -100, z: 0.05f, w: 320, h: 44, colour: new Color(0.3f, 0.3f, 0.36f, 1f), order: 0);
         var fit1 = c.U.Text(page, "FitsText", "This fits", x: 250, y: -100, w: 300, h: 40, size: 14, order: 20);
         fit1.scaleToFit = true;
-        c.U.Panel(page, "FitBox2", 250, -170, 0.05f, 320, 44, 0, new Color(0.3f, 0.3f, 0.36f, 1f));
+        c.U.Panel(page, "FitBox2", x: 250, y: -170, z: 0.05f, w: 320, h: 44, colour: new Color(0.3f, 0.3f, 0.36f, 1f), order: 0);
         var fit2 = c.U.Text(page, "ShrinksText", "This text is far too long for its little box", x: 250, y: -170, w: 300, h: 40, size: 14, order: 20);
         fit2.scaleToFit = true;
 
@@ -232,7 +232,7 @@ public static class UiGalleryScene
         root = p.Transform;
         root.Find("Blocker")!.SceneObject.GetComponent<UIButton>()!.onReleaseEvent.AddTarget(c.Controller, "Signal_OnBlockerRelease");
 
-        c.U.Panel(root, "Window", 0, 0, 0.02f, 560, 360, order + 1, new Color(0.85f, 0.87f, 0.92f, 1f));
+        c.U.Panel(root, "Window", z: 0.02f, w: 560, h: 360, colour: new Color(0.85f, 0.87f, 0.92f, 1f), order: order + 1);
         var t = c.U.Text(root, "Title", title, y: 150, w: 520, h: 40, size: 16, align: TextAnchor.UpperCenter, order: order + 3);
         t.color = new Color(0.1f, 0.1f, 0.2f, 1f);
         return p;

@@ -74,8 +74,8 @@ public static partial class ShellContent
         level.tfLevelValue = c.StrokedText(o.Transform, "tfLevelValue", "", x: -60, w: 40, h: 34, size: 18, order: 33, dynamic: true);
 
         var bar = c.Node(o.Transform, "Bar", 18, -8, 0.02f);
-        c.Panel(bar.Transform, "bar_top_bg", 0, 0, 0.005f, LevelBarWidth, 10, 31, new Color(0.2f, 0.22f, 0.28f, 1f));
-        var fill = c.Panel(bar.Transform, "bar_green_bg", -LevelBarWidth / 2, 0, 0f, LevelBarWidth, 10, 32, BarFuelColour);
+        c.Panel(bar.Transform, "bar_top_bg", z: 0.005f, w: LevelBarWidth, h: 10, colour: new Color(0.2f, 0.22f, 0.28f, 1f), order: 31);
+        var fill = c.Panel(bar.Transform, "bar_green_bg", x: -LevelBarWidth / 2, w: LevelBarWidth, h: 10, colour: BarFuelColour, order: 32);
         fill.pivot = new Vec2(0f, fill.height / 2f);
         level.expBar = fill;
         level.tfCompleteLevel = c.Text(o.Transform, "tfCompleteLevel", "", x: 18, y: 8, w: 110, h: 16, size: 11, order: 33, dynamic: true);
