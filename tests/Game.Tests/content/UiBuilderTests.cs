@@ -50,6 +50,38 @@ public sealed class UiBuilderTests : IDisposable
         Assert.Equal(1, receiver.releases);
     }
 
+    /// <summary>
+    /// Scene data and the text layout read a field's alignment as the number 0–8 (row × 3 + column from the top left):
+    /// an anchor keeps that number, and the text is drawn on that side of its object.
+    /// </summary>
+    [Theory]
+    [InlineData(TextAnchor.UpperCenter, 1)]
+    [InlineData(TextAnchor.MiddleLeft, 3)]
+    [InlineData(TextAnchor.MiddleCenter, 4)]
+    [InlineData(TextAnchor.MiddleRight, 5)]
+    [InlineData(TextAnchor.LowerCenter, 7)]
+    public void AnAnchoredTextKeepsItsNumberAndIsDrawnOnThatSideOfItsObject(TextAnchor align, int stored)
+    {
+        var text = u.Text(h.Root.Transform, "Anchored", "Hello", w: 300, h: 60, size: 16, order: 1, x: 100, y: 50, align: align);
+        h.Host.Step(2);
+        Assert.Equal(stored, text.alignment);
+
+        var ink = text.GetRendererBounds();
+        float x = 100 * UiBuilder.P, y = 50 * UiBuilder.P, slack = 2 * UiBuilder.P;
+        switch (stored % 3)
+        {
+            case 0: Assert.InRange(ink.Min.X, x - slack, x + 10 * UiBuilder.P); break;
+            case 1: Assert.Equal(x, ink.Center.X, 2); break;
+            case 2: Assert.InRange(ink.Max.X, x - 10 * UiBuilder.P, x + slack); break;
+        }
+        switch (stored / 3)
+        {
+            case 0: Assert.True(ink.Max.Y <= y + slack, "a top-anchored text hangs below its object"); break;
+            case 1: Assert.Equal(y, ink.Center.Y, 1); break;
+            case 2: Assert.True(ink.Min.Y >= y - slack, "a bottom-anchored text stands on its object"); break;
+        }
+    }
+
     [Fact]
     public void AScreenComponentComesBeforeItsPageOrPopup()
     {
@@ -82,5 +114,36 @@ public sealed class UiBuilderTests : IDisposable
         Assert.Equal(0f, content.LocalPosition.Y, 3);
         Assert.Equal(UiBuilder.BackdropAlpha, gradient.GetComponent<SpriteDrawable>()!.Color.A, 2);
         Assert.NotNull(popup.Transform.Find("Blocker")!.SceneObject.GetComponent<UIButton>());
+    }
+
+    [Fact]
+    public void AFramedPopupDrawsItsWindowOverItsDimAndItsCloseButtonTakesTheTapOverItsBlocker()
+    {
+        Receiver screen = null!;
+        var frame = new PopupFrame(0.35f, 15, 150, 520, 300, new Color(0.2f, 0.2f, 0.3f, 1f))
+        {
+            Title = new("titleText", "Title", 100, 480, 44, 24, Stroked: true),
+            Close = new("X", 232, 122, 44, 44, nameof(Receiver.OnRelease)),
+        };
+        var popup = u.FramedPopup(h.Root.Transform, "SomePopup", frame, out var content, o => screen = o.AddComponent<Receiver>());
+        h.Host.Step();
+        h.Manager.PushPopup(popup, false);
+        h.Host.Step(40);
+
+        int dim = popup.Transform.Find("background/bg_black_gradient")!.SceneObject.GetComponent<SpriteDrawable>()!.SortingOrder;
+        int window = content.Find("Window")!.SceneObject.GetComponent<SpriteDrawable>()!.SortingOrder;
+        var title = content.Find("titleText")!.SceneObject.GetComponent<UITextField>()!;
+        var close = content.Find("CloseButton")!.SceneObject.GetComponent<UIButton>()!;
+        Assert.True(dim < window && window < title.sortingOrder && title.sortingOrder < UiBuilder.LabelOf(close).sortingOrder,
+                    $"dim {dim}, window {window}, title {title.sortingOrder}, close {UiBuilder.LabelOf(close).sortingOrder}");
+        Assert.Equal("Title", title.ShownText);
+
+        h.Host.PointerPosition = h.ScreenOf(close.Transform.Position);
+        h.Host.Step(2);
+        h.Host.PointerHeld = true;
+        h.Host.Step();
+        h.Host.PointerHeld = false;
+        h.Host.Step();
+        Assert.Equal(1, screen.releases);
     }
 }
