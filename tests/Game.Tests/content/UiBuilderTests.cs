@@ -12,6 +12,17 @@ public sealed class UiBuilderTests : IDisposable
     private readonly UiBuilder u = new();
     public void Dispose() => h.Dispose();
 
+    /// <summary>Hovers over <paramref name="world"/> for two frames, presses for one, releases: a whole click.</summary>
+    private void Click(Vec3 world)
+    {
+        h.Host.PointerPosition = h.ScreenOf(world);
+        h.Host.Step(2);
+        h.Host.PointerHeld = true;
+        h.Host.Step();
+        h.Host.PointerHeld = false;
+        h.Host.Step();
+    }
+
     private sealed class Receiver : Behaviour
     {
         public int releases;
@@ -40,13 +51,7 @@ public sealed class UiBuilderTests : IDisposable
         Assert.InRange(drawn.Max.X, face.Min.X, face.Max.X);
         Assert.InRange(drawn.Center.Y, face.Min.Y, face.Max.Y);
 
-        var screen = h.ScreenOf(button.Transform.Position);
-        h.Host.PointerPosition = screen;
-        h.Host.Step(2);
-        h.Host.PointerHeld = true;
-        h.Host.Step();
-        h.Host.PointerHeld = false;
-        h.Host.Step();
+        Click(button.Transform.Position);
         Assert.Equal(1, receiver.releases);
     }
 
@@ -138,12 +143,7 @@ public sealed class UiBuilderTests : IDisposable
                     $"dim {dim}, window {window}, title {title.sortingOrder}, close {UiBuilder.LabelOf(close).sortingOrder}");
         Assert.Equal("Title", title.ShownText);
 
-        h.Host.PointerPosition = h.ScreenOf(close.Transform.Position);
-        h.Host.Step(2);
-        h.Host.PointerHeld = true;
-        h.Host.Step();
-        h.Host.PointerHeld = false;
-        h.Host.Step();
+        Click(close.Transform.Position);
         Assert.Equal(1, screen.releases);
     }
 }
