@@ -155,7 +155,7 @@ public partial class UIGaragePage : Behaviour
         }
         ShowCars();
         uiRoot?.ShowPageBorders(true);
-        uiRoot?.ShowCommonPageElements(true, true, true, true, true);
+        uiRoot?.ShowCommonPageElements(currencyBar: true, homeButton: true, levelBar: true, buttonsBar: true, arrows: true);
         if (firstEntry) InitializeButtonsBarStatus();
         UnlockTierByXP();
         UnlockCarsByXP();
@@ -192,7 +192,7 @@ public partial class UIGaragePage : Behaviour
         var cam = cameraManager.GetComponent<Camera>();
         if (cam != null) cam.FieldOfView = backupFOV;
         uiRoot?.ShowPageBorders(false);
-        uiRoot?.ShowCommonPageElements(false, false, false, false, false);
+        uiRoot?.HideCommonPageElements();
     }
 
     /// <summary>The garage light in place of the game light while the garage shows (each when present).</summary>

@@ -115,7 +115,7 @@ public class UITrucksPage : Behaviour
             }
         }
         UIRoot.Instance?.ShowPageBorders(true);
-        UIRoot.Instance?.ShowCommonPageElements(true, true, true, true, false);
+        UIRoot.Instance?.ShowCommonPageElements(currencyBar: true, homeButton: true, levelBar: true, buttonsBar: true, arrows: false);
         lockItem?.SetActive(false);
         buyButtons?.SetActive(false);
 
@@ -168,7 +168,7 @@ public class UITrucksPage : Behaviour
             if (cam != null) cam.FieldOfView = backupFOV;
         }
         UIRoot.Instance?.ShowPageBorders(false);
-        UIRoot.Instance?.ShowCommonPageElements(false, false, false, false, false);
+        UIRoot.Instance?.HideCommonPageElements();
         if (hiddenRunCar != null && World.Exists(hiddenRunCar)) hiddenRunCar.SetActive(true);
         hiddenRunCar = null;
     }
