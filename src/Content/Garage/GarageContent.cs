@@ -50,7 +50,8 @@ public static partial class ShellContent
         UiBuilder.BarMotions(bottomRight, -1, 0.2f);
 
         BuildShowcaseFrame(c, t);
-        page.missionPanel = BuildGarageMissionPanel(c, c.Node(t, "RightSide", 0, 0, 0).Transform);
+        // The run goal stands under the info panel and keeps to the window's left edge with it.
+        page.missionPanel = BuildGarageMissionPanel(c, c.Node(t.Find("LeftCenterAnchor")!, "RightSide", 0, -225, 0).Transform);
 
         var cheat = c.Button(t, "CheatXPButton", "XP", x: -420, y: -290, w: 90, h: 30, target: o,
                              handler: nameof(UIGaragePage.Signal_OnCheatXPRelease), layer: 0, order: 10);

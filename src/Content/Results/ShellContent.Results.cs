@@ -150,6 +150,8 @@ public static partial class ShellContent
         scroller.scrollArea = new Rect(-820 * UiBuilder.P, -90 * UiBuilder.P, 1640 * UiBuilder.P, 180 * UiBuilder.P);
         scroller.yDragSets = UIScroller.DragActions.Locked;
         scroller.xDragSets = UIScroller.DragActions.Free;
+        // The strip's ends are where its outermost texts end: the player's tag above the first level is read whole.
+        scroller.textfieldBoundsControl = true;
         scroller.inputLayer = isPopup ? PopupLayer + 2 : 2;
         bar.scroller = scroller;
         var offset = c.Node(strip.Transform, "offsetNode", 0, 0, 0);
@@ -311,18 +313,21 @@ public static partial class ShellContent
     }
 
     /// <summary>
-    /// The garage's tier-mission panel under its info panel: the goal line, the mission, its reward and the
-    /// special-mission diamond at "RightSide/diamond" (the garage view finds it there).
+    /// The garage's tier-mission panel, built at <paramref name="right"/> (the middle under the info panel): the goal
+    /// line, the mission, its reward and the special-mission diamond at "RightSide/diamond" (the garage view finds it
+    /// there). The mission's line shrinks to the info panel's width: the longest missions are wider than the panel.
     /// </summary>
     private static UINewMissionsPanel BuildGarageMissionPanel(UiBuilder c, Transform right)
     {
-        var missions = c.Node(right, "MissionPanel", -330, -215, 0);
+        const float width = 280;
+        var missions = c.Node(right, "MissionPanel", 0, 0, 0);
         var panel = missions.AddComponent<UINewMissionsPanel>();
         var t = missions.Transform;
-        panel.missionText = c.Text(t, "tfMission", "", w: 300, h: 24, size: 12, order: 22, dynamic: true);
-        panel.titleText = c.Text(t, "titleText", "", y: 22, w: 300, h: 20, size: 11, order: 22, dynamic: true);
-        panel.rewardValue = c.Text(t, "rewardValue", "", y: -20, w: 300, h: 20, size: 11, order: 22, dynamic: true);
-        var diamond = c.Block(right, "diamond", x: -180, y: -215, z: 0.01f, w: 18, h: 18, colour: BarDiamondColour, order: 23);
+        panel.missionText = c.Text(t, "tfMission", "", w: width, h: 24, size: 12, order: 22, dynamic: true);
+        panel.missionText.scaleToFit = true;
+        panel.titleText = c.Text(t, "titleText", "", y: 22, w: width, h: 20, size: 11, order: 22, dynamic: true);
+        panel.rewardValue = c.Text(t, "rewardValue", "", y: -20, w: width, h: 20, size: 11, order: 22, dynamic: true);
+        var diamond = c.Block(right, "diamond", x: 150, z: 0.01f, w: 18, h: 18, colour: BarDiamondColour, order: 23);
         var tape = c.Node(diamond.Transform, "tape_new_mission", 0, 0, 0);
         tape.Transform.LocalScale = new Vec3(UiBuilder.PixelsPerUnit / 18f, UiBuilder.PixelsPerUnit / 18f, 1f);
         panel.specialText = c.Text(tape.Transform, "special_text", "", y: -16, w: 120, h: 18, size: 10, order: 23, dynamic: true);

@@ -93,7 +93,8 @@ public static class WheelContent
         AddWheelMotions(popup, o, wheel);
 
         var texts = Node(content, "texts", 0, 0, 0f).Transform;
-        Text(texts, "tfTitle", 0, 280, "", 22, 600, 44, order + 8, dynamic: true).color = new Color(1f, 0.85f, 0.2f, 1f);
+        // The title sits between the top bars (in front of the wheel) and the pointer.
+        Text(texts, "tfTitle", 0, 245, "", 22, 600, 44, order + 8, dynamic: true).color = new Color(1f, 0.85f, 0.2f, 1f);
         Text(texts, "tfStill", 330, 60, "", 12, 220, 30, order + 8, dynamic: true);
         popup.spinRemainingText = Text(texts, "tfRemaining", 330, 20, "", 22, 120, 40, order + 8, dynamic: true);
         Text(texts, "tfExtraSpin", -330, 60, "", 12, 220, 30, order + 8, dynamic: true);
