@@ -149,6 +149,9 @@ public partial class UISaveMePopup : Behaviour
     protected override void OnFrame()
     {
         if (!IsOpen) return;
+        // The countdown holds while anything stands over the offer (the currency shop it sent the player to):
+        // the run must not end behind it, and the offer comes back with the time it had.
+        if (Manager is { } m && m.FrontPopup != popup) return;
         if (timeBar == null && currentItem != null) timeBar = currentItem.Transform.Find(BarPath);
         float dt = TimeManager.Instance is { } tm ? tm.MasterSource.DeltaTime : Time.Delta;
         timer -= dt;
