@@ -63,6 +63,6 @@ public sealed class SaveMeShopTests : IDisposable
         Assert.InRange(offer.timer, left - 0.5f, left);
         // The countdown goes on from there and ends the run when it runs out.
         Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == TorvanGameplay.RewardPageName, (int)(left * 60f) + 120), "the results open once the countdown is over");
-        Assert.Single(Log.Lines, l => l.Contains("Save-me: declined"));
+        Assert.Single(Log.Lines, l => l.Contains("Save-me: declined (the countdown ran out)"));
     }
 }
