@@ -333,6 +333,7 @@ public partial class UIStartPage : Behaviour
     {
         ClickSound();
         TintNewsText(button, pressed: false);
+        EngineLog.Info("NEWS: Signal_OnNewsRelease");
         Ravix.Quillora.VQUtilsBindings.ShowBoard();
         ServiceNotice.NotAvailable("The news board");
         TintNewsText(button, pressed: false);
