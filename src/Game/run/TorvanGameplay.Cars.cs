@@ -171,6 +171,8 @@ public partial class TorvanGameplay
         }
         TorvanBooster.ActivateEquippedBoosters();
         spawnManager?.SpawnTrafficRandomly(0f, 4, 28f);
+        // The run's car and traffic now exist: what the warm-up of the loads did not know compiles during the countdown.
+        CodeWarmUp.Start();
     }
 
     internal static string Localized(string key) => TorvanDataLoader.Instance?.GetLocaleString(key) ?? key;
