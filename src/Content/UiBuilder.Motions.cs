@@ -73,9 +73,7 @@ public sealed partial class UiBuilder
         popup.pausesGame = false;
         Blocker(o.Transform, blockerLayer);
 
-        var background = Node(o.Transform, "background", 0, 0, 0.04f);
-        var gradient = Block(background.Transform, "bg_black_gradient", 0, 0, 0f, CoverSize, CoverSize, new Color(0f, 0f, 0f, BackdropAlpha), order);
-        PopupFade(gradient);
+        PopupFade(Shade(o.Transform, order));
 
         var c = Node(o.Transform, "content", 0, 0, 0f);
         PopupMotions(o, c);

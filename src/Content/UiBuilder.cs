@@ -224,7 +224,8 @@ public sealed partial class UiBuilder
     /// <summary>
     /// A popup with a full-screen "Blocker" button on <paramref name="blockerLayer"/>: pages stay active below a
     /// popup, and the blocker takes the taps meant for them. Its screen component, when given, goes first (as for
-    /// pages). A <paramref name="dim"/> picture shades the screen behind it.
+    /// pages). A <paramref name="dim"/> picture shades the screen behind it; without one the standard
+    /// <see cref="Shade"/> does, at <paramref name="dimOrder"/>.
     /// </summary>
     public UIPopup Popup(Transform ui, string name, float z, bool pausesGame, int blockerLayer, Action<SceneObject>? addScreen = null,
                          Sprite? dim = null, int dimOrder = 0)
@@ -234,7 +235,18 @@ public sealed partial class UiBuilder
         var popup = o.AddComponent<UIPopup>();
         popup.pausesGame = pausesGame;
         Blocker(o.Transform, blockerLayer, dim, dimOrder);
+        if (dim == null) Shade(o.Transform, dimOrder);
         return popup;
+    }
+
+    /// <summary>
+    /// "background/bg_black_gradient": the dark shade over the whole window that every popup draws behind its window,
+    /// at <paramref name="order"/> (below the window's own orders), so the screen it covers reads as behind it.
+    /// </summary>
+    public SceneObject Shade(Transform popup, int order)
+    {
+        var background = Node(popup, "background", 0, 0, 0.04f);
+        return Block(background.Transform, "bg_black_gradient", 0, 0, 0f, CoverSize, CoverSize, new Color(0f, 0f, 0f, BackdropAlpha), order);
     }
 
     /// <summary>A full-screen button that takes every tap on its layer; it shows <paramref name="dim"/> when given.</summary>

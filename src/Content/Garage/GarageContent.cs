@@ -48,7 +48,8 @@ public static partial class ShellContent
         UiBuilder.BarMotions(bottomRight, -1, 0.2f);
 
         BuildShowcaseFrame(c, t);
-        page.missionPanel = BuildGarageMissionPanel(c, c.Node(t, "RightSide", 0, 0, 0).Transform);
+        // The run goal stands under the info panel and keeps to the window's left edge with it.
+        page.missionPanel = BuildGarageMissionPanel(c, c.Node(t.Find("LeftCenterAnchor")!, "RightSide", 0, -225, 0).Transform);
 
         var cheat = c.Button(t, "CheatXPButton", -420, -290, 90, 30, "XP", o, nameof(UIGaragePage.Signal_OnCheatXPRelease), 0, 10);
         cheat.SceneObject.SetActive(false);

@@ -33,8 +33,7 @@ public static class DailyBonusContent
         MakeRunningPopup(o);
         const int layer = CalendarLayer + 1, order = CalendarOrder;
 
-        var backgrounds = Node(o.Transform, "Backgrounds", 0, 0, 0.04f);
-        Picture(backgrounds.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0f, 0f, 0f, 0.6f), order - 2);
+        var shade = Shade(o, art, order - 2, 0.6f, "Backgrounds");
 
         var content = Content(o);
         Picture(content, "Window", art.Block, 0, 0, 0.02f, 920, 480, Panel, order);
@@ -49,7 +48,7 @@ public static class DailyBonusContent
         popup.collectButton = Button(art, content, "CollectButton", 0, -190, 240, 60, "tfTextfield", "Collect", o,
             nameof(UIDailyBonusPopup.Signal_OnOkRelease), layer, order + 10);
         FireworkPoints(content, 800, 400);
-        AddPopupMotions(content.SceneObject, backgrounds.Transform.Find("bg_black_gradient")!.SceneObject, 0.6f);
+        AddPopupMotions(content.SceneObject, shade, 0.6f);
 
         popup.dailyBonusIcons = art.DailyBonusIcons;
         popup.misteryItemIcon = art.MysteryIcon;
@@ -130,8 +129,7 @@ public static class DailyBonusContent
         var popup = o.AddComponent<UIDailyBonusSequencePopup>();
         MakeRunningPopup(o);
         const int layer = SequenceLayer + 1, order = SequenceOrder;
-        var backgrounds = Node(o.Transform, "Backgrounds", 0, 0, 0.04f);
-        Picture(backgrounds.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0f, 0f, 0f, 0.6f), order - 2);
+        Shade(o, art, order - 2, 0.6f, "Backgrounds");
         var outer = Content(o);
         Picture(outer, "Window", art.Block, 0, 0, 0.02f, 640, 440, Panel, order);
         var c = Node(outer, "content", 0, 0, 0f).Transform;

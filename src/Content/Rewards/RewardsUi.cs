@@ -103,6 +103,16 @@ internal static class RewardsUi
         popup.pausesGame = false;
     }
 
+    /// <summary>
+    /// The dark shade over the whole window that a popup draws behind its window (at <paramref name="order"/>, below
+    /// the window's own orders), under <paramref name="holder"/> ("background" unless the popup names it otherwise).
+    /// </summary>
+    public static SceneObject Shade(SceneObject popup, RewardsArt art, int order, float alpha = UiBuilder.BackdropAlpha, string holder = "background")
+    {
+        var background = Node(popup.Transform, holder, 0, 0, 0.04f);
+        return Picture(background.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0f, 0f, 0f, alpha), order);
+    }
+
     /// <summary>"Blocker": the popup's full-window button on its input layer, which takes the taps meant for the pages below.</summary>
     private static void AddBlocker(SceneObject popup, int layer)
     {

@@ -44,8 +44,7 @@ public static class WheelContent
         var popup = o.AddComponent<UIWheelPopup>();
         MakeRunningPopup(o);
         const int layer = WheelLayer + 1, order = WheelOrder;
-        var background = Node(o.Transform, "background", 0, 0, 0.04f);
-        Picture(background.Transform, "bg_black_gradient", art.Block, 0, 0, 0f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0f, 0f, 0f, 0.7f), order - 2);
+        Shade(o, art, order - 2);
         var content = Node(o.Transform, "content", 0, 0, 0f).Transform;
 
         var wheel = Node(content, "wheel", 0, CentreY, 0f);
@@ -97,7 +96,8 @@ public static class WheelContent
         AddWheelMotions(popup, o, wheel);
 
         var texts = Node(content, "texts", 0, 0, 0f).Transform;
-        Text(texts, "tfTitle", 0, 280, "", 22, 600, 44, order + 8, dynamic: true).color = new Color(1f, 0.85f, 0.2f, 1f);
+        // The title sits between the top bars (in front of the wheel) and the pointer.
+        Text(texts, "tfTitle", 0, 245, "", 22, 600, 44, order + 8, dynamic: true).color = new Color(1f, 0.85f, 0.2f, 1f);
         Text(texts, "tfStill", 330, 60, "", 12, 220, 30, order + 8, dynamic: true);
         popup.spinRemainingText = Text(texts, "tfRemaining", 330, 20, "", 22, 120, 40, order + 8, dynamic: true);
         Text(texts, "tfExtraSpin", -330, 60, "", 12, 220, 30, order + 8, dynamic: true);
@@ -196,6 +196,7 @@ public static class WheelContent
         var popup = o.AddComponent<UIWheelFeedbackPopup>();
         MakeRunningPopup(o);
         const int layer = FeedbackLayer + 1, order = FeedbackOrder;
+        Shade(o, art, order - 2);
         var content = Node(o.Transform, "content", 0, 0, 0f).Transform;
         Picture(content, "Window", art.Block, 0, 0, 0.02f, 460, 340, Panel, order);
         popup.greatText = Text(content, "greatText", 0, 125, "", 22, 420, 40, order + 5, dynamic: true);
@@ -218,6 +219,7 @@ public static class WheelContent
         var popup = o.AddComponent<UINoMoreSpinsPopup>();
         MakeRunningPopup(o);
         const int layer = NoSpinsLayer + 1, order = NoSpinsOrder;
+        Shade(o, art, order - 2);
         var content = Node(o.Transform, "content", 0, 0, 0f).Transform;
         Picture(content, "Window", art.Block, 0, 0, 0.02f, 500, 320, Panel, order);
         Text(content, "popupTitle", 0, 115, "", 20, 460, 40, order + 5, dynamic: true);

@@ -146,6 +146,8 @@ public static partial class ShellContent
         scroller.scrollArea = new Rect(-820 * UiBuilder.P, -90 * UiBuilder.P, 1640 * UiBuilder.P, 180 * UiBuilder.P);
         scroller.yDragSets = UIScroller.DragActions.Locked;
         scroller.xDragSets = UIScroller.DragActions.Free;
+        // The strip's ends are where its outermost texts end: the player's tag above the first level is read whole.
+        scroller.textfieldBoundsControl = true;
         scroller.inputLayer = isPopup ? PopupLayer + 2 : 2;
         bar.scroller = scroller;
         var offset = c.Node(strip.Transform, "offsetNode", 0, 0, 0);
@@ -306,18 +308,21 @@ public static partial class ShellContent
     }
 
     /// <summary>
-    /// The garage's tier-mission panel under its info panel: the goal line, the mission, its reward and the
-    /// special-mission diamond at "RightSide/diamond" (the garage view finds it there).
+    /// The garage's tier-mission panel, built at <paramref name="right"/> (the middle under the info panel): the goal
+    /// line, the mission, its reward and the special-mission diamond at "RightSide/diamond" (the garage view finds it
+    /// there). The mission's line shrinks to the info panel's width: the longest missions are wider than the panel.
     /// </summary>
     private static UINewMissionsPanel BuildGarageMissionPanel(UiBuilder c, Transform right)
     {
-        var missions = c.Node(right, "MissionPanel", -330, -215, 0);
+        const float width = 280;
+        var missions = c.Node(right, "MissionPanel", 0, 0, 0);
         var panel = missions.AddComponent<UINewMissionsPanel>();
         var t = missions.Transform;
-        panel.missionText = c.Text(t, "tfMission", 0, 0, 0, "", 12, 4, 300, 24, 22, dynamic: true);
-        panel.titleText = c.Text(t, "titleText", 0, 22, 0, "", 11, 4, 300, 20, 22, dynamic: true);
-        panel.rewardValue = c.Text(t, "rewardValue", 0, -20, 0, "", 11, 4, 300, 20, 22, dynamic: true);
-        var diamond = c.Block(right, "diamond", -180, -215, 0.01f, 18, 18, BarDiamondColour, 23);
+        panel.missionText = c.Text(t, "tfMission", 0, 0, 0, "", 12, 4, width, 24, 22, dynamic: true);
+        panel.missionText.scaleToFit = true;
+        panel.titleText = c.Text(t, "titleText", 0, 22, 0, "", 11, 4, width, 20, 22, dynamic: true);
+        panel.rewardValue = c.Text(t, "rewardValue", 0, -20, 0, "", 11, 4, width, 20, 22, dynamic: true);
+        var diamond = c.Block(right, "diamond", 150, 0, 0.01f, 18, 18, BarDiamondColour, 23);
         var tape = c.Node(diamond.Transform, "tape_new_mission", 0, 0, 0);
         tape.Transform.LocalScale = new Vec3(UiBuilder.PixelsPerUnit / 18f, UiBuilder.PixelsPerUnit / 18f, 1f);
         panel.specialText = c.Text(tape.Transform, "special_text", 0, -16, 0, "", 10, 4, 120, 18, 23, dynamic: true);

@@ -12,7 +12,7 @@ public static partial class ShellContent
 
     private static void BuildSaveMePopup(UiBuilder c, Transform ui)
     {
-        var o = c.Popup(ui, UIRoot.SaveMePopupName, SaveMeZ, pausesGame: false, blockerLayer: 20).SceneObject;
+        var o = c.Popup(ui, UIRoot.SaveMePopupName, SaveMeZ, pausesGame: false, blockerLayer: 20, dimOrder: 199).SceneObject;
         var popup = o.AddComponent<UISaveMePopup>();
         var t = o.Transform;
         c.Block(t, "Window", 0, 0, 0.02f, 620, 360, Panel, 200);

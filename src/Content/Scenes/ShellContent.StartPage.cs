@@ -104,6 +104,7 @@ public static partial class ShellContent
         var o = c.Node(ui, "ExitPage", 0, 0, TopZ + 0.05f);
         var popup = o.AddComponent<UISingleButtonPopup>();
         c.Blocker(o.Transform, 30);
+        c.Shade(o.Transform, 299);
         c.Block(o.Transform, "Window", 0, 0, 0.02f, 480, 240, Panel, 300);
         var text = c.Text(o.Transform, "Text", 0, 50, 0, "", 22, 4, 440, 60, 303);
         text.dynamic = true;

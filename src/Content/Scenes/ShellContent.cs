@@ -89,7 +89,7 @@ public static partial class ShellContent
     public static void PlaceInBands(Transform ui)
     {
         foreach (var (name, band) in LooseParts)
-            if (ui.Find(name) is { } part) part.SceneObject.AddComponent<UISortingBand>().band = band;
+            if (ui.Find(name) is { } part) UISortingBand.Place(part.SceneObject, band);
         foreach (var name in PopupsUnderTheBars)
             if (ui.Find(name)?.SceneObject.GetComponent<UIPopup>() is { } popup) popup.barsInFront = true;
     }

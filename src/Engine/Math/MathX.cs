@@ -66,8 +66,10 @@ public static class MathX
         float output = target + (change + temp) * exp;
         if (original - current > 0f == output > original)
         {
+            // Landed on (or past) the target: stop there, at rest. A division by the step would give NaN on a
+            // frame where no time passed.
             output = original;
-            velocity = (output - original) / deltaTime;
+            velocity = 0f;
         }
         return output;
     }

@@ -115,6 +115,43 @@ public class ParserTests : IDisposable
         _ = kind;
     }
 
+    public static TheoryData<string, string> BadValueOfEachKind() => new()
+    {
+        { "<cars><car id=\"Car_1_europe\" min_acceleration=\"1\"/></cars>", "element \"car\", attribute \"max_acceleration\": required attribute missing" },
+        { "<inapps><i price=\"1\"/></inapps>", "element \"i\", attribute \"product_id\": required attribute missing" },
+        { "<general><avg_coins_per_run value=\"5x\"/></general>", "element \"avg_coins_per_run\", attribute \"value\": not a whole number" },
+        { "<special_cars><s unlock_xp_level=\"1\" price=\"1\" alternativeCost=\"cheap\"/></special_cars>", "element \"s\", attribute \"alternativeCost\": not a whole number" },
+        { "<general><turbo_duration seconds=\"fast\"/></general>", "element \"turbo_duration\", attribute \"seconds\": not a finite number" },
+        { "<power_ups><Magnet start_min_spawn_distance=\"Infinity\"/></power_ups>", "element \"Magnet\", attribute \"start_min_spawn_distance\": not a finite number" },
+        { "<general><checkpoints distance=\"1\" time_list=\"30,,20\"/></general>", "element \"checkpoints\", attribute \"time_list\": list entry 2 is not a finite number" },
+        { "<general><tiers_price value=\"1,2,3,4\"/></general>", "element \"tiers_price\", attribute \"currency\": required list missing" },
+        { "<boosts><Nitro value=\"1\"/></boosts>", "element \"Nitro\", attribute \"(element name)\": unknown BoosterType name" },
+        { "<wheel><cheap perc=\"1\" quantity=\"1\"><p type=\"1\" quantity=\"1\"/></cheap></wheel>", "element \"p\", attribute \"type\": unknown WheelItem name" },
+        { "<cars>" + Car + Car + "</cars>", "element \"car\", attribute \"id\": repeated key \"Car_1_europe\"" },
+        { "<daily_bonus><d type=\"Coin\" bonusId=\"0\"/><d type=\"Fuel\" bonusId=\"0\"/></daily_bonus>", "element \"d\", attribute \"bonusId\": repeated key \"0\"" },
+        { "<wheel/><wheel/>", "element \"wheel\": second \"wheel\" section" },
+        { "<general><slipstream duration=\"1\" distance=\"1\"/><slipstream duration=\"1\" distance=\"1\"/></general>", "element \"slipstream\": second \"slipstream\" element" },
+        { "<traffic><b range=\"5\"/><b range=\"5\"/></traffic>", "element \"b\", attribute \"range\": repeated traffic block \"data5\"" },
+        { "<traffic><b range=\"five\"/></traffic>", "element \"b\", attribute \"range\": not a whole number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValueOfEachKind))]
+    public void ABadValueIsReportedByElementAttributeAndReasonInOneWarning(string snippet, string reason)
+    {
+        string bad = "<config version=\"9\"><general><avg_coins_per_run value=\"999\"/></general>" + snippet + "</config>";
+        Assert.Null(ConfigParser.Parse(bad, out var error));
+        Assert.Equal("config.xml: " + reason, error!.ToString());
+
+        byte[] archive = ConfigPacker.Pack(bad, Docs.MarkedLocale("SI-DL"), TorvanDataLoader.DefaultArchivePassword, null, 2);
+        using var h = new LoaderHost(beforeStart: x => x.WriteCache(archive));
+        Assert.Equal(500, TorvanDataLoader.Instance!.GetAvgCoinsForRun());
+        Assert.Equal(new[] { "config.xml: " + reason + "; using the built-in copy" }, h.LinesWith("config.xml: element").Select(Message));
+    }
+
+    /// <summary>A log line without the level and time stamp in front of its message.</summary>
+    private static string Message(string line) => line[line.IndexOf("config.xml: ", StringComparison.Ordinal)..];
+
     [Theory]
     [InlineData("<translations version=\"5\"><language><yes><![CDATA[x]]></yes></language></translations>", "id")]
     [InlineData("<translations version=\"5\"><language id=\"en\"/><language id=\"en\"/></translations>", "id")]

@@ -146,6 +146,20 @@ internal sealed class DrawnUi
         return popup is not null && Boxes.Any(b => Screens(b) && Under(b.Owner, popup));
     }
 
+    /// <summary>
+    /// What is drawn after the first whole-window shade of the popup in front (its dim) without belonging to that
+    /// popup: pictures and texts of the screens behind it that stay bright over it. Empty when it draws no dim.
+    /// </summary>
+    public List<SceneObject> DrawnOverFrontDim()
+    {
+        var popup = FrontPopup();
+        var dim = popup is null ? null : Boxes.Where(b => Screens(b) && Under(b.Owner, popup)).MinBy(b => b.Order);
+        if (dim is null) return new List<SceneObject>();
+        return Boxes.Where(b => b.Order > dim.Order && b.Alpha > 0.1f).Select(b => b.Owner)
+            .Concat(Texts.Where(t => t.Order > dim.Order && t.Alpha > 0.1f && t.Shown.Trim().Length > 0).Select(t => t.Owner))
+            .Where(o => !Under(o, popup)).Distinct().ToList();
+    }
+
     /// <summary>Texts of the popup in front that its own dim (or another whole-window shade) is drawn over.</summary>
     private List<Text> ShadedTexts()
     {

@@ -261,7 +261,13 @@ public class PlayerFx : Behaviour
     }
 
     /// <summary>The tracker activated the whole car: every toggled object returns to the state last set.</summary>
-    private void OnStartRunning()
+    private void OnStartRunning() => RestoreToggledParts();
+
+    /// <summary>
+    /// After the whole car was switched on (the road tracker at a run's start, the start page after a run), the
+    /// effects and lights that are on only at times go back to the state last set for them.
+    /// </summary>
+    public void RestoreToggledParts()
     {
         if (FrontDraft != null) SetActive(FrontDraft.SceneObject, frontDraftOn);
         if (SlipStream != null) SetActive(SlipStream.SceneObject, slipStreamOn);

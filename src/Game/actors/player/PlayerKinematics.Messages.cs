@@ -38,13 +38,14 @@ public partial class PlayerKinematics
 
     /// <summary>
     /// Off-game: the car stands still at the origin, as it is placed before a run, with no run flag set, and its body
-    /// and model drawn (the end of a run leaves them off).
+    /// and model drawn. The road tracker switched the whole car off, every part of it, when the run ended; the parts
+    /// come back on as the tracker turns them on at a run's start, the effects that are on only at times as last set.
     /// </summary>
     public void StandAtStart()
     {
         inputLeft = inputRight = isStopping = false;
-        Transform.Find("PlayerCar")?.SceneObject.SetActive(true);
-        Transform.Find("player")?.SceneObject.SetActive(true);
+        SceneObject.SetActiveWithChildren(true);
+        GetComponent<PlayerFx>()?.RestoreToggledParts();
         Transform.Position = Vec3.Zero;
         if (rb != null)
         {

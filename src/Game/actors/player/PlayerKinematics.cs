@@ -291,4 +291,10 @@ public partial class PlayerKinematics : Behaviour
             if (collisionProtectionTimer < 0f) OnCollisionProtectionActivation(false);
         }
     }
+
+    private static void BroadcastUnderLevelRoot(string message)
+    {
+        var root = LevelRoot.Instance;
+        if (root != null) root.Root.SceneObject.Broadcast(message, ReceiverRule.Optional);
+    }
 }

@@ -1,4 +1,5 @@
 using Ravix.Core;
+using Ravix.Extras;
 
 namespace Torvan;
 
@@ -6,26 +7,16 @@ namespace Torvan;
 /// The one door every game sound goes through: it applies the music and sound switches (kept as the plain
 /// preferences "sm_mu" and "sm_sf"), knows the current music, and holds every sound while the game is paused.
 /// </summary>
-public class TorvanSoundsManager : Behaviour
+public class TorvanSoundsManager : SoundSwitches
 {
-    public const string MusicKey = "sm_mu";
-    public const string SoundsKey = "sm_sf";
-
     [ThreadStatic] private static TorvanSoundsManager? instance;
 
-    [NotContent] public SoundClip? musicClip;
     public bool pauseMusic = true;
-    public bool useLevelRootToFindSources = true;
-    private float musicVol = 1f;
-    private bool musicOn = true;
-    private bool soundsOn = true;
     private bool deviceMusicPlaying = false;
     private readonly Dictionary<SoundSource, bool> wasPlaying = new();
     private SoundSource? oldMusic;
     private float lastMusicTime;
     private readonly Dictionary<SoundSource, float> m_kTimes = new();
-    private readonly List<SoundSource> scope = new();
-    private readonly List<SoundSource> roots = new();
 
     public static TorvanSoundsManager? Instance => instance;
 
@@ -36,8 +27,7 @@ public class TorvanSoundsManager : Behaviour
     {
         Ravix.Core.Asserts.Assert(instance == null || !World.Exists(instance), "a second sounds manager");
         instance = this;
-        musicOn = Prefs.GetInt(MusicKey, 1) == 1;
-        soundsOn = Prefs.GetInt(SoundsKey, 1) == 1;
+        ReadSwitches();
     }
 
     protected override void OnDestroyed()
@@ -93,10 +83,7 @@ public class TorvanSoundsManager : Behaviour
     public void StopMusicSource()
     {
         if (oldMusic != null && World.Exists(oldMusic)) lastMusicTime = oldMusic.Time;
-        if (musicClip == null) return;
-        foreach (var s in SourcesInScope())
-            if (ReferenceEquals(s.Clip, musicClip)) s.Stop();
-        musicClip = null;
+        StopMusicInScope();
     }
 
     public float MusicVolume
@@ -107,46 +94,6 @@ public class TorvanSoundsManager : Behaviour
             musicVol = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
             UpdateMusicOnOff();
         }
-    }
-
-    public void UpdateMusicOnOff()
-    {
-        if (musicClip == null) return;
-        foreach (var s in SourcesInScope())
-        {
-            if (!ReferenceEquals(s.Clip, musicClip)) continue;
-            s.Volume = musicVol;
-            s.Mute = !musicOn;
-        }
-    }
-
-    public bool MusicActive
-    {
-        get => musicOn;
-        set { if (value != musicOn) ToggleMusicOnOff(); }
-    }
-
-    public bool SoundsActive
-    {
-        get => soundsOn;
-        set { if (value != soundsOn) ToggleSoundsOnOff(); }
-    }
-
-    public virtual void ToggleMusicOnOff()
-    {
-        musicOn = !musicOn;
-        Prefs.SetInt(MusicKey, musicOn ? 1 : 0);
-        Prefs.Save();
-        UpdateMusicOnOff();
-    }
-
-    public virtual void ToggleSoundsOnOff()
-    {
-        soundsOn = !soundsOn;
-        Prefs.SetInt(SoundsKey, soundsOn ? 1 : 0);
-        Prefs.Save();
-        foreach (var s in SourcesInScope())
-            if (musicClip == null || !ReferenceEquals(s.Clip, musicClip)) s.Mute = !soundsOn;
     }
 
     private bool IsMusic(SoundSource s) => (musicClip != null && ReferenceEquals(s.Clip, musicClip)) || ReferenceEquals(s, oldMusic);
@@ -214,8 +161,6 @@ public class TorvanSoundsManager : Behaviour
 
     public void ResumeForced() => OnResume();
 
-    public void UpdateDeviceMusicPlaying() => UpdateMusicOnOff();
-
     protected override void OnAppPause(bool paused)
     {
         if (paused || GamePaused) PauseActiveSources();
@@ -235,24 +180,5 @@ public class TorvanSoundsManager : Behaviour
             wasPlaying[s] = true;
             s.Pause();
         }
-    }
-
-    /// <summary>The sources the switches act on: under the level root, else under every top-level object; inactive ones included.</summary>
-    private List<SoundSource> SourcesInScope()
-    {
-        scope.Clear();
-        var root = LevelRoot.Instance;
-        if (root != null && useLevelRootToFindSources)
-        {
-            root.SceneObject.GetComponentsInChildren(scope, includeInactive: true);
-            return scope;
-        }
-        foreach (var o in World.AllObjects())
-        {
-            if (o.Transform.Parent != null) continue;
-            o.GetComponentsInChildren(roots, includeInactive: true);
-            scope.AddRange(roots);
-        }
-        return scope;
     }
 }

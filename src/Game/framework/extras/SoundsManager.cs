@@ -8,23 +8,13 @@ namespace Ravix.Extras;
 /// "sm_sf", shared with the live game's manager), applies them to the scene's sources and plays effect sources so
 /// that they respect the switch and the paused master clock.
 /// </summary>
-public class SoundsManager : Behaviour
+public class SoundsManager : SoundSwitches
 {
-    public const string MusicKey = "sm_mu";
-    public const string SoundsKey = "sm_sf";
-
     [ThreadStatic] private static SoundsManager? instance;
 
-    [NotContent] public SoundClip? musicClip;
     public bool pauseMusic;
-    public bool useLevelRootToFindSources = true;
     public bool useAlternativeBehavior;
-    public float musicVol = 1f;
-    public bool musicOn = true;
-    public bool soundsOn = true;
     [NotContent] public readonly Dictionary<SoundSource, bool> wasPlaying = new();
-    private readonly List<SoundSource> found = new();
-    private readonly List<SoundSource> underRoot = new();
     private readonly List<SoundSource> active = new();
 
     public static SoundsManager? Instance => instance;
@@ -33,8 +23,7 @@ public class SoundsManager : Behaviour
     {
         Ravix.Core.Asserts.Assert(instance == null, "a second SoundsManager registered");
         instance = this;
-        musicOn = ReadSwitch(MusicKey);
-        soundsOn = ReadSwitch(SoundsKey);
+        ReadSwitches();
         Log.Info($"SoundsManager: read {MusicKey}={(musicOn ? 1 : 0)} {SoundsKey}={(soundsOn ? 1 : 0)}");
     }
 
@@ -43,9 +32,6 @@ public class SoundsManager : Behaviour
         Ravix.Core.Asserts.Assert(ReferenceEquals(instance, this), "the destroyed SoundsManager was not the registered one");
         instance = null;
     }
-
-    /// <summary>A stored switch: 1 is on, any other integer off; absent or of another type reads as on.</summary>
-    private static bool ReadSwitch(string key) => Prefs.GetInt(key, 1) == 1;
 
     private static TimeSource? Master => TimeManager.Instance?.MasterSource;
     private static bool ClockPaused => Master?.IsPaused ?? false;
@@ -56,50 +42,8 @@ public class SoundsManager : Behaviour
         set { musicVol = value; UpdateMusicOnOff(); }
     }
 
-    public bool MusicActive
-    {
-        get => musicOn;
-        set { if (value != musicOn) ToggleMusicOnOff(); }
-    }
-
-    public bool SoundsActive
-    {
-        get => soundsOn;
-        set { if (value != soundsOn) ToggleSoundsOnOff(); }
-    }
-
-    public virtual void ToggleMusicOnOff()
-    {
-        musicOn = !musicOn;
-        Prefs.SetInt(MusicKey, musicOn ? 1 : 0);
-        Prefs.Save();
-        UpdateMusicOnOff();
-    }
-
-    public virtual void ToggleSoundsOnOff()
-    {
-        soundsOn = !soundsOn;
-        Prefs.SetInt(SoundsKey, soundsOn ? 1 : 0);
-        Prefs.Save();
-        foreach (var s in FindSources())
-            if (s.Clip == null || !ReferenceEquals(s.Clip, musicClip)) s.Mute = !soundsOn;
-    }
-
     /// <summary>Empty here; a derived manager plays its interface click.</summary>
     public virtual void PlayClick() { }
-
-    public void UpdateMusicOnOff()
-    {
-        if (musicClip == null) return;
-        foreach (var s in FindSources())
-        {
-            if (!ReferenceEquals(s.Clip, musicClip)) continue;
-            s.Volume = musicVol;
-            s.Mute = !musicOn;
-        }
-    }
-
-    public void UpdateDeviceMusicPlaying() => UpdateMusicOnOff();
 
     public void PlayMusicSource(SoundSource? source)
     {
@@ -109,13 +53,7 @@ public class SoundsManager : Behaviour
         if (!musicOn) source.Mute = true;
     }
 
-    public void StopMusicSource()
-    {
-        if (musicClip == null) return;
-        foreach (var s in FindSources())
-            if (ReferenceEquals(s.Clip, musicClip)) s.Stop();
-        musicClip = null;
-    }
+    public void StopMusicSource() => StopMusicInScope();
 
     public void PlaySource(SoundSource? source, bool forced)
     {
@@ -184,30 +122,11 @@ public class SoundsManager : Behaviour
         }
     }
 
-    /// <summary>Every source beneath the level root, else beneath every top-level object; inactive ones included.</summary>
-    private List<SoundSource> FindSources()
-    {
-        found.Clear();
-        var root = LevelRoot.Instance;
-        if (root != null && useLevelRootToFindSources)
-        {
-            root.SceneObject.GetComponentsInChildren(found, includeInactive: true);
-            return found;
-        }
-        foreach (var o in World.AllObjects())
-        {
-            if (o.Transform.Parent != null) continue;
-            o.GetComponentsInChildren(underRoot, includeInactive: true);
-            found.AddRange(underRoot);
-        }
-        return found;
-    }
-
     /// <summary>How many of the found sources of one kind are muted, for the check scene's log.</summary>
     public (int muted, int total) CountMuted(bool music)
     {
         int muted = 0, total = 0;
-        foreach (var s in FindSources())
+        foreach (var s in SourcesInScope())
         {
             if (IsMusic(s) != music) continue;
             total++;

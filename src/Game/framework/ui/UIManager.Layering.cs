@@ -53,6 +53,7 @@ public partial class UIManager
     private void Restack()
     {
         barsAbovePopup = -1;
+        bands.RemoveAll(static b => b == null || b.IsDestroyed);
         for (int i = 0; i < popupsStack.Count; i++)
         {
             var p = popupsStack[i];
@@ -61,7 +62,7 @@ public partial class UIManager
             if (p.barsInFront) barsAbovePopup = i;
         }
         for (int i = 0; i < bands.Count; i++)
-            if (bands[i] != null && !bands[i].IsDestroyed) bands[i].Group.SortingOrder = BandOrder(bands[i].band, barsAbovePopup);
+            bands[i].Group.SortingOrder = BandOrder(bands[i].band, barsAbovePopup);
         stackVersion++;
         stackChangedAt = Time.RealTime;
     }

@@ -5,7 +5,8 @@ namespace Ravix.UI;
 /// <summary>
 /// Puts a part of the UI tree that is neither a page nor a popup (the shared bars, a backdrop, reward fly-ins, the
 /// quit question) into one of the UI manager's drawing and pointer bands, so it sorts as one unit against the pages
-/// and the popup stack (see <see cref="UIManager"/>'s layering).
+/// and the popup stack (see <see cref="UIManager"/>'s layering). An effect or fly-in that a page plays outside the
+/// page's own tree goes in <see cref="Band.Flyers"/> through <see cref="Place"/>.
 /// </summary>
 public class UISortingBand : Behaviour
 {
@@ -29,6 +30,17 @@ public class UISortingBand : Behaviour
 
     /// <summary>This band's sorting group (made on first use).</summary>
     public SortingGroup Group => group ??= SceneObject.GetComponent<SortingGroup>() ?? SceneObject.AddComponent<SortingGroup>();
+
+    /// <summary>Puts <paramref name="o"/> (and all under it) in <paramref name="band"/>, sorted there at once.</summary>
+    public static UISortingBand Place(SceneObject o, Band band)
+    {
+        var placed = o.GetComponent<UISortingBand>() ?? o.AddComponent<UISortingBand>();
+        placed.band = band;
+        var manager = UIManager.Instance;
+        if (manager != null) manager.AddBand(placed);
+        else placed.Group.SortingOrder = UIManager.BandOrder(band, -1);
+        return placed;
+    }
 
     protected override void OnCreate()
     {

@@ -132,7 +132,7 @@ public partial class UIExpAnimation : Behaviour
             copy.Name = icon.Name + "_copy";
             foreach (var d in copy.GetComponentsInChildren<SpriteDrawable>(true)) d.SortingOrder = Math.Max(d.SortingOrder, sortingOrder) + 900;
             // They fly over the page to the shared bars, behind any popup.
-            (copy.GetComponent<UISortingBand>() ?? copy.AddComponent<UISortingBand>()).band = UISortingBand.Band.Flyers;
+            UISortingBand.Place(copy, UISortingBand.Band.Flyers);
             copy.SetActive(false);
             flight.pool[i] = copy;
         }
@@ -357,6 +357,7 @@ public partial class UIExpAnimation : Behaviour
     {
         if (CoinEffect == null || m_pCoinsAnim == null) return;
         var fx = World.Instantiate(CoinEffect, m_pCoinsAnim.Transform.Position, Quat.Identity, Transform);
+        UISortingBand.Place(fx, UISortingBand.Band.Flyers);
         World.Destroy(fx, 1f);
     }
 

@@ -91,7 +91,7 @@ public class UIEnterExitAnimations : Behaviour
             Tween tween;
             if (IsFadeIn(type) || IsFadeOut(type))
             {
-                float full = data.coordinateToMove.Length == 0 ? 1f : data.endPoint;
+                float full = FadeBound(data);
                 tween = IsFadeIn(type)
                     ? Tweens.Value(o, 0f, full, data.duration, nameof(setAlpha))
                     : Tweens.Value(o, full, 0f, data.duration, nameof(setAlpha));
@@ -125,7 +125,9 @@ public class UIEnterExitAnimations : Behaviour
         foreach (var o in objectsToMove)
         {
             if (o == null || !World.Exists(o)) continue;
-            if (IsFadeIn(type)) SetAlphaOf(o, 1f);
+            // A fade-in's end state is its own bound: a popup's backdrop that fades to 0.7 stays 0.7 when reset
+            // (at full alpha it would black out everything behind the popup).
+            if (IsFadeIn(type)) SetAlphaOf(o, FadeBound(data));
             else if (IsFadeOut(type)) SetAlphaOf(o, 0f);
             else
             {
@@ -135,6 +137,9 @@ public class UIEnterExitAnimations : Behaviour
             }
         }
     }
+
+    /// <summary>The alpha a fade reaches: 1 for a full fade (no coordinate named), else its end point.</summary>
+    private static float FadeBound(AnimationData data) => data.coordinateToMove.Length == 0 ? 1f : data.endPoint;
 
     /// <summary>
     /// Where a slide ends on its axis: the built place, moved as far as the object's layout moved it, so a bar

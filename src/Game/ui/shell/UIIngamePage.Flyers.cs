@@ -22,6 +22,7 @@ public partial class UIIngamePage
     {
         if (template == null) return null;
         var copy = World.Instantiate(template, gOffset, Quat.Identity, FlyerParent());
+        UISortingBand.Place(copy, UISortingBand.Band.Flyers);
         copy.SetActive(true);
         var flyer = copy.GetComponent<UICoinsFlyer>();
         if (flyer == null) { World.Destroy(copy); return null; }

@@ -190,6 +190,7 @@ public partial class UIIngamePage
         if (timeStopped != null) World.Destroy(timeStopped);
         var ui = FlyerParent();
         timeStopped = World.Instantiate(timeStoppedFlyer, ui);
+        UISortingBand.Place(timeStopped, UISortingBand.Band.Flyers);
         timeStopped.SetActive(true);
         timeStopped.GetComponent<ClipPlayer>()?.Play();
         timeStopped.Transform.Position += gOffset;

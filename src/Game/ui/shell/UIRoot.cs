@@ -46,7 +46,9 @@ public partial class UIRoot : Behaviour
                 if (f != null) m.RegisterFlyerTemplate(f, flyerPoolSize);
         }
         activePage = () => Manager?.ActivePage?.SceneObject;
-        frontPopup = () => Manager?.FrontPopup?.SceneObject;
+        // The quit question stands over the popup stack without joining it; to the services it is the popup in
+        // front all the same (the promotion tile, drawn over the whole interface, hides for it).
+        frontPopup = () => exitPage is { ActiveInHierarchy: true } ? exitPage : Manager?.FrontPopup?.SceneObject;
         managerObject = () => Manager?.SceneObject;
         ServiceLinks.ActivePage = activePage;
         ServiceLinks.FrontPopup = frontPopup;

@@ -41,7 +41,7 @@ public sealed class GarageContentTests : IDisposable
         "LeftCenterAnchor/InfoPanel/ParkingLotLockedXP/BuyParkingLotButton",
         "LeftCenterAnchor/InfoPanel/ParkingLotLockedXP/tfXP",
         "AnchorTopRight/ShowcaseFrame",
-        "RightSide",
+        "LeftCenterAnchor/RightSide",
         "Garage3D/Platform",
         "Garage3D/BackWall",
     };

@@ -8,10 +8,13 @@ namespace Torvan.Tests.Garage;
 /// <summary>The real game after its first run: the run quit from the pause popup, the garage shown and settled.</summary>
 public sealed class GarageHost : IDisposable
 {
-    public RunHost G { get; } = new();
+    public RunHost G { get; }
 
-    public GarageHost()
+    public GarageHost() : this("en") { }
+
+    public GarageHost(string language)
     {
+        G = new RunHost(configure: s => s["Language"] = language);
         ShellFixture.ClearStartPage(G);
         G.StartRun();
         G.Host.PressKey(Key.Escape);

@@ -72,6 +72,17 @@ public sealed class CurrencyShopTests : IDisposable
 
     private static bool Shown(string path) => ShopGame.Find(path).ActiveInHierarchy;
 
+    /// <summary>What the window shows around the shop: the pictures drawn outside it (backdrop, page, bars), and how dark its dim is.</summary>
+    private (int Pictures, float Dim) AroundTheShop()
+    {
+        var drawn = DrawnUi.Take(s.Host);
+        var shop = ShopGame.Find("CurrencyPopup").Transform;
+        int pictures = drawn.Boxes.Count(b => !b.Owner.Transform.IsChildOf(shop) && b.Alpha > 0.1f);
+        float dim = drawn.Boxes.Where(b => b.Owner.Transform.IsChildOf(shop) && b.Area.Width >= drawn.View.Width * 0.95f && b.Area.Height >= drawn.View.Height * 0.95f)
+            .Select(b => b.Alpha).DefaultIfEmpty(0f).Max();
+        return (pictures, dim);
+    }
+
     [Fact]
     public void EachTabShowsItsTitleAndStorePacksAndHidesTheRows()
     {
@@ -218,14 +229,22 @@ public sealed class CurrencyShopTests : IDisposable
     {
         AddPartnerLayer();
         OpenShop(T.Money);
+        s.Host.Step(60); // the home button slides in with the shop
+        var before = AroundTheShop();
+        Assert.True(before.Pictures > 0 && before.Dim is > 0.3f and < 0.9f, "the screen behind shows dimmed under the shop: " + before);
         var store = (LocalStore)Platform.Services.Get<IStore>()!;
         store.EnqueueOutcome(PurchaseStatus.Complete);
         s.Click("CurrencyPopup/content/StorePacks/Pack6");
         Assert.True(s.Host.RunUntil(() => Front == TorvanUITransitionManager.SingleButtonPopup, 120), "the feedback opens");
         s.Settle();
+        var over = DrawnUi.Take(s.Host);
+        Assert.True(over.FrontPopupShadesWindow(), "the feedback dims the window");
+        Assert.Empty(over.DrawnOverFrontDim().Select(DrawnUi.PathOf));
         float coins = ShopGame.Wallet.Coins;
-        // The feedback's OK is in front of the pack tile it covers: it closes the feedback and buys nothing.
-        ShopGame.Find(TorvanUITransitionManager.SingleButtonPopup + "/content/OkButton").GetComponent<UIButton>()!.Press();
+        // The feedback's OK (or the back key) closes the feedback and buys nothing: the OK is tapped where it is drawn, in front of the pack tile it covers.
+        s.Host.Step(20); // a press right after the last change is held off
+        if (byBackKey) s.Host.PressKey(Key.Escape);
+        else s.Click(TorvanUITransitionManager.SingleButtonPopup + "/content/OkButton");
         s.Settle();
         s.Host.Step(30);
         Assert.Equal(coins, ShopGame.Wallet.Coins);
@@ -234,6 +253,9 @@ public sealed class CurrencyShopTests : IDisposable
         Assert.True(ShopGame.Find("CurrencyPopup").ActiveSelf, "the shop is shown again");
         var page = ShopGame.Ui.ActivePage!;
         Assert.True(page.SceneObject.ActiveSelf, "the page under the shop is still there");
+        var after = AroundTheShop();
+        Assert.True(after.Pictures == before.Pictures && MathF.Abs(after.Dim - before.Dim) < 0.05f,
+            "the shop comes back as it was: " + before + " then " + after);
 
         if (byBackKey) s.Host.PressKey(Key.Escape);
         else s.Click("CurrencyPopup/content/CloseButton");

@@ -30,7 +30,17 @@ internal sealed class ShopGame : IDisposable
 
     public void Settle(int frames = 300) =>
         Assert.True(Host.RunUntil(() => !Transitions.isInTransition && !Transitions.IsClosingPopup
-                                        && UIEnterExitAnimations.activeAnimationsCounter <= 0 && !Ui.disableInputs, frames), "the screen settles");
+                                        && UIEnterExitAnimations.activeAnimationsCounter <= 0 && !Ui.disableInputs && !FrontPopupMoving(), frames), "the screen settles");
+
+    /// <summary>Whether the front popup's window is still rising in (or its dim fading in): its buttons are not where they rest yet.</summary>
+    private static bool FrontPopupMoving()
+    {
+        if (Ui.FrontPopup is not { } popup) return false;
+        foreach (var motions in popup.SceneObject.GetComponentsInChildren<UIEnterExitAnimations>())
+            foreach (var o in motions.objectsToMove)
+                if (Tweens.IsRunning(o)) return true;
+        return false;
+    }
 
     /// <summary>From the start page to the garage placeholder.</summary>
     public void ToGarage()

@@ -61,6 +61,29 @@ public sealed class RankBarPopupTests : IDisposable
         AssertCloses("the back key");
     }
 
+    /// <summary>
+    /// At rest the strip's content starts at its left edge; the player's tag above the first level must count in that
+    /// content, or it hangs past the edge and is cut ("OU").
+    /// </summary>
+    [Fact]
+    public void ThePlayersTagAtTheStartOfTheStripIsDrawnWhole()
+    {
+        Open();
+        var popup = Ui.FrontPopup!.Transform;
+        var drawn = Torvan.Tests.UI.DrawnUi.Take(g.Host);
+        var tag = drawn.Texts.Single(t => t.Owner.Name == "rankTag" && t.Owner.Transform.IsChildOf(popup));
+        Assert.Equal("YOU", tag.Shown);
+        Assert.False(tag.Clipped, "the tag is cut by the strip's edge at " + tag.Ink);
+
+        var scroller = tag.Owner.GetComponentInParent<UIScroller>()!;
+        var ink = tag.Owner.GetComponent<UITextField>()!.GetRendererBounds();
+        float inkLeft = scroller.Transform.InverseTransformPoint(ink.Min).X;
+        // The content is measured as the strip is filled, before the tag's field settles its layout: a few design
+        // pixels apart (the strip is drawn at half scale, two of its units to a design unit).
+        float fewPixels = 4f * 2f / Ui.pixelsPerUnit;
+        Assert.True(inkLeft >= scroller.TotalArea.XMin - fewPixels, $"the tag starts at {inkLeft} before the strip's content at {scroller.TotalArea.XMin}");
+    }
+
     private static Vec2 PointerAt(Vec3 world)
     {
         var at = Ui.UICamera!.WorldToScreenPoint(world);

@@ -471,6 +471,7 @@ public partial class UIGaragePage
         var effect = World.Instantiate(barElementEffect, null);
         effect.Transform.Position = position;
         effect.Transform.Rotation = Quat.Identity;
+        UISortingBand.Place(effect, UISortingBand.Band.Flyers);
         m_kElementsEffects.Add(effect);
         World.Destroy(effect, 1f);
     }

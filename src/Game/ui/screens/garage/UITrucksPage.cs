@@ -553,6 +553,7 @@ public class UITrucksPage : Behaviour
         holder.Name = "BarAnim" + holder.GetHashCode().ToString(CultureInfo.InvariantCulture);
         holder.Layer = SceneObject.Layer;
         holder.Transform.Position = position;
+        UISortingBand.Place(holder, UISortingBand.Band.Flyers);
         if (stepEffect != null) World.Instantiate(stepEffect, holder.Transform);
         holder.Transform.LocalScale = new Vec3(1.125f, 0.875f, 1f);
         m_kElementsEffects.Add(holder);
