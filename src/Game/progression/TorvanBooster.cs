@@ -152,7 +152,7 @@ public partial class TorvanBooster
                 profile.BuyItem(b.priceData.Currency, price, false, "", "", UIBuyFeedbackPopup.ItemBought.Other, "");
                 profile.Save(true);
             }
-            (ServiceLinks.UIManagerObject?.Invoke() ?? World.FindByName("UI"))?.Broadcast(PlayBoosterPurchasedAnimMessage, b, ReceiverRule.Optional);
+            ServiceLinks.UIManagerObject?.Invoke()?.Broadcast(PlayBoosterPurchasedAnimMessage, b, ReceiverRule.Optional);
             ServiceLinks.UpdateCurrenciesItem?.Invoke();
             return true;
         }

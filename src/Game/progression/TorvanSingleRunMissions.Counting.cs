@@ -257,9 +257,7 @@ public partial class TorvanSingleRunMissions
 
     private void ShowBanner(MissionType kind)
     {
-        if (missionsPanel == null)
-            missionsPanel = ServiceLinks.UIManagerObject?.Invoke()?.Transform.Find(MissionsPanelPath)?.SceneObject
-                            ?? World.FindByName("UI")?.Transform.Find("MissionsPanel")?.SceneObject;
+        missionsPanel ??= Collaborator.Expect(ServiceLinks.UIManagerObject?.Invoke()?.Transform.Find(MissionsPanelPath)?.SceneObject, this, "missions panel");
         missionsPanel?.Send(ShowMissionsPanelMessage, kind, ReceiverRule.Optional);
     }
 

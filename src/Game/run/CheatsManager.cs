@@ -33,7 +33,7 @@ public class CheatsManager : Behaviour
         if (gameplay == null) return;
         var root = UIRoot.Instance;
         root?.SetupBackground(TorvanEnvironment.Environments.Europe);
-        World.FindFirst<UISharedData>()?.AddScore(SkipScore);
+        UIRoot.Instance?.SharedData?.AddScore(SkipScore);
         gameplay.CoinsCollected = SkipCoins;
         TorvanFBFriendsSpawner.DestroyAll();
         gameplay.OnChangeCarEvent(Vec3.Zero);

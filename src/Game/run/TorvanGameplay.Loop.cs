@@ -249,8 +249,7 @@ public partial class TorvanGameplay
         ingamePage?.OnTurboActive(true);
         BroadcastLevel(GameplayMessages.ActivateTruckTurbo, false);
         SendToPlayer(GameplayMessages.OnTurboActive, true, ReceiverRule.Optional);
-        var cam = cameraManager ?? World.FindByTag(MainCameraTag);
-        if (cam != null) cam.Send(GameplayMessages.StartShakeCamera, new FollowCharacter.ShakeData(turboDuration, 0.4f, 0.5f));
+        if (cameraManager != null) cameraManager.Send(GameplayMessages.StartShakeCamera, new FollowCharacter.ShakeData(turboDuration, 0.4f, 0.5f));
         if (spawnManager != null) spawnManager.TurboTrafficMultiplier = 0.002f;
     }
 

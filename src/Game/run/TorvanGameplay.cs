@@ -176,12 +176,12 @@ public partial class TorvanGameplay : Behaviour
         }
     }
 
-    public Camera? MainCamera => cameraManager != null ? cameraManager.GetComponent<Camera>() : World.FindByTag(MainCameraTag)?.GetComponent<Camera>();
+    public Camera? MainCamera => cameraManager != null ? cameraManager.GetComponent<Camera>() : null;
 
     private SceneObject? IngamePageObject => ingamePage != null ? ingamePage.SceneObject : uiManager?.GetPage(IngamePageName)?.SceneObject;
     private string ActivePageName => uiManager != null ? uiManager.ActivePageName : "";
     private SceneObject? ActivePageObject => uiManager?.ActivePage?.SceneObject;
-    private SceneObject? SoundsObject => interfaceSounds != null ? interfaceSounds.SceneObject : World.FindByTag(SoundsTag);
+    private SceneObject? SoundsObject => interfaceSounds != null ? interfaceSounds.SceneObject : null;
 
     // ---- creation ----
 
@@ -207,8 +207,8 @@ public partial class TorvanGameplay : Behaviour
     protected override void OnFirstFrame()
     {
         environmentManager = SceneObject.GetComponent<TorvanEnvironment>();
-        uiManager = UIManager.Instance;
-        uiSharedData = World.FindByName(UIObjectName)?.GetComponent<UISharedData>() ?? World.FindFirst<UISharedData>();
+        uiSharedData = Collaborator.Expect(UIRoot.Instance?.SharedData, this);
+        FindSceneCollaborators();
         var root = LevelRoot.Instance;
         if (root != null) World.KeepAcrossLoads(root.SceneObject);
     }
@@ -283,12 +283,21 @@ public partial class TorvanGameplay : Behaviour
         gameState = GameplayStates.Offgame;
         turboRatio = truckTurboRatio = -1f;
         checkpointCounter = 0;
-        interfaceSounds = World.FindByTag(SoundsTag)?.GetComponent<TorvanInterfaceSounds>();
-        cameraManager = World.FindByTag(MainCameraTag);
+        FindSceneCollaborators();
         var managers = World.FindByTag(GameplayManagersTag);
         spawnManager = managers?.GetComponent<TorvanSpawnManager>();
         enemiesManager = managers?.GetComponent<TorvanEnemiesManager>();
-        uiManager ??= UIManager.Instance;
+    }
+
+    /// <summary>
+    /// The UI manager, the interface sounds and the main camera: at the first frame, and again once an environment
+    /// is in (a preload may replace the sounds and the camera).
+    /// </summary>
+    private void FindSceneCollaborators()
+    {
+        uiManager ??= Collaborator.Expect(UIManager.Instance, this);
+        interfaceSounds = Collaborator.Expect(World.FindByTag(SoundsTag)?.GetComponent<TorvanInterfaceSounds>(), this);
+        cameraManager = Collaborator.Expect(World.FindByTag(MainCameraTag), this, "main camera");
     }
 
     public void Log(string text)

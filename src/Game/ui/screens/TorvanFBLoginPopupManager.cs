@@ -63,7 +63,7 @@ public class TorvanFBLoginPopupManager : Manager<TorvanFBLoginPopupManager>
     {
         if (Read(FirstGarageKey, 0) == 0)
         {
-            World.FindFirst<TorvanDailyBonusManager>()?.SceneObject.Send("SetupDailyBonus", true, ReceiverRule.Optional);
+            TorvanDailyBonusManager.Instance?.SceneObject.Send("SetupDailyBonus", true, ReceiverRule.Optional);
             EncryptedPlayerPrefs.SetInt(FirstGarageKey, 1);
             return;
         }

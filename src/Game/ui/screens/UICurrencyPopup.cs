@@ -49,7 +49,7 @@ public partial class UICurrencyPopup : Behaviour
     {
         // The tab labels share one letter case, whatever case their words have elsewhere in the texts.
         foreach (var (path, key) in FixedTexts) SetText(Transform, path, TorvanGameplay.Localized(key).ToUpperInvariant());
-        sharedData = World.FindByName("UI")?.GetComponent<UISharedData>();
+        sharedData = Collaborator.Expect(UIRoot.Instance?.SharedData, this);
         for (int i = 0; i < items.Length; i++)
             items[i] = Transform.Find("content/ShopItem" + (i + 1).ToString(CultureInfo.InvariantCulture))?.SceneObject.GetComponent<UICurrencyShopItem>();
         for (int n = FirstPack; n <= LastPack; n++)

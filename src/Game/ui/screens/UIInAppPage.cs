@@ -94,7 +94,7 @@ public partial class UIInAppPage : Behaviour
         if (getBoosterText != null) getBoosterText.text = TorvanGameplay.Localized("get_boosters");
         uiRoot ??= UIRoot.Instance;
         uiRoot?.ActivateBackground(false);
-        uiRoot?.ShowCommonPageElements(true, true, true, false, false);
+        uiRoot?.ShowCommonPageElements(currencyBar: true, homeButton: true, levelBar: true, buttonsBar: false, arrows: false);
         SetPlayEnabled(true);
 
         int equipped = 0, slot = 0;
@@ -118,7 +118,7 @@ public partial class UIInAppPage : Behaviour
         EngineLog.Info("Shop: InAppPage open");
     }
 
-    public void OnShopExit(UIPage page) => uiRoot?.ShowCommonPageElements(false, false, false, false, false);
+    public void OnShopExit(UIPage page) => uiRoot?.HideCommonPageElements();
 
     // ------------------------------------------------------------------ slots
 

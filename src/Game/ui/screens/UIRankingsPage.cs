@@ -86,7 +86,7 @@ public class UIRankingsPage : Behaviour
     {
         currentLocation = Math.Clamp(RankingsPageWorldId, 0, 3);
         loginPanel?.SetActive(false);
-        UIRoot.Instance?.ShowCommonPageElements(true, true, true, false, false);
+        UIRoot.Instance?.ShowCommonPageElements(currencyBar: true, homeButton: true, levelBar: true, buttonsBar: false, arrows: false);
         DestroyScroller();
         ResetIcons();
         var garage = UIManager.Instance?.GetPage(UIRoot.GaragePageName)?.GetComponent<UIGaragePage>();
@@ -94,7 +94,7 @@ public class UIRankingsPage : Behaviour
         EngineLog.Info("Rankings: open, location " + (currentLocation + 1).ToString(CultureInfo.InvariantCulture));
     }
 
-    public void Signal_OnExit(UIPage page) => UIRoot.Instance?.ShowCommonPageElements(false, false, false, false, false);
+    public void Signal_OnExit(UIPage page) => UIRoot.Instance?.HideCommonPageElements();
 
     public void ResetIcons()
     {

@@ -163,7 +163,7 @@ public partial class UIRewardPage : Behaviour
     public void UpdateBests()
     {
         var profile = PlayerPersistentData.Instance;
-        int score = World.FindFirst<UISharedData>()?.InterfaceDistanceScore ?? 0;
+        int score = UIRoot.Instance?.SharedData?.InterfaceDistanceScore ?? 0;
         int best = Math.Max(profile.GetBestScore(), score);
         profile.SetBestScore(best);
         var partner = JAllCalls.instance;

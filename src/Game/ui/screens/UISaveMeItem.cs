@@ -27,8 +27,11 @@ public class UISaveMeItem : Behaviour
 
     public UISaveMePopup.SaveMeButtonType buttonType => type;
 
+    private UISaveMePopup? popup;
+
     protected override void OnCreate()
     {
+        popup = Collaborator.Expect(parent != null ? parent.GetComponent<UISaveMePopup>() : null, this);
         saveMeButton?.onReleaseEvent.AddTarget(SceneObject, nameof(Signal_OnBuySaveMe));
         if (saveMeButton == null) SceneObject.GetComponent<UIButton>()?.onReleaseEvent.AddTarget(SceneObject, nameof(Signal_OnBuySaveMe));
         if (tfSkipWeb != null) tfSkipWeb.SceneObject.SetActive(false);
@@ -138,7 +141,7 @@ public class UISaveMeItem : Behaviour
     /// </summary>
     public void DoSaveMe(bool avoidPaying)
     {
-        var popup = parent?.GetComponent<UISaveMePopup>() ?? World.FindFirst<UISaveMePopup>();
+        var popup = this.popup;
         if (popup == null || !popup.TryResolve()) return;
         var wallet = PlayerPersistentData.Instance;
         if (!avoidPaying && !wallet.CanAfford(currentCurrency, price))
@@ -194,6 +197,6 @@ public class UISaveMeItem : Behaviour
         ui.PushPopup(TorvanUITransitionManager.CurrencyPopup, false);
         ui.FrontPopup?.SceneObject.Send("Initialize", currentCurrency == PriceData.CurrencyType.SecondCurrency
             ? UICurrencyPopup.ShopPopupTypes.Diamonds : UICurrencyPopup.ShopPopupTypes.Money, ReceiverRule.Optional);
-        World.FindFirst<TorvanUITransitionManager>()?.OnPageChanged(TorvanUITransitionManager.CurrencyPopup, UIRoot.SaveMePopupName);
+        TorvanUITransitionManager.Instance?.OnPageChanged(TorvanUITransitionManager.CurrencyPopup, UIRoot.SaveMePopupName);
     }
 }

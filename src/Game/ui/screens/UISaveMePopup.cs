@@ -129,7 +129,7 @@ public partial class UISaveMePopup : Behaviour
             badOfferLogged = true;
         }
         var gameplay = TorvanGameplay.Instance;
-        var shared = World.FindFirst<UISharedData>();
+        var shared = UIRoot.Instance?.SharedData;
         float helping = gameplay?.helpingHandDistance ?? 30f;
         if (shared != null && TorvanUtils.ToTorvanMeters * shared.CheckpointDistance < helping) return SaveMeButtonType.HelpingHand;
         if (gameplay is { TurboCounter: 2 }) return SaveMeButtonType.ThirdBolt;

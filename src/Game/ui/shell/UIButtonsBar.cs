@@ -52,7 +52,7 @@ public class UIButtonsBar : Behaviour
                 if (root != null) root.lastPageShown = active;
                 if (active == UIRoot.GaragePageName && ui?.GetPage(UIRoot.GaragePageName)?.GetComponent<UIGaragePage>() is { } garage)
                     UIRankingsPage.RankingsPageWorldId = garage.CurrentSetIndex;
-                else if (active == TorvanGameplay.RewardPageName && World.FindFirst<UISharedData>() is { } shared)
+                else if (active == TorvanGameplay.RewardPageName && UIRoot.Instance?.SharedData is { } shared)
                     UIRankingsPage.RankingsPageWorldId = shared.LastGarageLocationIndex;
                 GoToNextPage("RankingsPage");
                 break;

@@ -93,8 +93,8 @@ public class UICoinsFlyer : Behaviour
 
     private void Common(CoinsFlyerData data, Vec3 start, Vec3 goal)
     {
-        gameplayManager = World.FindByTag(TorvanGameplay.GameplayManagersTag)?.GetComponent<TorvanGameplay>() ?? TorvanGameplay.Instance;
-        uiSharedData = UIRoot.Instance?.GetComponent<UISharedData>() ?? World.FindFirst<UISharedData>();
+        gameplayManager = Collaborator.Expect(TorvanGameplay.Instance, this);
+        uiSharedData = Collaborator.Expect(UIRoot.Instance?.SharedData, this);
         coinsgained = data.coinsGained;
         scoreGained = data.scoreGained;
         if (data.text != null && flyierTextfield != null)
@@ -200,8 +200,7 @@ public class UICoinsFlyer : Behaviour
     {
         if (coinsgained > 0)
         {
-            var run = gameplayManager ?? TorvanGameplay.Instance;
-            if (run != null) run.CoinsCollected += coinsgained;
+            if (gameplayManager != null) gameplayManager.CoinsCollected += coinsgained;
         }
         else if (scoreGained > 0) uiSharedData?.AddScore(scoreGained);
         coinsgained = scoreGained = 0;

@@ -98,7 +98,7 @@ public partial class UIIngamePage
 
     private void SendToCar(string message)
     {
-        var car = gameplayManager?.PlayerKinematics ?? TorvanGameplay.Instance?.PlayerKinematics;
+        var car = gameplayManager?.PlayerKinematics;
         car?.SceneObject.Send(message, ReceiverRule.Required);
     }
 

@@ -177,7 +177,7 @@ public partial class UIIngamePage
     /// <summary>The run's coins, digit-grouped; the coin icon bounces.</summary>
     public void UpdateIngameCoinsText()
     {
-        int coins = gameplayManager != null ? gameplayManager.CoinsCollected : TorvanGameplay.Instance?.CoinsCollected ?? 0;
+        int coins = gameplayManager != null ? gameplayManager.CoinsCollected : 0;
         if (coins != shownCoins)
         {
             if (shownCoins >= 0) coinsIconAnim?.Play();

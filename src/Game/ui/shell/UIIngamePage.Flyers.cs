@@ -39,7 +39,7 @@ public partial class UIIngamePage
     /// <summary>A world point of the road mapped onto the UI plane, kept inside the screen's text area.</summary>
     private static Vec3 RoadToUI(Vec3 world)
     {
-        var main = TorvanGameplay.Instance?.MainCamera ?? World.FindByTag(TorvanGameplay.MainCameraTag)?.GetComponent<Camera>();
+        var main = TorvanGameplay.Instance?.MainCamera;
         var uiCamera = UIManager.Instance?.UICamera;
         if (main == null || uiCamera == null) return new Vec3(float.NaN, float.NaN, 0f);
         var viewport = main.WorldToViewportPoint(world);

@@ -142,7 +142,7 @@ public partial class UIIngamePage
 
     public void ResetTurboIndicators()
     {
-        int counter = gameplayManager?.TurboCounter ?? TorvanGameplay.Instance?.TurboCounter ?? 0;
+        int counter = gameplayManager?.TurboCounter ?? 0;
         for (int i = 0; i < turboIndicators.Length; i++) SetIndicatorActive(i, counter >= i + 1, false);
         turboBarFill?.SceneObject.SetActive(false);
         turboBarSpark?.SceneObject.SetActive(false);

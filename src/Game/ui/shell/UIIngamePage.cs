@@ -275,10 +275,10 @@ public partial class UIIngamePage : Behaviour
 
     private void TakeReferences()
     {
-        interfaceSounds ??= World.FindByTag(TorvanGameplay.SoundsTag);
-        gameplayManager ??= World.FindByTag(TorvanGameplay.GameplayManagersTag)?.GetComponent<TorvanGameplay>() ?? TorvanGameplay.Instance;
+        interfaceSounds ??= Collaborator.Expect(World.FindByTag(TorvanGameplay.SoundsTag), this, "sounds object");
+        gameplayManager ??= Collaborator.Expect(TorvanGameplay.Instance, this);
+        uiSharedData ??= Collaborator.Expect(UIRoot.Instance?.SharedData, this);
         TakePlayer(World.FindByTag(TorvanGameplay.PlayerTag));
-        uiSharedData ??= UIRoot.Instance?.GetComponent<UISharedData>() ?? World.FindFirst<UISharedData>();
     }
 
     private void TakePlayer(SceneObject? player)

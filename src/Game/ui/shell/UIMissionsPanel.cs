@@ -1,3 +1,4 @@
+using Ravix.Core;
 using Ravix.UI;
 
 namespace Torvan;
@@ -19,7 +20,7 @@ public class UIMissionsPanel : Behaviour
 
     protected override void OnFirstFrame()
     {
-        uiManager = UIManager.Instance;
+        uiManager = Collaborator.Expect(UIManager.Instance, this);
         startYPosition = Transform.LocalPosition.Y;
         var m = uiManager;
         var camera = m?.UICamera;
@@ -37,13 +38,12 @@ public class UIMissionsPanel : Behaviour
         if (missionsCompletedList.Contains(type)) return;
         missionsCompletedList.Add(type);
         if (panelUsed) return;
-        (uiManager ?? UIManager.Instance)?.ActivePage?.GetComponent<UIIngamePage>()?.StartMissionPassedAnimation();
+        uiManager?.ActivePage?.GetComponent<UIIngamePage>()?.StartMissionPassedAnimation();
     }
 
     protected override void OnFrame()
     {
-        var m = uiManager ?? UIManager.Instance;
-        if (m != null && m.ActivePageName != TorvanGameplay.IngamePageName) ResetMissionsPanel();
+        if (uiManager != null && uiManager.ActivePageName != TorvanGameplay.IngamePageName) ResetMissionsPanel();
     }
 
     public void ResetMissionsPanel()

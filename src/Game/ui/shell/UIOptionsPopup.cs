@@ -30,7 +30,7 @@ public class UIOptionsPopup : Behaviour
 
     private static bool SoundsOn => TorvanSoundsManager.Instance?.SoundsActive ?? true;
     private static bool MusicOn => TorvanSoundsManager.Instance?.MusicActive ?? true;
-    private static bool TutorialOn => World.FindFirst<TorvanTutorialManager>()?.TutorialActive ?? false;
+    private static bool TutorialOn => TorvanTutorialManager.Get()?.TutorialActive ?? false;
 
     private void SetUp()
     {

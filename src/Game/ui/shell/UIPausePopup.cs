@@ -16,8 +16,6 @@ public class UIPausePopup : Behaviour
 
     private UIRoot? uiRoot;
     private SceneObject? interfaceSounds;
-    private UIButton? restartButton;
-    private UISharedData? uiSharedData;
     private SceneObject? missionPanel;
     private TorvanGameplay? gameplayManager;
     private UITextField[]? texts;
@@ -29,19 +27,18 @@ public class UIPausePopup : Behaviour
         SceneObject.GetComponent<UIPopup>()?.onShow.AddTarget(SceneObject, nameof(OnShow));
     }
 
+    /// <summary>The popup shows only during a run, so the shell and the run controller exist by then.</summary>
     protected override void OnActivated()
     {
-        uiRoot = UIRoot.Instance;
-        interfaceSounds ??= World.FindByTag(TorvanGameplay.SoundsTag);
-        restartButton = Transform.Find("ReplayButton")?.SceneObject.GetComponent<UIButton>();
-        uiSharedData = uiRoot != null ? uiRoot.GetComponent<UISharedData>() : World.FindFirst<UISharedData>();
+        uiRoot = Collaborator.Expect(UIRoot.Instance, this);
+        gameplayManager = Collaborator.Expect(TorvanGameplay.Instance, this);
+        interfaceSounds = Collaborator.Expect(World.FindByTag(TorvanGameplay.SoundsTag), this, "sounds object");
     }
 
     private bool TutorialRuns => TorvanTutorialManager.Get() is { TutorialActive: true };
 
     public void OnShow(UIPopup popup)
     {
-        gameplayManager ??= World.FindByTag(TorvanGameplay.GameplayManagersTag)?.GetComponent<TorvanGameplay>();
         texts ??= SceneObject.GetComponentsInChildren<UITextField>(true).ToArray();
         foreach (var text in texts) text.ApplyParameters();
         bool tutorial = TutorialRuns;
@@ -65,16 +62,15 @@ public class UIPausePopup : Behaviour
     {
         UIManager.Instance?.ActivePage?.SceneObject.Send(nameof(UIIngamePage.ActivateResumeButton), false, ReceiverRule.Optional);
         UIManager.Instance?.PopPopup();
-        (gameplayManager ?? TorvanGameplay.Instance)?.ChangeState(TorvanGameplay.GameplayStates.Racing);
+        gameplayManager?.ChangeState(TorvanGameplay.GameplayStates.Racing);
         if (TorvanTutorialManager.Get() is { TutorialActiveAndIngame: true }) TorvanSoundsManager.Instance?.ResumeForced();
     }
 
     public void Signal_OnRestartRelease(UIButton button)
     {
         EndSession();
-        var run = gameplayManager ?? TorvanGameplay.Instance;
-        if (run != null) run.FirstTimeSaveMeShown = true;
-        (uiRoot ?? UIRoot.Instance)?.RestartFromGame();
+        if (gameplayManager != null) gameplayManager.FirstTimeSaveMeShown = true;
+        uiRoot?.RestartFromGame();
     }
 
     public void Signal_OnQuitRelease(UIButton button) => Quit();
@@ -82,7 +78,7 @@ public class UIPausePopup : Behaviour
     public void Signal_OnHelpRelease(UIButton button)
     {
         interfaceSounds?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click, ReceiverRule.Optional);
-        (uiRoot ?? UIRoot.Instance)?.OpenHelpPopup();
+        uiRoot?.OpenHelpPopup();
     }
 
     /// <summary>Leaves the run for the garage.</summary>
@@ -92,7 +88,7 @@ public class UIPausePopup : Behaviour
         if (TorvanFBLoginPopupManager.Instance is { } social) social.justEnteredInGarage = true;
         TorvanSoundsManager.Instance?.ResumeForced();
         // Leaving the run pops this popup first.
-        (uiRoot ?? UIRoot.Instance)?.QuitFromGame();
+        uiRoot?.QuitFromGame();
     }
 
     private static void EndSession()

@@ -79,6 +79,10 @@ public partial class UIRoot
         ShowArrowsButtons(arrows);
     }
 
+    /// <summary>All five shared page elements hidden, as a page leaves.</summary>
+    public void HideCommonPageElements() =>
+        ShowCommonPageElements(currencyBar: false, homeButton: false, levelBar: false, buttonsBar: false, arrows: false);
+
     public void ShowTopLeftObjects(bool home, bool levelBar)
     {
         Child("TopLeftObjects/btHome")?.SetActive(home);

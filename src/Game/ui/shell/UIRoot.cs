@@ -25,8 +25,12 @@ public partial class UIRoot : Behaviour
     private PlayerKinematics? player;
     private Func<SceneObject?>? activePage, frontPopup, managerObject;
 
+    private UISharedData? sharedData;
+
     public static UIRoot? Instance => instance;
     public PlayerKinematics? Player => player;
+    /// <summary>The run's shared counters (distance, score, checkpoints), kept on the interface's own object.</summary>
+    public UISharedData? SharedData => sharedData ??= GetComponent<UISharedData>();
     [NotContent] public bool IsMissionPageFromIngameFlag;
 
     private static UIManager? Manager => UIManager.Instance;
@@ -104,7 +108,7 @@ public partial class UIRoot : Behaviour
 
     public void OnCheckpointEnter()
     {
-        World.FindFirst<UISharedData>()?.IncCheckpointDistance();
+        SharedData?.IncCheckpointDistance();
         Manager?.GetPage(TorvanGameplay.IngamePageName)?.GetComponent<UIIngamePage>()?.StartProgressBarAnimation();
         var managers = GameplayManagers;
         managers?.Send(GameplayMessages.OnChangeVehicleSpawnData);

@@ -44,18 +44,22 @@ public partial class UISharedData : Behaviour
 
     protected override void OnCreate()
     {
-        GetLostReferences();
-        // The page may be inactive at creation, so it is looked up among all children of the UI root.
-        var pageObject = Transform.Find(TorvanGameplay.IngamePageName)?.SceneObject ?? World.FindByName(TorvanGameplay.IngamePageName);
-        ingamePage = pageObject?.GetComponent<UIIngamePage>();
+        // The page may be inactive at creation, so it is looked up among the children of the UI root.
+        ingamePage = Collaborator.Expect(Transform.Find(TorvanGameplay.IngamePageName)?.SceneObject.GetComponent<UIIngamePage>(), this);
     }
 
-    /// <summary>Re-finds the player car and the run controller when they are missing or were replaced.</summary>
+    /// <summary>The run controller is created in the same scene, so it is registered by the first frame.</summary>
+    protected override void OnFirstFrame()
+    {
+        gameplayManager ??= Collaborator.Expect(TorvanGameplay.Instance, this);
+        GetLostReferences();
+    }
+
+    /// <summary>Re-finds the player car when it is missing or was replaced (a special vehicle swaps it).</summary>
     public void GetLostReferences()
     {
         if (playerKinematics == null || !playerKinematics.SceneObject.ActiveInHierarchy)
             playerKinematics = World.FindByTag(TorvanGameplay.PlayerTag)?.GetComponent<PlayerKinematics>();
-        gameplayManager ??= World.FindByTag(TorvanGameplay.GameplayManagersTag)?.GetComponent<TorvanGameplay>() ?? TorvanGameplay.Instance;
     }
 
     /// <summary>Advances the checkpoint distance, the shown metres and the score by the whole metres passed.</summary>
@@ -103,7 +107,7 @@ public partial class UISharedData : Behaviour
     /// <summary>A completed draft raises the combo and pays its coins through a flyer (nothing while a special vehicle is driven).</summary>
     public void IncreaseScoreMultiplier()
     {
-        var run = gameplayManager ?? TorvanGameplay.Instance;
+        var run = gameplayManager;
         if (run != null && run.CurrentSpecialCar != TorvanGameplay.CarId.None) return;
         scoreDistanceMultiplier = Math.Clamp(scoreDistanceMultiplier + 1, 1, Math.Max(1, maxSlipstreamMultiplier));
         run?.UpdateRunParameter(TorvanGameplay.RunParameters.MaxCombo, scoreDistanceMultiplier);

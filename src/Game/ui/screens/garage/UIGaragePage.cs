@@ -77,6 +77,7 @@ public partial class UIGaragePage : Behaviour
     private UIManager? uiManager;
     private UIRoot? uiRoot;
     private UISharedData? uiSharedData;
+    private bool collaboratorsFound;
 
     /// <summary>The location shown (read by the buttons bar).</summary>
     public int CurrentSetIndex => currentSetIndex < 0 ? 0 : currentSetIndex;
@@ -116,7 +117,7 @@ public partial class UIGaragePage : Behaviour
         runStartRequested = false;
         purchaseInProgress = false;
         if (lastWonCarId != TorvanGameplay.CarId.None) lastWonCarId = TorvanGameplay.CarId.None;
-        FindManagers();
+        FindCollaborators();
         uiRoot?.ActivateBackground(true);
         bool firstEntry = false;
         if (garageTitles == null)
@@ -154,7 +155,7 @@ public partial class UIGaragePage : Behaviour
         }
         ShowCars();
         uiRoot?.ShowPageBorders(true);
-        uiRoot?.ShowCommonPageElements(true, true, true, true, true);
+        uiRoot?.ShowCommonPageElements(currencyBar: true, homeButton: true, levelBar: true, buttonsBar: true, arrows: true);
         if (firstEntry) InitializeButtonsBarStatus();
         UnlockTierByXP();
         UnlockCarsByXP();
@@ -191,7 +192,7 @@ public partial class UIGaragePage : Behaviour
         var cam = cameraManager.GetComponent<Camera>();
         if (cam != null) cam.FieldOfView = backupFOV;
         uiRoot?.ShowPageBorders(false);
-        uiRoot?.ShowCommonPageElements(false, false, false, false, false);
+        uiRoot?.HideCommonPageElements();
     }
 
     /// <summary>The garage light in place of the game light while the garage shows (each when present).</summary>
@@ -236,20 +237,27 @@ public partial class UIGaragePage : Behaviour
         }
     }
 
-    private void FindManagers()
+    /// <summary>
+    /// The shell, the run controller with its managers, the sounds and the camera, found on the page's first use:
+    /// the page may be used before it was ever shown (a restart from the very first run).
+    /// </summary>
+    private void FindCollaborators()
     {
-        uiManager ??= UIManager.Instance;
-        uiRoot ??= UIRoot.Instance;
-        if (uiSharedData == null && uiRoot != null) uiSharedData = uiRoot.GetComponent<UISharedData>();
-        var managers = World.FindByTag(TorvanGameplay.GameplayManagersTag);
-        if (managers != null)
+        if (cameraManager == null || !World.Exists(cameraManager))
+            cameraManager = Collaborator.Expect(World.FindByTag(TorvanGameplay.MainCameraTag), this, "main camera");
+        if (collaboratorsFound) return;
+        collaboratorsFound = true;
+        uiManager = Collaborator.Expect(UIManager.Instance, this);
+        uiRoot = Collaborator.Expect(UIRoot.Instance, this);
+        uiSharedData = uiRoot != null ? uiRoot.SharedData : null;
+        uiButtonsBar = uiRoot != null ? Collaborator.Expect(uiRoot.Transform.Find("ButtonsBar")?.SceneObject, this, "buttons bar") : null;
+        gameplayManager = Collaborator.Expect(TorvanGameplay.Instance, this);
+        if (gameplayManager != null)
         {
-            gameplayManager ??= managers.GetComponent<TorvanGameplay>();
-            environmentManager ??= managers.GetComponent<TorvanEnvironment>();
-            enemiesManager ??= managers.GetComponent<TorvanEnemiesManager>();
+            environmentManager = gameplayManager.GetComponent<TorvanEnvironment>();
+            enemiesManager = gameplayManager.GetComponent<TorvanEnemiesManager>();
         }
-        interfaceSounds ??= World.FindByTag(TorvanGameplay.SoundsTag)?.GetComponent<TorvanInterfaceSounds>();
-        if (cameraManager == null || !World.Exists(cameraManager)) cameraManager = World.FindByTag(TorvanGameplay.MainCameraTag);
+        interfaceSounds = Collaborator.Expect(World.FindByTag(TorvanGameplay.SoundsTag)?.GetComponent<TorvanInterfaceSounds>(), this);
     }
 
     /// <summary>The references and fixed texts, found once on the first entry.</summary>
@@ -284,8 +292,7 @@ public partial class UIGaragePage : Behaviour
         parkingLotLockerXP = Child("LeftCenterAnchor/InfoPanel/ParkingLotLockedXP");
         parkingLotLockerXP?.SetActive(false);
         parkingLotBuyForButton = parkingLotLockerXP?.Transform.Find("BuyParkingLotButton")?.SceneObject;
-        uiButtonsBar = World.FindByName("UI")?.Transform.Find("ButtonsBar")?.SceneObject;
-        FindManagers();
+        FindCollaborators();
 
         SetText("AnchorBottomRight/PlayButton/TextField", Locale("btPlay"));
         SetText("LeftCenterAnchor/InfoPanel/ParkingLotLocked/tfGarageTitle", Locale("buy_parking_lot"));
@@ -411,7 +418,7 @@ public partial class UIGaragePage : Behaviour
     {
         if (runStartRequested) return;
         runStartRequested = true;
-        FindManagers();
+        FindCollaborators();
         StartSequence(StartPlaySequence(), nameof(StartPlay));
     }
 
@@ -421,7 +428,7 @@ public partial class UIGaragePage : Behaviour
         TorvanUITransitionManager.Instance?.OnPageExiting(UIRoot.GaragePageName,
             profile.FirstTimePlaying ? TorvanUITransitionManager.InGamePageDirectly : TorvanUITransitionManager.InGamePage);
         yield return Wait.Seconds(TorvanUITransitionManager.changePageDelay);
-        var managers = gameplayManager != null ? gameplayManager.SceneObject : World.FindByTag(TorvanGameplay.GameplayManagersTag);
+        var managers = gameplayManager != null ? gameplayManager.SceneObject : null;
         if (managers == null) yield break;
         managers.Send(GameplayMessages.ReactivatePlayer);
         if (currentSetIndex < 0) currentSetIndex = 0;
@@ -439,9 +446,9 @@ public partial class UIGaragePage : Behaviour
     /// <summary>"LevelLoaded" from the run controller: the car goes on the road and the booster page opens.</summary>
     public void LevelLoaded()
     {
-        var gameplay = gameplayManager ?? TorvanGameplay.Instance;
+        FindCollaborators();
         uiRoot?.SetupBackground(TorvanGameplay.EnvironmentFromIdx(CurrentSetIndex));
-        if (gameplay != null) gameplay.FirstTimeSaveMeShown = true;
+        if (gameplayManager != null) gameplayManager.FirstTimeSaveMeShown = true;
         var profile = PlayerPersistentData.Instance;
         if (profile.FirstTimePlaying)
         {
@@ -477,12 +484,11 @@ public partial class UIGaragePage : Behaviour
     public void RestartSession()
     {
         TorvanSounds.Instance?.StopSpeech();
-        if (uiManager == null) FindManagers();
+        FindCollaborators();
         uiManager?.ActivePage?.GetComponent<UIIngamePage>()?.DestroyLiveNewsFlyer();
         enemiesManager?.ResetForRestart();
         ResetStartSequence();
-        var gameplay = gameplayManager ?? TorvanGameplay.Instance;
-        gameplay?.SceneObject.Send(GameplayMessages.ReactivatePlayer);
+        gameplayManager?.SceneObject.Send(GameplayMessages.ReactivatePlayer);
         if (selectedCar == null)
         {
             // Never entered: the first Europe car of the rows is both the player's car and the base car.
@@ -555,7 +561,7 @@ public partial class UIGaragePage : Behaviour
     private bool NoPopup => uiManager == null || uiManager.PopupsInStack == 0;
 
     private void PlayClick() =>
-        World.FindByTag(TorvanGameplay.SoundsTag)?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click, ReceiverRule.Optional);
+        interfaceSounds?.SceneObject.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click, ReceiverRule.Optional);
 
     private SceneObject? Child(string path) => Transform.Find(path)?.SceneObject;
 

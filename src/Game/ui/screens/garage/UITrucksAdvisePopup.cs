@@ -50,7 +50,7 @@ public class UITrucksAdvisePopup : Behaviour
     public void Signal_OnOkTutorialButtonRelease(UIButton button)
     {
         Click();
-        World.FindFirst<TorvanTutorialManager>()?.SceneObject.Send("ActivateIngameArrows", true, ReceiverRule.Optional);
+        TorvanTutorialManager.Get()?.SceneObject.Send("ActivateIngameArrows", true, ReceiverRule.Optional);
         UIManager.Instance?.PopPopup();
     }
 

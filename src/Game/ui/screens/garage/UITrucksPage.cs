@@ -46,7 +46,6 @@ public class UITrucksPage : Behaviour
     private SceneObject? cameraManager;
     private TorvanGameplay? gameplayManager;
     private TorvanInterfaceSounds? interfaceSounds;
-    private SceneObject? uiButtonsBar;
     private SceneObject? hiddenRunCar;
     private long lastPurchaseFrame = -1;
 
@@ -58,9 +57,7 @@ public class UITrucksPage : Behaviour
     protected override void OnCreate()
     {
         LockAnimationUnlock?.SetActive(false);
-        interfaceSounds = World.FindByTag(TorvanGameplay.SoundsTag)?.GetComponent<TorvanInterfaceSounds>();
-        cameraManager = World.FindByTag(TorvanGameplay.MainCameraTag);
-        gameplayManager = World.FindByTag(TorvanGameplay.GameplayManagersTag)?.GetComponent<TorvanGameplay>();
+        FindCollaborators();
         currentCarsList = specialCarList;
         vehiclesScroller = Transform.Find("AnchorCenter/VehiclesScroller")?.SceneObject.GetComponent<UIScroller>();
         if (vehiclesScroller != null) vehiclesScroller.maxSpeed = 20f;
@@ -72,13 +69,19 @@ public class UITrucksPage : Behaviour
         page?.onExit.AddTarget(SceneObject, nameof(Signal_OnExit));
     }
 
+    /// <summary>The sounds, the camera and the run controller; what was missing at creation is looked for again on entry.</summary>
+    private void FindCollaborators()
+    {
+        interfaceSounds ??= Collaborator.Expect(World.FindByTag(TorvanGameplay.SoundsTag)?.GetComponent<TorvanInterfaceSounds>(), this);
+        cameraManager ??= Collaborator.Expect(World.FindByTag(TorvanGameplay.MainCameraTag), this, "main camera");
+        gameplayManager ??= Collaborator.Expect(TorvanGameplay.Instance, this);
+    }
+
     // ------------------------------------------------------------------ entry and exit
 
     public void Signal_OnEnter(UIPage page)
     {
-        uiButtonsBar ??= World.FindByName("UI")?.Transform.Find("ButtonsBar")?.SceneObject;
-        cameraManager ??= World.FindByTag(TorvanGameplay.MainCameraTag);
-        gameplayManager ??= World.FindByTag(TorvanGameplay.GameplayManagersTag)?.GetComponent<TorvanGameplay>();
+        FindCollaborators();
         if (tfGarageGenericDescr != null) tfGarageGenericDescr.text = Locale("special_bottom_descr");
         if (OrTextBuyButtons != null) OrTextBuyButtons.text = Locale("or");
         if (OrText != null) OrText.text = Locale("or");
@@ -112,7 +115,7 @@ public class UITrucksPage : Behaviour
             }
         }
         UIRoot.Instance?.ShowPageBorders(true);
-        UIRoot.Instance?.ShowCommonPageElements(true, true, true, true, false);
+        UIRoot.Instance?.ShowCommonPageElements(currencyBar: true, homeButton: true, levelBar: true, buttonsBar: true, arrows: false);
         lockItem?.SetActive(false);
         buyButtons?.SetActive(false);
 
@@ -165,7 +168,7 @@ public class UITrucksPage : Behaviour
             if (cam != null) cam.FieldOfView = backupFOV;
         }
         UIRoot.Instance?.ShowPageBorders(false);
-        UIRoot.Instance?.ShowCommonPageElements(false, false, false, false, false);
+        UIRoot.Instance?.HideCommonPageElements();
         if (hiddenRunCar != null && World.Exists(hiddenRunCar)) hiddenRunCar.SetActive(true);
         hiddenRunCar = null;
     }
