@@ -47,13 +47,20 @@ public class CodeWarmUpTests : IDisposable
         var coin = World.CreateObject("coin").AddComponent<ColdCoin>();
         e.Step();
         Finish(CodeWarmUp.Start(new[] { typeof(WarmedCar) }));
+        // The send path every kind shares (and, in a debug build, the small methods an optimised one inlines) is
+        // compiled by a message of another kind first: what is left is what belongs to the kind and its receiver.
+        car.SceneObject.Send("OnNothing", 1, ReceiverRule.Optional);
+        var crash = new Crash(30f);
+        var pickup = new Pickup(3);
+        var carObject = car.SceneObject;
+        var coinObject = coin.SceneObject;
 
         long before = CompiledOnThisThread();
-        car.SceneObject.Send("OnCrash", new Crash(30f));
+        carObject.Send("OnCrash", crash);
         long warmed = CompiledOnThisThread() - before;
 
         before = CompiledOnThisThread();
-        coin.SceneObject.Send("OnPickup", new Pickup(3));
+        coinObject.Send("OnPickup", pickup);
         long cold = CompiledOnThisThread() - before;
 
         Assert.Equal(15f, car.Damage);
