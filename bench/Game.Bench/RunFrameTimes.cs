@@ -115,6 +115,20 @@ public static class RunFrameTimes
                         if (at >= frameStarts[i] && at <= frameEnds[i]) Console.WriteLine("    " + method);
             }
         if (Environment.GetEnvironmentVariable("WORST_FRAMES") is not null)
+        {
+            var compiling = Enumerable.Range(0, ran).Where(i => jitMethods[i] > 0).ToList();
+            Console.WriteLine($"  {compiling.Count} frames compiled {compiling.Sum(i => jitMethods[i])} methods in {compiling.Sum(i => jitMicros[i]):F0} µs: " +
+                              string.Join(" ", compiling.Take(40).Select(i => $"+{i}:{jitMethods[i]}")));
+            if (jitLog is not null)
+            {
+                Thread.Sleep(200);
+                foreach (int i in compiling.Take(20))
+                    lock (jitLog.Compiled)
+                        foreach (var (at, method) in jitLog.Compiled)
+                            if (at >= frameStarts[i] && at <= frameEnds[i]) Console.WriteLine($"    +{i}: {method}");
+            }
+        }
+        if (Environment.GetEnvironmentVariable("WORST_FRAMES") is not null)
             Console.WriteLine("  allocating frames: " + string.Join(" ", Enumerable.Range(0, ran).Where(i => bytes[i] > 0).Take(40).Select(i => $"+{i}:{bytes[i]}")));
         var sorted = micros[..ran];
         Array.Sort(sorted);

@@ -505,12 +505,12 @@ public sealed class PhysicsWorld
         typeof(LinearImpulseSolver), typeof(Collider), typeof(Body),
     };
 
-    private static readonly string[] ListMembers = { "Add", "AddWithResize", "Grow", "set_Capacity", "Clear", "RemoveAt", "get_Item", "set_Item", "get_Count" };
+    private static readonly string[] ListMembers = { "Add", "AddWithResize", "Grow", "GetNewCapacity", "set_Capacity", "Clear", "RemoveAt", "get_Item", "set_Item", "get_Count" };
 
     /// <summary>The collections of the contact path, with the members a step uses of them.</summary>
     internal static readonly (Type Type, string[] Members)[] ContactPathCollections =
     {
-        (typeof(Dictionary<long, PairState>), new[] { "TryGetValue", "FindValue", "TryInsert", "set_Item", "Remove", "Add", "ContainsKey" }),
+        (typeof(Dictionary<long, PairState>), new[] { "TryGetValue", "FindValue", "TryInsert", "Resize", "set_Item", "Remove", "Add", "ContainsKey" }),
         (typeof(List<SolverContact>), ListMembers), (typeof(List<PendingEvent>), ListMembers), (typeof(List<Contact>), ListMembers),
         (typeof(List<ColliderPair>), ListMembers),
     };

@@ -23,14 +23,18 @@ public static class CodeWarmUp
     /// <summary>Completes when every warm-up started so far has finished.</summary>
     public static Task Latest { get { lock (Gate) return latest; } }
 
-    /// <summary>Starts preparing the behaviour types made so far and the contact path; completes when all are compiled.</summary>
-    public static Task Start()
+    /// <summary>
+    /// Starts preparing the behaviour types made so far, the contact path, and <paramref name="alsoThese"/> (helpers
+    /// and behaviours that a scene makes only when something happens); completes when all are compiled.
+    /// </summary>
+    public static Task Start(params Type[] alsoThese)
     {
         // The engine's own first, then the contact path that every scene's first crash runs.
         var types = new List<Type>(EngineTypes);
         types.AddRange(PhysicsWorld.ContactPathTypes);
         types.AddRange(MessageDispatcher.KnownTypes());
-        return Start(types, PhysicsWorld.ContactPathCollections);
+        types.AddRange(alsoThese);
+        return StartOnly(types, PhysicsWorld.ContactPathCollections);
     }
 
     /// <summary>The engine types behaviours call into everywhere (placement, time, randomness, messages, effects).</summary>
@@ -40,7 +44,8 @@ public static class CodeWarmUp
         typeof(Rng), typeof(Vec3), typeof(Quat), typeof(Mat4), typeof(Particles),
     };
 
-    internal static Task Start(IEnumerable<Type> types, IEnumerable<(Type Type, string[] Members)>? collections = null)
+    /// <summary>Starts preparing exactly <paramref name="types"/> and <paramref name="collections"/>, those not prepared yet.</summary>
+    internal static Task StartOnly(IEnumerable<Type> types, IEnumerable<(Type Type, string[] Members)>? collections = null)
     {
         var todo = new List<Type>();
         var members = new List<(Type, string[])>();

@@ -46,7 +46,7 @@ public class CodeWarmUpTests : IDisposable
         var car = World.CreateObject("car").AddComponent<WarmedCar>();
         var coin = World.CreateObject("coin").AddComponent<ColdCoin>();
         e.Step();
-        Finish(CodeWarmUp.Start(new[] { typeof(WarmedCar) }));
+        Finish(CodeWarmUp.StartOnly(new[] { typeof(WarmedCar) }));
         // The send path every kind shares (and, in a debug build, the small methods an optimised one inlines) is
         // compiled by a message of another kind first: what is left is what belongs to the kind and its receiver.
         car.SceneObject.Send("OnNothing", 1, ReceiverRule.Optional);
@@ -72,8 +72,8 @@ public class CodeWarmUpTests : IDisposable
     [Fact]
     public void ATypeIsPreparedOnceAndAWarmUpWithNothingNewIsDoneAtOnce()
     {
-        Finish(CodeWarmUp.Start(new[] { typeof(Lamp), typeof(PhysicsWorld) }));
-        Assert.True(CodeWarmUp.Start(new[] { typeof(Lamp), typeof(PhysicsWorld) }).IsCompleted);
+        Finish(CodeWarmUp.StartOnly(new[] { typeof(Lamp), typeof(PhysicsWorld) }));
+        Assert.True(CodeWarmUp.StartOnly(new[] { typeof(Lamp), typeof(PhysicsWorld) }).IsCompleted);
         Assert.True(CodeWarmUp.Prepare(typeof(Lamp)) > 0);
     }
 }
