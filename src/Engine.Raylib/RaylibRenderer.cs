@@ -296,7 +296,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 break;
         }
         Rlgl.DisableScissorTest();
-        if (cam.ClearMode == CameraClear.Sky && reg.Skybox is { } sky && !list.SkyCovered) DrawSky(cam, sky);
+        if (cam.ClearMode == CameraClear.Sky && reg.Skybox is { } sky) DrawSky(cam, sky);
     }
 
     /// <summary>The sky: its texture stretched over the viewport, or a gradient by the height of each view ray.</summary>

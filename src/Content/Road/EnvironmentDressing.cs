@@ -42,12 +42,7 @@ public static class EnvironmentDressing
         sm.startOffset = SkyOffset;
         var dome = sky.AddComponent<MeshDrawable>();
         dome.Mesh = RoadArt.Dome(env);
-        // Around the camera, so it would sort first among the opaque draws and be painted over nearly everywhere:
-        // drawn last of them it fills only the pixels the road and the scenery left, and no sky gradient goes under it.
-        var domeMaterial = Material.CreateUnlit(Color.White);
-        domeMaterial.RenderQueue = Material.QueueLastOpaque;
-        domeMaterial.EnclosesView = true;
-        dome.SharedMaterial = domeMaterial;
+        dome.SharedMaterial = Material.CreateUnlit(Color.White);
 
         var clouds = sky.CreateChild("Clouds");
         var band = clouds.AddComponent<MeshDrawable>();

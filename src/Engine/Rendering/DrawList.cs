@@ -76,8 +76,6 @@ public sealed class DrawList
     public int CullingMask { get; private set; }
 
     public ReadOnlySpan<DrawItem> Opaque => opaque.AsSpan(0, opaqueCount);
-    /// <summary>Whether an opaque draw of this list surrounds the camera (<see cref="Material.EnclosesView"/>): no sky shows behind it.</summary>
-    public bool SkyCovered { get; private set; }
     public ReadOnlySpan<DrawItem> Transparent => transparent.AsSpan(0, transparentCount);
     public ReadOnlySpan<QuadVertex> QuadVertices => quads.AsSpan(0, quadVertexCount);
 
@@ -96,7 +94,6 @@ public sealed class DrawList
         CameraUp = camera.Transform.Up;
         CullingMask = camera.CullingMask;
         opaqueCount = transparentCount = quadVertexCount = sequence = 0;
-        SkyCovered = false;
         ExtractFrustum(ViewProjection);
     }
 
@@ -197,7 +194,6 @@ public sealed class DrawList
         {
             if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
             opaque[opaqueCount++] = item;
-            if (item.Material.EnclosesView) SkyCovered = true;
         }
     }
 

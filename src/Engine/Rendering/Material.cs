@@ -28,8 +28,6 @@ public enum MaterialKind
 public sealed partial class Material
 {
     public const int QueueBackground = 1000, QueueGeometry = 2000, QueueAlphaTest = 2450, QueueTransparent = 3000, QueueOverlay = 4000;
-    /// <summary>The last opaque queue: what is drawn here paints only the pixels every nearer opaque draw left.</summary>
-    public const int QueueLastOpaque = 2500;
 
     private Dictionary<string, float>? floats;
     private Dictionary<string, Color>? colors;
@@ -73,7 +71,6 @@ public sealed partial class Material
         MainTexture = source.MainTexture; MainTextureOffset = source.MainTextureOffset; MainTextureScale = source.MainTextureScale;
         uvTransform = source.uvTransform;
         renderQueue = source.renderQueue;
-        EnclosesView = source.EnclosesView;
         if (source.floats is not null) floats = new(source.floats);
         if (source.colors is not null) colors = new(source.colors);
         if (source.vectors is not null) vectors = new(source.vectors);
@@ -111,13 +108,7 @@ public sealed partial class Material
         set => renderQueue = value < 0 ? -1 : value;
     }
 
-    public bool IsTransparent => RenderQueue > QueueLastOpaque;
-
-    /// <summary>
-    /// Set on the opaque material of a mesh kept around the camera on every side (a sky dome): a camera that draws it
-    /// paints no sky gradient under it, since none of it would show.
-    /// </summary>
-    public bool EnclosesView { get; set; }
+    public bool IsTransparent => RenderQueue > 2500;
 
     public bool HasProperty(string name) =>
         name is "_Color" or "_MainTex" or "_Transform" ||

@@ -20,20 +20,6 @@ public class EnvironmentTests : IDisposable
     }
 
     [Fact]
-    public void TheSkyDomeFillsOnlyWhatTheRoadLeftAndNoSkyGradientGoesUnderIt()
-    {
-        g.StartRun();
-        g.Host.Step(60);
-        var list = EngineContext.Current.Render.BuildDrawList(Camera.Main!);
-        var opaque = list.Opaque.ToArray();
-        Assert.True(opaque.Length > 10, "the run draws its road and scenery");
-        var dome = opaque.Where(i => i.Source is MeshDrawable { Mesh.Name: var name } && name.StartsWith("SkyDome_", StringComparison.Ordinal)).ToArray();
-        Assert.Single(dome);
-        Assert.Same(dome[0].Source, opaque[^1].Source);
-        Assert.True(list.SkyCovered);
-    }
-
-    [Fact]
     public void TheSameLocationAnswersAtOnce()
     {
         int before = PoolFills;
