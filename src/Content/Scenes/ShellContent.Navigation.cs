@@ -15,6 +15,9 @@ public static partial class ShellContent
         ("SpinWheelButton", "Wheel"), ("btRankings", "Rankings"), ("btFBFriends", "Friends"),
     };
 
+    /// <summary>The height of the garage arrows: level with the cars, below the showcase card.</summary>
+    private const float ArrowsY = -60;
+
     /// <summary>
     /// The navigation around the off-game pages: the bottom buttons bar, the home button under the level bar,
     /// the garage's arrows, the page marks and the off-game backdrop with its borders.
@@ -49,8 +52,10 @@ public static partial class ShellContent
 
         var arrows = c.Node(ui, "ArrowsButtons", 0, 0, TopZ + 0.1f);
         var arrowButtons = arrows.AddComponent<UIArrowButtons>();
-        arrowButtons.leftArrow = c.Button(arrows.Transform, "ArrowLeftButton", -440, 0, 56, 90, "<", arrows, nameof(UIArrowButtons.Signal_OnLeftArrowReleased), 0, 40, labelSize: 24);
-        arrowButtons.rightArrow = c.Button(arrows.Transform, "ArrowRightButton", 440, 0, 56, 90, ">", arrows, nameof(UIArrowButtons.Signal_OnRightArrowReleased), 0, 40, labelSize: 24);
+        // The arrows flank the car row below the showcase card: the left one just right of the info panel (which
+        // ends at -185), the right one under the card (which ends at y -4); each keeps to its edge with them.
+        arrowButtons.leftArrow = c.Button(arrows.Transform, "ArrowLeftButton", -150, ArrowsY, 56, 90, "<", arrows, nameof(UIArrowButtons.Signal_OnLeftArrowReleased), 0, 40, labelSize: 24);
+        arrowButtons.rightArrow = c.Button(arrows.Transform, "ArrowRightButton", 440, ArrowsY, 56, 90, ">", arrows, nameof(UIArrowButtons.Signal_OnRightArrowReleased), 0, 40, labelSize: 24);
         UiBuilder.AnchorToEdges(arrowButtons.leftArrow.SceneObject, true, false);
         UiBuilder.AnchorToEdges(arrowButtons.rightArrow.SceneObject, true, false);
         arrows.SetActive(false);

@@ -1,0 +1,52 @@
+namespace Torvan.Tests.UI;
+
+/// <summary>
+/// Pieces of one screen that a player must see whole: at the design window, the smallest one, a wide and a tall
+/// one, nothing drawn of the first piece lies on the second (buttons on panels, a column of buttons on a tile).
+/// </summary>
+public sealed class PiecesApartTests
+{
+    private static readonly (int Width, int Height)[] Sizes = { (960, 640), (1280, 800), (640, 400), (1920, 1080), (640, 790) };
+
+    public static TheoryData<string, string, string> Cases() => new()
+    {
+        // The garage's arrows flank the car row: clear of the info panel and of the showcase card.
+        { "GaragePage", "ArrowsButtons/ArrowLeftButton", "GaragePage/LeftCenterAnchor/InfoPanel" },
+        { "GaragePage", "ArrowsButtons/ArrowRightButton", "GaragePage/AnchorTopRight/ShowcaseFrame" },
+    };
+
+    /// <summary>The drawn pictures and texts whose path starts with <paramref name="prefix"/>.</summary>
+    private static List<(string Path, Rect Area)> Drawn(DrawnUi drawn, string prefix) =>
+        drawn.Boxes.Where(b => b.Alpha > 0.1f).Select(b => (DrawnUi.PathOf(b.Owner), b.Area))
+            .Concat(drawn.Texts.Where(t => t.Alpha > 0.1f && t.Shown.Trim().Length > 0).Select(t => (DrawnUi.PathOf(t.Owner), t.Ink)))
+            .Where(p => p.Item1.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void NothingOfOnePieceIsDrawnOnTheOther(string screen, string first, string second)
+    {
+        var entry = ScreenWalk.All.Single(s => s.Name == screen);
+        using var g = ScreenWalk.Start("en", entry);
+        entry.Open(g);
+        var faults = new List<string>();
+        foreach (var (w, h) in Sizes)
+        {
+            g.Host.ScreenWidth = w;
+            g.Host.ScreenHeight = h;
+            g.Host.Step(3);
+            var drawn = DrawnUi.Take(g.Host);
+            var a = Drawn(drawn, first);
+            var b = Drawn(drawn, second);
+            Assert.True(a.Count > 0 && b.Count > 0, $"{w}x{h}: both {first} ({a.Count}) and {second} ({b.Count}) are drawn");
+            foreach (var (pathA, areaA) in a)
+                foreach (var (pathB, areaB) in b)
+                {
+                    float across = MathF.Min(areaA.XMax, areaB.XMax) - MathF.Max(areaA.XMin, areaB.XMin);
+                    float up = MathF.Min(areaA.YMax, areaB.YMax) - MathF.Max(areaA.YMin, areaB.YMin);
+                    if (across > DrawnUi.Slack && up > DrawnUi.Slack)
+                        faults.Add(FormattableString.Invariant($"{w}x{h}: {pathA} lies {across:F0}x{up:F0} px on {pathB}"));
+                }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(30)));
+    }
+}
