@@ -5,11 +5,14 @@ using Torvan.Tests.UI;
 
 namespace Torvan.Tests.Shell;
 
-/// <summary>The small promotion tile on the results: shown there, put away while another page covers its place.</summary>
-public sealed class ResultsTileTests
+/// <summary>
+/// A visit to the rankings from the results and back: the promotion tile steps aside while the rankings cover its
+/// place, and the results come back with their tile and the bottom bar's tip.
+/// </summary>
+public sealed class ResultsReturnTests
 {
     [Fact]
-    public void TheRankingsOverTheResultsHideTheTileAndBackOnTheResultsItShowsAgain()
+    public void TheRankingsPutTheTileAwayAndBackOnTheResultsTheTileAndTheTipShowAgain()
     {
         var results = ScreenWalk.All.Single(s => s.Name == "RewardPage");
         using var g = ScreenWalk.Start("en", results);
@@ -30,5 +33,9 @@ public sealed class ResultsTileTests
         Assert.True(g.Host.RunUntil(() => ui.ActivePageName == TorvanGameplay.RewardPageName, 600), "back on the results");
         g.Host.Step(30);
         Assert.True(tile.ActiveSelf, "the tile is back on the results");
+        var tip = ui.SceneObject.Transform.Find("UI/RewarBottomBar/BottomCenterAnchor/BestLabelTextField")!.SceneObject;
+        Assert.True(tip.ActiveInHierarchy, "the tip is back under the results");
+        string shown = tip.GetComponent<UITextField>()!.text;
+        Assert.False(string.IsNullOrWhiteSpace(shown) || shown.StartsWith("tips_", StringComparison.Ordinal), "the tip reads a tip: '" + shown + "'");
     }
 }
