@@ -257,7 +257,8 @@ public static partial class ShellContent
         var o = c.Node(ui, "RewarBottomBar", 0, 0, PageZ - 0.05f);
         var bar = o.AddComponent<UIRewardBar>();
         var t = o.Transform;
-        var left = c.Node(t, "BottomLeftAnchor", -300, -250, 0);
+        // Garage, the leftmost, keeps 10 px from the left edge.
+        var left = c.Node(t, "BottomLeftAnchor", -275, -250, 0);
         NamedButton(c, left.Transform, "HallButton", -120, 0, 150, 64, "Garage", "text", o, nameof(UIRewardBar.Signal_OnHallRelease), 3, 50);
         var wheel = NamedButton(c, left.Transform, "SpinWheelButton", 40, 0, 150, 64, "Spin", "text", o, nameof(UIRewardBar.Singal_SpinButton), 3, 50);
         bar.RewardWheelItem = wheel.SceneObject;

@@ -49,4 +49,44 @@ public sealed class PiecesApartTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(30)));
     }
+
+    public static TheoryData<string> Screens()
+    {
+        var data = new TheoryData<string>();
+        foreach (var screen in ScreenWalk.All) data.Add(screen.Name);
+        return data;
+    }
+
+    /// <summary>Whether the object is a button or a part of one, of the popup in front when there is one.</summary>
+    private static bool OfAFrontButton(SceneObject o, SceneObject? popup) =>
+        o.GetComponentInParent<Ravix.UI.UIButton>() is not null && (popup is null || o.Transform == popup.Transform || o.Transform.IsChildOf(popup.Transform));
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryButtonInFrontIsDrawnWholeInsideTheWindow(string screen)
+    {
+        var entry = ScreenWalk.All.Single(s => s.Name == screen);
+        using var g = ScreenWalk.Start("en", entry);
+        entry.Open(g);
+        var faults = new List<string>();
+        foreach (var (w, h) in Sizes)
+        {
+            g.Host.ScreenWidth = w;
+            g.Host.ScreenHeight = h;
+            g.Host.Step(3);
+            var drawn = DrawnUi.Take(g.Host);
+            var view = drawn.View;
+            var popup = DrawnUi.FrontPopup();
+            foreach (var b in drawn.Boxes)
+            {
+                if (b.Alpha < 0.1f || !OfAFrontButton(b.Owner, popup)) continue;
+                var a = b.Area;
+                bool seen = a.XMax > view.XMin && a.XMin < view.XMax && a.YMax > view.YMin && a.YMin < view.YMax;
+                bool whole = a.XMin >= view.XMin - DrawnUi.Slack && a.XMax <= view.XMax + DrawnUi.Slack && a.YMin >= view.YMin - DrawnUi.Slack && a.YMax <= view.YMax + DrawnUi.Slack;
+                if (seen && !whole)
+                    faults.Add(FormattableString.Invariant($"{w}x{h}: {DrawnUi.PathOf(b.Owner)} [{a.XMin:F0}..{a.XMax:F0} x {a.YMin:F0}..{a.YMax:F0}] is cut by the window [{view.XMin:F0}..{view.XMax:F0} x {view.YMin:F0}..{view.YMax:F0}]"));
+            }
+        }
+        Assert.True(faults.Count == 0, screen + ":\n" + string.Join("\n", faults.Distinct().Take(30)));
+    }
 }
