@@ -11,6 +11,8 @@ public static partial class ShellContent
     private static void BuildStartPage(UiBuilder c, Transform ui)
     {
         const float BandWidth = 2400;
+        // The second row of buttons (news, friends, free coins) under the top row, ending above the location tiles.
+        const float SecondRowY = -56, SecondRowHeight = 40;
         var o = PageObject(c, ui, UIRoot.StartPageName);
         var page = o.AddComponent<UIStartPage>();
         var t = o.Transform;
@@ -38,14 +40,14 @@ public static partial class ShellContent
         Label(highscores);
         page.musicText = Label(music);
         page.soundText = Label(sound);
-        var freeCoins = c.Button(top.Transform, "btFreeCoins", 370, -58, 160, 44, "Free coins", o, nameof(UIStartPage.Signal_OnFreeCoinsRelease), 0, 10);
+        var freeCoins = c.Button(top.Transform, "btFreeCoins", 370, SecondRowY, 160, SecondRowHeight, "Free coins", o, nameof(UIStartPage.Signal_OnFreeCoinsRelease), 0, 10);
         Label(freeCoins);
         // The column at the right end of the row keeps to the window's right edge.
         UiBuilder.AnchorToEdges(highscores.SceneObject, true, false);
         UiBuilder.AnchorToEdges(freeCoins.SceneObject, true, false);
-        Label(c.Button(top.Transform, "btFriends", 200, -58, 160, 44, "Friends", o, nameof(UIStartPage.Signal_OnInviteFBFriendsRelease), 0, 10));
+        Label(c.Button(top.Transform, "btFriends", 200, SecondRowY, 160, SecondRowHeight, "Friends", o, nameof(UIStartPage.Signal_OnInviteFBFriendsRelease), 0, 10));
         // The news button under the sound switches, at the left end of the second row.
-        var news = c.Button(top.Transform, "btNews", -330, -58, 160, 44, "News", o, nameof(UIStartPage.Signal_OnNewsRelease), 0, 10);
+        var news = c.Button(top.Transform, "btNews", -330, SecondRowY, 160, SecondRowHeight, "News", o, nameof(UIStartPage.Signal_OnNewsRelease), 0, 10);
         news.onPressedEvent.AddTarget(o, nameof(UIStartPage.Signal_OnNewsPressed));
         var newsColours = news.SceneObject.AddComponent<UIButtonsColorModified>();
         newsColours.normal = Label(news).color;
@@ -54,7 +56,8 @@ public static partial class ShellContent
         // The row of friends and free coins hangs below the top row: the pair leaves by a longer way.
         UiBuilder.BarMotions(top, +1, 0.8f, 0.9f);
 
-        var centre = c.Node(t, "CenterAnchor", 0, 10, 0);
+        // Low enough that the tiles' tops (94 above the anchor) stay under the second row of buttons.
+        var centre = c.Node(t, "CenterAnchor", 0, 4, 0);
         // Narrow enough to stay clear of the friends button beside it; a longer location name shrinks to fit.
         var location = c.Text(centre.Transform, "Location", 0, 112, 0, "Location: Europe", 20, 4, 220, 40, 20);
         location.dynamic = true;

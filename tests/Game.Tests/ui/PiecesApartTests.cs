@@ -13,6 +13,10 @@ public sealed class PiecesApartTests
         // The garage's arrows flank the car row: clear of the info panel and of the showcase card.
         { "GaragePage", "ArrowsButtons/ArrowLeftButton", "GaragePage/LeftCenterAnchor/InfoPanel" },
         { "GaragePage", "ArrowsButtons/ArrowRightButton", "GaragePage/AnchorTopRight/ShowcaseFrame" },
+        // The start page's second row of buttons hangs above the location tiles.
+        { "StartPage", "StartPage/AnchorTop/btFriends", "StartPage/CenterAnchor/tierScroller" },
+        { "StartPage", "StartPage/AnchorTop/btFreeCoins", "StartPage/CenterAnchor/tierScroller" },
+        { "StartPage", "StartPage/AnchorTop/btNews", "StartPage/CenterAnchor/tierScroller" },
     };
 
     /// <summary>The drawn pictures and texts whose path starts with <paramref name="prefix"/>.</summary>
