@@ -60,7 +60,10 @@ public static partial class ShellContent
         tile.tiersSnap = art.Snapshots.ToArray<Sprite?>();
         tile.tierIcon = c.Block(t, "tierIcon", -86, 78, 0.01f, 34, 34, Color.White, 10, ProgressionArt.Tiers[0]).GetComponent<SpriteDrawable>();
         tile.tiersIcons = ProgressionArt.Tiers.ToArray<Sprite?>();
-        tile.tfTitle = c.StrokedText(t, "tfTitle", 0, 78, 0, "", 18, 4, 150, 30, 11, dynamic: true);
+        // Between the icon with its padlock (to -69) and the tile's right edge: a long name shrinks, its stroke with it.
+        tile.tfTitle = c.StrokedText(t, "tfTitle", 0, 78, 0, "", 18, 4, 134, 30, 11, dynamic: true);
+        tile.tfTitle.scaleToFit = true;
+        tile.tfTitle.Transform.Find("stroke")!.SceneObject.GetComponent<UITextField>()!.scaleToFit = true;
         tile.tfDescription = c.Text(t, "tfDescription", 0, -30, 0, "", 11, 4, 206, 28, 11, dynamic: true);
         tile.tfDescription.wordWrap = true;
 
@@ -72,7 +75,8 @@ public static partial class ShellContent
         var watch = playRoot.AddComponent<JTireItem>();
         tile.btPlay = c.Button(playRoot.Transform, "PlayButton", 0, 0, 130, 30, "", null, "", 0, 14, dynamic: true);
         tile.tfButtonLabel = UiBuilder.LabelOf(tile.btPlay);
-        watch.lockObj = c.Block(playRoot.Transform, "lock", 88, 154, 0, 22, 22, Color.White, 16, art.Padlock);
+        // The video unlock's padlock lies under the location's padlock on the icon: a locked tile shows one padlock.
+        watch.lockObj = c.Block(playRoot.Transform, "lock", -86, 150, 0, 22, 22, Color.White, 16, art.Padlock);
 
         var locked = c.Node(t, "LockedArea", 0, 0, -0.02f);
         tile.lockedArea = locked;
