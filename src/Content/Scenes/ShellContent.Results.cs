@@ -83,7 +83,14 @@ public static partial class ShellContent
         FireworkPoints(c, t, "fireworks_mission", 6, 500, 100, 10);
 
         var share = c.Button(centre.Transform, "ShareButton", 250, 80, 140, 44, "", o, nameof(UIRewardPage.Signal_OnShareRelease), 0, 10);
-        Label(share).SceneObject.Name = "tfTextfield";
+        var shareLabel = Label(share);
+        shareLabel.SceneObject.Name = "tfTextfield";
+        // Right of the icon (which ends at -40): a longer word shrinks to the rest of the button.
+        var at = shareLabel.Transform.LocalPosition;
+        shareLabel.Transform.LocalPosition = new Vec3(14 * UiBuilder.P, at.Y, at.Z);
+        shareLabel.width = 100;
+        shareLabel.pivot = UiBuilder.AnchorOf(shareLabel.alignment, shareLabel.width, shareLabel.height);
+        shareLabel.scaleToFit = true;
         page.shareButton = share.SceneObject;
         page.FBIcon = c.Block(share.Transform, "FBIcon", -50, 0, 0f, 20, 20, new Color(0.25f, 0.4f, 0.8f, 1f), 12);
         page.FBIconGhost = c.Block(share.Transform, "FBIconGhost", -50, 0, 0f, 20, 20, new Color(0.5f, 0.5f, 0.5f, 1f), 12);

@@ -8,15 +8,17 @@ public sealed class PiecesApartTests
 {
     private static readonly (int Width, int Height)[] Sizes = { (960, 640), (1280, 800), (640, 400), (1920, 1080), (640, 790) };
 
-    public static TheoryData<string, string, string> Cases() => new()
+    public static TheoryData<string, string, string, string> Cases() => new()
     {
         // The garage's arrows flank the car row: clear of the info panel and of the showcase card.
-        { "GaragePage", "ArrowsButtons/ArrowLeftButton", "GaragePage/LeftCenterAnchor/InfoPanel" },
-        { "GaragePage", "ArrowsButtons/ArrowRightButton", "GaragePage/AnchorTopRight/ShowcaseFrame" },
+        { "GaragePage", "en", "ArrowsButtons/ArrowLeftButton", "GaragePage/LeftCenterAnchor/InfoPanel" },
+        { "GaragePage", "en", "ArrowsButtons/ArrowRightButton", "GaragePage/AnchorTopRight/ShowcaseFrame" },
         // The start page's second row of buttons hangs above the location tiles.
-        { "StartPage", "StartPage/AnchorTop/btFriends", "StartPage/CenterAnchor/tierScroller" },
-        { "StartPage", "StartPage/AnchorTop/btFreeCoins", "StartPage/CenterAnchor/tierScroller" },
-        { "StartPage", "StartPage/AnchorTop/btNews", "StartPage/CenterAnchor/tierScroller" },
+        { "StartPage", "en", "StartPage/AnchorTop/btFriends", "StartPage/CenterAnchor/tierScroller" },
+        { "StartPage", "en", "StartPage/AnchorTop/btFreeCoins", "StartPage/CenterAnchor/tierScroller" },
+        { "StartPage", "en", "StartPage/AnchorTop/btNews", "StartPage/CenterAnchor/tierScroller" },
+        // The results' share label beside its icon, in the longer Italian too.
+        { "RewardPage", "it", "RewardPage/CenterScreenAnchor/ShareButton/tfTextfield", "RewardPage/CenterScreenAnchor/ShareButton/FBIcon" },
     };
 
     /// <summary>The drawn pictures and texts whose path starts with <paramref name="prefix"/>.</summary>
@@ -27,10 +29,10 @@ public sealed class PiecesApartTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void NothingOfOnePieceIsDrawnOnTheOther(string screen, string first, string second)
+    public void NothingOfOnePieceIsDrawnOnTheOther(string screen, string language, string first, string second)
     {
         var entry = ScreenWalk.All.Single(s => s.Name == screen);
-        using var g = ScreenWalk.Start("en", entry);
+        using var g = ScreenWalk.Start(language, entry);
         entry.Open(g);
         var faults = new List<string>();
         foreach (var (w, h) in Sizes)
