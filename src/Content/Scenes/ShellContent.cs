@@ -74,7 +74,9 @@ public static partial class ShellContent
     {
         ("OffgameBG", UISortingBand.Band.Backdrop),
         ("CurrencyBar", UISortingBand.Band.PageBars), ("TopLeftObjects", UISortingBand.Band.PageBars),
-        ("ButtonsBar", UISortingBand.Band.PageBars), ("ArrowsButtons", UISortingBand.Band.PageBars),
+        ("ButtonsBar", UISortingBand.Band.PageBars),
+        // The garage's arrows flank its car row: the page's own controls, under any popup opened over the garage.
+        ("ArrowsButtons", UISortingBand.Band.Flyers),
         ("PagesMarks", UISortingBand.Band.PageBars), ("RewarBottomBar", UISortingBand.Band.PageBars),
         ("MissionsPanel", UISortingBand.Band.PageBars),
         ("FxUIBuy", UISortingBand.Band.Flyers),
