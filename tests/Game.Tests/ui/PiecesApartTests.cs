@@ -95,4 +95,36 @@ public sealed class PiecesApartTests
         }
         Assert.True(faults.Count == 0, screen + ":\n" + string.Join("\n", faults.Distinct().Take(30)));
     }
+
+    public static TheoryData<string, string, string> Holders() => new()
+    {
+        // The run's clock and time bar sit on the time plate.
+        { "IngamePage", "IngamePage/ButtonsBar/Time/icon_clock_hud", "IngamePage/ButtonsBar/Time/plate" },
+        { "IngamePage", "IngamePage/ButtonsBar/Time/Bar", "IngamePage/ButtonsBar/Time/plate" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holders))]
+    public void EachPieceIsDrawnInsideItsHolder(string screen, string inner, string holder)
+    {
+        var entry = ScreenWalk.All.Single(s => s.Name == screen);
+        using var g = ScreenWalk.Start("en", entry);
+        entry.Open(g);
+        var faults = new List<string>();
+        foreach (var (w, h) in Sizes)
+        {
+            g.Host.ScreenWidth = w;
+            g.Host.ScreenHeight = h;
+            g.Host.Step(3);
+            var drawn = DrawnUi.Take(g.Host);
+            var pieces = Drawn(drawn, inner);
+            var holders = Drawn(drawn, holder).Where(p => p.Path == holder || p.Path.EndsWith("/" + holder, StringComparison.Ordinal)).ToList();
+            Assert.True(pieces.Count > 0 && holders.Count == 1, $"{w}x{h}: {inner} ({pieces.Count}) and one {holder} ({holders.Count}) are drawn");
+            var outer = holders[0].Area;
+            foreach (var (path, area) in pieces)
+                if (area.XMin < outer.XMin - DrawnUi.Slack || area.XMax > outer.XMax + DrawnUi.Slack || area.YMin < outer.YMin - DrawnUi.Slack || area.YMax > outer.YMax + DrawnUi.Slack)
+                    faults.Add(FormattableString.Invariant($"{w}x{h}: {path} [{area.XMin:F0}..{area.XMax:F0} x {area.YMin:F0}..{area.YMax:F0}] leaves {holder} [{outer.XMin:F0}..{outer.XMax:F0} x {outer.YMin:F0}..{outer.YMax:F0}]"));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(30)));
+    }
 }
