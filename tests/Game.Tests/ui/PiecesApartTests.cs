@@ -2,23 +2,26 @@ namespace Torvan.Tests.UI;
 
 /// <summary>
 /// Pieces of one screen that a player must see whole: at the design window, the smallest one, a wide and a tall
-/// one, nothing drawn of the first piece lies on the second (buttons on panels, a column of buttons on a tile).
+/// one, nothing drawn of the first piece lies on the second (buttons on panels, a column of buttons on a tile), or
+/// nearer than the case's gap.
 /// </summary>
 public sealed class PiecesApartTests
 {
     private static readonly (int Width, int Height)[] Sizes = { (960, 640), (1280, 800), (640, 400), (1920, 1080), (640, 790) };
 
-    public static TheoryData<string, string, string, string> Cases() => new()
+    public static TheoryData<string, string, string, string, float> Cases() => new()
     {
         // The garage's arrows flank the car row: clear of the info panel and of the showcase card.
-        { "GaragePage", "en", "ArrowsButtons/ArrowLeftButton", "GaragePage/LeftCenterAnchor/InfoPanel" },
-        { "GaragePage", "en", "ArrowsButtons/ArrowRightButton", "GaragePage/AnchorTopRight/ShowcaseFrame" },
+        { "GaragePage", "en", "ArrowsButtons/ArrowLeftButton", "GaragePage/LeftCenterAnchor/InfoPanel", 0f },
+        { "GaragePage", "en", "ArrowsButtons/ArrowRightButton", "GaragePage/AnchorTopRight/ShowcaseFrame", 0f },
         // The start page's second row of buttons hangs above the location tiles.
-        { "StartPage", "en", "StartPage/AnchorTop/btFriends", "StartPage/CenterAnchor/tierScroller" },
-        { "StartPage", "en", "StartPage/AnchorTop/btFreeCoins", "StartPage/CenterAnchor/tierScroller" },
-        { "StartPage", "en", "StartPage/AnchorTop/btNews", "StartPage/CenterAnchor/tierScroller" },
+        { "StartPage", "en", "StartPage/AnchorTop/btFriends", "StartPage/CenterAnchor/tierScroller", 0f },
+        { "StartPage", "en", "StartPage/AnchorTop/btFreeCoins", "StartPage/CenterAnchor/tierScroller", 0f },
+        { "StartPage", "en", "StartPage/AnchorTop/btNews", "StartPage/CenterAnchor/tierScroller", 0f },
         // The results' share label beside its icon, in the longer Italian too.
-        { "RewardPage", "it", "RewardPage/CenterScreenAnchor/ShareButton/tfTextfield", "RewardPage/CenterScreenAnchor/ShareButton/FBIcon" },
+        { "RewardPage", "it", "RewardPage/CenterScreenAnchor/ShareButton/tfTextfield", "RewardPage/CenterScreenAnchor/ShareButton/FBIcon", 0f },
+        // The high scores' line keeps a clear gap above the location buttons.
+        { "HighscoresPopup", "en", "HighscoresPopup/content/description", "HighscoresPopup/content/location", 8f },
     };
 
     /// <summary>The drawn pictures and texts whose path starts with <paramref name="prefix"/>.</summary>
@@ -29,7 +32,7 @@ public sealed class PiecesApartTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void NothingOfOnePieceIsDrawnOnTheOther(string screen, string language, string first, string second)
+    public void NothingOfOnePieceIsDrawnOnTheOther(string screen, string language, string first, string second, float gap)
     {
         var entry = ScreenWalk.All.Single(s => s.Name == screen);
         using var g = ScreenWalk.Start(language, entry);
@@ -49,8 +52,10 @@ public sealed class PiecesApartTests
                 {
                     float across = MathF.Min(areaA.XMax, areaB.XMax) - MathF.Max(areaA.XMin, areaB.XMin);
                     float up = MathF.Min(areaA.YMax, areaB.YMax) - MathF.Max(areaA.YMin, areaB.YMin);
-                    if (across > DrawnUi.Slack && up > DrawnUi.Slack)
-                        faults.Add(FormattableString.Invariant($"{w}x{h}: {pathA} lies {across:F0}x{up:F0} px on {pathB}"));
+                    if (across > DrawnUi.Slack - gap && up > DrawnUi.Slack - gap)
+                        faults.Add(across > DrawnUi.Slack && up > DrawnUi.Slack
+                            ? FormattableString.Invariant($"{w}x{h}: {pathA} lies {across:F0}x{up:F0} px on {pathB}")
+                            : FormattableString.Invariant($"{w}x{h}: {pathA} comes nearer than {gap:F0} px to {pathB}"));
                 }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(30)));
