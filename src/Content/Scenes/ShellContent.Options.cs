@@ -30,7 +30,7 @@ public static partial class ShellContent
         var target = popup.SceneObject;
         const int layer = PopupLayer + 1, order = PopupOrder + 4;
 
-        c.Block(content, "Window", 0, 0, 0.02f, 640, 440, Panel, PopupOrder + 2);
+        c.Block(content, "Window", 0, 0, 0.02f, 640, 440, PopupPanel, PopupOrder + 2);
         c.StrokedText(content, "titletText", 0, 185, 0, "OPTIONS", 26, 4, 500, 44, PopupOrder + 3, dynamic: true);
 
         var objects = c.Node(content, "OptionsObjects", -150, 0, 0);

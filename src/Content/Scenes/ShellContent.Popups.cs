@@ -68,7 +68,7 @@ public static partial class ShellContent
         var popup = c.MovingPopup(ui, TorvanUITransitionManager.SingleButtonPopup, PopupZ, PopupLayer, PopupOrder, out var content,
                                   o => single = o.AddComponent<UISingleButtonPopup>());
         var o = popup.SceneObject;
-        c.Block(content, "Window", 0, 0, 0.02f, 520, 300, Panel, PopupOrder + 2);
+        c.Block(content, "Window", 0, 0, 0.02f, 520, 300, PopupPanel, PopupOrder + 2);
         c.StrokedText(content, "popupTitle", 0, 100, 0, "", 24, 4, 480, 44, PopupOrder + 3, dynamic: true);
         c.StrokedText(content, "titleTextField", 0, 100, 0, "", 24, 4, 480, 44, PopupOrder + 3, dynamic: true);
         c.Text(content, "popupTextField", 0, 20, 0, "", 16, 4, 480, 90, PopupOrder + 3, dynamic: true).wordWrap = true;
@@ -82,7 +82,7 @@ public static partial class ShellContent
         BuildAreYouSurePopup(c, ui);
 
         c.MovingPopup(ui, "LoadingPopup", PopupZ, PopupLayer, PopupOrder, out var loadingContent, l => l.AddComponent<UILoadingPopup>());
-        c.Block(loadingContent, "Window", 0, 0, 0.02f, 320, 200, Panel, PopupOrder + 2);
+        c.Block(loadingContent, "Window", 0, 0, 0.02f, 320, 200, PopupPanel, PopupOrder + 2);
         c.Block(loadingContent, "icon_purchase", 0, 20, 0f, 64, 64, Color.White, PopupOrder + 3, ProgressionArt.FreeSpins);
         c.Text(loadingContent, "popupTextField", 0, -60, 0, "", 16, 4, 280, 30, PopupOrder + 3, dynamic: true);
     }
@@ -94,7 +94,7 @@ public static partial class ShellContent
     private static void BuildWarningPopup(UiBuilder c, Transform ui)
     {
         c.MovingPopup(ui, UIRoot.WarningPopupName, PopupZ, PopupLayer, PopupOrder, out var content, _ => { });
-        c.Block(content, "Window", 0, 0, 0.02f, 520, 300, Panel, PopupOrder + 2);
+        c.Block(content, "Window", 0, 0, 0.02f, 520, 300, PopupPanel, PopupOrder + 2);
         c.StrokedText(content, "titleTextField", 0, 100, 0, "", 24, 4, 480, 44, PopupOrder + 3, dynamic: true);
         c.Text(content, "popupTextField", 0, 20, 0, "", 16, 4, 480, 90, PopupOrder + 3, dynamic: true).wordWrap = true;
         var answer = content.SceneObject.AddComponent<UISingleButtonPopup>();
@@ -128,7 +128,7 @@ public static partial class ShellContent
     private static (SceneObject Popup, SceneObject Content) MovingPopup(UiBuilder c, Transform ui, string key, Action<SceneObject> addScreen)
     {
         var popup = c.MovingPopup(ui, key, PopupZ, PopupLayer, PopupOrder, out var content, addScreen);
-        c.Block(content, "Window", 0, 0, 0.02f, 520, 300, Panel, PopupOrder + 2);
+        c.Block(content, "Window", 0, 0, 0.02f, 520, 300, PopupPanel, PopupOrder + 2);
         c.Text(content, "titletText", 0, 90, 0, "", 24, 4, 480, 50, PopupOrder + 3, dynamic: true);
         c.Text(content, "popupTextField", 0, 20, 0, "", 16, 4, 480, 60, PopupOrder + 3, dynamic: true);
         return (popup.SceneObject, content.SceneObject);

@@ -15,7 +15,7 @@ public static partial class ShellContent
         var o = c.Popup(ui, UIRoot.SaveMePopupName, SaveMeZ, pausesGame: false, blockerLayer: 20, dimOrder: 199).SceneObject;
         var popup = o.AddComponent<UISaveMePopup>();
         var t = o.Transform;
-        c.Block(t, "Window", 0, 0, 0.02f, 620, 360, Panel, 200);
+        c.Block(t, "Window", 0, 0, 0.02f, 620, 360, PopupPanel, 200);
         var countdown = c.Text(t, "Countdown", 0, 140, 0, "Continue?", 28, 4, 560, 50, 203);
         countdown.dynamic = true;
         popup.countdownText = countdown;

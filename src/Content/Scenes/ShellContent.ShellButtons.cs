@@ -15,7 +15,7 @@ public static partial class ShellContent
         blocker.AddComponent<BoxCollider2D>().Size = new Vec2(UiBuilder.CoverSize * UiBuilder.P, UiBuilder.CoverSize * UiBuilder.P);
         blocker.AddComponent<UIButton>().inputLayer = PopupLayer;
         c.Block(popup.Transform, "Shade", 0, 0, 0.04f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0f, 0f, 0f, 0.6f), PopupOrder);
-        c.Block(popup.Transform, "Window", 0, 0, 0.02f, 480, 240, Panel, PopupOrder + 2);
+        c.Block(popup.Transform, "Window", 0, 0, 0.02f, 480, 240, PopupPanel, PopupOrder + 2);
         c.Text(popup.Transform, "Title", 0, 70, 0f, "MORE VEHICLE TIME?", 22, 4, 440, 40, PopupOrder + 3);
         c.Text(popup.Transform, "Text", 0, 25, 0f, "Watch a video: +11 s and one more ride", 14, 4, 440, 30, PopupOrder + 3);
         ShellButton(c, popup, "WatchButton", -110, "WATCH", nameof(UIButtonsColorModified.OnIncreaseTurboSpeed));

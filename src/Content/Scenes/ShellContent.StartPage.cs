@@ -108,7 +108,7 @@ public static partial class ShellContent
         var popup = o.AddComponent<UISingleButtonPopup>();
         c.Blocker(o.Transform, 30);
         c.Shade(o.Transform, 299);
-        c.Block(o.Transform, "Window", 0, 0, 0.02f, 480, 240, Panel, 300);
+        c.Block(o.Transform, "Window", 0, 0, 0.02f, 480, 240, PopupPanel, 300);
         var text = c.Text(o.Transform, "Text", 0, 50, 0, "", 22, 4, 440, 60, 303);
         text.dynamic = true;
         // The question stays on the window in every language: a long one shrinks.

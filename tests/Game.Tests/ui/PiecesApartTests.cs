@@ -132,4 +132,26 @@ public sealed class PiecesApartTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(30)));
     }
+
+    public static TheoryData<string> Popups()
+    {
+        var data = new TheoryData<string>();
+        foreach (var screen in ScreenWalk.All.Where(s => s.Over.Length > 0)) data.Add(screen.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Popups))]
+    public void APopupsWindowHidesWhatLiesBehindIt(string screen)
+    {
+        var entry = ScreenWalk.All.Single(s => s.Name == screen);
+        using var g = ScreenWalk.Start("en", entry);
+        entry.Open(g);
+        var drawn = DrawnUi.Take(g.Host);
+        var popup = DrawnUi.FrontPopup();
+        if (popup is null) return; // a page in front (the booster page, the rankings): no window of its own
+        var windows = drawn.Boxes.Where(b => b.Owner.Name == "Window" && b.Owner.Transform.IsChildOf(popup.Transform)).ToList();
+        foreach (var w in windows)
+            Assert.True(w.Alpha >= 0.99f, FormattableString.Invariant($"{DrawnUi.PathOf(w.Owner)} is drawn at alpha {w.Alpha:F2}"));
+    }
 }
