@@ -27,7 +27,7 @@ expect_once() {
     if [ "$n" -ne 1 ]; then echo "$name: '$text' appears $n times" >&2; _fail_run "$name"; fi
 }
 
-lines=("Ads: settings from bundled" "Ads: adverts on" "Video: rewarded shown (substitute)" "Reward: FreeCoins paid")
+lines=("Ads: settings from bundled" "Ads: adverts on" "Video: rewarded shown (substitute)" "Reward: FreeCoins paid 100 coins")
 
 run_headless partner-headless --input "$input"
 expect_line_in_order partner-headless "${lines[@]}"
@@ -36,7 +36,7 @@ expect_no_log partner-headless "did not appear"
 
 (cd "$WORK" && run_window partner-window --input "$input")
 expect_line_in_order partner-window "${lines[@]}"
-expect_once partner-window "Reward: FreeCoins paid"
+expect_once partner-window "Reward: FreeCoins paid 100 coins"
 for shot in partner-start partner-video partner-coins; do $PNGCHECK "$WORK/$shot.png"; done
 
 run_headless partner-plain --frames 60

@@ -30,7 +30,7 @@ public class TextStrokeBench
         var builder = new UiBuilder();
         for (int i = 0; i < 20; i++)
         {
-            var t = builder.StrokedText(holder.Transform, "Text" + i, 0, i * 20 - 200, 0, "COMBO " + i, 24, 4, 300, 30, 10, dynamic: true);
+            var t = builder.StrokedText(holder.Transform, "Text" + i, "COMBO " + i, y: i * 20 - 200, w: 300, h: 30, size: 24, order: 10, dynamic: true);
             t.ApplyParametersType = UITextField.ApplyTypes.ALWAYS_APPLY;
             texts.Add(t);
         }

@@ -14,11 +14,11 @@ public sealed partial class UiBuilder
     /// A text over a dark outline copy of itself two pixels down and right, so it reads over bright art; the copy
     /// follows the text's content (and its fading, for a text that re-applies its parameters every frame).
     /// </summary>
-    public UITextField StrokedText(Transform parent, string name, float x, float y, float z, string text, int size, int alignment,
-                                   float w, float h, int order, bool dynamic = false)
+    public UITextField StrokedText(Transform parent, string name, string text, float w, float h, int size, int order,
+                                   float x = 0f, float y = 0f, float z = 0f, TextAnchor align = TextAnchor.MiddleCenter, bool dynamic = false)
     {
-        var t = Text(parent, name, x, y, z, text, size, alignment, w, h, order + 1, dynamic);
-        var stroke = Text(t.Transform, "stroke", 2, -2, 0.001f, text, size, alignment, w, h, order, dynamic);
+        var t = Text(parent, name, text, w, h, size, order + 1, x, y, z, align, dynamic);
+        var stroke = Text(t.Transform, "stroke", text, w, h, size, order, x: 2, y: -2, z: 0.001f, align: align, dynamic: dynamic);
         stroke.color = StrokeColour;
         HudBuilder.Outline(t, stroke, StrokeColour);
         return t;
@@ -38,10 +38,10 @@ public sealed partial class UiBuilder
         var player = root.AddComponent<ClipPlayer>();
         // A flyer plays at depth 0, the interface camera's near plane: its parts sit a little behind it, inside the
         // camera's depth range (the sorting order, not the depth, puts the text over its background).
-        if (bg is { } bgColour) Panel(root.Transform, "Bg", 0, 0, FlyerDepth + 0.01f, w + 10, h + 10, order, bgColour);
+        if (bg is { } bgColour) Panel(root.Transform, "Bg", w + 10, h + 10, bgColour, order, z: FlyerDepth + 0.01f);
 
-        var t = stroked ? StrokedText(root.Transform, "Text", 0, 0, FlyerDepth, "", textSize, 4, w, h, order + 1, dynamic: true)
-                        : Text(root.Transform, "Text", 0, 0, FlyerDepth, "", textSize, 4, w, h, order + 1, dynamic: true);
+        var t = stroked ? StrokedText(root.Transform, "Text", "", z: FlyerDepth, w: w, h: h, size: textSize, order: order + 1, dynamic: true)
+                        : Text(root.Transform, "Text", "", z: FlyerDepth, w: w, h: h, size: textSize, order: order + 1, dynamic: true);
         t.color = textColour;
         t.ApplyParametersType = UITextField.ApplyTypes.ALWAYS_APPLY;
 

@@ -92,9 +92,12 @@ public sealed partial class UiBuilder
         return d;
     }
 
-    /// <summary>A picture stretched to <paramref name="w"/> × <paramref name="h"/> pixels and tinted; the white square by default.</summary>
-    public SceneObject Block(Transform parent, string name, float x, float y, float z, float w, float h, Color colour, int order,
-                             Sprite? sprite = null)
+    /// <summary>
+    /// A picture stretched to <paramref name="w"/> × <paramref name="h"/> pixels at (<paramref name="x"/>,
+    /// <paramref name="y"/>) and tinted <paramref name="colour"/>; the white square unless a <paramref name="sprite"/> is given.
+    /// </summary>
+    public SceneObject Block(Transform parent, string name, float w, float h, Color colour, int order,
+                             float x = 0f, float y = 0f, float z = 0f, Sprite? sprite = null)
     {
         var s = sprite ?? White;
         var d = Picture(parent, name, s, order, x, y, z);
@@ -105,23 +108,24 @@ public sealed partial class UiBuilder
     }
 
     /// <summary>
-    /// A text field whose box is <paramref name="w"/> × <paramref name="h"/> pixels; alignment 0–8 is row × 3 +
-    /// column from the top left, and the object sits on that anchor of the box. A field that moves or changes after
-    /// placement (laid out, scrolled, animated, counted) is <paramref name="dynamic"/>, so what is drawn follows it.
-    /// A text never grows past its box: a longer one (another language, a larger number) shrinks until it fits.
+    /// A text field whose box is <paramref name="w"/> × <paramref name="h"/> pixels, its letters <paramref name="size"/>
+    /// high; the object sits on the <paramref name="align"/> point of the box (the field keeps it as the number 0–8,
+    /// row × 3 + column from the top left). A field that moves or changes after placement (laid out, scrolled,
+    /// animated, counted) is <paramref name="dynamic"/>, so what is drawn follows it. A text never grows past its
+    /// box: a longer one (another language, a larger number) shrinks until it fits.
     /// </summary>
-    public UITextField Text(Transform parent, string name, float x, float y, float z, string text, int size, int alignment,
-                            float w, float h, int order, bool dynamic = false)
+    public UITextField Text(Transform parent, string name, string text, float w, float h, int size, int order,
+                            float x = 0f, float y = 0f, float z = 0f, TextAnchor align = TextAnchor.MiddleCenter, bool dynamic = false)
     {
         var t = Node(parent, name, x, y, z).AddComponent<UITextField>();
         t.text = text;
         t.font = Font;
         t.size = size;
         t.scaling = 1f;
-        t.alignment = alignment;
+        t.alignment = (int)align;
         t.width = w * P;
         t.height = h * P;
-        t.pivot = AnchorOf(alignment, t.width, t.height);
+        t.pivot = AnchorOf((int)align, t.width, t.height);
         t.sortingOrder = order;
         t.dynamic = dynamic;
         t.scaleToFit = true;
@@ -141,7 +145,7 @@ public sealed partial class UiBuilder
         return l;
     }
 
-    /// <summary>The point of a <paramref name="width"/> × <paramref name="height"/> text box that alignment 0–8 anchors it by (y up from the bottom).</summary>
+    /// <summary>The point of a <paramref name="width"/> × <paramref name="height"/> text box that alignment 0–8 (a <see cref="TextAnchor"/>) anchors it by (y up from the bottom).</summary>
     public static Vec2 AnchorOf(int alignment, float width, float height)
     {
         int col = alignment % 3, row = alignment / 3;
@@ -149,12 +153,12 @@ public sealed partial class UiBuilder
     }
 
     /// <summary>
-    /// A <paramref name="w"/> × <paramref name="h"/> button with a face per state ("Normal", "Hover", "Pressed",
-    /// "Disabled") and a centred text "Label"; its release calls <paramref name="handler"/> on
-    /// <paramref name="target"/> (none when the handler is empty).
+    /// A <paramref name="w"/> × <paramref name="h"/> button taking taps on input <paramref name="layer"/>, with a
+    /// face per state ("Normal", "Hover", "Pressed", "Disabled") and a centred text "Label"; its release calls
+    /// <paramref name="handler"/> on <paramref name="target"/> (none when the handler is empty).
     /// </summary>
-    public UIButton Button(Transform parent, string name, float x, float y, float w, float h, string label,
-                           SceneObject? target, string handler, int layer, int order, ButtonFaces? faces = null,
+    public UIButton Button(Transform parent, string name, string label, float w, float h, int layer, int order,
+                           float x = 0f, float y = 0f, SceneObject? target = null, string handler = "", ButtonFaces? faces = null,
                            int labelSize = 14, bool dynamic = false)
     {
         var f = faces ?? Faces;
@@ -162,15 +166,19 @@ public sealed partial class UiBuilder
         o.AddComponent<BoxCollider2D>().Size = new Vec2(w * P, h * P);
         var b = o.AddComponent<UIButton>();
         b.inputLayer = layer;
-        b.normal = Block(o.Transform, "Normal", 0, 0, 0.01f, w, h, f.NormalTint, order, f.Normal);
-        b.onHover = Block(o.Transform, "Hover", 0, 0, 0.01f, w, h, f.HoverTint, order, f.Hover);
-        b.onPressed = Block(o.Transform, "Pressed", 0, 0, 0.01f, w, h, f.PressedTint, order, f.Pressed);
-        if (f.Disabled is { } disabled) b.disabled = Block(o.Transform, "Disabled", 0, 0, 0.01f, w, h, f.DisabledTint, order, disabled);
-        var t = Text(o.Transform, "Label", 0, 0, 0f, label, labelSize, 4, w - 10, h - 8, order + 1, dynamic);
+        b.normal = Face(o.Transform, "Normal", w, h, f.NormalTint, order, f.Normal);
+        b.onHover = Face(o.Transform, "Hover", w, h, f.HoverTint, order, f.Hover);
+        b.onPressed = Face(o.Transform, "Pressed", w, h, f.PressedTint, order, f.Pressed);
+        if (f.Disabled is { } disabled) b.disabled = Face(o.Transform, "Disabled", w, h, f.DisabledTint, order, disabled);
+        var t = Text(o.Transform, "Label", label, w: w - 10, h: h - 8, size: labelSize, order: order + 1, dynamic: dynamic);
         t.color = f.LabelColour;
         if (target != null && handler.Length > 0) b.onReleaseEvent.AddTarget(target, handler);
         return b;
     }
+
+    /// <summary>One state's face of a button, a little behind its label.</summary>
+    private SceneObject Face(Transform button, string name, float w, float h, Color tint, int order, Sprite sprite) =>
+        Block(button, name, w, h, tint, order, z: 0.01f, sprite: sprite);
 
     /// <summary>
     /// Makes <paramref name="t"/> show the text of <paramref name="key"/> in the player's language each time it is
@@ -188,8 +196,8 @@ public sealed partial class UiBuilder
     /// <summary>The text "Label" of a button this builder made.</summary>
     public static UITextField LabelOf(UIButton b) => b.Transform.Find("Label")!.SceneObject.GetComponent<UITextField>()!;
 
-    /// <summary>A nine-sliced panel of <paramref name="w"/> × <paramref name="h"/> pixels centred on its object.</summary>
-    public UINineSlice Panel(Transform parent, string name, float x, float y, float z, float w, float h, int order, Color colour)
+    /// <summary>A nine-sliced panel of <paramref name="w"/> × <paramref name="h"/> pixels centred on its object at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public UINineSlice Panel(Transform parent, string name, float w, float h, Color colour, int order, float x = 0f, float y = 0f, float z = 0f)
     {
         var n = Node(parent, name, x, y, z).AddComponent<UINineSlice>();
         n.sprite = PanelSprite;
@@ -246,7 +254,7 @@ public sealed partial class UiBuilder
     public SceneObject Shade(Transform popup, int order)
     {
         var background = Node(popup, "background", 0, 0, 0.04f);
-        return Block(background.Transform, "bg_black_gradient", 0, 0, 0f, CoverSize, CoverSize, new Color(0f, 0f, 0f, BackdropAlpha), order);
+        return Block(background.Transform, "bg_black_gradient", w: CoverSize, h: CoverSize, colour: new Color(0f, 0f, 0f, BackdropAlpha), order: order);
     }
 
     /// <summary>A full-screen button that takes every tap on its layer; it shows <paramref name="dim"/> when given.</summary>

@@ -54,7 +54,8 @@ public static class UiGalleryScene
         BuildPausePopup(c, uiRoot.Transform);
         BuildPlainPopup(c, uiRoot.Transform);
 
-        var status = c.U.Text(uiRoot.Transform, "Status", -470, -214, StatusZ, "", 12, 0, 560, 110, 500, dynamic: true);
+        var status = c.U.Text(uiRoot.Transform, "Status", "", x: -470, y: -214, z: StatusZ, w: 560, h: 110, size: 12,
+                              align: TextAnchor.UpperLeft, order: 500, dynamic: true);
         status.color = new Color(0.8f, 0.95f, 0.8f, 1f);
         var statusLayout = status.SceneObject.AddComponent<UILayoutAndScaling>();
         statusLayout.xLayout = UILayoutAndScaling.LayoutType.Outer;
@@ -66,8 +67,10 @@ public static class UiGalleryScene
     /// <summary>A 200 x 56 button (120 x 36 when <paramref name="small"/>) whose release goes to the gallery controller.</summary>
     private static UIButton Button(Ctx c, Transform parent, string name, float x, float y, string label, string handler,
                                    int layer = 0, int order = 10, bool small = false, bool moves = false) =>
-        small ? c.U.Button(parent, name, x, y, 120, 36, label, c.Controller, handler, layer, order, c.Small, 12, moves)
-              : c.U.Button(parent, name, x, y, 200, 56, label, c.Controller, handler, layer, order, dynamic: moves);
+        small ? c.U.Button(parent, name, label, x: x, y: y, w: 120, h: 36, target: c.Controller, handler: handler, layer: layer,
+                           order: order, faces: c.Small, labelSize: 12, dynamic: moves)
+              : c.U.Button(parent, name, label, x: x, y: y, w: 200, h: 56, target: c.Controller, handler: handler, layer: layer,
+                           order: order, dynamic: moves);
 
     private static UIPage Page(Ctx c, Transform parent, string name, bool show)
     {
@@ -83,7 +86,7 @@ public static class UiGalleryScene
     private static void BuildWidgetsPage(Ctx c, Transform ui, GalleryController g)
     {
         var page = Page(c, ui, GalleryController.WidgetsPage, show: true).Transform;
-        c.U.Text(page, "Title", 0, 300, 0, "Widgets", 20, 1, 600, 50, 20);
+        c.U.Text(page, "Title", "Widgets", y: 300, w: 600, h: 50, size: 20, align: TextAnchor.UpperCenter, order: 20);
 
         Button(c, page, "PlainButton", -300, 200, "Plain", "Signal_OnPlainRelease");
         var coloured = Button(c, page, "ColouredButton", 0, 200, "Coloured text", "Signal_OnColouredRelease");
@@ -101,10 +104,10 @@ public static class UiGalleryScene
         var lb = lo.AddComponent<UIButton>();
         lb.minSize = new Vec2(80, 40);
         lb.resizeOffset = new UIRectOffset(6, 6, 2, 2);
-        var frame = c.U.Panel(lo.Transform, "Frame", 0, 0, 0f, 120, 48, 10, new Color(0.55f, 0.85f, 0.6f, 1f));
+        var frame = c.U.Panel(lo.Transform, "Frame", w: 120, h: 48, colour: new Color(0.55f, 0.85f, 0.6f, 1f), order: 10);
         lb.normal = lb.onHover = lb.onPressed = frame.SceneObject;
         lb.onReleaseEvent.AddTarget(c.Controller, "Signal_OnLabelRelease");
-        var label = c.U.Text(lo.Transform, "Label", 0, 0, -0.01f, "Resize me", 14, 4, 400, 40, 11, dynamic: true);
+        var label = c.U.Text(lo.Transform, "Label", "Resize me", z: -0.01f, w: 400, h: 40, size: 14, order: 11, dynamic: true);
         label.color = new Color(0.1f, 0.15f, 0.1f, 1f);
         label.resizeButton = true;
         label.onResize.AddTarget(c.Controller, "Signal_OnLabelResized");
@@ -115,19 +118,21 @@ public static class UiGalleryScene
         Button(c, page, "PopupButton", 300, 40, "Open popup", "Signal_OnOpenPopupRelease");
         Button(c, page, "NextPageButton", 300, -40, "Lists page >", "Signal_OnNextPageRelease");
 
-        g.panel = c.U.Panel(page, "CyclingPanel", 0, -90, 0.05f, 240, 120, 1, Color.White);
+        g.panel = c.U.Panel(page, "CyclingPanel", y: -90, z: 0.05f, w: 240, h: 120, colour: Color.White, order: 1);
 
         // Labels that keep to the window's edges, spread with it, or shrink on narrow screens.
-        var tl = c.U.Text(page, "CornerTopLeft", -470, 310, 0, "top left (outer)", 12, 0, 240, 24, 20, dynamic: true);
+        var tl = c.U.Text(page, "CornerTopLeft", "top left (outer)", x: -470, y: 310, w: 240, h: 24, size: 12, align: TextAnchor.UpperLeft,
+                          order: 20, dynamic: true);
         SetLayout(tl.SceneObject, UILayoutAndScaling.LayoutType.Outer, UILayoutAndScaling.LayoutType.Outer, UILayoutAndScaling.ScalingType.None);
-        var br = c.U.Text(page, "CornerBottomRight", 470, -310, 0, "bottom right (outer)", 12, 8, 240, 24, 20, dynamic: true);
+        var br = c.U.Text(page, "CornerBottomRight", "bottom right (outer)", x: 470, y: -310, w: 240, h: 24, size: 12,
+                          align: TextAnchor.LowerRight, order: 20, dynamic: true);
         SetLayout(br.SceneObject, UILayoutAndScaling.LayoutType.Outer, UILayoutAndScaling.LayoutType.Outer, UILayoutAndScaling.ScalingType.None);
-        var inner = c.U.Text(page, "InnerLabel", 300, -130, 0, "inner: spreads with the width", 12, 4, 300, 24, 20, dynamic: true);
+        var inner = c.U.Text(page, "InnerLabel", "inner: spreads with the width", x: 300, y: -130, w: 300, h: 24, size: 12, order: 20, dynamic: true);
         SetLayout(inner.SceneObject, UILayoutAndScaling.LayoutType.Inner, UILayoutAndScaling.LayoutType.None, UILayoutAndScaling.ScalingType.None);
         var shrink = c.U.Node(page, "ShrinkBadge", 300, -200, 0f);
         SetLayout(shrink, UILayoutAndScaling.LayoutType.None, UILayoutAndScaling.LayoutType.None, UILayoutAndScaling.ScalingType.KeepScreenSizeMin);
-        c.U.Panel(shrink.Transform, "Badge", 0, 0, 0f, 260, 50, 5, new Color(0.9f, 0.7f, 0.9f, 1f));
-        var badgeText = c.U.Text(shrink.Transform, "Text", 0, 0, -0.01f, "shrinks when narrow", 12, 4, 250, 44, 6, dynamic: true);
+        c.U.Panel(shrink.Transform, "Badge", w: 260, h: 50, colour: new Color(0.9f, 0.7f, 0.9f, 1f), order: 5);
+        var badgeText = c.U.Text(shrink.Transform, "Text", "shrinks when narrow", z: -0.01f, w: 250, h: 44, size: 12, order: 6, dynamic: true);
         badgeText.color = new Color(0.2f, 0.1f, 0.2f, 1f);
     }
 
@@ -142,7 +147,7 @@ public static class UiGalleryScene
     private static void BuildListsPage(Ctx c, Transform ui, GalleryController g)
     {
         var page = Page(c, ui, GalleryController.ListsPage, show: false).Transform;
-        c.U.Text(page, "Title", 0, 300, 0, "Lists", 20, 1, 600, 50, 20);
+        c.U.Text(page, "Title", "Lists", y: 300, w: 600, h: 50, size: 20, align: TextAnchor.UpperCenter, order: 20);
 
         // A horizontal snapping list of six cards.
         var listObj = c.U.Node(page, "CardList", 0, 140, 0f);
@@ -158,9 +163,9 @@ public static class UiGalleryScene
         {
             string n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var card = c.U.Node(listObj.Transform, "Card" + n, -200 + 200 * i, 0, 0f);
-            c.U.Panel(card.Transform, "Frame", 0, 0, 0.02f, 180, 160, 2, Color.White);
+            c.U.Panel(card.Transform, "Frame", z: 0.02f, w: 180, h: 160, colour: Color.White, order: 2);
             c.U.Picture(card.Transform, "Art", c.Art.Cards[i], 3, 0, 20);
-            var title = c.U.Text(card.Transform, "Title", 0, 62, -0.01f, "Card " + n, 12, 4, 170, 24, 4, dynamic: true);
+            var title = c.U.Text(card.Transform, "Title", "Card " + n, y: 62, z: -0.01f, w: 170, h: 24, size: 12, order: 4, dynamic: true);
             title.color = new Color(0.1f, 0.1f, 0.2f, 1f);
             var pick = Button(c, card.Transform, "Pick" + n, 0, -52, "Pick", "Signal_OnCardRelease", 1, 5, small: true, moves: true);
             pick.Transform.LocalPosition = new Vec3(0, -52 * P, -0.01f);
@@ -176,7 +181,7 @@ public static class UiGalleryScene
         handle.pivot = new Vec2(handle.width / 2f, handle.height / 2f);
         handle.sortingOrder = 8;
         barObj.AddComponent<BoxCollider2D>();
-        var track = c.U.Panel(page, "CardBarTrack", 0, 40, -0.015f, 600, 16, 7, new Color(0.35f, 0.35f, 0.4f, 1f));
+        var track = c.U.Panel(page, "CardBarTrack", y: 40, z: -0.015f, w: 600, h: 16, colour: new Color(0.35f, 0.35f, 0.4f, 1f), order: 7);
         var bar = barObj.AddComponent<UIScrollBar>();
         bar.scroller = list;
         bar.minWidth = 40 * P;
@@ -190,19 +195,20 @@ public static class UiGalleryScene
         tlist.xDragSets = UIScroller.DragActions.Locked;
         tlist.yDragSets = UIScroller.DragActions.Free;
         tlist.textfieldBoundsControl = true;
-        var longText = c.U.Text(textObj.Transform, "LongText", -200, 70, 0f, LongText, 14, 0, 400, 40, 20, dynamic: true);
+        var longText = c.U.Text(textObj.Transform, "LongText", LongText, x: -200, y: 70, w: 400, h: 40, size: 14,
+                                align: TextAnchor.UpperLeft, order: 20, dynamic: true);
         longText.wordWrap = true;
         // This one is meant to be taller than its list's area, which scrolls it.
         longText.scaleToFit = false;
         g.textList = tlist;
-        c.U.Panel(page, "TextListBack", -240, -150, 0.05f, 430, 160, 0, new Color(0.22f, 0.24f, 0.3f, 1f));
+        c.U.Panel(page, "TextListBack", x: -240, y: -150, z: 0.05f, w: 430, h: 160, colour: new Color(0.22f, 0.24f, 0.3f, 1f), order: 0);
 
         // Two fitted texts: one fits its box, one shrinks into it.
-        c.U.Panel(page, "FitBox1", 250, -100, 0.05f, 320, 44, 0, new Color(0.3f, 0.3f, 0.36f, 1f));
-        var fit1 = c.U.Text(page, "FitsText", 250, -100, 0f, "This fits", 14, 4, 300, 40, 20);
+        c.U.Panel(page, "FitBox1", x: 250, y: -100, z: 0.05f, w: 320, h: 44, colour: new Color(0.3f, 0.3f, 0.36f, 1f), order: 0);
+        var fit1 = c.U.Text(page, "FitsText", "This fits", x: 250, y: -100, w: 300, h: 40, size: 14, order: 20);
         fit1.scaleToFit = true;
-        c.U.Panel(page, "FitBox2", 250, -170, 0.05f, 320, 44, 0, new Color(0.3f, 0.3f, 0.36f, 1f));
-        var fit2 = c.U.Text(page, "ShrinksText", 250, -170, 0f, "This text is far too long for its little box", 14, 4, 300, 40, 20);
+        c.U.Panel(page, "FitBox2", x: 250, y: -170, z: 0.05f, w: 320, h: 44, colour: new Color(0.3f, 0.3f, 0.36f, 1f), order: 0);
+        var fit2 = c.U.Text(page, "ShrinksText", "This text is far too long for its little box", x: 250, y: -170, w: 300, h: 40, size: 14, order: 20);
         fit2.scaleToFit = true;
 
         Button(c, page, "BackButton", 300, -260, "< Widgets page", "Signal_OnBackRelease");
@@ -226,8 +232,8 @@ public static class UiGalleryScene
         root = p.Transform;
         root.Find("Blocker")!.SceneObject.GetComponent<UIButton>()!.onReleaseEvent.AddTarget(c.Controller, "Signal_OnBlockerRelease");
 
-        c.U.Panel(root, "Window", 0, 0, 0.02f, 560, 360, order + 1, new Color(0.85f, 0.87f, 0.92f, 1f));
-        var t = c.U.Text(root, "Title", 0, 150, 0f, title, 16, 1, 520, 40, order + 3);
+        c.U.Panel(root, "Window", z: 0.02f, w: 560, h: 360, colour: new Color(0.85f, 0.87f, 0.92f, 1f), order: order + 1);
+        var t = c.U.Text(root, "Title", title, y: 150, w: 520, h: 40, size: 16, align: TextAnchor.UpperCenter, order: order + 3);
         t.color = new Color(0.1f, 0.1f, 0.2f, 1f);
         return p;
     }

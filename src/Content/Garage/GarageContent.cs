@@ -38,20 +38,23 @@ public static partial class ShellContent
 
         // The corner group sits at Play, so it keeps to the window's bottom right corner.
         var bottomRight = c.Node(t, "AnchorBottomRight", 360, -262, 0);
-        var play = c.Button(bottomRight.Transform, "PlayButton", 0, 0, 200, 64, "", o, nameof(UIGaragePage.Signal_OnPlayRelease), 0, 10);
+        var play = c.Button(bottomRight.Transform, "PlayButton", "", w: 200, h: 64, target: o,
+                            handler: nameof(UIGaragePage.Signal_OnPlayRelease), layer: 0, order: 10);
         DynamicText(c, play.Transform, "TextField", -10, 0, "Play", 22, 150, Dark);
-        c.Text(play.Transform, "Arrow_enable", 75, 0, 0, ">", 24, 4, 30, 40, 12).color = Dark;
-        var disabled = c.Text(play.Transform, "Arrow_disable", 75, 0, 0, ">", 24, 4, 30, 40, 12);
+        c.Text(play.Transform, "Arrow_enable", ">", x: 75, w: 30, h: 40, size: 24, order: 12).color = Dark;
+        var disabled = c.Text(play.Transform, "Arrow_disable", ">", x: 75, w: 30, h: 40, size: 24, order: 12);
         disabled.color = new Color(0.4f, 0.4f, 0.4f, 1f);
         disabled.SceneObject.SetActive(false);
-        Label(c.Button(bottomRight.Transform, "TrucksButton", 0, 64, 200, 40, "Special vehicles", o, nameof(UIGaragePage.Signal_OnTrucksPageRelease), 0, 10));
+        Label(c.Button(bottomRight.Transform, "TrucksButton", "Special vehicles", y: 64, w: 200, h: 40, target: o,
+                       handler: nameof(UIGaragePage.Signal_OnTrucksPageRelease), layer: 0, order: 10));
         UiBuilder.BarMotions(bottomRight, -1, 0.2f);
 
         BuildShowcaseFrame(c, t);
         // The run goal stands under the info panel and keeps to the window's left edge with it.
         page.missionPanel = BuildGarageMissionPanel(c, c.Node(t.Find("LeftCenterAnchor")!, "RightSide", 0, -225, 0).Transform);
 
-        var cheat = c.Button(t, "CheatXPButton", -420, -290, 90, 30, "XP", o, nameof(UIGaragePage.Signal_OnCheatXPRelease), 0, 10);
+        var cheat = c.Button(t, "CheatXPButton", "XP", x: -420, y: -290, w: 90, h: 30, target: o,
+                             handler: nameof(UIGaragePage.Signal_OnCheatXPRelease), layer: 0, order: 10);
         cheat.SceneObject.SetActive(false);
 
         page.barElementEffect = StarBurstTemplate(c);
@@ -60,7 +63,7 @@ public static partial class ShellContent
 
     private static UITextField DynamicText(UiBuilder c, Transform parent, string name, float x, float y, string text, int size, float w, Color? colour = null)
     {
-        var t = c.Text(parent, name, x, y, 0, text, size, 4, w, size * 2f, 22);
+        var t = c.Text(parent, name, text, x: x, y: y, w: w, h: size * 2f, size: size, order: 22);
         t.dynamic = true;
         if (colour is { } col) t.color = col;
         return t;
@@ -74,15 +77,15 @@ public static partial class ShellContent
         var container = c.Node(locations, "locations_container", 0, 0, 0);
         for (int i = 0; i < 4; i++)
         {
-            var b = c.Button(container.Transform, "location" + (i + 1).ToString(CultureInfo.InvariantCulture), -100 + i * 120, 250, 112, 40,
-                LocationLabels[i], container, "", 0, 10);
+            var b = c.Button(container.Transform, "location" + (i + 1).ToString(CultureInfo.InvariantCulture), LocationLabels[i],
+                             x: -100 + i * 120, y: 250, w: 112, h: 40, target: container, layer: 0, order: 10);
             Label(b);
-            b.disabled = c.Block(b.Transform, "Disabled", 0, 0, 0.01f, 112, 40, new Color(1f, 0.9f, 0.6f, 1f), 10);
+            b.disabled = c.Block(b.Transform, "Disabled", z: 0.01f, w: 112, h: 40, colour: new Color(1f, 0.9f, 0.6f, 1f), order: 10);
             b.disabled.SetActive(false);
             var trigger = b.SceneObject.AddComponent<UILocationTrigger>();
             b.onReleaseEvent.AddTarget(b.SceneObject, nameof(UILocationTrigger.Signal_OnLocationButtonPressed));
             var lockGroup = c.Node(b.Transform, "lockGroup", 0, -30, 0);
-            c.Block(lockGroup.Transform, "lockBack", 0, 0, 0.01f, 60, 20, new Color(0.1f, 0.1f, 0.12f, 0.9f), 11);
+            c.Block(lockGroup.Transform, "lockBack", z: 0.01f, w: 60, h: 20, colour: new Color(0.1f, 0.1f, 0.12f, 0.9f), order: 11);
             DynamicText(c, lockGroup.Transform, "levelToUnlock", 0, 0, "", 12, 60, Coin);
             _ = trigger;
         }
@@ -94,8 +97,9 @@ public static partial class ShellContent
     {
         var tabs = c.Node(center, "CarButtons", 0, 0, 0).Transform;
         for (int i = 0; i < 5; i++)
-            Label(c.Button(tabs, "CarButton" + (i + 1).ToString(CultureInfo.InvariantCulture), 40 + i * 52, -168, 44, 32,
-                (i + 1).ToString(CultureInfo.InvariantCulture), page.SceneObject, nameof(UIGaragePage.Signal_OnCarSelectedChange), 0, 10));
+            Label(c.Button(tabs, "CarButton" + (i + 1).ToString(CultureInfo.InvariantCulture),
+                           (i + 1).ToString(CultureInfo.InvariantCulture), x: 40 + i * 52, y: -168, w: 44, h: 32, target: page.SceneObject,
+                           handler: nameof(UIGaragePage.Signal_OnCarSelectedChange), layer: 0, order: 10));
         SideArea(c, center, "InvisibleButtonLeft", -120, page.SceneObject, nameof(UIGaragePage.Signal_OnInvisibleButtonLeftRelease));
         SideArea(c, center, "InvisibleButtonRight", 440, page.SceneObject, nameof(UIGaragePage.Signal_OnInvisibleButtonRightRelease));
         c.Node(center, "InvisibleButtonLeftWeb", -120, 20, 0).SetActive(false);
@@ -114,10 +118,10 @@ public static partial class ShellContent
     private static UIButton PriceButton(UiBuilder c, Transform parent, string name, float x, float y, float w, SceneObject target, string handler,
         string textName = "tfTextfield")
     {
-        var b = c.Button(parent, name, x, y, w, 40, "", target, handler, 0, 12);
+        var b = c.Button(parent, name, "", x: x, y: y, w: w, h: 40, target: target, handler: handler, layer: 0, order: 12);
         DynamicText(c, b.Transform, textName, -8, 0, "", 16, w - 40, Dark);
-        c.Block(b.Transform, "coin", w / 2 - 16, 0, 0f, 16, 16, Coin, 14);
-        c.Block(b.Transform, "diamond", w / 2 - 16, 0, 0f, 14, 14, Diamond, 14).SetActive(false);
+        c.Block(b.Transform, "coin", x: w / 2 - 16, w: 16, h: 16, colour: Coin, order: 14);
+        c.Block(b.Transform, "diamond", x: w / 2 - 16, w: 14, h: 14, colour: Diamond, order: 14).SetActive(false);
         return b;
     }
 
@@ -143,7 +147,7 @@ public static partial class ShellContent
         var lockedVideo = PriceButton(c, locked.Transform, "PurchaseButton (1)", 160, 0, 100, o, nameof(UIGaragePage.Signal_OnVideoRelease), "tfTextfield (1)");
         lockedVideo.Transform.Find("coin")!.SceneObject.SetActive(false);
         var star = c.Node(locked.Transform, "Star", 0, 60, 0);
-        c.Block(star.Transform, "starShape", 0, 0, 0.01f, 44, 44, Coin, 12).Transform.LocalRotation = Quat.Euler(0f, 0f, 45f);
+        c.Block(star.Transform, "starShape", z: 0.01f, w: 44, h: 44, colour: Coin, order: 12).Transform.LocalRotation = Quat.Euler(0f, 0f, 45f);
         DynamicText(c, star.Transform, "tfLevelValue", 0, 0, "", 16, 44, Dark);
         page.StarObject = star;
         var (bump, unlock) = Padlock(c, lockedPanel.Transform, -60, 60);
@@ -158,8 +162,8 @@ public static partial class ShellContent
         SceneObject Lock(string name)
         {
             var o = c.Node(parent, name, x, y, 0);
-            c.Block(o.Transform, "body", 0, -8, 0.01f, 30, 24, Coin, 13);
-            c.Block(o.Transform, "shackle", 0, 10, 0.01f, 20, 16, new Color(0.75f, 0.75f, 0.8f, 1f), 12);
+            c.Block(o.Transform, "body", y: -8, z: 0.01f, w: 30, h: 24, colour: Coin, order: 13);
+            c.Block(o.Transform, "shackle", y: 10, z: 0.01f, w: 20, h: 16, colour: new Color(0.75f, 0.75f, 0.8f, 1f), order: 12);
             return o;
         }
         var bump = Lock("LockAnimationBump");
@@ -182,7 +186,7 @@ public static partial class ShellContent
         var o = garage.SceneObject;
         var anchor = c.Node(page, "LeftCenterAnchor", -330, 10, 0).Transform;
         var info = c.Node(anchor, "InfoPanel", 0, 0, 0).Transform;
-        c.Block(info, "Back", 0, 0, 0.03f, 290, 400, Panel, 5);
+        c.Block(info, "Back", z: 0.03f, w: 290, h: 400, colour: Panel, order: 5);
 
         var stats = c.Node(info, "StatsPanel", 0, 0, 0).Transform;
         DynamicText(c, stats, "tfCarName", 0, 175, "", 20, 270);
@@ -190,19 +194,20 @@ public static partial class ShellContent
         for (int i = 0; i < 3; i++)
         {
             float x = -90 + i * 90;
-            c.Text(stats, "tf" + statNames[i] + "Label", x, 145, 0, statNames[i], 12, 4, 80, 20, 22);
+            c.Text(stats, "tf" + statNames[i] + "Label", statNames[i], x: x, y: 145, w: 80, h: 20, size: 12, order: 22);
             var value = DynamicText(c, stats, "tf" + statNames[i], x, 122, "", 18, 80, Coin);
             if (i == 0) garage.speed_txt = value;
             else if (i == 1) garage.grip_txt = value;
             else garage.turbo_txt = value;
         }
         for (int b = 0; b < 4; b++) BuildUpgradeBar(c, stats, b, o);
-        var buyAll = c.Button(stats, "BuyAllButton", 0, -172, 250, 36, "", o, nameof(UIGaragePage.Signal_OnBuyAllUpgradesReleased), 0, 10);
+        var buyAll = c.Button(stats, "BuyAllButton", "", y: -172, w: 250, h: 36, target: o,
+                              handler: nameof(UIGaragePage.Signal_OnBuyAllUpgradesReleased), layer: 0, order: 10);
         DynamicText(c, buyAll.Transform, "tfLabel", -40, 0, "Buy all upgrades", 13, 150, Dark);
         DynamicText(c, buyAll.Transform, "tfPrice", 70, 0, "", 13, 90, Dark);
 
         var comingSoon = c.Node(info, "ComingSoon", 0, 0, 0);
-        c.Text(comingSoon.Transform, "tfComingSoon", 0, 0, 0, "Coming soon", 20, 4, 260, 40, 22);
+        c.Text(comingSoon.Transform, "tfComingSoon", "Coming soon", w: 260, h: 40, size: 20, order: 22);
         comingSoon.SetActive(false);
 
         var lot = c.Node(info, "ParkingLotLocked", 0, 0, 0);
@@ -228,17 +233,18 @@ public static partial class ShellContent
     private static void BuildUpgradeBar(UiBuilder c, Transform stats, int index, SceneObject page)
     {
         var item = c.Node(stats, "CarInfoItem" + (index + 1).ToString(CultureInfo.InvariantCulture), 0, 70 - index * 56, 0).Transform;
-        c.Text(item, "tfDescription", -50, 14, 0, "", 12, 3, 170, 20, 22).dynamic = true;
+        c.Text(item, "tfDescription", "", x: -50, y: 14, w: 170, h: 20, size: 12, align: TextAnchor.MiddleLeft, order: 22).dynamic = true;
         var bar = c.Node(item, "Bar", -130, -8, 0).Transform;
         for (int k = 1; k <= 10; k++)
         {
             var element = c.Node(bar, "barElement" + k.ToString(CultureInfo.InvariantCulture), 8 + (k - 1) * 17, 0, 0).Transform;
-            c.Block(element, "empty", 0, 0, 0.01f, 14, 14, BarEmpty, 12);
-            c.Block(element, "full", 0, 0, 0.01f, 14, 14, BarFull, 12).SetActive(false);
+            c.Block(element, "empty", z: 0.01f, w: 14, h: 14, colour: BarEmpty, order: 12);
+            c.Block(element, "full", z: 0.01f, w: 14, h: 14, colour: BarFull, order: 12).SetActive(false);
         }
-        var button = c.Button(item, "GreenButtonSquare", 100, -8, 76, 30, "", page, nameof(UIGaragePage.Signal_OnStatButtonPressed), 0, 10);
+        var button = c.Button(item, "GreenButtonSquare", "", x: 100, y: -8, w: 76, h: 30, target: page,
+                              handler: nameof(UIGaragePage.Signal_OnStatButtonPressed), layer: 0, order: 10);
         button.normal!.GetComponent<SpriteDrawable>()!.Color = new Color(0.3f, 0.8f, 0.35f, 1f);
-        button.disabled = c.Block(button.Transform, "Disabled", 0, 0, 0.01f, 76, 30, new Color(0.35f, 0.37f, 0.4f, 1f), 10);
+        button.disabled = c.Block(button.Transform, "Disabled", z: 0.01f, w: 76, h: 30, colour: new Color(0.35f, 0.37f, 0.4f, 1f), order: 10);
         button.disabled.SetActive(false);
         DynamicText(c, button.Transform, "tfPrice", 0, 0, "", 12, 70, Dark);
         var maxed = DynamicText(c, item, "tfMaxed", 100, -8, "Maxed", 12, 76, BarFull);
@@ -253,10 +259,10 @@ public static partial class ShellContent
         UiBuilder.AnchorToEdges(anchor, true, false);
         var frame = c.Node(anchor.Transform, "ShowcaseFrame", 0, 96, 0).Transform;
         var edge = new Color(0.95f, 0.62f, 0.12f, 1f);
-        c.Block(frame, "Top", 0, 98, 0.01f, 256, 4, edge, 30);
-        c.Block(frame, "Bottom", 0, -98, 0.01f, 256, 4, edge, 30);
-        c.Block(frame, "Left", -126, 0, 0.01f, 4, 196, edge, 30);
-        c.Block(frame, "Right", 126, 0, 0.01f, 4, 196, edge, 30);
+        c.Block(frame, "Top", y: 98, z: 0.01f, w: 256, h: 4, colour: edge, order: 30);
+        c.Block(frame, "Bottom", y: -98, z: 0.01f, w: 256, h: 4, colour: edge, order: 30);
+        c.Block(frame, "Left", x: -126, z: 0.01f, w: 4, h: 196, colour: edge, order: 30);
+        c.Block(frame, "Right", x: 126, z: 0.01f, w: 4, h: 196, colour: edge, order: 30);
     }
 
     /// <summary>The 1 s burst an upgrade plays on the element it fills: a yellow square that pops.</summary>

@@ -38,14 +38,15 @@ public static partial class ShellContent
         // The corner group sits at Play, so it keeps to the window's bottom right corner.
         var bottomRight = c.Node(t, "AnchorBottomRight", 360, -262, 0).Transform;
         DynamicText(c, bottomRight, "tfGarageTitle", -240, 62, "", 14, 520);
-        Label(c.Button(bottomRight, "PlayButton", 0, 0, 200, 64, "Garage", o, nameof(UITrucksPage.Signal_OnPlayRelease), 0, 10));
+        Label(c.Button(bottomRight, "PlayButton", "Garage", w: 200, h: 64, target: o, handler: nameof(UITrucksPage.Signal_OnPlayRelease),
+                       layer: 0, order: 10));
         SideArea(c, t, "InvisibleButtonLeft", -120, o, nameof(UITrucksPage.Signal_OnInvisibleButtonLeftRelease));
         SideArea(c, t, "InvisibleButtonRight", 440, o, nameof(UITrucksPage.Signal_OnInvisibleButtonRightRelease));
         c.Node(t, "InvisibleButtonLeftWeb", -120, 20, 0).SetActive(false);
         c.Node(t, "InvisibleButtonRightWeb", 440, 20, 0).SetActive(false);
 
         var info = c.Node(c.Node(t, "LeftCenterAnchor", -330, 10, 0).Transform, "InfoPanel", 0, 0, 0).Transform;
-        c.Block(info, "Back", 0, 0, 0.03f, 290, 300, Panel, 5);
+        c.Block(info, "Back", z: 0.03f, w: 290, h: 300, colour: Panel, order: 5);
         var popup = BuildBuyPopup(c, info);
         page.InfoItem = popup.Transform.Find("UpgradePanel/InfoItem");
 
@@ -53,7 +54,7 @@ public static partial class ShellContent
         var lockItem = c.Node(t, "LockItem", 0, 0, -0.01f);
         var locked = c.Node(lockItem.Transform, "BuyPanelLocked", 0, 0, 0);
         var star = c.Node(locked.Transform, "Star", 0, 70, 0);
-        c.Block(star.Transform, "starShape", 0, 0, 0.01f, 44, 44, Coin, 12).Transform.LocalRotation = Quat.Euler(0f, 0f, 45f);
+        c.Block(star.Transform, "starShape", z: 0.01f, w: 44, h: 44, colour: Coin, order: 12).Transform.LocalRotation = Quat.Euler(0f, 0f, 45f);
         DynamicText(c, star.Transform, "tfLevelValue", 0, 0, "", 16, 44, Dark);
         var popupObject = popup.SceneObject;
         PriceButton(c, locked.Transform, "PurchaseButton", 0, 10, 150, popupObject, nameof(UIBuyPopup.OnBuyReleased));
@@ -82,11 +83,11 @@ public static partial class ShellContent
 
     private static SceneObject BuyButton(UiBuilder c, Transform parent, string name, float x, SceneObject target, string handler)
     {
-        var b = c.Button(parent, name, x, 0, 150, 40, "", target, handler, 0, 12);
+        var b = c.Button(parent, name, "", x: x, w: 150, h: 40, target: target, handler: handler, layer: 0, order: 12);
         DynamicText(c, b.Transform, "PriceTextField", -8, 0, "", 16, 110, Dark);
         var currency = c.Node(b.Transform, "Currency", 59, 0, 0).Transform;
-        c.Block(currency, "coin", 0, 0, 0f, 16, 16, Coin, 14);
-        c.Block(currency, "diamond", 0, 0, 0f, 14, 14, Diamond, 14).SetActive(false);
+        c.Block(currency, "coin", w: 16, h: 16, colour: Coin, order: 14);
+        c.Block(currency, "diamond", w: 14, h: 14, colour: Diamond, order: 14).SetActive(false);
         return b.SceneObject;
     }
 
@@ -109,7 +110,7 @@ public static partial class ShellContent
     private static void BuildTrucksAdvisePopup(UiBuilder c, Transform ui)
     {
         UITrucksAdvisePopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, UITrucksPage.AdvisePopupName, p => popup = p.AddComponent<UITrucksAdvisePopup>());
+        var (o, content) = MessagePopup(c, ui, UITrucksPage.AdvisePopupName, p => popup = p.AddComponent<UITrucksAdvisePopup>());
         o.Transform.Find("Blocker")!.SceneObject.Name = "BlockButton";
         o.Transform.Find("BlockButton")!.SceneObject.GetComponent<UIButton>()!.onReleaseEvent.AddTarget(o, nameof(UITrucksAdvisePopup.Signal_OnCancelRelease));
         popup.tfTextBig = content.Transform.Find("titletText")!.SceneObject.GetComponent<UITextField>();
@@ -117,7 +118,8 @@ public static partial class ShellContent
         popup.tfTap = DynamicText(c, content.Transform, "tfTap", 0, -40, "", 12, 400);
         // On the window, not under it.
         popup.tfTap.sortingOrder = PopupOrder + 3;
-        c.Button(content.Transform, "CancelButton", 0, -100, 200, 50, "OK", o, nameof(UITrucksAdvisePopup.Signal_OnCancelRelease), PopupLayer + 1, PopupOrder + 4);
+        c.Button(content.Transform, "CancelButton", "OK", y: -100, w: 200, h: 50, target: o,
+                 handler: nameof(UITrucksAdvisePopup.Signal_OnCancelRelease), layer: PopupLayer + 1, order: PopupOrder + 4);
         var fireworks = c.Node(o.Transform, "fireworks", 0, 0, 0).Transform;
         for (int i = 0; i < UITrucksAdvisePopup.FireworksCount; i++)
             c.Node(fireworks, "firework" + i, -400 + (i % 5) * 200, 250 - (i / 5) * 120, 0);

@@ -29,8 +29,8 @@ internal static class HudBuilder
         return d;
     }
 
-    /// <summary>A plain coloured rectangle of <paramref name="w"/> by <paramref name="h"/> pixels.</summary>
-    public static SpriteDrawable Block(Transform parent, HudArt a, string name, float x, float y, float w, float h, int order, Color colour)
+    /// <summary>A plain coloured rectangle of <paramref name="w"/> by <paramref name="h"/> pixels at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public static SpriteDrawable Block(Transform parent, HudArt a, string name, float w, float h, Color colour, int order, float x = 0f, float y = 0f)
     {
         var d = Picture(parent, name, a.Block, x, y, order, 1f, colour);
         float px = a.Block.Rect.Width;
@@ -38,9 +38,13 @@ internal static class HudBuilder
         return d;
     }
 
-    /// <summary>A text field; alignment 0–8 is row × 3 + column from the top left. Changing texts are dynamic; none grows past its box.</summary>
-    public static UITextField Text(Transform parent, string name, float x, float y, string text, int size, int alignment,
-                                   float w, float h, int order, bool dynamic, Color? colour = null)
+    /// <summary>
+    /// A text field in a <paramref name="w"/> × <paramref name="h"/> box, sitting on its <paramref name="align"/>
+    /// point (kept as the number 0–8). Changing texts are dynamic; none grows past its box.
+    /// </summary>
+    public static UITextField Text(Transform parent, string name, string text, float w, float h, int size, int order,
+                                   float x = 0f, float y = 0f, TextAnchor align = TextAnchor.MiddleCenter, bool dynamic = false,
+                                   Color? colour = null)
     {
         var o = Node(parent, name, x, y);
         var t = o.AddComponent<UITextField>();
@@ -49,10 +53,10 @@ internal static class HudBuilder
         // Sizes here are the wanted height of the digits in design pixels.
         t.size = size;
         t.scaling = TextScaling;
-        t.alignment = alignment;
+        t.alignment = (int)align;
         t.width = w * P;
         t.height = h * P;
-        t.pivot = UiBuilder.AnchorOf(alignment, t.width, t.height);
+        t.pivot = UiBuilder.AnchorOf((int)align, t.width, t.height);
         t.sortingOrder = order;
         t.color = colour ?? Color.White;
         t.dynamic = dynamic;
@@ -62,11 +66,11 @@ internal static class HudBuilder
     }
 
     /// <summary>A text over a dark outline copy of itself a little down and right, so it reads over a bright sky.</summary>
-    public static UITextField StrokedText(Transform parent, string name, float x, float y, string text, int size, int alignment,
-                                          float w, float h, int order, bool dynamic)
+    public static UITextField StrokedText(Transform parent, string name, string text, float w, float h, int size, int order,
+                                          float x = 0f, float y = 0f, TextAnchor align = TextAnchor.MiddleCenter, bool dynamic = false)
     {
-        var t = Text(parent, name, x, y, text, size, alignment, w, h, order + 1, dynamic);
-        var stroke = Text(t.Transform, "stroke", 2, -2, text, size, alignment, w, h, order, dynamic, Stroke);
+        var t = Text(parent, name, text, w, h, size, order + 1, x, y, align, dynamic);
+        var stroke = Text(t.Transform, "stroke", text, w, h, size, order, x: 2, y: -2, align: align, dynamic: dynamic, colour: Stroke);
         Outline(t, stroke, Stroke);
         return t;
     }

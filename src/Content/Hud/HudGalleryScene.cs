@@ -47,13 +47,13 @@ public static class HudGalleryScene
         var holder = Node(ui, "IngameMissions", 0, -40, 0.2f);
         var widget = holder.AddComponent<UIIngameMissionsAnimation>();
         var row = Node(holder.Transform, "MissionRow", 0, 0);
-        Block(row.Transform, art, "bg", 0, 0, 560, 50, 290, new Color(0.05f, 0.06f, 0.1f, 0.7f));
-        Text(row.Transform, "tfDescription", -260, 0, " ", 22, 3, 400, 40, 291, dynamic: true);
-        Text(row.Transform, "tfValue", 260, 0, "", 22, 5, 120, 40, 291, dynamic: true);
+        Block(row.Transform, art, "bg", w: 560, h: 50, colour: new Color(0.05f, 0.06f, 0.1f, 0.7f), order: 290);
+        Text(row.Transform, "tfDescription", " ", x: -260, w: 400, h: 40, size: 22, align: TextAnchor.MiddleLeft, order: 291, dynamic: true);
+        Text(row.Transform, "tfValue", "", x: 260, w: 120, h: 40, size: 22, align: TextAnchor.MiddleRight, order: 291, dynamic: true);
         Picture(row.Transform, "icon_mission_completed", art.Stamp, 240, 0, 291, 0.4f);
         var badge = Node(row.Transform, "NewsBadge", -250, 28);
         Picture(badge.Transform, "bg", art.Disc, 0, 0, 292, 0.5f, new Color(0.9f, 0.15f, 0.1f, 1f));
-        Text(badge.Transform, "Text", 0, 0, "", 14, 4, 120, 24, 293, dynamic: true);
+        Text(badge.Transform, "Text", "", w: 120, h: 24, size: 14, order: 293, dynamic: true);
         widget.missionRef = row;
         return widget;
     }
@@ -76,10 +76,10 @@ public static class HudGalleryScene
     {
         var row = Node(parent, name, 0, y);
         var t = row.Transform;
-        Text(t, "tfRank", -90, 0, "", 22, 5, 40, 30, 295, dynamic: true);
+        Text(t, "tfRank", "", x: -90, w: 40, h: 30, size: 22, align: TextAnchor.MiddleRight, order: 295, dynamic: true);
         Picture(t, "fb_user", art.Disc, -60, 0, 295, 0.6f, new Color(0.6f, 0.7f, 0.9f, 1f));
         Picture(t, "frame_avatar_facebook", art.Ring, -60, 0, 296, 0.65f);
-        Text(t, "tfName", -35, 8, "", 18, 3, 160, 24, 295, dynamic: true);
-        Text(t, "tfMeters", -35, -12, "", 16, 3, 160, 22, 295, dynamic: true);
+        Text(t, "tfName", "", x: -35, y: 8, w: 160, h: 24, size: 18, align: TextAnchor.MiddleLeft, order: 295, dynamic: true);
+        Text(t, "tfMeters", "", x: -35, y: -12, w: 160, h: 22, size: 16, align: TextAnchor.MiddleLeft, order: 295, dynamic: true);
     }
 }

@@ -48,7 +48,7 @@ public static class IngamePageContent
         var panel = o.AddComponent<UIMissionsPanel>();
         foreach (var name in new[] { "titleText", "missionText" })
         {
-            var text = Text(o.Transform, name, 0, name == "titleText" ? 20 : -10, "", 18, 4, 220, 26, HudOrder, dynamic: true);
+            var text = Text(o.Transform, name, "", y: name == "titleText" ? 20 : -10, w: 220, h: 26, size: 18, order: HudOrder, dynamic: true);
             Anchor(text.SceneObject, true, false);
         }
         return panel;
@@ -97,11 +97,12 @@ public static class IngamePageContent
         Anchor(time, true, true);
         var tt = time.Transform;
         // The plate holds the clock (from -64) and the time bar (from -60) as well as the time.
-        Block(tt, a, "plate", 46, -6, 228, 96, HudOrder - 1, Plate);
+        Block(tt, a, "plate", x: 46, y: -6, w: 228, h: 96, colour: Plate, order: HudOrder - 1);
         var clock = Picture(tt, "icon_clock_hud", a.Clock, -40, 6, HudOrder);
         AddClip(clock.SceneObject, ScalePulse("ClockShake", 0.3f, 1.2f, WrapMode.Loop));
         // On the plate, right of the clock; a longer time shrinks before it reaches the plate's edge.
-        var text = StrokedText(tt, "TextField", -8, 6, "00''", 52, 3, 150, 64, HudOrder, dynamic: true);
+        var text = StrokedText(tt, "TextField", "00''", x: -8, y: 6, w: 150, h: 64, size: 52, align: TextAnchor.MiddleLeft,
+                               order: HudOrder, dynamic: true);
         var pulse = new Clip("TimePulse", 0.5f, WrapMode.Loop);
         var fade = new Curve(new Keyframe(0f, 1f), new Keyframe(0.25f, 0.15f), new Keyframe(0.5f, 1f));
         pulse.SetCurve<UITextField>("", "color.G", fade);
@@ -122,17 +123,23 @@ public static class IngamePageContent
         var st = status.Transform;
         // The three values keep their names directly under "Status"; the anchor moves them with the edge. They start
         // below the checkpoint bar's row, where the pointer's distance text passes when it nears the bar's end.
-        var meters = StrokedText(st, "MetersValue", 330, 228, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
-        var metersUnit = StrokedText(st, "Meters", 338, 228, "m", 30, 3, 60, 40, HudOrder, dynamic: true);
-        var coins = StrokedText(st, "Coins", 330, 182, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
+        var meters = StrokedText(st, "MetersValue", "0", x: 330, y: 228, w: 220, h: 40, size: 44, align: TextAnchor.MiddleRight,
+                                 order: HudOrder, dynamic: true);
+        var metersUnit = StrokedText(st, "Meters", "m", x: 338, y: 228, w: 60, h: 40, size: 30, align: TextAnchor.MiddleLeft,
+                                     order: HudOrder, dynamic: true);
+        var coins = StrokedText(st, "Coins", "0", x: 330, y: 182, w: 220, h: 40, size: 44, align: TextAnchor.MiddleRight, order: HudOrder,
+                                dynamic: true);
         var coinIcon = Picture(st, "CoinsIcon", a.Coin, 356, 182, HudOrder, 0.75f);
         AddClip(coinIcon.SceneObject, ScalePulse("CoinBounce", 0.25f, 1.3f, WrapMode.Once));
-        var speed = StrokedText(st, "SpeedValue", 330, 136, "0", 44, 5, 220, 40, HudOrder, dynamic: true);
-        var speedUnit = StrokedText(st, "SpeedUnit", 338, 136, "km/h", 28, 3, 100, 40, HudOrder, dynamic: true);
+        var speed = StrokedText(st, "SpeedValue", "0", x: 330, y: 136, w: 220, h: 40, size: 44, align: TextAnchor.MiddleRight,
+                                order: HudOrder, dynamic: true);
+        var speedUnit = StrokedText(st, "SpeedUnit", "km/h", x: 338, y: 136, w: 100, h: 40, size: 28, align: TextAnchor.MiddleLeft,
+                                    order: HudOrder, dynamic: true);
         foreach (var o in new[] { meters.SceneObject, metersUnit.SceneObject, coins.SceneObject, coinIcon.SceneObject, speed.SceneObject, speedUnit.SceneObject })
             Anchor(o, true, true);
 
-        var multiplier = StrokedText(st, "Multiplier", 330, 20, "COMBO 1", 34, 5, 300, 44, HudOrder + 2, dynamic: true);
+        var multiplier = StrokedText(st, "Multiplier", "COMBO 1", x: 330, y: 20, w: 300, h: 44, size: 34, align: TextAnchor.MiddleRight,
+                                     order: HudOrder + 2, dynamic: true);
         AddClip(multiplier.SceneObject, ScalePulse("MultiplierPop", 0.3f, 1.35f, WrapMode.Once));
         Anchor(multiplier.SceneObject, true, false);
         page.scoreMultiplierStroke = multiplier.Transform.Find("stroke")!.SceneObject.GetComponent<UITextField>();
@@ -152,7 +159,7 @@ public static class IngamePageContent
         var reverse = Node(st, "ReverseMultiplier", 300, -72);
         Anchor(reverse, true, false);
         Picture(reverse.Transform, "badge", a.Disc, 0, 0, HudOrder + 3, 1f, Red);
-        Text(reverse.Transform, "Text", 0, 0, "x2", 28, 4, 64, 40, HudOrder + 4, dynamic: false);
+        Text(reverse.Transform, "Text", "x2", w: 64, h: 40, size: 28, order: HudOrder + 4);
         var blink = new Clip("ReverseBlink", 0.6f, WrapMode.Loop);
         blink.SetCurve<Transform>("", "LocalScale.X", new Curve(new Keyframe(0f, 1f), new Keyframe(0.3f, 1.2f), new Keyframe(0.6f, 1f)));
         blink.SetCurve<Transform>("", "LocalScale.Y", new Curve(new Keyframe(0f, 1f), new Keyframe(0.3f, 1.2f), new Keyframe(0.6f, 1f)));
@@ -194,8 +201,10 @@ public static class IngamePageContent
         Picture(bt, "bar_progress", HudArt.Bar((int)length, 14, new Color(0.35f, 0.9f, 0.35f, 1f), "progress_fill"), x0, 0, HudOrder + 1);
         var pointer = Node(bt, "pointer", x0, 0);
         Picture(pointer.Transform, "arrow", a.Pointer, 0, -38, HudOrder + 2);
-        StrokedText(pointer.Transform, "CpDistance", 4, -60, "", 34, 5, 110, 32, HudOrder + 2, dynamic: true);
-        StrokedText(pointer.Transform, "CpMeters", 10, -60, "m", 26, 3, 40, 32, HudOrder + 2, dynamic: true);
+        StrokedText(pointer.Transform, "CpDistance", "", x: 4, y: -60, w: 110, h: 32, size: 34, align: TextAnchor.MiddleRight,
+                    order: HudOrder + 2, dynamic: true);
+        StrokedText(pointer.Transform, "CpMeters", "m", x: 10, y: -60, w: 40, h: 32, size: 26, align: TextAnchor.MiddleLeft,
+                    order: HudOrder + 2, dynamic: true);
         var fx = Node(bt, "FxProgressBar", x0 + length / 2f, 0);
         var particles = fx.AddComponent<Particles>();
         particles.PlayOnActivate = false;
@@ -216,12 +225,13 @@ public static class IngamePageContent
         final.StartColor = Color.White;
         final.SortingOrder = HudOrder + 3;
         fx.SetActive(false);
-        var tutorial = Text(bt, "TutorialHorizontal", x0 + length / 2f, -90, "", 24, 4, 500, 36, HudOrder, dynamic: true);
+        var tutorial = Text(bt, "TutorialHorizontal", "", x: x0 + length / 2f, y: -90, w: 500, h: 36, size: 24, order: HudOrder, dynamic: true);
         page.TutorialHorizontal = tutorial;
         // The vertical bar of portrait layouts is never used here; the page removes it at creation.
         page.progressBarVertical = Node(t, "ProgressBarVertical", 0, 0);
-        page.TutorialVertical = Text(t, "TutorialVertical", 0, 0, "", 12, 4, 10, 10, HudOrder, dynamic: false);
-        var saved = StrokedText(t, "TimeSaveField", -250, 215, "", 40, 3, 160, 50, HudOrder + 5, dynamic: true);
+        page.TutorialVertical = Text(t, "TutorialVertical", "", w: 10, h: 10, size: 12, order: HudOrder);
+        var saved = StrokedText(t, "TimeSaveField", "", x: -250, y: 215, w: 160, h: 50, size: 40, align: TextAnchor.MiddleLeft,
+                                order: HudOrder + 5, dynamic: true);
         Anchor(saved.SceneObject, true, true);
         saved.color = new Color(0.4f, 1f, 0.4f, 1f);
         saved.SceneObject.SetActive(false);
@@ -230,10 +240,10 @@ public static class IngamePageContent
 
     private static void BuildHints(HudArt a, UIIngamePage page, Transform t)
     {
-        StrokedText(t, "SpecialCarText", 0, 120, "", 30, 4, 800, 44, HudOrder + 5, dynamic: true);
-        StrokedText(t, "SpecialCarTextWeb", 0, 80, "", 24, 4, 800, 36, HudOrder + 5, dynamic: true);
-        var tap = StrokedText(t, "TapToContinueText", 0, -120, "", 30, 4, 600, 44, HudOrder + 5, dynamic: true);
-        Block(tap.Transform, a, "bg", 0, 0, 600, 56, HudOrder + 4, Plate);
+        StrokedText(t, "SpecialCarText", "", y: 120, w: 800, h: 44, size: 30, order: HudOrder + 5, dynamic: true);
+        StrokedText(t, "SpecialCarTextWeb", "", y: 80, w: 800, h: 36, size: 24, order: HudOrder + 5, dynamic: true);
+        var tap = StrokedText(t, "TapToContinueText", "", y: -120, w: 600, h: 44, size: 30, order: HudOrder + 5, dynamic: true);
+        Block(tap.Transform, a, "bg", w: 600, h: 56, colour: Plate, order: HudOrder + 4);
     }
 
     private static void BuildArrows(HudArt a, Transform t)
@@ -261,14 +271,16 @@ public static class IngamePageContent
         Anchor(panel, true, false);
         var pt = panel.Transform;
         // Read at a glance while driving: the texts are as tall as the HUD's other small values.
-        Block(pt, a, "frame", 0, 0, 240, 130, HudOrder - 1, Plate);
-        page.tfMissionTitle = Text(pt, "tfMissionTitle", 0, 42, "", 26, 4, 224, 32, HudOrder, dynamic: true);
-        page.tfMissionSubTitle = Text(pt, "tfMissionSubTitle", 0, 10, "", 22, 4, 224, 28, HudOrder, dynamic: true);
+        Block(pt, a, "frame", w: 240, h: 130, colour: Plate, order: HudOrder - 1);
+        page.tfMissionTitle = Text(pt, "tfMissionTitle", "", y: 42, w: 224, h: 32, size: 26, order: HudOrder, dynamic: true);
+        page.tfMissionSubTitle = Text(pt, "tfMissionSubTitle", "", y: 10, w: 224, h: 28, size: 22, order: HudOrder, dynamic: true);
         // A long title or description shrinks to the panel's width.
         page.tfMissionTitle.scaleToFit = true;
         page.tfMissionSubTitle.scaleToFit = true;
-        page.tfMissionPartial = Text(pt, "tfMissionPartial", -6, -34, "0", 36, 5, 110, 40, HudOrder, dynamic: true);
-        page.tfMissionTotal = Text(pt, "tfMissionTotal", 0, -34, "", 26, 3, 110, 40, HudOrder, dynamic: true);
+        page.tfMissionPartial = Text(pt, "tfMissionPartial", "0", x: -6, y: -34, w: 110, h: 40, size: 36, align: TextAnchor.MiddleRight,
+                                     order: HudOrder, dynamic: true);
+        page.tfMissionTotal = Text(pt, "tfMissionTotal", "", y: -34, w: 110, h: 40, size: 26, align: TextAnchor.MiddleLeft,
+                                   order: HudOrder, dynamic: true);
         page.tfPartialBounceAnim = AddClip(page.tfMissionPartial.SceneObject, ScalePulse("PartialBounce", 0.25f, 1.3f, WrapMode.Once));
         var motion = panel.AddComponent<UIEnterExitAnimations>();
         motion.objectsToMove.Add(panel);
@@ -278,7 +290,7 @@ public static class IngamePageContent
         var stamp = Node(t, "MissionStatusPassed", -350, 120);
         Anchor(stamp, true, false);
         Picture(stamp.Transform, "stamp", a.Stamp, 0, 0, HudOrder + 6);
-        Text(stamp.Transform, "Text", 0, 0, "OK", 30, 4, 90, 40, HudOrder + 7, dynamic: false);
+        Text(stamp.Transform, "Text", "OK", w: 90, h: 40, size: 30, order: HudOrder + 7);
         AddClip(stamp, ScalePulse("StampIn", 0.4f, 1.5f, WrapMode.Once));
         var burst = Node(stamp.Transform, "Burst", 0, 0).AddComponent<Particles>();
         burst.PlayOnActivate = false;
@@ -314,13 +326,13 @@ public static class IngamePageContent
         page.coinsFlyer = TextFlyer("coinsFlyer", Yellow, 36);
         page.comboPlayerFlyer = TextFlyer("comboPlayerFlyer", Color.White, 40);
         var news = TextFlyer("liveNewsFlyer", Color.White, 28);
-        InFlyerDepth(Block(news.Transform, a, "banner", 0, 0, 560, 56, 78, Red).Transform);
-        InFlyerDepth(Text(news.Transform, "Label", 0, 0, "LIVE NEWS", 24, 4, 500, 40, 79, dynamic: true).Transform);
+        InFlyerDepth(Block(news.Transform, a, "banner", w: 560, h: 56, colour: Red, order: 78).Transform);
+        InFlyerDepth(Text(news.Transform, "Label", "LIVE NEWS", w: 500, h: 40, size: 24, order: 79, dynamic: true).Transform);
         page.liveNewsFlyer = news;
         var stopped = Templates.Create("timeStoppedFlyer");
         stopped.Layer = Layers.UI;
         InFlyerDepth(Picture(stopped.Transform, "badge", a.Clock, 0, 0, 78, 1.4f).Transform);
-        var stoppedText = Text(stopped.Transform, "Text", 0, -50, "", 22, 4, 300, 30, 79, dynamic: true);
+        var stoppedText = Text(stopped.Transform, "Text", "", y: -50, w: 300, h: 30, size: 22, order: 79, dynamic: true);
         stoppedText.text = "";
         InFlyerDepth(stoppedText.Transform);
         AddClip(stopped, ScalePulse("TimeStopped", 0.8f, 1.15f, WrapMode.Loop), true, true);
@@ -340,7 +352,7 @@ public static class IngamePageContent
         var o = Templates.Create(name);
         o.Layer = Layers.UI;
         o.AddComponent<UICoinsFlyer>();
-        var text = StrokedText(o.Transform, "Text", 0, 0, "", size, 4, 400, 56, 80, dynamic: true);
+        var text = StrokedText(o.Transform, "Text", "", w: 400, h: 56, size: size, order: 80, dynamic: true);
         InFlyerDepth(text.Transform);
         text.color = colour;
         text.ApplyParametersType = UITextField.ApplyTypes.ALWAYS_APPLY;

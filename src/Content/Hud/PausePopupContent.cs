@@ -25,9 +25,11 @@ public static class PausePopupContent
         gradient.Transform.LocalScale = new Vec3(2400f / 4f, 700f / 32f, 1f);
         // Past the gradient's ends a tall window goes on in the ends' shades, so no bright band is left.
         float reach = UiBuilder.CoverSize / 2f - 350f, middle = 350f + reach / 2f;
-        Block(background.Transform, a, "bg_black_top", 0, middle, 2400f, reach, Order, new Color(0f, 0f, 0f, HudArt.GradientTopAlpha));
-        Block(background.Transform, a, "bg_black_bottom", 0, -middle, 2400f, reach, Order, new Color(0f, 0f, 0f, HudArt.GradientBottomAlpha));
-        StrokedText(t, "Title", 0, 110 - Lift, "PAUSE", 64, 4, 600, 70, Order + 3, dynamic: false);
+        Block(background.Transform, a, "bg_black_top", y: middle, w: 2400f, h: reach,
+              colour: new Color(0f, 0f, 0f, HudArt.GradientTopAlpha), order: Order);
+        Block(background.Transform, a, "bg_black_bottom", y: -middle, w: 2400f, h: reach,
+              colour: new Color(0f, 0f, 0f, HudArt.GradientBottomAlpha), order: Order);
+        StrokedText(t, "Title", "PAUSE", y: 110 - Lift, w: 600, h: 70, size: 64, order: Order + 3);
 
         var layout1 = Node(t, "Layout1", 0, 0);
         Node(layout1.Transform, "MissionPanelPopup", 0, 40 - Lift);

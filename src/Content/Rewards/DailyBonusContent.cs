@@ -14,6 +14,9 @@ public static class DailyBonusContent
     private const int CalendarOrder = 500, SequenceOrder = 520;
     /// <summary>The tiles are laid out in their own units (3.5 apart at the ends); this fits them to the window.</summary>
     private const float ItemsScale = 0.3f;
+    /// <summary>Both popups dim the screen a little less than the others, under their "Backgrounds".</summary>
+    private const float CalendarDim = 0.6f;
+    private const string DimHolder = "Backgrounds";
 
     /// <summary>Adds both popups under the UI root object.</summary>
     public static void Add(Transform ui, RewardsArt art)
@@ -22,21 +25,12 @@ public static class DailyBonusContent
         BuildDailyBonusSequencePopup(EmptyPopup(ui, TorvanDailyBonusManager.DailyBonusSequencePopupName, SequenceZ, SequenceLayer), art);
     }
 
-    private static Transform Content(SceneObject popup) =>
-        popup.Transform.Find("content") ?? Node(popup.Transform, "content", 0, 0, 0f).Transform;
-
     // ------------------------------------------------------------------ calendar
 
     public static UIDailyBonusPopup BuildDailyBonusPopup(SceneObject o, RewardsArt art)
     {
-        var popup = o.AddComponent<UIDailyBonusPopup>();
-        MakeRunningPopup(o);
         const int layer = CalendarLayer + 1, order = CalendarOrder;
-
-        var shade = Shade(o, art, order - 2, 0.6f, "Backgrounds");
-
-        var content = Content(o);
-        Picture(content, "Window", art.Block, 0, 0, 0.02f, 920, 480, Panel, order);
+        var (popup, content, shade) = Frame<UIDailyBonusPopup>(o, art, order, window: new Vec2(920, 480), dimAlpha: CalendarDim, dimHolder: DimHolder);
         popup.title = Text(content, "title", 0, 195, "", 22, 800, 50, order + 5, dynamic: true);
         popup.title.color = new Color(1f, 0.85f, 0.2f, 1f);
         popup.subTitle = Text(content, "subTitle", 0, 152, "", 12, 800, 34, order + 5, dynamic: true);
@@ -48,7 +42,7 @@ public static class DailyBonusContent
         popup.collectButton = Button(art, content, "CollectButton", 0, -190, 240, 60, "tfTextfield", "Collect", o,
             nameof(UIDailyBonusPopup.Signal_OnOkRelease), layer, order + 10);
         FireworkPoints(content, 800, 400);
-        AddPopupMotions(content.SceneObject, shade, 0.6f);
+        AddPopupMotions(content.SceneObject, shade, CalendarDim);
 
         popup.dailyBonusIcons = art.DailyBonusIcons;
         popup.misteryItemIcon = art.MysteryIcon;
@@ -131,12 +125,8 @@ public static class DailyBonusContent
 
     public static UIDailyBonusSequencePopup BuildDailyBonusSequencePopup(SceneObject o, RewardsArt art)
     {
-        var popup = o.AddComponent<UIDailyBonusSequencePopup>();
-        MakeRunningPopup(o);
         const int layer = SequenceLayer + 1, order = SequenceOrder;
-        Shade(o, art, order - 2, 0.6f, "Backgrounds");
-        var outer = Content(o);
-        Picture(outer, "Window", art.Block, 0, 0, 0.02f, 640, 440, Panel, order);
+        var (popup, outer, _) = Frame<UIDailyBonusSequencePopup>(o, art, order, window: new Vec2(640, 440), dimAlpha: CalendarDim, dimHolder: DimHolder);
         var c = Node(outer, "content", 0, 0, 0f).Transform;
         popup.titleText = Text(c, "titleText", 0, 175, "", 22, 600, 50, order + 5, dynamic: true);
         popup.titleText.color = new Color(1f, 0.45f, 0.3f, 1f);

@@ -71,29 +71,29 @@ internal static class RewardsUi
         return b;
     }
 
-    /// <summary>
-    /// A popup that leaves the game running: its blocker takes the taps meant for the pages below, and its
-    /// window sits under "content".
-    /// </summary>
-    public static T Popup<T>(RewardsArt art, Transform ui, string name, float z, int layer, int order, float w, float h, out Transform content)
-        where T : Behaviour, new()
-    {
-        var o = Node(ui, name, 0, 0, z);
-        var screen = o.AddComponent<T>();
-        o.AddComponent<UIPopup>().pausesGame = false;
-        AddBlocker(o, layer);
-        var c = Node(o.Transform, "content", 0, 0, 0f);
-        Picture(c.Transform, "Window", art.Block, 0, 0, 0.02f, w, h, Panel, order);
-        content = c.Transform;
-        return screen;
-    }
-
     /// <summary>An empty popup object with its blocker; the builders add the screen and its "content".</summary>
     public static SceneObject EmptyPopup(Transform ui, string name, float z, int layer)
     {
         var o = Node(ui, name, 0, 0, z);
         AddBlocker(o, layer);
         return o;
+    }
+
+    /// <summary>
+    /// The frame every reward popup built on <paramref name="o"/> shares: its screen <typeparamref name="T"/>, a popup
+    /// that leaves the game running, the dim two orders below <paramref name="order"/> (at <paramref name="dimAlpha"/>,
+    /// under <paramref name="dimHolder"/>), its "content" and, when a size is given, its "Window" at <paramref name="order"/>.
+    /// </summary>
+    public static (T Screen, Transform Content, SceneObject Dim) Frame<T>(SceneObject o, RewardsArt art, int order, Vec2? window = null,
+                                                                      float dimAlpha = UiBuilder.BackdropAlpha, string dimHolder = "background")
+        where T : Behaviour, new()
+    {
+        var screen = o.AddComponent<T>();
+        MakeRunningPopup(o);
+        var dim = Shade(o, art, order - 2, dimAlpha, dimHolder);
+        var content = Node(o.Transform, "content", 0, 0, 0f).Transform;
+        if (window is { } size) Picture(content, "Window", art.Block, 0, 0, 0.02f, size.X, size.Y, Panel, order);
+        return (screen, content, dim);
     }
 
     /// <summary>Makes <paramref name="o"/> a popup that leaves the game running, whether or not it is one already.</summary>

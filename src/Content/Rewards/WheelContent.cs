@@ -41,11 +41,8 @@ public static class WheelContent
 
     public static UIWheelPopup BuildWheelPopup(SceneObject o, RewardsArt art)
     {
-        var popup = o.AddComponent<UIWheelPopup>();
-        MakeRunningPopup(o);
         const int layer = WheelLayer + 1, order = WheelOrder;
-        Shade(o, art, order - 2);
-        var content = Node(o.Transform, "content", 0, 0, 0f).Transform;
+        var (popup, content, _) = Frame<UIWheelPopup>(o, art, order);
 
         var wheel = Node(content, "wheel", 0, CentreY, 0f);
         popup.wheelGO = wheel;
@@ -193,12 +190,8 @@ public static class WheelContent
 
     public static UIWheelFeedbackPopup BuildFeedbackPopup(SceneObject o, RewardsArt art)
     {
-        var popup = o.AddComponent<UIWheelFeedbackPopup>();
-        MakeRunningPopup(o);
         const int layer = FeedbackLayer + 1, order = FeedbackOrder;
-        Shade(o, art, order - 2);
-        var content = Node(o.Transform, "content", 0, 0, 0f).Transform;
-        Picture(content, "Window", art.Block, 0, 0, 0.02f, 460, 340, Panel, order);
+        var (popup, content, _) = Frame<UIWheelFeedbackPopup>(o, art, order, window: new Vec2(460, 340));
         popup.greatText = Text(content, "greatText", 0, 125, "", 22, 420, 40, order + 5, dynamic: true);
         popup.greatText.color = new Color(1f, 0.85f, 0.2f, 1f);
         popup.youWinText = Text(content, "youWinText", 0, 80, "", 14, 420, 30, order + 5, dynamic: true);
@@ -216,12 +209,8 @@ public static class WheelContent
 
     public static UINoMoreSpinsPopup BuildNoMoreSpinsPopup(SceneObject o, RewardsArt art)
     {
-        var popup = o.AddComponent<UINoMoreSpinsPopup>();
-        MakeRunningPopup(o);
         const int layer = NoSpinsLayer + 1, order = NoSpinsOrder;
-        Shade(o, art, order - 2);
-        var content = Node(o.Transform, "content", 0, 0, 0f).Transform;
-        Picture(content, "Window", art.Block, 0, 0, 0.02f, 500, 320, Panel, order);
+        var (popup, content, _) = Frame<UINoMoreSpinsPopup>(o, art, order, window: new Vec2(500, 320));
         Text(content, "popupTitle", 0, 115, "", 20, 460, 40, order + 5, dynamic: true);
         Text(content, "popupTextField", 0, 60, "", 13, 460, 40, order + 5, dynamic: true);
         Text(content, "tfExtraSpin", 0, 5, "", 13, 460, 50, order + 5, dynamic: true);

@@ -23,27 +23,27 @@ public static partial class ShellContent
         UiBuilder.AnchorToEdges(bar, true, true);
 
         var coins = c.Node(bar.Transform, "CoinsItem", 100, 295, 0);
-        c.Block(coins.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
-        c.Block(coins.Transform, "icon", -55, 0, 0.01f, 26, 26, BarCoinColour, 31);
+        c.Block(coins.Transform, "bg", z: 0.02f, w: 150, h: 40, colour: Panel, order: 30);
+        c.Block(coins.Transform, "icon", x: -55, z: 0.01f, w: 26, h: 26, colour: BarCoinColour, order: 31);
         // The numbers sit between the icon (to -42) and the item's "+" (from 43): a long one shrinks to that gap.
         currency.coinsText = BarText(c, coins.Transform, "tfCoins", FigureX, 0, FigureWidth);
         currency.coinsText.scaleToFit = true;
         UiBuilder.BarMotions(coins, +1, 0.3f);
 
         var diamonds = c.Node(bar.Transform, "DiamondsItem", 260, 295, 0);
-        c.Block(diamonds.Transform, "bg", 0, 0, 0.02f, 150, 40, Panel, 30);
-        c.Block(diamonds.Transform, "icon", -55, 0, 0.01f, 22, 22, BarDiamondColour, 31);
+        c.Block(diamonds.Transform, "bg", z: 0.02f, w: 150, h: 40, colour: Panel, order: 30);
+        c.Block(diamonds.Transform, "icon", x: -55, z: 0.01f, w: 22, h: 22, colour: BarDiamondColour, order: 31);
         currency.diamondsText = BarText(c, diamonds.Transform, "tfDiamonds", FigureX, 0, FigureWidth);
         currency.diamondsText.scaleToFit = true;
         UiBuilder.BarMotions(diamonds, +1, 0.35f);
 
         var fuel = c.Node(bar.Transform, "FuelItem", -150, 295, 0);
-        c.Block(fuel.Transform, "bg", 0, 0, 0.02f, 250, 40, Panel, 30);
+        c.Block(fuel.Transform, "bg", z: 0.02f, w: 250, h: 40, colour: Panel, order: 30);
         for (int i = 0; i < VisibleFuel; i++)
         {
             var element = c.Node(fuel.Transform, "FuelElement" + i, -100 + i * 24, 0, 0);
-            c.Block(element.Transform, "empty", 0, 0, 0.01f, 18, 26, new Color(0.25f, 0.27f, 0.3f, 1f), 31);
-            c.Block(element.Transform, "full", 0, 0, 0.005f, 18, 26, BarFuelColour, 32);
+            c.Block(element.Transform, "empty", z: 0.01f, w: 18, h: 26, colour: new Color(0.25f, 0.27f, 0.3f, 1f), order: 31);
+            c.Block(element.Transform, "full", z: 0.005f, w: 18, h: 26, colour: BarFuelColour, order: 32);
             currency.fuelElements.Add(element);
         }
         currency.fuelTimerText = BarText(c, fuel.Transform, "tfTimer", 80, 0, 90);
@@ -71,16 +71,16 @@ public static partial class ShellContent
         var level = o.AddComponent<UILevelBar>();
         o.AddComponent<BoxCollider2D>().Size = new Vec2(160 * UiBuilder.P, 40 * UiBuilder.P);
         o.AddComponent<UIButton>().onReleaseEvent.AddTarget(o, nameof(UILevelBar.Signal_OnLevelBarClicked));
-        c.Block(o.Transform, "bg", 0, 0, 0.03f, 160, 40, Panel, 30);
-        c.Block(o.Transform, "badge", -60, 0, 0.02f, 34, 34, BarFuelColour, 31);
-        level.tfLevelValue = c.StrokedText(o.Transform, "tfLevelValue", -60, 0, 0, "", 18, 4, 40, 34, 33, dynamic: true);
+        c.Block(o.Transform, "bg", z: 0.03f, w: 160, h: 40, colour: Panel, order: 30);
+        c.Block(o.Transform, "badge", x: -60, z: 0.02f, w: 34, h: 34, colour: BarFuelColour, order: 31);
+        level.tfLevelValue = c.StrokedText(o.Transform, "tfLevelValue", "", x: -60, w: 40, h: 34, size: 18, order: 33, dynamic: true);
 
         var bar = c.Node(o.Transform, "Bar", 18, -8, 0.02f);
-        c.Panel(bar.Transform, "bar_top_bg", 0, 0, 0.005f, LevelBarWidth, 10, 31, new Color(0.2f, 0.22f, 0.28f, 1f));
-        var fill = c.Panel(bar.Transform, "bar_green_bg", -LevelBarWidth / 2, 0, 0f, LevelBarWidth, 10, 32, BarFuelColour);
+        c.Panel(bar.Transform, "bar_top_bg", z: 0.005f, w: LevelBarWidth, h: 10, colour: new Color(0.2f, 0.22f, 0.28f, 1f), order: 31);
+        var fill = c.Panel(bar.Transform, "bar_green_bg", x: -LevelBarWidth / 2, w: LevelBarWidth, h: 10, colour: BarFuelColour, order: 32);
         fill.pivot = new Vec2(0f, fill.height / 2f);
         level.expBar = fill;
-        level.tfCompleteLevel = c.Text(o.Transform, "tfCompleteLevel", 18, 8, 0, "", 11, 4, 110, 16, 33, dynamic: true);
+        level.tfCompleteLevel = c.Text(o.Transform, "tfCompleteLevel", "", x: 18, y: 8, w: 110, h: 16, size: 11, order: 33, dynamic: true);
 
         var stars = c.Node(o.Transform, "FxStars2D", -60, 0, -0.01f);
         ParticleBursts.Sparkle(stars, duration: 0.4f, count: 24, lifetime: 0.6f, speed: 1.2f, size: 0.04f, new Color(1f, 0.9f, 0.3f, 1f), radius: 0.05f);
@@ -91,7 +91,7 @@ public static partial class ShellContent
 
     private static UITextField BarText(UiBuilder c, Transform parent, string name, float x, float y, float w)
     {
-        var t = c.Text(parent, name, x, y, 0, "", 18, 4, w, 34, 33);
+        var t = c.Text(parent, name, "", x: x, y: y, w: w, h: 34, size: 18, order: 33);
         t.dynamic = true;
         return t;
     }

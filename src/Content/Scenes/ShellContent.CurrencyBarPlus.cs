@@ -22,9 +22,9 @@ public static partial class ShellContent
             if (parent == null || parent.Find("btPlus") != null) continue;
             // Inside its own item's plate: the coins "+" stays clear of the diamonds icon beside it.
             float x = item == "FuelItem" ? 140 : 58;
-            var plus = c.Button(parent, "btPlus", x, 0, 30, 30, "", bar.SceneObject, handler, 0, 34);
-            plus.disabled = c.Block(plus.Transform, "Disabled", 0, 0, 0.01f, 30, 30, new Color(0.45f, 0.45f, 0.45f, 1f), 34);
-            var icon = c.Text(plus.Transform, "icon_more", 0, 0, 0, "+", 20, 4, 28, 28, 36);
+            var plus = c.Button(parent, "btPlus", "", x: x, w: 30, h: 30, target: bar.SceneObject, handler: handler, layer: 0, order: 34);
+            plus.disabled = c.Block(plus.Transform, "Disabled", z: 0.01f, w: 30, h: 30, colour: new Color(0.45f, 0.45f, 0.45f, 1f), order: 34);
+            var icon = c.Text(plus.Transform, "icon_more", "+", w: 28, h: 28, size: 20, order: 36);
             icon.color = Dark;
             icon.dynamic = true;
         }

@@ -33,7 +33,8 @@ public static partial class ShellContent
         for (int i = 0; i < BarButtons.Length; i++)
         {
             var (name, label) = BarButtons[i];
-            var b = c.Button(barObject.Transform, name, i * 86, 0, 80, 46, label, barObject, nameof(UIButtonsBar.Signal_OnChangePage), 0, 40, labelSize: 12, dynamic: true);
+            var b = c.Button(barObject.Transform, name, label, x: i * 86, w: 80, h: 46, target: barObject,
+                             handler: nameof(UIButtonsBar.Signal_OnChangePage), layer: 0, order: 40, labelSize: 12, dynamic: true);
             b.onMouseOverEvent.AddTarget(barObject, nameof(UIButtonsBar.Signal_OnOver));
             b.onMouseOutEvent.AddTarget(barObject, nameof(UIButtonsBar.Signal_OnOut));
             UiBuilder.BarMotions(b.SceneObject, -1, 0.1f + 0.05f * i);
@@ -44,7 +45,8 @@ public static partial class ShellContent
         var topLeft = ui.Find("TopLeftObjects")!;
         // Above the popups' blockers, the prize wheel's too: the home button closes the popup-pages (the shop, the
         // wheel, the options). The wheel's prize popups stay above it.
-        var home = c.Button(topLeft, "btHome", -440, 245, 60, 44, "Home", null, "", WheelContent.WheelLayer + 1, 40, labelSize: 12, dynamic: true);
+        var home = c.Button(topLeft, "btHome", "Home", x: -440, y: 245, w: 60, h: 44, layer: WheelContent.WheelLayer + 1, order: 40,
+                            labelSize: 12, dynamic: true);
         home.SceneObject.AddComponent<UIHomeButton>();
         UiBuilder.BarMotions(home.SceneObject, +1, 0.25f);
         UiBuilder.AnchorToEdges(home.SceneObject, true, true);
@@ -54,8 +56,10 @@ public static partial class ShellContent
         var arrowButtons = arrows.AddComponent<UIArrowButtons>();
         // The arrows flank the car row below the showcase card: the left one just right of the info panel (which
         // ends at -185), the right one under the card (which ends at y -4); each keeps to its edge with them.
-        arrowButtons.leftArrow = c.Button(arrows.Transform, "ArrowLeftButton", -150, ArrowsY, 56, 90, "<", arrows, nameof(UIArrowButtons.Signal_OnLeftArrowReleased), 0, 40, labelSize: 24);
-        arrowButtons.rightArrow = c.Button(arrows.Transform, "ArrowRightButton", 440, ArrowsY, 56, 90, ">", arrows, nameof(UIArrowButtons.Signal_OnRightArrowReleased), 0, 40, labelSize: 24);
+        arrowButtons.leftArrow = c.Button(arrows.Transform, "ArrowLeftButton", "<", x: -150, y: ArrowsY, w: 56, h: 90, target: arrows,
+                                          handler: nameof(UIArrowButtons.Signal_OnLeftArrowReleased), layer: 0, order: 40, labelSize: 24);
+        arrowButtons.rightArrow = c.Button(arrows.Transform, "ArrowRightButton", ">", x: 440, y: ArrowsY, w: 56, h: 90, target: arrows,
+                                           handler: nameof(UIArrowButtons.Signal_OnRightArrowReleased), layer: 0, order: 40, labelSize: 24);
         UiBuilder.AnchorToEdges(arrowButtons.leftArrow.SceneObject, true, false);
         UiBuilder.AnchorToEdges(arrowButtons.rightArrow.SceneObject, true, false);
         arrows.SetActive(false);
@@ -84,17 +88,18 @@ public static partial class ShellContent
         c.Layer = UIBackLayer;
         var back = c.Node(ui, "OffgameBG", 0, 0, 0.9f);
         var central = c.Node(back.Transform, "BgCentral", 0, 0, 0);
-        var bg = c.Block(central.Transform, "bg", 0, 0, 0.02f, UiBuilder.CoverSize, UiBuilder.CoverSize, BackdropColour, -20);
+        var bg = c.Block(central.Transform, "bg", z: 0.02f, w: UiBuilder.CoverSize, h: UiBuilder.CoverSize, colour: BackdropColour, order: -20);
         // The three bands the garage tints, in fractions of the stretched backdrop.
         BackdropBand(c, bg.Transform, "Center", 0f, 0.4f, new Color(0.12f, 0.14f, 0.2f, 1f));
         BackdropBand(c, bg.Transform, "Up", 0.35f, 0.3f, new Color(0.09f, 0.1f, 0.16f, 1f));
         BackdropBand(c, bg.Transform, "Down", -0.35f, 0.3f, new Color(0.05f, 0.06f, 0.1f, 1f));
-        c.Block(back.Transform, "BGStartPage", 0, 0, 0.01f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0.1f, 0.12f, 0.2f, 1f), -18);
+        c.Block(back.Transform, "BGStartPage", z: 0.01f, w: UiBuilder.CoverSize, h: UiBuilder.CoverSize,
+                colour: new Color(0.1f, 0.12f, 0.2f, 1f), order: -18);
         // The borders span any window's width and keep to its top and bottom edges.
-        var down = c.Block(back.Transform, "BgDown", 0, -290, 0f, UiBuilder.CoverSize, 80, BorderColour, -10);
+        var down = c.Block(back.Transform, "BgDown", y: -290, w: UiBuilder.CoverSize, h: 80, colour: BorderColour, order: -10);
         UiBuilder.BarMotions(down, -1, 0.1f);
         UiBuilder.AnchorToEdges(down, false, true);
-        var up = c.Block(back.Transform, "BGup", 0, 290, 0f, UiBuilder.CoverSize, 80, BorderColour, -10);
+        var up = c.Block(back.Transform, "BGup", y: 290, w: UiBuilder.CoverSize, h: 80, colour: BorderColour, order: -10);
         UiBuilder.BarMotions(up, +1, 0.1f);
         UiBuilder.AnchorToEdges(up, false, true);
         c.Layer = uiLayer;

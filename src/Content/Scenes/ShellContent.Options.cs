@@ -23,30 +23,29 @@ public static partial class ShellContent
     private static void BuildOptionsPopup(UiBuilder c, Transform ui)
     {
         UIOptionsPopup options = null!;
-        var popup = c.MovingPopup(ui, TorvanUITransitionManager.OptionsPopup, PopupZ, PopupLayer, PopupOrder, out var content,
-                                  o => options = o.AddComponent<UIOptionsPopup>());
+        var frame = ShellPopup with { Width = 640, Height = 440, Title = new("titletText", "OPTIONS", 185, 500, 44, 26, Stroked: true) };
+        var popup = c.FramedPopup(ui, TorvanUITransitionManager.OptionsPopup, frame, out var content, o => options = o.AddComponent<UIOptionsPopup>());
         popup.onShow.AddTarget(popup.SceneObject, nameof(UIOptionsPopup.Signal_OnPageEnter));
         popup.onHide.AddTarget(popup.SceneObject, nameof(UIOptionsPopup.Signal_OnPageExit));
         var target = popup.SceneObject;
         const int layer = PopupLayer + 1, order = PopupOrder + 4;
 
-        c.Block(content, "Window", 0, 0, 0.02f, 640, 440, PopupPanel, PopupOrder + 2);
-        c.StrokedText(content, "titletText", 0, 185, 0, "OPTIONS", 26, 4, 500, 44, PopupOrder + 3, dynamic: true);
 
         var objects = c.Node(content, "OptionsObjects", -150, 0, 0);
         options.btSounds = Switch(c, objects.Transform, "btSounds", 110, "Sound effects", "icon_sound_on", "icon_sound_off", target, nameof(UIOptionsPopup.Signal_OnSoundsRelease));
         options.btMusics = Switch(c, objects.Transform, "btMusics", 40, "Music", "icon_music_on", "icon_music_off", target, nameof(UIOptionsPopup.Signal_OnMusicsRelease));
         var tutorial = c.Node(objects.Transform, "TutorialObjects", 0, 0, 0);
         options.btTutorial = Switch(c, tutorial.Transform, "btTutorial", -30, "", "icon_check_yes", "icon_check_no", target, nameof(UIOptionsPopup.Signal_OnTutorialRelease));
-        c.Text(tutorial.Transform, "tfTutorialLabel", 0, -30, -0.01f, "", 14, 4, 150, 30, order + 2, dynamic: true).color = Dark;
+        c.Text(tutorial.Transform, "tfTutorialLabel", "", y: -30, z: -0.01f, w: 150, h: 30, size: 14, order: order + 2, dynamic: true).color = Dark;
 
-        options.btClose = c.Button(content, "btClose", 0, -180, 200, 48, "Close", target, nameof(UIOptionsPopup.Signal_OnCloseRelease), layer, order, dynamic: true);
-        c.Text(content, "tfVersionNum", -150, -110, 0, "", 13, 4, 260, 24, order, dynamic: true);
-        options.tfDevelopedBy = c.Text(content, "tfDevelopedBy", -150, -135, 0, "", 13, 4, 280, 24, order, dynamic: true);
+        options.btClose = c.Button(content, "btClose", "Close", y: -180, w: 200, h: 48, target: target,
+                                   handler: nameof(UIOptionsPopup.Signal_OnCloseRelease), layer: layer, order: order, dynamic: true);
+        c.Text(content, "tfVersionNum", "", x: -150, y: -110, w: 260, h: 24, size: 13, order: order, dynamic: true);
+        options.tfDevelopedBy = c.Text(content, "tfDevelopedBy", "", x: -150, y: -135, w: 280, h: 24, size: 13, order: order, dynamic: true);
 
         // The credits: a vertical list that scrolls freely inside its frame and is cut at its edges. The frame
         // starts below the title, so no line passes over it.
-        c.Block(content, "creditsFrame", 150, 10, 0.01f, 280, 300, new Color(0.05f, 0.06f, 0.1f, 0.9f), PopupOrder + 3);
+        c.Block(content, "creditsFrame", x: 150, y: 10, z: 0.01f, w: 280, h: 300, colour: new Color(0.05f, 0.06f, 0.1f, 0.9f), order: PopupOrder + 3);
         var list = c.Node(content, "creditsScroller", 150, 10, 0);
         var scroller = list.AddComponent<UIScroller>();
         scroller.scrollArea = new Rect(-140 * UiBuilder.P, -150 * UiBuilder.P, 280 * UiBuilder.P, 300 * UiBuilder.P);
@@ -57,11 +56,12 @@ public static partial class ShellContent
         list.AddComponent<UIScrollerController>();
         // A clear block the height of all the lines gives the list its length before the texts are filled.
         float top = 120 + 22, bottom = 120 - (CreditLines.Length - 1) * 44 - 22;
-        c.Block(list.Transform, "creditsLength", 0, (top + bottom) / 2, 0.005f, 260, top - bottom, new Color(0f, 0f, 0f, 0f), PopupOrder + 3);
+        c.Block(list.Transform, "creditsLength", y: (top + bottom) / 2, z: 0.005f, w: 260, h: top - bottom,
+                colour: new Color(0f, 0f, 0f, 0f), order: PopupOrder + 3);
         for (int i = 0; i < CreditLines.Length; i++)
         {
             var (name, keep) = CreditLines[i];
-            var line = c.Text(list.Transform, name, 0, 120 - i * 44, 0, "", 14, 4, 260, 40, order, dynamic: true);
+            var line = c.Text(list.Transform, name, "", y: 120 - i * 44, w: 260, h: 40, size: 14, order: order, dynamic: true);
             line.wordWrap = true;
             keep(options, line);
         }
@@ -71,7 +71,8 @@ public static partial class ShellContent
     private static UIButton Switch(UiBuilder c, Transform parent, string name, float y, string label, string onIcon, string offIcon,
                                    SceneObject target, string handler)
     {
-        var b = c.Button(parent, name, 0, y, 220, 52, label, target, handler, PopupLayer + 1, PopupOrder + 4, dynamic: true);
+        var b = c.Button(parent, name, label, y: y, w: 220, h: 52, target: target, handler: handler, layer: PopupLayer + 1,
+                         order: PopupOrder + 4, dynamic: true);
         UiBuilder.LabelOf(b).Transform.LocalPosition = new Vec3(-20 * UiBuilder.P, 0, 0);
         SwitchIcon(c, b.Transform, onIcon, SwitchOn, "ON");
         SwitchIcon(c, b.Transform, offIcon, SwitchOff, "OFF").SetActive(false);
@@ -81,8 +82,8 @@ public static partial class ShellContent
     private static SceneObject SwitchIcon(UiBuilder c, Transform button, string name, Color colour, string text)
     {
         var icon = c.Node(button, name, 85, 0, -0.005f);
-        c.Block(icon.Transform, "bg", 0, 0, 0f, 40, 30, colour, PopupOrder + 6);
-        c.Text(icon.Transform, "text", 0, 0, -0.005f, text, 12, 4, 40, 28, PopupOrder + 7).color = Dark;
+        c.Block(icon.Transform, "bg", w: 40, h: 30, colour: colour, order: PopupOrder + 6);
+        c.Text(icon.Transform, "text", text, z: -0.005f, w: 40, h: 28, size: 12, order: PopupOrder + 7).color = Dark;
         return icon;
     }
 }

@@ -7,6 +7,11 @@ public static partial class ShellContent
     private const float PopupZ = 0.35f;
     private const int PopupLayer = 15, PopupOrder = 150;
 
+    /// <summary>The shell's popups: a 520 × 300 window over the standard dim, on the popups' input layer.</summary>
+    private static readonly PopupFrame ShellPopup = new(PopupZ, PopupLayer, PopupOrder, 520, 300, PopupPanel);
+    /// <summary>The title of a shell popup whose screen or caller writes it.</summary>
+    private static readonly PopupTitle BlankTitle = new("titleTextField", "", 100, 480, 44, 24, Stroked: true);
+
     /// <summary>Popups whose screens later items build: each shows its key and can be closed.</summary>
     private static readonly string[] StandInPopupKeys =
     {
@@ -24,12 +29,13 @@ public static partial class ShellContent
         foreach (var key in StandInPopupKeys)
         {
             UIStandInPopup popup = null!;
-            var (o, content) = MovingPopup(c, ui, key, p => popup = p.AddComponent<UIStandInPopup>());
-            popup.closeButton = c.Button(content.Transform, "ResumeButton", 0, -80, 220, 56, "Close", o, nameof(UIStandInPopup.OnCloseReleased), PopupLayer + 1, PopupOrder + 4);
+            var (o, content) = MessagePopup(c, ui, key, p => popup = p.AddComponent<UIStandInPopup>());
+            popup.closeButton = c.Button(content.Transform, "ResumeButton", "Close", y: -80, w: 220, h: 56, target: o,
+                                         handler: nameof(UIStandInPopup.OnCloseReleased), layer: PopupLayer + 1, order: PopupOrder + 4);
         }
         foreach (var (key, handler) in ClasslessPopups)
         {
-            var (_, content) = MovingPopup(c, ui, key, _ => { });
+            var (_, content) = MessagePopup(c, ui, key, _ => { });
             // Their callers write the title (the please-wait popup's) into "titleTextField"; the key is never shown.
             var title = content.Transform.Find("titletText")!.SceneObject;
             title.Name = "titleTextField";
@@ -38,8 +44,8 @@ public static partial class ShellContent
             bool help = key == TorvanUITransitionManager.HelpPopup;
             // The please-wait popup's retry (added with the shell buttons) stands to the right of its ok.
             float x = key == TorvanUITransitionManager.PleaseWaitPopUp ? -120 : 0;
-            answer.okButton = c.Button(content.Transform, "OkButton", x, help ? -118 : -80, 220, help ? 44 : 56, "OK", content, handler,
-                                       PopupLayer + 1, PopupOrder + 4, dynamic: true);
+            answer.okButton = c.Button(content.Transform, "OkButton", "OK", x: x, y: help ? -118 : -80, w: 220, h: help ? 44 : 56,
+                                       target: content, handler: handler, layer: PopupLayer + 1, order: PopupOrder + 4, dynamic: true);
             if (help) BuildHelpTexts(c, content.Transform, answer.okButton);
         }
     }
@@ -47,12 +53,12 @@ public static partial class ShellContent
     /// <summary>The help popup's lines, top to bottom: steering, then bolts, slipstream and trucks each with a line of detail.</summary>
     private static void BuildHelpTexts(UiBuilder c, Transform content, UIButton ok)
     {
-        c.Text(content, "moveTitle", 0, 112, 0, "", 14, 4, 480, 28, PopupOrder + 3, dynamic: true);
+        c.Text(content, "moveTitle", "", y: 112, w: 480, h: 28, size: 14, order: PopupOrder + 3, dynamic: true);
         (string Title, string Text, float Y)[] rows = { ("collectTitle", "collectText", 72), ("slipstreamTitle", "slipstreamDesc", 12), ("trucksTitle", "trucksDesc", -48) };
         foreach (var (title, text, y) in rows)
         {
-            c.Text(content, title, 0, y, 0, "", 16, 4, 480, 28, PopupOrder + 3, dynamic: true).color = new Color(1f, 0.8f, 0.2f, 1f);
-            c.Text(content, text, 0, y - 26, 0, "", 12, 4, 480, 24, PopupOrder + 3, dynamic: true);
+            c.Text(content, title, "", y: y, w: 480, h: 28, size: 16, order: PopupOrder + 3, dynamic: true).color = new Color(1f, 0.8f, 0.2f, 1f);
+            c.Text(content, text, "", y: y - 26, w: 480, h: 24, size: 12, order: PopupOrder + 3, dynamic: true);
         }
         // The back caption the UI root writes.
         UiBuilder.LabelOf(ok).SceneObject.Name = "tfTextField";
@@ -65,13 +71,12 @@ public static partial class ShellContent
     private static void BuildGenericPopups(UiBuilder c, Transform ui)
     {
         UISingleButtonPopup single = null!;
-        var popup = c.MovingPopup(ui, TorvanUITransitionManager.SingleButtonPopup, PopupZ, PopupLayer, PopupOrder, out var content,
-                                  o => single = o.AddComponent<UISingleButtonPopup>());
+        var popup = c.FramedPopup(ui, TorvanUITransitionManager.SingleButtonPopup, ShellPopup with { Title = BlankTitle with { Name = "popupTitle" } },
+                                  out var content, o => single = o.AddComponent<UISingleButtonPopup>());
         var o = popup.SceneObject;
-        c.Block(content, "Window", 0, 0, 0.02f, 520, 300, PopupPanel, PopupOrder + 2);
-        c.StrokedText(content, "popupTitle", 0, 100, 0, "", 24, 4, 480, 44, PopupOrder + 3, dynamic: true);
-        c.StrokedText(content, "titleTextField", 0, 100, 0, "", 24, 4, 480, 44, PopupOrder + 3, dynamic: true);
-        c.Text(content, "popupTextField", 0, 20, 0, "", 16, 4, 480, 90, PopupOrder + 3, dynamic: true).wordWrap = true;
+        // Callers write either name; both stand in one place.
+        c.StrokedText(content, "titleTextField", "", y: 100, w: 480, h: 44, size: 24, order: PopupOrder + 3, dynamic: true);
+        c.Text(content, "popupTextField", "", y: 20, w: 480, h: 90, size: 16, order: PopupOrder + 3, dynamic: true).wordWrap = true;
         single.okButton = CaptionedButton(c, content, "OkButton", 0, -90, "OK", o, nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease));
         single.tfOk = single.okButton.Transform.Find("TextField")!.SceneObject.GetComponent<UITextField>();
         single.cancelButton = CaptionedButton(c, content, "CancelButton", 130, -90, "Cancel", o, nameof(UISingleButtonPopup.Signal_OnCancelRelease));
@@ -81,10 +86,9 @@ public static partial class ShellContent
         BuildWarningPopup(c, ui);
         BuildAreYouSurePopup(c, ui);
 
-        c.MovingPopup(ui, "LoadingPopup", PopupZ, PopupLayer, PopupOrder, out var loadingContent, l => l.AddComponent<UILoadingPopup>());
-        c.Block(loadingContent, "Window", 0, 0, 0.02f, 320, 200, PopupPanel, PopupOrder + 2);
-        c.Block(loadingContent, "icon_purchase", 0, 20, 0f, 64, 64, Color.White, PopupOrder + 3, ProgressionArt.FreeSpins);
-        c.Text(loadingContent, "popupTextField", 0, -60, 0, "", 16, 4, 280, 30, PopupOrder + 3, dynamic: true);
+        c.FramedPopup(ui, "LoadingPopup", ShellPopup with { Width = 320, Height = 200 }, out var loadingContent, l => l.AddComponent<UILoadingPopup>());
+        c.Block(loadingContent, "icon_purchase", y: 20, w: 64, h: 64, colour: Color.White, order: PopupOrder + 3, sprite: ProgressionArt.FreeSpins);
+        c.Text(loadingContent, "popupTextField", "", y: -60, w: 280, h: 30, size: 16, order: PopupOrder + 3, dynamic: true);
     }
 
     /// <summary>
@@ -93,10 +97,8 @@ public static partial class ShellContent
     /// </summary>
     private static void BuildWarningPopup(UiBuilder c, Transform ui)
     {
-        c.MovingPopup(ui, UIRoot.WarningPopupName, PopupZ, PopupLayer, PopupOrder, out var content, _ => { });
-        c.Block(content, "Window", 0, 0, 0.02f, 520, 300, PopupPanel, PopupOrder + 2);
-        c.StrokedText(content, "titleTextField", 0, 100, 0, "", 24, 4, 480, 44, PopupOrder + 3, dynamic: true);
-        c.Text(content, "popupTextField", 0, 20, 0, "", 16, 4, 480, 90, PopupOrder + 3, dynamic: true).wordWrap = true;
+        c.FramedPopup(ui, UIRoot.WarningPopupName, ShellPopup with { Title = BlankTitle }, out var content, _ => { });
+        c.Text(content, "popupTextField", "", y: 20, w: 480, h: 90, size: 16, order: PopupOrder + 3, dynamic: true).wordWrap = true;
         var answer = content.SceneObject.AddComponent<UISingleButtonPopup>();
         answer.okButton = CaptionedButton(c, content, "OkButton", -110, -90, "OK", content.SceneObject, nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease));
         answer.tfOk = answer.okButton.Transform.Find("TextField")!.SceneObject.GetComponent<UITextField>();
@@ -109,7 +111,7 @@ public static partial class ShellContent
     /// </summary>
     private static void BuildAreYouSurePopup(UiBuilder c, Transform ui)
     {
-        var (_, content) = MovingPopup(c, ui, UIRoot.AreYouSurePopupName, _ => { });
+        var (_, content) = MessagePopup(c, ui, UIRoot.AreYouSurePopupName, _ => { });
         var answer = content.AddComponent<UISingleButtonPopup>();
         const string close = nameof(UISingleButtonPopup.Signal_OnOkSingleButtonRelease);
         answer.okButton = CaptionedButton(c, content.Transform, "OkButton", -110, -90, "YES", content, close);
@@ -119,18 +121,23 @@ public static partial class ShellContent
     /// <summary>A button whose caption is its child "TextField", as the generic popups' callers write it.</summary>
     private static UIButton CaptionedButton(UiBuilder c, Transform parent, string name, float x, float y, string caption, SceneObject target, string handler)
     {
-        var b = c.Button(parent, name, x, y, 200, 52, caption, target, handler, PopupLayer + 1, PopupOrder + 4, dynamic: true);
+        var b = c.Button(parent, name, caption, x: x, y: y, w: 200, h: 52, target: target, handler: handler, layer: PopupLayer + 1,
+                         order: PopupOrder + 4, dynamic: true);
         UiBuilder.LabelOf(b).SceneObject.Name = "TextField";
         return b;
     }
 
-    /// <summary>A moving popup with a window, an empty title and a text for its message under "content"; its screen or its caller writes them.</summary>
-    private static (SceneObject Popup, SceneObject Content) MovingPopup(UiBuilder c, Transform ui, string key, Action<SceneObject> addScreen)
+    /// <summary>
+    /// A shell popup with a <paramref name="w"/> × <paramref name="h"/> window, an empty title, its
+    /// <paramref name="close"/> button when it has one, and a text for its message under "content"; its screen or its
+    /// caller writes the texts.
+    /// </summary>
+    private static (SceneObject Popup, SceneObject Content) MessagePopup(UiBuilder c, Transform ui, string key, Action<SceneObject> addScreen,
+                                                                        float w = 520, float h = 300, PopupClose? close = null)
     {
-        var popup = c.MovingPopup(ui, key, PopupZ, PopupLayer, PopupOrder, out var content, addScreen);
-        c.Block(content, "Window", 0, 0, 0.02f, 520, 300, PopupPanel, PopupOrder + 2);
-        c.Text(content, "titletText", 0, 90, 0, "", 24, 4, 480, 50, PopupOrder + 3, dynamic: true);
-        c.Text(content, "popupTextField", 0, 20, 0, "", 16, 4, 480, 60, PopupOrder + 3, dynamic: true);
+        var frame = ShellPopup with { Width = w, Height = h, Title = new("titletText", "", 90, 480, 50, 24), Close = close };
+        var popup = c.FramedPopup(ui, key, frame, out var content, addScreen);
+        c.Text(content, "popupTextField", "", y: 20, w: 480, h: 60, size: 16, order: PopupOrder + 3, dynamic: true);
         return (popup.SceneObject, content.SceneObject);
     }
 }

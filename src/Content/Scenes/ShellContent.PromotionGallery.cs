@@ -23,13 +23,14 @@ public static partial class ShellContent
         for (int i = 0; i < entries.Length; i++)
         {
             var (name, label, handler) = entries[i];
-            var button = c.Button(column.Transform, name, 0, 200 - i * 72, 240, 60, label, gallery, handler, 0, 10);
+            var button = c.Button(column.Transform, name, label, y: 200 - i * 72, w: 240, h: 60, target: gallery, handler: handler,
+                                  layer: 0, order: 10);
             Label(button);
             if (handler.Length > 0) continue;
             button.SceneObject.AddComponent<UIButtonsColorModified>();
             button.onReleaseEvent.AddTarget(button.SceneObject, nameof(UIButtonsColorModified.OnMoreGames));
         }
-        c.Text(gallery.Transform, "Title", 120, 260, 0f, "Promotion gallery", 24, 4, 500, 40, 20);
+        c.Text(gallery.Transform, "Title", "Promotion gallery", x: 120, y: 260, w: 500, h: 40, size: 24, order: 20);
         column.SetActive(false);
         driver.column = column;
     }

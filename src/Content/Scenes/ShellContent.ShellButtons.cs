@@ -14,22 +14,24 @@ public static partial class ShellContent
         var blocker = c.Node(popup.Transform, "Blocker", 0, 0, 0.05f);
         blocker.AddComponent<BoxCollider2D>().Size = new Vec2(UiBuilder.CoverSize * UiBuilder.P, UiBuilder.CoverSize * UiBuilder.P);
         blocker.AddComponent<UIButton>().inputLayer = PopupLayer;
-        c.Block(popup.Transform, "Shade", 0, 0, 0.04f, UiBuilder.CoverSize, UiBuilder.CoverSize, new Color(0f, 0f, 0f, 0.6f), PopupOrder);
-        c.Block(popup.Transform, "Window", 0, 0, 0.02f, 480, 240, PopupPanel, PopupOrder + 2);
-        c.Text(popup.Transform, "Title", 0, 70, 0f, "MORE VEHICLE TIME?", 22, 4, 440, 40, PopupOrder + 3);
-        c.Text(popup.Transform, "Text", 0, 25, 0f, "Watch a video: +11 s and one more ride", 14, 4, 440, 30, PopupOrder + 3);
+        c.Block(popup.Transform, "Shade", z: 0.04f, w: UiBuilder.CoverSize, h: UiBuilder.CoverSize, colour: new Color(0f, 0f, 0f, 0.6f),
+                order: PopupOrder);
+        c.Block(popup.Transform, "Window", z: 0.02f, w: 480, h: 240, colour: PopupPanel, order: PopupOrder + 2);
+        c.Text(popup.Transform, "Title", "MORE VEHICLE TIME?", y: 70, w: 440, h: 40, size: 22, order: PopupOrder + 3);
+        c.Text(popup.Transform, "Text", "Watch a video: +11 s and one more ride", y: 25, w: 440, h: 30, size: 14, order: PopupOrder + 3);
         ShellButton(c, popup, "WatchButton", -110, "WATCH", nameof(UIButtonsColorModified.OnIncreaseTurboSpeed));
         var close = ShellButton(c, popup, "CloseButton", 110, "NO, THANKS", nameof(UIButtonsColorModified.OnClosePopUP));
         popup.AddComponent<IncreaseTurboPause>();
         var decline = popup.AddComponent<IncreaseTurboAutoDecline>();
         decline.closeButton = close;
-        decline.countdownText = c.Text(popup.Transform, "Countdown", 0, -105, 0f, "", 14, 4, 440, 24, PopupOrder + 3, dynamic: true);
+        decline.countdownText = c.Text(popup.Transform, "Countdown", "", y: -105, w: 440, h: 24, size: 14, order: PopupOrder + 3, dynamic: true);
         popup.SetActive(false);
         ui.SceneObject.GetComponent<TorvanUITransitionManager>()!.IncreaseTurboPopUP = popup;
 
         var wait = ui.Find(TorvanUITransitionManager.PleaseWaitPopUp + "/content");
         if (wait is null) return;
-        var retry = c.Button(wait, "RetryButton", 120, -80, 220, 56, "RETRY", wait.SceneObject, "", PopupLayer + 1, PopupOrder + 4);
+        var retry = c.Button(wait, "RetryButton", "RETRY", x: 120, y: -80, w: 220, h: 56, target: wait.SceneObject, layer: PopupLayer + 1,
+                             order: PopupOrder + 4);
         Label(retry);
         var colours = retry.SceneObject.AddComponent<UIButtonsColorModified>();
         retry.onReleaseEvent.AddTarget(retry.SceneObject, nameof(UIButtonsColorModified.OnWatchAgain));
@@ -38,7 +40,7 @@ public static partial class ShellContent
 
     private static UIButtonsColorModified ShellButton(UiBuilder c, SceneObject popup, string name, float x, string label, string handler)
     {
-        var button = c.Button(popup.Transform, name, x, -60, 190, 52, label, popup, "", PopupLayer + 1, PopupOrder + 4);
+        var button = c.Button(popup.Transform, name, label, x: x, y: -60, w: 190, h: 52, target: popup, layer: PopupLayer + 1, order: PopupOrder + 4);
         Label(button);
         var shell = button.SceneObject.AddComponent<UIButtonsColorModified>();
         shell.parentObj = popup;

@@ -13,32 +13,34 @@ public static partial class ShellContent
     private static void BuildFriendsPopup(UiBuilder c, Transform ui)
     {
         UIFBFriendsPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "FBFriendsPopup", p => popup = p.AddComponent<UIFBFriendsPopup>());
+        var close = new PopupClose("CLOSE", 200, 120, 90, 36, nameof(UIFBFriendsPopup.Signal_OnCloseRelease));
+        var (o, content) = MessagePopup(c, ui, "FBFriendsPopup", p => popup = p.AddComponent<UIFBFriendsPopup>(), close: close);
         Rename(content, "titletText", "title", "");
         Rename(content, "popupTextField", "subtitle", "");
-        Label(c.Button(content.Transform, "CloseButton", 200, 120, 90, 36, "CLOSE", o, nameof(UIFBFriendsPopup.Signal_OnCloseRelease), WebLayer, WebOrder));
 
-        var tabInvite = c.Button(content.Transform, "TabInvite", -90, 120, 150, 36, "INVITE", o, nameof(UIFBFriendsPopup.Signal_OnTabInviteRelease), WebLayer, WebOrder);
-        var tabFriends = c.Button(content.Transform, "TabFriends", 70, 120, 150, 36, "FRIENDS", o, nameof(UIFBFriendsPopup.Signal_OnTabFriendsRelease), WebLayer, WebOrder);
+        var tabInvite = c.Button(content.Transform, "TabInvite", "INVITE", x: -90, y: 120, w: 150, h: 36, target: o,
+                                 handler: nameof(UIFBFriendsPopup.Signal_OnTabInviteRelease), layer: WebLayer, order: WebOrder);
+        var tabFriends = c.Button(content.Transform, "TabFriends", "FRIENDS", x: 70, y: 120, w: 150, h: 36, target: o,
+                                  handler: nameof(UIFBFriendsPopup.Signal_OnTabFriendsRelease), layer: WebLayer, order: WebOrder);
         popup.tfInvite = Label(tabInvite);
         popup.tfFriends = Label(tabFriends);
 
         var group = c.Node(content.Transform, "TitleGroup", 0, 70, -0.01f);
         popup.TitleGroup = group.Transform;
         var invites = c.Node(group.Transform, "TitleInvites", 0, 0, 0);
-        popup.titleInviteText = c.Text(invites.Transform, "tfTitle", 0, 0, 0, "", 16, 4, 400, 28, WebOrder);
+        popup.titleInviteText = c.Text(invites.Transform, "tfTitle", "", w: 400, h: 28, size: 16, order: WebOrder);
         popup.titleInviteText.dynamic = true;
-        popup.subtitleInviteText = c.Text(invites.Transform, "tfSubtitle", 0, -24, 0, "", 12, 4, 400, 22, WebOrder);
+        popup.subtitleInviteText = c.Text(invites.Transform, "tfSubtitle", "", y: -24, w: 400, h: 22, size: 12, order: WebOrder);
         popup.subtitleInviteText.dynamic = true;
         popup.TitleInvites = invites;
         var gifts = c.Node(group.Transform, "TitleGifts", 0, 0, 0);
-        popup.titleGiftText1 = c.Text(gifts.Transform, "tfGifts", -120, 0, 0, "", 18, 4, 60, 28, WebOrder);
+        popup.titleGiftText1 = c.Text(gifts.Transform, "tfGifts", "", x: -120, w: 60, h: 28, size: 18, order: WebOrder);
         popup.titleGiftText1.dynamic = true;
-        popup.titleGiftText2 = c.Text(gifts.Transform, "tfTitle", 40, 0, 0, "", 16, 4, 300, 28, WebOrder);
+        popup.titleGiftText2 = c.Text(gifts.Transform, "tfTitle", "", x: 40, w: 300, h: 28, size: 16, order: WebOrder);
         popup.titleGiftText2.dynamic = true;
         popup.TitleGifts = gifts;
-        c.Block(group.Transform, "icon_gem", 220, 0, 0f, 24, 24, new Color(0.45f, 0.85f, 1f, 1f), WebOrder);
-        c.Block(group.Transform, "icon_tank", -160, 0, 0f, 24, 24, new Color(0.5f, 0.6f, 0.3f, 1f), WebOrder);
+        c.Block(group.Transform, "icon_gem", x: 220, w: 24, h: 24, colour: new Color(0.45f, 0.85f, 1f, 1f), order: WebOrder);
+        c.Block(group.Transform, "icon_tank", x: -160, w: 24, h: 24, colour: new Color(0.5f, 0.6f, 0.3f, 1f), order: WebOrder);
 
         popup.InviteSection = Section(c, content, "InviteSection", out var inviteScroller);
         popup.FriendsSection = Section(c, content, "FriendsSection", out var friendsScroller);
@@ -46,18 +48,18 @@ public static partial class ShellContent
         popup.friendsScroller = friendsScroller;
 
         var loading = c.Node(content.Transform, "stillLoading", 0, -30, -0.02f);
-        popup.stillLoadingText = c.Text(loading.Transform, "popupTextField", 0, -30, 0, "", 14, 4, 300, 24, WebOrder);
+        popup.stillLoadingText = c.Text(loading.Transform, "popupTextField", "", y: -30, w: 300, h: 24, size: 14, order: WebOrder);
         popup.stillLoadingText.dynamic = true;
-        popup.loadingIcon = c.Block(loading.Transform, "loadingIcon", 0, 10, 0f, 36, 36, SocialBlue, WebOrder);
+        popup.loadingIcon = c.Block(loading.Transform, "loadingIcon", y: 10, w: 36, h: 36, colour: SocialBlue, order: WebOrder);
         popup.stillLoading = loading;
         var empty = c.Node(content.Transform, "noScrollerItem", 0, -30, -0.02f);
-        c.Text(empty.Transform, "tfText", 0, 0, 0, "", 16, 4, 420, 40, WebOrder).dynamic = true;
+        c.Text(empty.Transform, "tfText", "", w: 420, h: 40, size: 16, order: WebOrder).dynamic = true;
         empty.SetActive(false);
         popup.noScrollerItem = empty;
 
         var row = c.Node(content.Transform, "friendRow", 0, 0, -0.01f);
         row.AddComponent<UIFBFriendsPopup.FacebookInviteData>();
-        c.Block(row.Transform, "bg", 0, 0, 0f, 420, 40, Panel, WebOrder);
+        c.Block(row.Transform, "bg", w: 420, h: 40, colour: Panel, order: WebOrder);
         row.SetActive(false);
         popup.friendRowGO = row;
     }
@@ -77,7 +79,7 @@ public static partial class ShellContent
     private static void BuildLoginOfferPopup(UiBuilder c, Transform ui)
     {
         UIFacebookLoginPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "FacebookLoginPopup", p => popup = p.AddComponent<UIFacebookLoginPopup>());
+        var (o, content) = MessagePopup(c, ui, "FacebookLoginPopup", p => popup = p.AddComponent<UIFacebookLoginPopup>());
         (popup.TitleTextfield, popup.DescriptionTextfield1) = SocialTitle(content);
         popup.DescriptionTextfield2 = SocialLine(c, content, "description2", 0, -10, 480);
         popup.GetTextfield = SocialLine(c, content, "get", 0, 50, 480);
@@ -88,7 +90,7 @@ public static partial class ShellContent
     private static void BuildInviteReminderPopup(UiBuilder c, Transform ui)
     {
         UIFacebookLoggedPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "FacebookLoggedPopup", p => popup = p.AddComponent<UIFacebookLoggedPopup>());
+        var (o, content) = MessagePopup(c, ui, "FacebookLoggedPopup", p => popup = p.AddComponent<UIFacebookLoggedPopup>());
         (popup.title, popup.description) = SocialTitle(content);
         popup.gettext = SocialLine(c, content, "get", -40, -30, 200);
         popup.quantity = SocialLine(c, content, "quantity", 80, -30, 80);
@@ -103,7 +105,7 @@ public static partial class ShellContent
     private static void BuildRequestLoginPopup(UiBuilder c, Transform ui)
     {
         UIFBRequestLoginPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "FBRequestLoginPopup", p => popup = p.AddComponent<UIFBRequestLoginPopup>());
+        var (o, content) = MessagePopup(c, ui, "FBRequestLoginPopup", p => popup = p.AddComponent<UIFBRequestLoginPopup>());
         (popup.TitleTextfield, popup.DescriptionTextfield1) = SocialTitle(content);
         popup.DescriptionTextfield2 = SocialLine(c, content, "description2", 0, -10, 480);
         popup.DescriptionTextfield3 = SocialLine(c, content, "description3", 0, -40, 480);
@@ -120,41 +122,46 @@ public static partial class ShellContent
     }
 
     private static UITextField SocialLine(UiBuilder c, SceneObject content, string name, float x, float y, float w) =>
-        c.Text(content.Transform, name, x, y, 0, "", 14, 4, w, 28, PopupOrder + 3, dynamic: true);
+        c.Text(content.Transform, name, "", x: x, y: y, w: w, h: 28, size: 14, order: PopupOrder + 3, dynamic: true);
 
     /// <summary>The skip (left) and log-in or invite (right) buttons of a social popup, and the network's icon.</summary>
     private static (UIButton Left, UIButton Right, SceneObject Icon) SocialButtons(UiBuilder c, SceneObject popup, SceneObject content, float y,
         (string Name, string Label, string Handler) left, (string Name, string Label, string Handler) right)
     {
-        var l = c.Button(content.Transform, left.Name, -120, y, 180, 46, left.Label, popup, left.Handler, WebLayer, WebOrder);
-        var r = c.Button(content.Transform, right.Name, 120, y, 180, 46, right.Label, popup, right.Handler, WebLayer, WebOrder);
+        var l = c.Button(content.Transform, left.Name, left.Label, x: -120, y: y, w: 180, h: 46, target: popup, handler: left.Handler,
+                         layer: WebLayer, order: WebOrder);
+        var r = c.Button(content.Transform, right.Name, right.Label, x: 120, y: y, w: 180, h: 46, target: popup, handler: right.Handler,
+                         layer: WebLayer, order: WebOrder);
         Label(l);
         Label(r);
-        return (l, r, c.Block(content.Transform, "FBIcon", 60, y, -0.02f, 30, 30, SocialBlue, WebOrder + 3));
+        return (l, r, c.Block(content.Transform, "FBIcon", x: 60, y: y, z: -0.02f, w: 30, h: 30, colour: SocialBlue, order: WebOrder + 3));
     }
 
     private static void BuildGiftPopup(UiBuilder c, Transform ui)
     {
         UIFBGiftPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "FBGiftPopup", p => popup = p.AddComponent<UIFBGiftPopup>());
+        var (o, content) = MessagePopup(c, ui, "FBGiftPopup", p => popup = p.AddComponent<UIFBGiftPopup>());
         popup.tfTitle = Rename(content, "titletText", "title", "A FRIEND SENT YOU FUEL");
         popup.tfTitle.size = 18;
         popup.tfYellowText = Rename(content, "popupTextField", "yellow", "");
-        popup.tfWhiteText = c.Text(content.Transform, "white", 0, -20, 0, "", 14, 4, 480, 26, PopupOrder + 3);
+        popup.tfWhiteText = c.Text(content.Transform, "white", "", y: -20, w: 480, h: 26, size: 14, order: PopupOrder + 3);
         popup.tfWhiteText.dynamic = true;
         var group = c.Node(content.Transform, "UserGroup", -180, 20, -0.02f);
-        c.Block(group.Transform, "fb_user", 0, 0, 0f, 48, 48, SocialBlue, WebOrder + 3);
-        popup.tfAcceptButtonText = Label(c.Button(content.Transform, "AcceptButton", 0, -90, 200, 48, "ACCEPT", o, nameof(UIFBGiftPopup.Signal_OnAcceptGiftRelease), WebLayer, WebOrder));
+        c.Block(group.Transform, "fb_user", w: 48, h: 48, colour: SocialBlue, order: WebOrder + 3);
+        popup.tfAcceptButtonText = Label(c.Button(content.Transform, "AcceptButton", "ACCEPT", y: -90, w: 200, h: 48, target: o,
+                                                  handler: nameof(UIFBGiftPopup.Signal_OnAcceptGiftRelease), layer: WebLayer,
+                                                  order: WebOrder));
         popup.blackAlphaBG = o.Transform.Find("background/bg_black_gradient")?.SceneObject.GetComponent<UIEnterExitAnimations>();
     }
 
     private static void BuildFeedbackPopup(UiBuilder c, Transform ui)
     {
         UIFBFeedbackPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "FBFeedbackPopup", p => popup = p.AddComponent<UIFBFeedbackPopup>());
+        var (o, content) = MessagePopup(c, ui, "FBFeedbackPopup", p => popup = p.AddComponent<UIFBFeedbackPopup>());
         popup.friendNameText = Rename(content, "titletText", "title", "");
         popup.friendNameText.size = 18;
         popup.rewardText = Rename(content, "popupTextField", "reward", "");
-        popup.okButtonText = Label(c.Button(content.Transform, "CollectButton", 0, -80, 200, 52, "OK", o, nameof(UIFBFeedbackPopup.Signal_OnCollectRelease), WebLayer, WebOrder));
+        popup.okButtonText = Label(c.Button(content.Transform, "CollectButton", "OK", y: -80, w: 200, h: 52, target: o,
+                                            handler: nameof(UIFBFeedbackPopup.Signal_OnCollectRelease), layer: WebLayer, order: WebOrder));
     }
 }

@@ -55,54 +55,58 @@ public static partial class ShellContent
         o.Layer = c.Layer;
         var tile = o.AddComponent<UITierItem>();
         var t = o.Transform;
-        c.Block(t, "bg", 0, 0, 0.03f, TileWidth, TileHeight, TileBack, 8);
-        tile.tierSnapshot = c.Block(t, "tierSnapshot", 0, 30, 0.02f, 200, 90, Color.White, 9, art.Snapshots[0]).GetComponent<SpriteDrawable>();
+        c.Block(t, "bg", z: 0.03f, w: TileWidth, h: TileHeight, colour: TileBack, order: 8);
+        tile.tierSnapshot = c.Block(t, "tierSnapshot", y: 30, z: 0.02f, w: 200, h: 90, colour: Color.White, order: 9,
+                                    sprite: art.Snapshots[0]).GetComponent<SpriteDrawable>();
         tile.tiersSnap = art.Snapshots.ToArray<Sprite?>();
-        tile.tierIcon = c.Block(t, "tierIcon", -86, 78, 0.01f, 34, 34, Color.White, 10, ProgressionArt.Tiers[0]).GetComponent<SpriteDrawable>();
+        tile.tierIcon = c.Block(t, "tierIcon", x: -86, y: 78, z: 0.01f, w: 34, h: 34, colour: Color.White, order: 10,
+                                sprite: ProgressionArt.Tiers[0]).GetComponent<SpriteDrawable>();
         tile.tiersIcons = ProgressionArt.Tiers.ToArray<Sprite?>();
         // Between the icon with its padlock (to -69) and the tile's right edge: a long name shrinks, its stroke with it.
-        tile.tfTitle = c.StrokedText(t, "tfTitle", 0, 78, 0, "", 18, 4, 134, 30, 11, dynamic: true);
+        tile.tfTitle = c.StrokedText(t, "tfTitle", "", y: 78, w: 134, h: 30, size: 18, order: 11, dynamic: true);
         tile.tfTitle.scaleToFit = true;
         tile.tfTitle.Transform.Find("stroke")!.SceneObject.GetComponent<UITextField>()!.scaleToFit = true;
-        tile.tfDescription = c.Text(t, "tfDescription", 0, -30, 0, "", 11, 4, 206, 28, 11, dynamic: true);
+        tile.tfDescription = c.Text(t, "tfDescription", "", y: -30, w: 206, h: 28, size: 11, order: 11, dynamic: true);
         tile.tfDescription.wordWrap = true;
 
         var clickFaces = ButtonFaces.Tinted(c.White, Clear, new Color(1f, 1f, 1f, 0.08f), new Color(1f, 1f, 1f, 0.15f), null, Color.White);
-        tile.btClickArea = c.Button(t, "ClickArea", 0, 0, TileWidth, TileHeight, "", null, "", 0, 12, clickFaces);
+        tile.btClickArea = c.Button(t, "ClickArea", "", w: TileWidth, h: TileHeight, layer: 0, order: 12, faces: clickFaces);
         tile.btClickArea.Transform.LocalPosition = new Vec3(0, 0, 0.005f);
 
         var playRoot = c.Node(t, "PlayRoot", 0, -76, -0.01f);
         var watch = playRoot.AddComponent<JTireItem>();
-        tile.btPlay = c.Button(playRoot.Transform, "PlayButton", 0, 0, 130, 30, "", null, "", 0, 14, dynamic: true);
+        tile.btPlay = c.Button(playRoot.Transform, "PlayButton", "", w: 130, h: 30, layer: 0, order: 14, dynamic: true);
         tile.tfButtonLabel = UiBuilder.LabelOf(tile.btPlay);
         // The video unlock's padlock lies under the location's padlock on the icon: a locked tile shows one padlock.
-        watch.lockObj = c.Block(playRoot.Transform, "lock", -86, 150, 0, 22, 22, Color.White, 16, art.Padlock);
+        watch.lockObj = c.Block(playRoot.Transform, "lock", x: -86, y: 150, w: 22, h: 22, colour: Color.White, order: 16, sprite: art.Padlock);
 
         var locked = c.Node(t, "LockedArea", 0, 0, -0.02f);
         tile.lockedArea = locked;
-        c.Block(locked.Transform, "shade", 0, 0, 0.01f, TileWidth, TileHeight, new Color(0f, 0f, 0f, 0.6f), 17);
-        tile.levelText = c.StrokedText(locked.Transform, "tfLockedLevel", 0, 50, 0, "", 16, 4, 200, 26, 18, dynamic: true);
-        tile.tfLockedBuyFor = c.Text(locked.Transform, "tfLockedBuyFor", 0, 10, 0, "", 11, 4, 206, 40, 18, dynamic: true);
+        c.Block(locked.Transform, "shade", z: 0.01f, w: TileWidth, h: TileHeight, colour: new Color(0f, 0f, 0f, 0.6f), order: 17);
+        tile.levelText = c.StrokedText(locked.Transform, "tfLockedLevel", "", y: 50, w: 200, h: 26, size: 16, order: 18, dynamic: true);
+        tile.tfLockedBuyFor = c.Text(locked.Transform, "tfLockedBuyFor", "", y: 10, w: 206, h: 40, size: 11, order: 18, dynamic: true);
         tile.tfLockedBuyFor.wordWrap = true;
 
         var buyRoot = c.Node(locked.Transform, "btBuyTier", 0, -70, -0.01f);
-        var buy = c.Button(buyRoot.Transform, "btBuyTierbtn", -48, 0, 116, 34, "", null, "", 1, 20);
+        var buy = c.Button(buyRoot.Transform, "btBuyTierbtn", "", x: -48, w: 116, h: 34, layer: 1, order: 20);
         tile.buyButton = buy;
-        tile.priceText = c.Text(buy.Transform, "tfTextfield", -10, 0, -0.005f, "", 12, 4, 96, 28, 22, dynamic: true);
+        tile.priceText = c.Text(buy.Transform, "tfTextfield", "", x: -10, z: -0.005f, w: 96, h: 28, size: 12, order: 22, dynamic: true);
         tile.priceText.color = Dark;
-        c.Block(buy.Transform, "coin", 40, 0, -0.005f, 18, 18, Color.White, 22, ProgressionArt.Coins);
-        c.Block(buy.Transform, "diamond", 40, 0, -0.005f, 18, 18, Color.White, 22, ProgressionArt.Gems);
-        var video = c.Button(buyRoot.Transform, "btBuyTierbtnVid", 64, 0, 92, 34, "", null, "", 1, 20);
+        c.Block(buy.Transform, "coin", x: 40, z: -0.005f, w: 18, h: 18, colour: Color.White, order: 22, sprite: ProgressionArt.Coins);
+        c.Block(buy.Transform, "diamond", x: 40, z: -0.005f, w: 18, h: 18, colour: Color.White, order: 22, sprite: ProgressionArt.Gems);
+        var video = c.Button(buyRoot.Transform, "btBuyTierbtnVid", "", x: 64, w: 92, h: 34, layer: 1, order: 20);
         video.SceneObject.AddComponent<UIButtonsColorModified>();
         video.onReleaseEvent.AddTarget(video.SceneObject, nameof(UIButtonsColorModified.WatchToMode));
-        watch.countWideo = c.Text(video.Transform, "tfTextfield", 0, 0, -0.005f, "", 11, 4, 86, 28, 22, dynamic: true);
+        watch.countWideo = c.Text(video.Transform, "tfTextfield", "", z: -0.005f, w: 86, h: 28, size: 11, order: 22, dynamic: true);
         watch.countWideo.color = Dark;
 
-        var bump = c.Block(locked.Transform, "LockAnimationBump", -86, 74, -0.01f, 28, 28, Color.White, 21, art.Padlock);
+        var bump = c.Block(locked.Transform, "LockAnimationBump", x: -86, y: 74, z: -0.01f, w: 28, h: 28, colour: Color.White, order: 21,
+                           sprite: art.Padlock);
         HudBuilder.AddClip(bump, HudBuilder.ScalePulse("LockBump", 1.2f, 1.15f, WrapMode.Loop), autoPlay: true);
         bump.AddComponent<AnimationRandomTime>();
         tile.LockAnimationBump = bump;
-        var unlock = c.Block(t, "LockAnimationUnlock", -86, 74, -0.03f, 28, 28, Color.White, 23, art.PadlockOpen);
+        var unlock = c.Block(t, "LockAnimationUnlock", x: -86, y: 74, z: -0.03f, w: 28, h: 28, colour: Color.White, order: 23,
+                             sprite: art.PadlockOpen);
         var opening = HudBuilder.ScalePulse(UnlockClip, 0.6f, 1.6f, WrapMode.Once);
         opening.AddEvent(0f, nameof(UIGenericEvents.UnlockAndShakeCam));
         opening.AddEvent(UnlockShownSeconds, nameof(UIAnims.OnDeactivateMe));

@@ -23,7 +23,7 @@ public static partial class ShellContent
     private static void BuildHighscoresPopup(UiBuilder c, Transform ui)
     {
         UIHighscoresPopup popup = null!;
-        var (o, content) = MovingPopup(c, ui, "HighscoresPopup", p => popup = p.AddComponent<UIHighscoresPopup>());
+        var (o, content) = MessagePopup(c, ui, "HighscoresPopup", p => popup = p.AddComponent<UIHighscoresPopup>());
         Rename(content, "titletText", "title", "HIGH SCORES");
         // Raised from the shared place so the line keeps clear of the location buttons under it.
         var description = Rename(content, "popupTextField", "description", "Pick a location to see its best scores");
@@ -33,20 +33,23 @@ public static partial class ShellContent
         var soon = new SceneObject?[4];
         for (int i = 0; i < 4; i++)
         {
-            var location = c.Button(content.Transform, "location" + (i + 1), -186 + i * 124, -20, 116, 52, "", o, handlers[i], WebLayer, WebOrder);
-            var label = c.Text(location.Transform, "tfTextField", 0, 0, 0f, UIStartPage.LocationName(i).ToUpperInvariant(), 14, 4, 110, 40, WebOrder + 2);
+            var location = c.Button(content.Transform, "location" + (i + 1), "", x: -186 + i * 124, y: -20, w: 116, h: 52, target: o,
+                                    handler: handlers[i], layer: WebLayer, order: WebOrder);
+            var label = c.Text(location.Transform, "tfTextField", UIStartPage.LocationName(i).ToUpperInvariant(), w: 110, h: 40, size: 14,
+                               order: WebOrder + 2);
             label.color = Dark;
             label.dynamic = true;
             var marker = c.Node(location.Transform, "ComingSoon", 0, 22, -0.01f);
-            c.Block(marker.Transform, "bg", 0, 0, 0f, 100, 18, new Color(0.2f, 0.2f, 0.25f, 1f), WebOrder + 3);
-            c.Text(marker.Transform, "Text", 0, 0, -0.005f, "SOON", 11, 4, 100, 18, WebOrder + 4);
+            c.Block(marker.Transform, "bg", w: 100, h: 18, colour: new Color(0.2f, 0.2f, 0.25f, 1f), order: WebOrder + 3);
+            c.Text(marker.Transform, "Text", "SOON", z: -0.005f, w: 100, h: 18, size: 11, order: WebOrder + 4);
             marker.SetActive(false);
             soon[i] = marker;
         }
         popup.comingSoonObjects = soon;
-        popup.localList = c.Text(content.Transform, "localList", 0, -61, 0f, "", 14, 4, 500, 26, WebOrder + 2);
+        popup.localList = c.Text(content.Transform, "localList", "", y: -61, w: 500, h: 26, size: 14, order: WebOrder + 2);
         popup.localList.dynamic = true;
-        var ok = c.Button(content.Transform, "OkButton", 0, -100, 200, 48, "BACK", o, nameof(UIHighscoresPopup.Signal_OnOkRelease), WebLayer, WebOrder);
+        var ok = c.Button(content.Transform, "OkButton", "BACK", y: -100, w: 200, h: 48, target: o,
+                          handler: nameof(UIHighscoresPopup.Signal_OnOkRelease), layer: WebLayer, order: WebOrder);
         Label(ok);
         var arrowTexture = new Texture2D(16, 16) { Name = "web_arrow" };
         for (int y = 0; y < 16; y++)
@@ -59,19 +62,23 @@ public static partial class ShellContent
 
     private static void BuildGameCenterPopup(UiBuilder c, Transform ui)
     {
-        var (o, content) = MovingPopup(c, ui, "GameCenterPopup", p => p.AddComponent<UIGameCenterPopup>());
+        var (o, content) = MessagePopup(c, ui, "GameCenterPopup", p => p.AddComponent<UIGameCenterPopup>());
         Rename(content, "titletText", "title", "GAMES SERVICE");
-        Label(c.Button(content.Transform, "LeaderboardButton", -120, -20, 200, 52, "LEADERBOARD", o, nameof(UIGameCenterPopup.Signal_OnLeaderboardRelease), WebLayer, WebOrder));
-        Label(c.Button(content.Transform, "AchievementsButton", 120, -20, 200, 52, "ACHIEVEMENTS", o, nameof(UIGameCenterPopup.Signal_OnAchievementsRelease), WebLayer, WebOrder));
-        Label(c.Button(content.Transform, "CloseButton", 0, -100, 200, 48, "CLOSE", o, nameof(UIGameCenterPopup.Signal_OnCloseRelease), WebLayer, WebOrder));
+        Label(c.Button(content.Transform, "LeaderboardButton", "LEADERBOARD", x: -120, y: -20, w: 200, h: 52, target: o,
+                       handler: nameof(UIGameCenterPopup.Signal_OnLeaderboardRelease), layer: WebLayer, order: WebOrder));
+        Label(c.Button(content.Transform, "AchievementsButton", "ACHIEVEMENTS", x: 120, y: -20, w: 200, h: 52, target: o,
+                       handler: nameof(UIGameCenterPopup.Signal_OnAchievementsRelease), layer: WebLayer, order: WebOrder));
+        Label(c.Button(content.Transform, "CloseButton", "CLOSE", y: -100, w: 200, h: 48, target: o,
+                       handler: nameof(UIGameCenterPopup.Signal_OnCloseRelease), layer: WebLayer, order: WebOrder));
     }
 
     private static void BuildPlatformsPopup(UiBuilder c, Transform ui)
     {
-        var (o, content) = MovingPopup(c, ui, "PlatformsPopup", p => { });
+        var (o, content) = MessagePopup(c, ui, "PlatformsPopup", p => { });
         Rename(content, "titletText", "title", "");
         o.AddComponent<UIPlatformsPopup>();
-        Label(c.Button(content.Transform, "OkButton", 0, -80, 200, 52, "OK", o, nameof(UIPlatformsPopup.Signal_OnOkButtonRelease), WebLayer, WebOrder));
+        Label(c.Button(content.Transform, "OkButton", "OK", y: -80, w: 200, h: 52, target: o,
+                       handler: nameof(UIPlatformsPopup.Signal_OnOkButtonRelease), layer: WebLayer, order: WebOrder));
     }
 
     /// <summary>Renames one of the popup's standard texts and gives it its first text.</summary>

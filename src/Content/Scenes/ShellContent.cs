@@ -66,7 +66,7 @@ public static partial class ShellContent
         root.exitPage = BuildExitPage(c, ui.Transform);
         ProgressionScene.AddUiObjects(ui);
 
-        var fps = c.Text(ui.Transform, "fpsText", -470, 300, TopZ, "", 12, 0, 200, 24, 900);
+        var fps = c.Text(ui.Transform, "fpsText", "", x: -470, y: 300, z: TopZ, w: 200, h: 24, size: 12, align: TextAnchor.UpperLeft, order: 900);
         fps.dynamic = true;
         return fps;
     }

@@ -74,40 +74,43 @@ public static partial class ShellContent
         var o = c.Node(info, "BuyPopup", 0, 0, 0);
         var panel = o.AddComponent<UIBuyPopup>();
         var t = o.Transform;
-        c.Text(t, "nameTextField", 0, 110, 0, "", 20, 4, 300, 36, 20).dynamic = true;
+        c.Text(t, "nameTextField", "", y: 110, w: 300, h: 36, size: 20, order: 20).dynamic = true;
         // Inside the 290-wide vehicle panel; a longer description shrinks.
-        c.Text(t, "descrTextField", 0, 75, 0, "", 14, 4, 280, 30, 20).dynamic = true;
-        var second = c.Text(t, "descrTextField2", 0, 40, 0, "", 12, 4, 280, 40, 20);
+        c.Text(t, "descrTextField", "", y: 75, w: 280, h: 30, size: 14, order: 20).dynamic = true;
+        var second = c.Text(t, "descrTextField2", "", y: 40, w: 280, h: 40, size: 12, order: 20);
         second.dynamic = true;
         second.wordWrap = true;
         var buyPanel = c.Node(t, "BuyPanel", 0, -20, 0);
-        c.Text(buyPanel.Transform, "buyTextField", -60, 0, 0, "", 14, 4, 100, 30, 20).dynamic = true;
-        var buy = c.Button(buyPanel.Transform, "BuyButton", 60, 0, 140, 44, "", o, nameof(UIBuyPopup.Signal_OnBuyReleased), 0, 22);
-        c.Text(buy.Transform, "PriceTextField", 10, 0, 0, "", 14, 4, 90, 30, 24).dynamic = true;
+        c.Text(buyPanel.Transform, "buyTextField", "", x: -60, w: 100, h: 30, size: 14, order: 20).dynamic = true;
+        var buy = c.Button(buyPanel.Transform, "BuyButton", "", x: 60, w: 140, h: 44, target: o,
+                           handler: nameof(UIBuyPopup.Signal_OnBuyReleased), layer: 0, order: 22);
+        c.Text(buy.Transform, "PriceTextField", "", x: 10, w: 90, h: 30, size: 14, order: 24).dynamic = true;
         var buyCurrency = c.Node(buy.Transform, "Currency", -50, 0, 0);
         ShopPicture(c, buyCurrency.Transform, "coin", ProgressionArt.Coins, 0, 0, 0, 20, 20, 24);
         ShopPicture(c, buyCurrency.Transform, "diamond", ProgressionArt.Gems, 0, 0, 0, 20, 20, 24);
         var upgradePanel = c.Node(t, "UpgradePanel", 0, -60, 0);
-        c.Text(upgradePanel.Transform, "tfTextLabel", 0, 30, 0, "", 14, 4, 200, 26, 20).dynamic = true;
+        c.Text(upgradePanel.Transform, "tfTextLabel", "", y: 30, w: 200, h: 26, size: 14, order: 20).dynamic = true;
         var infoItem = c.Node(upgradePanel.Transform, "InfoItem", 0, 0, 0);
         // The ten steps, then the price button, side by side within the panel.
         var bar = c.Node(infoItem.Transform, "Bar", -105, 0, 0);
         for (int k = 1; k <= UIBuyPopup.MaxLevel; k++)
         {
             var step = c.Node(bar.Transform, "barElement" + k, (k - 1) * 14, 0, 0);
-            c.Block(step.Transform, "empty", 0, 0, 0.01f, 10, 18, new Color(0.25f, 0.27f, 0.3f, 1f), 21);
-            c.Block(step.Transform, "full", 0, 0, 0.005f, 10, 18, BarFuelColour, 22);
+            c.Block(step.Transform, "empty", z: 0.01f, w: 10, h: 18, colour: new Color(0.25f, 0.27f, 0.3f, 1f), order: 21);
+            c.Block(step.Transform, "full", z: 0.005f, w: 10, h: 18, colour: BarFuelColour, order: 22);
         }
-        var upgrade = c.Button(infoItem.Transform, "UpgradeButton", 92, 0, 110, 40, "", o, nameof(UIBuyPopup.Signal_OnUpdateReleased), 0, 22);
-        c.Text(upgrade.Transform, "tfTextfield", 10, 0, 0, "", 14, 4, 80, 30, 24).dynamic = true;
+        var upgrade = c.Button(infoItem.Transform, "UpgradeButton", "", x: 92, w: 110, h: 40, target: o,
+                               handler: nameof(UIBuyPopup.Signal_OnUpdateReleased), layer: 0, order: 22);
+        c.Text(upgrade.Transform, "tfTextfield", "", x: 10, w: 80, h: 30, size: 14, order: 24).dynamic = true;
         ShopPicture(c, upgrade.Transform, "coin", ProgressionArt.Coins, -40, 0, 0, 18, 18, 24);
         ShopPicture(c, upgrade.Transform, "diamond", ProgressionArt.Gems, -40, 0, 0, 18, 18, 24);
-        panel.MaxedOutText = c.Text(infoItem.Transform, "MaxedOutText", 92, 0, 0, "", 14, 4, 110, 30, 24);
+        panel.MaxedOutText = c.Text(infoItem.Transform, "MaxedOutText", "", x: 92, w: 110, h: 30, size: 14, order: 24);
         panel.MaxedOutText.dynamic = true;
         panel.MaxedOutText.SceneObject.SetActive(false);
-        Label(c.Button(t, "InfoButton", 140, 110, 30, 30, "i", o, nameof(UIBuyPopup.Signal_OnInfoReleased), 0, 22));
+        Label(c.Button(t, "InfoButton", "i", x: 140, y: 110, w: 30, h: 30, target: o, handler: nameof(UIBuyPopup.Signal_OnInfoReleased),
+                       layer: 0, order: 22));
         // The level line sits under the upgrade bar; the upgrade label takes the row above it.
-        panel.levelText = c.Text(t, "tfLevel", 0, -90, 0, "", 14, 4, 200, 26, 20, dynamic: true);
+        panel.levelText = c.Text(t, "tfLevel", "", y: -90, w: 200, h: 26, size: 14, order: 20, dynamic: true);
         panel.upgradeButton = upgrade;
         panel.bar = bar.Transform;
         return panel;

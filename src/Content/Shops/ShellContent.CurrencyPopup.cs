@@ -18,10 +18,9 @@ public static partial class ShellContent
     private static void BuildCurrencyPopup(UiBuilder c, Transform ui)
     {
         UICurrencyPopup shop = null!;
-        var (o, content) = ShopPopup(c, ui, UICurrencyPopup.PopupName, p => shop = p.AddComponent<UICurrencyPopup>(), 760, 480);
-
         // Its own way out, beside the title, for a window where the home button is hidden or off the screen.
-        Label(c.Button(content, "CloseButton", 340, 200, 56, 44, "X", o, nameof(UICurrencyPopup.Signal_OnCloseRelease), PopupLayer + 1, PopupOrder + 4)).text = "X";
+        var close = new PopupClose("X", 340, 200, 56, 44, nameof(UICurrencyPopup.Signal_OnCloseRelease));
+        var (o, content) = ShopPopup(c, ui, UICurrencyPopup.PopupName, p => shop = p.AddComponent<UICurrencyPopup>(), 760, 480, close);
 
         var titles = c.Node(content, "Titles", 0, 200, 0);
         shop.coinsTitle = PopupText(c, titles.Transform, "CoinsTitle", 0, 0, 26, 600, 44).SceneObject;
@@ -32,7 +31,8 @@ public static partial class ShellContent
         for (int i = 0; i < CurrencyTabs.Length; i++)
         {
             var (name, handler) = CurrencyTabs[i];
-            Label(c.Button(tabs.Transform, name, (i - 1) * 190, 0, 170, 44, "", o, handler, PopupLayer + 1, PopupOrder + 4));
+            Label(c.Button(tabs.Transform, name, "", x: (i - 1) * 190, w: 170, h: 44, target: o, handler: handler, layer: PopupLayer + 1,
+                           order: PopupOrder + 4));
         }
 
         var packs = c.Node(content, "StorePacks", 0, -20, 0);
@@ -40,7 +40,8 @@ public static partial class ShellContent
         {
             // The coin packs from the smallest (and cheapest, the last) on the left to the largest on the right.
             float x = n == UICurrencyPopup.LastPack ? 0 : (UICurrencyPopup.LastPack - 1 - n - 1.5f) * 175;
-            var pack = c.Button(packs.Transform, "Pack" + n, x, 0, 160, 190, "", o, nameof(UICurrencyPopup.Signal_OnPurchaseItemRelease), PopupLayer + 1, PopupOrder + 4);
+            var pack = c.Button(packs.Transform, "Pack" + n, "", x: x, w: 160, h: 190, target: o,
+                                handler: nameof(UICurrencyPopup.Signal_OnPurchaseItemRelease), layer: PopupLayer + 1, order: PopupOrder + 4);
             pack.SceneObject.AddComponent<JCurrencyItem>().itemNo = n;
             ShopPicture(c, pack.Transform, "icon", ShopArt.Packs[n - UICurrencyPopup.FirstPack], 0, 30, 0, 90, 90, PopupOrder + 6);
             OnButton(PopupText(c, pack.Transform, "tfQuantity", 0, -40, 18, 150, 30));
@@ -71,26 +72,27 @@ public static partial class ShellContent
         var o = c.Node(content, "ShopItem" + (index + 1), 0, 60 - index * 80, -0.01f);
         var row = o.AddComponent<UICurrencyShopItem>();
         var t = o.Transform;
-        c.Block(t, "bg", 0, 0, 0.02f, 600, 70, Panel, PopupOrder + 2);
+        c.Block(t, "bg", z: 0.02f, w: 600, h: 70, colour: Panel, order: PopupOrder + 2);
         row.coinIcon = ShopPicture(c, t, "coinIcon", ProgressionArt.Coins, -260, 0, 0, 40, 40, PopupOrder + 3);
         row.diamondIcon = ShopPicture(c, t, "diamondIcon", ProgressionArt.Gems, -260, 0, 0, 40, 40, PopupOrder + 3);
         row.fuelIcon = ShopPicture(c, t, "fuelIcon", ProgressionArt.Fuel, -260, 0, 0, 40, 40, PopupOrder + 3);
         PopupText(c, t, "tfQuantity", -120, 0, 18, 180, 40);
         var old = PopupText(c, t, "tfOldQuantity", 20, 0, 14, 90, 30);
-        c.Block(old.Transform, "redStripe", 0, 0, 0, 80, 3, SoldOutColour, PopupOrder + 4);
+        c.Block(old.Transform, "redStripe", w: 80, h: 3, colour: SoldOutColour, order: PopupOrder + 4);
         var best = c.Node(t, "BestValue", 100, 20, 0);
-        c.Block(best.Transform, "bg", 0, 0, 0.01f, 80, 22, SlotActive, PopupOrder + 3);
+        c.Block(best.Transform, "bg", z: 0.01f, w: 80, h: 22, colour: SlotActive, order: PopupOrder + 3);
         var special = c.Node(t, "SpecialOffer", 100, -20, 0);
-        c.Block(special.Transform, "bg", 0, 0, 0.01f, 80, 22, SlotPrize, PopupOrder + 3);
+        c.Block(special.Transform, "bg", z: 0.01f, w: 80, h: 22, colour: SlotPrize, order: PopupOrder + 3);
         PopupText(c, special.Transform, "label", 0, 0, 12, 78, 20);
-        var buy = c.Button(t, "PurchaseButton", 220, 0, 140, 50, "", popup, nameof(UICurrencyPopup.Signal_OnPurchaseItemRelease), PopupLayer + 1, PopupOrder + 4);
+        var buy = c.Button(t, "PurchaseButton", "", x: 220, w: 140, h: 50, target: popup,
+                           handler: nameof(UICurrencyPopup.Signal_OnPurchaseItemRelease), layer: PopupLayer + 1, order: PopupOrder + 4);
         OnButton(PopupText(c, buy.Transform, "tfPrice", 10, 0, 16, 90, 40));
         ShopPicture(c, buy.Transform, "diamond", ProgressionArt.Gems, -50, 0, 0, 22, 22, PopupOrder + 6);
         var fuelGroup = c.Node(t, "FuelGroup", -120, 0, 0);
         PopupText(c, fuelGroup.Transform, "tfQuantity", 0, 0, 18, 180, 40);
         row.fuelGroup = fuelGroup;
         if (index != 2) return;
-        c.Block(t, "Background_ice", 0, 0, 0.015f, 600, 70, new Color(0.6f, 0.85f, 1f, 0.6f), PopupOrder + 2);
+        c.Block(t, "Background_ice", z: 0.015f, w: 600, h: 70, colour: new Color(0.6f, 0.85f, 1f, 0.6f), order: PopupOrder + 2);
         var freeze = c.Node(t, "FuelFreezeGroup", -60, 0, 0);
         PopupText(c, freeze.Transform, "tfText", 0, 10, 14, 300, 26);
         PopupText(c, freeze.Transform, "tfTime", 0, -14, 14, 300, 24);

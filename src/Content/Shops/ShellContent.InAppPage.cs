@@ -23,17 +23,18 @@ public static partial class ShellContent
         var t = o.Transform;
 
         var top = c.Node(t, "TopCenterAnchor", 0, 245, 0);
-        page.getBoosterText = c.Text(top.Transform, "Title", 0, 0, 0, "GET BOOSTERS", 24, 4, 600, 44, 20);
+        page.getBoosterText = c.Text(top.Transform, "Title", "GET BOOSTERS", w: 600, h: 44, size: 24, order: 20);
         page.getBoosterText.dynamic = true;
 
         var bottomRight = c.Node(t, "BottomRightAnchor", 360, -250, 0);
-        var play = c.Button(bottomRight.Transform, "PlayButton", 0, 0, 200, 72, "", o, nameof(UIInAppPage.Signal_OnPlayPressed), 0, 10);
-        play.disabled = c.Block(play.Transform, "Disabled", 0, 0, 0.01f, 200, 72, new Color(0.45f, 0.45f, 0.45f, 1f), 10);
-        var playText = c.Text(play.Transform, "TextField", -10, 0, 0, "PLAY", 22, 4, 150, 60, 12);
+        var play = c.Button(bottomRight.Transform, "PlayButton", "", w: 200, h: 72, target: o,
+                            handler: nameof(UIInAppPage.Signal_OnPlayPressed), layer: 0, order: 10);
+        play.disabled = c.Block(play.Transform, "Disabled", z: 0.01f, w: 200, h: 72, colour: new Color(0.45f, 0.45f, 0.45f, 1f), order: 10);
+        var playText = c.Text(play.Transform, "TextField", "PLAY", x: -10, w: 150, h: 60, size: 22, order: 12);
         playText.color = Dark;
         playText.dynamic = true;
-        c.Block(play.Transform, "Arrow_enable", 80, 0, 0, 20, 30, Dark, 12);
-        c.Block(play.Transform, "Arrow_disable", 80, 0, 0, 20, 30, new Color(0.3f, 0.3f, 0.3f, 1f), 12).SetActive(false);
+        c.Block(play.Transform, "Arrow_enable", x: 80, w: 20, h: 30, colour: Dark, order: 12);
+        c.Block(play.Transform, "Arrow_disable", x: 80, w: 20, h: 30, colour: new Color(0.3f, 0.3f, 0.3f, 1f), order: 12).SetActive(false);
         page.PlayButton = play;
 
         var center = c.Node(t, "CenterAnchor", 40, 40, 0);
@@ -47,10 +48,12 @@ public static partial class ShellContent
 
         var free = c.Node(center.Transform, "FreeBooster", 0, -SlotHeight - 60, 0);
         page.freeBoosterElement = free;
-        var freeButton = c.Button(free.Transform, "BuyBoosterButton", 0, 0, 260, 56, "", o, nameof(UIInAppPage.Signal_OnFreeBoosterPressed), 0, 10);
-        freeButton.disabled = c.Block(freeButton.Transform, "Disabled", 0, 0, 0.01f, 260, 56, new Color(0.45f, 0.45f, 0.45f, 1f), 10);
+        var freeButton = c.Button(free.Transform, "BuyBoosterButton", "", w: 260, h: 56, target: o,
+                                  handler: nameof(UIInAppPage.Signal_OnFreeBoosterPressed), layer: 0, order: 10);
+        freeButton.disabled = c.Block(freeButton.Transform, "Disabled", z: 0.01f, w: 260, h: 56,
+                                      colour: new Color(0.45f, 0.45f, 0.45f, 1f), order: 10);
         ShopPicture(c, freeButton.Transform, "icon", ShopArt.BoosterIcons[1], -100, 0, 0, 44, 44, 12);
-        page.freeBoosterText = c.Text(freeButton.Transform, "freeBoosterText", 20, 0, 0, "FREE", 18, 4, 180, 44, 12);
+        page.freeBoosterText = c.Text(freeButton.Transform, "freeBoosterText", "FREE", x: 20, w: 180, h: 44, size: 18, order: 12);
         page.freeBoosterText.color = Dark;
         page.freeBoosterText.dynamic = true;
         var pulse = freeButton.SceneObject.AddComponent<ClipPlayer>();
@@ -63,8 +66,8 @@ public static partial class ShellContent
 
         var left = c.Node(t, "LeftCenterAnchor", -390, 40, 0);
         var mission = c.Node(left.Transform, "MissionPanel", 0, 0, 0);
-        c.Block(mission.Transform, "bg", 0, 0, 0.02f, 160, 300, Panel, 5);
-        var missionText = c.Text(mission.Transform, "tfMission", 0, 0, 0, "", 12, 4, 140, 260, 8);
+        c.Block(mission.Transform, "bg", z: 0.02f, w: 160, h: 300, colour: Panel, order: 5);
+        var missionText = c.Text(mission.Transform, "tfMission", "", w: 140, h: 260, size: 12, order: 8);
         missionText.dynamic = true;
         missionText.wordWrap = true;
         page.missionPanel = mission.AddComponent<UINewMissionsPanel>();
@@ -103,21 +106,23 @@ public static partial class ShellContent
         for (int i = 0; i < ShopArt.BoosterIcons.Length; i++)
             ShopPicture(c, icons.Transform, "Icon" + (i + 1), ShopArt.BoosterIcons[i], 0, 0, 0, 72, 72, 8);
 
-        var buy = c.Button(t, "BuyBoosterButton", 0, -52, 130, 36, "", o, nameof(UIShopItem.Signal_OnMoreReleased), 0, 9);
+        var buy = c.Button(t, "BuyBoosterButton", "", y: -52, w: 130, h: 36, target: o, handler: nameof(UIShopItem.Signal_OnMoreReleased),
+                           layer: 0, order: 9);
         buy.onMouseOverEvent.AddTarget(o, nameof(UIShopItem.Signal_OnMoreOver));
         buy.onMouseOutEvent.AddTarget(o, nameof(UIShopItem.Signal_OnMoreOut));
-        buy.disabled = c.Block(buy.Transform, "Disabled", 0, 0, 0.01f, 130, 36, new Color(0.45f, 0.45f, 0.45f, 1f), 9);
-        var price = c.Text(buy.Transform, "tfTextfield", 12, 0, 0, "", 16, 4, 90, 30, 11);
+        buy.disabled = c.Block(buy.Transform, "Disabled", z: 0.01f, w: 130, h: 36, colour: new Color(0.45f, 0.45f, 0.45f, 1f), order: 9);
+        var price = c.Text(buy.Transform, "tfTextfield", "", x: 12, w: 90, h: 30, size: 16, order: 11);
         price.color = Dark;
         price.dynamic = true;
         ShopPicture(c, buy.Transform, "coin", ProgressionArt.Coins, -45, 0, 0, 24, 24, 11);
         ShopPicture(c, buy.Transform, "diamond", ProgressionArt.Gems, -45, 0, 0, 24, 24, 11).SetActive(false);
 
-        var info = c.Button(t, "btMark", SlotWidth / 2 - 18, SlotHeight / 2 - 18, 28, 28, "i", o, nameof(UIShopItem.Signal_OnInfoReleased), 0, 12);
+        var info = c.Button(t, "btMark", "i", x: SlotWidth / 2 - 18, y: SlotHeight / 2 - 18, w: 28, h: 28, target: o,
+                            handler: nameof(UIShopItem.Signal_OnInfoReleased), layer: 0, order: 12);
         Label(info);
 
         var soldOut = c.Node(t, "FxSoldOut", 0, 12, -0.01f);
-        var stamp = c.Text(soldOut.Transform, "SoldOut", 0, 0, 0, "PURCHASED", 22, 4, 170, 40, 14);
+        var stamp = c.Text(soldOut.Transform, "SoldOut", "PURCHASED", w: 170, h: 40, size: 22, order: 14);
         stamp.color = SoldOutColour;
         stamp.dynamic = true;
         var stampPlayer = soldOut.AddComponent<ClipPlayer>();
@@ -139,10 +144,10 @@ public static partial class ShellContent
         if (withPopupParts)
         {
             var badge = c.Node(t, "Badge", -SlotWidth / 2 + 20, SlotHeight / 2 - 20, 0);
-            c.Block(badge.Transform, "bg", 0, 0, 0.01f, 32, 28, SoldOutColour, 12);
-            c.Text(badge.Transform, "BadgeTextfield", 0, 0, 0, "", 14, 4, 30, 26, 13).dynamic = true;
+            c.Block(badge.Transform, "bg", z: 0.01f, w: 32, h: 28, colour: SoldOutColour, order: 12);
+            c.Text(badge.Transform, "BadgeTextfield", "", w: 30, h: 26, size: 14, order: 13).dynamic = true;
             var priceLine = c.Node(t, "Price", 0, -SlotHeight / 2 - 18, 0);
-            c.Text(priceLine.Transform, "PriceTextField", 14, 0, 0, "", 16, 4, 100, 26, 12).dynamic = true;
+            c.Text(priceLine.Transform, "PriceTextField", "", x: 14, w: 100, h: 26, size: 16, order: 12).dynamic = true;
             var currency = c.Node(priceLine.Transform, "Currency", -40, 0, 0);
             ShopPicture(c, currency.Transform, "coin", ProgressionArt.Coins, 0, 0, 0, 22, 22, 12);
             ShopPicture(c, currency.Transform, "diamond", ProgressionArt.Gems, 0, 0, 0, 22, 22, 12);
@@ -166,5 +171,5 @@ public static partial class ShellContent
 
     /// <summary>A sprite drawn <paramref name="w"/> by <paramref name="h"/> design pixels.</summary>
     private static SceneObject ShopPicture(UiBuilder c, Transform parent, string name, Sprite sprite, float x, float y, float z, float w, float h, int order) =>
-        c.Block(parent, name, x, y, z, w, h, Color.White, order, sprite);
+        c.Block(parent, name, x: x, y: y, z: z, w: w, h: h, colour: Color.White, order: order, sprite: sprite);
 }

@@ -14,25 +14,24 @@ public static partial class ShellContent
     }
 
     /// <summary>A moving popup whose window is <paramref name="w"/> by <paramref name="h"/> and whose generic caption is blank.</summary>
-    private static (SceneObject Popup, Transform Content) ShopPopup(UiBuilder c, Transform ui, string key, Action<SceneObject> addScreen, float w, float h)
+    private static (SceneObject Popup, Transform Content) ShopPopup(UiBuilder c, Transform ui, string key, Action<SceneObject> addScreen, float w, float h,
+                                                                    PopupClose? close = null)
     {
-        var (o, content) = MovingPopup(c, ui, key, addScreen);
-        content.Transform.Find("Window")!.LocalScale = new Vec3(w * UiBuilder.P, h * UiBuilder.P, 1f);
-        content.Transform.Find("titletText")!.SceneObject.GetComponent<UITextField>()!.text = "";
+        var (o, content) = MessagePopup(c, ui, key, addScreen, w, h, close);
         return (o, content.Transform);
     }
 
     private static UIButton PopupButton(UiBuilder c, Transform parent, string name, float x, float y, float w, SceneObject target, string handler)
     {
-        var b = c.Button(parent, name, x, y, w, 56, "", target, handler, PopupLayer + 1, PopupOrder + 4);
-        b.disabled = c.Block(b.Transform, "Disabled", 0, 0, 0.01f, w, 56, new Color(0.45f, 0.45f, 0.45f, 1f), PopupOrder + 4);
+        var b = c.Button(parent, name, "", x: x, y: y, w: w, h: 56, target: target, handler: handler, layer: PopupLayer + 1, order: PopupOrder + 4);
+        b.disabled = c.Block(b.Transform, "Disabled", z: 0.01f, w: w, h: 56, colour: new Color(0.45f, 0.45f, 0.45f, 1f), order: PopupOrder + 4);
         Label(b);
         return b;
     }
 
     private static UITextField PopupText(UiBuilder c, Transform parent, string name, float x, float y, int size, float w, float h)
     {
-        var t = c.Text(parent, name, x, y, 0, "", size, 4, w, h, PopupOrder + 3);
+        var t = c.Text(parent, name, "", x: x, y: y, w: w, h: h, size: size, order: PopupOrder + 3);
         t.dynamic = true;
         return t;
     }
@@ -96,7 +95,8 @@ public static partial class ShellContent
         screen.okButtonText = Label(ok);
         var share = PopupButton(c, content, "ShareButton", 110, -90, 180, o, nameof(UIBuyFeedbackPopup.Signal_OnShareRelease));
         screen.shareButtonText = Label(share);
-        screen.FBIcon = c.Block(share.Transform, "FBIcon", -70, 0, 0, 24, 24, new Color(0.25f, 0.4f, 0.8f, 1f), PopupOrder + 6);
-        screen.FBIconGhost = c.Block(share.Transform, "FBIconGhost", -70, 0, 0, 24, 24, new Color(0.5f, 0.5f, 0.5f, 1f), PopupOrder + 6);
+        screen.FBIcon = c.Block(share.Transform, "FBIcon", x: -70, w: 24, h: 24, colour: new Color(0.25f, 0.4f, 0.8f, 1f), order: PopupOrder + 6);
+        screen.FBIconGhost = c.Block(share.Transform, "FBIconGhost", x: -70, w: 24, h: 24, colour: new Color(0.5f, 0.5f, 0.5f, 1f),
+                                     order: PopupOrder + 6);
     }
 }

@@ -88,7 +88,8 @@ public partial class JAllCalls
         paidSerial = FlightSerial;
         if (kind is not null)
         {
-            Line("Reward: " + kind + " paid");
+            Line("Reward: " + kind + " paid" + (kind == FreeCoinsKind && TorvanCoinsService.Instance is { } coins
+                ? " " + coins.FreeCoinsReward.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins" : ""));
             TorvanCoinsService.Instance?.onCoinsServiceReward("");
             return;
         }

@@ -122,13 +122,16 @@ public partial class TorvanConsumableBonusManager
     {
         var reward = GetCurrentConsumableBonus(PlayerPersistentData.Instance.Level);
         if (reward == null) return;
-        PayBonus(reward, PlayerPersistentData.Instance.Level, saveNow: true);
+        string paid = PayBonus(reward, PlayerPersistentData.Instance.Level, saveNow: true);
+        EngineLog.Info("Rank-up bonus: level " + PlayerPersistentData.Instance.Level.ToString(CultureInfo.InvariantCulture) + " paid " + paid);
     }
 
-    /// <summary>Pays a reward; without <paramref name="saveNow"/> the currencies wait for the caller's one flush.</summary>
-    private void PayBonus(ConsumableBonus reward, int level, bool saveNow)
+    /// <summary>
+    /// Pays a reward; without <paramref name="saveNow"/> the currencies wait for the caller's one flush. Returns
+    /// what was paid, for the caller's log line.
+    /// </summary>
+    private string PayBonus(ConsumableBonus reward, int level, bool saveNow)
     {
-        EngineLog.Info("TakeConsumableBonusReward " + reward.type.ToString());
         var profile = PlayerPersistentData.Instance;
         switch (reward.type)
         {
@@ -156,6 +159,22 @@ public partial class TorvanConsumableBonusManager
         globalCounter++;
         Prefs.SetInt(globalCounterId, globalCounter);
         ServiceLinks.UpdateCurrenciesItem?.Invoke();
+        return PaidText(reward);
+    }
+
+    private static string PaidText(ConsumableBonus reward)
+    {
+        string n = reward.quantity.ToString(CultureInfo.InvariantCulture);
+        return reward.type switch
+        {
+            ConsumableType.GemsPack => n + " diamonds",
+            ConsumableType.CoinsPack => n + " coins",
+            ConsumableType.FuelPack => n + " fuel",
+            ConsumableType.FreeSpinsPack => n + " spins",
+            ConsumableType.FuelFreeze => "a fuel freeze",
+            ConsumableType.Other => "the level's unlock",
+            _ => "nothing",
+        };
     }
 
     private static void UnlockCarOfLevel(int level)
@@ -194,15 +213,21 @@ public partial class TorvanConsumableBonusManager
         if (!LevelUpRewardPending(out int level, out var bonus)) return false;
         EncryptedPlayerPrefs.SetInt(PaidLevelKey, level);
         float rank = TorvanRankManager.Instance?.CurrentRank ?? level;
-        EngineLog.Info("Rank up: level " + level.ToString(CultureInfo.InvariantCulture) + ", rank " + rank.ToString(CultureInfo.InvariantCulture));
         var profile = PlayerPersistentData.Instance;
+        string paid;
         if (bonus != null && bonus.type != ConsumableType.None && bonus.type != ConsumableType.OnlyDiamonds)
         {
-            PayBonus(bonus, level, saveNow: false);
+            paid = PayBonus(bonus, level, saveNow: false) + " and 1 diamond";
             profile.Diamonds += 1;
         }
-        else profile.Diamonds += GetDiamondsForLevelUp(level);
+        else
+        {
+            int diamonds = GetDiamondsForLevelUp(level);
+            profile.Diamonds += diamonds;
+            paid = diamonds.ToString(CultureInfo.InvariantCulture) + (diamonds == 1 ? " diamond" : " diamonds");
+        }
         profile.Save(true);
+        EngineLog.Info("Rank up: level " + level.ToString(CultureInfo.InvariantCulture) + ", rank " + rank.ToString(CultureInfo.InvariantCulture) + ", paid " + paid);
         return true;
     }
 

@@ -64,7 +64,21 @@ public partial class TorvanDailyBonusManager
         ServiceLinks.ActivePage?.Invoke()?.Send("OnRefreshRentedCars", ReceiverRule.Optional);
     }
 
-    /// <summary>Logs the paid day (the calendar calls it after paying).</summary>
-    public static void LogPaid(int day) =>
-        EngineLog.Info("Daily bonus: day " + day.ToString(CultureInfo.InvariantCulture) + " paid");
+    /// <summary>Logs the paid day and its prize, the last one <see cref="AssignDailyBonusReward"/> paid (the calendar calls it after paying).</summary>
+    public void LogPaid(int day)
+    {
+        var reward = rewardItem;
+        string n = (reward?.quantity ?? 0).ToString(CultureInfo.InvariantCulture);
+        string prize = reward?.bonusType switch
+        {
+            DailyBonus.Coin => n + " coins",
+            DailyBonus.Diamond => n + " diamonds",
+            DailyBonus.Fuel => n + " fuel",
+            DailyBonus.ExtraSpin => n + " spins",
+            DailyBonus.Boost => "a booster",
+            DailyBonus.SpecialCar => "a car",
+            _ => "nothing",
+        };
+        EngineLog.Info("Daily bonus: day " + day.ToString(CultureInfo.InvariantCulture) + " paid " + prize);
+    }
 }

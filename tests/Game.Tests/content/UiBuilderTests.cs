@@ -12,6 +12,17 @@ public sealed class UiBuilderTests : IDisposable
     private readonly UiBuilder u = new();
     public void Dispose() => h.Dispose();
 
+    /// <summary>Hovers over <paramref name="world"/> for two frames, presses for one, releases: a whole click.</summary>
+    private void Click(Vec3 world)
+    {
+        h.Host.PointerPosition = h.ScreenOf(world);
+        h.Host.Step(2);
+        h.Host.PointerHeld = true;
+        h.Host.Step();
+        h.Host.PointerHeld = false;
+        h.Host.Step();
+    }
+
     private sealed class Receiver : Behaviour
     {
         public int releases;
@@ -23,7 +34,8 @@ public sealed class UiBuilderTests : IDisposable
     {
         var target = h.Child("Target", Vec3.Zero);
         var receiver = target.AddComponent<Receiver>();
-        var button = u.Button(h.Root.Transform, "Go", 100, -50, 240, 60, "Go on", target, nameof(Receiver.OnRelease), 0, 10);
+        var button = u.Button(h.Root.Transform, "Go", "Go on", x: 100, y: -50, w: 240, h: 60, target: target,
+                              handler: nameof(Receiver.OnRelease), layer: 0, order: 10);
         h.Host.Step(2);
 
         var face = button.normal!.GetComponent<SpriteDrawable>()!.Bounds;
@@ -39,14 +51,40 @@ public sealed class UiBuilderTests : IDisposable
         Assert.InRange(drawn.Max.X, face.Min.X, face.Max.X);
         Assert.InRange(drawn.Center.Y, face.Min.Y, face.Max.Y);
 
-        var screen = h.ScreenOf(button.Transform.Position);
-        h.Host.PointerPosition = screen;
-        h.Host.Step(2);
-        h.Host.PointerHeld = true;
-        h.Host.Step();
-        h.Host.PointerHeld = false;
-        h.Host.Step();
+        Click(button.Transform.Position);
         Assert.Equal(1, receiver.releases);
+    }
+
+    /// <summary>
+    /// Scene data and the text layout read a field's alignment as the number 0–8 (row × 3 + column from the top left):
+    /// an anchor keeps that number, and the text is drawn on that side of its object.
+    /// </summary>
+    [Theory]
+    [InlineData(TextAnchor.UpperCenter, 1)]
+    [InlineData(TextAnchor.MiddleLeft, 3)]
+    [InlineData(TextAnchor.MiddleCenter, 4)]
+    [InlineData(TextAnchor.MiddleRight, 5)]
+    [InlineData(TextAnchor.LowerCenter, 7)]
+    public void AnAnchoredTextKeepsItsNumberAndIsDrawnOnThatSideOfItsObject(TextAnchor align, int stored)
+    {
+        var text = u.Text(h.Root.Transform, "Anchored", "Hello", w: 300, h: 60, size: 16, order: 1, x: 100, y: 50, align: align);
+        h.Host.Step(2);
+        Assert.Equal(stored, text.alignment);
+
+        var ink = text.GetRendererBounds();
+        float x = 100 * UiBuilder.P, y = 50 * UiBuilder.P, slack = 2 * UiBuilder.P;
+        switch (stored % 3)
+        {
+            case 0: Assert.InRange(ink.Min.X, x - slack, x + 10 * UiBuilder.P); break;
+            case 1: Assert.Equal(x, ink.Center.X, 2); break;
+            case 2: Assert.InRange(ink.Max.X, x - 10 * UiBuilder.P, x + slack); break;
+        }
+        switch (stored / 3)
+        {
+            case 0: Assert.True(ink.Max.Y <= y + slack, "a top-anchored text hangs below its object"); break;
+            case 1: Assert.Equal(y, ink.Center.Y, 1); break;
+            case 2: Assert.True(ink.Min.Y >= y - slack, "a bottom-anchored text stands on its object"); break;
+        }
     }
 
     [Fact]
@@ -81,5 +119,31 @@ public sealed class UiBuilderTests : IDisposable
         Assert.Equal(0f, content.LocalPosition.Y, 3);
         Assert.Equal(UiBuilder.BackdropAlpha, gradient.GetComponent<SpriteDrawable>()!.Color.A, 2);
         Assert.NotNull(popup.Transform.Find("Blocker")!.SceneObject.GetComponent<UIButton>());
+    }
+
+    [Fact]
+    public void AFramedPopupDrawsItsWindowOverItsDimAndItsCloseButtonTakesTheTapOverItsBlocker()
+    {
+        Receiver screen = null!;
+        var frame = new PopupFrame(0.35f, 15, 150, 520, 300, new Color(0.2f, 0.2f, 0.3f, 1f))
+        {
+            Title = new("titleText", "Title", 100, 480, 44, 24, Stroked: true),
+            Close = new("X", 232, 122, 44, 44, nameof(Receiver.OnRelease)),
+        };
+        var popup = u.FramedPopup(h.Root.Transform, "SomePopup", frame, out var content, o => screen = o.AddComponent<Receiver>());
+        h.Host.Step();
+        h.Manager.PushPopup(popup, false);
+        h.Host.Step(40);
+
+        int dim = popup.Transform.Find("background/bg_black_gradient")!.SceneObject.GetComponent<SpriteDrawable>()!.SortingOrder;
+        int window = content.Find("Window")!.SceneObject.GetComponent<SpriteDrawable>()!.SortingOrder;
+        var title = content.Find("titleText")!.SceneObject.GetComponent<UITextField>()!;
+        var close = content.Find("CloseButton")!.SceneObject.GetComponent<UIButton>()!;
+        Assert.True(dim < window && window < title.sortingOrder && title.sortingOrder < UiBuilder.LabelOf(close).sortingOrder,
+                    $"dim {dim}, window {window}, title {title.sortingOrder}, close {UiBuilder.LabelOf(close).sortingOrder}");
+        Assert.Equal("Title", title.ShownText);
+
+        Click(close.Transform.Position);
+        Assert.Equal(1, screen.releases);
     }
 }

@@ -64,6 +64,6 @@ public sealed class PartnerLaunchTests : IDisposable
         host.Step(5);
         Assert.Equal(before + TorvanCoinsService.Instance!.FreeCoinsReward, PlayerPersistentData.Instance.Coins);
         Assert.Equal(100, TorvanCoinsService.Instance!.FreeCoinsReward);
-        Assert.Single(Log.Lines, l => l.EndsWith("Reward: FreeCoins paid", StringComparison.Ordinal));
+        Assert.Single(Log.Lines, l => l.EndsWith("Reward: FreeCoins paid 100 coins", StringComparison.Ordinal));
     }
 }

@@ -136,7 +136,7 @@ public class UIDailyBonusPopup : Behaviour
             if (candidates is { Count: > 0 }) misteryReward = candidates[Rng.Shared.Range(0, candidates.Count)];
         }
         manager!.AssignDailyBonusReward(currentDayIdx, misteryReward);
-        TorvanDailyBonusManager.LogPaid(today);
+        manager.LogPaid(today);
         // The prize is in the wallet from this moment; a mystery prize says so once it is revealed.
         if (alphaFade == 0) tile.ShowPaid(true);
     }

@@ -34,8 +34,15 @@ public class UIRankFeedbackPopup : Behaviour
 
     private static string Localized(string key) => TorvanDataLoader.Instance?.GetLocaleString(key) ?? key;
 
+    // The bonus picture's frame as built (world units); every bonus picture is fitted into it, so a larger
+    // picture never covers the texts around it.
+    private Vec2 bonusFrame;
+    private float bonusRestScale = 1f;
+
     protected override void OnCreate()
     {
+        if (bonusSprite?.Sprite is { } built)
+            bonusFrame = new Vec2(built.WorldSize.X * bonusSprite.Transform.LocalScale.X, built.WorldSize.Y * bonusSprite.Transform.LocalScale.Y);
         shareButton ??= Transform.Find("content/ShareButton")?.SceneObject.GetComponent<UIButton>();
         GetComponent<UIPopup>()?.onShow.AddTarget(SceneObject, nameof(Signal_OnShow));
         GetComponent<UIPopup>()?.onHide.AddTarget(SceneObject, nameof(Signal_OnExit));
@@ -50,7 +57,7 @@ public class UIRankFeedbackPopup : Behaviour
         if (bonusSprite != null)
         {
             Tweens.Stop(bonusSprite);
-            bonusSprite.Transform.LocalScale = Vec3.One;
+            FitBonusPicture();
             bonusSprite.Color = new Color(bonusSprite.Color.R, bonusSprite.Color.G, bonusSprite.Color.B, 1f);
         }
         CollectButton?.SceneObject.SetActive(true);
@@ -74,6 +81,7 @@ public class UIRankFeedbackPopup : Behaviour
             if (bonusRewardText != null) bonusRewardText.text = BonusText(bonus!, shownLevel);
             var sprite = rewards?.GetConsumableSprite(bonus!.type);
             if (bonusSprite != null && sprite != null) bonusSprite.Sprite = sprite;
+            FitBonusPicture();
         }
         else
         {
@@ -83,6 +91,15 @@ public class UIRankFeedbackPopup : Behaviour
         if (youWinText != null) youWinText.text = Localized("level") + " " + shownLevel.ToString(c);
         if (EngineContext.Current.Settings.Get(UIStartPage.AutoPlaySetting, "").Length > 0)
             StartSequence(AutoCollect(), nameof(AutoCollect));
+    }
+
+    /// <summary>The bonus picture at its resting size: its sprite scaled to fit the built frame, proportions kept.</summary>
+    private void FitBonusPicture()
+    {
+        if (bonusSprite == null) return;
+        var size = bonusSprite.Sprite?.WorldSize ?? Vec2.Zero;
+        bonusRestScale = bonusFrame.X > 0f && size.X > 0f && size.Y > 0f ? MathF.Min(bonusFrame.X / size.X, bonusFrame.Y / size.Y) : 1f;
+        bonusSprite.Transform.LocalScale = new Vec3(bonusRestScale, bonusRestScale, 1f);
     }
 
     /// <summary>The level-up diamonds of a level, at least 1: what the rank-up rewards pay and what flies in.</summary>
@@ -122,7 +139,7 @@ public class UIRankFeedbackPopup : Behaviour
         StopSequence(nameof(AutoCollect));
         TorvanInterfaceSounds.Instance?.PlayGeneralInterfaceSound(TorvanInterfaceSounds.InterfaceSoundsType.Click);
         CollectButton?.SceneObject.SetActive(false);
-        if (bonusSprite != null) Tweens.ScaleTo(bonusSprite, 1.6f, 0.5f).Ease(Ease.OutBounce);
+        if (bonusSprite != null) Tweens.ScaleTo(bonusSprite, 1.6f * bonusRestScale, 0.5f).Ease(Ease.OutBounce);
         float delay = BonusCloseDelay;
         if (!isBonusAvailable)
         {

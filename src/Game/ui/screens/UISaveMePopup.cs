@@ -149,12 +149,15 @@ public partial class UISaveMePopup : Behaviour
     protected override void OnFrame()
     {
         if (!IsOpen) return;
+        // The countdown holds while anything stands over the offer (the currency shop it sent the player to):
+        // the run must not end behind it, and the offer comes back with the time it had.
+        if (Manager is { } m && m.FrontPopup != popup) return;
         if (timeBar == null && currentItem != null) timeBar = currentItem.Transform.Find(BarPath);
         float dt = TimeManager.Instance is { } tm ? tm.MasterSource.DeltaTime : Time.Delta;
         timer -= dt;
         if (currentItem is { ShowsFreeVideo: true }) OnVideoNotReady();
         UpdateBar();
-        if (timer < 0f) SkipPopup();
+        if (timer < 0f) SkipPopup(countdownRanOut: true);
     }
 
     private void UpdateBar()
@@ -206,13 +209,16 @@ public partial class UISaveMePopup : Behaviour
     /// <summary>The countdown restarts at full length (after a video that did not finish).</summary>
     public void ResetSaveMeTimer() => timer = duration;
 
-    /// <summary>No continuation: the run ends and the results show. Once per offer.</summary>
-    public void SkipPopup()
+    /// <summary>
+    /// No continuation: the run ends and the results show. Once per offer. The log tells a press from a countdown
+    /// that ran out, so a tap that came too late reads as such.
+    /// </summary>
+    public void SkipPopup(bool countdownRanOut = false)
     {
         if (resolved) return;
         resolved = true;
         timer = -1f;
-        EngineLog.Info("Save-me: declined");
+        EngineLog.Info(countdownRanOut ? "Save-me: declined (the countdown ran out)" : "Save-me: declined");
         var gameplay = TorvanGameplay.Instance;
         TorvanFBFriendsSpawner.DestroyAll();
         if (gameplay != null)

@@ -380,6 +380,8 @@ public partial class UIWheelPopup : Behaviour
         profile.BuyItem(PriceData.CurrencyType.SecondCurrency, extraSpinCost, false, "", "", UIBuyFeedbackPopup.ItemBought.Other, "");
         profile.ExtraSpin += extraSpinGained;
         profile.Save(false);
+        EngineLog.Info("Wheel: bought " + extraSpinGained.ToString(System.Globalization.CultureInfo.InvariantCulture) + " spins for "
+                       + extraSpinCost.ToString(System.Globalization.CultureInfo.InvariantCulture) + " diamonds");
         UpdateInterface();
         UIRoot.Instance?.UpdateCurrenciesItem();
         return true;

@@ -253,6 +253,8 @@ public partial class UIStartPage : Behaviour
         data.UnlockParkingLot(tier);
         // The debit and the open location reach the disk together.
         data.Save(true);
+        EngineLog.Info("Start page: bought " + LocationName(tier) + " for " + price.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                       + (currency == PriceData.CurrencyType.SecondCurrency ? " diamonds" : " coins"));
         tile.Initialize(tier);
         PlayUnlock(tile);
         UIRoot.Instance?.UpdateCurrenciesItem();

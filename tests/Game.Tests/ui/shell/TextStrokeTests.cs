@@ -18,7 +18,7 @@ public sealed class TextStrokeTests : IDisposable
     {
         var holder = h.Child("Holder", new Vec3(0f, 0f, UiBuilder.PageZ));
         holder.SetActive(false);
-        var real = new UiBuilder().StrokedText(holder.Transform, "Title", 0, 0, 0, text, 20, 4, 300, 40, 5, dynamic: true);
+        var real = new UiBuilder().StrokedText(holder.Transform, "Title", text, w: 300, h: 40, size: 20, order: 5, dynamic: true);
         if (alwaysApply) real.ApplyParametersType = UITextField.ApplyTypes.ALWAYS_APPLY;
         holder.SetActive(true);
         h.Host.Step(2);

@@ -39,6 +39,9 @@ public sealed class TierTileTests : IDisposable
         Assert.Equal(0, EncryptedPlayerPrefs.GetInt("lot_1_locked", 1));
         Assert.Equal(10f, EncryptedPlayerPrefs.GetFloat("coins", -1f));
         Assert.False(Tile(1).lockedArea!.ActiveSelf);
+        // The debit writes its one line with the price.
+        Assert.Single(Log.Lines, l => l.Contains("Start page: bought ", StringComparison.Ordinal)
+                                      && l.EndsWith(" for " + price.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins", StringComparison.Ordinal));
 
         // Pressed again once open (the lock shown by mistake): nothing more is charged.
         Settle();
@@ -47,6 +50,7 @@ public sealed class TierTileTests : IDisposable
         RunHost.StartPage.BuyTierReleased(BuyButton(1));
         g.Host.Step(120);
         Assert.Equal(price + 10f, data.Coins);
+        Assert.Single(Log.Lines, l => l.Contains("Start page: bought ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public static partial class ShellContent
     private static UIButton NamedButton(UiBuilder c, Transform parent, string name, float x, float y, float w, float h, string label, string labelName,
                                         SceneObject target, string handler, int layer, int order)
     {
-        var b = c.Button(parent, name, x, y, w, h, label, target, handler, layer, order);
+        var b = c.Button(parent, name, label, x: x, y: y, w: w, h: h, target: target, handler: handler, layer: layer, order: order);
         var t = Label(b);
         t.SceneObject.Name = labelName;
         return b;
@@ -59,22 +59,22 @@ public static partial class ShellContent
         var o = page.SceneObject;
         var t = o.Transform;
         var centre = c.Node(t, "CenterScreenAnchor", 0, 0, 0);
-        c.Block(centre.Transform, "Back", 0, 60, 0.03f, 700, 330, Panel, 5);
+        c.Block(centre.Transform, "Back", y: 60, z: 0.03f, w: 700, h: 330, colour: Panel, order: 5);
         var anim = c.Node(centre.Transform, "AnimAnchor", 0, 0, 0);
 
         var meters = c.Node(anim.Transform, "Meters", -150, 150, 0);
-        Live(c.Text(meters.Transform, "LabelTextField", 0, 40, 0, "Your metres", 14, 4, 260, 26, 20));
-        page.m_pCurrentMetersText = Live(c.Text(meters.Transform, "ValueTextField", 0, 0, 0, "0", 24, 4, 260, 44, 21));
-        page.m_pBestMetersLabel = Live(c.Text(meters.Transform, "BestLabelTextField", 300, 40, 0, "Best", 14, 4, 260, 26, 20));
-        page.m_pBestMetersText = Live(c.Text(meters.Transform, "BestValueTextField", 300, 0, 0, "0", 20, 4, 260, 40, 21));
-        var record = Live(c.Text(meters.Transform, "NewRecord", 300, -36, 0, "New record!", 14, 4, 260, 26, 22));
+        Live(c.Text(meters.Transform, "LabelTextField", "Your metres", y: 40, w: 260, h: 26, size: 14, order: 20));
+        page.m_pCurrentMetersText = Live(c.Text(meters.Transform, "ValueTextField", "0", w: 260, h: 44, size: 24, order: 21));
+        page.m_pBestMetersLabel = Live(c.Text(meters.Transform, "BestLabelTextField", "Best", x: 300, y: 40, w: 260, h: 26, size: 14, order: 20));
+        page.m_pBestMetersText = Live(c.Text(meters.Transform, "BestValueTextField", "0", x: 300, w: 260, h: 40, size: 20, order: 21));
+        var record = Live(c.Text(meters.Transform, "NewRecord", "New record!", x: 300, y: -36, w: 260, h: 26, size: 14, order: 22));
         record.color = new Color(1f, 0.8f, 0.2f, 1f);
         page.newRecord = record.SceneObject;
 
         var coins = c.Node(anim.Transform, "Coins", -150, 75, 0);
-        Live(c.Text(coins.Transform, "LabelTextField", 0, 20, 0, "Coins", 14, 4, 260, 26, 20));
-        page.m_pCoinsValueText = Live(c.Text(coins.Transform, "ValueTextField", 0, -12, 0, "0", 20, 4, 260, 40, 21));
-        c.Block(coins.Transform, "coinIcon", -100, -15, 0.01f, 26, 26, BarCoinColour, 21);
+        Live(c.Text(coins.Transform, "LabelTextField", "Coins", y: 20, w: 260, h: 26, size: 14, order: 20));
+        page.m_pCoinsValueText = Live(c.Text(coins.Transform, "ValueTextField", "0", y: -12, w: 260, h: 40, size: 20, order: 21));
+        c.Block(coins.Transform, "coinIcon", x: -100, y: -15, z: 0.01f, w: 26, h: 26, colour: BarCoinColour, order: 21);
 
         c.Node(t, "CenterScreenAnchorWeb", 0, 0, 0).SetActive(false);
         page.missionRewardPanel = BuildMissionPanel(c, centre.Transform);
@@ -82,7 +82,8 @@ public static partial class ShellContent
         FireworkPoints(c, t, "fireworks", 6, 600, 160, 150);
         FireworkPoints(c, t, "fireworks_mission", 6, 500, 100, 10);
 
-        var share = c.Button(centre.Transform, "ShareButton", 250, 80, 140, 44, "", o, nameof(UIRewardPage.Signal_OnShareRelease), 0, 10);
+        var share = c.Button(centre.Transform, "ShareButton", "", x: 250, y: 80, w: 140, h: 44, target: o,
+                             handler: nameof(UIRewardPage.Signal_OnShareRelease), layer: 0, order: 10);
         var shareLabel = Label(share);
         shareLabel.SceneObject.Name = "tfTextfield";
         // Right of the icon (which ends at -40): a longer word shrinks to the rest of the button.
@@ -92,8 +93,8 @@ public static partial class ShellContent
         shareLabel.pivot = UiBuilder.AnchorOf(shareLabel.alignment, shareLabel.width, shareLabel.height);
         shareLabel.scaleToFit = true;
         page.shareButton = share.SceneObject;
-        page.FBIcon = c.Block(share.Transform, "FBIcon", -50, 0, 0f, 20, 20, new Color(0.25f, 0.4f, 0.8f, 1f), 12);
-        page.FBIconGhost = c.Block(share.Transform, "FBIconGhost", -50, 0, 0f, 20, 20, new Color(0.5f, 0.5f, 0.5f, 1f), 12);
+        page.FBIcon = c.Block(share.Transform, "FBIcon", x: -50, w: 20, h: 20, colour: new Color(0.25f, 0.4f, 0.8f, 1f), order: 12);
+        page.FBIconGhost = c.Block(share.Transform, "FBIconGhost", x: -50, w: 20, h: 20, colour: new Color(0.5f, 0.5f, 0.5f, 1f), order: 12);
         page.FBIconGhost.SetActive(false);
         var submit = c.Node(t, "SubmitScoreButton", 0, 0, 0);
         submit.SetActive(false);
@@ -107,19 +108,22 @@ public static partial class ShellContent
         var o = c.Node(centre, "MissionRewardPanel", 0, -30, 0);
         var panel = o.AddComponent<UINewMissionsPanel>();
         var t = o.Transform;
-        c.Block(t, "bg", 0, 0, 0.02f, 640, 110, new Color(0.14f, 0.16f, 0.24f, 0.95f), 8);
-        panel.titleText = Live(c.Text(t, "titleText", -60, 32, 0, "", 13, 4, 480, 26, 20));
-        panel.descriptionText = Live(c.Text(t, "descriptionText", -60, 4, 0, "", 16, 4, 480, 30, 20));
-        panel.rewardText = Live(c.Text(t, "rewardText", 220, 30, 0, "", 13, 4, 140, 26, 20));
-        panel.rewardValue = Live(c.Text(t, "rewardValue", 220, 0, 0, "", 14, 4, 140, 28, 20));
-        panel.coinsRewardItem = c.Block(t, "coinsRewardItem", 280, 0, 0.01f, 22, 22, BarCoinColour, 21);
-        panel.expRewardItem = c.Block(t, "expRewardItem", 280, 0, 0.01f, 22, 22, StarColour, 21);
-        panel.gemsRewardItem = c.Block(t, "gemsRewardItem", 280, 0, 0.01f, 20, 20, BarDiamondColour, 21);
+        c.Block(t, "bg", z: 0.02f, w: 640, h: 110, colour: new Color(0.14f, 0.16f, 0.24f, 0.95f), order: 8);
+        panel.titleText = Live(c.Text(t, "titleText", "", x: -60, y: 32, w: 480, h: 26, size: 13, order: 20));
+        panel.descriptionText = Live(c.Text(t, "descriptionText", "", x: -60, y: 4, w: 480, h: 30, size: 16, order: 20));
+        panel.rewardText = Live(c.Text(t, "rewardText", "", x: 220, y: 30, w: 140, h: 26, size: 13, order: 20));
+        panel.rewardValue = Live(c.Text(t, "rewardValue", "", x: 220, w: 140, h: 28, size: 14, order: 20));
+        panel.coinsRewardItem = c.Block(t, "coinsRewardItem", x: 280, z: 0.01f, w: 22, h: 22, colour: BarCoinColour, order: 21);
+        panel.expRewardItem = c.Block(t, "expRewardItem", x: 280, z: 0.01f, w: 22, h: 22, colour: StarColour, order: 21);
+        panel.gemsRewardItem = c.Block(t, "gemsRewardItem", x: 280, z: 0.01f, w: 20, h: 20, colour: BarDiamondColour, order: 21);
         var group = c.Node(t, "progressGroup", -60, -32, 0);
         panel.progressGroup = group;
-        panel.progressTextPrefix = Live(c.Text(group.Transform, "progressTextPrefix", -40, 0, 0, "", 13, 5, 120, 24, 20));
-        panel.progressTextGoal = Live(c.Text(group.Transform, "progressTextGoal", -40, 0, 0, "", 13, 3, 80, 24, 20));
-        panel.progressTextPostfix = Live(c.Text(group.Transform, "progressTextPostfix", 20, 0, 0, "", 13, 3, 30, 24, 20));
+        panel.progressTextPrefix = Live(c.Text(group.Transform, "progressTextPrefix", "", x: -40, w: 120, h: 24, size: 13,
+                                               align: TextAnchor.MiddleRight, order: 20));
+        panel.progressTextGoal = Live(c.Text(group.Transform, "progressTextGoal", "", x: -40, w: 80, h: 24, size: 13,
+                                             align: TextAnchor.MiddleLeft, order: 20));
+        panel.progressTextPostfix = Live(c.Text(group.Transform, "progressTextPostfix", "", x: 20, w: 30, h: 24, size: 13,
+                                                align: TextAnchor.MiddleLeft, order: 20));
         panel.missionFailedSprite = SizedSprite(FailedColour, PixelsPerUnit);
         panel.missionCompletedSprite = SizedSprite(PassedColour, PixelsPerUnit);
         var stamp = c.Node(t, "missionCompletedItem", -290, 0, 0.01f);
@@ -129,10 +133,10 @@ public static partial class ShellContent
         stampDrawable.SortingOrder = 22;
         stamp.SetActive(false);
         panel.missionCompletedItem = stamp;
-        var diamond = c.Block(t, "diamond", 290, 40, 0.01f, 24, 24, BarDiamondColour, 22);
+        var diamond = c.Block(t, "diamond", x: 290, y: 40, z: 0.01f, w: 24, h: 24, colour: BarDiamondColour, order: 22);
         var tape = c.Node(diamond.Transform, "tape_new_mission", 0, 0, 0);
         tape.Transform.LocalScale = new Vec3(PixelsPerUnit / 24f, PixelsPerUnit / 24f, 1f);
-        panel.specialText = Live(c.Text(tape.Transform, "special_text", -80, 0, 0, "", 12, 4, 120, 20, 23));
+        panel.specialText = Live(c.Text(tape.Transform, "special_text", "", x: -80, w: 120, h: 20, size: 12, order: 23));
         diamond.SetActive(false);
         panel.diamondIcon = diamond;
         return panel;
@@ -145,7 +149,7 @@ public static partial class ShellContent
         var bar = o.AddComponent<UIRankScroller>();
         var t = o.Transform;
         var scrollerNode = c.Node(t, "Scroller", 0, 0, 0);
-        c.Block(scrollerNode.Transform, "Mask", 0, 0, 0.03f, 820, 90, new Color(0.05f, 0.06f, 0.1f, 0.9f), 0);
+        c.Block(scrollerNode.Transform, "Mask", z: 0.03f, w: 820, h: 90, colour: new Color(0.05f, 0.06f, 0.1f, 0.9f), order: 0);
         // The strip works at half scale: its items are laid out in units twice the screen's.
         var strip = c.Node(scrollerNode.Transform, "RankingScroller", 0, 0, 0);
         strip.Transform.LocalScale = new Vec3(StripScale, StripScale, 1f);
@@ -189,12 +193,13 @@ public static partial class ShellContent
         var root = TemplateRoot("RankElement");
         var element = root.AddComponent<UIRankElement>();
         var grid = c.Node(root.Transform, "grid", 192, 0, 0);
-        c.Block(grid.Transform, "horizontal_bar", 0, 0, 0.01f, 384, 14, new Color(0.4f, 0.45f, 0.55f, 1f), order);
+        c.Block(grid.Transform, "horizontal_bar", z: 0.01f, w: 384, h: 14, colour: new Color(0.4f, 0.45f, 0.55f, 1f), order: order);
         var frame = c.Node(root.Transform, "levelFrame", 384, 36, 0);
-        c.Block(frame.Transform, "bg", 0, 0, 0.01f, 68, 48, Panel, order + 1);
-        element.levelTextfield = Live(c.Text(frame.Transform, "levelTextfield", 0, 0, 0, "", 28, 4, 68, 48, order + 2));
-        element.diamondIcon = c.Block(root.Transform, "diamondIcon", 300, -40, 0.01f, 24, 24, BarDiamondColour, order + 1);
-        element.diamondTextfield = Live(c.Text(root.Transform, "diamondTextfield", 250, -40, 0, "", 24, 4, 60, 40, order + 2));
+        c.Block(frame.Transform, "bg", z: 0.01f, w: 68, h: 48, colour: Panel, order: order + 1);
+        element.levelTextfield = Live(c.Text(frame.Transform, "levelTextfield", "", w: 68, h: 48, size: 28, order: order + 2));
+        element.diamondIcon = c.Block(root.Transform, "diamondIcon", x: 300, y: -40, z: 0.01f, w: 24, h: 24, colour: BarDiamondColour,
+                                      order: order + 1);
+        element.diamondTextfield = Live(c.Text(root.Transform, "diamondTextfield", "", x: 250, y: -40, w: 60, h: 40, size: 24, order: order + 2));
         return root;
     }
 
@@ -202,11 +207,11 @@ public static partial class ShellContent
     {
         var root = TemplateRoot("RankUnlockable");
         var item = root.AddComponent<UIRankUnlockable>();
-        c.Block(root.Transform, "verticalBar", 0, 0, 0.01f, 8, 80, new Color(0.7f, 0.7f, 0.8f, 1f), order + 1);
-        var icon = c.Block(root.Transform, "icon", 0, 48, 0.005f, 60, 44, PassedColour, order + 2);
+        c.Block(root.Transform, "verticalBar", z: 0.01f, w: 8, h: 80, colour: new Color(0.7f, 0.7f, 0.8f, 1f), order: order + 1);
+        var icon = c.Block(root.Transform, "icon", y: 48, z: 0.005f, w: 60, h: 44, colour: PassedColour, order: order + 2);
         item.icon = icon.GetComponent<SpriteDrawable>();
-        item.levelTextfield = Live(c.Text(root.Transform, "levelTextfield", 0, -52, 0, "", 24, 4, 80, 40, order + 3));
-        c.Block(root.Transform, "star", 36, 48, 0.004f, 16, 16, StarColour, order + 3);
+        item.levelTextfield = Live(c.Text(root.Transform, "levelTextfield", "", y: -52, w: 80, h: 40, size: 24, order: order + 3));
+        c.Block(root.Transform, "star", x: 36, y: 48, z: 0.004f, w: 16, h: 16, colour: StarColour, order: order + 3);
         return root;
     }
 
@@ -214,10 +219,10 @@ public static partial class ShellContent
     {
         var root = TemplateRoot("RankBonus");
         var item = root.AddComponent<UIRankBonus>();
-        var sprite = c.Block(root.Transform, "itemSprite", 0, 48, 0.005f, 44, 44, BarCoinColour, order + 2);
+        var sprite = c.Block(root.Transform, "itemSprite", y: 48, z: 0.005f, w: 44, h: 44, colour: BarCoinColour, order: order + 2);
         item.itemSprite = sprite.GetComponent<SpriteDrawable>();
-        item.levelTextfield = Live(c.Text(root.Transform, "levelTextfield", 0, -52, 0, "", 24, 4, 80, 40, order + 3));
-        item.numTextfield = Live(c.Text(root.Transform, "numTextfield", 40, 20, 0, "", 22, 4, 80, 36, order + 3));
+        item.levelTextfield = Live(c.Text(root.Transform, "levelTextfield", "", y: -52, w: 80, h: 40, size: 24, order: order + 3));
+        item.numTextfield = Live(c.Text(root.Transform, "numTextfield", "", x: 40, y: 20, w: 80, h: 36, size: 22, order: order + 3));
         return root;
     }
 
@@ -226,10 +231,10 @@ public static partial class ShellContent
         var root = TemplateRoot("RankPlayer");
         var marker = root.AddComponent<UIRankPlayer>();
         var bar = c.Node(root.Transform, "Bar", 0, 0, 0);
-        c.Block(bar.Transform, "fill", -0.5f * PixelsPerUnit, 0, 0.008f, PixelsPerUnit, 14, StarColour, order + 1);
-        var icon = c.Block(root.Transform, "icon", 0, 0, 0.002f, 36, 36, StarColour, order + 4);
+        c.Block(bar.Transform, "fill", x: -0.5f * PixelsPerUnit, z: 0.008f, w: PixelsPerUnit, h: 14, colour: StarColour, order: order + 1);
+        var icon = c.Block(root.Transform, "icon", z: 0.002f, w: 36, h: 36, colour: StarColour, order: order + 4);
         marker.icon = icon.GetComponent<SpriteDrawable>();
-        marker.rankTagTextfield = Live(c.Text(root.Transform, "rankTag", 0, 52, 0, "", 24, 4, 160, 40, order + 5));
+        marker.rankTagTextfield = Live(c.Text(root.Transform, "rankTag", "", y: 52, w: 160, h: 40, size: 24, order: order + 5));
         var fx = c.Node(root.Transform, "fx", 0, 0, 0);
         var p = fx.AddComponent<Particles>();
         p.PlayOnActivate = false;
@@ -250,8 +255,8 @@ public static partial class ShellContent
     {
         var root = TemplateRoot("RankFriend");
         var marker = root.AddComponent<UIRankPlayer>();
-        c.Block(root.Transform, "frame", 0, 0, 0.003f, 40, 40, Panel, order + 2);
-        var icon = c.Block(root.Transform, "icon", 0, 0, 0.002f, 32, 32, FriendColour, order + 3);
+        c.Block(root.Transform, "frame", z: 0.003f, w: 40, h: 40, colour: Panel, order: order + 2);
+        var icon = c.Block(root.Transform, "icon", z: 0.002f, w: 32, h: 32, colour: FriendColour, order: order + 3);
         marker.icon = icon.GetComponent<SpriteDrawable>();
         return root;
     }
@@ -270,8 +275,8 @@ public static partial class ShellContent
         var wheel = NamedButton(c, left.Transform, "SpinWheelButton", 40, 0, 150, 64, "Spin", "text", o, nameof(UIRewardBar.Singal_SpinButton), 3, 50);
         bar.RewardWheelItem = wheel.SceneObject;
         var badge = c.Node(wheel.Transform, "Remaining", 64, 26, 0);
-        c.Block(badge.Transform, "bg", 0, 0, 0.005f, 26, 26, FailedColour, 53);
-        Live(c.Text(badge.Transform, "tfRemaining", 0, 0, 0, "", 14, 4, 26, 26, 54));
+        c.Block(badge.Transform, "bg", z: 0.005f, w: 26, h: 26, colour: FailedColour, order: 53);
+        Live(c.Text(badge.Transform, "tfRemaining", "", w: 26, h: 26, size: 14, order: 54));
         var rankings = NamedButton(c, left.Transform, "btRankings", 200, 0, 150, 64, "Rankings", "tfLabel", o, nameof(UIRewardBar.Signal_OnRankingsRelease), 3, 50);
         bar.RewardRankingItem = rankings.SceneObject;
         var right = c.Node(t, "BottomRightAnchor", 340, -250, 0);
@@ -280,7 +285,7 @@ public static partial class ShellContent
         cont.SceneObject.SetActive(false);
         bar.continueButton = cont.SceneObject;
         var centre = c.Node(t, "BottomCenterAnchor", 0, -190, 0);
-        Live(c.Text(centre.Transform, "BestLabelTextField", 0, 0, 0, "", 16, 4, 500, 30, 50));
+        Live(c.Text(centre.Transform, "BestLabelTextField", "", w: 500, h: 30, size: 16, order: 50));
         foreach (var (group, x) in new[] { (left, true), (right, true), (centre, false) }) UiBuilder.AnchorToEdges(group, x, true);
         o.SetActive(false);
     }
@@ -292,11 +297,11 @@ public static partial class ShellContent
         var coinsItem = ui.Find("CurrencyBar/CoinsItem")!;
         var diamondsItem = ui.Find("CurrencyBar/DiamondsItem")!;
         var levelBar = ui.Find("TopLeftObjects/LevelBar")!;
-        fly.m_pCoinsAnim = c.Block(coinsItem, "coin", -55, 0, 0.005f, 26, 26, BarCoinColour, 32);
-        fly.m_pDiamondsAnim = c.Block(diamondsItem, "diamond", -55, 0, 0.005f, 22, 22, BarDiamondColour, 32);
-        fly.m_pMetersAnim = c.Block(levelBar, "star_fb_user", -60, 0, 0.025f, 34, 34, StarColour, 30);
+        fly.m_pCoinsAnim = c.Block(coinsItem, "coin", x: -55, z: 0.005f, w: 26, h: 26, colour: BarCoinColour, order: 32);
+        fly.m_pDiamondsAnim = c.Block(diamondsItem, "diamond", x: -55, z: 0.005f, w: 22, h: 22, colour: BarDiamondColour, order: 32);
+        fly.m_pMetersAnim = c.Block(levelBar, "star_fb_user", x: -60, z: 0.025f, w: 34, h: 34, colour: StarColour, order: 30);
         var fuelNormal = c.Node(ui.Find("CurrencyBar/FuelItem")!, "FuelNormal", -117, 0, 0);
-        fly.m_pFuelsAnim = c.Block(fuelNormal.Transform, "fuel", 0, 0, 0.005f, 12, 22, BarFuelColour, 32);
+        fly.m_pFuelsAnim = c.Block(fuelNormal.Transform, "fuel", z: 0.005f, w: 12, h: 22, colour: BarFuelColour, order: 32);
         fly.m_pCoinsText = coinsItem.Find("tfCoins")?.SceneObject.GetComponent<UITextField>();
         fly.m_pDiamondsText = diamondsItem.Find("tfDiamonds")?.SceneObject.GetComponent<UITextField>();
 
@@ -326,14 +331,14 @@ public static partial class ShellContent
         var missions = c.Node(right, "MissionPanel", 0, 0, 0);
         var panel = missions.AddComponent<UINewMissionsPanel>();
         var t = missions.Transform;
-        panel.missionText = c.Text(t, "tfMission", 0, 0, 0, "", 12, 4, width, 24, 22, dynamic: true);
+        panel.missionText = c.Text(t, "tfMission", "", w: width, h: 24, size: 12, order: 22, dynamic: true);
         panel.missionText.scaleToFit = true;
-        panel.titleText = c.Text(t, "titleText", 0, 22, 0, "", 11, 4, width, 20, 22, dynamic: true);
-        panel.rewardValue = c.Text(t, "rewardValue", 0, -20, 0, "", 11, 4, width, 20, 22, dynamic: true);
-        var diamond = c.Block(right, "diamond", 150, 0, 0.01f, 18, 18, BarDiamondColour, 23);
+        panel.titleText = c.Text(t, "titleText", "", y: 22, w: width, h: 20, size: 11, order: 22, dynamic: true);
+        panel.rewardValue = c.Text(t, "rewardValue", "", y: -20, w: width, h: 20, size: 11, order: 22, dynamic: true);
+        var diamond = c.Block(right, "diamond", x: 150, z: 0.01f, w: 18, h: 18, colour: BarDiamondColour, order: 23);
         var tape = c.Node(diamond.Transform, "tape_new_mission", 0, 0, 0);
         tape.Transform.LocalScale = new Vec3(UiBuilder.PixelsPerUnit / 18f, UiBuilder.PixelsPerUnit / 18f, 1f);
-        panel.specialText = c.Text(tape.Transform, "special_text", 0, -16, 0, "", 10, 4, 120, 18, 23, dynamic: true);
+        panel.specialText = c.Text(tape.Transform, "special_text", "", y: -16, w: 120, h: 18, size: 10, order: 23, dynamic: true);
         diamond.SetActive(false);
         panel.diamondIcon = diamond;
         return panel;
