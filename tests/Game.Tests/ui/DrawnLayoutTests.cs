@@ -1,11 +1,12 @@
 namespace Torvan.Tests.UI;
 
 /// <summary>
-/// Pieces of one screen that a player must see whole: at the design window, the smallest one, a wide and a tall
-/// one, nothing drawn of the first piece lies on the second (buttons on panels, a column of buttons on a tile), or
-/// nearer than the case's gap.
+/// Where the screens draw their pieces, read from the draw list at the design window, a common laptop one, the
+/// smallest, a wide and a tall one: pieces a player must see whole lie apart (buttons on panels, a row of buttons on
+/// the tiles, a label on its icon), a piece stays on its holder, every button in front is inside the window, and a
+/// popup's window hides the page behind it.
 /// </summary>
-public sealed class PiecesApartTests
+public sealed class DrawnLayoutTests
 {
     private static readonly (int Width, int Height)[] Sizes = { (960, 640), (1280, 800), (640, 400), (1920, 1080), (640, 790) };
 
@@ -24,15 +25,8 @@ public sealed class PiecesApartTests
         { "HighscoresPopup", "en", "HighscoresPopup/content/description", "HighscoresPopup/content/location", 8f },
     };
 
-    /// <summary>The drawn pictures and texts whose path starts with <paramref name="prefix"/>.</summary>
-    private static List<(string Path, Rect Area)> Drawn(DrawnUi drawn, string prefix) =>
-        drawn.Boxes.Where(b => b.Alpha > 0.1f).Select(b => (DrawnUi.PathOf(b.Owner), b.Area))
-            .Concat(drawn.Texts.Where(t => t.Alpha > 0.1f && t.Shown.Trim().Length > 0).Select(t => (DrawnUi.PathOf(t.Owner), t.Ink)))
-            .Where(p => p.Item1.StartsWith(prefix, StringComparison.Ordinal)).ToList();
-
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void NothingOfOnePieceIsDrawnOnTheOther(string screen, string language, string first, string second, float gap)
+    /// <summary>Opens the screen, then at each window size lets <paramref name="check"/> read the frame's draw list; asserts no fault.</summary>
+    private static void AtEverySize(string screen, string language, Action<string, DrawnUi, List<string>> check)
     {
         var entry = ScreenWalk.All.Single(s => s.Name == screen);
         using var g = ScreenWalk.Start(language, entry);
@@ -43,10 +37,26 @@ public sealed class PiecesApartTests
             g.Host.ScreenWidth = w;
             g.Host.ScreenHeight = h;
             g.Host.Step(3);
-            var drawn = DrawnUi.Take(g.Host);
+            check(FormattableString.Invariant($"{size}"), DrawnUi.Take(g.Host), faults);
+        }
+        Assert.True(faults.Count == 0, screen + ":\n" + string.Join("\n", faults.Distinct().Take(30)));
+    }
+
+    /// <summary>The drawn pictures and texts whose path starts with <paramref name="prefix"/>.</summary>
+    private static List<(string Path, Rect Area)> Drawn(DrawnUi drawn, string prefix) =>
+        drawn.Boxes.Where(b => b.Alpha > 0.1f).Select(b => (DrawnUi.PathOf(b.Owner), b.Area))
+            .Concat(drawn.Texts.Where(t => t.Alpha > 0.1f && t.Shown.Trim().Length > 0).Select(t => (DrawnUi.PathOf(t.Owner), t.Ink)))
+            .Where(p => p.Item1.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void NothingOfOnePieceIsDrawnOnTheOther(string screen, string language, string first, string second, float gap)
+    {
+        AtEverySize(screen, language, (size, drawn, faults) =>
+        {
             var a = Drawn(drawn, first);
             var b = Drawn(drawn, second);
-            Assert.True(a.Count > 0 && b.Count > 0, $"{w}x{h}: both {first} ({a.Count}) and {second} ({b.Count}) are drawn");
+            Assert.True(a.Count > 0 && b.Count > 0, $"{size}: both {first} ({a.Count}) and {second} ({b.Count}) are drawn");
             foreach (var (pathA, areaA) in a)
                 foreach (var (pathB, areaB) in b)
                 {
@@ -54,11 +64,10 @@ public sealed class PiecesApartTests
                     float up = MathF.Min(areaA.YMax, areaB.YMax) - MathF.Max(areaA.YMin, areaB.YMin);
                     if (across > DrawnUi.Slack - gap && up > DrawnUi.Slack - gap)
                         faults.Add(across > DrawnUi.Slack && up > DrawnUi.Slack
-                            ? FormattableString.Invariant($"{w}x{h}: {pathA} lies {across:F0}x{up:F0} px on {pathB}")
-                            : FormattableString.Invariant($"{w}x{h}: {pathA} comes nearer than {gap:F0} px to {pathB}"));
+                            ? FormattableString.Invariant($"{size}: {pathA} lies {across:F0}x{up:F0} px on {pathB}")
+                            : FormattableString.Invariant($"{size}: {pathA} comes nearer than {gap:F0} px to {pathB}"));
                 }
-        }
-        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(30)));
+        });
     }
 
     public static TheoryData<string> Screens()
@@ -76,16 +85,8 @@ public sealed class PiecesApartTests
     [MemberData(nameof(Screens))]
     public void EveryButtonInFrontIsDrawnWholeInsideTheWindow(string screen)
     {
-        var entry = ScreenWalk.All.Single(s => s.Name == screen);
-        using var g = ScreenWalk.Start("en", entry);
-        entry.Open(g);
-        var faults = new List<string>();
-        foreach (var (w, h) in Sizes)
+        AtEverySize(screen, "en", (size, drawn, faults) =>
         {
-            g.Host.ScreenWidth = w;
-            g.Host.ScreenHeight = h;
-            g.Host.Step(3);
-            var drawn = DrawnUi.Take(g.Host);
             var view = drawn.View;
             var popup = DrawnUi.FrontPopup();
             foreach (var b in drawn.Boxes)
@@ -95,10 +96,9 @@ public sealed class PiecesApartTests
                 bool seen = a.XMax > view.XMin && a.XMin < view.XMax && a.YMax > view.YMin && a.YMin < view.YMax;
                 bool whole = a.XMin >= view.XMin - DrawnUi.Slack && a.XMax <= view.XMax + DrawnUi.Slack && a.YMin >= view.YMin - DrawnUi.Slack && a.YMax <= view.YMax + DrawnUi.Slack;
                 if (seen && !whole)
-                    faults.Add(FormattableString.Invariant($"{w}x{h}: {DrawnUi.PathOf(b.Owner)} [{a.XMin:F0}..{a.XMax:F0} x {a.YMin:F0}..{a.YMax:F0}] is cut by the window [{view.XMin:F0}..{view.XMax:F0} x {view.YMin:F0}..{view.YMax:F0}]"));
+                    faults.Add(FormattableString.Invariant($"{size}: {DrawnUi.PathOf(b.Owner)} [{a.XMin:F0}..{a.XMax:F0} x {a.YMin:F0}..{a.YMax:F0}] is cut by the window [{view.XMin:F0}..{view.XMax:F0} x {view.YMin:F0}..{view.YMax:F0}]"));
             }
-        }
-        Assert.True(faults.Count == 0, screen + ":\n" + string.Join("\n", faults.Distinct().Take(30)));
+        });
     }
 
     public static TheoryData<string, string, string> Holders() => new()
@@ -112,25 +112,16 @@ public sealed class PiecesApartTests
     [MemberData(nameof(Holders))]
     public void EachPieceIsDrawnInsideItsHolder(string screen, string inner, string holder)
     {
-        var entry = ScreenWalk.All.Single(s => s.Name == screen);
-        using var g = ScreenWalk.Start("en", entry);
-        entry.Open(g);
-        var faults = new List<string>();
-        foreach (var (w, h) in Sizes)
+        AtEverySize(screen, "en", (size, drawn, faults) =>
         {
-            g.Host.ScreenWidth = w;
-            g.Host.ScreenHeight = h;
-            g.Host.Step(3);
-            var drawn = DrawnUi.Take(g.Host);
             var pieces = Drawn(drawn, inner);
             var holders = Drawn(drawn, holder).Where(p => p.Path == holder || p.Path.EndsWith("/" + holder, StringComparison.Ordinal)).ToList();
-            Assert.True(pieces.Count > 0 && holders.Count == 1, $"{w}x{h}: {inner} ({pieces.Count}) and one {holder} ({holders.Count}) are drawn");
+            Assert.True(pieces.Count > 0 && holders.Count == 1, $"{size}: {inner} ({pieces.Count}) and one {holder} ({holders.Count}) are drawn");
             var outer = holders[0].Area;
             foreach (var (path, area) in pieces)
                 if (area.XMin < outer.XMin - DrawnUi.Slack || area.XMax > outer.XMax + DrawnUi.Slack || area.YMin < outer.YMin - DrawnUi.Slack || area.YMax > outer.YMax + DrawnUi.Slack)
-                    faults.Add(FormattableString.Invariant($"{w}x{h}: {path} [{area.XMin:F0}..{area.XMax:F0} x {area.YMin:F0}..{area.YMax:F0}] leaves {holder} [{outer.XMin:F0}..{outer.XMax:F0} x {outer.YMin:F0}..{outer.YMax:F0}]"));
-        }
-        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(30)));
+                    faults.Add(FormattableString.Invariant($"{size}: {path} [{area.XMin:F0}..{area.XMax:F0} x {area.YMin:F0}..{area.YMax:F0}] leaves {holder} [{outer.XMin:F0}..{outer.XMax:F0} x {outer.YMin:F0}..{outer.YMax:F0}]"));
+        });
     }
 
     public static TheoryData<string> Popups()
