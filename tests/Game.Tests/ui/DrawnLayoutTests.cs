@@ -37,7 +37,7 @@ public sealed class DrawnLayoutTests
             g.Host.ScreenWidth = w;
             g.Host.ScreenHeight = h;
             g.Host.Step(3);
-            check(FormattableString.Invariant($"{size}"), DrawnUi.Take(g.Host), faults);
+            check(FormattableString.Invariant($"{w}x{h}"), DrawnUi.Take(g.Host), faults);
         }
         Assert.True(faults.Count == 0, screen + ":\n" + string.Join("\n", faults.Distinct().Take(30)));
     }
