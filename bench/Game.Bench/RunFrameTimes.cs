@@ -9,7 +9,7 @@ namespace Torvan.Bench;
 /// Headless runs of each location as a launch with AutoPlay drives them: after a warm-up, every frame of the run is
 /// timed and its managed allocation counted. Prints per location the mean, 95th percentile and worst frame, and the
 /// bytes allocated per frame (mean and most). Run with "Game.Bench frames [eu as ny us] [--frames N]"; with the
-/// environment variable WORST_FRAMES set it also lists the slowest frames and what they logged, with ALLOC_TYPES the
+/// environment variable WORST_FRAMES set it also lists the slowest frames, what they compiled and logged, with ALLOC_TYPES the
 /// types the runtime sampled allocations of (one sample per 100 kB) while the frames ran.
 /// </summary>
 public static class RunFrameTimes
@@ -60,6 +60,11 @@ public static class RunFrameTimes
         }
         Console.WriteLine($"{location}: the run started after {startFrames} frames, {Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds:F0} ms; slowest start frame {slowestStart:F0} ms; " +
                           $"resident {Environment.WorkingSet / 1_000_000} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1_000_000} MB");
+        // Headless frames go by about a hundred times faster than a window's: the background code warm-up is given the
+        // time the countdown and the first seconds give it in a window before the run is measured.
+        var warmUp = Stopwatch.StartNew();
+        CodeWarmUp.Latest.Wait();
+        Console.WriteLine($"{location}: code warm-up {CodeWarmUp.LastReport}, done {warmUp.ElapsedMilliseconds} ms after the run started");
         host.Step(WarmUpFrames);
         using var types = Environment.GetEnvironmentVariable("ALLOC_TYPES") is null ? null : new AllocTypes();
         if (types is not null) types.On = true;
@@ -67,14 +72,25 @@ public static class RunFrameTimes
         var micros = new double[measured];
         var bytes = new long[measured];
         var logged = new string?[measured];
+        var frameStarts = new DateTime[measured];
+        var frameEnds = new DateTime[measured];
+        using var jitLog = Environment.GetEnvironmentVariable("WORST_FRAMES") is "jit" ? new JitLog { On = true } : null;
+        var jitMicros = new double[measured];
+        var jitMethods = new long[measured];
         int ran = 0;
         for (; ran < measured && TorvanGameplay.Instance is { Gameplaystarted: true } && UIManager.Instance?.ActivePageName == TorvanGameplay.IngamePageName; ran++)
         {
             int lines = Log.Lines.Count;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
+            var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            frameStarts[ran] = DateTime.UtcNow;
             long start = Stopwatch.GetTimestamp();
             host.Step();
+            frameEnds[ran] = DateTime.UtcNow;
             micros[ran] = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency;
+            jitMicros[ran] = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMicroseconds;
+            jitMethods[ran] = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore;
             bytes[ran] = GC.GetAllocatedBytesForCurrentThread() - allocated;
             if (Log.Lines.Count > lines) logged[ran] = Log.Lines[^1];
         }
@@ -90,7 +106,28 @@ public static class RunFrameTimes
         }
         if (Environment.GetEnvironmentVariable("WORST_FRAMES") is not null)
             foreach (int i in Enumerable.Range(0, ran).OrderByDescending(i => micros[i]).Take(8))
-                Console.WriteLine($"  frame +{i}: {micros[i]:F0} µs, {bytes[i]} B{(logged[i] is { } l ? ", logged: " + l : "")}");
+            {
+                Console.WriteLine($"  frame +{i}: {micros[i]:F0} µs, {bytes[i]} B, {jitMethods[i]} methods compiled in {jitMicros[i]:F0} µs{(logged[i] is { } l ? ", logged: " + l : "")}");
+                if (jitLog is null) continue;
+                Thread.Sleep(200); // the runtime hands its events over a little later
+                lock (jitLog.Compiled)
+                    foreach (var (at, method) in jitLog.Compiled)
+                        if (at >= frameStarts[i] && at <= frameEnds[i]) Console.WriteLine("    " + method);
+            }
+        if (Environment.GetEnvironmentVariable("WORST_FRAMES") is not null)
+        {
+            var compiling = Enumerable.Range(0, ran).Where(i => jitMethods[i] > 0).ToList();
+            Console.WriteLine($"  {compiling.Count} frames compiled {compiling.Sum(i => jitMethods[i])} methods in {compiling.Sum(i => jitMicros[i]):F0} µs: " +
+                              string.Join(" ", compiling.Take(40).Select(i => $"+{i}:{jitMethods[i]}")));
+            if (jitLog is not null)
+            {
+                Thread.Sleep(200);
+                foreach (int i in compiling.Take(20))
+                    lock (jitLog.Compiled)
+                        foreach (var (at, method) in jitLog.Compiled)
+                            if (at >= frameStarts[i] && at <= frameEnds[i]) Console.WriteLine($"    +{i}: {method}");
+            }
+        }
         if (Environment.GetEnvironmentVariable("WORST_FRAMES") is not null)
             Console.WriteLine("  allocating frames: " + string.Join(" ", Enumerable.Range(0, ran).Where(i => bytes[i] > 0).Take(40).Select(i => $"+{i}:{bytes[i]}")));
         var sorted = micros[..ran];

@@ -296,6 +296,7 @@ public sealed class InputScript
                     pointerHeld = false;
                     return;
                 case Kind.Click:
+                    if (WaitsOutHoldOff()) return;
                     next++;
                     pointer = c.Point;
                     click = ClickPhase.Press;
@@ -312,7 +313,7 @@ public sealed class InputScript
                     }
                     pointer = point;
                     var cover = CoverOf(target!, point.Value, out bool settling);
-                    if (cover is null && settling && ++waitedFrames <= MaxSettleFrames) return;
+                    if (cover is null && (settling || Pointer.HoldingOff) && ++waitedFrames <= MaxSettleFrames) return;
                     waitedFrames = 0;
                     if (cover is not null)
                     {
@@ -336,7 +337,7 @@ public sealed class InputScript
                         next++;
                         break;
                     }
-                    waitedFrames = 0;
+                    if (WaitsOutHoldOff()) return;
                     next++;
                     pointer = Platform.Overlays.ReferenceToScreen(button.Rect.Center);
                     click = ClickPhase.Press;
@@ -370,6 +371,17 @@ public sealed class InputScript
 
     /// <summary>Frames a click waits for the object to take a press (a popup still opening, a button in its hold-off).</summary>
     private const int MaxSettleFrames = 120;
+
+    /// <summary>
+    /// True while a click should wait: the input takes no press for a moment after what is in front changed, and a
+    /// script clicks as a player who looked at the new screen first would. Clears the wait count once it clicks.
+    /// </summary>
+    private bool WaitsOutHoldOff()
+    {
+        if (Pointer.HoldingOff && ++waitedFrames <= MaxSettleFrames) return true;
+        waitedFrames = 0;
+        return false;
+    }
 
     /// <summary>
     /// What a press at <paramref name="point"/> reaches instead of <paramref name="target"/> (a platform overlay, or

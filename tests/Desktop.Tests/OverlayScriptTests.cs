@@ -36,7 +36,7 @@ public class OverlayScriptTests
         var results = new List<RewardedVideoResult>();
         host.Context.Services.RegisterDesktopSubstitutes(Path.Combine(Path.GetTempPath(), "torvan-overlay-" + Guid.NewGuid().ToString("N")));
         Platform.Services.Get<IAdverts>()!.RewardedVideo.Show(results.Add);
-        Run(host, script, 6);
+        Run(host, script, 30); // the click waits out the hold-off after the video came in front
         Assert.Equal(new[] { RewardedVideoResult.Skipped }, results);
         Assert.True(script.Finished);
     }
@@ -58,7 +58,8 @@ public class OverlayScriptTests
     [InlineData("pointer 0.5 0.4", false)]
     public void AScriptedPressOnTheTestStoresBuyCompletesThePurchaseAndElsewhereNothing(string aim, bool bought)
     {
-        Assert.True(InputScript.TryParse("wait 2\n" + aim + "\nwait 1\npress\nwait 1\nrelease\nwait 2", out var script, out _));
+        // A raw press waits out the input's hold-off after the store's overlay came in front.
+        Assert.True(InputScript.TryParse("wait 25\n" + aim + "\nwait 1\npress\nwait 1\nrelease\nwait 2", out var script, out _));
         using var host = new HeadlessHost();
         host.Context.MakeCurrent();
         host.Context.Input.Scripted = script!.ApplyInput;
@@ -68,7 +69,7 @@ public class OverlayScriptTests
         host.Step(2);
         var results = new List<PurchaseResult>();
         store.Purchase(store.Products[0].Id, results.Add);
-        Run(host, script, 12);
+        Run(host, script, 35);
         Assert.Equal(bought, results.Any(r => r.IsComplete));
         if (!bought) Assert.Empty(results);
     }

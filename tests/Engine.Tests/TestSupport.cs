@@ -16,5 +16,11 @@ public sealed class TestEngine : IDisposable
 
     public void Step(int n = 1) => Host.Step(n);
 
+    /// <summary>Steps until the input takes presses again after a change of what is in front (as a player looks first).</summary>
+    public void WaitOutHoldOff()
+    {
+        for (int i = 0; i < 120 && Ctx.Input.HoldingOff; i++) Step();
+    }
+
     public void Dispose() => Host.Dispose();
 }

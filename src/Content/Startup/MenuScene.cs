@@ -1,6 +1,6 @@
 namespace Torvan.Content;
 
-/// <summary>The scene "Menu": the partner's menu with its music, the click sound and Play, which loads the game.</summary>
+/// <summary>The scene "Menu": the partner's menu with its music, the click sound, Play, which loads the game, and the quit question.</summary>
 public static class MenuScene
 {
     public const string Name = MainPage.SceneName;
@@ -25,6 +25,8 @@ public static class MenuScene
         var loading = StartupCanvas.Box(root, "loadingPage", new Vec2(0, -180), new Vec2(400, 60));
         StartupCanvas.Label(loading, "Text", Vec2.Zero, new Vec2(400, 60), StartupCanvas.T("loading"), 24, StartupCanvas.TextColour);
         loading.SetActive(false);
+
+        page.quitConfirm = StartupCanvas.QuitQuestion(root, page, nameof(MainPage.QuitConfirmed), nameof(MainPage.QuitCancelled));
 
         page.playBtn = play.SceneObject;
         page.loadingPage = loading;

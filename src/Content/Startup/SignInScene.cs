@@ -36,14 +36,7 @@ public static class SignInScene
         StartupCanvas.Label(loading, "Text", Vec2.Zero, new Vec2(400, 60), StartupCanvas.T("loading"), 24, StartupCanvas.TextColour);
         loading.SetActive(false);
 
-        // The close control's question, over everything: its shade takes the taps meant for the panels below.
-        var quit = StartupCanvas.Box(root, "quitConfirm", Vec2.Zero, new Vec2(2000, 2000));
-        quit.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
-        StartupCanvas.Panel(quit, "Panel", Vec2.Zero, new Vec2(480, 240), StartupCanvas.PanelColour);
-        StartupCanvas.Label(quit, "Question", new Vec2(0, 50), new Vec2(440, 60), "Do you really want to quit?", 22, StartupCanvas.TextColour);
-        StartupCanvas.Button(quit, "QuitYes", new Vec2(-100, -50), new Vec2(160, 56), "Yes", StartupCanvas.LinkColour, page, nameof(SignInPage.QuitConfirmed));
-        StartupCanvas.Button(quit, "QuitNo", new Vec2(100, -50), new Vec2(160, 56), "No", StartupCanvas.ButtonColour, page, nameof(SignInPage.QuitCancelled));
-        quit.SetActive(false);
+        var quit = StartupCanvas.QuitQuestion(root, page, nameof(SignInPage.QuitConfirmed), nameof(SignInPage.QuitCancelled));
 
         page.privacyPage = privacy;
         page.quitConfirm = quit;

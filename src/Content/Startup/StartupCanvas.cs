@@ -92,6 +92,23 @@ internal static class StartupCanvas
     }
 
     /// <summary>A button whose click calls <paramref name="method"/> on <paramref name="target"/>.</summary>
+    /// <summary>
+    /// The quit question of a start-up scene, over everything (its shade takes the taps meant for the panels
+    /// below), hidden until asked: "QuitYes" calls <paramref name="yes"/>, "QuitNo" <paramref name="no"/> on
+    /// <paramref name="target"/>.
+    /// </summary>
+    public static SceneObject QuitQuestion(SceneObject parent, Behaviour target, string yes, string no)
+    {
+        var quit = Box(parent, "quitConfirm", Vec2.Zero, new Vec2(2000, 2000));
+        quit.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
+        Panel(quit, "Panel", Vec2.Zero, new Vec2(480, 240), PanelColour);
+        Label(quit, "Question", new Vec2(0, 50), new Vec2(440, 60), "Do you really want to quit?", 22, TextColour);
+        Button(quit, "QuitYes", new Vec2(-100, -50), new Vec2(160, 56), "Yes", LinkColour, target, yes);
+        Button(quit, "QuitNo", new Vec2(100, -50), new Vec2(160, 56), "No", ButtonColour, target, no);
+        quit.SetActive(false);
+        return quit;
+    }
+
     public static UiButton Button(SceneObject parent, string name, Vec2 centre, Vec2 size, string label, Color colour,
                                   Component target, string method)
     {

@@ -49,6 +49,18 @@ public static class Pointer
     public static bool Pressed => S.PointerPressed;
     public static bool Released => S.PointerReleased;
     public static float ScrollDelta => S.ScrollDelta;
+
+    /// <summary>
+    /// Tells the input that what is in front changed (a page, popup, overlay, scene or canvas panel came or went):
+    /// a press held now ends with it, and no new press is taken for <see cref="InputState.FrontChangeHoldOffSeconds"/>.
+    /// </summary>
+    public static void FrontChanged() => S.FrontChanged();
+    /// <summary>True while no new press is taken after a change of what is in front.</summary>
+    public static bool HoldingOff => S.HoldingOff;
+    /// <summary>Counts the changes of what is in front; a press that saw another count ended with a change.</summary>
+    public static int FrontVersion => S.FrontVersion;
+    /// <summary>True while the current press is hidden from the game (taken by an overlay, or ended by a change of what is in front).</summary>
+    public static bool PressHidden => S.PressConsumed;
 }
 
 /// <summary>
@@ -86,8 +98,37 @@ public sealed class InputState
     /// </summary>
     public Action<InputState>? Scripted { get; set; }
 
-    /// <summary>When true, the current press and its release are hidden from the game (an overlay took it).</summary>
+    /// <summary>
+    /// When true, the current press and its release are hidden from the game: an overlay or a canvas took it, it
+    /// came while the input held off after a change of what is in front, or it was held across such a change.
+    /// </summary>
     internal bool PressConsumed;
+
+    /// <summary>
+    /// Seconds of real time after a change of what is in front, and after each press swallowed since, during which
+    /// no press is taken: the rest of a double or triple tap on the control that made the change ends there instead
+    /// of reaching what came in front.
+    /// </summary>
+    public const double FrontChangeHoldOffSeconds = 0.3;
+
+    private double frontChangedAt = double.NegativeInfinity;
+
+    /// <summary>Counts the changes of what is in front (see <see cref="FrontChanged"/>).</summary>
+    public int FrontVersion { get; private set; }
+
+    /// <summary>True while no new press is taken after a change of what is in front.</summary>
+    public bool HoldingOff => EngineContext.Current.TimeState.RealTime - frontChangedAt < FrontChangeHoldOffSeconds;
+
+    /// <summary>
+    /// What is in front changed: a press held now is hidden until its release, and presses that begin during the
+    /// hold-off are hidden with their release.
+    /// </summary>
+    public void FrontChanged()
+    {
+        frontChangedAt = EngineContext.Current.TimeState.RealTime;
+        FrontVersion++;
+        if (RawPointerHeld || PointerHeld) PressConsumed = true;
+    }
 
     internal void BeginFrame()
     {
@@ -139,7 +180,13 @@ public sealed class InputState
             PointerHeld = false;
             PointerPressed = PointerReleased = true;
         }
-        if (PointerPressed) PressConsumed = false;
+        if (PointerPressed)
+        {
+            PressConsumed = HoldingOff;
+            // Each tap of a burst that the hold-off swallows keeps it going: the whole double or triple tap ends
+            // with the change, however slow its last tap, and the next press after a pause is taken.
+            if (PressConsumed) frontChangedAt = EngineContext.Current.TimeState.RealTime;
+        }
 
         // The mouse also shows as touch 0 (when no touches are scripted).
         if (!TouchSupported && (mouseAsTouchActive || touchCount == 0))
@@ -176,6 +223,7 @@ public sealed class InputState
 
         prevPointerHeld = RawPointerHeld && !tapped;
         prevPointer = PointerPosition;
+        if (PressConsumed) HidePressAndRelease();
         UpdateAxes();
     }
 
@@ -220,7 +268,11 @@ public sealed class InputState
     /// <summary>While an overlay holds the press: hides the held state, the release and the mouse's touch too.</summary>
     internal void HideHeldPress()
     {
-        if (!PressConsumed) return;
+        if (PressConsumed) HidePressAndRelease();
+    }
+
+    private void HidePressAndRelease()
+    {
         PointerPressed = false;
         PointerHeld = false;
         PointerReleased = false;

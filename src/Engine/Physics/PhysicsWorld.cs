@@ -498,6 +498,23 @@ public sealed class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>The types the first contact or trigger of a scene runs through, for <see cref="CodeWarmUp"/>.</summary>
+    internal static readonly Type[] ContactPathTypes =
+    {
+        typeof(PhysicsWorld), typeof(Narrowphase), typeof(Manifold), typeof(WorldShape), typeof(Contact), typeof(ContactPoint),
+        typeof(LinearImpulseSolver), typeof(Collider), typeof(Body),
+    };
+
+    private static readonly string[] ListMembers = { "Add", "AddWithResize", "Grow", "GetNewCapacity", "set_Capacity", "Clear", "RemoveAt", "get_Item", "set_Item", "get_Count" };
+
+    /// <summary>The collections of the contact path, with the members a step uses of them.</summary>
+    internal static readonly (Type Type, string[] Members)[] ContactPathCollections =
+    {
+        (typeof(Dictionary<long, PairState>), new[] { "TryGetValue", "FindValue", "TryInsert", "Resize", "set_Item", "Remove", "Add", "ContainsKey" }),
+        (typeof(List<SolverContact>), ListMembers), (typeof(List<PendingEvent>), ListMembers), (typeof(List<Contact>), ListMembers),
+        (typeof(List<ColliderPair>), ListMembers),
+    };
+
     private struct PairState
     {
         public Collider A, B;

@@ -61,14 +61,6 @@ public sealed class PlatformOverlays
     public const string Timeout = "timeout";
     /// <summary>The ids of the buttons that leave an overlay without taking its offer, in the order the back key looks for them.</summary>
     public static readonly string[] WaysOut = { "close", "cancel", "skip" };
-    /// <summary>
-    /// Seconds of real time after an overlay the player closed during which the game takes no new press: the
-    /// rest of a double or triple tap on the overlay's button ends with it instead of reaching what lay behind.
-    /// </summary>
-    public const double CloseHoldOffSeconds = 0.3;
-
-    private double closedByPlayerAt = double.NegativeInfinity;
-
     private readonly EngineContext ctx;
     private readonly List<PlatformOverlay> items = new();
 
@@ -113,6 +105,7 @@ public sealed class PlatformOverlays
         var o = new PlatformOverlay(kind, title, lines, buttons, bounds, fullWindow, takesPointer,
             double.IsFinite(seconds) ? now + seconds : double.PositiveInfinity, now, closed);
         items.Add(o);
+        FrontChangedBy(o);
         return o;
     }
 
@@ -122,7 +115,7 @@ public sealed class PlatformOverlays
         if (!o.IsOpen) return;
         o.IsOpen = false;
         items.Remove(o);
-        if (with != Timeout) closedByPlayerAt = ctx.TimeState.RealTime;
+        FrontChangedBy(o);
         if (o.Closed is null) return;
         try { o.Closed(with); }
         catch (Exception e) { ctx.World.Report(e, null, "platform overlay " + o.Kind); }
@@ -132,7 +125,16 @@ public sealed class PlatformOverlays
     internal void Remove(PlatformOverlay o)
     {
         o.IsOpen = false;
-        items.Remove(o);
+        if (items.Remove(o)) FrontChangedBy(o);
+    }
+
+    /// <summary>
+    /// A full-window overlay came or went: the rest of a tap does not reach what is now in front. A strip (the
+    /// banner) covers too little to count; it comes and goes on its own and must not hold off the whole window.
+    /// </summary>
+    private void FrontChangedBy(PlatformOverlay o)
+    {
+        if (o.FullWindow) ctx.Input.FrontChanged();
     }
 
     internal void Clear() => items.Clear();
@@ -180,13 +182,7 @@ public sealed class PlatformOverlays
     public void RoutePointer()
     {
         var input = ctx.Input;
-        if (!input.PointerPressed) return;
-        if (ctx.TimeState.RealTime - closedByPlayerAt < CloseHoldOffSeconds)
-        {
-            input.HidePress();
-            return;
-        }
-        if (items.Count == 0) return;
+        if (!input.PointerPressed || items.Count == 0) return;
         var p = ScreenToReference(input.PointerPosition);
         for (int i = items.Count - 1; i >= 0; i--)
         {

@@ -212,10 +212,16 @@ public sealed class UiText : UiGraphic
     }
 }
 
-/// <summary>Something on a canvas that reacts to the pointer.</summary>
+/// <summary>
+/// Something on a canvas that reacts to the pointer. One coming or going changes what is in front (a panel of a
+/// start-up screen replaced by the next one), so the rest of a tap does not reach the newcomer.
+/// </summary>
 public abstract class UiSelectable : Behaviour
 {
     public bool Interactable = true;
+
+    protected internal override void OnActivated() => EngineContext.Current.Input.FrontChanged();
+    protected internal override void OnDeactivated() => EngineContext.Current.Input.FrontChanged();
 
     internal virtual void PointerDown(Vec2 canvasPoint, Rect rect) { }
     internal virtual void PointerDrag(Vec2 canvasPoint, Rect rect) { }

@@ -6,7 +6,11 @@ namespace Engine;
 /// </summary>
 public sealed class TextDrawable : Drawable
 {
-    [Content] private string text = "";
+    // The shown text is either a string or, after SetText(span), characters in a buffer kept between changes (a
+    // HUD counter rewrites its digits without making a string); the string is made from them only when read.
+    [Content] private string? text = "";
+    [Content] private char[] chars = Array.Empty<char>();
+    [Content] private int charCount;
     [Content] private Font? font;
     [Content] private int fontSize;
     [Content] private FontStyle fontStyle;
@@ -21,7 +25,31 @@ public sealed class TextDrawable : Drawable
     private bool dirty = true;
     private Font? laidFont;
 
-    public string Text { get => text; set { value ??= ""; if (value != text) { text = value; dirty = true; } } }
+    public string Text
+    {
+        get => text ??= new string(chars, 0, charCount);
+        set
+        {
+            value ??= "";
+            if (text is not null ? value == text : value.AsSpan().SequenceEqual(Shown)) { text ??= value; return; }
+            text = value;
+            dirty = true;
+        }
+    }
+
+    /// <summary>The shown characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> Shown => text is not null ? text.AsSpan() : chars.AsSpan(0, charCount);
+
+    /// <summary>Shows <paramref name="value"/>, copied into a buffer this drawable keeps: no string is made.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Shown)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, Math.Max(16, chars.Length * 2))];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        text = null;
+        dirty = true;
+    }
     /// <summary>Null uses <see cref="Engine.Font.Default"/>.</summary>
     public Font? Font { get => font; set { font = value; dirty = true; } }
     public int FontSize { get => fontSize; set { fontSize = Math.Max(0, value); dirty = true; } }
@@ -45,7 +73,7 @@ public sealed class TextDrawable : Drawable
     {
         var f = UsedFont;
         if (!dirty && ReferenceEquals(f, laidFont)) return;
-        layout.Build(text, f, lineSpacing, anchor, alignment, richText, fontStyle, color);
+        layout.Build(Shown, f, lineSpacing, anchor, alignment, richText, fontStyle, color);
         laidFont = f;
         dirty = false;
     }

@@ -30,9 +30,8 @@ internal sealed class TextLayout
     private float[] lineWidths = new float[4];
     private readonly Color[] colorStack = new Color[8];
 
-    public void Build(string? text, Font font, float lineSpacing, TextAnchor anchor, TextAlignment alignment, bool rich, FontStyle style, Color color)
+    public void Build(ReadOnlySpan<char> text, Font font, float lineSpacing, TextAnchor anchor, TextAlignment alignment, bool rich, FontStyle style, Color color)
     {
-        text ??= "";
         Count = 0;
         float lineStep = font.LineHeight * lineSpacing;
 
@@ -138,7 +137,7 @@ internal sealed class TextLayout
         Glyphs[Count++] = g;
     }
 
-    private static int CodepointAt(string s, ref int i)
+    private static int CodepointAt(ReadOnlySpan<char> s, ref int i)
     {
         char c = s[i];
         if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
@@ -153,10 +152,10 @@ internal sealed class TextLayout
     private enum Tag { Bold, EndBold, Italic, EndItalic, Color, EndColor }
 
     /// <summary>Reads one of the supported tags at <paramref name="i"/>: &lt;b&gt;, &lt;i&gt;, &lt;color=#rrggbb[aa]&gt; and their ends.</summary>
-    private static bool TryTag(string s, int i, out int length, out Tag tag, out Color color)
+    private static bool TryTag(ReadOnlySpan<char> s, int i, out int length, out Tag tag, out Color color)
     {
         color = Color.White; tag = Tag.Bold; length = 0;
-        var rest = s.AsSpan(i);
+        var rest = s[i..];
         if (rest.StartsWith("<b>")) { tag = Tag.Bold; length = 3; return true; }
         if (rest.StartsWith("</b>")) { tag = Tag.EndBold; length = 4; return true; }
         if (rest.StartsWith("<i>")) { tag = Tag.Italic; length = 3; return true; }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
@@ -206,6 +207,49 @@ public sealed class MessageDispatcher
         if (!HandlersByName.ContainsKey(type)) HandlersOf(type);
     }
 
+    /// <summary>The behaviour types whose handlers were read so far.</summary>
+    internal static IEnumerable<Type> KnownTypes() => HandlersByName.Keys;
+
+    /// <summary>
+    /// Binds, ahead of their first message, the typed deliveries of the type's handlers that take one struct (a sound
+    /// kind, a position): the look-up a send of that struct makes then finds its delegate ready. Returns the struct
+    /// types those handlers take.
+    /// </summary>
+    internal static List<Type> BindValueHandlers(Type type)
+    {
+        var taken = new List<Type>();
+        foreach (var (name, methods) in HandlersOf(type))
+            foreach (var m in methods)
+            {
+                var ps = m.GetParameters();
+                if (ps.Length != 1) continue;
+                var pt = ps[0].ParameterType;
+                if (!pt.IsValueType || pt.IsByRef || pt.IsPointer || pt.IsByRefLike || pt.ContainsGenericParameters || Nullable.GetUnderlyingType(pt) is not null) continue;
+                typeof(ValueInvokers<>).MakeGenericType(pt).GetMethod(nameof(ValueInvokers<int>.Bind))!.Invoke(null, new object[] { type, name });
+                if (!taken.Contains(pt)) taken.Add(pt);
+            }
+        return taken;
+    }
+
+    /// <summary>The send, broadcast and delivery methods a message with a struct of <paramref name="valueType"/> runs through.</summary>
+    internal static IEnumerable<MethodBase> ValueSendPath(Type valueType)
+    {
+        var delivery = typeof(ValueDelivery<>).MakeGenericType(valueType);
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var holder in new[] { typeof(MessageDispatcher), typeof(SceneObject), typeof(Component) })
+            foreach (var m in holder.GetMethods(all))
+            {
+                if (!m.IsGenericMethodDefinition || m.GetGenericArguments().Length != 1) continue;
+                var argument = m.GetGenericArguments()[0].GetInterfaces().Contains(typeof(IDelivery)) ? delivery : valueType;
+                MethodInfo? made = null;
+                try { made = m.MakeGenericMethod(argument); }
+                catch (ArgumentException) { } // a constraint the type does not meet: not on its path
+                if (made is not null) yield return made;
+            }
+        foreach (var m in delivery.GetMethods(all)) yield return m;
+        foreach (var c in delivery.GetConstructors(all)) yield return c;
+    }
+
     private static Dictionary<string, MethodInfo[]> HandlersOf(Type type) => HandlersByName.GetOrAdd(type, static type =>
     {
         var byName = new Dictionary<string, List<MethodInfo>>(StringComparer.Ordinal);
@@ -279,6 +323,14 @@ public sealed class MessageDispatcher
             var key = (type, name);
             if (Cache.TryGetValue(key, out var e)) return e;
             return Cache.GetOrAdd(key, Build(type, name));
+        }
+
+        /// <summary>Looks the handler up ahead of its first message and compiles the delegate it calls through.</summary>
+        public static void Bind(Type type, string name)
+        {
+            var e = Lookup(type, name);
+            if (e?.WithValue is { } withValue) RuntimeHelpers.PrepareDelegate(withValue);
+            if (e?.NoArg is { } noArg) RuntimeHelpers.PrepareDelegate(noArg);
         }
 
         private static Entry? Build(Type type, string name)

@@ -142,6 +142,7 @@ public sealed class SceneManager
     private void Complete(LoadOperation op)
     {
         var w = ctx.World;
+        ctx.Input.FrontChanged();
         if (op.Mode == LoadMode.Single)
         {
             w.DestroyUnkept();

@@ -40,6 +40,7 @@ public class JGameServices : Behaviour
         if (!SignInAvailable)
         {
             if (!toldNotAvailable) { toldNotAvailable = true; EngineLog.Info("Sign-in: not available"); }
+            ServiceNotice.NotAvailable("The games-service sign-in");
             CallLater(nameof(AnswerNotSignedIn), 0f);
             return;
         }

@@ -18,6 +18,8 @@ public class MainPage : Behaviour
     public SceneObject? loadingPage;
     public SoundSource? bgSource;
     public SoundSource? clickSource;
+    /// <summary>The question the back key asks before the game quits.</summary>
+    public SceneObject? quitConfirm;
 
     private bool loading;
 
@@ -37,15 +39,29 @@ public class MainPage : Behaviour
 
     public void ShowPlayButton() => playBtn?.SetActive(true);
 
-    /// <summary>The back key in the menu: a promotion page in front closes; otherwise the game is left, as from the first screen of an app.</summary>
+    /// <summary>
+    /// The back key in the menu: a promotion page in front closes; the quit question in front answers no;
+    /// otherwise the player is asked whether to quit, as on the privacy panel.
+    /// </summary>
     protected override void OnFrame()
     {
         if (!Input.BackKeyDown || loading) return;
         if (Platform.Overlays.CloseTopForBack()) return;
         if (JAdsHandler.instance != null && JAdsHandler.instance.CloseShownPageForBack()) return;
-        Log.Info("Menu: back key, the game ends");
+        if (quitConfirm is { ActiveSelf: true }) QuitCancelled();
+        else if (quitConfirm != null) quitConfirm.SetActive(true);
+        else App.Quit();
+    }
+
+    /// <summary>Yes on the quit question.</summary>
+    public void QuitConfirmed()
+    {
+        StartupLog.Step("quit from the menu");
         App.Quit();
     }
+
+    /// <summary>No on the quit question: the menu stays as it was.</summary>
+    public void QuitCancelled() => quitConfirm?.SetActive(false);
 
     /// <summary>Play control.</summary>
     public void OnLoadGame()

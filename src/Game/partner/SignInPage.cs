@@ -29,7 +29,7 @@ public class SignInPage : Behaviour
     public SceneObject? privacyPage;
     public SceneObject? signInPage;
     public SceneObject? loadingObj;
-    /// <summary>The question the privacy panel's close control asks before the game quits.</summary>
+    /// <summary>The question the privacy panel's close control and the back key ask before the game quits.</summary>
     public SceneObject? quitConfirm;
 
     private bool leaving;
@@ -91,12 +91,12 @@ public class SignInPage : Behaviour
 
     public void QuitCancelled() => quitConfirm?.SetActive(false);
 
-    /// <summary>The back key: on the privacy panel it asks whether to quit, on that question it answers no.</summary>
+    /// <summary>The back key: on either panel it asks whether to quit, on that question it answers no.</summary>
     protected override void OnFrame()
     {
         if (!Input.BackKeyDown || leaving) return;
         if (quitConfirm is { ActiveSelf: true }) QuitCancelled();
-        else if (privacyPage is { ActiveSelf: true }) Close();
+        else if (privacyPage is { ActiveSelf: true } || signInPage is { ActiveSelf: true }) Close();
     }
 
     public void TermsOfUse() => App.OpenUrl(JAds.termsOfUseUrl);

@@ -171,7 +171,12 @@ public partial class TorvanGameplay
         }
         TorvanBooster.ActivateEquippedBoosters();
         spawnManager?.SpawnTrafficRandomly(0f, 4, 28f);
+        // The run's car and traffic now exist: what the warm-up of the loads did not know compiles during the countdown.
+        CodeWarmUp.Start(RunStartWarmUp);
     }
+
+    /// <summary>What a run's first coin and first crash run besides the behaviours that exist at its start.</summary>
+    private static readonly Type[] RunStartWarmUp = { typeof(UICoinsFlyer), typeof(ActorLinks) };
 
     internal static string Localized(string key) => TorvanDataLoader.Instance?.GetLocaleString(key) ?? key;
 

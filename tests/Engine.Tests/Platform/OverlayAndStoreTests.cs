@@ -29,6 +29,7 @@ public class OverlayAndStoreTests
         }
         var overlay = Assert.Single(f.Services.Overlays.Items);
         Assert.True(overlay.FullWindow);
+        f.WaitOutHoldOff();
 
         f.ClickReference(new Vec2(20, 20)); // on the overlay, off its buttons
         Assert.Equal(0, probe.Presses);

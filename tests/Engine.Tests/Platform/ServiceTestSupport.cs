@@ -22,6 +22,7 @@ internal sealed class ServiceFixture : IDisposable
     }
 
     public void Step(int n = 1) => Engine.Step(n);
+    public void WaitOutHoldOff() => Engine.WaitOutHoldOff();
 
     /// <summary>One press and release of the pointer at a point given in overlay reference pixels.</summary>
     public void ClickReference(Vec2 reference)

@@ -106,6 +106,7 @@ public class SmallServiceTests
         again.ShowLeaderboards();
         var list = f.Services.Overlays.Find(OverlayKind.GamesList)!;
         Assert.Contains(signedIn ? "distance: 300" : "Not signed in", list.Lines);
+        f.WaitOutHoldOff();
         f.ClickReference(list.FindButton(LocalGamesService.CloseButton)!.Rect.Center);
         Assert.Empty(f.Services.Overlays.Items);
     }

@@ -39,6 +39,7 @@ public class CanvasTests
             Button.OnClick.AddListener(() => Clicks++);
             Probe = World.CreateObject("probe").AddComponent<PointerProbe>();
             E.Step();
+            E.WaitOutHoldOff();
         }
 
         public void Press(Vec2 at) { E.Host.PointerPosition = at; E.Host.PointerHeld = true; E.Step(); }
@@ -105,6 +106,7 @@ public class CanvasTests
         if (situation == "outside") at = Elsewhere;
         if (situation == "canvas disabled") f.Canvas.Enabled = false;
         if (situation == "button hidden") f.Button.SceneObject.SetActive(false);
+        f.E.WaitOutHoldOff();
         Assert.Null(f.E.Ctx.Render.CanvasTargetAt(at));
         f.Press(at);
         f.Release();
@@ -176,6 +178,8 @@ public class CanvasTests
         slider.FillRect = fill;
         var values = new List<float>();
         slider.OnValueChanged.AddListener(values.Add);
+        f.E.Step();
+        f.E.WaitOutHoldOff();
 
         f.Press(new Vec2(430, 64));
         f.Move(new Vec2(530, 64));

@@ -104,6 +104,7 @@ public class ClipTests
         /// <summary>A click at a point of the canvas's reference pixels.</summary>
         public void Click(float x, float y)
         {
+            E.WaitOutHoldOff();
             E.Host.PointerPosition = new Vec2(x * 2, y * 2);
             E.Host.PointerHeld = true;
             E.Step();

@@ -87,6 +87,35 @@ public sealed class StartupRouteTests : IDisposable
         Assert.Null(Prefs.GetString(SignInPage.PrivacyAcceptKey, null!));
     }
 
+    [Theory]
+    [InlineData("privacyPage")]
+    [InlineData("signInPage")]
+    [InlineData("MenuCanvas")]
+    public void OnEveryStartUpScreenTheBackKeyAsksBeforeTheGameQuits(string screen)
+    {
+        using var host = Launch();
+        if (screen != "privacyPage") Prefs.SetString(SignInPage.PrivacyAcceptKey, "true");
+        if (screen == "MenuCanvas") Prefs.SetString(SignInPage.SignInCreditKey, "true");
+        Assert.True(host.RunUntil(() => ScriptTargets.FindActive(screen) != null, 400), screen + " shows");
+        host.Step(40);
+        if (screen == "MenuCanvas") JAdsHandler.instance?.CloseShownPageForBack(); // the big promotion, when it came
+
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.False(host.Host.QuitCompleted, "the back key only asks");
+        Assert.NotNull(ScriptTargets.FindActive("quitConfirm"));
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.Null(ScriptTargets.FindActive("quitConfirm"));
+        Assert.NotNull(ScriptTargets.FindActive(screen));
+
+        host.PressKey(Key.Escape);
+        host.Step();
+        Button("QuitYes").Click();
+        host.Step(5);
+        Assert.True(host.Host.QuitCompleted, "yes quits");
+    }
+
     private static string RouteStep(string line)
     {
         foreach (var marker in new[] { "Start-up: ", "Preloader: " })

@@ -71,6 +71,13 @@ public class UIButton : IntrusiveListNode<UIButton>
     /// <summary>Reserved for multi-touch routing.</summary>
     [NotContent] public int touchFingerId = -1;
 
+    /// <summary>
+    /// True while a press of the pointer holds this button (set by the pointer routing): only such a press clicks
+    /// when it ends over the button. A screen may show the pressed look as a highlight (a shop tile lighting its
+    /// buy button while hovered); leaving that look is no click.
+    /// </summary>
+    internal bool pressedByPointer;
+
     private StateType state = StateType.Disabled;
     /// <summary>Counts state changes, so a change made from a transition's handler is noticed.</summary>
     private int inStateChange;
@@ -86,7 +93,9 @@ public class UIButton : IntrusiveListNode<UIButton>
             if (value == state) return;
             int c = ++inStateChange;
             var old = state;
-            InvokeTransition(old, value);
+            bool pointerPress = pressedByPointer;
+            if (value != StateType.Pressed) pressedByPointer = false;
+            InvokeTransition(old, value, pointerPress);
             // A handler set this button's state meanwhile: its state stands.
             if (inStateChange != c) return;
             state = value;
@@ -95,7 +104,7 @@ public class UIButton : IntrusiveListNode<UIButton>
         }
     }
 
-    private void InvokeTransition(StateType from, StateType to)
+    private void InvokeTransition(StateType from, StateType to, bool pointerPress)
     {
         if (from == StateType.Disabled) { onEnableEvent.Invoke(this); return; }
         switch (to)
@@ -112,6 +121,8 @@ public class UIButton : IntrusiveListNode<UIButton>
                 break;
             case StateType.MouseOver:
                 if (from == StateType.Normal) onMouseOverEvent.Invoke(this);
+                // Leaving a pressed look that no press of the pointer made (a highlight) is no click.
+                else if (from == StateType.Pressed && !pointerPress) break;
                 else if (enableReleaseSignals || !shouldDisableReleaseSignal)
                 {
                     clickedAt = Time.RealTime;

@@ -63,8 +63,8 @@ public partial class UIManager
         }
         for (int i = 0; i < bands.Count; i++)
             bands[i].Group.SortingOrder = BandOrder(bands[i].band, barsAbovePopup);
-        stackVersion++;
         stackChangedAt = Time.RealTime;
+        Pointer.FrontChanged();
     }
 
     /// <summary>Where a flyer played now sorts: over the front popup when one is up, else over the pages.</summary>

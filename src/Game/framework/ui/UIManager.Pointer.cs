@@ -61,37 +61,45 @@ public partial class UIManager
 
     /// <summary>
     /// The button a press made now at <paramref name="p"/> would reach, or none: nothing there, inputs locked, the
-    /// popup stack still settling, a closing popup in front, or the button in its repeat hold-off.
+    /// input holding off after a change of what is in front, a closing popup in front, or the button in its repeat
+    /// hold-off.
     /// </summary>
     public UIButton? PressTarget(Vec2 p)
     {
-        if (disableInputs || StackSettling) return null;
+        if (disableInputs || Pointer.HoldingOff || StackSettling) return null;
         var b = LiveButton(p);
         return b is { InRepeatHoldOff: false } ? b : null;
     }
 
-    /// <summary>Seconds after the popup stack changed (a popup opening or closing) during which no new press is taken.</summary>
-    public const float StackSettleSeconds = 0.3f;
+    /// <summary>Seconds after the popup stack changed (a popup opening or closing) during which the back key waits.</summary>
+    public const float StackSettleSeconds = (float)InputState.FrontChangeHoldOffSeconds;
 
-    /// <summary>True while the popup stack settles after a popup opened or closed: no new press is taken yet.</summary>
+    /// <summary>True while the popup stack settles after a popup opened or closed.</summary>
     public bool StackSettling => Time.RealTime - stackChangedAt < StackSettleSeconds;
 
-    private int stackVersion, pressStackVersion;
     private double stackChangedAt = double.NegativeInfinity;
+    private int pressFrontVersion;
     private bool swallowingPress;
 
     /// <summary>
-    /// A press that no button may take: one made while the popup stack settles, one on a button still in its
-    /// repeat hold-off, and one held while a popup opened or closed (it ends with that change).
+    /// A press that no button may take: one on a button still in its repeat hold-off, and one held while what is
+    /// in front changed (it ends with that change; the input hides it from then on, and presses made during the
+    /// hold-off after the change never reach the UI).
     /// </summary>
     private bool SwallowsPress(bool pressed, bool down, Vec2 p)
     {
         if (pressed)
         {
-            pressStackVersion = stackVersion;
-            swallowingPress = StackSettling || LiveButton(p) is { InRepeatHoldOff: true };
+            pressFrontVersion = Pointer.FrontVersion;
+            swallowingPress = LiveButton(p) is { InRepeatHoldOff: true };
         }
-        else if (down && pressStackVersion != stackVersion) swallowingPress = true;
+        else if (pressFrontVersion != Pointer.FrontVersion)
+        {
+            pressFrontVersion = Pointer.FrontVersion;
+            swallowingPress = down || buttonUnderMouse is { State: UIButton.StateType.Pressed };
+        }
+        // A press the input hid part-way (what is in front changed in the frame it began) has no release to click with.
+        if (Pointer.PressHidden && buttonUnderMouse is { State: UIButton.StateType.Pressed }) swallowingPress = true;
         if (!swallowingPress) return false;
         var held = buttonUnderMouse;
         if (held is not null && held.State == UIButton.StateType.Pressed)
@@ -120,12 +128,16 @@ public partial class UIManager
 
         if (held is null)
         {
-            var b = LiveButton(p);
+            // Right after what is in front changed, the pointer resting on a newcomer neither hovers nor presses it.
+            var b = Pointer.HoldingOff ? null : LiveButton(p);
             buttonUnderMouse = b;
             // A press that arrives with the pointer's first frame over the button (a tap, a fast jump) presses it;
             // a press that began elsewhere and slides on does not.
             if (b is not null)
+            {
+                b.pressedByPointer = pressed;
                 b.State = pressed ? UIButton.StateType.Pressed : down ? UIButton.StateType.Normal : UIButton.StateType.MouseOver;
+            }
             return;
         }
 
@@ -148,6 +160,7 @@ public partial class UIManager
             if (pressed)
             {
                 held.mouseOrTouchPosition = p;
+                held.pressedByPointer = true;
                 held.State = UIButton.StateType.Pressed;
             }
             else if (!down)

@@ -330,6 +330,7 @@ public partial class UIManager : Manager<UIManager>
         }
         activePage = page;
         page.SceneObject.SetActive(true);
+        Pointer.FrontChanged();
     }
 
     /// <summary>Switches to that page object; the previous page is not recorded.</summary>
@@ -343,6 +344,7 @@ public partial class UIManager : Manager<UIManager>
         }
         activePage = page;
         page.SceneObject.SetActive(true);
+        Pointer.FrontChanged();
     }
 
     private void ExitActivePage()

@@ -16,7 +16,50 @@ public class UITextField : IntrusiveListNode<UITextField>
     /// <summary>Characters after which a word ends for wrapping.</summary>
     public static readonly char[] lineEndingChars = { '\n', '\t', ' ', '.', ',', ';', ':', '-' };
 
-    public string text = "";
+    /// <summary>
+    /// The text shown. A field whose characters were set with <see cref="SetText(ReadOnlySpan{char})"/> makes the
+    /// string only when this is read.
+    /// </summary>
+    public string text
+    {
+        get => textString ??= new string(textChars, 0, textLength);
+        set
+        {
+            value ??= "";
+            if (textString is not null ? string.Equals(value, textString, StringComparison.Ordinal) : value.AsSpan().SequenceEqual(TextSpan))
+            {
+                textString ??= value;
+                return;
+            }
+            textString = value;
+            textVersion++;
+        }
+    }
+
+    /// <summary>The characters of <see cref="text"/>, without making a string of them.</summary>
+    public ReadOnlySpan<char> TextSpan => textString is not null ? textString.AsSpan() : textChars.AsSpan(0, textLength);
+
+    /// <summary>
+    /// Shows <paramref name="value"/>, copied into a buffer this field keeps: a counter that changes every refresh
+    /// writes its digits here and no string is made.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(TextSpan)) return;
+        if (textChars.Length < value.Length) textChars = new char[System.Math.Max(value.Length, System.Math.Max(16, textChars.Length * 2))];
+        value.CopyTo(textChars);
+        textLength = value.Length;
+        textString = null;
+        textVersion++;
+    }
+
+    /// <summary>Shows what <paramref name="source"/> shows, by its characters when it holds no string.</summary>
+    public void SetText(UITextField source)
+    {
+        if (source.textString is not null) text = source.textString;
+        else SetText(source.TextSpan);
+    }
+
     public Font? font;
     public Material? material;
     public FontStyle style = FontStyle.Normal;
@@ -47,7 +90,13 @@ public class UITextField : IntrusiveListNode<UITextField>
     private UINineSlice[] buttonNineSlices = Array.Empty<UINineSlice>();
     private StringBuilder? textBuilder, wordBuilder;
     private bool awakeCalled;
-    private string prevText = "";
+    // The text is a string, or (textString null) the first textLength characters of textChars.
+    [Content] private string? textString = "";
+    [Content] private char[] textChars = Array.Empty<char>();
+    [Content] private int textLength;
+    // Counts the changes of the text; the mesh shows the one it was last built from.
+    [Content] private int textVersion;
+    private int shownVersion = -1;
 
     public SceneObject? TextObject => textGO;
     public TextDrawable? TextMesh => textMesh;
@@ -148,12 +197,18 @@ public class UITextField : IntrusiveListNode<UITextField>
         tm.FontStyle = style;
         tm.RichText = false;
         if (charSize is null) InitCharSize();
-        if (wordWrap && !string.IsNullOrEmpty(text)) FitToWidth(width);
-        else tm.Text = text ?? "";
+        if (wordWrap && TextSpan.Length > 0) FitToWidth(width);
+        else ShowUnwrapped(tm);
         if (scaleToFit) tm.CharacterSize = GetCharacterSize();
         PlaceText();
         if (resizeButton) ResizeButton();
-        prevText = text ?? "";
+        shownVersion = textVersion;
+    }
+
+    private void ShowUnwrapped(TextDrawable mesh)
+    {
+        if (textString is not null) mesh.Text = textString;
+        else mesh.SetText(TextSpan);
     }
 
     /// <summary>After each frame: re-applies parameters when asked to, and follows text and placement changes when dynamic.</summary>
@@ -177,14 +232,13 @@ public class UITextField : IntrusiveListNode<UITextField>
         if (textMesh.Color != color) textMesh.Color = color;
         if (!dynamic) return;
 
-        string current = text ?? "";
-        if (!string.Equals(current, prevText, StringComparison.Ordinal))
+        if (textVersion != shownVersion)
         {
             if (scaleToFit) textMesh.CharacterSize = BaseCharacterSize;
-            if (wordWrap && current.Length > 0) FitToWidth(width);
-            else textMesh.Text = current;
+            if (wordWrap && TextSpan.Length > 0) FitToWidth(width);
+            else ShowUnwrapped(textMesh);
             if (scaleToFit) textMesh.CharacterSize = GetCharacterSize();
-            prevText = current;
+            shownVersion = textVersion;
         }
         PlaceText();
         if (resizeButton) ResizeButton();

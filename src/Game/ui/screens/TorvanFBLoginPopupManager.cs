@@ -71,7 +71,7 @@ public class TorvanFBLoginPopupManager : Manager<TorvanFBLoginPopupManager>
         rewardPopupShowed = Read(RewardKey, 0);
         int appearAfter = TorvanDataLoader.Instance?.GetFacebookRewardAppearAfter() ?? 2;
         if (firstTimeShowed < appearAfter || rewardPopupShowed == 1) TorvanUITransitionManager.Instance?.OpenPopup(LoginPopupName);
-        else UIRoot.Instance?.ShowFBLoginSequence(SuccessCallback);
+        else UIRoot.Instance?.ShowFBLoginSequence(SuccessCallback, askedByPlayer: false);
         EncryptedPlayerPrefs.SetInt(StepsKey, firstTimeShowed + 1);
     }
 

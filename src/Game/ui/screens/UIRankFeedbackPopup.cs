@@ -162,8 +162,11 @@ public class UIRankFeedbackPopup : Behaviour
 
     public void Signal_OnExit(UIPopup popup) => TorvanFireworks.Instance?.ClearFireworks();
 
-    public void Signal_OnShareRelease(UIButton button) =>
+    public void Signal_OnShareRelease(UIButton button)
+    {
         TorvanInterfaceSounds.Instance?.PlayGeneralInterfaceSound(TorvanInterfaceSounds.InterfaceSoundsType.Click);
+        ServiceNotice.NotAvailable("Sharing");
+    }
 
     public void SuccessCallback(bool success) => UIManager.Instance?.RemovePopupFromStack("LoadingPopup");
 

@@ -245,6 +245,7 @@ public class UIRankingsPage : Behaviour
     }
 
     public void SetScoreTypeAndFilterToDefault() { }
-    public void OnLoginRequested(UIButton b) { }
+    /// <summary>Log in: the social log-in, which answers "not available" in this build.</summary>
+    public void OnLoginRequested(UIButton b) => UIRoot.Instance?.ShowFBLoginSequence(null);
     public void RequestScores() { }
 }

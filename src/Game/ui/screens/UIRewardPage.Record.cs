@@ -63,6 +63,9 @@ public partial class UIRewardPage
     }
 
     /// <summary>Sharing has no service behind it: the click only.</summary>
-    public void Signal_OnShareRelease(Ravix.UI.UIButton button) =>
+    public void Signal_OnShareRelease(Ravix.UI.UIButton button)
+    {
         TorvanInterfaceSounds.Instance?.PlayGeneralInterfaceSound(TorvanInterfaceSounds.InterfaceSoundsType.Click);
+        ServiceNotice.NotAvailable("Sharing");
+    }
 }

@@ -39,8 +39,11 @@ public class UIWheelFeedbackPopup : Behaviour
         ui.PopPopup();
     }
 
-    public void Signal_OnShareRelease(UIButton b) =>
+    public void Signal_OnShareRelease(UIButton b)
+    {
         World.FindByTag(TorvanGameplay.SoundsTag)?.Send(GameplayMessages.PlayGeneralInterfaceSound, TorvanInterfaceSounds.InterfaceSoundsType.Click, ReceiverRule.Optional);
+        ServiceNotice.NotAvailable("Sharing");
+    }
 
     public void OnBackButtonAction() => Signal_OnCollectRelease(null);
 }

@@ -68,7 +68,11 @@ public class UIFeedbackPopup : Behaviour
         UIManager.Instance?.PopPopup();
     }
 
-    public void Signal_OnShareButtonRelease(UIButton b) => ClickSound();
+    public void Signal_OnShareButtonRelease(UIButton b)
+    {
+        ClickSound();
+        ServiceNotice.NotAvailable("Sharing");
+    }
 
     public void SuccessCallback(bool success)
     {

@@ -40,6 +40,18 @@ public static class NumberTexts
     public static string Grouped(long value) =>
         value >= 0 && value <= CachedUpTo ? Plain((int)value) : value.ToString("#,0", Grouping);
 
+    /// <summary>
+    /// Writes the number with its digit groups into <paramref name="buffer"/> and returns the written part: the same
+    /// characters as <see cref="Grouped(int)"/>, and no string made, not even a first one for the cache.
+    /// </summary>
+    public static ReadOnlySpan<char> WriteGrouped(int value, Span<char> buffer) =>
+        value.TryFormat(buffer, out int written, "#,0", Grouping) ? buffer[..written] : Grouped(value);
+
+    /// <summary>The characters of <see cref="TwoDigits"/>, written into <paramref name="buffer"/>.</summary>
+    public static ReadOnlySpan<char> WriteTwoDigits(int value, Span<char> buffer) =>
+        value.TryFormat(buffer, out int written, value >= 0 && value < 100 ? "D2" : default, CultureInfo.InvariantCulture)
+            ? buffer[..written] : TwoDigits(value);
+
     public static string Plain(int value)
     {
         if (value < 0 || value > CachedUpTo) return value.ToString(CultureInfo.InvariantCulture);

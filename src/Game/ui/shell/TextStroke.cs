@@ -64,10 +64,10 @@ public class TextStroke : Behaviour
                 relay = true;
             }
         }
-        if (!m_bInitialized || (StrokeColor.A > 0f && !string.Equals(stroke.text, real.text, StringComparison.Ordinal)))
+        if (!m_bInitialized || (StrokeColor.A > 0f && !stroke.TextSpan.SequenceEqual(real.TextSpan)))
         {
             m_bInitialized = true;
-            stroke.text = real.text;
+            stroke.SetText(real);
             relay = true;
         }
         if (relay) stroke.ApplyParameters();
@@ -76,7 +76,7 @@ public class TextStroke : Behaviour
     private void CopyText()
     {
         if (MissingReferences()) return;
-        Stroke!.text = RealText!.text;
+        Stroke!.SetText(RealText!);
         Stroke.ApplyParameters();
     }
 

@@ -33,7 +33,7 @@ public partial class UIIngamePage
         if (ui == null || ui.IsPopupInStack(UIRoot.PausePopupName)) return;
         int meters = uiSharedData?.InterfaceDistance ?? 0;
         shownMeters = meters;
-        SetText(metersValue, UIRoot.FormatTextNumber(meters));
+        SetNumber(metersValue, meters);
         gameplayManager?.ChangeState(TorvanGameplay.GameplayStates.Paused);
         ActivateResumeButton(true);
         ui.PushPopup(UIRoot.PausePopupName, true);

@@ -31,6 +31,18 @@ public partial class UIIngamePage
         return secondsTexts[s] ??= NumberTexts.TwoDigits(s) + SecondsMark;
     }
 
+    /// <summary>The characters of <see cref="SecondsText"/> for whole seconds, written without making a string.</summary>
+    private static void SetSeconds(UITextField? field, int seconds)
+    {
+        if (field == null) return;
+        Span<char> buffer = stackalloc char[24];
+        var digits = NumberTexts.WriteTwoDigits(seconds, buffer);
+        digits.CopyTo(buffer);
+        int length = digits.Length;
+        SecondsMark.CopyTo(buffer[length..]);
+        field.SetText(buffer[..(length + SecondsMark.Length)]);
+    }
+
     /// <summary>Time text, time bar and the red warning below five seconds.</summary>
     public void UpdateTime()
     {
@@ -40,7 +52,7 @@ public partial class UIIngamePage
         if (seconds != shownSeconds)
         {
             shownSeconds = seconds;
-            SetText(timeText, SecondsText(t));
+            SetSeconds(timeText, seconds);
         }
         if (TutorialRuns && timeBar != null) timeBar.LocalScale = Vec3.One;
         float init = gameplayManager != null ? gameplayManager.InitGameplayTime : 0f;
@@ -88,7 +100,7 @@ public partial class UIIngamePage
         if (shown != shownCheckpoint)
         {
             shownCheckpoint = shown;
-            SetText(cpDistance, "-" + UIRoot.FormatTextNumber(shown));
+            SetNumber(cpDistance, shown, '-');
         }
         float p = CheckpointFraction(c, b, gameplayManager != null && gameplayManager.Gameplaystarted);
         if (progressBarFill != null) progressBarFill.LocalScale = new Vec3(Math.Clamp(1f - p, 0f, 1f), 1f, 1f);
@@ -159,7 +171,7 @@ public partial class UIIngamePage
         int kmh = counting ? ShownSpeed(playerKinematics) : 0;
         if (kmh == shownSpeed) return;
         shownSpeed = kmh;
-        SetText(speedValue, UIRoot.FormatTextNumber(kmh));
+        SetNumber(speedValue, kmh);
     }
 
     /// <summary>The run's coins, digit-grouped; the coin icon bounces.</summary>
@@ -170,7 +182,7 @@ public partial class UIIngamePage
         {
             if (shownCoins >= 0) coinsIconAnim?.Play();
             shownCoins = coins;
-            SetText(coinsText, UIRoot.FormatTextNumber(coins));
+            SetNumber(coinsText, coins);
         }
     }
 

@@ -367,7 +367,7 @@ public partial class UIIngamePage : Behaviour
             if (uiSharedData != null && uiSharedData.InterfaceDistance != shownMeters)
             {
                 shownMeters = uiSharedData.InterfaceDistance;
-                SetText(metersValue, UIRoot.FormatTextNumber(shownMeters));
+                SetNumber(metersValue, shownMeters);
             }
             UpdateSpeed();
             UpdateMissionCounter();
@@ -388,6 +388,21 @@ public partial class UIIngamePage : Behaviour
             reverseMultiplierAnim?.Play();
         }
         else if (!wrong && reverseMultiplier.ActiveSelf) reverseMultiplier.SetActive(false);
+    }
+
+    /// <summary>
+    /// Shows a number that changes during a run (metres, distance to the checkpoint, speed, coins), after
+    /// <paramref name="prefix"/>, without making its string.
+    /// </summary>
+    private static void SetNumber(UITextField? field, int value, char prefix = '\0')
+    {
+        if (field == null) return;
+        Span<char> buffer = stackalloc char[24];
+        int start = 0;
+        if (prefix != '\0') buffer[start++] = prefix;
+        var digits = NumberTexts.WriteGrouped(value, buffer[start..]);
+        if (start > 0) digits.CopyTo(buffer[start..]);
+        field.SetText(buffer[..(start + digits.Length)]);
     }
 
     private static void SetText(UITextField? field, string text)

@@ -83,6 +83,9 @@ public class UIPreloader : Behaviour
         }
         asyncLoad = null;
         Log.Info("Preloader: " + sceneToLoad + " and " + FirstEnvironmentScene + " loaded");
+        // The run's actors, pools and pages now exist: their code compiles in the background while the menus show,
+        // instead of in the frame of the run's first coin or crash.
+        CodeWarmUp.Start();
 
         var managers = World.FindByTag(TorvanGameplay.GameplayManagersTag);
         if (managers != null) managers.Send(GameplayMessages.LoadNewLevel, true);

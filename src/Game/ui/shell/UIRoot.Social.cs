@@ -4,17 +4,23 @@ namespace Torvan;
 
 /// <summary>
 /// The social log-in sequence. No social service is built in, so every request is answered once, on the next frame,
-/// with "not available"; callers act only on success. The loading popup the social screens hide in their callbacks.
+/// with "not available" (and the player is told so); callers act only on success. The loading popup the social screens hide in their callbacks.
 /// </summary>
 public partial class UIRoot
 {
     public const string LoadingPopupName = "LoadingPopup";
 
     private readonly List<Action<bool>?> pendingLogIns = new();
+    private bool logInAskedByPlayer;
 
-    public void ShowFBLoginSequence(Action<bool>? successCallback)
+    /// <summary>
+    /// Asks for the social log-in; <paramref name="askedByPlayer"/> is false where the game asks by itself (the
+    /// garage's log-in offer), which tells the player nothing when the answer is no.
+    /// </summary>
+    public void ShowFBLoginSequence(Action<bool>? successCallback, bool askedByPlayer = true)
     {
         pendingLogIns.Add(successCallback);
+        logInAskedByPlayer |= askedByPlayer;
         if (pendingLogIns.Count == 1) StartSequence(AnswerNextFrame(), nameof(AnswerNextFrame));
     }
 
@@ -32,6 +38,8 @@ public partial class UIRoot
         if (pendingLogIns.Count == 0) return;
         var waiting = pendingLogIns.ToArray();
         pendingLogIns.Clear();
+        if (logInAskedByPlayer) ServiceNotice.NotAvailable("The social log-in");
+        logInAskedByPlayer = false;
         foreach (var callback in waiting)
         {
             EngineLog.Info("Social: log-in not available (no social service)");

@@ -337,6 +337,7 @@ public partial class UIStartPage : Behaviour
         TintNewsText(button, pressed: false);
         EngineLog.Info("NEWS: Signal_OnNewsRelease");
         Ravix.Quillora.VQUtilsBindings.ShowBoard();
+        ServiceNotice.NotAvailable("The news board");
         TintNewsText(button, pressed: false);
     }
 
@@ -388,8 +389,18 @@ public partial class UIStartPage : Behaviour
         if (locationText != null) locationText.text = Text("location_line") + " " + Text(UITierItem.GetTitleCodeFromId(selectedTier));
         var m = TorvanSoundsManager.Instance;
         if (m == null) return;
-        if (musicText != null) musicText.text = Text(m.MusicActive ? "music_on" : "music_off");
-        if (soundText != null) soundText.text = Text(m.SoundsActive ? "sound_on" : "sound_off");
+        shownMusic = m.MusicActive;
+        shownSound = m.SoundsActive;
+        if (musicText != null) musicText.text = Text(shownMusic ? "music_on" : "music_off");
+        if (soundText != null) soundText.text = Text(shownSound ? "sound_on" : "sound_off");
+    }
+
+    private bool shownMusic = true, shownSound = true;
+
+    /// <summary>The switches also change elsewhere (the options popup over this page): the labels follow them.</summary>
+    protected override void OnFrame()
+    {
+        if (TorvanSoundsManager.Instance is { } m && (m.MusicActive != shownMusic || m.SoundsActive != shownSound)) RefreshTexts();
     }
 
     public static string LocationName(int tier) => tier switch

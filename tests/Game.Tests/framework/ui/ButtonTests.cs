@@ -158,6 +158,22 @@ public class ButtonTests : IDisposable
     }
 
     [Fact]
+    public void APressedLookSetAsAHighlightGivesNoClickToAPointerThatNeverPressed()
+    {
+        var at = new Vec3(0, 0, 0.5f);
+        var b = Watched("B", at);
+        Pointer(new Vec3(1f, 0.8f, 0.5f), false);
+        b.State = UIButton.StateType.Pressed; // a shop tile lights its buy button while the pointer is over the tile
+        log.Lines.Clear();
+        Pointer(at, false, 3);
+        Assert.DoesNotContain("release B", log.Lines);
+
+        Pointer(at, true);
+        Pointer(at, false);
+        Assert.Contains("release B", log.Lines);
+    }
+
+    [Fact]
     public void SettingTheSameStateInvokesNothing()
     {
         var b = Watched("B", Vec3.Zero);

@@ -59,6 +59,7 @@ public sealed class GalleryHost : IDisposable
     public void Drag(Vec2 from, Vec2 to, int steps)
     {
         MoveTo(from);
+        Host.RunUntil(() => !Pointer.HoldingOff, 60); // a page that just came takes no press for a moment
         Host.PointerHeld = true;
         Host.Step();
         for (int i = 1; i <= steps; i++) MoveTo(Vec2.Lerp(from, to, i / (float)steps));

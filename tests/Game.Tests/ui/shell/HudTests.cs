@@ -387,6 +387,39 @@ public class HudTests : IDisposable
     }
 
     [Fact]
+    public void TheRefreshWritesEveryNewTimeAndDistanceWithoutMakingAString()
+    {
+        g.StartRun();
+        g.Host.Step(120);
+        var page = Page;
+        var distance = Field("ProgressBarHorizontal/pointer/CpDistance");
+        var time = Field("ButtonsBar/Time/TextField");
+        string firstDistance = distance.ShownText, firstTime = time.ShownText;
+        // Stretches of refreshes between driven frames: each refresh shows values the process has not shown before,
+        // so a number cached on first use would cost its string here.
+        long least = long.MaxValue;
+        for (int stretch = 0; stretch < 3 && least > 0; stretch++)
+        {
+            long bytes = 0;
+            for (int i = 0; i < 20; i++)
+            {
+                g.Host.Step(8);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                page.UpdateCpDistanceData();
+                page.UpdateTime();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            least = Math.Min(least, bytes);
+        }
+        Assert.Equal(0, least);
+        Assert.NotEqual(firstDistance, distance.ShownText);
+        Assert.NotEqual(firstTime, time.ShownText);
+        Assert.Equal(UIIngamePage.SecondsText(g.Run.GameplayTime), time.ShownText);
+        var shared = UIRoot.Instance!.GetComponent<UISharedData>()!;
+        Assert.Equal("-" + NumberTexts.Grouped((int)(TorvanUtils.ToTorvanMeters * shared.CheckpointDistance)), distance.ShownText);
+    }
+
+    [Fact]
     public void ACheckpointPlaysTheBarsEffectForThreeSecondsAndLogsTheRun()
     {
         g.StartRun();

@@ -51,6 +51,24 @@ public sealed class OptionsPopupTests : IDisposable
     }
 
     [Fact]
+    public void TheStartPagesMusicAndSoundLabelsFollowTheSwitchesOfTheOptions()
+    {
+        RunHost.StartPage.Signal_OnOptionsRelease(null!);
+        Assert.True(g.Host.RunUntil(() => Ui.FrontPopup?.SceneObject.Name == TorvanUITransitionManager.OptionsPopup, 120), "the options open");
+        g.Host.Step(30);
+        var options = Ui.FrontPopup!.GetComponent<UIOptionsPopup>()!;
+        options.btMusics!.Press();
+        options.btSounds!.Press();
+        options.btClose!.Press();
+        Assert.True(g.Host.RunUntil(() => Ui.PopupsInStack == 0 && TorvanUITransitionManager.Instance is { isInTransition: false, IsClosingPopup: false }, 180), "the options close");
+        g.Host.Step();
+
+        var texts = TorvanDataLoader.Instance!;
+        Assert.Equal(texts.GetLocaleString("music_off"), RunHost.StartPage.musicText!.ShownText);
+        Assert.Equal(texts.GetLocaleString("sound_off"), RunHost.StartPage.soundText!.ShownText);
+    }
+
+    [Fact]
     public void TheCreditsScrollBelowTheTitleWhereverTheListStands()
     {
         RunHost.StartPage.Signal_OnOptionsRelease(null!);

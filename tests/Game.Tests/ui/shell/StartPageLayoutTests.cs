@@ -64,6 +64,7 @@ public sealed class StartPageLayoutTests : IDisposable
         g.Host.PointerHeld = false;
         g.Host.Step(2);
         Assert.Single(Log.Lines, l => l.EndsWith("NEWS: Signal_OnNewsRelease", StringComparison.Ordinal));
+        Assert.Single(Log.Lines, l => l.EndsWith("Toast: The news board is not available in this version", StringComparison.Ordinal));
         Assert.Equal(0, ui.PopupsInStack);
         Assert.Equal(UIRoot.StartPageName, ui.ActivePageName);
     }

@@ -1,4 +1,6 @@
 using Ravix.UI;
+using Torvan.Content;
+using Torvan.Tests.Partner;
 using Torvan.Tests.Run;
 
 namespace Torvan.Tests.Shell;
@@ -18,13 +20,15 @@ public sealed class ClickCounter : Behaviour
 }
 
 /// <summary>
-/// A tap lands where it is drawn, once: a double or triple tap on a dialog's button gives one click, and nothing
-/// behind the dialog takes the later taps while it closes.
+/// A tap lands where it is drawn, once: a double or triple tap on a button that changes what is in front (a
+/// dialog closing, a page, an overlay, a scene or a start-up panel coming) gives one click, and nothing that came
+/// in front takes the later taps.
 /// </summary>
 public sealed class TapOnceTests : IDisposable
 {
-    private readonly RunHost g = ShellFixture.OnClearStartPage();
-    public void Dispose() => g.Dispose();
+    private RunHost? game;
+    private RunHost g => game ??= ShellFixture.OnClearStartPage();
+    public void Dispose() => game?.Dispose();
 
     private static UIManager Ui => UIManager.Instance!;
     private static TorvanUITransitionManager Transitions => TorvanUITransitionManager.Instance!;
@@ -33,17 +37,33 @@ public sealed class TapOnceTests : IDisposable
                               && UIEnterExitAnimations.activeAnimationsCounter <= 0;
 
     /// <summary>Taps <paramref name="taps"/> times at the point, each down one frame and up the next, <paramref name="gapSeconds"/> apart.</summary>
-    private void Tap(Vec2 at, int taps, double gapSeconds)
+    private void Tap(Vec2 at, int taps, double gapSeconds) => Tap(g.Host, at, taps, gapSeconds);
+
+    private static void Tap(HeadlessHost host, Vec2 at, int taps, double gapSeconds)
     {
-        g.Host.PointerPosition = at;
+        // The mouse comes to rest on the point first, as a player's does before the first press.
+        host.PointerPosition = at;
+        host.Step();
         for (int i = 0; i < taps; i++)
         {
-            g.Host.PointerHeld = true;
-            g.Host.Step();
-            g.Host.PointerHeld = false;
-            if (gapSeconds > 0) g.Host.SetNextFrameTime(gapSeconds);
-            g.Host.Step();
+            host.PointerHeld = true;
+            host.Step();
+            host.PointerHeld = false;
+            if (gapSeconds > 0) host.SetNextFrameTime(gapSeconds);
+            host.Step();
         }
+    }
+
+    /// <summary>Steps until the input takes presses again, as a player who looks at a new screen before tapping.</summary>
+    private static void WaitOutHoldOff(HeadlessHost host)
+    {
+        for (int i = 0; i < 120 && Pointer.HoldingOff; i++) host.Step();
+    }
+
+    private Vec2 ScreenPointOf(UIButton b)
+    {
+        var at = Ui.UICamera!.WorldToScreenPoint(b.Transform.Position);
+        return new Vec2(at.X, at.Y);
     }
 
     /// <summary>The dialogs with a plain button that closes them, and that button.</summary>
@@ -59,14 +79,16 @@ public sealed class TapOnceTests : IDisposable
 
     public static TheoryData<int, double> Patterns() => new()
     {
-        { 2, 0.0 }, { 3, 0.0 }, // consecutive frames
+        { 1, 0.0 }, { 2, 0.0 }, { 3, 0.0 }, // consecutive frames
         { 2, 0.04 }, { 3, 0.04 }, // 40 ms apart
+        { 3, 0.1 }, { 3, 0.2 }, // slower triple taps: the last one comes 0.2 s and 0.4 s after the first
     };
 
     [Theory]
     [MemberData(nameof(Patterns))]
     public void ARepeatedTapOnADialogsButtonClicksOnceAndNothingBehindIt(int taps, double gapSeconds)
     {
+        _ = g; // the game at its start page
         var faults = new List<string>();
         var counter = ClickCounter.On(Ui.SceneObject);
         foreach (var (popup, button) in Dialogs)
@@ -89,5 +111,67 @@ public sealed class TapOnceTests : IDisposable
             g.Host.RunUntil(Settled, 240);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Patterns))]
+    public void ARepeatedTapOnThePausePopupsRestartRestartsOnceAndBuysNothingOnThePageItOpens(int taps, double gapSeconds)
+    {
+        g.StartRun();
+        g.Host.PressKey(Key.Escape);
+        g.Host.Step();
+        Assert.True(g.Host.RunUntil(() => Ui.FrontPopup?.SceneObject.Name == UIRoot.PausePopupName && Settled(), 240), "the pause popup opens");
+        WaitOutHoldOff(g.Host);
+        var restart = Ui.FrontPopup!.SceneObject.GetComponentsInChildren<UIButton>(true).Single(b => b.SceneObject.Name == "ReplayButton");
+        var counter = ClickCounter.On(Ui.SceneObject);
+
+        Tap(ScreenPointOf(restart), taps, gapSeconds);
+        g.Host.Step(60);
+
+        Assert.Equal("ReplayButton", string.Join(", ", counter.Clicks));
+    }
+
+    [Theory]
+    [MemberData(nameof(Patterns))]
+    public void ARepeatedTapOnAVideosFinishEndsWithTheVideoAndNothingUnderItActs(int taps, double gapSeconds)
+    {
+        _ = g; // the game at its start page
+        // The video's Finish lies over the start page's Rankings, as the free-coins video's does in the window.
+        var rankings = Ui.ActivePage!.SceneObject.GetComponentsInChildren<UIButton>(true).Single(b => b.SceneObject.Name == "btRankings");
+        var overlays = g.Host.Context.Services.Overlays;
+        var finishAt = overlays.ScreenToReference(ScreenPointOf(rankings));
+        string? closedWith = null;
+        overlays.Open(OverlayKind.RewardedVideo, "Video", new[] { "Video placeholder" },
+            new[] { new OverlayButton("finish", "Finish", new Rect(finishAt.X - 80, finishAt.Y - 30, 160, 60)) },
+            new Rect(0, 0, PlatformOverlays.ReferenceWidth, PlatformOverlays.ReferenceHeight),
+            fullWindow: true, takesPointer: true, double.PositiveInfinity, with => closedWith = with);
+        WaitOutHoldOff(g.Host);
+        var counter = ClickCounter.On(Ui.SceneObject);
+
+        Tap(ScreenPointOf(rankings), taps, gapSeconds);
+        g.Host.Step(60);
+
+        Assert.Equal("finish", closedWith);
+        Assert.Equal(UIRoot.StartPageName, Ui.ActivePageName);
+        Assert.True(counter.Clicks.Count == 0, "the rest of the tap reached " + string.Join(", ", counter.Clicks));
+    }
+
+    [Theory]
+    [MemberData(nameof(Patterns))]
+    public void ARepeatedTapOnThePrivacyPanelsAcceptOpensTheSignInPanelAndPressesNothingOnIt(int taps, double gapSeconds)
+    {
+        using var folder = new LaunchFolder();
+        using var host = folder.Launch();
+        Assert.True(host.RunUntil(() => Scenes.Active == SignInPage.SceneName, 300), "the privacy panel shows");
+        host.Step();
+        WaitOutHoldOff(host);
+        var accept = ScriptTargets.FindActive("Accept")!;
+
+        Tap(host, ScriptTargets.ScreenPointOf(accept)!.Value, taps, gapSeconds);
+        host.Step(60);
+
+        Assert.Equal("true", Prefs.GetString(SignInPage.PrivacyAcceptKey));
+        Assert.NotNull(ScriptTargets.FindActive("signInPage"));
+        Assert.Equal(SignInPage.SceneName, Scenes.Active);
     }
 }

@@ -88,6 +88,38 @@ public sealed class TextStrokeTests : IDisposable
     }
 
     [Fact]
+    public void ACounterWrittenByItsCharactersDrawsOnBothTextsAndMakesNoString()
+    {
+        var (real, stroke, _) = Make("0");
+        char[] digits = new char[24];
+        void Show(int value)
+        {
+            real.SetText(NumberTexts.WriteGrouped(value, digits));
+            h.Host.Step();
+        }
+        Show(12_345);
+        Assert.Equal(new[] { "12,345", "12,345" }, TextDraws().Select(TextOf).ToArray());
+        Assert.Equal("12,345", real.text);
+
+        // A string set afterwards wins, and the characters written after it win again.
+        real.text = "GO!";
+        h.Host.Step();
+        Assert.Equal(new[] { "GO!", "GO!" }, TextDraws().Select(TextOf).ToArray());
+        Show(7);
+        Assert.Equal(new[] { "7", "7" }, TextDraws().Select(TextOf).ToArray());
+
+        int value = 1_000;
+        Show(value);
+        Assert.Equal(0, Engine.Tests.Allocations.Least(() =>
+        {
+            for (int i = 0; i < 50; i++) Show(value += 1_237);
+        }));
+        string expected = NumberTexts.Grouped(value);
+        Assert.Equal(expected, real.ShownText);
+        Assert.Equal(expected, stroke.ShownText);
+    }
+
+    [Fact]
     public void AnOutlineWithoutItsTextsWarnsOnceAndDoesNothing()
     {
         var o = h.Child("Lonely", Vec3.Zero);
