@@ -96,7 +96,8 @@ public static class IngamePageContent
         var time = Node(bt, "Time", -400, 268);
         Anchor(time, true, true);
         var tt = time.Transform;
-        Block(tt, a, "plate", x: 60, y: -6, w: 200, h: 96, colour: Plate, order: HudOrder - 1);
+        // The plate holds the clock (from -64) and the time bar (from -60) as well as the time.
+        Block(tt, a, "plate", x: 46, y: -6, w: 228, h: 96, colour: Plate, order: HudOrder - 1);
         var clock = Picture(tt, "icon_clock_hud", a.Clock, -40, 6, HudOrder);
         AddClip(clock.SceneObject, ScalePulse("ClockShake", 0.3f, 1.2f, WrapMode.Loop));
         // On the plate, right of the clock; a longer time shrinks before it reaches the plate's edge.

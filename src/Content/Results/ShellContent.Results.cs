@@ -84,7 +84,14 @@ public static partial class ShellContent
 
         var share = c.Button(centre.Transform, "ShareButton", "", x: 250, y: 80, w: 140, h: 44, target: o,
                              handler: nameof(UIRewardPage.Signal_OnShareRelease), layer: 0, order: 10);
-        Label(share).SceneObject.Name = "tfTextfield";
+        var shareLabel = Label(share);
+        shareLabel.SceneObject.Name = "tfTextfield";
+        // Right of the icon (which ends at -40): a longer word shrinks to the rest of the button.
+        var at = shareLabel.Transform.LocalPosition;
+        shareLabel.Transform.LocalPosition = new Vec3(14 * UiBuilder.P, at.Y, at.Z);
+        shareLabel.width = 100;
+        shareLabel.pivot = UiBuilder.AnchorOf(shareLabel.alignment, shareLabel.width, shareLabel.height);
+        shareLabel.scaleToFit = true;
         page.shareButton = share.SceneObject;
         page.FBIcon = c.Block(share.Transform, "FBIcon", x: -50, w: 20, h: 20, colour: new Color(0.25f, 0.4f, 0.8f, 1f), order: 12);
         page.FBIconGhost = c.Block(share.Transform, "FBIconGhost", x: -50, w: 20, h: 20, colour: new Color(0.5f, 0.5f, 0.5f, 1f), order: 12);
@@ -262,7 +269,8 @@ public static partial class ShellContent
         var o = c.Node(ui, "RewarBottomBar", 0, 0, PageZ - 0.05f);
         var bar = o.AddComponent<UIRewardBar>();
         var t = o.Transform;
-        var left = c.Node(t, "BottomLeftAnchor", -300, -250, 0);
+        // Garage, the leftmost, keeps 10 px from the left edge.
+        var left = c.Node(t, "BottomLeftAnchor", -275, -250, 0);
         NamedButton(c, left.Transform, "HallButton", -120, 0, 150, 64, "Garage", "text", o, nameof(UIRewardBar.Signal_OnHallRelease), 3, 50);
         var wheel = NamedButton(c, left.Transform, "SpinWheelButton", 40, 0, 150, 64, "Spin", "text", o, nameof(UIRewardBar.Singal_SpinButton), 3, 50);
         bar.RewardWheelItem = wheel.SceneObject;

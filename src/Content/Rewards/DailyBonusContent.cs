@@ -85,7 +85,12 @@ public static class DailyBonusContent
         day.passedGraphic = Picture(t, "passed", art.TilePassed, 0, 0, 0.02f, w, h, Color.White, order + 1);
         day.normalGraphic = Picture(t, "normal", art.TileNormal, 0, 0, 0.02f, w, h, Color.White, order + 1);
         day.todayGraphic = Picture(t, "today", art.TileToday, 0, 0, 0.015f, w, h, Color.White, order + 2);
-        Picture(day.todayGraphic.Transform, "frame", art.Block, 0, 0, 0.015f, w + 60, h + 60, new Color(1f, 0.85f, 0.2f, 1f), order);
+        // The frame hides and shows with today's tile, so it hangs under it: its size is given in the tile's own
+        // scale, which already stretches the tile's picture to w x h.
+        var frame = Picture(day.todayGraphic.Transform, "frame", art.Block, 0, 0, 0.015f, w + 60, h + 60, new Color(1f, 0.85f, 0.2f, 1f), order);
+        var tileScale = day.todayGraphic.Transform.LocalScale;
+        var frameScale = frame.Transform.LocalScale;
+        frame.Transform.LocalScale = new Vec3(frameScale.X / tileScale.X, frameScale.Y / tileScale.Y, 1f);
         day.paidTextField = Text(t, "tfPaid", 0, -160, "", 22, w - 40, 60, order + 4, dynamic: true);
         day.paidTextField.color = Dark;
         day.paidTextField.SceneObject.SetActive(false);

@@ -5,6 +5,8 @@ namespace Torvan.Content;
 public static partial class ShellContent
 {
     private const int VisibleFuel = 6;
+    /// <summary>Where a wallet figure's box sits in its 150-wide plate: clear of the icon at the left and the "+" at the right.</summary>
+    private const float FigureX = 0, FigureWidth = 80;
     private static readonly Color BarCoinColour = new(1f, 0.82f, 0.2f, 1f);
     private static readonly Color BarDiamondColour = new(0.45f, 0.85f, 1f, 1f);
     private static readonly Color BarFuelColour = new(0.4f, 0.9f, 0.35f, 1f);
@@ -23,15 +25,15 @@ public static partial class ShellContent
         var coins = c.Node(bar.Transform, "CoinsItem", 100, 295, 0);
         c.Block(coins.Transform, "bg", z: 0.02f, w: 150, h: 40, colour: Panel, order: 30);
         c.Block(coins.Transform, "icon", x: -55, z: 0.01f, w: 26, h: 26, colour: BarCoinColour, order: 31);
-        // The numbers keep left of their item's "+": a long one shrinks to its box.
-        currency.coinsText = BarText(c, coins.Transform, "tfCoins", 9, 0, 88);
+        // The numbers sit between the icon (to -42) and the item's "+" (from 43): a long one shrinks to that gap.
+        currency.coinsText = BarText(c, coins.Transform, "tfCoins", FigureX, 0, FigureWidth);
         currency.coinsText.scaleToFit = true;
         UiBuilder.BarMotions(coins, +1, 0.3f);
 
         var diamonds = c.Node(bar.Transform, "DiamondsItem", 260, 295, 0);
         c.Block(diamonds.Transform, "bg", z: 0.02f, w: 150, h: 40, colour: Panel, order: 30);
         c.Block(diamonds.Transform, "icon", x: -55, z: 0.01f, w: 22, h: 22, colour: BarDiamondColour, order: 31);
-        currency.diamondsText = BarText(c, diamonds.Transform, "tfDiamonds", 9, 0, 88);
+        currency.diamondsText = BarText(c, diamonds.Transform, "tfDiamonds", FigureX, 0, FigureWidth);
         currency.diamondsText.scaleToFit = true;
         UiBuilder.BarMotions(diamonds, +1, 0.35f);
 

@@ -15,6 +15,9 @@ public static partial class ShellContent
         ("SpinWheelButton", "Wheel"), ("btRankings", "Rankings"), ("btFBFriends", "Friends"),
     };
 
+    /// <summary>The height of the garage arrows: level with the cars, below the showcase card.</summary>
+    private const float ArrowsY = -60;
+
     /// <summary>
     /// The navigation around the off-game pages: the bottom buttons bar, the home button under the level bar,
     /// the garage's arrows, the page marks and the off-game backdrop with its borders.
@@ -51,9 +54,11 @@ public static partial class ShellContent
 
         var arrows = c.Node(ui, "ArrowsButtons", 0, 0, TopZ + 0.1f);
         var arrowButtons = arrows.AddComponent<UIArrowButtons>();
-        arrowButtons.leftArrow = c.Button(arrows.Transform, "ArrowLeftButton", "<", x: -440, w: 56, h: 90, target: arrows,
+        // The arrows flank the car row below the showcase card: the left one just right of the info panel (which
+        // ends at -185), the right one under the card (which ends at y -4); each keeps to its edge with them.
+        arrowButtons.leftArrow = c.Button(arrows.Transform, "ArrowLeftButton", "<", x: -150, y: ArrowsY, w: 56, h: 90, target: arrows,
                                           handler: nameof(UIArrowButtons.Signal_OnLeftArrowReleased), layer: 0, order: 40, labelSize: 24);
-        arrowButtons.rightArrow = c.Button(arrows.Transform, "ArrowRightButton", ">", x: 440, w: 56, h: 90, target: arrows,
+        arrowButtons.rightArrow = c.Button(arrows.Transform, "ArrowRightButton", ">", x: 440, y: ArrowsY, w: 56, h: 90, target: arrows,
                                            handler: nameof(UIArrowButtons.Signal_OnRightArrowReleased), layer: 0, order: 40, labelSize: 24);
         UiBuilder.AnchorToEdges(arrowButtons.leftArrow.SceneObject, true, false);
         UiBuilder.AnchorToEdges(arrowButtons.rightArrow.SceneObject, true, false);

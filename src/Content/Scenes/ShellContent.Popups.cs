@@ -8,7 +8,7 @@ public static partial class ShellContent
     private const int PopupLayer = 15, PopupOrder = 150;
 
     /// <summary>The shell's popups: a 520 × 300 window over the standard dim, on the popups' input layer.</summary>
-    private static readonly PopupFrame ShellPopup = new(PopupZ, PopupLayer, PopupOrder, 520, 300, Panel);
+    private static readonly PopupFrame ShellPopup = new(PopupZ, PopupLayer, PopupOrder, 520, 300, PopupPanel);
     /// <summary>The title of a shell popup whose screen or caller writes it.</summary>
     private static readonly PopupTitle BlankTitle = new("titleTextField", "", 100, 480, 44, 24, Stroked: true);
 

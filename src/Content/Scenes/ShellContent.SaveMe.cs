@@ -15,7 +15,7 @@ public static partial class ShellContent
         var o = c.Popup(ui, UIRoot.SaveMePopupName, SaveMeZ, pausesGame: false, blockerLayer: 20, dimOrder: 199).SceneObject;
         var popup = o.AddComponent<UISaveMePopup>();
         var t = o.Transform;
-        c.Block(t, "Window", z: 0.02f, w: 620, h: 360, colour: Panel, order: 200);
+        c.Block(t, "Window", z: 0.02f, w: 620, h: 360, colour: PopupPanel, order: 200);
         var countdown = c.Text(t, "Countdown", "Continue?", y: 140, w: 560, h: 50, size: 28, order: 203);
         countdown.dynamic = true;
         popup.countdownText = countdown;

@@ -16,7 +16,7 @@ public static partial class ShellContent
         blocker.AddComponent<UIButton>().inputLayer = PopupLayer;
         c.Block(popup.Transform, "Shade", z: 0.04f, w: UiBuilder.CoverSize, h: UiBuilder.CoverSize, colour: new Color(0f, 0f, 0f, 0.6f),
                 order: PopupOrder);
-        c.Block(popup.Transform, "Window", z: 0.02f, w: 480, h: 240, colour: Panel, order: PopupOrder + 2);
+        c.Block(popup.Transform, "Window", z: 0.02f, w: 480, h: 240, colour: PopupPanel, order: PopupOrder + 2);
         c.Text(popup.Transform, "Title", "MORE VEHICLE TIME?", y: 70, w: 440, h: 40, size: 22, order: PopupOrder + 3);
         c.Text(popup.Transform, "Text", "Watch a video: +11 s and one more ride", y: 25, w: 440, h: 30, size: 14, order: PopupOrder + 3);
         ShellButton(c, popup, "WatchButton", -110, "WATCH", nameof(UIButtonsColorModified.OnIncreaseTurboSpeed));

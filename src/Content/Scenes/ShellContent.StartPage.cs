@@ -11,6 +11,8 @@ public static partial class ShellContent
     private static void BuildStartPage(UiBuilder c, Transform ui)
     {
         const float BandWidth = 2400;
+        // The second row of buttons (news, friends, free coins) under the top row, ending above the location tiles.
+        const float SecondRowY = -56, SecondRowHeight = 40;
         var o = PageObject(c, ui, UIRoot.StartPageName);
         var page = o.AddComponent<UIStartPage>();
         var t = o.Transform;
@@ -44,16 +46,16 @@ public static partial class ShellContent
         Label(highscores);
         page.musicText = Label(music);
         page.soundText = Label(sound);
-        var freeCoins = c.Button(top.Transform, "btFreeCoins", "Free coins", x: 370, y: -58, w: 160, h: 44, target: o,
+        var freeCoins = c.Button(top.Transform, "btFreeCoins", "Free coins", x: 370, y: SecondRowY, w: 160, h: SecondRowHeight, target: o,
                                  handler: nameof(UIStartPage.Signal_OnFreeCoinsRelease), layer: 0, order: 10);
         Label(freeCoins);
         // The column at the right end of the row keeps to the window's right edge.
         UiBuilder.AnchorToEdges(highscores.SceneObject, true, false);
         UiBuilder.AnchorToEdges(freeCoins.SceneObject, true, false);
-        Label(c.Button(top.Transform, "btFriends", "Friends", x: 200, y: -58, w: 160, h: 44, target: o,
+        Label(c.Button(top.Transform, "btFriends", "Friends", x: 200, y: SecondRowY, w: 160, h: SecondRowHeight, target: o,
                        handler: nameof(UIStartPage.Signal_OnInviteFBFriendsRelease), layer: 0, order: 10));
         // The news button under the sound switches, at the left end of the second row.
-        var news = c.Button(top.Transform, "btNews", "News", x: -330, y: -58, w: 160, h: 44, target: o,
+        var news = c.Button(top.Transform, "btNews", "News", x: -330, y: SecondRowY, w: 160, h: SecondRowHeight, target: o,
                             handler: nameof(UIStartPage.Signal_OnNewsRelease), layer: 0, order: 10);
         news.onPressedEvent.AddTarget(o, nameof(UIStartPage.Signal_OnNewsPressed));
         var newsColours = news.SceneObject.AddComponent<UIButtonsColorModified>();
@@ -63,7 +65,8 @@ public static partial class ShellContent
         // The row of friends and free coins hangs below the top row: the pair leaves by a longer way.
         UiBuilder.BarMotions(top, +1, 0.8f, 0.9f);
 
-        var centre = c.Node(t, "CenterAnchor", 0, 10, 0);
+        // Low enough that the tiles' tops (94 above the anchor) stay under the second row of buttons.
+        var centre = c.Node(t, "CenterAnchor", 0, 4, 0);
         // Narrow enough to stay clear of the friends button beside it; a longer location name shrinks to fit.
         var location = c.Text(centre.Transform, "Location", "Location: Europe", y: 112, w: 220, h: 40, size: 20, order: 20);
         location.dynamic = true;
@@ -116,7 +119,7 @@ public static partial class ShellContent
         var popup = o.AddComponent<UISingleButtonPopup>();
         c.Blocker(o.Transform, 30);
         c.Shade(o.Transform, 299);
-        c.Block(o.Transform, "Window", z: 0.02f, w: 480, h: 240, colour: Panel, order: 300);
+        c.Block(o.Transform, "Window", z: 0.02f, w: 480, h: 240, colour: PopupPanel, order: 300);
         var text = c.Text(o.Transform, "Text", "", y: 50, w: 440, h: 60, size: 22, order: 303);
         text.dynamic = true;
         // The question stays on the window in every language: a long one shrinks.

@@ -62,7 +62,10 @@ public static partial class ShellContent
         tile.tierIcon = c.Block(t, "tierIcon", x: -86, y: 78, z: 0.01f, w: 34, h: 34, colour: Color.White, order: 10,
                                 sprite: ProgressionArt.Tiers[0]).GetComponent<SpriteDrawable>();
         tile.tiersIcons = ProgressionArt.Tiers.ToArray<Sprite?>();
-        tile.tfTitle = c.StrokedText(t, "tfTitle", "", y: 78, w: 150, h: 30, size: 18, order: 11, dynamic: true);
+        // Between the icon with its padlock (to -69) and the tile's right edge: a long name shrinks, its stroke with it.
+        tile.tfTitle = c.StrokedText(t, "tfTitle", "", y: 78, w: 134, h: 30, size: 18, order: 11, dynamic: true);
+        tile.tfTitle.scaleToFit = true;
+        tile.tfTitle.Transform.Find("stroke")!.SceneObject.GetComponent<UITextField>()!.scaleToFit = true;
         tile.tfDescription = c.Text(t, "tfDescription", "", y: -30, w: 206, h: 28, size: 11, order: 11, dynamic: true);
         tile.tfDescription.wordWrap = true;
 
@@ -74,7 +77,8 @@ public static partial class ShellContent
         var watch = playRoot.AddComponent<JTireItem>();
         tile.btPlay = c.Button(playRoot.Transform, "PlayButton", "", w: 130, h: 30, layer: 0, order: 14, dynamic: true);
         tile.tfButtonLabel = UiBuilder.LabelOf(tile.btPlay);
-        watch.lockObj = c.Block(playRoot.Transform, "lock", x: 88, y: 154, w: 22, h: 22, colour: Color.White, order: 16, sprite: art.Padlock);
+        // The video unlock's padlock lies under the location's padlock on the icon: a locked tile shows one padlock.
+        watch.lockObj = c.Block(playRoot.Transform, "lock", x: -86, y: 150, w: 22, h: 22, colour: Color.White, order: 16, sprite: art.Padlock);
 
         var locked = c.Node(t, "LockedArea", 0, 0, -0.02f);
         tile.lockedArea = locked;

@@ -25,7 +25,10 @@ public static partial class ShellContent
         UIHighscoresPopup popup = null!;
         var (o, content) = MessagePopup(c, ui, "HighscoresPopup", p => popup = p.AddComponent<UIHighscoresPopup>());
         Rename(content, "titletText", "title", "HIGH SCORES");
-        Rename(content, "popupTextField", "description", "Pick a location to see its best scores");
+        // Raised from the shared place so the line keeps clear of the location buttons under it.
+        var description = Rename(content, "popupTextField", "description", "Pick a location to see its best scores");
+        var at = description.Transform.LocalPosition;
+        description.Transform.LocalPosition = new Vec3(at.X, at.Y + 14 * UiBuilder.P, at.Z);
         var handlers = new[] { nameof(UIHighscoresPopup.OnTier1Click), nameof(UIHighscoresPopup.OnTier2Click), nameof(UIHighscoresPopup.OnTier3Click), nameof(UIHighscoresPopup.OnTier4Click) };
         var soon = new SceneObject?[4];
         for (int i = 0; i < 4; i++)

@@ -13,6 +13,8 @@ public static partial class ShellContent
     private const float PageZ = 0.6f, PauseZ = 0.4f, SaveMeZ = 0.3f, TopZ = 0.1f;
 
     private static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.85f);
+    /// <summary>A popup's window: the panel colour, opaque, so the page behind shows only through the dim.</summary>
+    private static readonly Color PopupPanel = new(0.08f, 0.1f, 0.16f, 1f);
     private static readonly Color ButtonColour = new(0.95f, 0.62f, 0.12f, 1f);
     private static readonly Color ButtonHover = new(1f, 0.75f, 0.3f, 1f);
     private static readonly Color ButtonPressed = new(0.8f, 0.45f, 0.05f, 1f);

@@ -11,7 +11,8 @@ public sealed class LocaleTables
 
 /// <summary>
 /// Reads "translations.xml": each child of the root is a language (attribute "id"), each of its children one
-/// text (element name = key, text = its CDATA). The first error stops the parse and nothing is kept.
+/// text (element name = key, text = its CDATA). A key that cannot be an element name (one with spaces) is written
+/// as an element with the attribute "key". The first error stops the parse and nothing is kept.
 /// </summary>
 public static class LocaleParser
 {
@@ -42,9 +43,10 @@ public static class LocaleParser
             var texts = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var entry in language.children)
             {
-                if (!texts.TryAdd(entry.tagName, entry.cdata))
+                string key = entry.GetAttributeAsString("key") ?? entry.tagName;
+                if (!texts.TryAdd(key, entry.cdata))
                 {
-                    error = new ConfigError(DocumentName, entry.tagName, "", "repeated key in language \"" + id + "\"");
+                    error = new ConfigError(DocumentName, key, "", "repeated key in language \"" + id + "\"");
                     return null;
                 }
             }

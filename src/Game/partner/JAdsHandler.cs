@@ -31,6 +31,8 @@ public class JAdsHandler : Behaviour
     public int noOfTimeClose;
 
     private bool tileWanted;
+    /// <summary>The page the tile was asked for on: another page opened over it (the rankings from the results) covers its place.</summary>
+    private string? tilePage;
     private bool wasOnStartPage;
 
     protected override void OnCreate()
@@ -77,7 +79,8 @@ public class JAdsHandler : Behaviour
         if (_smallAd2017 is not { canShow: true } || Settings is not { showCBanner: true }) return;
         Show(smallAd);
         tileWanted = true;
-        if (PopupsOpen) smallAd?.SetActive(false);
+        tilePage = ActivePageName;
+        if (!TileMayShow) smallAd?.SetActive(false);
         EngineLog.Info("Promotion: small tile shown");
     }
 
@@ -204,7 +207,10 @@ public class JAdsHandler : Behaviour
     // ---- the start page's tile ----
 
     // Through the UI root's links: no search for a UI manager in the scenes that have none (the start-up scenes).
-    private static bool OnStartPage => ServiceLinks.ActivePage?.Invoke() is { } page && page.Name == StartPageName;
+    private static bool OnStartPage => ActivePageName == StartPageName;
+    private static string? ActivePageName => ServiceLinks.ActivePage?.Invoke()?.Name;
+    /// <summary>The tile stands beside its page's own pieces: under a popup or another page it would cover them.</summary>
+    private bool TileMayShow => !PopupsOpen && ActivePageName == tilePage;
     private static bool PopupsOpen => ServiceLinks.FrontPopup?.Invoke() is not null;
 
     protected override void OnFrame()
@@ -218,7 +224,7 @@ public class JAdsHandler : Behaviour
         }
         if (tileWanted && smallAd != null)
         {
-            bool visible = !PopupsOpen;
+            bool visible = TileMayShow;
             if (smallAd.ActiveSelf != visible) smallAd.SetActive(visible);
         }
     }

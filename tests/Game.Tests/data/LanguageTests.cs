@@ -43,4 +43,24 @@ public sealed class LanguageTests
             Assert.Empty(table.Keys.Except(english).Select(k => language + " only: " + k));
         }
     }
+
+    [Theory]
+    [InlineData("en", "The rest of Quillora staff")]
+    [InlineData("it", "Il resto dello staff di Quillora")]
+    public void TheCreditsLastLineWhoseKeyIsItsEnglishTextReadsInTheLanguage(string language, string shown)
+    {
+        using var g = Game(language);
+        Assert.Equal(shown, TorvanDataLoader.Instance!.GetLocaleString(UIOptionsPopup.LastCreditKey));
+    }
+
+    [Fact]
+    public void AKeyThatCannotBeAnElementNameIsReadFromItsKeyAttribute()
+    {
+        const string xml = "<translations version=\"1\"><language id=\"en\"><yes><![CDATA[YES]]></yes>" +
+                           "<text key=\"Two words\"><![CDATA[Deux mots]]></text></language></translations>";
+        var tables = LocaleParser.Parse(xml, out var error);
+        Assert.Null(error);
+        Assert.Equal("Deux mots", tables!.strings["en"]["Two words"]);
+        Assert.Equal("YES", tables.strings["en"]["yes"]);
+    }
 }

@@ -16,7 +16,7 @@ public class UISortingBand : Behaviour
         Backdrop,
         /// <summary>The bars several pages share: in front of the page, and in front of a popup that keeps them.</summary>
         PageBars,
-        /// <summary>Effects and fly-ins of the pages: in front of the bars, behind every popup.</summary>
+        /// <summary>Effects, fly-ins and controls of the pages kept outside their trees: in front of the bars, behind every popup.</summary>
         Flyers,
         /// <summary>A screen shown over the pages without the popup stack: behind every popup.</summary>
         Front,

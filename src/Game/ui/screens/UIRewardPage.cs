@@ -92,12 +92,12 @@ public partial class UIRewardPage : Behaviour
         {
             // A return to the results of the run shown last (the wheel, the rankings, the shop, the garage's Home; a
             // run started since and not driven to its end has no results of its own): the final values, no rank
-            // bar, nothing paid, and the bar's buttons take a press again.
+            // bar, nothing paid, and the bar's buttons take a press again, with a tip as in the second step.
             ShowFinalValues();
             rankPanel?.SceneObject.SetActive(false);
             if (!firstStep)
             {
-                UIRoot.Instance?.ShowRewardBar(true, false);
+                UIRoot.Instance?.ShowRewardBar(true, true);
                 bottomBar?.GetComponent<UIRewardBar>()?.OnPageStep();
             }
             return;

@@ -71,4 +71,32 @@ public sealed class CurrencyBarTests
         Assert.True(coinsPlus.Max.X <= diamondIcon.Min.X, $"the coins + ends at {coinsPlus.Max.X}, the diamond icon starts at {diamondIcon.Min.X}");
         Assert.True(coinsPlus.Max.X <= Drawn("CoinsItem/bg").Max.X + 0.001f, "the coins + inside its plate");
     }
+
+    [Theory]
+    [InlineData(960, 640, 3000, 10)]
+    [InlineData(1280, 800, 3000, 10)]
+    [InlineData(960, 640, 9999999, 99999)]
+    [InlineData(640, 400, 350000, 1010)]
+    public void TheWalletFiguresLieBetweenTheirIconAndTheirPlus(int width, int height, int coins, int diamonds)
+    {
+        using var g = new RunHost();
+        g.Host.ScreenWidth = width;
+        g.Host.ScreenHeight = height;
+        g.Host.Step(90);
+        var data = PlayerPersistentData.Instance;
+        data.IncrementCurrency(PriceData.CurrencyType.FirstCurrency, coins - (int)data.Coins);
+        data.IncrementCurrency(PriceData.CurrencyType.SecondCurrency, diamonds - (int)data.Diamonds);
+        g.Host.Step(3);
+        var bar = UIManager.Instance!.SceneObject.Transform.Find("UI/CurrencyBar")!;
+        Bounds Drawn(string path) => bar.Find(path)!.SceneObject.GetComponentInChildren<SpriteDrawable>()!.Bounds;
+        foreach (var (item, figure) in new[] { ("CoinsItem", "tfCoins"), ("DiamondsItem", "tfDiamonds") })
+        {
+            var ink = bar.Find(item + "/" + figure)!.SceneObject.GetComponent<UITextField>()!.TextMesh!.Bounds;
+            Assert.True(ink.Size.X > 0f, figure + " is drawn");
+            var plus = Drawn(item + "/btPlus");
+            var icon = Drawn(item + "/icon");
+            Assert.True(ink.Max.X <= plus.Min.X, $"{width}x{height}: {figure} ends at {ink.Max.X}, under its + from {plus.Min.X}");
+            Assert.True(ink.Min.X >= icon.Max.X, $"{width}x{height}: {figure} starts at {ink.Min.X}, over its icon to {icon.Max.X}");
+        }
+    }
 }
