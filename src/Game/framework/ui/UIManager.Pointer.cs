@@ -128,16 +128,7 @@ public partial class UIManager
 
         if (held is null)
         {
-            // Right after what is in front changed, the pointer resting on a newcomer neither hovers nor presses it.
-            var b = Pointer.HoldingOff ? null : LiveButton(p);
-            buttonUnderMouse = b;
-            // A press that arrives with the pointer's first frame over the button (a tap, a fast jump) presses it;
-            // a press that began elsewhere and slides on does not.
-            if (b is not null)
-            {
-                b.pressedByPointer = pressed;
-                b.State = pressed ? UIButton.StateType.Pressed : down ? UIButton.StateType.Normal : UIButton.StateType.MouseOver;
-            }
+            PickButton(p, pressed, down);
             return;
         }
 
@@ -148,13 +139,9 @@ public partial class UIManager
             {
                 held.mouseOrTouchPosition = p;
                 held.State = UIButton.StateType.Normal;
-                if (b is not null)
-                {
-                    buttonUnderMouse = b;
-                    b.mouseOrTouchPosition = p;
-                    b.State = down ? UIButton.StateType.Normal : UIButton.StateType.MouseOver;
-                }
-                else buttonUnderMouse = null;
+                buttonUnderMouse = null;
+                if (b is not null) b.mouseOrTouchPosition = p;
+                PickButton(p, pressed, down);
                 return;
             }
             if (pressed)
@@ -171,17 +158,33 @@ public partial class UIManager
             return;
         }
 
-        if (!down)
+        if (!down || pressed)
         {
+            // The pointer left the button; a press that begins out here is not the hovered button's, it goes to
+            // whatever it landed on (a quick click jumps from one button to the next and presses in one frame).
             held.mouseOrTouchPosition = p;
             held.State = UIButton.StateType.Normal;
             buttonUnderMouse = null;
+            if (pressed) PickButton(p, pressed, down);
         }
         else if (held.State == UIButton.StateType.MouseOver)
         {
             held.mouseOrTouchPosition = p;
             held.State = UIButton.StateType.Pressed;
         }
+    }
+
+    /// <summary>Takes the button now under the pointer as the one it drives, in the state the pointer gives it.</summary>
+    private void PickButton(Vec2 p, bool pressed, bool down)
+    {
+        // Right after what is in front changed, the pointer resting on a newcomer neither hovers nor presses it.
+        var b = Pointer.HoldingOff ? null : LiveButton(p);
+        buttonUnderMouse = b;
+        if (b is null) return;
+        // A press that arrives with the pointer's first frame over the button (a tap, a fast jump) presses it;
+        // a press that began elsewhere and slides on does not.
+        b.pressedByPointer = pressed;
+        b.State = pressed ? UIButton.StateType.Pressed : down ? UIButton.StateType.Normal : UIButton.StateType.MouseOver;
     }
 
     // ------------------------------------------------------------------ scroller dragging

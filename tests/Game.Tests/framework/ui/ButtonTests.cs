@@ -80,6 +80,25 @@ public class ButtonTests : IDisposable
         Assert.DoesNotContain("release", log.Joined, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APressRightAfterTheJumpFromARestingButtonGoesWhereItLands(bool ontoAnother)
+    {
+        // The pointer rests on A (hovering it), then jumps and presses in the same frame, as a quick click does.
+        var a = Watched("A", new Vec3(-0.6f, 0, 0.5f));
+        var b = Watched("B", new Vec3(0.6f, 0, 0.5f));
+        Pointer(a.Transform.Position, false, 3);
+        log.Lines.Clear();
+        var target = ontoAnother ? b.Transform.Position : new Vec3(0, 0.8f, 0.5f);
+        Pointer(target, true);
+        Pointer(target, false);
+        Assert.DoesNotContain("pressed A", log.Lines);
+        Assert.Equal(UIButton.StateType.Normal, a.State);
+        if (ontoAnother) Assert.Equal(new[] { "pressed B", "release B" }, log.Lines.Where(l => l.StartsWith("pressed") || l.StartsWith("release")).ToArray());
+        else Assert.DoesNotContain(log.Lines, l => l.StartsWith("release"));
+    }
+
     [Fact]
     public void AHandlerThatDisablesOnPressWins()
     {
