@@ -235,8 +235,9 @@ public static class ScreenChanges
         new(Trucks, Rankings, Leave: new() { PageMessage = "DeactivateWebArrows", BottomBar = Out, Page = new[] { FadeOut, ExitPage } }),
         new(Trucks, Start, Leave: new() { TopBar = Out, PageMessage = "DeactivateWebArrows", BottomBar = Out, Page = new[] { FadeOut, ExitPage } }),
         new(Trucks, Shop, Leave: new() { PageMessage = "DeactivateWebArrows", Page = new[] { ExitPage } }),
-        new(Trucks, Options, Leave: new() { PageMessage = "DeactivateWebArrows", BottomBar = Out, Page = new[] { ExitPage } }),
-        new(Trucks, Wheel, Leave: new() { PageMessage = "DeactivateWebArrows", BottomBar = Out, Page = new[] { FadeOut, ExitPage } }),
+        // A popup-page over this page (the options, the wheel, the friends, the shop) leaves its bottom bar as it
+        // stands: nothing brings the bar back in when the popup-page closes onto this page.
+        new(Trucks, Options, Leave: new() { PageMessage = "DeactivateWebArrows", Page = new[] { ExitPage } }),
         new(Any, Trucks, Arrive: new() { Show = SharedElement.Card, Advert = "upgradepage", Page = new[] { FadeIn, EnterPage } }),
         new(Rankings, Trucks, Arrive: new() { Show = SharedElement.Card, Advert = "upgradepage", TopBar = In, Page = new[] { FadeIn, EnterPage } }),
         new(Shop, Trucks, Arrive: new() { Show = SharedElement.Card, Advert = "upgradepage", Page = new[] { EnterPage } }),
@@ -282,9 +283,11 @@ public static class ScreenChanges
         new(Friends, Start, Leave: new() { Home = Out, Popup = PopupOut }),
         new(Friends, Garage, Leave: new() { Popup = PopupOut }),
         new(Friends, Shop, Leave: new() { Popup = PopupOut }),
+        new(Friends, Trucks, Leave: new() { Popup = PopupOut }),
         new(Any, Friends, Arrive: new() { Show = TopBarsOnly | SharedElement.UpperBorder, Hide = SharedElement.LowerBars, TopBar = In, PopupSnap = InPlace, Popup = PopupIn }),
         new(Shop, Friends, Arrive: new() { Show = TopBarsOnly | SharedElement.UpperBorder, PopupSnap = InPlace, Popup = PopupIn }),
         new(Garage, Friends, Arrive: new() { PopupSnap = InPlace, Popup = PopupIn }),
+        new(Trucks, Friends, Arrive: new() { PopupSnap = InPlace, Popup = PopupIn }),
         new(Start, Friends, Arrive: new() { Show = HomeAndLevel, Home = In, PopupSnap = InPlace, Popup = PopupIn }),
     };
 

@@ -93,12 +93,11 @@ public class UIHomeButton : Behaviour
                 next = ui.ActivePageName;
                 break;
             case FriendsPopup:
-                if (current == UIRoot.GaragePageName)
-                {
-                    if (root != null) root.lastPageShown = UIRoot.StartPageName;
-                    next = UIRoot.GaragePageName;
-                }
+                if (current == UIRoot.GaragePageName && root != null) root.lastPageShown = UIRoot.StartPageName;
+                // The friends only close, as the wheel does: the page memory names the start page once the social
+                // log-in has answered, whichever page the friends were opened over.
                 current = FriendsPopup;
+                next = ui.ActivePageName;
                 break;
             case TorvanUITransitionManager.OptionsPopup:
                 current = TorvanUITransitionManager.OptionsPopup;

@@ -51,7 +51,7 @@ public sealed class ShopWayOutTests
     }
 
     /// <summary>What a player sees of a screen: the page, the popups over it, and every button shown.</summary>
-    private static List<string> Snapshot()
+    internal static List<string> Snapshot()
     {
         var seen = new List<string> { "page " + Ui.ActivePageName };
         for (int i = 0; i < Ui.PopupsInStack; i++) seen.Add("popup " + Ui.PopupAt(i)!.SceneObject.Name);

@@ -113,7 +113,7 @@ public sealed class NavigationTableWalkTests : IDisposable
     {
         (UIRoot.StartPageName, new[] { UIRoot.GaragePageName, "RankingsPage", "WheelPopup", TorvanUITransitionManager.OptionsPopup, "FBFriendsPopup", TorvanUITransitionManager.CurrencyPopup }),
         (UIRoot.GaragePageName, new[] { UIRoot.StartPageName, "RankingsPage", "TrucksPage", "WheelPopup", TorvanUITransitionManager.OptionsPopup, "FBFriendsPopup", TorvanUITransitionManager.CurrencyPopup }),
-        ("TrucksPage", new[] { UIRoot.StartPageName, "RankingsPage", "WheelPopup", TorvanUITransitionManager.OptionsPopup, TorvanUITransitionManager.CurrencyPopup }),
+        ("TrucksPage", new[] { UIRoot.StartPageName, "RankingsPage", "WheelPopup", TorvanUITransitionManager.OptionsPopup, "FBFriendsPopup", TorvanUITransitionManager.CurrencyPopup }),
         ("RankingsPage", new[] { UIRoot.StartPageName, UIRoot.GaragePageName, "FBFriendsPopup", TorvanUITransitionManager.CurrencyPopup }),
         (UIInAppPage.PageName, new[] { UIRoot.GaragePageName, TorvanUITransitionManager.CurrencyPopup }),
         (TorvanUITransitionManager.OptionsPopup, new[] { TorvanUITransitionManager.CurrencyPopup }),
