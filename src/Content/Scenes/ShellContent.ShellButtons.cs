@@ -17,10 +17,12 @@ public static partial class ShellContent
         c.Block(popup.Transform, "Shade", z: 0.04f, w: UiBuilder.CoverSize, h: UiBuilder.CoverSize, colour: new Color(0f, 0f, 0f, 0.6f),
                 order: PopupOrder);
         c.Block(popup.Transform, "Window", z: 0.02f, w: 480, h: 240, colour: PopupPanel, order: PopupOrder + 2);
-        c.Text(popup.Transform, "Title", "MORE VEHICLE TIME?", y: 70, w: 440, h: 40, size: 22, order: PopupOrder + 3);
-        c.Text(popup.Transform, "Text", "Watch a video: +11 s and one more ride", y: 25, w: 440, h: 30, size: 14, order: PopupOrder + 3);
-        ShellButton(c, popup, "WatchButton", -110, "WATCH", nameof(UIButtonsColorModified.OnIncreaseTurboSpeed));
-        var close = ShellButton(c, popup, "CloseButton", 110, "NO, THANKS", nameof(UIButtonsColorModified.OnClosePopUP));
+        UiBuilder.Localized(c.Text(popup.Transform, "Title", "MORE VEHICLE TIME?", y: 70, w: 440, h: 40, size: 22, order: PopupOrder + 3),
+                            "vehicle_offer_title");
+        UiBuilder.Localized(c.Text(popup.Transform, "Text", "Watch a video: +11 s and one more ride", y: 25, w: 440, h: 30, size: 14,
+                                   order: PopupOrder + 3), "vehicle_offer_text");
+        ShellButton(c, popup, "WatchButton", -110, "WATCH", "vehicle_offer_watch", nameof(UIButtonsColorModified.OnIncreaseTurboSpeed));
+        var close = ShellButton(c, popup, "CloseButton", 110, "NO, THANKS", "vehicle_offer_decline", nameof(UIButtonsColorModified.OnClosePopUP));
         popup.AddComponent<IncreaseTurboPause>();
         var decline = popup.AddComponent<IncreaseTurboAutoDecline>();
         decline.closeButton = close;
@@ -38,10 +40,11 @@ public static partial class ShellContent
         colours.onPressed = new Color(1f, 1f, 1f, 1f);
     }
 
-    private static UIButtonsColorModified ShellButton(UiBuilder c, SceneObject popup, string name, float x, string label, string handler)
+    private static UIButtonsColorModified ShellButton(UiBuilder c, SceneObject popup, string name, float x, string label, string labelKey,
+                                                      string handler)
     {
         var button = c.Button(popup.Transform, name, label, x: x, y: -60, w: 190, h: 52, target: popup, layer: PopupLayer + 1, order: PopupOrder + 4);
-        Label(button);
+        UiBuilder.Localized(Label(button), labelKey);
         var shell = button.SceneObject.AddComponent<UIButtonsColorModified>();
         shell.parentObj = popup;
         shell.normal = Dark;

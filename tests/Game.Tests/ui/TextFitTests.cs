@@ -52,4 +52,29 @@ public sealed class TextFitTests
         var faults = FaultsAtEverySize(g, language);
         Assert.True(faults.Count == 0, $"{screen} ({language}):\n" + string.Join("\n", faults));
     }
+
+    /// <summary>
+    /// The more-vehicle-time offer stands over the run outside the popup stack, so the screen walk does not reach it:
+    /// it is opened here the way a special vehicle's time-out opens it.
+    /// </summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("it")]
+    public void TheMoreVehicleTimeOfferFitsItsBoxesAndReadsInItsLanguage(string language)
+    {
+        using var g = new RunHost(configure: s => s["Language"] = language);
+        Torvan.Tests.Shell.ShellFixture.ClearStartPage(g);
+        g.StartRun();
+        SpecialVehicleFiller.OnUsed(1);
+        TorvanGameplay.alternative = 0;
+        g.Run.PopUpMessageToIncreaseTime();
+        g.Run.BackToDefaultCar();
+        g.Host.Step(30);
+        var offer = TorvanUITransitionManager.Instance!.IncreaseTurboPopUP!;
+        Assert.True(offer.ActiveInHierarchy, "the offer shows");
+        var faults = FaultsAtEverySize(g, language);
+        var shown = DrawnUi.Take(g.Host).FrontTexts().Where(t => t.Owner.Transform.IsChildOf(offer.Transform)).Select(t => t.Shown).ToList();
+        Assert.True(shown.Count >= 4, "the offer's title, text and buttons are read: " + string.Join(" | ", shown));
+        Assert.True(faults.Count == 0, $"the offer ({language}):\n" + string.Join("\n", faults));
+    }
 }
