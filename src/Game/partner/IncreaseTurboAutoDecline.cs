@@ -5,7 +5,8 @@ namespace Torvan;
 /// <summary>
 /// The more-vehicle-time offer declines itself when nobody answers it: after <see cref="DeclineAfter"/> seconds
 /// (3 s with the setting "AutoPlay", for demonstrations and checks), counted down on the offer, as the NO, THANKS
-/// button would. The count stands still while the offer's video plays and while a popup (the pause) is over the run.
+/// button would. The count stands still while the offer's video plays, while a popup (the pause) is over the run and
+/// while an advert covers the window.
 /// </summary>
 public class IncreaseTurboAutoDecline : Behaviour
 {
@@ -34,9 +35,10 @@ public class IncreaseTurboAutoDecline : Behaviour
     protected override void OnFrame()
     {
         if (closeButton is null) return;
-        // Unscaled: the offer holds the run with the time scale at 0. A popup over the run (its pause) puts the
-        // offer aside: it waits there, unanswered, until the run is back.
-        bool putAside = UIManager.Instance is { PopupsInStack: > 0 };
+        // Unscaled: the offer holds the run with the time scale at 0. A popup over the run (its pause) or an advert
+        // over the whole window (the one at the ride's end) puts the offer aside: it waits there, unanswered, until
+        // the player can see it again.
+        bool putAside = UIManager.Instance is { PopupsInStack: > 0 } || Platform.Overlays.AnyFullWindow;
         if (JAllCalls.instance is not { VideoInFlight: true } && !putAside) waited += Time.UnscaledDelta;
         ShowSecondsLeft();
         if (waited < wait) return;

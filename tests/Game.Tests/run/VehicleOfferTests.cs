@@ -79,6 +79,42 @@ public sealed class VehicleOfferTests : IDisposable
         Assert.True(g.Host.RunUntil(() => g.Run.GameplayTime < left, 300), "the run's time goes on");
     }
 
+    /// <summary>
+    /// The advert shown at the ride's end covers the offer: nobody can answer what they cannot see, so its countdown
+    /// stands still until the advert has gone, and a pause and a resume after it leave the offer waiting still.
+    /// </summary>
+    [Fact]
+    public void AnAdvertOverTheOfferHoldsItsCountdownAndAPauseAfterItKeepsTheOfferWaiting()
+    {
+        var overlays = g.Host.Context.Services.Overlays;
+        TimeOut();
+        overlays.Open(OverlayKind.Interstitial, "Advert", new[] { "Advert placeholder" },
+            new[] { new OverlayButton("close", "Close", new Rect(400, 540, 160, 60)) }, new Rect(0, 0, 960, 640),
+            fullWindow: true, takesPointer: true, double.PositiveInfinity, _ => { });
+        int before = Pauses - 1;
+        float left = g.Run.GameplayTime;
+        var countdown = Offer.Transform.Find("Countdown")!.SceneObject.GetComponent<UITextField>()!;
+        string shown = countdown.text;
+        g.Host.Step(60 * 12);
+        Assert.True(Offer.ActiveSelf, "the offer waits behind the advert");
+        Assert.Equal(shown, countdown.text);
+
+        g.Host.PressKey(Key.Escape);
+        Assert.True(g.Host.RunUntil(() => overlays.Count == 0, 30), "the back key closes the advert");
+        g.Host.Step(30);
+        g.Host.PressKey(Key.Escape);
+        Assert.True(g.Host.RunUntil(() => UIManager.Instance!.IsPopupInStack(UIRoot.PausePopupName), 60), "the run pauses");
+        g.Host.Step(60 * 5);
+        g.Host.PressKey(Key.Escape);
+        Assert.True(g.Host.RunUntil(() => !UIManager.Instance!.IsPopupInStack(UIRoot.PausePopupName), 120), "the run resumes");
+        g.Host.Step(60 * 5);
+        Assert.True(Offer.ActiveSelf, "the offer is back, still unanswered");
+        Assert.Equal(left, g.Run.GameplayTime);
+        ButtonOf("CloseButton").OnClosePopUP(null!);
+        Assert.False(Offer.ActiveSelf);
+        Assert.Equal(before, Pauses);
+    }
+
     [Fact]
     public void AnOfferNobodyAnswersDeclinesItselfAfterItsCountdown()
     {
