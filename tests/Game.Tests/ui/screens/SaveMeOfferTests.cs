@@ -70,6 +70,7 @@ public class SaveMeOfferTests : IDisposable
         item.Signal_OnBuySaveMe(item.saveMeButton!);
         Assert.Equal(1000f, Wallet.Coins);
         Assert.Single(Log.Lines, l => l.EndsWith("Save-me: took Time", StringComparison.Ordinal));
+        Assert.Single(Log.Lines, l => l.EndsWith($"Save-me: paid {item.price} coins", StringComparison.Ordinal));
         Assert.Equal(1000f, EncryptedPlayerPrefs.GetFloat("coins", -1f)); // the charge is in the store at once
         g.Host.Step(2);
         Assert.NotEqual(UIRoot.SaveMePopupName, RunHost.Ui!.FrontPopup?.Name);
