@@ -215,7 +215,9 @@ public static class WheelContent
         Text(content, "popupTextField", 0, 60, "", 13, 460, 40, order + 5, dynamic: true);
         Text(content, "tfExtraSpin", 0, 5, "", 13, 460, 50, order + 5, dynamic: true);
         Button(art, content, "SkipButton", -110, -100, 180, 56, "TextField", "Skip", o, nameof(UINoMoreSpinsPopup.Signal_OnSkipRelease), layer, order + 10);
-        Button(art, content, "ExtraSpinButton", 110, -100, 180, 56, "tfTextfield", "10", o, nameof(UINoMoreSpinsPopup.Signal_OnExtraSpinRelease), layer, order + 10);
+        var buy = Button(art, content, "ExtraSpinButton", 110, -100, 180, 56, "tfTextfield", "10", o, nameof(UINoMoreSpinsPopup.Signal_OnExtraSpinRelease), layer, order + 10);
+        // The price is in diamonds, as on the wheel's own buy button.
+        Picture(buy.Transform, "diamond", art.DailyBonusIcons[4], 60, 0, -0.01f, 32, 32, Color.White, order + 12);
         return popup;
     }
 }

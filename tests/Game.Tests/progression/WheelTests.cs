@@ -40,6 +40,19 @@ public class WheelPlayTests
     }
 
     [Fact]
+    public void BothSpinPricesShowTheirDiamond()
+    {
+        using var h = new RunHost();
+        var wheel = OpenWheel(h);
+        static SpriteDrawable? Diamond(Transform? popup) => popup?.Find("content/ExtraSpinButton/diamond")?.SceneObject.GetComponent<SpriteDrawable>();
+        var onWheel = Diamond(wheel.Transform);
+        var noSpins = Diamond(wheel.Transform.Parent?.Find(UIWheelPopup.NoMoreSpinsPopupName));
+        Assert.NotNull(onWheel);
+        Assert.NotNull(noSpins);
+        Assert.Same(onWheel!.Sprite, noSpins!.Sprite);
+    }
+
+    [Fact]
     public void PlannedSpinsRestWithinADegreeOfTheirSlotAcrossTheWrap()
     {
         using var h = new RunHost();

@@ -154,6 +154,8 @@ public class UISaveMeItem : Behaviour
         {
             wallet.BuyItem(currentCurrency, price, false, "", "", UIBuyFeedbackPopup.ItemBought.Other, "");
             wallet.Save(true);
+            EngineLog.Info("Save-me: paid " + price.ToString(CultureInfo.InvariantCulture)
+                + (currentCurrency == PriceData.CurrencyType.SecondCurrency ? " diamonds" : " coins"));
         }
         var gameplay = TorvanGameplay.Instance;
         if (gameplay is { FirstTimeSaveMeShown: false }) popup.counter++;

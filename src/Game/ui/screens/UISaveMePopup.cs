@@ -188,8 +188,15 @@ public partial class UISaveMePopup : Behaviour
 
     public void OnSkipReleased(UIButton b) => OnDeclinePressed();
 
-    /// <summary>The back key declines as the skip button does.</summary>
-    public void OnBackButtonAction() => OnDeclinePressed();
+    /// <summary>
+    /// The back key declines as the skip button does. The offer answers the key even when it stays up (the press
+    /// only shortened the countdown, or a continuation is on its way): it must not be closed without ending the run.
+    /// </summary>
+    public void OnBackButtonAction()
+    {
+        TorvanBackButtonManager.Instance?.AnswerStaysInFront();
+        OnDeclinePressed();
+    }
 
     public void OnSpacePressed() => OnDeclinePressed();
 

@@ -152,17 +152,27 @@ public class TorvanBackButtonManager : Behaviour
         if (pageName == UIRoot.StartPageName) QuitGame();
     }
 
+    private bool answerStays;
+
+    /// <summary>
+    /// Called by a popup from its answer to the back key when that answer keeps it in front on purpose (the save-me
+    /// offer only shortens its countdown): the key is answered, and nothing else of the popup is pressed or closed.
+    /// Closing such a popup from here would leave what it was holding up (the end of the run) undone.
+    /// </summary>
+    public void AnswerStaysInFront() => answerStays = true;
+
     /// <summary>
     /// The popup's own answer; when it has none, or its answer left it in front with nothing closing it (a button
-    /// it presses is hidden or unbound in this state), its own way out; without one, it closes.
+    /// it presses is hidden or unbound in this state) and did not say it stays, its own way out; without one, it closes.
     /// </summary>
-    private static void AnswerPopup(UIManager ui, UIPopup popup)
+    private void AnswerPopup(UIManager ui, UIPopup popup)
     {
         var o = popup.SceneObject;
         var content = popup.Transform.Find("content")?.SceneObject;
+        answerStays = false;
         if (o.Receives(BackMessage)) o.Send(BackMessage, ReceiverRule.Optional);
         else if (content != null && content.Receives(BackMessage)) content.Send(BackMessage, ReceiverRule.Optional);
-        if (!StillStanding(ui, popup)) return;
+        if (answerStays || !StillStanding(ui, popup)) return;
         foreach (var path in PopupWaysOut)
         {
             var b = popup.Transform.Find(path)?.SceneObject.GetComponent<UIButton>();

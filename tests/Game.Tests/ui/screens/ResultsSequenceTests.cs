@@ -226,6 +226,29 @@ public class ResultsSequenceTests
         Assert.Equal(0, EncryptedPlayerPrefs.GetInt(id + "_dn", 0));
     }
 
+    /// <summary>
+    /// The back key on the skip offer is the advice step's upgrade button in either step: the offer closes and the
+    /// player goes on to the garage to upgrade, buying nothing. Step 2's own Cancel is the way back to the results.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheBackKeyOnTheSkipOfferGoesOnToTheGarageInEitherStepAndBuysNothing(int step)
+    {
+        using var g = new RunHost(configure: s => s["ForceSkipMission"] = step.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        EndRun(g);
+        Assert.True(g.Host.RunUntil(() => Ui.FrontPopup?.Name == UIRewardPage.SkipMissionPopupName, 60), "the skip popup opens");
+        ScreenWalk.Settle(g);
+        int diamonds = Profile.Diamonds;
+        var mission = TorvanSingleRunMissions.CurrentTierMission!;
+        g.Host.PressKey(Key.Escape);
+        Assert.True(g.Host.RunUntil(() => Ui.ActivePageName == UIRoot.GaragePageName && Ui.PopupsInStack == 0 && ScreenWalk.Settled(), 60 * 10),
+            "the garage shows (on " + Ui.ActivePageName + ", front " + Ui.FrontPopup?.Name + ")");
+        Assert.Equal(diamonds, Profile.Diamonds);
+        Assert.False(mission.Done);
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("Skip-mission: bought"));
+    }
+
     [Fact]
     public void TheCancelledSkipChargesNothingAndTheResultsGoOn()
     {

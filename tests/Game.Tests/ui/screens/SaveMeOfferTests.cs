@@ -70,6 +70,7 @@ public class SaveMeOfferTests : IDisposable
         item.Signal_OnBuySaveMe(item.saveMeButton!);
         Assert.Equal(1000f, Wallet.Coins);
         Assert.Single(Log.Lines, l => l.EndsWith("Save-me: took Time", StringComparison.Ordinal));
+        Assert.Single(Log.Lines, l => l.EndsWith($"Save-me: paid {item.price} coins", StringComparison.Ordinal));
         Assert.Equal(1000f, EncryptedPlayerPrefs.GetFloat("coins", -1f)); // the charge is in the store at once
         g.Host.Step(2);
         Assert.NotEqual(UIRoot.SaveMePopupName, RunHost.Ui!.FrontPopup?.Name);
@@ -117,6 +118,38 @@ public class SaveMeOfferTests : IDisposable
         Assert.Equal(TorvanGameplay.RewardPageName, RunHost.Ui!.ActivePageName);
         Assert.Equal(0, RunHost.Ui.PopupsInStack);
         Assert.Single(Log.Lines, l => l.EndsWith("Save-me: declined", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The key as a player presses it: each press is a "No thanks" that only shortens the countdown while a quarter
+    /// or more is left, the offer staying up and counting; then a press ends the run and the results pay it once.
+    /// </summary>
+    [Fact]
+    public void TheBackKeyIsTheNoThanksTheOfferStaysThenTheRunEndsAndIsPaidOnce()
+    {
+        ReachOffer("Time");
+        g.Host.Step(90);
+        var offer = Offer;
+        var ui = RunHost.Ui!;
+        float coins = Wallet.Coins;
+        for (int press = 0; press < 8 && offer.IsOpen; press++)
+        {
+            float before = offer.timer;
+            bool lastQuarter = before / offer.duration < 0.25f;
+            g.Host.PressKey(Key.Escape);
+            g.Host.Step(40);
+            if (lastQuarter) break;
+            Assert.Equal(UIRoot.SaveMePopupName, ui.FrontPopup?.Name);
+            Assert.True(offer.IsOpen && offer.SceneObject.ActiveInHierarchy, "the offer stays up");
+            Assert.True(offer.timer < before - 0.25f * offer.duration, "the press shortened the countdown");
+        }
+        Assert.True(g.Host.RunUntil(() => ui.ActivePageName == TorvanGameplay.RewardPageName && ui.GetPage(TorvanGameplay.RewardPageName)!
+            .GetComponent<UIRewardPage>()!.Payout is { settled: true }, 60 * 20), "the results show and pay: " + string.Join(" | ", Log.Lines.TakeLast(8)));
+        Assert.Single(Log.Lines, l => l.EndsWith("Save-me: declined", StringComparison.Ordinal));
+        Assert.Equal(TorvanGameplay.GameplayStates.Offgame, g.Run.GameState);
+        var payout = ui.GetPage(TorvanGameplay.RewardPageName)!.GetComponent<UIRewardPage>()!.Payout!;
+        g.Host.Step(120);
+        Assert.Equal(coins + payout.coins, Wallet.Coins);
     }
 
     [Fact]

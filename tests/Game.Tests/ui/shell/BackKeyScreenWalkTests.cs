@@ -24,8 +24,8 @@ public sealed class BackKeyScreenWalkTests
         ["IngamePage"] = (Pause, InRun),
         ["IngamePage at the start"] = (Pause, InRun),
         ["PausePopup"] = (InRun, Pause),
-        // Skipping the offer ends the run; the results come on their own.
-        ["SaveMePopup"] = (InRun, null),
+        // The key is the offer's "No thanks": with most of the time left it only shortens the countdown.
+        ["SaveMePopup"] = (UIRoot.SaveMePopupName, null),
         // The trucks page goes where its Home button goes: the page the garage was entered from.
         ["TrucksPage"] = (Start, Quit),
         // The garage reached from the results goes home to the page it came from.
@@ -62,6 +62,26 @@ public sealed class BackKeyScreenWalkTests
         g.Host.Step(60);
         Assert.False(Ui.disableInputs, "inputs come back");
         Assert.NotNull(Ui.ActivePage);
+        AssertGoesOn();
+    }
+
+    /// <summary>
+    /// What the key left in front can be played on: a popup in front stands shown; with none, the page is shown,
+    /// and the in-run page is a run still being driven (not one that ended with nothing to take it to the results).
+    /// </summary>
+    private static void AssertGoesOn()
+    {
+        string front = InFront();
+        if (Ui.FrontPopup is { } popup)
+        {
+            Assert.True(popup.SceneObject.ActiveInHierarchy, front + " is in front but not shown");
+            return;
+        }
+        Assert.True(Ui.ActivePage!.SceneObject.ActiveInHierarchy, front + " is the page but not shown");
+        if (Ui.ActivePageName != InRun) return;
+        var state = TorvanGameplay.Instance!.GameState;
+        Assert.True(state is not (TorvanGameplay.GameplayStates.GameOver or TorvanGameplay.GameplayStates.Offgame),
+            "the in-run page is in front of a run that ended (" + state + ")");
     }
 
     private static void Back(RunHost g)
